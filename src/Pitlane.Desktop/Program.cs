@@ -1,0 +1,2 @@
+Console.WriteLine("Pitlane");
+return 0;
