@@ -90,8 +90,9 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
     public void SetInt(string key, int value) => Write(key, PreferenceValue.OfInt(value), (long)value);
 
-    // Stored as REAL (a double), which holds every float exactly.
-    public void SetFloat(string key, float value) => Write(key, PreferenceValue.OfFloat(value), (double)value);
+    // Stored as REAL (a double), which holds every float exactly; SQLite has no NaN, so that one is NULL.
+    public void SetFloat(string key, float value) =>
+        Write(key, PreferenceValue.OfFloat(value), float.IsNaN(value) ? DBNull.Value : (double)value);
 
     public void SetString(string key, string value)
     {
@@ -206,7 +207,8 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
                     _cache.Set(key, PreferenceValue.OfInt((int)reader.GetInt64(2)));
                     break;
                 case PreferenceKind.Float:
-                    _cache.Set(key, PreferenceValue.OfFloat((float)reader.GetDouble(2)));
+                    // SQLite keeps a NaN REAL as NULL.
+                    _cache.Set(key, PreferenceValue.OfFloat(reader.IsDBNull(2) ? float.NaN : (float)reader.GetDouble(2)));
                     break;
                 case PreferenceKind.String:
                     _cache.Set(key, PreferenceValue.OfString(reader.GetString(2)));
