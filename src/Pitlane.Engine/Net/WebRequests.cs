@@ -88,7 +88,7 @@ public sealed class WebRequests
     {
         var limit = timeout ?? _defaultTimeout;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            return new WebResponse(0, "", $"invalid address '{url}'");
+            return new WebResponse(0, "", "invalid address: not an absolute http or https URL"); // the URL may carry a token: not echoed
 
         try
         {
@@ -122,8 +122,9 @@ public sealed class WebRequests
         {
             return new WebResponse(0, "", $"connection failed: {ex.Message}");
         }
-        catch (Exception ex) when (ex is InvalidOperationException or FormatException or IOException)
+        catch (Exception ex)
         {
+            // Whatever else the client throws (bad header, I/O on the body) is still just a failed request.
             return new WebResponse(0, "", $"request failed: {ex.Message}");
         }
     }

@@ -77,5 +77,6 @@ internal sealed class RecordContract
     private static bool IsStored(FieldInfo field) =>
         !field.IsInitOnly
         && !field.IsLiteral
-        && (field.IsPublic ? !field.IsDefined(typeof(NonSerializedAttribute), inherit: false) : field.IsDefined(typeof(SerializeFieldAttribute), inherit: true));
+        && !field.IsDefined(typeof(NonSerializedAttribute), inherit: false)
+        && (field.IsPublic || field.IsDefined(typeof(SerializeFieldAttribute), inherit: true));
 }

@@ -64,8 +64,8 @@ public sealed class WebRequestsTests : IDisposable
         { "timeout", 0, "timed out after 0.3 s" },
         { "not found", 404, "HTTP 404 Not Found" },
         { "server error", 500, "HTTP 500 Internal Server Error" },
-        { "bad address", 0, "invalid address 'not a url'" },
-        { "not http", 0, "invalid address 'ftp://127.0.0.1/file'" },
+        { "bad address", 0, "invalid address: not an absolute http or https URL" },
+        { "not http", 0, "invalid address: not an absolute http or https URL" },
         { "header injection", 0, "request failed: header 'X-Name' contains a line break" },
     };
 

@@ -121,6 +121,7 @@ public class EverythingRecord : BaseRecord
     public readonly int ReadOnlyPublic = 5;
     [NonSerialized] public int NotSerialized = 6;
     private int _unmarked = 7;
+    [SerializeField, NonSerialized] private int _markedButNotSerialized = 8;
     [SerializeField] private int _int;
     [SerializeField] private long _long;
     [SerializeField] private float _float;
@@ -135,7 +136,7 @@ public class EverythingRecord : BaseRecord
     [SerializeField] private NotARecord? _notARecord;
     [SerializeField] private Action? _callback;
 
-    public int Unmarked => _unmarked;
+    public int Unmarked => _unmarked + _markedButNotSerialized;
 
     public void Fill()
     {
