@@ -117,7 +117,7 @@ public sealed class MainThreadContext : SynchronizationContext
                 if (Sent is not null)
                     Sent.Complete(ex); // the sender rethrows it on its own thread
                 else
-                    Log.Error($"Unhandled exception in work posted to the main thread: {ex}");
+                    Log.Exception(ex, "Unhandled exception in work posted to the main thread");
             }
         }
     }

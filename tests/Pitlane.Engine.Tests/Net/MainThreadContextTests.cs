@@ -1,6 +1,5 @@
 namespace Pitlane.Engine.Tests;
 
-[Collection("stderr")]
 public sealed class MainThreadContextTests : IDisposable
 {
     private readonly MainThreadScope _main = new();
@@ -98,11 +97,10 @@ public sealed class MainThreadContextTests : IDisposable
         _main.Context.Post(_ => throw new InvalidTimeZoneException("posted work failed"), null);
         _main.Context.Post(_ => after = true, null);
 
-        using (var stderr = new StderrCapture())
+        using (var log = new LogWatch())
         {
             _main.Context.RunPending();
-            Assert.Contains("[error]", stderr.Text);
-            Assert.Contains("posted work failed", stderr.Text);
+            Assert.True(log.Has(LogLevel.Error, "InvalidTimeZoneException: posted work failed"));
         }
         Assert.True(after);
     }

@@ -3,7 +3,6 @@ using System.Diagnostics;
 namespace Pitlane.Engine.Tests;
 
 /// <summary>What the SQLite store does with files it did not close cleanly or cannot read.</summary>
-[Collection("stderr")]
 public sealed class SqlitePreferencesRecoveryTests : IDisposable
 {
     private readonly TempDirectory _directory = new();
@@ -18,11 +17,11 @@ public sealed class SqlitePreferencesRecoveryTests : IDisposable
         var broken = WriteBrokenFile(path, damage);
 
         SqlitePreferences prefs;
-        using (var stderr = new StderrCapture())
+        using (var log = new LogWatch())
         {
             prefs = new SqlitePreferences(path);
-            Assert.Contains("[error]", stderr.Text);
-            Assert.Contains("prefs.db", stderr.Text);
+            Assert.True(log.Has(LogLevel.Error, $"Preferences file '{path}' cannot be read"));
+            Assert.True(log.Has(LogLevel.Error, $"moved it to '{prefs.MovedAsidePath}'"));
         }
 
         using (prefs)
@@ -43,7 +42,6 @@ public sealed class SqlitePreferencesRecoveryTests : IDisposable
     public void A_second_broken_file_in_the_same_second_gets_its_own_name()
     {
         var path = _directory.File("prefs.db");
-        using var stderr = new StderrCapture();
         WriteBrokenFile(path, "garbage");
         using (var first = new SqlitePreferences(path))
         {
