@@ -20,18 +20,12 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
-    private static readonly object[] BoxedKinds = [(long)PreferenceKind.Int, (long)PreferenceKind.Float, (long)PreferenceKind.String];
-
     private readonly PreferenceCache _cache = new();
     private SqliteConnection? _connection;
-    private SqliteCommand _upsert = null!;
-    private SqliteParameter _upsertKey = null!;
-    private SqliteParameter _upsertKind = null!;
-    private SqliteParameter _upsertValue = null!;
-    private SqliteCommand _delete = null!;
-    private SqliteParameter _deleteKey = null!;
-    private SqliteCommand _deleteAll = null!;
-    private SqliteCommand _checkpoint = null!;
+    private SqliteStatement? _upsert;
+    private SqliteStatement? _delete;
+    private SqliteStatement? _deleteAll;
+    private SqliteStatement? _checkpoint;
 
     public SqlitePreferences(string path)
     {
@@ -88,16 +82,30 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         return _cache.GetString(key, defaultValue);
     }
 
-    public void SetInt(string key, int value) => Write(key, PreferenceValue.OfInt(value), (long)value);
+    public void SetInt(string key, int value)
+    {
+        Write(key, PreferenceValue.OfInt(value));
+        _upsert!.BindInt64(3, value);
+        Report(_upsert.Run(), key);
+    }
 
     // Stored as REAL (a double), which holds every float exactly; SQLite has no NaN, so that one is NULL.
-    public void SetFloat(string key, float value) =>
-        Write(key, PreferenceValue.OfFloat(value), float.IsNaN(value) ? DBNull.Value : (double)value);
+    public void SetFloat(string key, float value)
+    {
+        Write(key, PreferenceValue.OfFloat(value));
+        if (float.IsNaN(value))
+            _upsert!.BindNull(3);
+        else
+            _upsert!.BindDouble(3, value);
+        Report(_upsert.Run(), key);
+    }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Write(key, PreferenceValue.OfString(value), value);
+        Write(key, PreferenceValue.OfString(value));
+        _upsert!.BindText(3, value);
+        Report(_upsert.Run(), key);
     }
 
     public void DeleteKey(string key)
@@ -105,21 +113,21 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         ThrowIfDisposed();
         if (!_cache.Remove(key))
             return;
-        _deleteKey.Value = key;
-        Execute(_delete, key);
+        _delete!.BindText(1, key);
+        Report(_delete.Run(), key);
     }
 
     public void DeleteAll()
     {
         ThrowIfDisposed();
         _cache.Clear();
-        Execute(_deleteAll, null);
+        Report(_deleteAll!.Run(), null);
     }
 
     public void Save()
     {
         ThrowIfDisposed();
-        Execute(_checkpoint, null);
+        Report(_checkpoint!.Run(), null);
     }
 
     public void Dispose()
@@ -127,30 +135,24 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         Close();
     }
 
-    private void Write(string key, PreferenceValue value, object stored)
+    // Binds key and kind of an upsert; the caller binds the value and runs it.
+    private void Write(string key, PreferenceValue value)
     {
         ThrowIfDisposed();
         _cache.Set(key, value);
-        _upsertKey.Value = key;
-        _upsertKind.Value = BoxedKinds[(int)value.Kind];
-        _upsertValue.Value = stored;
-        Execute(_upsert, key);
+        _upsert!.BindText(1, key);
+        _upsert.BindInt64(2, (long)value.Kind);
     }
 
     // A failed write (disk full, file removed under us) must not throw into the frame loop; the value
     // stays readable from the cache for the rest of the session.
-    private static void Execute(SqliteCommand command, string? key)
+    private static void Report(string? error, string? key)
     {
-        try
-        {
-            command.ExecuteNonQuery();
-        }
-        catch (SqliteException ex)
-        {
-            Log.Error(key is null
-                ? $"Preferences: cannot write to the preferences file: {ex.Message}"
-                : $"Preferences: cannot store key '{key}': {ex.Message}");
-        }
+        if (error is null)
+            return;
+        Log.Error(key is null
+            ? $"Preferences: cannot write to the preferences file: {error}"
+            : $"Preferences: cannot store key '{key}': {error}");
     }
 
     private void Open()
@@ -171,26 +173,13 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         Scalar("CREATE TABLE IF NOT EXISTS preferences (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
         LoadAll();
 
-        _upsert = _connection.CreateCommand();
-        _upsert.CommandText = "INSERT INTO preferences (key, kind, value) VALUES ($key, $kind, $value) " +
-                              "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
-        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _upsertKind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
-        // No declared type: the column takes ints as INTEGER, floats as REAL and strings as TEXT.
-        _upsertValue = _upsert.Parameters.AddWithValue("$value", DBNull.Value);
-        _upsert.Prepare();
-
-        _delete = _connection.CreateCommand();
-        _delete.CommandText = "DELETE FROM preferences WHERE key = $key;";
-        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
-        _delete.Prepare();
-
-        _deleteAll = _connection.CreateCommand();
-        _deleteAll.CommandText = "DELETE FROM preferences;";
-        _deleteAll.Prepare();
-
-        _checkpoint = _connection.CreateCommand();
-        _checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+        // Untyped value column: ints are kept as INTEGER, floats as REAL, strings as TEXT.
+        _upsert = new SqliteStatement(_connection,
+            "INSERT INTO preferences (key, kind, value) VALUES (?1, ?2, ?3) " +
+            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value;", 3);
+        _delete = new SqliteStatement(_connection, "DELETE FROM preferences WHERE key = ?1;", 1);
+        _deleteAll = new SqliteStatement(_connection, "DELETE FROM preferences;", 0);
+        _checkpoint = new SqliteStatement(_connection, "PRAGMA wal_checkpoint(PASSIVE);", 0);
     }
 
     private void LoadAll()
@@ -235,6 +224,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         _delete?.Dispose();
         _deleteAll?.Dispose();
         _checkpoint?.Dispose();
+        (_upsert, _delete, _deleteAll, _checkpoint) = (null, null, null, null);
         _connection.Dispose();
         _connection = null;
     }
