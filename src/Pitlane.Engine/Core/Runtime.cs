@@ -62,6 +62,9 @@ public sealed class Runtime
     /// <summary>Screen size in pixels (set by the host; the headless default is the portrait window).</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
 
+    /// <summary>The key-value store game code saves into (in memory until the host sets a file store).</summary>
+    public IPreferences Preferences { get; set; } = new MemoryPreferences();
+
     /// <summary>Work for the main thread (web answers), run once per frame; set by the host.</summary>
     public Action? RunPostedWork { get; set; }
 
