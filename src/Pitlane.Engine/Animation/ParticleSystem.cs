@@ -166,12 +166,12 @@ public sealed class ParticleSystem : Behaviour
 
     // ---- simulation ---------------------------------------------------------------------------
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (PlayOnAwake && !_controlled) PlaySelf();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var clock = GameObject.Runtime.Time;
         Simulate(UseUnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime);

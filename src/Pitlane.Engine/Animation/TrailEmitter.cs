@@ -62,7 +62,7 @@ public sealed class TrailEmitter : Behaviour
         _count = 0;
     }
 
-    protected internal override void LateUpdate() => Record(Now);
+    protected override void LateUpdate() => Record(Now);
 
     /// <summary>Drops expired points and records the current position (the frame's step).</summary>
     internal void Record(double now)

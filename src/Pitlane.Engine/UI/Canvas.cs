@@ -110,11 +110,11 @@ public sealed class Canvas : Behaviour
         return true;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _system = GameObject.Runtime.GetSystem<UISystem>();
         _system.Register(this);
     }
 
-    protected internal override void OnDisable() => _system?.Unregister(this);
+    protected override void OnDisable() => _system?.Unregister(this);
 }

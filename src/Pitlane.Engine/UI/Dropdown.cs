@@ -70,7 +70,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         CaptionText.Value = _value < Options.Count ? Options[_value] : "";
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         RefreshShownValue();
@@ -150,7 +150,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         else Show();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         base.OnDisable();
         Hide();

@@ -80,7 +80,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         Refresh();
@@ -144,7 +144,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         _ => true,
     };
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         base.OnDisable();
         DeactivateInputField();

@@ -26,7 +26,7 @@ public abstract class Selectable : Behaviour
         UIElements.EnsureRectTransform(owner);
     }
 
-    protected internal override void Awake() => TargetGraphic ??= GameObject.GetComponent<Graphic>();
+    protected override void Awake() => TargetGraphic ??= GameObject.GetComponent<Graphic>();
 
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.StateOf(GameObject).Interactable;
 
@@ -34,5 +34,5 @@ public abstract class Selectable : Behaviour
     public Color CurrentTint(bool groupsInteractable) =>
         !(Interactable && IsActiveAndEnabled && groupsInteractable) ? DisabledColor : IsPressed ? PressedColor : NormalColor;
 
-    protected internal override void OnDisable() => IsPressed = false;
+    protected override void OnDisable() => IsPressed = false;
 }

@@ -62,7 +62,7 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler
         if (changed && notify) ValueChanged?.Invoke(v);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         UpdateVisuals();
