@@ -7,7 +7,7 @@ namespace Pitlane.Engine;
 /// subsystems and scenes. A host (the window, the headless runner, a test) creates one and calls
 /// <see cref="Step"/> once per frame. One frame, in order:
 /// <list type="number">
-/// <item>input sampled;</item>
+/// <item>input sampled, early systems (UI pointer routing);</item>
 /// <item>zero or more 0.02 s physics steps, each: FixedUpdate, physics systems (step and trigger
 ///   reports), routines waiting for the physics step;</item>
 /// <item>pending Starts (first active frame), then Update, then after-update systems (navigation);</item>
@@ -62,6 +62,9 @@ public sealed class Runtime
     /// <summary>Screen size in pixels (set by the host; the headless default is the portrait window).</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
 
+    /// <summary>The key-value store game code saves into (in memory until the host sets a file store).</summary>
+    public IPreferences Preferences { get; set; } = new MemoryPreferences();
+
     /// <summary>Work for the main thread (web answers), run once per frame; set by the host.</summary>
     public Action? RunPostedWork { get; set; }
 
@@ -84,6 +87,7 @@ public sealed class Runtime
         MakeCurrent();
         Time.BeginFrame(deltaTime);
         Input.BeginFrame(Time.UnscaledDeltaTime);
+        TickPhase(FramePhase.EarlyFrame, Time.DeltaTime, Time.UnscaledDeltaTime);
 
         while (Time.TryBeginFixedStep())
         {
