@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pitlane.Engine;
+using Pitlane.Engine.UI;
 
 /// <summary>
 /// Turns the primary pointer into a stick direction. The stick appears wherever the pointer goes
@@ -108,5 +109,7 @@ public class Inputer : Behaviour
         TouchFinished?.Invoke();
     }
 
-    private static bool PointerBelongsToUI() => false;
+    // The UI routes the pointer before any behaviour runs, so this frame's capture is already known.
+    private bool PointerBelongsToUI() =>
+        GameObject.Runtime.TryGetSystem<UISystem>(out var ui) && ui.PointerCapturedByUI;
 }
