@@ -28,6 +28,7 @@ public abstract class Tween
     private bool _ticked;
     private bool _killed;
     private bool _complete;
+    private int _lastPass = -1;
 
     internal Ease EaseType = EaseFunctions.Default;
     internal float EaseParameter;
@@ -187,17 +188,21 @@ public abstract class Tween
         }
         var pass = (int)(time / Duration);
         var t = (time - pass * Duration) / Duration;
+        // Passes crossed since the last write end first, so a sequence reaches its end callbacks.
+        for (var p = Math.Max(_lastPass, 0); p < pass && _lastPass >= 0; p++) RenderPass(p, 1f);
         RenderPass(pass, t);
     }
 
     private void RenderEnd()
     {
-        var lastPass = LoopCount > 0 ? LoopCount - 1 : 0;
+        var lastPass = LoopCount > 0 ? LoopCount - 1 : Math.Max(_lastPass, 0);
+        for (var p = Math.Max(_lastPass, 0); p < lastPass && _lastPass >= 0; p++) RenderPass(p, 1f);
         RenderPass(lastPass, 1f);
     }
 
     private void RenderPass(int pass, float t)
     {
+        _lastPass = pass;
         if (!_started)
         {
             _started = true;
