@@ -19,4 +19,9 @@ public sealed class CorePlayground
     public required ObjectTransferZone ProcessorOutput { get; init; }
     public required ObjectConsumerZone Consumer { get; init; }
     public required TrashZone Trash { get; init; }
+    public required SoftCurrencyHolder Cash { get; init; }
+    public required CounterSale Sale { get; init; }
+    public required Door Door { get; init; }
+    public required NormalBuyZonePresenter CabinetZone { get; init; }
+    public required RoomBuyZone RoomZone { get; init; }
 }

@@ -36,7 +36,8 @@ public static class CorePlaygroundScene
         var raw = ItemTemplate("Scrap Metal", L.RawLayer, L.RawColor);
         var part = ItemTemplate("Spare Part", L.PartLayer, L.PartColor);
 
-        var player = BuildPlayer(out var playerStack, out var agent);
+        var door = BuildDoor();
+        var player = BuildPlayer(out var playerStack, out var agent, out var cash);
         var follower = camera.AddComponent<CameraFollower>(f => f.Target = player.Transform);
 
         var producer = Zone<ObjectProducerZone>("Producer", L.ProducerZone, L.ProducerColor, "PRODUCER", out _);
@@ -45,12 +46,20 @@ public static class CorePlaygroundScene
 
         var (input, processor, output) = BuildProcessor(raw, part);
         var consumer = BuildConsumer();
+        var sale = consumer.GameObject.AddComponent<CounterSale>(c =>
+        {
+            c._counterStack = consumer.SelfStack;
+            c._cash = cash;
+            c._price = L.PartPrice;
+            c._saleDelay = L.SaleDelay;
+        });
 
         var trash = Zone<TrashZone>("Trash", L.TrashZone, L.TrashColor, "TRASH", out _);
         trash._layers = new StackableLayerMask((1 << L.RawLayer) | (1 << L.PartLayer));
         SceneKit.TimerRing(trash.Transform, trash, L.RingColor);
 
-        var inputer = BuildScreenUI();
+        var (cabinet, room) = BuildBuyZones(door);
+        var inputer = BuildScreenUI(cash);
         player.GetComponent<PlayerMovement>()!.Inputer = inputer;
 
         return new CorePlayground
@@ -67,6 +76,11 @@ public static class CorePlaygroundScene
             ProcessorOutput = output,
             Consumer = consumer,
             Trash = trash,
+            Cash = cash,
+            Sale = sale,
+            Door = door,
+            CabinetZone = cabinet,
+            RoomZone = room,
         };
     }
 
@@ -119,10 +133,9 @@ public static class CorePlaygroundScene
                 new Vector3(sideWidth, L.WallHeight, L.WallThickness), L.WallColor);
             wall.AddComponent<NavMeshObstacle>();
         }
-        BuildDoor();
     }
 
-    private static void BuildDoor()
+    private static Door BuildDoor()
     {
         // The hinge turns; the panel hangs from it across the doorway and carves the walkway while shut.
         var hinge = new GameObject("Door Hinge");
@@ -130,13 +143,28 @@ public static class CorePlaygroundScene
         var panel = SceneKit.Shape("Door", PrimitiveShape.Box, new Vector3(L.DoorHalfWidth, L.WallHeight / 2f, 0f),
             new Vector3(L.DoorHalfWidth * 2f, L.WallHeight, L.WallThickness * 0.5f), L.DoorColor, hinge.Transform);
         panel.AddComponent<NavMeshObstacle>();
+
+        var outside = new GameObject("Door Trigger Out");
+        outside.Transform.Position = new Vector3(0f, 0f, L.WallZ - L.DoorTriggerOffset);
+        var triggerOut = SceneKit.TriggerVolume<Trigger>(outside, L.DoorTriggerSize);
+        var inside = new GameObject("Door Trigger In");
+        inside.Transform.Position = new Vector3(0f, 0f, L.WallZ + L.DoorTriggerOffset);
+        var triggerIn = SceneKit.TriggerVolume<Trigger>(inside, L.DoorTriggerSize);
+
+        // Shut and deaf until the room is bought.
+        return hinge.AddComponent<Door>(d =>
+        {
+            d._triggerIn = triggerIn;
+            d._triggerOut = triggerOut;
+            d.Enabled = false;
+        });
     }
 
     private static StackableObjectTemplate ItemTemplate(string name, int layer, Color color) =>
         new(name, layer, L.ItemRotation, root => SceneKit.Shape(name + " Box", PrimitiveShape.Box,
             new Vector3(0f, L.ItemSize.Y / 2f, 0f), L.ItemSize, color, root.Transform));
 
-    private static GameObject BuildPlayer(out PlayerStackPresenter stack, out NavMeshAgent agent)
+    private static GameObject BuildPlayer(out PlayerStackPresenter stack, out NavMeshAgent agent, out SoftCurrencyHolder cash)
     {
         var player = new GameObject("Player") { Tag = "Player" };
         player.Transform.Position = L.PlayerStart;
@@ -152,6 +180,8 @@ public static class CorePlaygroundScene
             b.UseGravity = false;
         });
         player.AddComponent<PlayerCollision>();
+        // Buy zones find the player by the cash holder next to its collider.
+        cash = player.AddComponent<SoftCurrencyHolder>();
 
         var pile = new GameObject("Carried Pile", player.Transform);
         pile.Transform.LocalPosition = L.CarriedPileOffset;
@@ -260,14 +290,81 @@ public static class CorePlaygroundScene
         return consumer;
     }
 
+    // ---- buy zones ---------------------------------------------------------------------------
+
+    private static (NormalBuyZonePresenter Cabinet, RoomBuyZone Room) BuildBuyZones(Door door)
+    {
+        var roomRoot = BuildRoomInterior();
+
+        var room = BuyZone<RoomBuyZone>("Room Zone", L.RoomZone, L.RoomGuid, L.RoomPrice, L.BuyZoneColor, "ROOM");
+        room._doors.Add(door);
+        room._unlockable = room.GameObject.AddComponent<UnlockableMapZone>(u => u._mapRoot = roomRoot);
+        room.GameObject.SetActive(false);
+
+        var cabinet = BuyZone<NormalBuyZonePresenter>("Cabinet Zone", L.CabinetZone, L.CabinetGuid, L.CabinetPrice, L.BuyZoneColor, "CABINET");
+        cabinet._unlockable = cabinet.GameObject.AddComponent<UnlockableReference>(u => u._template = CabinetTemplate());
+        cabinet._nextZone = room;
+        return (cabinet, room);
+    }
+
+    /// <summary>A buy zone of kind T: cash trigger, floor mark, title and price label.</summary>
+    private static T BuyZone<T>(string name, Vector3 position, string guid, int price, Color color, string title)
+        where T : BuyZonePresenter, new()
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        SceneKit.FloorMark(name + " Mark", go.Transform, L.BuyZoneSize, color);
+        SceneKit.Label(title, go.Transform, new Vector3(0f, 0.1f, -L.BuyZoneSize.Z / 2f - 0.35f), 0.3f);
+        var trigger = SceneKit.TriggerVolume<SoftCurrencyHolderTrigger>(go, L.BuyZoneSize);
+
+        var panel = SceneKit.WorldPanel("Price", go.Transform, new Vector3(0f, 0.05f, 0f), new Vector2(160f, 70f), 90f);
+        var label = UIElements.CreateElement("Cost", panel.Transform).StretchToParent();
+        var text = label.GameObject.AddComponent<Text>(t =>
+        {
+            t.FontSize = 48f;
+            t.Bold = true;
+        });
+        var view = panel.GameObject.AddComponent<BuyZoneView>(v => v._currentCost = text);
+
+        return go.AddComponent<T>(z =>
+        {
+            z._guid = guid;
+            z._totalCost = price;
+            z._trigger = trigger;
+            z._view = view;
+            z._buyDelay = L.BuyDelay;
+        });
+    }
+
+    private static Template CabinetTemplate() => new("Tool Cabinet", root =>
+    {
+        SceneKit.Shape("Cabinet Body", PrimitiveShape.Box, new Vector3(0f, 0.6f, 0.3f), new Vector3(1.2f, 1.2f, 0.6f), L.CabinetColor, root.Transform);
+        SceneKit.Shape("Cabinet Drawer", PrimitiveShape.Box, new Vector3(0f, 0.8f, -0.02f), new Vector3(1f, 0.12f, 0.05f), Color.FromHex("#E8E8E8"), root.Transform);
+        SceneKit.Shape("Cabinet Drawer", PrimitiveShape.Box, new Vector3(0f, 0.5f, -0.02f), new Vector3(1f, 0.12f, 0.05f), Color.FromHex("#E8E8E8"), root.Transform);
+    });
+
+    /// <summary>What the room shows once bought: lamps and shelves, switched off until then.</summary>
+    private static GameObject BuildRoomInterior()
+    {
+        var root = new GameObject("Room Interior");
+        for (var side = -1; side <= 1; side += 2)
+        {
+            SceneKit.Shape("Shelf", PrimitiveShape.Box, new Vector3(side * 4.6f, 0.9f, 15f), new Vector3(0.6f, 1.8f, 3f), L.MachineColor, root.Transform);
+            SceneKit.Shape("Lamp", PrimitiveShape.Sphere, new Vector3(side * 3f, 2.4f, 13.5f), new Vector3(0.3f, 0.3f, 0.3f), L.TrophyColor, root.Transform);
+        }
+        root.SetActive(false);
+        return root;
+    }
+
     // ---- screen ------------------------------------------------------------------------------
 
-    private static Inputer BuildScreenUI()
+    private static Inputer BuildScreenUI(SoftCurrencyHolder cash)
     {
         var inputer = new GameObject("Stick Input").AddComponent<Inputer>(i => i.Radius = L.StickRadius);
 
         var canvas = new GameObject("Screen Canvas").AddComponent<Canvas>(c => c.ReferenceResolution = L.ReferenceResolution);
         var screen = UIElements.CreateElement("Safe Area", canvas.Transform).StretchToParent();
+        BuildCashPanel(screen, cash);
 
         var wheel = UIElements.CreateElement("Stick", screen.Transform)
             .Place(new Vector2(0.5f, 0.5f), new Vector2(L.StickRingSize, L.StickRingSize));
@@ -304,5 +401,53 @@ public static class CorePlaygroundScene
             s.ShowInputWheel = true;
         });
         return inputer;
+    }
+
+    private static void BuildCashPanel(RectTransform screen, SoftCurrencyHolder cash)
+    {
+        var panel = UIElements.CreateElement("Cash Panel", screen.Transform)
+            .Place(new Vector2(0f, 1f), new Vector2(360f, 110f), new Vector2(30f, -40f));
+        panel.GameObject.AddComponent<Image>(i =>
+        {
+            i.Color = L.PanelColor;
+            i.RaycastTarget = false;
+        });
+        var coin = UIElements.CreateElement("Coin", panel.Transform).Place(new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(20f, 0f));
+        coin.GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "circle";
+            i.Color = L.TrophyColor;
+            i.RaycastTarget = false;
+        });
+        var amount = UIElements.CreateElement("Amount", panel.Transform).StretchToParent();
+        amount.OffsetMin = new Vector2(110f, 0f);
+        var text = amount.GameObject.AddComponent<Text>(t =>
+        {
+            t.FontSize = 60f;
+            t.Bold = true;
+            t.Alignment = TextAlignment.MiddleLeft;
+        });
+        panel.GameObject.AddComponent<CurrencyView>(v =>
+        {
+            v._holder = cash;
+            v._currencyText = text;
+        });
+
+        var button = UIElements.CreateElement("Add Cash", screen.Transform)
+            .Place(new Vector2(1f, 1f), new Vector2(220f, 110f), new Vector2(-30f, -40f));
+        button.GameObject.AddComponent<Image>(i => i.Color = L.BuyZoneColor);
+        button.GameObject.AddComponent<Button>();
+        var caption = UIElements.CreateElement("Caption", button.Transform).StretchToParent();
+        caption.GameObject.AddComponent<Text>(t =>
+        {
+            t.Value = "+" + L.AddCashValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            t.FontSize = 56f;
+            t.Bold = true;
+        });
+        button.GameObject.AddComponent<AddCurrencyButton>(a =>
+        {
+            a._currencyHolder = cash;
+            a._addValue = L.AddCashValue;
+        });
     }
 }

@@ -57,4 +57,12 @@ internal sealed class PlaygroundDriver
     }
 
     public void Wait(float seconds) => Host.Run((int)MathF.Ceiling(seconds * 60f));
+
+    /// <summary>Clicks a screen-space UI element at its centre, as the pointer would.</summary>
+    public void Tap(string objectName)
+    {
+        var element = Host.Runtime.FindObject(objectName)?.GetComponent<Pitlane.Engine.UI.RectTransform>()
+            ?? throw new InvalidOperationException($"no UI element '{objectName}'");
+        Host.Click(element.Rect.Center);
+    }
 }
