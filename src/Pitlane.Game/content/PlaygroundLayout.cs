@@ -17,6 +17,7 @@ public static class PlaygroundLayout
     public const float WallThickness = 0.4f;
     public const float WallHeight = 1.2f;
     public const float DoorHalfWidth = 1f;
+    public const float DoorThickness = 0.15f;
     public const float DoorTriggerOffset = 0.9f;
     public static readonly Vector3 DoorTriggerSize = new(2f, 1.5f, 1.2f);
 

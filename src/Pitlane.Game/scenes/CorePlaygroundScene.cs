@@ -141,8 +141,9 @@ public static class CorePlaygroundScene
         var hinge = new GameObject("Door Hinge");
         hinge.Transform.Position = new Vector3(-L.DoorHalfWidth, 0f, L.WallZ);
         var panel = SceneKit.Shape("Door", PrimitiveShape.Box, new Vector3(L.DoorHalfWidth, L.WallHeight / 2f, 0f),
-            new Vector3(L.DoorHalfWidth * 2f, L.WallHeight, L.WallThickness * 0.5f), L.DoorColor, hinge.Transform);
-        panel.AddComponent<NavMeshObstacle>();
+            new Vector3(L.DoorHalfWidth * 2f, L.WallHeight, L.DoorThickness), L.DoorColor, hinge.Transform);
+        // The carved strip is as deep as the wall, so it covers whole cells of the walkable grid.
+        panel.AddComponent<NavMeshObstacle>(o => o.Size = new Vector3(1f, 1f, L.WallThickness / L.DoorThickness));
 
         var outside = new GameObject("Door Trigger Out");
         outside.Transform.Position = new Vector3(0f, 0f, L.WallZ - L.DoorTriggerOffset);
