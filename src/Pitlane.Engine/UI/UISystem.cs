@@ -29,6 +29,7 @@ public sealed class UISystem : IFrameSystem
     private bool _dragging;
     private bool _clearCaptureNextFrame;
     private InputField? _focused;
+    private Camera? _camera;
 
     public FramePhase Phase => FramePhase.EarlyFrame;
 
@@ -241,13 +242,14 @@ public sealed class UISystem : IFrameSystem
             if (hit is not null) return hit;
         }
         GameObject? best = null;
+        var camera = MainCamera();
         var bestOrder = int.MinValue;
         var bestDistance = float.PositiveInfinity;
         for (var i = _sorted.Count - 1; i >= 0; i--)
         {
             var canvas = _sorted[i];
             if (canvas.RenderMode != RenderMode.WorldSpace) continue;
-            if (!canvas.ScreenToPlane(screen, out var plane, out var distance)) continue;
+            if (!canvas.ScreenToPlane(screen, camera, out var plane, out var distance)) continue;
             if (canvas.SortingOrder < bestOrder || (canvas.SortingOrder == bestOrder && distance >= bestDistance)) continue;
             var hit = RaycastCanvas(canvas, plane);
             if (hit is null) continue;
@@ -256,6 +258,14 @@ public sealed class UISystem : IFrameSystem
             bestDistance = distance;
         }
         return best;
+    }
+
+    /// <summary>The main camera, looked up again only when the cached one stops qualifying (the lookup allocates).</summary>
+    private Camera? MainCamera()
+    {
+        if (_camera is { IsDestroyed: false, IsActiveAndEnabled: true, IsMain: true }) return _camera;
+        _camera = Camera.Main;
+        return _camera;
     }
 
     private static GameObject? RaycastCanvas(Canvas canvas, Vector2 planePoint)
