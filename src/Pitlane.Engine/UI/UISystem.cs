@@ -15,8 +15,8 @@ namespace Pitlane.Engine.UI;
 ///   <see cref="PointerCapturedByUI"/> stays true up to and including the frame of its release.
 ///   A press on a plain graphic (or a disabled control) is not captured.</item>
 /// <item>Release: up to the press object; a click too if the pointer is still over it.</item>
-/// <item>Drags: after the pointer moved <see cref="DragThreshold"/> pixels from the press, to the
-///   nearest drag handler of the press.</item>
+/// <item>Drags: after the pointer moved <see cref="DragThreshold"/> pixels from the press (sliders at
+///   once), to the nearest drag handler at or above the pressed graphic.</item>
 /// </list>
 /// </summary>
 public sealed class UISystem : IFrameSystem
@@ -135,7 +135,8 @@ public sealed class UISystem : IFrameSystem
         if (_dragObject is not { } drag || !drag.IsAlive()) return;
         if (!_dragging)
         {
-            if (Vector2.Distance(position, _event.PressPosition) < DragThreshold) return;
+            // Sliders follow the pointer from the first pixel; other drags wait for the threshold.
+            if (drag.GetComponent<Slider>() is null && Vector2.Distance(position, _event.PressPosition) < DragThreshold) return;
             _dragging = true;
             _event.Dragging = true;
             Send<IBeginDragHandler>(drag, static (h, e) => h.OnBeginDrag(e));

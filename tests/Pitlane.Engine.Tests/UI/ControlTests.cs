@@ -27,13 +27,15 @@ public class ControlTests
 
         _scene.Press(200, 120);          // a quarter along
         Assert.Equal(12.5f, slider.Value, 4);
+        _scene.MoveTo(202, 120);         // small moves count (no drag threshold for sliders)
+        Assert.Equal(12.55f, slider.Value, 4);
         _scene.MoveTo(400, 125);         // three quarters
         Assert.Equal(17.5f, slider.Value, 4);
         Assert.Equal(0.75f, fill.AnchorMax.X, 4);
         _scene.MoveTo(900, 125);         // past the end: clamped
         _scene.Release();
         Assert.Equal(20f, slider.Value);
-        Assert.Equal([12.5f, 17.5f, 20f], changes);
+        Assert.Equal([12.5f, 12.55f, 17.5f, 20f], changes);
     }
 
     [Fact]
