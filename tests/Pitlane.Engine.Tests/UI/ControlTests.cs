@@ -186,6 +186,20 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_dropdown_near_the_bottom_opens_upwards()
+    {
+        var rt = _scene.Element("dropdown", _scene.Canvas.Transform, 100, 50, 300, 60);
+        rt.GameObject.AddComponent<Image>();
+        var dropdown = rt.GameObject.AddComponent<Dropdown>();
+        dropdown.AddOptions(["a", "b", "c"]);
+        _scene.Click(200, 80);
+        Assert.Equal(new Rect(100, 110, 300, 180), dropdown.List!.GetComponent<RectTransform>()!.Rect);
+        _scene.Click(200, 110 + 180 - 60 - 30); // options run top-down: the second one
+        Assert.Equal(1, dropdown.Value);
+        Assert.False(dropdown.IsExpanded);
+    }
+
+    [Fact]
     public void Button_listeners_and_event_both_run_and_code_presses_respect_interactable()
     {
         var button = _scene.Button("b", _scene.Canvas.Transform, 0, 0, 10, 10);
