@@ -61,7 +61,7 @@ internal sealed class MeshBuilder
     }
 
     /// <summary>A capsule of radius 0.5 and total height 2, centred on the origin, axis along Y.</summary>
-    public static MeshBuilder Capsule(int slices = 16, int capRings = 6)
+    public static MeshBuilder Capsule(int slices = 14, int capRings = 4)
     {
         var b = new MeshBuilder();
         const float r = 0.5f, half = 0.5f;
@@ -100,6 +100,95 @@ internal sealed class MeshBuilder
             }
         }
         return b;
+    }
+
+    /// <summary>A sphere of radius 0.5 centred on the origin (indexed, so shared vertices are shaded once).</summary>
+    public static MeshBuilder Sphere(int rings = 8, int slices = 14)
+    {
+        var b = new MeshBuilder();
+        var start = new int[rings + 1];
+        for (var ring = 0; ring <= rings; ring++)
+        {
+            start[ring] = b.VertexCount;
+            var a = -MathF.PI / 2f + MathF.PI * ring / rings;
+            for (var s = 0; s <= slices; s++)
+            {
+                var t = MathF.PI * 2f * s / slices;
+                var n = new Vector3(MathF.Cos(a) * MathF.Cos(t), MathF.Sin(a), MathF.Cos(a) * MathF.Sin(t));
+                b.AddVertex(n * 0.5f, n);
+            }
+        }
+        for (var ring = 0; ring < rings; ring++)
+        {
+            for (var s = 0; s < slices; s++)
+            {
+                int a0 = start[ring] + s, a1 = a0 + 1, b0 = start[ring + 1] + s, b1 = b0 + 1;
+                if (ring > 0) b.AddTriangle(a0, b1, a1);
+                if (ring < rings - 1) b.AddTriangle(a0, b0, b1);
+            }
+        }
+        return b;
+    }
+
+    /// <summary>A cylinder of radius 0.5 and height 2 centred on the origin, with flat caps; one stack, as few triangles as smooth sides allow.</summary>
+    public static MeshBuilder Cylinder(int slices = 14)
+    {
+        var b = new MeshBuilder();
+        const float r = 0.5f, h = 1f;
+        var ring = new int[slices + 1, 2];
+        for (var s = 0; s <= slices; s++)
+        {
+            var t = MathF.PI * 2f * s / slices;
+            var dir = new Vector3(MathF.Cos(t), 0f, MathF.Sin(t));
+            ring[s, 0] = b.AddVertex(dir * r + new Vector3(0, -h, 0), dir);
+            ring[s, 1] = b.AddVertex(dir * r + new Vector3(0, h, 0), dir);
+        }
+        for (var s = 0; s < slices; s++)
+        {
+            b.AddTriangle(ring[s, 0], ring[s + 1, 1], ring[s + 1, 0]);
+            b.AddTriangle(ring[s, 0], ring[s, 1], ring[s + 1, 1]);
+        }
+        Cap(b, slices, r, h, up: true);
+        Cap(b, slices, r, -h, up: false);
+        return b;
+    }
+
+    /// <summary>A cone of base radius 0.5 and height 1 centred on the origin, tip up, with a flat base.</summary>
+    public static MeshBuilder Cone(int slices = 16)
+    {
+        var b = new MeshBuilder();
+        const float r = 0.5f, h = 1f;
+        var slope = r / h; // normal tilt of the side
+        for (var s = 0; s < slices; s++)
+        {
+            float t0 = MathF.PI * 2f * s / slices, t1 = MathF.PI * 2f * (s + 1) / slices, tm = (t0 + t1) / 2f;
+            Vector3 D(float t) => new(MathF.Cos(t), 0f, MathF.Sin(t));
+            Vector3 N(float t) => Vector3.Normalize(D(t) + new Vector3(0, slope, 0));
+            var a = b.AddVertex(D(t0) * r + new Vector3(0, -h / 2, 0), N(t0));
+            var c = b.AddVertex(D(t1) * r + new Vector3(0, -h / 2, 0), N(t1));
+            var tip = b.AddVertex(new Vector3(0, h / 2, 0), N(tm));
+            b.AddTriangle(a, tip, c);
+        }
+        Cap(b, slices, r, -h / 2, up: false);
+        return b;
+    }
+
+    private static void Cap(MeshBuilder b, int slices, float r, float y, bool up)
+    {
+        var n = up ? Vector3.UnitY : -Vector3.UnitY;
+        var centre = b.AddVertex(new Vector3(0, y, 0), n);
+        var first = b.VertexCount;
+        for (var s = 0; s < slices; s++)
+        {
+            var t = MathF.PI * 2f * s / slices;
+            b.AddVertex(new Vector3(MathF.Cos(t) * r, y, MathF.Sin(t) * r), n);
+        }
+        for (var s = 0; s < slices; s++)
+        {
+            int i0 = first + s, i1 = first + (s + 1) % slices;
+            if (up) b.AddTriangle(centre, i1, i0);
+            else b.AddTriangle(centre, i0, i1);
+        }
     }
 
     /// <summary>A flat disc of radius 0.5 in the XZ plane facing up, opaque in the middle and fading to clear at the rim.</summary>

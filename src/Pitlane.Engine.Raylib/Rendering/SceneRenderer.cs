@@ -6,13 +6,13 @@ namespace Pitlane.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Draws what the runtime holds through its main camera: lit primitive shapes (culled against the
-/// view, opaque ones batched into one instanced draw per shape and colour), blob shadows, particles,
+/// view, opaque ones batched into one instanced draw per mesh whatever their colours), blob shadows, particles,
 /// trails and world labels. Needs an open raylib window; call <see cref="Draw"/> between
 /// BeginDrawing and EndDrawing.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    /// <summary>Below this many copies of one shape in one colour, single draws are cheaper than an instance buffer.</summary>
+    /// <summary>Below this many copies of one mesh, single draws are cheaper than an instance buffer.</summary>
     private const int InstancingThreshold = 4;
 
     private readonly ShapeMeshes _meshes = new();
@@ -47,6 +47,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private struct DrawItem
     {
         public PrimitiveShape Shape;
+        public bool Fine;
         public uint ColorKey;
         public Raylib_cs.Color Color;
         public Matrix4x4 Matrix; // raylib layout
@@ -80,7 +81,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var frustum = new ViewFrustum(camTransform.WorldToLocal, camera.FieldOfView, screenSize.X / MathF.Max(1f, screenSize.Y), camera.NearClip, camera.FarClip);
 
         SetLight(runtime);
-        var culled = Gather(runtime, frustum);
+        var culled = Gather(runtime, frustum, screenSize.Y, MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad));
 
         Raylib_cs.Raylib.BeginMode3D(view);
         var drawCalls = DrawOpaque();
@@ -111,7 +112,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private int Gather(Runtime runtime, in ViewFrustum frustum)
+    private int Gather(Runtime runtime, in ViewFrustum frustum, float screenHeight, float tanHalfFov)
     {
         _opaqueCount = _transparentCount = _shadowCount = 0;
         var culled = 0;
@@ -129,7 +130,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var radius = ShapeMeshes.BoundingRadius(s.Shape) * axisScale;
             var shapeWorld = ShapeMeshes.BaseMatrix(s.Shape) * world;
 
-            if (s.CastShadows && s.Shape != PrimitiveShape.Plane && ShadowsEnabled) AddShapeShadow(world, s.Shape);
+            if (s.CastShadows && s.Shape != PrimitiveShape.Plane && ShadowsEnabled) AddShapeShadow(world, s.Shape, frustum);
 
             if (!frustum.Contains(centre, radius, out var depth))
             {
@@ -139,6 +140,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var item = new DrawItem
             {
                 Shape = s.Shape,
+                Fine = ShapeMeshes.UseFine(radius, depth, screenHeight, tanHalfFov),
                 Color = Space.ToRaylib(s.Color),
                 Matrix = Space.ToRaylib(shapeWorld),
                 Depth = depth,
@@ -151,7 +153,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (ShadowsEnabled)
         {
             foreach (var blob in runtime.FindObjectsOfType<BlobShadow>())
-                if (blob.Enabled) AddBlobShadow(blob);
+                if (blob.Enabled) AddBlobShadow(blob, frustum);
         }
         return culled;
     }
@@ -167,27 +169,39 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int DrawOpaque()
     {
         var items = _opaque.AsSpan(0, _opaqueCount);
-        items.Sort(static (a, b) => a.Shape != b.Shape ? a.Shape.CompareTo(b.Shape) : a.ColorKey.CompareTo(b.ColorKey));
+        items.Sort(static (a, b) => a.Shape != b.Shape ? a.Shape.CompareTo(b.Shape) : a.Fine != b.Fine ? a.Fine.CompareTo(b.Fine) : a.ColorKey.CompareTo(b.ColorKey));
+        LitMaterials.SetColor(ref _materials.Instanced, Raylib_cs.Color.White);
         var calls = 0;
         var i = 0;
         while (i < items.Length)
         {
             var j = i + 1;
-            while (j < items.Length && items[j].Shape == items[i].Shape && items[j].ColorKey == items[i].ColorKey) j++;
+            while (j < items.Length && items[j].Shape == items[i].Shape && items[j].Fine == items[i].Fine) j++;
             var run = j - i;
-            var mesh = _meshes[items[i].Shape];
+            var mesh = _meshes.Get(items[i].Shape, items[i].Fine);
             if (run >= InstancingThreshold && _materials.SupportsInstancing)
             {
                 if (_instances.Length < run) Array.Resize(ref _instances, Math.Max(run, _instances.Length * 2));
-                for (var k = 0; k < run; k++) _instances[k] = items[i + k].Matrix;
-                LitMaterials.SetColor(ref _materials.Instanced, items[i].Color);
+                for (var k = 0; k < run; k++)
+                {
+                    ref var m = ref _instances[k];
+                    m = items[i + k].Matrix;
+                    var c = items[i + k].Color;
+                    // raylib layout: M41..M43 land in the w of the first three matrix columns.
+                    m.M41 = c.R / 255f;
+                    m.M42 = c.G / 255f;
+                    m.M43 = c.B / 255f;
+                }
                 fixed (Matrix4x4* p = _instances) Raylib_cs.Raylib.DrawMeshInstanced(mesh, _materials.Instanced, p, run);
                 calls++;
             }
             else
             {
-                LitMaterials.SetColor(ref _materials.Single, items[i].Color);
-                for (var k = i; k < j; k++) Raylib_cs.Raylib.DrawMesh(mesh, _materials.Single, items[k].Matrix);
+                for (var k = i; k < j; k++)
+                {
+                    LitMaterials.SetColor(ref _materials.Single, items[k].Color);
+                    Raylib_cs.Raylib.DrawMesh(mesh, _materials.Single, items[k].Matrix);
+                }
                 calls += run;
             }
             i = j;
@@ -203,14 +217,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (ref var item in items)
         {
             LitMaterials.SetColor(ref _materials.Single, item.Color);
-            Raylib_cs.Raylib.DrawMesh(_meshes[item.Shape], _materials.Single, item.Matrix);
+            Raylib_cs.Raylib.DrawMesh(_meshes.Get(item.Shape, item.Fine), _materials.Single, item.Matrix);
         }
         return items.Length;
     }
 
     // ---- blob shadows ---------------------------------------------------------------------------
 
-    private void AddShapeShadow(in Matrix4x4 world, PrimitiveShape shape)
+    private void AddShapeShadow(in Matrix4x4 world, PrimitiveShape shape, in ViewFrustum frustum)
     {
         // World half-extents of the unit shape (half size 0.5 on each axis; cylinder and capsule 1 tall).
         var hy = shape is PrimitiveShape.Cylinder or PrimitiveShape.Capsule ? 1f : 0.5f;
@@ -218,25 +232,27 @@ public sealed unsafe class SceneRenderer : IDisposable
         var ey = MathF.Abs(world.M12) * 0.5f + MathF.Abs(world.M22) * hy + MathF.Abs(world.M32) * 0.5f;
         var ez = MathF.Abs(world.M13) * 0.5f + MathF.Abs(world.M23) * hy + MathF.Abs(world.M33) * 0.5f;
         var bottom = world.M42 - ey;
-        AddShadow(new Vector3(world.M41, 0f, world.M43), new Vector2(ex * 2.3f, ez * 2.3f), 0f, bottom, 0.35f);
+        AddShadow(new Vector3(world.M41, 0f, world.M43), new Vector2(ex * 2.3f, ez * 2.3f), 0f, bottom, 0.4f, frustum);
     }
 
-    private void AddBlobShadow(BlobShadow blob)
+    private void AddBlobShadow(BlobShadow blob, in ViewFrustum frustum)
     {
         var t = blob.Transform;
         var pos = t.Position;
         var scale = t.LossyScale;
         var yaw = t.Rotation.EulerAngles().Y;
-        AddShadow(pos, new Vector2(blob.Size.X * scale.X, blob.Size.Y * scale.Z), yaw, pos.Y, blob.Opacity);
+        AddShadow(pos, new Vector2(blob.Size.X * scale.X, blob.Size.Y * scale.Z), yaw, pos.Y, blob.Opacity, frustum);
     }
 
-    private void AddShadow(Vector3 position, Vector2 size, float yawDegrees, float bottom, float opacity)
+    private void AddShadow(Vector3 position, Vector2 size, float yawDegrees, float bottom, float opacity, in ViewFrustum frustum)
     {
         var height = bottom - ShadowGroundHeight;
         if (height < -0.05f) return; // under the floor
         var fade = Math.Clamp(1f - height / 3f, 0f, 1f);
         if (fade <= 0f) return;
         var grow = 1f + MathF.Max(height, 0f) * 0.15f;
+        var ground = new Vector3(position.X, ShadowGroundHeight, position.Z);
+        if (!frustum.Contains(ground, MathF.Max(size.X, size.Y) * grow * 0.5f, out _)) return;
         var m = Matrix4x4.CreateScale(size.X * grow, 1f, size.Y * grow)
             * Matrix4x4.CreateRotationY(yawDegrees * Mathf.Deg2Rad)
             * Matrix4x4.CreateTranslation(position.X, ShadowGroundHeight + 0.012f, position.Z);

@@ -10,14 +10,19 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 matNormal;
         out vec3 fragNormal;
+        out vec4 fragTint;
         void main()
         {
+            fragTint = vec4(1.0);
             fragNormal = mat3(matNormal) * vertexNormal;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // One draw for many copies of a shape in one colour; the normal matrix comes from each instance.
+    // One draw for many copies of a shape. Each instance's colour rides in the bottom row of its
+    // matrix (always 0, 0, 0 for a placement), so shapes of any colours share one draw. The normal
+    // goes through the matrix divided by each axis's squared scale: exact for rotation times axis
+    // scale, and far cheaper per vertex than inverting the matrix.
     public const string LitInstancedVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -25,11 +30,18 @@ internal static class ShaderSources
         in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragNormal;
+        out vec4 fragTint;
         void main()
         {
-            mat3 model = mat3(instanceTransform);
-            fragNormal = transpose(inverse(model)) * vertexNormal;
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            mat4 placement = instanceTransform;
+            fragTint = vec4(placement[0][3], placement[1][3], placement[2][3], 1.0);
+            placement[0][3] = 0.0;
+            placement[1][3] = 0.0;
+            placement[2][3] = 0.0;
+            mat3 model = mat3(placement);
+            vec3 scale2 = vec3(dot(model[0], model[0]), dot(model[1], model[1]), dot(model[2], model[2]));
+            fragNormal = model * (vertexNormal / max(scale2, vec3(1e-8)));
+            gl_Position = mvp * placement * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -37,6 +49,7 @@ internal static class ShaderSources
     public const string LitFragment = """
         #version 330
         in vec3 fragNormal;
+        in vec4 fragTint;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -46,8 +59,9 @@ internal static class ShaderSources
         {
             vec3 n = normalize(fragNormal);
             float lambert = max(dot(n, -lightDirection), 0.0);
-            vec3 lit = colDiffuse.rgb * (ambientColor + lightColor * lambert);
-            finalColor = vec4(min(lit, vec3(1.0)), colDiffuse.a);
+            vec4 albedo = colDiffuse * fragTint;
+            vec3 lit = albedo.rgb * (ambientColor + lightColor * lambert);
+            finalColor = vec4(min(lit, vec3(1.0)), albedo.a);
         }
         """;
 
