@@ -11,6 +11,11 @@ public enum FramePhase
     Tweens,
     /// <summary>After LateUpdate, before destroys (UI layout, animation state).</summary>
     LateFrame,
+    /// <summary>
+    /// Right after input is sampled, before the physics steps: UI pointer routing, so behaviours see
+    /// this frame's routing (pointer captured by the UI or not) in every later callback.
+    /// </summary>
+    EarlyFrame,
 }
 
 /// <summary>

@@ -7,7 +7,7 @@ namespace Pitlane.Engine;
 /// subsystems and scenes. A host (the window, the headless runner, a test) creates one and calls
 /// <see cref="Step"/> once per frame. One frame, in order:
 /// <list type="number">
-/// <item>input sampled;</item>
+/// <item>input sampled, early systems (UI pointer routing);</item>
 /// <item>zero or more 0.02 s physics steps, each: FixedUpdate, physics systems (step and trigger
 ///   reports), routines waiting for the physics step;</item>
 /// <item>pending Starts (first active frame), then Update, then after-update systems (navigation);</item>
@@ -87,6 +87,7 @@ public sealed class Runtime
         MakeCurrent();
         Time.BeginFrame(deltaTime);
         Input.BeginFrame(Time.UnscaledDeltaTime);
+        TickPhase(FramePhase.EarlyFrame, Time.DeltaTime, Time.UnscaledDeltaTime);
 
         while (Time.TryBeginFixedStep())
         {

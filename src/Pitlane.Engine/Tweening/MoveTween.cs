@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace Pitlane.Engine;
+
+/// <summary>Moves a transform in a straight line, in its parent's space or in the world.</summary>
+public sealed class MoveTween : Tween
+{
+    private readonly Transform _transform;
+    private readonly Vector3 _to;
+    private readonly bool _local;
+    private Vector3 _start;
+    private Vector3 _end;
+
+    internal MoveTween(Transform transform, Vector3 to, float duration, bool local) : base(duration)
+    {
+        _transform = transform;
+        _to = to;
+        _local = local;
+        Target = transform;
+    }
+
+    protected override void Begin()
+    {
+        _start = _local ? _transform.LocalPosition : _transform.Position;
+        _end = Relative ? _start + _to : _to;
+    }
+
+    protected override void Apply(float eased, int pass)
+    {
+        var value = Vector3.Lerp(_start, _end, eased) + (_end - _start) * Increments(pass);
+        if (_local) _transform.LocalPosition = value;
+        else _transform.Position = value;
+    }
+}
