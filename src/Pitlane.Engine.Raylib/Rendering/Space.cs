@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace Pitlane.Engine.Raylib.Rendering;
+
+/// <summary>
+/// The engine's world is left-handed (Y up, +Z forward, +X right); raylib's is right-handed. Flipping Z
+/// on the way in keeps +X on the right of the image when looking along +Z. Matrices are conjugated by
+/// the flip (S·M·S), which keeps their determinant and so the triangle winding of the meshes.
+/// </summary>
+public static class Space
+{
+    private static readonly Matrix4x4 Flip = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    public static Vector3 ToRaylib(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    /// <summary>A System.Numerics (row-vector) world matrix of the engine as raylib wants it: flipped and transposed.</summary>
+    public static Matrix4x4 ToRaylib(in Matrix4x4 engineMatrix) => Matrix4x4.Transpose(Flip * engineMatrix * Flip);
+
+    public static Raylib_cs.Color ToRaylib(Color c) => new(
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+
+    /// <summary>Engine screen point (origin bottom-left, y up) to raylib pixels (origin top-left, y down).</summary>
+    public static Vector2 ToRaylibScreen(Vector2 p, float screenHeight) => new(p.X, screenHeight - p.Y);
+}
