@@ -26,7 +26,7 @@ internal sealed class StackScene
 
     public static readonly StackableObjectTemplate[] Items =
         Enumerable.Range(0, 4).Select(layer => new StackableObjectTemplate($"item{layer}", layer, new Vector3(0f, 90f, 0f),
-            go => go.AddComponent<ShapeRenderer>(r => r.Shape = PrimitiveShape.Box))).ToArray();
+            PrimitiveShape.Box, Color.White, new Vector3(0.4f))).ToArray();
 
     public StackableObject Item(int layer, Vector3 position = default) => Items[layer].Instantiate(position).Stackable;
 
