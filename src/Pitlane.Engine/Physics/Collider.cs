@@ -29,6 +29,9 @@ public abstract class Collider : Behaviour
     internal int Generation;
     internal PhysicsWorld? World;
     internal Rigidbody? Body;
+    private Transform? _transform;
+
+    private Transform OwnTransform => _transform ??= Transform;
 
     /// <summary>A trigger reports overlaps and never pushes anything.</summary>
     public bool IsTrigger
@@ -43,7 +46,7 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>The body this shape moves with: a <see cref="Rigidbody"/> on its object or nearest ancestor, if any.</summary>
-    public Rigidbody? AttachedRigidbody => Body is { IsDestroyed: false } ? Body : GetComponentInParent<Rigidbody>();
+    public Rigidbody? AttachedRigidbody => FindBody();
 
     /// <summary>The shape in world space as of now.</summary>
     public WorldShape WorldShape
@@ -97,29 +100,43 @@ public abstract class Collider : Behaviour
     /// <summary>Computes the world shape from the transform.</summary>
     protected abstract WorldShape ComputeWorldShape(Transform transform);
 
-    internal void RefreshShape()
+    /// <returns>True when the shape had to be recomputed.</returns>
+    internal bool RefreshShape()
     {
-        var t = Transform;
+        var t = OwnTransform;
         var v = t.Version;
-        if (!_shapeDirty && v == _shapeTransformVersion) return;
+        if (!_shapeDirty && v == _shapeTransformVersion) return false;
         _shape = ComputeWorldShape(t);
         _bounds = _shape.Bounds;
         _shapeTransformVersion = v;
         _shapeDirty = false;
+        return true;
     }
 
     /// <summary>Looks the attached body up again when bodies came or went or the hierarchy moved.</summary>
     /// <returns>True when the attached body changed.</returns>
     internal bool RefreshBody(int topology)
     {
-        var v = Transform.Version;
+        var v = OwnTransform.Version;
         if (topology == _bodyTopology && v == _bodyTransformVersion) return false;
         _bodyTopology = topology;
         _bodyTransformVersion = v;
-        var body = GameObject.GetComponentInParent<Rigidbody>();
+        var body = FindBody();
         var before = Body;
         Body = body is { IsActiveAndEnabled: true } ? body : null;
         return Body != before;
+    }
+
+    /// <summary>The nearest body on this object or an ancestor (a plain loop: this runs for every moving shape).</summary>
+    private Rigidbody? FindBody()
+    {
+        for (var t = OwnTransform; t is not null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody { IsDestroyed: false } rb) return rb;
+        }
+        return null;
     }
 
     protected internal sealed override void OnEnable()

@@ -62,8 +62,15 @@ public static class Overlap
 
     public static bool CapsuleBox(in WorldShape capsule, in WorldShape box)
     {
-        var r2 = capsule.Radius * capsule.Radius;
-        return SegmentBoxDistanceSquared(capsule.A, capsule.B, box) <= r2;
+        var r = capsule.Radius;
+        // Quick answers before the search: too far from the box's bounding sphere, or the segment
+        // point nearest the box centre already within reach.
+        var h = box.HalfExtents;
+        var reach = h.Length() + r;
+        var nearCenter = ClosestPointOnSegment(capsule.A, capsule.B, box.Center);
+        if (Vector3.DistanceSquared(nearCenter, box.Center) > reach * reach) return false;
+        if (Vector3.DistanceSquared(box.ClosestPointOnBox(nearCenter), nearCenter) <= r * r) return true;
+        return SegmentBoxDistanceSquared(capsule.A, capsule.B, box) <= r * r;
     }
 
     /// <summary>Separating-axis test of two oriented boxes (3 + 3 face axes, 9 edge cross products).</summary>
@@ -171,55 +178,82 @@ public static class Overlap
     }
 
     /// <summary>
-    /// Squared distance from segment a–b to a solid oriented box. The distance from a point to a
-    /// convex solid is convex along the segment, so a golden-section search finds the minimum; a
-    /// segment that crosses the box is caught first by a slab test.
+    /// Squared distance from segment a–b to a solid oriented box, exactly. In box space the squared
+    /// distance along the segment is a sum over the axes of the squared overshoot beyond each slab;
+    /// between the points where the segment crosses a slab face every term is linear or zero, so
+    /// the sum is one quadratic per interval, minimised in closed form.
     /// </summary>
     public static float SegmentBoxDistanceSquared(Vector3 a, Vector3 b, in WorldShape box)
     {
-        var la = box.ToBoxLocal(a);
-        var lb = box.ToBoxLocal(b);
+        var o = box.ToBoxLocal(a);
+        var d = box.ToBoxLocal(b) - o;
         var h = box.HalfExtents;
-        if (SegmentHitsLocalBox(la, lb, h)) return 0f;
 
-        const float invPhi = 0.618034f;
-        float lo = 0f, hi = 1f;
-        var x1 = hi - invPhi * (hi - lo);
-        var x2 = lo + invPhi * (hi - lo);
-        var f1 = LocalBoxDistanceSquared(Vector3.Lerp(la, lb, x1), h);
-        var f2 = LocalBoxDistanceSquared(Vector3.Lerp(la, lb, x2), h);
-        for (var i = 0; i < 40 && hi - lo > 1e-6f; i++)
+        Span<float> ts = stackalloc float[8];
+        var n = 0;
+        ts[n++] = 0f;
+        ts[n++] = 1f;
+        for (var axis = 0; axis < 3; axis++)
         {
-            if (f1 < f2)
-            {
-                hi = x2;
-                x2 = x1;
-                f2 = f1;
-                x1 = hi - invPhi * (hi - lo);
-                f1 = LocalBoxDistanceSquared(Vector3.Lerp(la, lb, x1), h);
-            }
-            else
-            {
-                lo = x1;
-                x1 = x2;
-                f1 = f2;
-                x2 = lo + invPhi * (hi - lo);
-                f2 = LocalBoxDistanceSquared(Vector3.Lerp(la, lb, x2), h);
-            }
+            var oi = o[axis];
+            var di = d[axis];
+            if (MathF.Abs(di) < 1e-12f) continue;
+            var t1 = (-h[axis] - oi) / di;
+            var t2 = (h[axis] - oi) / di;
+            if (t1 > 0f && t1 < 1f) ts[n++] = t1;
+            if (t2 > 0f && t2 < 1f) ts[n++] = t2;
         }
-        var best = MathF.Min(f1, f2);
-        best = MathF.Min(best, LocalBoxDistanceSquared(la, h));
-        return MathF.Min(best, LocalBoxDistanceSquared(lb, h));
-    }
+        for (var i = 1; i < n; i++)
+        {
+            var v = ts[i];
+            var j = i - 1;
+            while (j >= 0 && ts[j] > v)
+            {
+                ts[j + 1] = ts[j];
+                j--;
+            }
+            ts[j + 1] = v;
+        }
 
-    private static float LocalBoxDistanceSquared(Vector3 p, Vector3 h) =>
-        Vector3.DistanceSquared(p, Vector3.Clamp(p, -h, h));
-
-    private static bool SegmentHitsLocalBox(Vector3 a, Vector3 b, Vector3 h)
-    {
-        float tMin = 0f, tMax = 1f;
-        var d = b - a;
-        return Slab(a.X, d.X, h.X, ref tMin, ref tMax) && Slab(a.Y, d.Y, h.Y, ref tMin, ref tMax) && Slab(a.Z, d.Z, h.Z, ref tMin, ref tMax);
+        var best = float.MaxValue;
+        for (var k = 0; k + 1 < n; k++)
+        {
+            var ta = ts[k];
+            var tb = ts[k + 1];
+            var tm = (ta + tb) * 0.5f;
+            // f(t) = A t² + 2B t + C over this interval.
+            float qa = 0f, qb = 0f, qc = 0f;
+            for (var axis = 0; axis < 3; axis++)
+            {
+                var oi = o[axis];
+                var di = d[axis];
+                var hi = h[axis];
+                var v = oi + tm * di;
+                float sa, sb;
+                if (v > hi)
+                {
+                    sa = di;
+                    sb = oi - hi;
+                }
+                else if (v < -hi)
+                {
+                    sa = -di;
+                    sb = -hi - oi;
+                }
+                else
+                {
+                    continue;
+                }
+                qa += sa * sa;
+                qb += sa * sb;
+                qc += sb * sb;
+            }
+            var t = qa > 1e-12f ? Math.Clamp(-qb / qa, ta, tb) : ta;
+            var f = MathF.Max(0f, qa * t * t + 2f * qb * t + qc);
+            if (f < best) best = f;
+            if (best == 0f) break;
+        }
+        return best;
     }
 
     /// <summary>Clips the parameter range of o + t·d against the slab [-h, h] of one axis.</summary>

@@ -16,13 +16,20 @@ namespace Pitlane.Engine;
 /// shape belongs to a body on another object, on the body's object; both sides of a pair are told
 /// (the other side's shape as argument). Exits are delivered first, then enters, then stays. A
 /// report whose shape was switched off by an earlier report of the same step is not delivered.</para>
-/// <para>Broad phase: sweep and prune along x over cached world bounds (recomputed only when a
-/// transform's version changes); steady-state steps allocate nothing.</para>
+/// <para>Broad phase: shapes without a body sit in a uniform grid that is rebuilt only when one of
+/// them comes, goes or moves; shapes with a body are swept and pruned along x against each other
+/// and looked up in the grid. World bounds are cached per shape until its transform's version
+/// changes. Steady-state steps allocate nothing.</para>
 /// </summary>
 public sealed class PhysicsWorld : IFrameSystem
 {
     private readonly List<Rigidbody> _bodies = new(64);
     private readonly List<Collider> _staticSolidBoxes = new(32);
+    private readonly StaticShapeGrid _statics = new();
+    private Collider[] _dynamic = new Collider[64];
+    private int _dynamicCount;
+    private int[] _candidates = new int[64];
+    private bool _gridDirty = true;
     private readonly ContactPairs _pairs = new();
     private readonly List<Behaviour> _receivers = new(16);
     private Collider[] _sorted = new Collider[256];
@@ -118,7 +125,12 @@ public sealed class PhysicsWorld : IFrameSystem
         RefreshColliders();
         if (_staticsDirty) RebuildStatics();
         IntegrateBodies(dt);
-        RefreshColliders();
+        for (var i = 0; i < _dynamicCount; i++) _dynamic[i].RefreshShape();
+        if (_gridDirty)
+        {
+            _statics.Build();
+            _gridDirty = false;
+        }
         _pairs.DropStale();
         SortAndSweep();
         CollectReports();
@@ -131,13 +143,15 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             var c = _sorted[i];
             if (c.RefreshBody(_bodyTopology)) _staticsDirty = true;
-            c.RefreshShape();
+            if (c.RefreshShape() && c.Body is null) _gridDirty = true;
         }
     }
 
     private void RebuildStatics()
     {
         _staticSolidBoxes.Clear();
+        _statics.Clear();
+        _dynamicCount = 0;
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].Shapes.Clear();
         for (var i = 0; i < _count; i++)
         {
@@ -145,12 +159,17 @@ public sealed class PhysicsWorld : IFrameSystem
             if (c.Body is { } body)
             {
                 if (!c.IsTrigger) body.Shapes.Add(c);
+                if (_dynamicCount == _dynamic.Length) Array.Resize(ref _dynamic, _dynamicCount * 2);
+                _dynamic[_dynamicCount++] = c;
             }
-            else if (c is BoxCollider && !c.IsTrigger)
+            else
             {
-                _staticSolidBoxes.Add(c);
+                _statics.Add(c);
+                if (c is BoxCollider && !c.IsTrigger) _staticSolidBoxes.Add(c);
             }
         }
+        Array.Clear(_dynamic, _dynamicCount, _dynamic.Length - _dynamicCount);
+        _gridDirty = true;
         _staticsDirty = false;
     }
 
@@ -289,9 +308,10 @@ public sealed class PhysicsWorld : IFrameSystem
 
     private void SortAndSweep()
     {
-        // Insertion sort on min x: shapes move little between steps, so this is close to linear.
-        var items = _sorted;
-        for (var i = 1; i < _count; i++)
+        // Shapes with a body, by min x. Insertion sort: they move little between steps.
+        var items = _dynamic;
+        var n = _dynamicCount;
+        for (var i = 1; i < n; i++)
         {
             var c = items[i];
             var key = c.CachedBounds.Min.X;
@@ -305,31 +325,42 @@ public sealed class PhysicsWorld : IFrameSystem
         }
 
         var step = _stepIndex;
-        for (var i = 0; i < _count; i++)
+        for (var i = 0; i < n; i++)
         {
             var a = items[i];
             ref readonly var ab = ref a.CachedBounds;
-            var maxX = ab.Max.X;
-            var aBody = a.Body;
+            var aBody = a.Body!;
             var aTrigger = a.IsTrigger;
-            for (var j = i + 1; j < _count; j++)
+            var aDynamic = !aBody.IsKinematic;
+
+            // Against the other bodies' shapes.
+            var maxX = ab.Max.X;
+            for (var j = i + 1; j < n; j++)
             {
                 var b = items[j];
                 ref readonly var bb = ref b.CachedBounds;
                 if (bb.Min.X > maxX) break;
-                var bBody = b.Body;
-                if (aBody is null && bBody is null) continue;
+                var bBody = b.Body!;
                 if (aBody == bBody) continue;
                 var trigger = aTrigger || b.IsTrigger;
-                if (!trigger && !IsDynamic(aBody) && !IsDynamic(bBody)) continue;
+                if (!trigger && !aDynamic && bBody.IsKinematic) continue;
                 if (ab.Min.Y > bb.Max.Y || ab.Max.Y < bb.Min.Y || ab.Min.Z > bb.Max.Z || ab.Max.Z < bb.Min.Z) continue;
+                if (!Overlap.Test(a.CachedShape, b.CachedShape)) continue;
+                _pairs.Touch(a, b, trigger, step);
+            }
+
+            // Against the statics near it.
+            var found = _statics.Query(ab, ref _candidates);
+            for (var k = 0; k < found; k++)
+            {
+                var b = _statics[_candidates[k]];
+                var trigger = aTrigger || b.IsTrigger;
+                if (!trigger && !aDynamic) continue;
                 if (!Overlap.Test(a.CachedShape, b.CachedShape)) continue;
                 _pairs.Touch(a, b, trigger, step);
             }
         }
     }
-
-    private static bool IsDynamic(Rigidbody? body) => body is { IsKinematic: false };
 
     private void CollectReports()
     {

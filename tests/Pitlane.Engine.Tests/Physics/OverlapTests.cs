@@ -63,6 +63,29 @@ public class OverlapTests
     };
 
     [Fact]
+    public void Segment_to_box_distance_matches_dense_sampling()
+    {
+        var rnd = new Random(12345);
+        float R(float scale) => (float)(rnd.NextDouble() * 2 - 1) * scale;
+        for (var n = 0; n < 300; n++)
+        {
+            var rotation = Quaternion.Normalize(new Quaternion(R(1), R(1), R(1), R(1)));
+            var box = WorldShape.Box(new Vector3(R(1), R(1), R(1)), rotation, new Vector3(0.2f + MathF.Abs(R(1)), 0.2f + MathF.Abs(R(1)), 0.2f + MathF.Abs(R(1))));
+            var a = new Vector3(R(3), R(3), R(3));
+            var b = new Vector3(R(3), R(3), R(3));
+            var sampled = float.MaxValue;
+            for (var i = 0; i <= 4000; i++)
+            {
+                var p = Vector3.Lerp(a, b, i / 4000f);
+                sampled = MathF.Min(sampled, Vector3.Distance(p, box.ClosestPointOnBox(p)));
+            }
+            var exact = MathF.Sqrt(Overlap.SegmentBoxDistanceSquared(a, b, box));
+            // Sampling can only overestimate, by at most half a sample step.
+            Assert.InRange(exact, sampled - Vector3.Distance(a, b) / 8000f - 1e-4f, sampled + 1e-4f);
+        }
+    }
+
+    [Fact]
     public void Rotated_box_bounds_enclose_its_corners()
     {
         var box = WorldShape.Box(new Vector3(5, 0, 0), Yaw45, new Vector3(1f, 0.5f, 1f));
