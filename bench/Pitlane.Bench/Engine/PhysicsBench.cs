@@ -44,27 +44,43 @@ public sealed class PhysicsBench : IBenchmark
         for (var i = 0; i < 600; i++) Frame();
         for (var i = 0; i < 2000; i++) PhysicsStepOnly(world);
 
+        // Batches, so a busy machine shows as a spread instead of one inflated mean.
+        const int batches = 20;
+        var perBatch = Math.Max(1, steps / batches);
+        var stepTimes = new double[batches];
         var reportsBefore = CountReports();
-        var sw = Stopwatch.StartNew();
         var bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < steps; i++) PhysicsStepOnly(world);
+        for (var b = 0; b < batches; b++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            for (var i = 0; i < perBatch; i++) PhysicsStepOnly(world);
+            stepTimes[b] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / perBatch;
+        }
         var bytes1 = GC.GetAllocatedBytesForCurrentThread();
-        sw.Stop();
-        var stepUs = sw.Elapsed.TotalMicroseconds / steps;
-        var reportsPerStep = (CountReports() - reportsBefore) / (double)steps;
+        var measuredSteps = batches * perBatch;
+        var reportsPerStep = (CountReports() - reportsBefore) / (double)measuredSteps;
 
-        var frames = Math.Max(1000, steps / 2);
-        var fsw = Stopwatch.StartNew();
+        var framesPerBatch = Math.Max(50, perBatch / 2);
+        var frameTimes = new double[batches];
         var fbytes0 = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++) Frame();
+        for (var b = 0; b < batches; b++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            for (var i = 0; i < framesPerBatch; i++) Frame();
+            frameTimes[b] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / framesPerBatch;
+        }
         var fbytes1 = GC.GetAllocatedBytesForCurrentThread();
-        fsw.Stop();
+        var frames = batches * framesPerBatch;
+        Array.Sort(stepTimes);
+        Array.Sort(frameTimes);
 
         var walking = 0;
         foreach (var a in _agents) if (a.Velocity.LengthSquared() > 0f) walking++;
         Console.WriteLine($"shapes {world.ColliderCount}, tracked pairs {world.PairCount}, reports/step {reportsPerStep:F1}, agents walking {walking}/{Agents}");
-        Console.WriteLine($"physics step: {stepUs:F2} µs/step, {(bytes1 - bytes0) / (double)steps:F2} bytes/step over {steps} steps (target <= 40 µs, 0 B)");
-        Console.WriteLine($"frame (1/60 s, physics + 10 agents): {fsw.Elapsed.TotalMicroseconds / frames:F2} µs/frame, {(fbytes1 - fbytes0) / (double)frames:F2} bytes/frame over {frames} frames (target 0 B)");
+        Console.WriteLine($"physics step (incl. moving 100 movers): median {stepTimes[batches / 2]:F2} µs, best {stepTimes[0]:F2} µs, worst {stepTimes[^1]:F2} µs; " +
+                          $"{(bytes1 - bytes0) / (double)measuredSteps:F2} bytes/step over {measuredSteps} steps (target <= 40 µs, 0 B)");
+        Console.WriteLine($"frame (1/60 s: physics steps, 10 agents, frame loop): median {frameTimes[batches / 2]:F2} µs, best {frameTimes[0]:F2} µs; " +
+                          $"{(fbytes1 - fbytes0) / (double)frames:F2} bytes/frame over {frames} frames (target 0 B)");
         return 0;
     }
 

@@ -103,6 +103,15 @@ public sealed class NavMesh
         return true;
     }
 
+    /// <summary>Drops the regions and obstacles added from code; scene components keep theirs.</summary>
+    public void ClearUnowned()
+    {
+        for (var i = _regions.Count - 1; i >= 0; i--)
+            if (!_regions[i].IsOwned) RemoveRegion(_regions[i]);
+        for (var i = _obstacles.Count - 1; i >= 0; i--)
+            if (!_obstacles[i].IsOwned) RemoveObstacle(_obstacles[i]);
+    }
+
     public void Clear()
     {
         foreach (var r in _regions) r.Changed = null;

@@ -10,7 +10,7 @@ namespace Pitlane.Engine;
 /// </summary>
 public sealed class NavMeshObstacle : Behaviour
 {
-    private readonly NavObstacleShape _shape = new();
+    private readonly NavObstacleShape _shape = new() { IsOwned = true };
     private NavMesh? _mesh;
     private Vector3 _center;
     private Vector3 _size = Vector3.One;

@@ -15,6 +15,9 @@ public sealed class NavObstacleShape
 
     internal Action? Changed;
 
+    /// <summary>Placed by a scene component, which removes it itself when its object goes.</summary>
+    internal bool IsOwned;
+
     /// <summary>World centre (y ignored).</summary>
     public Vector3 Center { get => _center; set { if (_center != value) { _center = value; Changed?.Invoke(); } } }
 

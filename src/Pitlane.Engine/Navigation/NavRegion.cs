@@ -52,6 +52,9 @@ public sealed class NavRegion
     /// <summary>Raised when the area changes, so the owning mesh rebuilds.</summary>
     internal Action? Changed;
 
+    /// <summary>Placed by a scene component, which removes it itself when its object goes.</summary>
+    internal bool IsOwned;
+
     public int Area
     {
         get => _area;

@@ -38,6 +38,18 @@ public static class Overlap
         }
     }
 
+    /// <summary>True when the shapes overlap or lie within <paramref name="margin"/> of each other (boxes grow square-cornered).</summary>
+    public static bool TestWithin(in WorldShape a, in WorldShape b, float margin)
+    {
+        var grown = b.Kind switch
+        {
+            ShapeKind.Box => WorldShape.Box(b.Center, b.AxisX, b.AxisY, b.AxisZ, b.HalfExtents + new Vector3(margin)),
+            ShapeKind.Sphere => WorldShape.Sphere(b.Center, b.Radius + margin),
+            _ => WorldShape.Capsule(b.A, b.B, b.Radius + margin),
+        };
+        return Test(a, grown);
+    }
+
     public static bool SphereSphere(Vector3 ca, float ra, Vector3 cb, float rb)
     {
         var r = ra + rb;

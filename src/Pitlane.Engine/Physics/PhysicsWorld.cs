@@ -8,7 +8,9 @@ namespace Pitlane.Engine;
 /// <para>Which pairs report: a pair of shapes reports trigger enter/stay/exit when at least one of
 /// the two is a trigger and at least one of the two moves with a <see cref="Rigidbody"/> (a
 /// kinematic body counts); two shapes of the same body never pair. Two solid shapes report
-/// <c>OnCollisionEnter</c> when they begin to overlap and at least one has a dynamic body. Enter
+/// <c>OnCollisionEnter</c> when they come within <see cref="ContactSkin"/> of each other (so a body
+/// resting where it was pushed out stays in contact) and at least one has a dynamic body; the
+/// floor is not a shape and reports nothing. Enter
 /// comes on the first step of an overlap, stay on every later step while it lasts (so exactly once
 /// per physics step), exit on the first step it is gone. A shape that is switched off (disabled,
 /// object deactivated, destroyed) drops its pairs with no exit; once back, it enters afresh.</para>
@@ -46,6 +48,9 @@ public sealed class PhysicsWorld : IFrameSystem
         public readonly Collider A = a;
         public readonly Collider B = b;
     }
+
+    /// <summary>Solid shapes this close count as touching for collision reports.</summary>
+    public const float ContactSkin = 0.01f;
 
     public FramePhase Phase => FramePhase.Physics;
 
@@ -334,7 +339,7 @@ public sealed class PhysicsWorld : IFrameSystem
             var aDynamic = !aBody.IsKinematic;
 
             // Against the other bodies' shapes.
-            var maxX = ab.Max.X;
+            var maxX = ab.Max.X + ContactSkin;
             for (var j = i + 1; j < n; j++)
             {
                 var b = items[j];
@@ -344,23 +349,28 @@ public sealed class PhysicsWorld : IFrameSystem
                 if (aBody == bBody) continue;
                 var trigger = aTrigger || b.IsTrigger;
                 if (!trigger && !aDynamic && bBody.IsKinematic) continue;
-                if (ab.Min.Y > bb.Max.Y || ab.Max.Y < bb.Min.Y || ab.Min.Z > bb.Max.Z || ab.Max.Z < bb.Min.Z) continue;
-                if (!Overlap.Test(a.CachedShape, b.CachedShape)) continue;
+                var skin = trigger ? 0f : ContactSkin;
+                if (ab.Min.Y > bb.Max.Y + skin || ab.Max.Y + skin < bb.Min.Y || ab.Min.Z > bb.Max.Z + skin || ab.Max.Z + skin < bb.Min.Z) continue;
+                if (!Touching(a, b, trigger)) continue;
                 _pairs.Touch(a, b, trigger, step);
             }
 
             // Against the statics near it.
-            var found = _statics.Query(ab, ref _candidates);
+            var query = aTrigger ? ab : new Aabb(ab.Min - new Vector3(ContactSkin), ab.Max + new Vector3(ContactSkin));
+            var found = _statics.Query(query, ref _candidates);
             for (var k = 0; k < found; k++)
             {
                 var b = _statics[_candidates[k]];
                 var trigger = aTrigger || b.IsTrigger;
                 if (!trigger && !aDynamic) continue;
-                if (!Overlap.Test(a.CachedShape, b.CachedShape)) continue;
+                if (!Touching(a, b, trigger)) continue;
                 _pairs.Touch(a, b, trigger, step);
             }
         }
     }
+
+    private static bool Touching(Collider a, Collider b, bool trigger) =>
+        trigger ? Overlap.Test(a.CachedShape, b.CachedShape) : Overlap.TestWithin(a.CachedShape, b.CachedShape, ContactSkin);
 
     private void CollectReports()
     {

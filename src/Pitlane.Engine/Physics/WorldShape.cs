@@ -35,6 +35,9 @@ public readonly struct WorldShape
             Vector3.Transform(Vector3.UnitX, rotation), Vector3.Transform(Vector3.UnitY, rotation), Vector3.Transform(Vector3.UnitZ, rotation),
             Vector3.Abs(halfExtents), 0f, center, center);
 
+    internal static WorldShape Box(Vector3 center, Vector3 axisX, Vector3 axisY, Vector3 axisZ, Vector3 halfExtents) =>
+        new(ShapeKind.Box, center, axisX, axisY, axisZ, Vector3.Abs(halfExtents), 0f, center, center);
+
     public static WorldShape Sphere(Vector3 center, float radius) =>
         new(ShapeKind.Sphere, center, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(radius), MathF.Abs(radius), center, center);
 

@@ -97,6 +97,21 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void Landing_on_a_static_box_reports_one_collision_to_both_sides()
+    {
+        var table = new GameObject("table");
+        table.Transform.Position = new Vector3(0, 0.5f, 0);
+        table.AddComponent<BoxCollider>();
+        var tableLog = table.AddComponent<ReportLog>();
+        var body = Note(new Vector3(0, 2, 0), 0f);
+        var noteLog = body.GameObject.AddComponent<ReportLog>();
+        for (var i = 0; i < 120; i++) _runtime.Step(1f / 60f);
+        Assert.True(body.IsSleeping);
+        Assert.Equal(new[] { "collision:table<-note" }, tableLog.Entries);
+        Assert.Equal(new[] { "collision:note<-table" }, noteLog.Entries);
+    }
+
+    [Fact]
     public void Queries_see_current_shapes()
     {
         var a = new GameObject("a");
