@@ -11,7 +11,9 @@ namespace Pitlane.Engine;
 /// <see cref="AutoBraking"/>), and turns toward where it walks at <see cref="AngularSpeed"/>
 /// degrees per second (when <see cref="UpdateRotation"/>). It keeps its transform's height and
 /// moves only in x and z.
-/// Changing the mask, or the mesh changing under it, re-plans the path to the same destination.
+/// Changing the mask re-plans the path to the same destination; so does a change of the mesh that
+/// blocks the path (or could complete a partial one). The path is kept after arrival
+/// (<see cref="RemainingDistance"/> 0) until <see cref="ResetPath"/> or a new destination.
 /// When enabled it steps onto the nearest walkable point.
 /// </summary>
 public sealed class NavMeshAgent : Behaviour
@@ -179,7 +181,12 @@ public sealed class NavMeshAgent : Behaviour
         if (dt <= 0f) return;
         var mesh = Mesh;
         mesh.EnsureBuilt();
-        if (HasPath && _pathMeshVersion != mesh.Version) Replan();
+        if (HasPath && _pathMeshVersion != mesh.Version)
+        {
+            // A path that is still clear stays; a partial one may now reach, so it is planned anew.
+            if (_path.Status != NavPathStatus.Complete || !PathStillClear(mesh)) Replan();
+            else _pathMeshVersion = mesh.Version;
+        }
 
         var t = Transform;
         var start = t.Position;
@@ -229,6 +236,18 @@ public sealed class NavMeshAgent : Behaviour
         }
         _velocity = _direction * _speedNow;
         if (!AutoBraking && RemainingAfter(pos) <= StoppingDistance) Halt();
+    }
+
+    private bool PathStillClear(NavMesh mesh)
+    {
+        var from = Transform.Position;
+        for (var i = _corner; i < _path.Count; i++)
+        {
+            var to = _path[i];
+            if (!mesh.LineOfSight(from, to, _areaMask)) return false;
+            from = to;
+        }
+        return true;
     }
 
     private float RemainingAfter(Vector3 pos) =>

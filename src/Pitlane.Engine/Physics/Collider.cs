@@ -33,7 +33,8 @@ public abstract class Collider : Behaviour
 
     private Transform OwnTransform => _transform ??= Transform;
 
-    /// <summary>A trigger reports overlaps and never pushes anything.</summary>
+    /// <summary>A trigger reports overlaps and never pushes anything. Flipping it ends the shape's
+    /// current pairs without reports, like switching it off and on.</summary>
     public bool IsTrigger
     {
         get => _isTrigger;
@@ -41,6 +42,7 @@ public abstract class Collider : Behaviour
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
+            Generation++;
             World?.OnColliderKindChanged();
         }
     }

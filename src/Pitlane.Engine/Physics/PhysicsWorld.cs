@@ -47,6 +47,8 @@ public sealed class PhysicsWorld : IFrameSystem
         public readonly TriggerReportKind Kind = kind;
         public readonly Collider A = a;
         public readonly Collider B = b;
+        public readonly int GenerationA = a.Generation;
+        public readonly int GenerationB = b.Generation;
     }
 
     /// <summary>Solid shapes this close count as touching for collision reports.</summary>
@@ -422,15 +424,18 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             var r = _reports[i];
             if (r.Kind != kind) continue;
-            Deliver(kind, r.A, r.B);
-            Deliver(kind, r.B, r.A);
+            Deliver(r, r.A, r.B);
+            Deliver(r, r.B, r.A);
         }
     }
 
-    private void Deliver(TriggerReportKind kind, Collider self, Collider other)
+    private static bool Current(in Report r) =>
+        r.A.World is not null && r.B.World is not null && r.A.Generation == r.GenerationA && r.B.Generation == r.GenerationB;
+
+    private void Deliver(in Report report, Collider self, Collider other)
     {
-        // Both shapes must still be in the world: a report made moot by an earlier callback is dropped.
-        if (self.World is null || other.World is null) return;
+        if (!Current(report)) return;
+        var kind = report.Kind;
         var start = _receivers.Count;
         CollectReceivers(self.GameObject);
         var body = self.Body;
@@ -438,7 +443,8 @@ public sealed class PhysicsWorld : IFrameSystem
         for (var i = start; i < _receivers.Count; i++)
         {
             var b = _receivers[i];
-            if (!b.IsActiveAndEnabled) continue;
+            // A report made moot by an earlier callback (a shape switched off, or off and on) is dropped.
+            if (!b.IsActiveAndEnabled || !Current(report)) continue;
             try
             {
                 switch (kind)

@@ -150,6 +150,20 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void Obstacle_dropped_across_the_path_mid_walk_is_walked_around()
+    {
+        var agent = Agent(new Vector3(1, 0, 1), Area0);
+        agent.SetDestination(new Vector3(1, 0, 9));
+        Walk(agent, 0.5f);
+        var crate = new GameObject("crate");
+        crate.Transform.Position = new Vector3(1.5f, 0, 5);
+        crate.AddComponent<NavMeshObstacle>().Size = new Vector3(3f, 1f, 1f); // x 0..3, z 4.5..5.5
+        var areas = Walk(agent, 6f, until: () => agent.RemainingDistance < 1e-3f);
+        Assert.DoesNotContain(-1, areas);
+        Assert.Equal(9f, agent.Transform.Position.Z, 2);
+    }
+
+    [Fact]
     public void Move_and_a_destination_one_unit_ahead_each_frame_stay_on_the_mesh()
     {
         // The touch-stick control: every frame the destination is one unit ahead of the character.
