@@ -20,6 +20,9 @@ public sealed class BoxCollider : Collider
         set { _size = value; MarkShapeDirty(); }
     }
 
-    protected override WorldShape ComputeWorldShape(Transform transform) =>
-        WorldShape.Box(transform.TransformPoint(_center), transform.Rotation, _size * transform.LossyScale * 0.5f);
+    protected override WorldShape ComputeWorldShape(Transform transform)
+    {
+        Placement(transform, _center, out var center, out var rotation, out var scale);
+        return WorldShape.Box(center, rotation, _size * scale * 0.5f);
+    }
 }

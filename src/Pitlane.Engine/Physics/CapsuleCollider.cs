@@ -40,7 +40,7 @@ public sealed class CapsuleCollider : Collider
 
     protected override WorldShape ComputeWorldShape(Transform transform)
     {
-        var s = transform.LossyScale;
+        Placement(transform, _center, out var center, out var rotation, out var s);
         float axisScale, radiusScale;
         Vector3 localAxis;
         switch (_direction)
@@ -51,8 +51,7 @@ public sealed class CapsuleCollider : Collider
         }
         var radius = _radius * radiusScale;
         var halfSegment = MathF.Max(0f, _height * axisScale * 0.5f - radius);
-        var center = transform.TransformPoint(_center);
-        var axis = Vector3.Transform(localAxis, transform.Rotation);
+        var axis = Vector3.Transform(localAxis, rotation);
         return WorldShape.Capsule(center - axis * halfSegment, center + axis * halfSegment, radius);
     }
 }

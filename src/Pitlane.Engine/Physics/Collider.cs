@@ -154,6 +154,26 @@ public abstract class Collider : Behaviour
         World?.Remove(this);
     }
 
+    /// <summary>
+    /// World placement of the transform. A root object's world values are its local ones, which
+    /// spares the matrix build on the hot path of moving shapes.
+    /// </summary>
+    protected static void Placement(Transform t, Vector3 localCenter, out Vector3 center, out Quaternion rotation, out Vector3 scale)
+    {
+        if (t.Parent is null)
+        {
+            rotation = t.LocalRotation;
+            scale = t.LocalScale;
+            center = t.LocalPosition + (localCenter == Vector3.Zero ? Vector3.Zero : Vector3.Transform(localCenter * scale, rotation));
+        }
+        else
+        {
+            rotation = t.Rotation;
+            scale = t.LossyScale;
+            center = t.TransformPoint(localCenter);
+        }
+    }
+
     /// <summary>Largest absolute component, used to scale radii under non-uniform scale.</summary>
     protected static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

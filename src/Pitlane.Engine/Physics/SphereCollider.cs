@@ -22,8 +22,8 @@ public sealed class SphereCollider : Collider
 
     protected override WorldShape ComputeWorldShape(Transform transform)
     {
-        var s = transform.LossyScale;
+        Placement(transform, _center, out var center, out _, out var s);
         var scale = MaxAbs(MaxAbs(s.X, s.Y), s.Z);
-        return WorldShape.Sphere(transform.TransformPoint(_center), _radius * scale);
+        return WorldShape.Sphere(center, _radius * scale);
     }
 }

@@ -221,6 +221,42 @@ public class TriggerReportTests
     }
 
     [Fact]
+    public void Root_and_child_placements_of_the_same_shape_agree()
+    {
+        var rotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.3f, -0.2f);
+        var root = new GameObject("root");
+        root.Transform.Position = new Vector3(1, 2, 3);
+        root.Transform.Rotation = rotation;
+        root.Transform.LocalScale = new Vector3(2, 1, 3);
+        var parent = new GameObject("parent");
+        parent.Transform.Position = new Vector3(1, 2, 3);
+        parent.Transform.Rotation = rotation;
+        parent.Transform.LocalScale = new Vector3(2, 1, 3);
+        var child = new GameObject("child", parent.Transform);
+
+        foreach (var (a, b) in new (Collider, Collider)[]
+                 {
+                     (root.AddComponent<BoxCollider>(), child.AddComponent<BoxCollider>()),
+                     (root.AddComponent<CapsuleCollider>(), child.AddComponent<CapsuleCollider>()),
+                     (root.AddComponent<SphereCollider>(), child.AddComponent<SphereCollider>()),
+                 })
+        {
+            switch (a)
+            {
+                case BoxCollider box: box.Center = new Vector3(0.5f, 0, 1); ((BoxCollider)b).Center = box.Center; break;
+                case CapsuleCollider cap: cap.Center = new Vector3(0, 1, 0); cap.Direction = CapsuleDirection.Z; ((CapsuleCollider)b).Center = cap.Center; ((CapsuleCollider)b).Direction = CapsuleDirection.Z; break;
+                case SphereCollider sphere: sphere.Center = new Vector3(1, 0, 0); ((SphereCollider)b).Center = sphere.Center; break;
+            }
+            var sa = a.WorldShape;
+            var sb = b.WorldShape;
+            Assert.True(Vector3.Distance(sa.Center, sb.Center) < 1e-4f, $"{a.GetType().Name}: {sa.Center} vs {sb.Center}");
+            Assert.True(Vector3.Distance(sa.A, sb.A) < 1e-4f && Vector3.Distance(sa.B, sb.B) < 1e-4f);
+            Assert.True(Vector3.Distance(sa.HalfExtents, sb.HalfExtents) < 1e-4f && MathF.Abs(sa.Radius - sb.Radius) < 1e-4f);
+            Assert.True(Vector3.Distance(sa.AxisX, sb.AxisX) < 1e-4f);
+        }
+    }
+
+    [Fact]
     public void Scaled_parent_grows_the_shape()
     {
         _zone.Transform.LocalScale = new Vector3(3, 1, 1);
