@@ -20,13 +20,13 @@ internal sealed class BehaviourTypeInfo
 
     private static BehaviourTypeInfo Create(Type type) => new()
     {
-        HasUpdate = Overrides(type, nameof(Behaviour.Update)),
-        HasLateUpdate = Overrides(type, nameof(Behaviour.LateUpdate)),
-        HasFixedUpdate = Overrides(type, nameof(Behaviour.FixedUpdate)),
-        HasTriggerCallbacks = Overrides(type, nameof(Behaviour.OnTriggerEnter)) ||
-                              Overrides(type, nameof(Behaviour.OnTriggerStay)) ||
-                              Overrides(type, nameof(Behaviour.OnTriggerExit)) ||
-                              Overrides(type, nameof(Behaviour.OnCollisionEnter)),
+        HasUpdate = Overrides(type, "Update"),
+        HasLateUpdate = Overrides(type, "LateUpdate"),
+        HasFixedUpdate = Overrides(type, "FixedUpdate"),
+        HasTriggerCallbacks = Overrides(type, "OnTriggerEnter") ||
+                              Overrides(type, "OnTriggerStay") ||
+                              Overrides(type, "OnTriggerExit") ||
+                              Overrides(type, "OnCollisionEnter"),
     };
 
     private static bool Overrides(Type type, string name)

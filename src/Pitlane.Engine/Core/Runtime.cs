@@ -62,6 +62,9 @@ public sealed class Runtime
     /// <summary>Screen size in pixels (set by the host; the headless default is the portrait window).</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
 
+    /// <summary>The key-value store game code saves into (in memory until the host sets a file store).</summary>
+    public IPreferences Preferences { get; set; } = new MemoryPreferences();
+
     /// <summary>Work for the main thread (web answers), run once per frame; set by the host.</summary>
     public Action? RunPostedWork { get; set; }
 
@@ -91,7 +94,7 @@ public sealed class Runtime
             for (var i = 0; i < _fixedUpdates.Count; i++)
             {
                 var b = _fixedUpdates[i];
-                if (b is { Started: true, Live: true }) Call(b, static x => x.FixedUpdate());
+                if (b is { Started: true, Live: true }) Call(b, static x => x.CallFixedUpdate());
             }
             TickPhase(FramePhase.Physics, fdt, fdt);
             Time.EndFixedStep();
@@ -105,7 +108,7 @@ public sealed class Runtime
         for (var i = 0; i < _updates.Count; i++)
         {
             var b = _updates[i];
-            if (b is { Started: true, Live: true }) Call(b, static x => x.Update());
+            if (b is { Started: true, Live: true }) Call(b, static x => x.CallUpdate());
         }
         _updates.Compact();
         TickPhase(FramePhase.AfterUpdate, dt, udt);
@@ -118,7 +121,7 @@ public sealed class Runtime
         for (var i = 0; i < _lateUpdates.Count; i++)
         {
             var b = _lateUpdates[i];
-            if (b is { Started: true, Live: true }) Call(b, static x => x.LateUpdate());
+            if (b is { Started: true, Live: true }) Call(b, static x => x.CallLateUpdate());
         }
         _lateUpdates.Compact();
         TickPhase(FramePhase.LateFrame, dt, udt);
@@ -169,7 +172,7 @@ public sealed class Runtime
             b.StartQueued = false;
             if (b.IsDestroyed || !b.Live || b.Started) continue;
             b.Started = true;
-            Call(b, static x => x.Start());
+            Call(b, static x => x.CallStart());
         }
         _startQueue.Clear();
     }
@@ -253,7 +256,7 @@ public sealed class Runtime
         if (!b.Awoken)
         {
             b.Awoken = true;
-            Call(b, static x => x.Awake());
+            Call(b, static x => x.CallAwake());
             if (b.IsDestroyed) return;
         }
         if (b.Enabled && b.GameObject.ActiveInHierarchy && !b.Live) Enable(b);
@@ -270,7 +273,7 @@ public sealed class Runtime
             b.StartQueued = true;
             _startQueue.Add(b);
         }
-        Call(b, static x => x.OnEnable());
+        Call(b, static x => x.CallOnEnable());
     }
 
     private void Disable(Behaviour b)
@@ -280,7 +283,7 @@ public sealed class Runtime
         _updates.Remove(b);
         _lateUpdates.Remove(b);
         _fixedUpdates.Remove(b);
-        Call(b, static x => x.OnDisable());
+        Call(b, static x => x.CallOnDisable());
     }
 
     internal void OnBehaviourEnabledChanged(Behaviour b)
@@ -413,7 +416,7 @@ public sealed class Runtime
     {
         b.StopAllCoroutines();
         Invokes.Cancel(b, null);
-        if (b.Awoken) Call(b, static x => x.OnDestroy());
+        if (b.Awoken) Call(b, static x => x.CallOnDestroy());
     }
 
     internal void DestroyComponentNow(Component c)
@@ -551,7 +554,7 @@ public sealed class Runtime
                 if (c is not Behaviour b || b.IsDestroyed) continue;
                 try
                 {
-                    b.OnValidate();
+                    b.CallOnValidate();
                 }
                 catch (Exception ex)
                 {
@@ -572,8 +575,8 @@ public sealed class Runtime
         MakeCurrent();
         foreach (var b in LiveBehaviours())
         {
-            Call(b, x => x.OnApplicationFocus(hasFocus));
-            Call(b, x => x.OnApplicationPause(!hasFocus));
+            Call(b, x => x.CallOnApplicationFocus(hasFocus));
+            Call(b, x => x.CallOnApplicationPause(!hasFocus));
         }
     }
 
@@ -582,7 +585,7 @@ public sealed class Runtime
     {
         if (QuitRequested) return;
         QuitRequested = true;
-        foreach (var b in LiveBehaviours()) Call(b, static x => x.OnApplicationQuit());
+        foreach (var b in LiveBehaviours()) Call(b, static x => x.CallOnApplicationQuit());
     }
 
     private List<Behaviour> LiveBehaviours()

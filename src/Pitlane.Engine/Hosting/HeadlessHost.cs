@@ -8,13 +8,19 @@ namespace Pitlane.Engine;
 /// </summary>
 public sealed class HeadlessHost
 {
-    public HeadlessHost(Runtime? runtime = null)
+    public HeadlessHost(Runtime? runtime = null, IPreferences? preferences = null)
     {
         Runtime = runtime ?? new Runtime();
         Runtime.MakeCurrent();
+        if (preferences is not null) Runtime.Preferences = preferences;
+        MainThread = MainThreadContext.Install();
+        Runtime.RunPostedWork = MainThread.RunPending;
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>The synchronization context installed on this thread; web answers run inside frames.</summary>
+    public MainThreadContext MainThread { get; }
 
     /// <summary>Builds objects inside one build scope (lifecycle calls run when it ends).</summary>
     public void Build(Action<Runtime> build)
