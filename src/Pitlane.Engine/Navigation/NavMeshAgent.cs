@@ -145,7 +145,7 @@ public sealed class NavMeshAgent : Behaviour
     public bool SamplePosition(Vector3 position, out NavMeshHit hit, float maxDistance) =>
         Mesh.SamplePosition(position, out hit, maxDistance, _areaMask);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var system = GameObject.Runtime.GetSystem<NavigationSystem>();
         _mesh = system.Mesh;
@@ -155,7 +155,7 @@ public sealed class NavMeshAgent : Behaviour
             Transform.Position = new Vector3(hit.Position.X, p.Y, hit.Position.Z);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         GameObject.Runtime.GetSystem<NavigationSystem>().Remove(this);
         Velocity = Vector3.Zero;

@@ -26,7 +26,7 @@ public sealed class NavMeshObstacle : Behaviour
         set => _shape.Carving = value;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var system = GameObject.Runtime.GetSystem<NavigationSystem>();
         _mesh = system.Mesh;
@@ -36,7 +36,7 @@ public sealed class NavMeshObstacle : Behaviour
         system.Add(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_mesh is null) return;
         _mesh.RemoveObstacle(_shape);

@@ -32,7 +32,7 @@ public sealed class NavMeshRegion : Behaviour
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var system = GameObject.Runtime.GetSystem<NavigationSystem>();
         _mesh = system.Mesh;
@@ -40,7 +40,7 @@ public sealed class NavMeshRegion : Behaviour
         Rebuild();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_mesh is not null && _region is not null) _mesh.RemoveRegion(_region);
         GameObject.Runtime.GetSystem<NavigationSystem>().Remove(this);

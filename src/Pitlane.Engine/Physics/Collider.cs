@@ -141,7 +141,7 @@ public abstract class Collider : Behaviour
         return null;
     }
 
-    protected internal sealed override void OnEnable()
+    protected sealed override void OnEnable()
     {
         Generation++;
         _shapeDirty = true;
@@ -149,7 +149,7 @@ public abstract class Collider : Behaviour
         GameObject.Runtime.GetSystem<PhysicsWorld>().Add(this);
     }
 
-    protected internal sealed override void OnDisable()
+    protected sealed override void OnDisable()
     {
         World?.Remove(this);
     }

@@ -449,10 +449,10 @@ public sealed class PhysicsWorld : IFrameSystem
             {
                 switch (kind)
                 {
-                    case TriggerReportKind.Enter: b.OnTriggerEnter(other); break;
-                    case TriggerReportKind.Stay: b.OnTriggerStay(other); break;
-                    case TriggerReportKind.Exit: b.OnTriggerExit(other); break;
-                    default: b.OnCollisionEnter(other); break;
+                    case TriggerReportKind.Enter: b.CallOnTriggerEnter(other); break;
+                    case TriggerReportKind.Stay: b.CallOnTriggerStay(other); break;
+                    case TriggerReportKind.Exit: b.CallOnTriggerExit(other); break;
+                    default: b.CallOnCollisionEnter(other); break;
                 }
             }
             catch (Exception ex)

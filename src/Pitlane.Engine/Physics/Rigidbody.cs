@@ -122,11 +122,11 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Sets the velocity without waking (the world's own integration).</summary>
     internal void SetVelocityInternal(Vector3 v) => _velocity = v;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         WakeUp();
         GameObject.Runtime.GetSystem<PhysicsWorld>().Add(this);
     }
 
-    protected internal override void OnDisable() => World?.Remove(this);
+    protected override void OnDisable() => World?.Remove(this);
 }

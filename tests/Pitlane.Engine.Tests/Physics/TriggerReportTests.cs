@@ -8,10 +8,10 @@ internal sealed class ReportLog : Behaviour
 {
     public List<string> Entries { get; } = new();
 
-    protected internal override void OnTriggerEnter(Collider other) => Entries.Add($"enter:{Name}<-{other.Name}");
-    protected internal override void OnTriggerStay(Collider other) => Entries.Add($"stay:{Name}<-{other.Name}");
-    protected internal override void OnTriggerExit(Collider other) => Entries.Add($"exit:{Name}<-{other.Name}");
-    protected internal override void OnCollisionEnter(Collider other) => Entries.Add($"collision:{Name}<-{other.Name}");
+    protected override void OnTriggerEnter(Collider other) => Entries.Add($"enter:{Name}<-{other.Name}");
+    protected override void OnTriggerStay(Collider other) => Entries.Add($"stay:{Name}<-{other.Name}");
+    protected override void OnTriggerExit(Collider other) => Entries.Add($"exit:{Name}<-{other.Name}");
+    protected override void OnCollisionEnter(Collider other) => Entries.Add($"collision:{Name}<-{other.Name}");
 
     public int Count(string prefix) => Entries.Count(e => e.StartsWith(prefix, StringComparison.Ordinal));
 }
@@ -199,7 +199,7 @@ public class TriggerReportTests
     private sealed class SwitchOffOnEnter : Behaviour
     {
         public Collider? Target;
-        protected internal override void OnTriggerEnter(Collider other)
+        protected override void OnTriggerEnter(Collider other)
         {
             if (Target is not null) Target.Enabled = false;
         }
