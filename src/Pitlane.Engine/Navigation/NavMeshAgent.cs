@@ -33,6 +33,8 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Turning speed in degrees per second.</summary>
     public float AngularSpeed { get; set; } = 120f;
     public float StoppingDistance { get; set; }
+    /// <summary>The agent's size, for authoring and drawing: agents don't avoid each other, and
+    /// clearance from obstacles comes from <see cref="NavMesh.ObstacleMargin"/>.</summary>
     public float Radius { get; set; } = 0.5f;
     public bool AutoBraking { get; set; } = true;
     public bool UpdateRotation { get; set; } = true;

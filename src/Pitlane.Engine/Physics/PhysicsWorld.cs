@@ -21,7 +21,8 @@ namespace Pitlane.Engine;
 /// <para>Broad phase: shapes without a body sit in a uniform grid that is rebuilt only when one of
 /// them comes, goes or moves; shapes with a body are swept and pruned along x against each other
 /// and looked up in the grid. World bounds are cached per shape until its transform's version
-/// changes. Steady-state steps allocate nothing.</para>
+/// changes. Steady-state steps allocate nothing. A shape without a body that moves every step
+/// rebuilds the grid every step, so things that move should carry a (kinematic) body.</para>
 /// </summary>
 public sealed class PhysicsWorld : IFrameSystem
 {
