@@ -44,6 +44,14 @@ public sealed class PhysicsBench : IBenchmark
         for (var i = 0; i < 600; i++) Frame();
         for (var i = 0; i < 2000; i++) PhysicsStepOnly(world);
 
+        // The measuring loops run once unreported, so their own first-time compilation isn't counted.
+        Measure(world, Math.Max(1, steps / 10), report: false);
+        Measure(world, steps, report: true);
+        return 0;
+    }
+
+    private void Measure(PhysicsWorld world, int steps, bool report)
+    {
         // Batches, so a busy machine shows as a spread instead of one inflated mean.
         const int batches = 20;
         var perBatch = Math.Max(1, steps / batches);
@@ -74,6 +82,7 @@ public sealed class PhysicsBench : IBenchmark
         Array.Sort(stepTimes);
         Array.Sort(frameTimes);
 
+        if (!report) return;
         var walking = 0;
         foreach (var a in _agents) if (a.Velocity.LengthSquared() > 0f) walking++;
         Console.WriteLine($"shapes {world.ColliderCount}, tracked pairs {world.PairCount}, reports/step {reportsPerStep:F1}, agents walking {walking}/{Agents}");
@@ -81,7 +90,6 @@ public sealed class PhysicsBench : IBenchmark
                           $"{(bytes1 - bytes0) / (double)measuredSteps:F2} bytes/step over {measuredSteps} steps (target <= 40 µs, 0 B)");
         Console.WriteLine($"frame (1/60 s: physics steps, 10 agents, frame loop): median {frameTimes[batches / 2]:F2} µs, best {frameTimes[0]:F2} µs; " +
                           $"{(fbytes1 - fbytes0) / (double)frames:F2} bytes/frame over {frames} frames (target 0 B)");
-        return 0;
     }
 
     private void Build()

@@ -468,7 +468,7 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour { IsActiveAndEnabled: true } b and not Collider and not Rigidbody) _receivers.Add(b);
+            if (comps[i] is Behaviour { IsActiveAndEnabled: true, TypeInfo.HasTriggerCallbacks: true } b) _receivers.Add(b);
     }
 
     // ---- queries --------------------------------------------------------------------------------
