@@ -28,7 +28,8 @@ public static class PlaygroundLayout
     public const float PlayerAngularSpeed = 900f;
     public const float PlayerRadius = 0.35f;
     public const int PlayerCapacity = 6;
-    public static readonly Vector3 CarriedPileOffset = new(0f, 1.05f, 0.45f);
+    // Between the figure's hands when its arms are up.
+    public static readonly Vector3 CarriedPileOffset = new(0f, 1.3f, 0.5f);
     public const float CarriedItemSpacing = 0.32f;
 
     // ---- camera and light ---------------------------------------------------------------------

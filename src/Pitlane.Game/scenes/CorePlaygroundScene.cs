@@ -216,14 +216,9 @@ public static class CorePlaygroundScene
             a.Animator = animator;
             a.StackView = view;
         });
-        BuildFigure(player.Transform);
+        // The figure poses itself from the animator: walking by "Speed", arms up while carrying.
+        player.AddComponent<CharacterFigure>(f => f.ShirtColor = L.PlayerColor);
         return player;
-    }
-
-    private static void BuildFigure(Transform player)
-    {
-        SceneKit.Shape("Body", PrimitiveShape.Capsule, new Vector3(0f, 0.8f, 0f), new Vector3(0.6f, 0.55f, 0.45f), L.PlayerColor, player);
-        SceneKit.Shape("Head", PrimitiveShape.Sphere, new Vector3(0f, 1.55f, 0f), new Vector3(0.38f, 0.38f, 0.38f), Color.FromHex("#F1C7A1"), player);
     }
 
     /// <summary>A zone of kind T with its trigger volume, floor mark and title.</summary>
@@ -372,7 +367,7 @@ public static class CorePlaygroundScene
         var ring = UIElements.CreateElement("Stick Ring", wheel.Transform).StretchToParent();
         ring.GameObject.AddComponent<Image>(i =>
         {
-            i.Icon = "ring";
+            i.Icon = "Ring";
             i.Color = new Color(1f, 1f, 1f, 0.55f);
             i.RaycastTarget = false;
         });
@@ -380,7 +375,7 @@ public static class CorePlaygroundScene
             .Place(new Vector2(0.5f, 0.5f), new Vector2(L.StickKnobSize, L.StickKnobSize));
         knob.GameObject.AddComponent<Image>(i =>
         {
-            i.Icon = "circle";
+            i.Icon = "Circle";
             i.Color = new Color(1f, 1f, 1f, 0.85f);
             i.RaycastTarget = false;
         });
@@ -416,7 +411,7 @@ public static class CorePlaygroundScene
         var coin = UIElements.CreateElement("Coin", panel.Transform).Place(new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(20f, 0f));
         coin.GameObject.AddComponent<Image>(i =>
         {
-            i.Icon = "circle";
+            i.Icon = "Circle";
             i.Color = L.TrophyColor;
             i.RaycastTarget = false;
         });

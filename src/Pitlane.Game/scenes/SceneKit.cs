@@ -95,7 +95,7 @@ internal static class SceneKit
         var ring = UIElements.CreateElement("Ring", canvas.Transform).StretchToParent();
         var image = ring.GameObject.AddComponent<Image>(i =>
         {
-            i.Icon = "ring";
+            i.Icon = "Ring";
             i.Color = color;
             i.Type = ImageType.Filled;
             i.FillMethod = FillMethod.Radial360;
