@@ -33,10 +33,10 @@ public static class PlaygroundLayout
     public const float CarriedItemSpacing = 0.32f;
 
     // ---- camera and light ---------------------------------------------------------------------
-    public static readonly Vector3 CameraOffset = new(0f, 10.5f, -7.5f);
+    public static readonly Vector3 CameraOffset = new(0f, 14f, -10f);
     public const float CameraPitch = 52f;
     public const float CameraYaw = 0f;
-    public const float CameraFieldOfView = 50f;
+    public const float CameraFieldOfView = 55f;
     public static readonly Vector3 SunEuler = new(55f, -35f, 0f);
 
     // ---- items --------------------------------------------------------------------------------
@@ -62,7 +62,7 @@ public static class PlaygroundLayout
     public const float ProcessorTimeBetweenSpawnItem = 0.6f;
 
     public static readonly Vector3 ConsumerZone = new(-3.4f, 0f, 6.5f);
-    public static readonly Vector3 ConsumerPile = new(-4.9f, 0f, 6.0f);
+    public static readonly Vector3 ConsumerPile = new(-4.95f, 0.7f, 6.0f);
     public const int ConsumerCapacity = 8;
     public const int PartPrice = 15;
     public const float SaleDelay = 0.6f;
@@ -98,6 +98,7 @@ public static class PlaygroundLayout
     public const int AddCashValue = 100;
 
     // ---- colours ------------------------------------------------------------------------------
+    public static readonly Color GroundColor = Color.FromHex("#5E6B5A");
     public static readonly Color FloorColor = Color.FromHex("#8A949E");
     public static readonly Color RoomFloorColor = Color.FromHex("#A7B0A0");
     public static readonly Color WallColor = Color.FromHex("#5A6470");

@@ -42,6 +42,8 @@ public static class CorePlaygroundScene
 
         var producer = Zone<ObjectProducerZone>("Producer", L.ProducerZone, L.ProducerColor, "PRODUCER", out _);
         producer._template = raw;
+        SceneKit.Shape("Scrap Bin", PrimitiveShape.Box, L.ProducerZone + new Vector3(-1.55f, 0.4f, 0f),
+            new Vector3(0.8f, 0.8f, 1.6f), L.RawColor).AddComponent<NavMeshObstacle>();
         SceneKit.TimerRing(producer.Transform, producer, L.RingColor);
 
         var (input, processor, output) = BuildProcessor(raw, part);
@@ -117,6 +119,7 @@ public static class CorePlaygroundScene
         mesh.AddRegion(NavRegion.Rectangle(L.FloorMin, L.FloorMax));
 
         var size = L.FloorMax - L.FloorMin;
+        SceneKit.Shape("Ground", PrimitiveShape.Plane, new Vector3(0f, -0.02f, 6f), new Vector3(60f, 1f, 80f), L.GroundColor, shadows: false);
         var hallDepth = L.WallZ - L.FloorMin.Y;
         var roomDepth = L.FloorMax.Y - L.WallZ;
         SceneKit.Shape("Hall Floor", PrimitiveShape.Plane, new Vector3(0f, 0f, L.FloorMin.Y + hallDepth / 2f),
@@ -281,6 +284,9 @@ public static class CorePlaygroundScene
         var stack = SceneKit.Pile<StorageStackPresenter>(consumer.GameObject, L.ConsumerPile,
             L.ConsumerCapacity, 1 << L.PartLayer, L.PileGrid, L.PileSpacing);
         consumer._selfStack = stack;
+        // The sold parts pile up on the desk.
+        SceneKit.Shape("Service Desk", PrimitiveShape.Box, new Vector3(L.ConsumerPile.X + 0.25f, L.ConsumerPile.Y / 2f, L.ConsumerPile.Z + 0.25f),
+            new Vector3(1.2f, L.ConsumerPile.Y, 1.2f), L.ConsumerColor).AddComponent<NavMeshObstacle>();
         SceneKit.TimerRing(consumer.Transform, consumer, L.RingColor);
         SceneKit.Counter(consumer.Transform, new Vector3(-1.5f, 1.6f, -0.5f), stack, trigger, L.CameraPitch);
         return consumer;
