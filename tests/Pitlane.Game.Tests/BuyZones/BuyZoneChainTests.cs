@@ -196,4 +196,28 @@ public class BuyZoneChainTests
         });
         Assert.Equal((true, true, 1), (shop.IsPurchased, root.ActiveSelf, announced));
     }
+
+    [Fact]
+    public void Validating_shows_the_price_before_loading_and_never_hides_what_is_left_afterwards()
+    {
+        _scene.SetStoredZone("zone-0", 40, 0.4f);
+        var zones = BuildChain(_scene, 100, 200);
+        Assert.Equal("40", BuyZoneScene.Label(zones[0]));
+
+        Assert.Empty(_scene.Host.Runtime.ValidateScene());
+        Assert.Equal("40", BuyZoneScene.Label(zones[0]));
+        Assert.Equal("200", BuyZoneScene.Label(zones[1])); // not switched on, so not loaded yet
+    }
+
+    [Fact]
+    public void A_zone_without_its_parts_is_reported_by_name_when_validated()
+    {
+        _scene.Build(() =>
+        {
+            _scene.AddPlayer();
+            new GameObject("bare zone").AddComponent<NormalBuyZonePresenter>(z => z._totalCost = 10);
+        });
+        var errors = _scene.Host.Runtime.ValidateScene().Select(e => e.Error.Message);
+        Assert.Equal(["_guid"], errors);
+    }
 }
