@@ -136,7 +136,7 @@ public class BuyZoneChainTests
         {
             Assert.Equal(3, _scene.Analytics.Events.Count);
             Assert.Equal("soft_spent type=Zone name=Level 2 amount=90", _scene.Analytics.Events[0]);
-            Assert.Matches("^level_complete level=1 time_spent=[12]$", _scene.Analytics.Events[1]);
+            Assert.Equal("level_complete level=1 time_spent=2", _scene.Analytics.Events[1]); // about 2.4 s since the zones woke
             Assert.Equal("level_start level=2", _scene.Analytics.Events[2]);
             Assert.Equal(910, _scene.Cash.Value); // the last step is spent after the unlock switched the zone off
         }
