@@ -26,6 +26,7 @@ public abstract class BuyZonePresenter : GUIDComponent
     internal float _buyDelay = 0.5f;
 
     private BuyZone _buyZone = null!;
+    private bool _loaded;
     private Routine? _delayRoutine;
     private Routine? _payingRoutine;
 
@@ -94,11 +95,13 @@ public abstract class BuyZonePresenter : GUIDComponent
         Require(_trigger, "_trigger");
         Require(_view, "_view");
         Require(_unlockable, "_unlockable");
-        _view!.RenderCost(_totalCost);
+        // Authoring preview only: once the record is loaded the label shows what is left to pay.
+        if (!_loaded) _view!.RenderCost(_totalCost);
     }
 
     private void LoadBuyZone()
     {
+        _loaded = true;
         _buyZone.Load();
         _view!.RenderCost(_buyZone.CurrentCost);
         OnBuyZoneLoaded(_buyZone);
