@@ -96,6 +96,7 @@ public static class PlaygroundLayout
     public const float StickRingSize = 260f;
     public const float StickKnobSize = 110f;
     public const int AddCashValue = 100;
+    public const float UnlockButtonFade = 0.5f;
 
     // ---- colours ------------------------------------------------------------------------------
     public static readonly Color GroundColor = Color.FromHex("#5E6B5A");

@@ -60,8 +60,8 @@ public static class CorePlaygroundScene
         trash._layers = new StackableLayerMask((1 << L.RawLayer) | (1 << L.PartLayer));
         SceneKit.TimerRing(trash.Transform, trash, L.RingColor);
 
-        var (cabinet, room) = BuildBuyZones(door);
-        var inputer = BuildScreenUI(cash);
+        var inputer = BuildScreenUI(cash, out var unlockButton);
+        var (cabinet, room, free) = BuildBuyZones(door, unlockButton);
         player.GetComponent<PlayerMovement>()!.Inputer = inputer;
 
         return new CorePlayground
@@ -83,6 +83,8 @@ public static class CorePlaygroundScene
             Door = door,
             CabinetZone = cabinet,
             RoomZone = room,
+            FreeZone = free,
+            UnlockButton = unlockButton,
         };
     }
 
@@ -294,19 +296,26 @@ public static class CorePlaygroundScene
 
     // ---- buy zones ---------------------------------------------------------------------------
 
-    private static (NormalBuyZonePresenter Cabinet, RoomBuyZone Room) BuildBuyZones(Door door)
+    private static (NormalBuyZonePresenter Cabinet, RoomBuyZone Room, FreeBuyZonePresenter Free) BuildBuyZones(
+        Door door, FadingButton unlockButton)
     {
         var roomRoot = BuildRoomInterior();
+
+        var free = BuyZone<FreeBuyZonePresenter>("Free Zone", L.FreeZone, L.FreeGuid, L.FreePrice, L.FreeZoneColor, "FREE");
+        free._unlockButton = unlockButton;
+        free._unlockable = free.GameObject.AddComponent<UnlockableReference>(u => u._template = TrophyTemplate());
+        free.GameObject.SetActive(false);
 
         var room = BuyZone<RoomBuyZone>("Room Zone", L.RoomZone, L.RoomGuid, L.RoomPrice, L.BuyZoneColor, "ROOM");
         room._doors.Add(door);
         room._unlockable = room.GameObject.AddComponent<UnlockableMapZone>(u => u._mapRoot = roomRoot);
+        room._nextZone = free;
         room.GameObject.SetActive(false);
 
         var cabinet = BuyZone<NormalBuyZonePresenter>("Cabinet Zone", L.CabinetZone, L.CabinetGuid, L.CabinetPrice, L.BuyZoneColor, "CABINET");
         cabinet._unlockable = cabinet.GameObject.AddComponent<UnlockableReference>(u => u._template = CabinetTemplate());
         cabinet._nextZone = room;
-        return (cabinet, room);
+        return (cabinet, room, free);
     }
 
     /// <summary>A buy zone of kind T: cash trigger, floor mark, title and price label.</summary>
@@ -345,6 +354,14 @@ public static class CorePlaygroundScene
         SceneKit.Shape("Cabinet Drawer", PrimitiveShape.Box, new Vector3(0f, 0.5f, -0.02f), new Vector3(1f, 0.12f, 0.05f), Color.FromHex("#E8E8E8"), root.Transform);
     });
 
+    private static Template TrophyTemplate() => new("Trophy", root =>
+    {
+        var at = L.TrophySpot - L.FreeZone;
+        SceneKit.Shape("Trophy Plinth", PrimitiveShape.Box, at + new Vector3(0f, 0.3f, 0f), new Vector3(0.8f, 0.6f, 0.8f), L.MachineColor, root.Transform);
+        SceneKit.Shape("Trophy Cup", PrimitiveShape.Cylinder, at + new Vector3(0f, 0.95f, 0f), new Vector3(0.45f, 0.35f, 0.45f), L.TrophyColor, root.Transform);
+        SceneKit.Shape("Trophy Ball", PrimitiveShape.Sphere, at + new Vector3(0f, 1.45f, 0f), new Vector3(0.3f, 0.3f, 0.3f), L.TrophyColor, root.Transform);
+    });
+
     /// <summary>What the room shows once bought: lamps and shelves, switched off until then.</summary>
     private static GameObject BuildRoomInterior()
     {
@@ -360,13 +377,14 @@ public static class CorePlaygroundScene
 
     // ---- screen ------------------------------------------------------------------------------
 
-    private static Inputer BuildScreenUI(SoftCurrencyHolder cash)
+    private static Inputer BuildScreenUI(SoftCurrencyHolder cash, out FadingButton unlockButton)
     {
         var inputer = new GameObject("Stick Input").AddComponent<Inputer>(i => i.Radius = L.StickRadius);
 
         var canvas = new GameObject("Screen Canvas").AddComponent<Canvas>(c => c.ReferenceResolution = L.ReferenceResolution);
         var screen = UIElements.CreateElement("Safe Area", canvas.Transform).StretchToParent();
         BuildCashPanel(screen, cash);
+        unlockButton = BuildUnlockButton(screen);
 
         var wheel = UIElements.CreateElement("Stick", screen.Transform)
             .Place(new Vector2(0.5f, 0.5f), new Vector2(L.StickRingSize, L.StickRingSize));
@@ -403,6 +421,32 @@ public static class CorePlaygroundScene
             s.ShowInputWheel = true;
         });
         return inputer;
+    }
+
+    /// <summary>The free zone's button: faded out and inert until the player stands on the zone.</summary>
+    private static FadingButton BuildUnlockButton(RectTransform screen)
+    {
+        var rect = UIElements.CreateElement("Free Unlock", screen.Transform)
+            .Place(new Vector2(0.5f, 0f), new Vector2(520f, 150f), new Vector2(0f, 260f));
+        var group = rect.GameObject.AddComponent<CanvasGroup>();
+        rect.GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "Rounded";
+            i.Color = L.FreeZoneColor;
+        });
+        rect.GameObject.AddComponent<Button>();
+        var caption = UIElements.CreateElement("Caption", rect.Transform).StretchToParent();
+        caption.GameObject.AddComponent<Text>(t =>
+        {
+            t.Value = "UNLOCK FOR FREE";
+            t.FontSize = 52f;
+            t.Bold = true;
+        });
+        return rect.GameObject.AddComponent<FadingButton>(b =>
+        {
+            b._canvasGroup = group;
+            b._fadeDuration = L.UnlockButtonFade;
+        });
     }
 
     private static void BuildCashPanel(RectTransform screen, SoftCurrencyHolder cash)
