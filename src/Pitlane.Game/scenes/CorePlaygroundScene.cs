@@ -277,6 +277,15 @@ public static class CorePlaygroundScene
             p._outStorage = spawn.Transform;
             p._timeBetweenSpawnItem = L.ProcessorTimeBetweenSpawnItem;
         });
+        // Not under the machine: its scale would stretch the panel.
+        var ringAnchor = new GameObject("Press Ring");
+        ringAnchor.Transform.Position = L.ProcessorMachine + new Vector3(0f, 2.1f, 0f);
+        var ring = SceneKit.Ring(ringAnchor.Transform, Vector3.Zero, 110f, L.CameraPitch, L.PartColor);
+        machine.AddComponent<CreatorTimeView>(v =>
+        {
+            v._creator = processor;
+            v._timerView = ring;
+        });
         return (input, processor, output);
     }
 

@@ -17,6 +17,26 @@ public class CorePlaygroundTests
     }
 
     [Fact]
+    public void Loading_the_registered_scene_twice_gives_one_working_playground()
+    {
+        var host = new HeadlessHost();
+        Pitlane.Game.Scenes.CorePlaygroundScene.Register(host.Runtime);
+        host.Runtime.LoadSceneNow(Pitlane.Game.Scenes.CorePlaygroundScene.BuildIndex);
+        host.Run(5);
+        host.Runtime.LoadSceneNow(Pitlane.Game.Scenes.CorePlaygroundScene.BuildIndex);
+        host.Run(5);
+
+        Assert.Single(host.Runtime.FindObjectsOfType<PlayerMovement>());
+        Assert.Single(host.Runtime.GetSystem<NavigationSystem>().Mesh.Regions);
+        Assert.Same(host.Runtime.FindObjectOfType<Inputer>(), Inputer.Instance);
+        host.PointerDown(new System.Numerics.Vector2(270f, 300f));
+        host.Step();
+        host.PointerMove(new System.Numerics.Vector2(270f, 400f));
+        host.Run(30);
+        Assert.True(host.Runtime.FindObjectOfType<PlayerMovement>()!.Transform.Position.Z > 1f);
+    }
+
+    [Fact]
     public void Standing_on_the_producer_fills_the_carried_stack_up_to_its_capacity()
     {
         var driver = new PlaygroundDriver();
