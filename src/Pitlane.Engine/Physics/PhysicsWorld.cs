@@ -199,28 +199,27 @@ public sealed class PhysicsWorld : IFrameSystem
             t.Position = pos;
 
             var grounded = false;
-            if (TryBodyBounds(body, out var bounds))
+            // A body without solid shapes meets the floor with its origin.
+            var bounds = TryBodyBounds(body, out var shapeBounds) ? shapeBounds : new Aabb(pos, pos);
+            var penetration = FloorHeight - bounds.Min.Y;
+            if (penetration > 0f)
             {
-                var penetration = FloorHeight - bounds.Min.Y;
-                if (penetration > 0f)
-                {
-                    pos.Y += penetration;
-                    bounds = Shift(bounds, new Vector3(0f, penetration, 0f));
-                    v = ResolveContact(body, v, Vector3.UnitY, dt);
-                    grounded = true;
-                }
-                for (var s = 0; s < _staticSolidBoxes.Count; s++)
-                {
-                    var box = _staticSolidBoxes[s];
-                    if (!box.CachedBounds.Overlaps(bounds)) continue;
-                    if (!PushOutOfBox(box.CachedShape, bounds, out var push, out var normal)) continue;
-                    pos += push;
-                    bounds = Shift(bounds, push);
-                    v = ResolveContact(body, v, normal, dt);
-                    if (normal.Y > 0.7f) grounded = true;
-                }
-                if (pos != t.Position) t.Position = pos;
+                pos.Y += penetration;
+                bounds = Shift(bounds, new Vector3(0f, penetration, 0f));
+                v = ResolveContact(body, v, Vector3.UnitY, dt);
+                grounded = true;
             }
+            for (var s = 0; s < _staticSolidBoxes.Count; s++)
+            {
+                var box = _staticSolidBoxes[s];
+                if (!box.CachedBounds.Overlaps(bounds)) continue;
+                if (!PushOutOfBox(box.CachedShape, bounds, out var push, out var normal)) continue;
+                pos += push;
+                bounds = Shift(bounds, push);
+                v = ResolveContact(body, v, normal, dt);
+                if (normal.Y > 0.7f) grounded = true;
+            }
+            if (pos != t.Position) t.Position = pos;
 
             body.IsGrounded = grounded;
             if (grounded && v.LengthSquared() < body.SleepSpeed * body.SleepSpeed)

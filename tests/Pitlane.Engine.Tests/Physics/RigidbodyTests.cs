@@ -58,6 +58,17 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void Body_without_shapes_rests_on_the_floor_with_its_origin()
+    {
+        var go = new GameObject("bare");
+        go.Transform.Position = new Vector3(0, 1, 0);
+        var body = go.AddComponent<Rigidbody>();
+        for (var i = 0; i < 120; i++) _runtime.Step(1f / 60f);
+        Assert.Equal(0f, go.Transform.Position.Y, 4);
+        Assert.True(body.IsSleeping);
+    }
+
+    [Fact]
     public void Kinematic_body_is_not_moved_and_waking_resumes()
     {
         var body = Note(new Vector3(0, 2, 0), 0f);

@@ -220,4 +220,23 @@ public class BuyZoneChainTests
         var errors = _scene.Host.Runtime.ValidateScene().Select(e => e.Error.Message);
         Assert.Equal(["_guid"], errors);
     }
+
+    [Fact]
+    public void A_zone_whose_stored_record_is_unreadable_starts_at_full_price_and_can_still_be_bought()
+    {
+        _scene.SetStoredCash(1000);
+        _scene.Store.SetString("zone-0", "{\"_dynamicCost\":{\"_currentCost\":\"zero\"}}");
+        using var log = new LogWatch();
+
+        var zones = BuildChain(_scene, 100, 200);
+
+        Assert.Single(log.Matching(LogLevel.Error, "\"zone-0\""));
+        Assert.Equal("100", BuyZoneScene.Label(zones[0]));
+        Assert.Empty(_scene.Unlocks);
+        _scene.Settle();
+        _scene.WalkOnto(zones[0]);
+        _scene.Run(1.5f);
+        Assert.Equal(["zone A"], _scene.Unlocks);
+        Assert.Equal("""{"_dynamicCost":{"_currentCost":0,"_currentPercent":0}}""", _scene.Store.GetString("zone-0"));
+    }
 }
