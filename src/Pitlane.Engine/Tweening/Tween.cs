@@ -28,6 +28,7 @@ public abstract class Tween
     private bool _ticked;
     private bool _killed;
     private bool _complete;
+    private int _lastPass = -1;
 
     internal Ease EaseType = EaseFunctions.Default;
     internal float EaseParameter;
@@ -38,16 +39,37 @@ public abstract class Tween
     internal bool Relative;
     internal bool Paused;
     internal Sequence? Parent;
+    internal bool Recyclable;
 
-    protected Tween(float duration)
+    protected Tween(float duration) => Setup(duration);
+
+    /// <summary>For pooled tweens, which run <see cref="Setup"/> each time they are handed out.</summary>
+    private protected Tween() { }
+
+    /// <summary>Fresh state with the given duration, registered with the current runtime's runner.</summary>
+    private protected void Setup(float duration)
     {
         if (float.IsNaN(duration) || duration < 0f) throw new ArgumentOutOfRangeException(nameof(duration), duration, "a tween's duration can't be negative");
+        _onComplete = _onUpdate = _onKill = null;
+        _delayLeft = _elapsed = 0f;
+        _started = _ticked = _killed = _complete = false;
+        _lastPass = -1;
+        EaseType = EaseFunctions.Default;
+        EaseParameter = DelaySeconds = 0f;
+        LoopCount = 1;
+        LoopKind = LoopType.Restart;
+        Unscaled = Relative = Paused = Recyclable = false;
+        Parent = null;
+        Target = null;
         Duration = duration;
         Runner = Runtime.Current.GetSystem<TweenRunner>();
         Runner.Add(this);
     }
 
-    internal TweenRunner Runner { get; }
+    internal TweenRunner Runner { get; private set; } = null!;
+
+    /// <summary>A pooled tween of the kind if the current runner has one, else null.</summary>
+    private protected static T? Reuse<T>() where T : Tween => Runtime.Current.GetSystem<TweenRunner>().Rent<T>();
 
     /// <summary>Seconds of one pass (without delay and loops).</summary>
     public float Duration { get; protected set; }
@@ -187,17 +209,21 @@ public abstract class Tween
         }
         var pass = (int)(time / Duration);
         var t = (time - pass * Duration) / Duration;
+        // Passes crossed since the last write end first, so a sequence reaches its end callbacks.
+        for (var p = Math.Max(_lastPass, 0); p < pass && _lastPass >= 0; p++) RenderPass(p, 1f);
         RenderPass(pass, t);
     }
 
     private void RenderEnd()
     {
-        var lastPass = LoopCount > 0 ? LoopCount - 1 : 0;
+        var lastPass = LoopCount > 0 ? LoopCount - 1 : Math.Max(_lastPass, 0);
+        for (var p = Math.Max(_lastPass, 0); p < lastPass && _lastPass >= 0; p++) RenderPass(p, 1f);
         RenderPass(lastPass, 1f);
     }
 
     private void RenderPass(int pass, float t)
     {
+        _lastPass = pass;
         if (!_started)
         {
             _started = true;
