@@ -270,6 +270,49 @@ public sealed class ZoneLoopTests : IDisposable
     }
 
     [Fact]
+    public void A_carrier_destroyed_while_served_frees_the_zone_for_the_next()
+    {
+        var zone = Producer(Vector3.Zero);
+        var stopped = 0;
+        zone.Timer.Stopped += () => stopped++;
+        var doomed = _scene.Carrier(50);
+        ZoneScene.Move(doomed, Vector3.Zero);
+        _scene.Run(Cycle + 4);
+        EngineObject.Destroy(doomed);
+        _scene.Run(2);
+        Assert.False(zone.IsServing);
+        Assert.Equal(1, stopped);
+
+        var next = _scene.Carrier(50);
+        ZoneScene.Move(next, Vector3.Zero);
+        _scene.Run(Cycle + 2);
+        Assert.Equal(1, ZoneScene.StacksOf(next)[0].Count);
+    }
+
+    [Fact]
+    public void A_listener_that_sends_the_carrier_away_mid_cycle_ends_the_service_cleanly()
+    {
+        var own = _scene.Stacks.Box(5, position: new Vector3(0, 0, 3));
+        var zone = _scene.Zone<ObjectTransferZone>(Vector3.Zero, z => z._selfStack = own);
+        var trigger = zone.GetComponent<StackPresenterTrigger>()!;
+        zone.Transfered += trigger.Disable; // the way a truck shuts its doors on the last part
+        Fill(own, A, A);
+        var carrier = _scene.Carrier(5);
+        ZoneScene.Move(carrier, Vector3.Zero);
+        _scene.Run(Cycle * 3);
+        Assert.Equal(1, ZoneScene.StacksOf(carrier)[0].Count);
+        Assert.False(zone.IsServing);
+        Assert.Equal(0f, zone.Timer.TimeLeft);
+
+        // Serving again starts exactly one run: nothing of the ended service is left waiting.
+        zone.Transfered -= trigger.Disable;
+        var starts = Frames(zone.Timer, "started");
+        trigger.Enable();
+        _scene.Run(Cycle - 2);
+        Assert.Single(starts);
+    }
+
+    [Fact]
     public void A_transfer_zone_hands_out_its_oldest_item_the_carrier_can_take()
     {
         var own = _scene.Stacks.Box(5, position: new Vector3(0, 0, 3));

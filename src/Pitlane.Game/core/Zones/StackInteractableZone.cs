@@ -55,7 +55,13 @@ public abstract class StackInteractableZone : Behaviour
         _timer.Completed -= OnTimerCompleted;
     }
 
-    protected override void Update() => _timer.Tick(Time.DeltaTime);
+    protected override void Update()
+    {
+        // The trigger drops a destroyed carrier without a leave report; without this the zone would
+        // keep serving a carrier that no longer exists and ignore everyone else for good.
+        if (_enteredStackList is { Length: > 0 } stacks && stacks[0].IsDestroyed) OnExit(stacks[0]);
+        _timer.Tick(Time.DeltaTime);
+    }
 
     /// <summary>The carrier leaves: stop waiting, stop the timer, serve nobody.</summary>
     public void OnExit(StackPresenter otherStack)
