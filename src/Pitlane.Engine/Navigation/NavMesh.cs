@@ -62,6 +62,19 @@ public sealed class NavMesh
     }
     private float _obstacleMargin;
 
+    /// <summary>
+    /// Clearance kept from every edge of the walkable floor (outer edges, holes and carved
+    /// obstacles): cells whose centre lies closer than this to unwalkable floor are dropped, so an
+    /// agent's centre stays that far from walls. Set it to the agents' radius. Edges between two
+    /// walkable areas are not eroded.
+    /// </summary>
+    public float EdgeMargin
+    {
+        get => _edgeMargin;
+        set { _edgeMargin = value; MarkDirty(); }
+    }
+    private float _edgeMargin;
+
     /// <summary>Bumped by every rebuild; agents re-plan their paths when it changes.</summary>
     public int Version { get; private set; }
 
@@ -164,6 +177,57 @@ public sealed class NavMesh
                 for (var x = x0; x <= x1; x++)
                     if (obstacle.Covers(CellCenter2(x, z), _obstacleMargin)) _areas[z * _width + x] = NoArea;
         }
+        if (_edgeMargin > 0f) Erode();
+    }
+
+    /// <summary>
+    /// Chamfer distance transform (steps of 1 and √2 cells) from the unwalkable cells, with the
+    /// outside of the grid counted as unwalkable; then every cell nearer than the margin goes.
+    /// The A* score buffer serves as scratch space.
+    /// </summary>
+    private void Erode()
+    {
+        var d = _g;
+        int w = _width, h = _height;
+        for (var z = 0; z < h; z++)
+            for (var x = 0; x < w; x++)
+            {
+                var i = z * w + x;
+                if (_areas[i] == NoArea) d[i] = 0f;
+                else d[i] = x == 0 || z == 0 || x == w - 1 || z == h - 1 ? 1f : float.MaxValue;
+            }
+        for (var z = 0; z < h; z++)
+            for (var x = 0; x < w; x++)
+            {
+                var i = z * w + x;
+                var v = d[i];
+                if (x > 0) v = MathF.Min(v, d[i - 1] + 1f);
+                if (z > 0)
+                {
+                    v = MathF.Min(v, d[i - w] + 1f);
+                    if (x > 0) v = MathF.Min(v, d[i - w - 1] + Sqrt2);
+                    if (x < w - 1) v = MathF.Min(v, d[i - w + 1] + Sqrt2);
+                }
+                d[i] = v;
+            }
+        for (var z = h - 1; z >= 0; z--)
+            for (var x = w - 1; x >= 0; x--)
+            {
+                var i = z * w + x;
+                var v = d[i];
+                if (x < w - 1) v = MathF.Min(v, d[i + 1] + 1f);
+                if (z < h - 1)
+                {
+                    v = MathF.Min(v, d[i + w] + 1f);
+                    if (x < w - 1) v = MathF.Min(v, d[i + w + 1] + Sqrt2);
+                    if (x > 0) v = MathF.Min(v, d[i + w - 1] + Sqrt2);
+                }
+                d[i] = v;
+            }
+        // d is centre-to-centre; the unwalkable cell's edge lies half a cell nearer.
+        var limit = _edgeMargin / CellSize + 0.5f - 1e-4f;
+        for (var i = 0; i < w * h; i++)
+            if (_areas[i] != NoArea && d[i] < limit) _areas[i] = NoArea;
     }
 
     private void Allocate(int n)

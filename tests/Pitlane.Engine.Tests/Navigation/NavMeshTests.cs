@@ -137,6 +137,26 @@ public class NavMeshTests
     }
 
     [Fact]
+    public void Edge_margin_keeps_clear_of_walls_and_carved_obstacles_but_not_of_other_areas()
+    {
+        var mesh = new NavMesh { EdgeMargin = 0.5f };
+        mesh.AddRegion(NavRegion.Rectangle(new Vector2(0, 0), new Vector2(10, 10)));
+        mesh.AddRegion(NavRegion.Rectangle(new Vector2(5, 0), new Vector2(10, 10), area: 2));
+        mesh.AddObstacle(new NavObstacleShape { Center = new Vector3(2.5f, 0, 5), Size = new Vector2(1, 1) });
+
+        Assert.Equal(-1, mesh.GetArea(new Vector3(0.3f, 0, 5)));
+        Assert.Equal(0, mesh.GetArea(new Vector3(0.6f, 0, 5)));
+        Assert.Equal(-1, mesh.GetArea(new Vector3(9.6f, 0, 9.6f)));  // corner
+        Assert.Equal(-1, mesh.GetArea(new Vector3(2.5f, 0, 5.8f)));  // 0.3 from the obstacle
+        Assert.Equal(0, mesh.GetArea(new Vector3(2.5f, 0, 6.1f)));   // 0.6 from it
+        Assert.Equal(0, mesh.GetArea(new Vector3(4.9f, 0, 5)));      // beside area 2: not eroded
+        Assert.Equal(2, mesh.GetArea(new Vector3(5.1f, 0, 5)));
+
+        var stop = mesh.Move(new Vector3(5, 0, 5), new Vector3(0, 0, -10));
+        Assert.Equal(0.5f, stop.Z, 2);
+    }
+
+    [Fact]
     public void Sample_position_finds_the_nearest_allowed_point()
     {
         var mesh = TwoRooms(out _);
