@@ -313,6 +313,22 @@ public sealed class ZoneLoopTests : IDisposable
     }
 
     [Fact]
+    public void A_zone_switched_off_and_on_mid_run_goes_on_serving()
+    {
+        var zone = Producer(Vector3.Zero);
+        var carrier = _scene.Carrier(50);
+        var stack = ZoneScene.StacksOf(carrier)[0];
+        ZoneScene.Move(carrier, Vector3.Zero);
+        _scene.Run(Cycle + 6);
+        Assert.Equal(1, stack.Count);
+        zone.GameObject.SetActive(false);
+        _scene.Run(30);
+        zone.GameObject.SetActive(true);
+        _scene.Run(Cycle * 3);
+        Assert.Equal(4, stack.Count);
+    }
+
+    [Fact]
     public void A_transfer_zone_hands_out_its_oldest_item_the_carrier_can_take()
     {
         var own = _scene.Stacks.Box(5, position: new Vector3(0, 0, 3));
