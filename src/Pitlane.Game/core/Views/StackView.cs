@@ -116,7 +116,9 @@ public abstract partial class StackView : Behaviour
     /// <summary>Completes the item's running animations, then moves it to a local position.</summary>
     protected static void MoveTo(StackableObject stackable, Vector3 localPosition, float animationDuration)
     {
-        stackable.View.CompleteTweens();
-        stackable.View.TweenLocalMove(localPosition, animationDuration).SetRecyclable();
+        var node = stackable.View;
+        node.CompleteTweens();
+        // Items that keep their place (all but those above a removed one) need no move.
+        if (node.LocalPosition != localPosition) node.TweenLocalMove(localPosition, animationDuration).SetRecyclable();
     }
 }
