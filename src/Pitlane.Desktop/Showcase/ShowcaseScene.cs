@@ -93,6 +93,7 @@ public static class ShowcaseScene
     {
         var player = new GameObject(PlayerName);
         player.Transform.Position = new Vector3(0f, 0f, 2.4f);
+        player.Transform.Rotation = VectorMath.Euler(0f, 200f, 0f); // turned to the camera
         player.AddComponent<Animator>();
         var figure = player.AddComponent<CharacterFigure>();
         player.AddComponent<ShowcaseWalker>(w => w.Stick = stick);
