@@ -79,6 +79,9 @@ public sealed class Runtime
 
     public int ObjectCount => _objects.Count;
 
+    /// <summary>Enabled cameras in the order they were enabled.</summary>
+    internal List<Camera> Cameras { get; } = new(2);
+
     // ---- frame --------------------------------------------------------------------------------
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds (capped at 1/3 s for game time).</summary>

@@ -9,15 +9,19 @@ public sealed class Camera : Behaviour
     public Color Background { get; set; } = new(0.55f, 0.7f, 0.85f);
     public bool IsMain { get; set; } = true;
 
+    /// <summary>The first enabled main camera, found without allocating.</summary>
     public static Camera? Main
     {
         get
         {
-            foreach (var c in Runtime.Current.FindObjectsOfType<Camera>())
-                if (c.IsMain && c.IsActiveAndEnabled) return c;
+            foreach (var c in Runtime.Current.Cameras)
+                if (c.IsMain) return c;
             return null;
         }
     }
+
+    protected override void OnEnable() => GameObject.Runtime.Cameras.Add(this);
+    protected override void OnDisable() => GameObject.Runtime.Cameras.Remove(this);
 
     /// <summary>Projects a world point to screen pixels (origin bottom-left); Z is the depth along the view.</summary>
     public System.Numerics.Vector3 WorldToScreenPoint(System.Numerics.Vector3 world)

@@ -51,7 +51,11 @@ public static class EaseFunctions
             case Ease.InBack: return InBack(t, parameter);
             case Ease.OutBack: return 1f - InBack(1f - t, parameter);
             case Ease.InOutBack:
-                return t < 0.5f ? 0.5f * InBack(2f * t, parameter * 1.525f) : 1f - 0.5f * InBack(2f - 2f * t, parameter * 1.525f);
+            {
+                // The in-out curve overshoots by as much as the one-sided ones, so its halves push harder.
+                var s = (parameter > 0f ? parameter : DefaultOvershoot) * 1.525f;
+                return t < 0.5f ? 0.5f * InBack(2f * t, s) : 1f - 0.5f * InBack(2f - 2f * t, s);
+            }
             case Ease.InBounce: return 1f - OutBounce(1f - t);
             case Ease.OutBounce: return OutBounce(t);
             case Ease.InOutBounce: return t < 0.5f ? 0.5f * (1f - OutBounce(1f - 2f * t)) : 0.5f * OutBounce(2f * t - 1f) + 0.5f;

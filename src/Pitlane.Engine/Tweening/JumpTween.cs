@@ -8,22 +8,27 @@ namespace Pitlane.Engine;
 /// </summary>
 public sealed class JumpTween : Tween
 {
-    private readonly Transform _transform;
-    private readonly Vector3 _to;
-    private readonly float _jumpPower;
-    private readonly int _numJumps;
-    private readonly bool _local;
+    private Transform _transform = null!;
+    private Vector3 _to;
+    private float _jumpPower;
+    private int _numJumps;
+    private bool _local;
     private Vector3 _start;
     private Vector3 _end;
 
-    internal JumpTween(Transform transform, Vector3 to, float jumpPower, int numJumps, float duration, bool local) : base(duration)
+    private JumpTween() { }
+
+    internal static JumpTween Create(Transform transform, Vector3 to, float jumpPower, int numJumps, float duration, bool local)
     {
-        _transform = transform;
-        _to = to;
-        _jumpPower = jumpPower;
-        _numJumps = Math.Max(1, numJumps);
-        _local = local;
-        Target = transform;
+        var t = Reuse<JumpTween>() ?? new JumpTween();
+        t.Setup(duration);
+        t._transform = transform;
+        t._to = to;
+        t._jumpPower = jumpPower;
+        t._numJumps = Math.Max(1, numJumps);
+        t._local = local;
+        t.Target = transform;
+        return t;
     }
 
     protected override void Begin()

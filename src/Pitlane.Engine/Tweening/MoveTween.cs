@@ -5,18 +5,23 @@ namespace Pitlane.Engine;
 /// <summary>Moves a transform in a straight line, in its parent's space or in the world.</summary>
 public sealed class MoveTween : Tween
 {
-    private readonly Transform _transform;
-    private readonly Vector3 _to;
-    private readonly bool _local;
+    private Transform _transform = null!;
+    private Vector3 _to;
+    private bool _local;
     private Vector3 _start;
     private Vector3 _end;
 
-    internal MoveTween(Transform transform, Vector3 to, float duration, bool local) : base(duration)
+    private MoveTween() { }
+
+    internal static MoveTween Create(Transform transform, Vector3 to, float duration, bool local)
     {
-        _transform = transform;
-        _to = to;
-        _local = local;
-        Target = transform;
+        var t = Reuse<MoveTween>() ?? new MoveTween();
+        t.Setup(duration);
+        t._transform = transform;
+        t._to = to;
+        t._local = local;
+        t.Target = transform;
+        return t;
     }
 
     protected override void Begin()

@@ -10,19 +10,24 @@ namespace Pitlane.Engine;
 /// </summary>
 public sealed class PunchScaleTween : Tween
 {
-    private readonly Transform _transform;
-    private readonly Vector3 _punch;
-    private readonly int _vibrato;
-    private readonly float _elasticity;
+    private Transform _transform = null!;
+    private Vector3 _punch;
+    private int _vibrato;
+    private float _elasticity;
     private Vector3 _start;
 
-    internal PunchScaleTween(Transform transform, Vector3 punch, float duration, int vibrato, float elasticity) : base(duration)
+    private PunchScaleTween() { }
+
+    internal static PunchScaleTween Create(Transform transform, Vector3 punch, float duration, int vibrato, float elasticity)
     {
-        _transform = transform;
-        _punch = punch;
-        _vibrato = Math.Max(1, vibrato);
-        _elasticity = Mathf.Clamp01(elasticity);
-        Target = transform;
+        var t = Reuse<PunchScaleTween>() ?? new PunchScaleTween();
+        t.Setup(duration);
+        t._transform = transform;
+        t._punch = punch;
+        t._vibrato = Math.Max(1, vibrato);
+        t._elasticity = Mathf.Clamp01(elasticity);
+        t.Target = transform;
+        return t;
     }
 
     public Vector3 StartScale => _start;

@@ -5,18 +5,23 @@ namespace Pitlane.Engine;
 /// <summary>Turns a transform to a rotation the shortest way (spherical interpolation).</summary>
 public sealed class RotateTween : Tween
 {
-    private readonly Transform _transform;
-    private readonly Quaternion _to;
-    private readonly bool _local;
+    private Transform _transform = null!;
+    private Quaternion _to;
+    private bool _local;
     private Quaternion _start;
     private Quaternion _end;
 
-    internal RotateTween(Transform transform, Quaternion to, float duration, bool local) : base(duration)
+    private RotateTween() { }
+
+    internal static RotateTween Create(Transform transform, Quaternion to, float duration, bool local)
     {
-        _transform = transform;
-        _to = Quaternion.Normalize(to);
-        _local = local;
-        Target = transform;
+        var t = Reuse<RotateTween>() ?? new RotateTween();
+        t.Setup(duration);
+        t._transform = transform;
+        t._to = Quaternion.Normalize(to);
+        t._local = local;
+        t.Target = transform;
+        return t;
     }
 
     protected override void Begin()

@@ -5,16 +5,21 @@ namespace Pitlane.Engine;
 /// <summary>Scales a transform (local scale) to a value.</summary>
 public sealed class ScaleTween : Tween
 {
-    private readonly Transform _transform;
-    private readonly Vector3 _to;
+    private Transform _transform = null!;
+    private Vector3 _to;
     private Vector3 _start;
     private Vector3 _end;
 
-    internal ScaleTween(Transform transform, Vector3 to, float duration) : base(duration)
+    private ScaleTween() { }
+
+    internal static ScaleTween Create(Transform transform, Vector3 to, float duration)
     {
-        _transform = transform;
-        _to = to;
-        Target = transform;
+        var t = Reuse<ScaleTween>() ?? new ScaleTween();
+        t.Setup(duration);
+        t._transform = transform;
+        t._to = to;
+        t.Target = transform;
+        return t;
     }
 
     protected override void Begin()

@@ -39,16 +39,37 @@ public abstract class Tween
     internal bool Relative;
     internal bool Paused;
     internal Sequence? Parent;
+    internal bool Recyclable;
 
-    protected Tween(float duration)
+    protected Tween(float duration) => Setup(duration);
+
+    /// <summary>For pooled tweens, which run <see cref="Setup"/> each time they are handed out.</summary>
+    private protected Tween() { }
+
+    /// <summary>Fresh state with the given duration, registered with the current runtime's runner.</summary>
+    private protected void Setup(float duration)
     {
         if (float.IsNaN(duration) || duration < 0f) throw new ArgumentOutOfRangeException(nameof(duration), duration, "a tween's duration can't be negative");
+        _onComplete = _onUpdate = _onKill = null;
+        _delayLeft = _elapsed = 0f;
+        _started = _ticked = _killed = _complete = false;
+        _lastPass = -1;
+        EaseType = EaseFunctions.Default;
+        EaseParameter = DelaySeconds = 0f;
+        LoopCount = 1;
+        LoopKind = LoopType.Restart;
+        Unscaled = Relative = Paused = Recyclable = false;
+        Parent = null;
+        Target = null;
         Duration = duration;
         Runner = Runtime.Current.GetSystem<TweenRunner>();
         Runner.Add(this);
     }
 
-    internal TweenRunner Runner { get; }
+    internal TweenRunner Runner { get; private set; } = null!;
+
+    /// <summary>A pooled tween of the kind if the current runner has one, else null.</summary>
+    private protected static T? Reuse<T>() where T : Tween => Runtime.Current.GetSystem<TweenRunner>().Rent<T>();
 
     /// <summary>Seconds of one pass (without delay and loops).</summary>
     public float Duration { get; protected set; }

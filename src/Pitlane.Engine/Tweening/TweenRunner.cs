@@ -7,7 +7,9 @@ namespace Pitlane.Engine;
 /// </summary>
 public sealed class TweenRunner : IFrameSystem
 {
+    private const int PoolLimit = 256;
     private readonly List<Tween> _tweens = new(64);
+    private readonly Dictionary<Type, Stack<Tween>> _pools = new();
     private bool _ticking;
 
     public FramePhase Phase => FramePhase.Tweens;
@@ -68,10 +70,38 @@ public sealed class TweenRunner : IFrameSystem
         for (var read = 0; read < _tweens.Count; read++)
         {
             var t = _tweens[read];
-            if (!IsLive(t)) continue;
+            if (!IsLive(t))
+            {
+                if (t is { Recyclable: true, IsActive: false, Parent: null } and not Sequence) Return(t);
+                continue;
+            }
             _tweens[write++] = t;
         }
         if (write < _tweens.Count) _tweens.RemoveRange(write, _tweens.Count - write);
+    }
+
+    private void Return(Tween tween)
+    {
+        if (!_pools.TryGetValue(tween.GetType(), out var pool))
+        {
+            pool = new Stack<Tween>();
+            _pools.Add(tween.GetType(), pool);
+        }
+        if (pool.Count < PoolLimit) pool.Push(tween);
+    }
+
+    internal T? Rent<T>() where T : Tween =>
+        _pools.TryGetValue(typeof(T), out var pool) && pool.TryPop(out var t) ? (T)t : null;
+
+    /// <summary>Ended tweens kept for reuse (see <see cref="TweenSettings.SetRecyclable{T}"/>).</summary>
+    public int PooledCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var pool in _pools.Values) n += pool.Count;
+            return n;
+        }
     }
 
     /// <summary>Completes every top-level tween on the target (end values, OnComplete); returns how many.</summary>

@@ -53,6 +53,18 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>
+    /// Lets the runner reuse this tween object for a later tween of the same kind once this one has
+    /// ended (completed or killed), so code that starts tweens all the time allocates nothing. Only
+    /// for fire-and-forget tweens: don't touch the reference after the tween has ended. Sequences and
+    /// tweens inside sequences are never reused.
+    /// </summary>
+    public static T SetRecyclable<T>(this T tween, bool recyclable = true) where T : Tween
+    {
+        tween.Recyclable = recyclable;
+        return tween;
+    }
+
     public static T OnComplete<T>(this T tween, Action? action) where T : Tween
     {
         tween.SetOnComplete(action);

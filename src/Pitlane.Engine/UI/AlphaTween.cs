@@ -3,16 +3,21 @@ namespace Pitlane.Engine.UI;
 /// <summary>Tweens a canvas group's alpha.</summary>
 public sealed class AlphaTween : Tween
 {
-    private readonly CanvasGroup _group;
-    private readonly float _to;
+    private CanvasGroup _group = null!;
+    private float _to;
     private float _start;
     private float _end;
 
-    internal AlphaTween(CanvasGroup group, float to, float duration) : base(duration)
+    private AlphaTween() { }
+
+    internal static AlphaTween Create(CanvasGroup group, float to, float duration)
     {
-        _group = group;
-        _to = to;
-        Target = group;
+        var t = Reuse<AlphaTween>() ?? new AlphaTween();
+        t.Setup(duration);
+        t._group = group;
+        t._to = to;
+        t.Target = group;
+        return t;
     }
 
     protected override void Begin()

@@ -5,16 +5,21 @@ namespace Pitlane.Engine.UI;
 /// <summary>Tweens a RectTransform's anchored position.</summary>
 public sealed class AnchorPositionTween : Tween
 {
-    private readonly RectTransform _rect;
-    private readonly Vector2 _to;
+    private RectTransform _rect = null!;
+    private Vector2 _to;
     private Vector2 _start;
     private Vector2 _end;
 
-    internal AnchorPositionTween(RectTransform rect, Vector2 to, float duration) : base(duration)
+    private AnchorPositionTween() { }
+
+    internal static AnchorPositionTween Create(RectTransform rect, Vector2 to, float duration)
     {
-        _rect = rect;
-        _to = to;
-        Target = rect;
+        var t = Reuse<AnchorPositionTween>() ?? new AnchorPositionTween();
+        t.Setup(duration);
+        t._rect = rect;
+        t._to = to;
+        t.Target = rect;
+        return t;
     }
 
     protected override void Begin()

@@ -83,9 +83,9 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Where the main camera's ray through a screen pixel meets the canvas plane.</summary>
-    internal bool ScreenToPlane(Vector2 screen, out Vector2 plane) => ScreenToPlane(screen, out plane, out _);
+    internal bool ScreenToPlane(Vector2 screen, out Vector2 plane) => ScreenToPlane(screen, Camera.Main, out plane, out _);
 
-    internal bool ScreenToPlane(Vector2 screen, out Vector2 plane, out float distance)
+    internal bool ScreenToPlane(Vector2 screen, Camera? camera, out Vector2 plane, out float distance)
     {
         plane = default;
         distance = float.PositiveInfinity;
@@ -95,7 +95,6 @@ public sealed class Canvas : Behaviour
             distance = 0f;
             return true;
         }
-        var camera = Camera.Main;
         if (camera is null) return false;
         var (origin, direction) = camera.ScreenPointToRay(screen);
         var normal = Transform.Forward;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Pitlane.Engine.UI;
 
 /// <summary>
-/// A drop-down list. A click opens the list below the control (on top of everything else on its
+/// A drop-down list. A click opens the list below the control (above it near the canvas's bottom edge; on top of everything else on its
 /// canvas, one button per option); clicking an option picks it and closes the list, clicking anywhere
 /// else just closes it. <see cref="Value"/> is the picked option's index; the caption text, if set,
 /// shows that option.
@@ -95,9 +95,11 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         var list = UIElements.CreateElement("Dropdown List", canvasRect.Transform);
         list.AnchorMin = Vector2.Zero;
         list.AnchorMax = Vector2.Zero;
-        list.Pivot = new Vector2(0f, 1f);
         list.SizeDelta = new Vector2(own.Width, height * Options.Count);
-        list.AnchoredPosition = new Vector2(own.XMin, own.YMin);
+        // Below the control, or above it when the canvas has no room below.
+        var below = own.YMin - list.SizeDelta.Y >= 0f;
+        list.Pivot = new Vector2(0f, below ? 1f : 0f);
+        list.AnchoredPosition = new Vector2(own.XMin, below ? own.YMin : own.YMax);
         list.GameObject.AddComponent<Image>().Color = ListColor;
         _list = list.GameObject;
 

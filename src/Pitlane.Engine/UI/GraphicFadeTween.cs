@@ -3,16 +3,21 @@ namespace Pitlane.Engine.UI;
 /// <summary>Tweens a graphic's colour alpha.</summary>
 public sealed class GraphicFadeTween : Tween
 {
-    private readonly Graphic _graphic;
-    private readonly float _to;
+    private Graphic _graphic = null!;
+    private float _to;
     private float _start;
     private float _end;
 
-    internal GraphicFadeTween(Graphic graphic, float to, float duration) : base(duration)
+    private GraphicFadeTween() { }
+
+    internal static GraphicFadeTween Create(Graphic graphic, float to, float duration)
     {
-        _graphic = graphic;
-        _to = to;
-        Target = graphic;
+        var t = Reuse<GraphicFadeTween>() ?? new GraphicFadeTween();
+        t.Setup(duration);
+        t._graphic = graphic;
+        t._to = to;
+        t.Target = graphic;
+        return t;
     }
 
     protected override void Begin()

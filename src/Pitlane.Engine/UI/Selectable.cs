@@ -9,7 +9,14 @@ public abstract class Selectable : Behaviour
 {
     public bool Interactable { get; set; } = true;
 
-    public Graphic? TargetGraphic { get; set; }
+    private Graphic? _targetGraphic;
+
+    /// <summary>The graphic tinted by the control's state; the graphic on the control's object unless set.</summary>
+    public Graphic? TargetGraphic
+    {
+        get => _targetGraphic.IsAlive() ? _targetGraphic : GameObject.GetComponent<Graphic>();
+        set => _targetGraphic = value;
+    }
 
     public Color NormalColor { get; set; } = Color.White;
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
@@ -25,8 +32,6 @@ public abstract class Selectable : Behaviour
         base.Attach(owner);
         UIElements.EnsureRectTransform(owner);
     }
-
-    protected override void Awake() => TargetGraphic ??= GameObject.GetComponent<Graphic>();
 
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.StateOf(GameObject).Interactable;
 

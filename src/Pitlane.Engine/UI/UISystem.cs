@@ -15,8 +15,8 @@ namespace Pitlane.Engine.UI;
 ///   <see cref="PointerCapturedByUI"/> stays true up to and including the frame of its release.
 ///   A press on a plain graphic (or a disabled control) is not captured.</item>
 /// <item>Release: up to the press object; a click too if the pointer is still over it.</item>
-/// <item>Drags: after the pointer moved <see cref="DragThreshold"/> pixels from the press, to the
-///   nearest drag handler of the press.</item>
+/// <item>Drags: after the pointer moved <see cref="DragThreshold"/> pixels from the press (sliders at
+///   once), to the nearest drag handler at or above the pressed graphic.</item>
 /// </list>
 /// </summary>
 public sealed class UISystem : IFrameSystem
@@ -29,6 +29,7 @@ public sealed class UISystem : IFrameSystem
     private bool _dragging;
     private bool _clearCaptureNextFrame;
     private InputField? _focused;
+    private Camera? _camera;
 
     public FramePhase Phase => FramePhase.EarlyFrame;
 
@@ -134,7 +135,8 @@ public sealed class UISystem : IFrameSystem
         if (_dragObject is not { } drag || !drag.IsAlive()) return;
         if (!_dragging)
         {
-            if (Vector2.Distance(position, _event.PressPosition) < DragThreshold) return;
+            // Sliders follow the pointer from the first pixel; other drags wait for the threshold.
+            if (drag.GetComponent<Slider>() is null && Vector2.Distance(position, _event.PressPosition) < DragThreshold) return;
             _dragging = true;
             _event.Dragging = true;
             Send<IBeginDragHandler>(drag, static (h, e) => h.OnBeginDrag(e));
@@ -241,13 +243,14 @@ public sealed class UISystem : IFrameSystem
             if (hit is not null) return hit;
         }
         GameObject? best = null;
+        var camera = MainCamera();
         var bestOrder = int.MinValue;
         var bestDistance = float.PositiveInfinity;
         for (var i = _sorted.Count - 1; i >= 0; i--)
         {
             var canvas = _sorted[i];
             if (canvas.RenderMode != RenderMode.WorldSpace) continue;
-            if (!canvas.ScreenToPlane(screen, out var plane, out var distance)) continue;
+            if (!canvas.ScreenToPlane(screen, camera, out var plane, out var distance)) continue;
             if (canvas.SortingOrder < bestOrder || (canvas.SortingOrder == bestOrder && distance >= bestDistance)) continue;
             var hit = RaycastCanvas(canvas, plane);
             if (hit is null) continue;
@@ -256,6 +259,14 @@ public sealed class UISystem : IFrameSystem
             bestDistance = distance;
         }
         return best;
+    }
+
+    /// <summary>The main camera, looked up again only when the cached one stops qualifying (the lookup allocates).</summary>
+    private Camera? MainCamera()
+    {
+        if (_camera is { IsDestroyed: false, IsActiveAndEnabled: true, IsMain: true }) return _camera;
+        _camera = Camera.Main;
+        return _camera;
     }
 
     private static GameObject? RaycastCanvas(Canvas canvas, Vector2 planePoint)

@@ -49,12 +49,13 @@ public class EaseTests
     }
 
     [Theory]
-    [InlineData(Ease.InBack)]
-    [InlineData(Ease.InElastic)]
-    public void In_back_and_elastic_dip_below_zero(Ease ease)
+    [InlineData(Ease.InBack, -0.09f)]
+    [InlineData(Ease.InOutBack, -0.09f)]
+    [InlineData(Ease.InElastic, -0.02f)]
+    public void Back_and_elastic_curves_dip_below_zero(Ease ease, float below)
     {
-        var min = Enumerable.Range(1, 99).Min(i => EaseFunctions.Evaluate(ease, i / 100f));
-        Assert.True(min < -0.01f);
+        var min = Enumerable.Range(1, 999).Min(i => EaseFunctions.Evaluate(ease, i / 1000f));
+        Assert.True(min < below, $"{ease} only dips to {min}");
     }
 
     [Fact]

@@ -217,3 +217,40 @@ public class TweenLifecycleTests
         Assert.Throws<ArgumentOutOfRangeException>(() => _box.TweenScale(1f, -1f));
     }
 }
+
+public class TweenRecyclingTests
+{
+    private readonly Runtime _rt = new();
+    private readonly Transform _box = new GameObject("box").Transform;
+
+    [Fact]
+    public void An_ended_recyclable_tween_is_handed_out_again_with_fresh_state()
+    {
+        var firstCompletions = 0;
+        var first = _box.TweenScale(2f, 0.1f).SetEase(Ease.InBack).SetLoops(3).SetRecyclable().OnComplete(() => firstCompletions++);
+        _rt.Step(0.5f);
+        Assert.Equal(1, _rt.GetSystem<TweenRunner>().PooledCount);
+
+        var second = _box.TweenScale(5f, 0.2f);
+        Assert.Same(first, second);
+        Assert.Equal((Ease.OutQuad, 1, false), (second.Ease, second.Loops, second.IsComplete));
+        Assert.True(second.IsActive);
+        _rt.Step(0.1f);
+        Assert.Equal(4.25f, _box.LocalScale.X, 3); // OutQuad halfway: 2 + 3 × 0.75
+        _rt.Step(0.2f);
+        Assert.Equal(new Vector3(5f), _box.LocalScale);
+        Assert.Equal(1, firstCompletions);     // the first owner's callback is gone
+    }
+
+    [Fact]
+    public void Plain_and_nested_tweens_are_never_reused()
+    {
+        var plain = _box.TweenScale(2f, 0.1f);
+        var nested = _box.TweenLocalMove(Vector3.One, 0.1f).SetRecyclable();
+        Tweens.Sequence().Append(nested);
+        _rt.Step(0.5f);
+        Assert.Equal(0, _rt.GetSystem<TweenRunner>().PooledCount);
+        Assert.NotSame(plain, _box.TweenScale(1f, 0.1f));
+        Assert.NotSame(nested, _box.TweenLocalMove(Vector3.Zero, 0.1f));
+    }
+}

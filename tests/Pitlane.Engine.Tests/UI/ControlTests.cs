@@ -27,13 +27,15 @@ public class ControlTests
 
         _scene.Press(200, 120);          // a quarter along
         Assert.Equal(12.5f, slider.Value, 4);
+        _scene.MoveTo(202, 120);         // small moves count (no drag threshold for sliders)
+        Assert.Equal(12.55f, slider.Value, 4);
         _scene.MoveTo(400, 125);         // three quarters
         Assert.Equal(17.5f, slider.Value, 4);
         Assert.Equal(0.75f, fill.AnchorMax.X, 4);
         _scene.MoveTo(900, 125);         // past the end: clamped
         _scene.Release();
         Assert.Equal(20f, slider.Value);
-        Assert.Equal([12.5f, 17.5f, 20f], changes);
+        Assert.Equal([12.5f, 12.55f, 17.5f, 20f], changes);
     }
 
     [Fact]
@@ -181,6 +183,20 @@ public class ControlTests
         Assert.Equal([2], picked);
         _scene.Step();
         Assert.Null(GameObject.Find("Dropdown List"));
+    }
+
+    [Fact]
+    public void A_dropdown_near_the_bottom_opens_upwards()
+    {
+        var rt = _scene.Element("dropdown", _scene.Canvas.Transform, 100, 50, 300, 60);
+        rt.GameObject.AddComponent<Image>();
+        var dropdown = rt.GameObject.AddComponent<Dropdown>();
+        dropdown.AddOptions(["a", "b", "c"]);
+        _scene.Click(200, 80);
+        Assert.Equal(new Rect(100, 110, 300, 180), dropdown.List!.GetComponent<RectTransform>()!.Rect);
+        _scene.Click(200, 110 + 180 - 60 - 30); // options run top-down: the second one
+        Assert.Equal(1, dropdown.Value);
+        Assert.False(dropdown.IsExpanded);
     }
 
     [Fact]
