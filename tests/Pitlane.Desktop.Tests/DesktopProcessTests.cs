@@ -16,13 +16,20 @@ public class DesktopProcessTests : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    private static (int Exit, string Out, string Err) RunDesktop(params string[] args)
+    private static (int Exit, string Out, string Err) RunDesktop(params string[] args) => RunDesktop(args, withoutDisplay: false);
+
+    private static (int Exit, string Out, string Err) RunDesktop(string[] args, bool withoutDisplay)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Pitlane.Desktop.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment.Remove("PITLANE_DATA_DIR");
+        if (withoutDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -62,6 +69,14 @@ public class DesktopProcessTests : IDisposable
         var (exit, _, error) = RunDesktop(args.Append("--data-dir").Append(_data).ToArray());
         Assert.Equal(2, exit);
         Assert.True(error.Contains("--frames") || error.Contains("no scene 7"), error);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_says_so_and_exits_1_instead_of_crashing()
+    {
+        var (exit, _, error) = RunDesktop(new[] { "--frames", "5", "--data-dir", _data }, withoutDisplay: true);
+        Assert.Equal(1, exit);
+        Assert.Contains("no display", error);
     }
 
     [SkippableFact]
