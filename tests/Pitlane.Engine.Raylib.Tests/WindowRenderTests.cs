@@ -74,6 +74,9 @@ public class WindowRenderTests
         TestDisplay.Require();
         var shot = Path.Combine(Path.GetTempPath(), $"pitlane-render-{Guid.NewGuid():N}.png");
         var runtime = new Runtime();
+        string? clipboard = null;
+        IApplicationServices? services = null;
+        var before = Application.Services;
         var result = RaylibWindow.Run(runtime, new WindowOptions
         {
             Frames = 6,
@@ -83,7 +86,14 @@ public class WindowRenderTests
         }, r =>
         {
             using (r.BeginBuild()) BuildScene(r);
+            // The window's services replace the recording default while it is open.
+            Application.SystemCopyBuffer = "pitlane clipboard ✓";
+            clipboard = Application.SystemCopyBuffer;
+            services = Application.Services;
         });
+        Assert.IsType<DesktopServices>(services);
+        Assert.Same(before, Application.Services);
+        Assert.Equal("pitlane clipboard ✓", clipboard);
         Assert.Equal(6, result.Frames);
         Assert.Equal(Path.GetFullPath(shot), result.Screenshot);
 
