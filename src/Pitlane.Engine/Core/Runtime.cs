@@ -538,6 +538,7 @@ public sealed class Runtime
 
         ActiveSceneIndex = buildIndex;
         ActiveSceneName = scene.Name;
+        Time.MarkSceneLoaded();
         using (BeginBuild()) scene.Build(this);
         foreach (var error in ValidateScene())
             Log.Error($"Scene '{scene.Name}': {error.Component.GetType().Name} on '{error.Component.Name}' is missing {error.Error.Message}");

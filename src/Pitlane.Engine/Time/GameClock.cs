@@ -34,6 +34,13 @@ public sealed class GameClock
 
     public int FrameCount { get; private set; }
 
+    /// <summary>Game seconds since the active scene was loaded.</summary>
+    public double TimeSinceSceneLoad => Time - _sceneLoadedAt;
+
+    private double _sceneLoadedAt;
+
+    internal void MarkSceneLoaded() => _sceneLoadedAt = Time;
+
     /// <summary>Game time at the start of the current physics step (inside FixedUpdate).</summary>
     public double FixedTime { get; private set; }
 

@@ -14,4 +14,5 @@ public static class Time
     public static float UnscaledTime => (float)Clock.UnscaledTime;
     public static float RealtimeSinceStartup => (float)Clock.RealtimeSinceStartup;
     public static int FrameCount => Clock.FrameCount;
+    public static float TimeSinceSceneLoad => (float)Clock.TimeSinceSceneLoad;
 }

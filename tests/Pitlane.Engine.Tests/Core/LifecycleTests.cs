@@ -203,6 +203,8 @@ public class LifecycleTests
         Assert.True(menu.IsDestroyed);
         Assert.False(kept.IsDestroyed);
         Assert.Equal(1, _rt.ActiveSceneIndex);
+        _rt.Step(0.25f);
+        Assert.Equal(0.25f, Time.TimeSinceSceneLoad, 4);
         Assert.True(Log.Contains(LogLevel.Error, "_target"));
     }
 
