@@ -48,6 +48,11 @@ public sealed class DesktopHost
         try
         {
             var result = Options.Headless ? RunHeadless(scene) : RunWindow(scene);
+            if (result.StartError is { } startError)
+            {
+                Console.Error.WriteLine(startError);
+                return 1;
+            }
             if (Options.Bench) Console.WriteLine(FrameStatistics.From(result.FrameSeconds));
             if (result.Screenshot is { } shot) Console.WriteLine($"screenshot {shot}");
             return 0;
@@ -80,5 +85,5 @@ public sealed class DesktopHost
     [MethodImpl(MethodImplOptions.NoInlining)]
     private RunResult RunWindow(int scene) => WindowLauncher.Run(Runtime, Options, Settings.Window, scene);
 
-    internal sealed record RunResult(IReadOnlyList<double> FrameSeconds, string? Screenshot);
+    internal sealed record RunResult(IReadOnlyList<double> FrameSeconds, string? Screenshot, string? StartError = null);
 }

@@ -22,7 +22,14 @@ internal static class WindowLauncher
             // Screenshots advance game time by exact frames so the same command gives the same picture.
             FixedDeltaTime = options.Screenshot is not null ? 1f / 60f : null,
         };
-        var result = RaylibWindow.Run(runtime, windowOptions, r => r.LoadSceneNow(scene));
-        return new DesktopHost.RunResult(result.FrameSeconds, result.Screenshot);
+        try
+        {
+            var result = RaylibWindow.Run(runtime, windowOptions, r => r.LoadSceneNow(scene));
+            return new DesktopHost.RunResult(result.FrameSeconds, result.Screenshot);
+        }
+        catch (WindowStartException ex)
+        {
+            return new DesktopHost.RunResult(Array.Empty<double>(), null, ex.Message);
+        }
     }
 }

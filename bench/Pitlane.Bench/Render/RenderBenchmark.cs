@@ -100,7 +100,7 @@ public sealed class RenderBenchmark : IBenchmark
             var b = Summary.Of(bareTimes);
             var o = Summary.Of(ourTimes);
             var d = Summary.Of(distinctTimes);
-            Console.WriteLine(FormattableString.Invariant($"shapes {shapeCount}, window 540x960, {rounds} rounds x {frames} frames, lit={renderer.IsLit}"));
+            Console.WriteLine(FormattableString.Invariant($"shapes {shapeCount}, window 540x960, {rounds} rounds x {frames} frames, lit={renderer.IsLit}, GL {Rlgl.GetVersion()}"));
             Console.WriteLine($"bare raylib loop : {b}");
             Console.WriteLine($"our renderer     : {o}  (draw calls {stats.DrawCalls}, drawn {stats.ShapesDrawn}, culled {stats.ShapesCulled}, shadows {stats.Shadows})");
             Console.WriteLine($"ours, 1,000 colours: {d}  (draw calls {distinctStats.DrawCalls})");

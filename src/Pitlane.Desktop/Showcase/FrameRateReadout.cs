@@ -15,6 +15,6 @@ public sealed class FrameRateReadout : Behaviour
     {
         _deltaTime += (Time.UnscaledDeltaTime - _deltaTime) * 0.1f;
         if (Label is not null && _deltaTime > 0f)
-            Label.Value = MathF.Ceiling(1f / _deltaTime).ToString(CultureInfo.InvariantCulture) + " fps";
+            Label.Value = MathF.Round(1f / _deltaTime).ToString(CultureInfo.InvariantCulture) + " fps";
     }
 }

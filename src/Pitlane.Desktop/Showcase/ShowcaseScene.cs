@@ -6,7 +6,8 @@ namespace Pitlane.Desktop.Showcase;
 
 /// <summary>
 /// A small scene that shows what the presentation draws: a floor with shapes of every kind and their
-/// shadows, the character walked with the touch stick or WASD, sparks, a world label, and a panel
+/// shadows, the character walked with the touch stick or WASD, sparks, world labels, a world-space
+/// stack counter that fades in while the character is near, and a screen panel
 /// with a button (carry), a filling ring, a slider (walk speed), a drop-down (shirt colour) and an
 /// input field (the name over the character's head).
 /// </summary>
@@ -16,6 +17,7 @@ public static class ShowcaseScene
     public const string TitleName = "Title";
     public const string TitleText = "Pitlane showcase";
     public const string PlayerName = "Player";
+    public const string CounterName = "StackCounter";
 
     private static readonly Color PanelColor = new(0.09f, 0.11f, 0.16f, 0.82f);
     private static readonly Color Accent = Color.FromHex("#F28C28");
@@ -83,16 +85,17 @@ public static class ShowcaseScene
             p.Randomness = 0.3f;
         });
 
-        var ui = BuildUi(out var stick, out var carry, out var shirt, out var speed, out var name);
+        BuildUi(out var stick, out var carry, out var shirt, out var speed, out var name);
         var player = BuildPlayer(stick);
         Wire(player, carry, shirt, speed, name);
-        _ = ui;
+        BuildCounter(new Vector3(-2.5f, 1.75f, 3.3f), player.Transform);
     }
 
     private static GameObject BuildPlayer(ShowcaseStick stick)
     {
         var player = new GameObject(PlayerName);
         player.Transform.Position = new Vector3(0f, 0f, 2.4f);
+        player.Transform.Rotation = VectorMath.Euler(0f, 200f, 0f); // turned to the camera
         player.AddComponent<Animator>();
         var figure = player.AddComponent<CharacterFigure>();
         player.AddComponent<ShowcaseWalker>(w => w.Stick = stick);
@@ -156,9 +159,40 @@ public static class ShowcaseScene
         };
     }
 
+    /// <summary>A world-space stack counter over the cone stack, shown while the character is near.</summary>
+    private static void BuildCounter(Vector3 at, Transform player)
+    {
+        var go = new GameObject(CounterName);
+        go.Transform.Position = at;
+        go.Transform.Rotation = VectorMath.Euler(58f, 0f, 0f); // faces the camera
+        go.AddComponent<Canvas>(c =>
+        {
+            c.RenderMode = RenderMode.WorldSpace;
+            c.MetresPerUnit = 0.01f;
+        });
+        var rect = go.GetComponent<RectTransform>()!;
+        rect.SizeDelta = new Vector2(200f, 90f);
+        var group = go.AddComponent<CanvasGroup>();
+        go.AddComponent<ProximityFade>(f =>
+        {
+            f.Group = group;
+            f.Watched = player;
+        });
+        AddImage(Element("Back", go.Transform).StretchToParent(), PanelColor, "Rounded");
+        var count = Element("Count", go.Transform).StretchToParent();
+        count.OffsetMin = new Vector2(0f, 30f);
+        AddText(count, "3/8", 42f, Light, TextAlignment.MiddleCenter, bold: true);
+        var barBack = Element("BarBack", go.Transform).Place(new Vector2(0.5f, 0f), new Vector2(160f, 16f), new Vector2(0f, 16f));
+        AddImage(barBack, new Color(1f, 1f, 1f, 0.2f));
+        var bar = AddImage(Element("Bar", barBack.Transform).StretchToParent(), Accent);
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 3f / 8f;
+    }
+
     // ---- UI -----------------------------------------------------------------------------------
 
-    private static GameObject BuildUi(out ShowcaseStick stick, out Button carry, out Dropdown shirt, out Slider speed, out InputField name)
+    private static void BuildUi(out ShowcaseStick stick, out Button carry, out Dropdown shirt, out Slider speed, out InputField name)
     {
         var canvasGo = new GameObject("Canvas");
         canvasGo.AddComponent<Canvas>(c => c.ReferenceResolution = new Vector2(1080f, 1920f));
@@ -263,7 +297,6 @@ public static class ShowcaseScene
             s.Ring = stickRing;
             s.Knob = knob;
         });
-        return canvasGo;
     }
 
     private static RectTransform Element(string name, Transform parent) => UIElements.CreateElement(name, parent);

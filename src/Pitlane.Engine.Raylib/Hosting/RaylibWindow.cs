@@ -17,12 +17,15 @@ public static class RaylibWindow
     /// <summary>Runs a runtime whose scene is already loaded (or loads during <paramref name="onOpened"/>).</summary>
     public static WindowRunResult Run(Runtime runtime, WindowOptions options, Action<Runtime>? onOpened = null)
     {
+        // raylib carries on after GLFW fails to start and then crashes the process; say why instead.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowStartException("no display to open the window on (DISPLAY is not set); run with --headless, or under Xvfb");
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync && !options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no display or no OpenGL 3.3)");
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new WindowStartException("the window could not be opened (no display or no OpenGL 3.3)");
         Raylib_cs.Raylib.SetWindowMinSize(200, 200);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
 

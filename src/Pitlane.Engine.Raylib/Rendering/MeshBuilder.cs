@@ -13,6 +13,10 @@ internal sealed class MeshBuilder
 
     public int VertexCount => _positions.Count;
 
+    internal IReadOnlyList<Vector3> Positions => _positions;
+    internal IReadOnlyList<Vector3> Normals => _normals;
+    internal IReadOnlyList<ushort> Indices => _indices;
+
     public int AddVertex(Vector3 position, Vector3 normal, Raylib_cs.Color? color = null)
     {
         if (_positions.Count >= ushort.MaxValue) throw new InvalidOperationException("mesh too large for 16-bit indices");

@@ -17,7 +17,6 @@ public sealed class ShapeMeshes : IDisposable
 
     private readonly Mesh[] _fine = new Mesh[6];
     private readonly Mesh[] _coarse = new Mesh[6];
-    private static readonly float[] Radii = { 0.8661f, 0.5f, 1.1181f, 0.7072f, 1.0001f, 0.7072f };
 
     public ShapeMeshes()
     {
@@ -47,7 +46,16 @@ public sealed class ShapeMeshes : IDisposable
     public static Matrix4x4 BaseMatrix(PrimitiveShape shape) => Matrix4x4.Identity;
 
     /// <summary>Radius of a sphere around the unit shape's centre that holds all of it.</summary>
-    public static float BoundingRadius(PrimitiveShape shape) => Radii[(int)shape];
+    public static float BoundingRadius(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Box => 0.8661f,      // half the cube's diagonal
+        PrimitiveShape.Sphere => 0.5001f,
+        PrimitiveShape.Cylinder => 1.1181f, // rim corner (0.5, 1)
+        PrimitiveShape.Cone => 0.7072f,     // base rim (0.5, -0.5)
+        PrimitiveShape.Capsule => 1.0001f,
+        PrimitiveShape.Plane => 0.7072f,
+        _ => 1.5f,
+    };
 
     public void Dispose()
     {

@@ -16,11 +16,10 @@ public static class Space
     /// <summary>A System.Numerics (row-vector) world matrix of the engine as raylib wants it: flipped and transposed.</summary>
     public static Matrix4x4 ToRaylib(in Matrix4x4 engineMatrix) => Matrix4x4.Transpose(Flip * engineMatrix * Flip);
 
-    public static Raylib_cs.Color ToRaylib(Color c) => new(
-        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f),
-        (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
-        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f),
-        (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+    public static Raylib_cs.Color ToRaylib(Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    // NaN (a broken tween) draws as 0 rather than whatever the cast makes of it.
+    private static byte Byte(float v) => float.IsNaN(v) ? (byte)0 : (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
     /// <summary>Engine screen point (origin bottom-left, y up) to raylib pixels (origin top-left, y down).</summary>
     public static Vector2 ToRaylibScreen(Vector2 p, float screenHeight) => new(p.X, screenHeight - p.Y);

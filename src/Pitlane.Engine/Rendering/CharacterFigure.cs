@@ -29,6 +29,7 @@ public sealed class CharacterFigure : Behaviour
     public Color TrousersColor { get; set; } = Color.FromHex("#34394A");
     public Color SkinColor { get; set; } = Color.FromHex("#F1C7A1");
     public Color CapColor { get; set; } = Color.FromHex("#E8492F");
+    public Color EyeColor { get; set; } = Color.FromHex("#1E2430");
 
     /// <summary>Where a carried pile sits: in front of the chest, between the hands.</summary>
     public Transform CarryAnchor { get; private set; } = null!;
@@ -66,6 +67,8 @@ public sealed class CharacterFigure : Behaviour
         Part(head, PrimitiveShape.Sphere, Vector3.Zero, new Vector3(0.36f, 0.38f, 0.36f), SkinColor, "Skin");
         Part(head, PrimitiveShape.Sphere, new Vector3(0f, 0.08f, -0.01f), new Vector3(0.38f, 0.26f, 0.38f), CapColor, "Cap");
         Part(head, PrimitiveShape.Box, new Vector3(0f, 0.07f, 0.2f), new Vector3(0.28f, 0.04f, 0.18f), CapColor, "Cap");
+        Part(head, PrimitiveShape.Sphere, new Vector3(-0.075f, -0.01f, 0.165f), new Vector3(0.06f, 0.07f, 0.04f), EyeColor, "Eyes");
+        Part(head, PrimitiveShape.Sphere, new Vector3(0.075f, -0.01f, 0.165f), new Vector3(0.06f, 0.07f, 0.04f), EyeColor, "Eyes");
 
         CarryAnchor = new GameObject("CarryAnchor", _pelvis).Transform;
         CarryAnchor.LocalPosition = new Vector3(0f, 0.45f, 0.5f);
