@@ -281,12 +281,42 @@ public static class CorePlaygroundScene
         var ringAnchor = new GameObject("Press Ring");
         ringAnchor.Transform.Position = L.ProcessorMachine + new Vector3(0f, 2.1f, 0f);
         var ring = SceneKit.Ring(ringAnchor.Transform, Vector3.Zero, 110f, L.CameraPitch, L.PartColor);
+        BuildPressInfo();
         machine.AddComponent<CreatorTimeView>(v =>
         {
             v._creator = processor;
             v._timerView = ring;
         });
         return (input, processor, output);
+    }
+
+    /// <summary>A sign that tells what the press makes, faded in while the player is near it.</summary>
+    private static void BuildPressInfo()
+    {
+        var area = new GameObject("Press Info Area");
+        area.Transform.Position = L.PressInfoArea;
+        var trigger = SceneKit.TriggerVolume<PlayerCollisionTrigger>(area, L.PressInfoAreaSize);
+
+        var sign = SceneKit.WorldPanel("Press Info", area.Transform, L.PressInfoSign, new Vector2(300f, 90f), L.CameraPitch);
+        var group = sign.GameObject.AddComponent<CanvasGroup>();
+        var background = UIElements.CreateElement("Background", sign.Transform).StretchToParent();
+        background.GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "Rounded";
+            i.Color = L.PanelColor;
+        });
+        var caption = UIElements.CreateElement("Caption", sign.Transform).StretchToParent();
+        caption.GameObject.AddComponent<Text>(t =>
+        {
+            t.Value = "SCRAP → PARTS";
+            t.FontSize = 40f;
+            t.Bold = true;
+        });
+        sign.GameObject.AddComponent<OnPlayerView>(v =>
+        {
+            v.Trigger = trigger;
+            v.CanvasGroup = group;
+        });
     }
 
     private static ObjectConsumerZone BuildConsumer()

@@ -56,10 +56,13 @@ public class CorePlaygroundTests
     public void Raw_items_carried_to_the_press_come_out_as_parts_that_the_counter_takes()
     {
         var driver = new PlaygroundDriver();
+        var sign = driver.Host.Runtime.FindObject("Press Info")!.GetComponent<Pitlane.Engine.UI.CanvasGroup>()!;
         Assert.True(driver.WalkTo(L.ProducerZone));
         driver.Wait(2f);
+        Assert.Equal(0f, sign.Alpha);
         Assert.True(driver.WalkTo(L.ProcessorInputZone), $"stuck at {driver.PlayerPosition}");
         driver.Wait(2.5f);
+        Assert.Equal(1f, sign.Alpha);   // the press's sign faded in while the player is near
         Assert.Equal(0, driver.Scene.PlayerStack.Count);
         Assert.Equal(L.ProcessorOutputCapacity, driver.Scene.Processor.OutStack.Count);
 
