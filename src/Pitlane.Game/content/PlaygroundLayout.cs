@@ -62,7 +62,7 @@ public static class PlaygroundLayout
     public const float ProcessorTimeBetweenSpawnItem = 0.6f;
     public static readonly Vector3 PressInfoArea = new(3.4f, 0f, 4f);
     public static readonly Vector3 PressInfoAreaSize = new(3f, 1.5f, 7f);
-    public static readonly Vector3 PressInfoSign = new(-0.6f, 2.6f, 0f);
+    public static readonly Vector3 PressInfoSign = new(-1.3f, 1.9f, -0.9f);
 
     public static readonly Vector3 ConsumerZone = new(-3.4f, 0f, 6.5f);
     public static readonly Vector3 ConsumerPile = new(-4.95f, 0.7f, 6.0f);
