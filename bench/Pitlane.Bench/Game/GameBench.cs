@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Pitlane.Engine;
 using Pitlane.Game.Scenes;
 
@@ -6,7 +7,8 @@ namespace Pitlane.Bench.Game;
 
 /// <summary>
 /// The idle core under load: 50 zones serving 25 carriers, 500 items circulating between piles and
-/// carriers (every zone cycling, every transfer animated), then the core playground standing idle.
+/// carriers (every zone cycling, every transfer animated), then the core playground standing idle and
+/// with the player walking in circles on the stick.
 /// Reports game-logic time per 1/60 s frame (the whole headless frame: physics steps, zone loops,
 /// routines, tweens) and bytes allocated per frame after warm-up. Target: 0 bytes in steady state.
 /// </summary>
@@ -38,6 +40,23 @@ public sealed class GameBench : IBenchmark
         Warm(playground);
         Measure(playground, Math.Max(Batches, frames / 10), null);
         Measure(playground, frames, "playground, idle");
+
+        // The player walking in circles on the stick: a path is planned every frame.
+        var walking = new Runtime();
+        CorePlaygroundScene.BuildScene(walking);
+        var press = new Vector2(270f, 300f);
+        walking.Input.SetPointer(true, press);
+        var angle = 0f;
+        walking.RunPostedWork = () =>
+        {
+            angle += 0.1f;   // a circle about 0.75 m across the start, clear of every zone
+            walking.Input.SetPointerPosition(press + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 60f);
+        };
+        Warm(walking);
+        Measure(walking, Math.Max(Batches, frames / 10), null);
+        Measure(walking, frames, "playground, player walking");
+        var agent = walking.FindObject("Player")!.GetComponent<NavMeshAgent>()!;
+        Console.WriteLine($"  player speed at the end {agent.Velocity.Length():F2} m/s (agent speed {agent.Speed:F2})");
         return 0;
     }
 
