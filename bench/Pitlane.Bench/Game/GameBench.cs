@@ -62,8 +62,9 @@ public sealed class GameBench : IBenchmark
 
     private static void Warm(Runtime runtime)
     {
-        // JIT, tiering, pools and buffers at their steady sizes.
-        for (var i = 0; i < 1200; i++) runtime.Step(Frame);
+        // JIT and tiering (a frame loop reaches its final code only after a few thousand frames),
+        // pools and buffers at their steady sizes.
+        for (var i = 0; i < 8000; i++) runtime.Step(Frame);
     }
 
     /// <summary>Steps the frames in batches and prints the figures; returns the frames measured.</summary>
