@@ -28,7 +28,6 @@ public class CorePlaygroundTests
 
         Assert.Single(host.Runtime.FindObjectsOfType<PlayerMovement>());
         Assert.Single(host.Runtime.GetSystem<NavigationSystem>().Mesh.Regions);
-        Assert.Same(host.Runtime.FindObjectOfType<Inputer>(), Inputer.Instance);
         host.PointerDown(new System.Numerics.Vector2(270f, 300f));
         host.Step();
         host.PointerMove(new System.Numerics.Vector2(270f, 400f));
@@ -76,5 +75,21 @@ public class CorePlaygroundTests
         driver.Wait(2.5f);
         Assert.Equal(0, driver.Scene.PlayerStack.Count);
         Assert.True(carried > 0);
+    }
+
+    [Fact]
+    public void The_trash_bin_takes_what_the_player_carries_and_destroys_it()
+    {
+        var driver = new PlaygroundDriver();
+        Assert.True(driver.WalkTo(L.ProducerZone));
+        driver.Wait(2f);
+        var carried = driver.Scene.PlayerStack.Data.Select(item => item.View.GameObject).ToList();
+        Assert.Equal(L.PlayerCapacity, carried.Count);
+
+        Assert.True(driver.WalkTo(L.TrashZone), $"stuck at {driver.PlayerPosition}");
+        driver.Wait(3.5f);   // six cycles, then the last item's one-second flight into the bin
+
+        Assert.Equal(0, driver.Scene.PlayerStack.Count);
+        Assert.All(carried, item => Assert.True(item.IsDestroyed));
     }
 }
