@@ -1,0 +1,20 @@
+namespace Pitlane.Server.Options;
+
+/// <summary>What one earn reason may credit.</summary>
+public sealed class EarnRuleOptions
+{
+    /// <summary>"BTC" (sats) or "KRT" (Kerit).</summary>
+    public string Symbol { get; set; } = "BTC";
+
+    /// <summary>The amounts one call may credit. Empty means none.</summary>
+    public List<long> Amounts { get; set; } = [];
+
+    /// <summary>Least time between two credits of this reason for one player.</summary>
+    public double MinIntervalSeconds { get; set; }
+
+    /// <summary>Most this reason may credit one player per UTC day; 0 means no daily cap.</summary>
+    public long DailyCap { get; set; }
+
+    /// <summary>Most credits of this reason one player may ever get; 0 means unlimited.</summary>
+    public int MaxCount { get; set; }
+}
