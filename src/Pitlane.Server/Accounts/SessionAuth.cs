@@ -4,10 +4,16 @@ using Pitlane.Server.Time;
 
 namespace Pitlane.Server.Accounts;
 
-/// <summary>Resolves the bearer token of a request to its player; every player route goes through here.</summary>
+/// <summary>
+/// Resolves the bearer token of a request to its player; every player route goes through here.
+/// A session row never changes after log-in, so a node may remember (token hash → player, expiry)
+/// without ever answering differently from the database; expiry is still checked on every request.
+/// </summary>
 public sealed class SessionAuth(Database db, Clock clock)
 {
     private const int MaxTokenLength = 128;
+    private const int MaxRemembered = 100_000;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string Player, long ExpiresAt)> _known = new(StringComparer.Ordinal);
 
     public async Task<string> PlayerIdAsync(HttpRequest request)
     {
@@ -19,8 +25,20 @@ public sealed class SessionAuth(Database db, Clock clock)
             throw ApiException.Unauthorized("The session token is not valid.");
         var hash = Tokens.Hash(token.ToString());
         var now = clock.NowMs;
-        var player = await db.ReadAsync(s => s.StringAsync(
-            "SELECT player_id FROM sessions WHERE token_hash = @h AND expires_at > @now", ("@h", hash), ("@now", now)));
-        return player ?? throw ApiException.Unauthorized("The session token is not valid or has expired.");
+        if (_known.TryGetValue(hash, out var known))
+        {
+            if (known.ExpiresAt > now) return known.Player;
+            _known.TryRemove(hash, out _);
+            throw Expired();
+        }
+        var session = await db.ReadAsync(s => s.FirstAsync(
+            "SELECT player_id, expires_at FROM sessions WHERE token_hash = @h AND expires_at > @now",
+            r => new { Player = r.GetString(0), ExpiresAt = r.GetInt64(1) }, ("@h", hash), ("@now", now)));
+        if (session is null) throw Expired();
+        if (_known.Count >= MaxRemembered) _known.Clear();
+        _known[hash] = (session.Player, session.ExpiresAt);
+        return session.Player;
     }
+
+    private static ApiException Expired() => ApiException.Unauthorized("The session token is not valid or has expired.");
 }

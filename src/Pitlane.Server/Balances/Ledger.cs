@@ -12,9 +12,25 @@ public static class Ledger
     /// <summary>Adds <paramref name="delta"/> (units: sats, or hundredths of Kerit); null when it would go below zero.</summary>
     public static async Task<long?> ChangeAsync(DbSession s, string playerId, Currency currency, long delta, string reason, string? reference, long nowMs)
     {
-        var after = currency == Currency.Sats
-            ? await s.LongAsync("UPDATE players SET sats = sats + @d WHERE id = @id AND sats + @d >= 0 RETURNING sats", ("@d", delta), ("@id", playerId))
-            : await s.LongAsync("UPDATE players SET kerit = kerit + @d WHERE id = @id AND kerit + @d >= 0 RETURNING kerit", ("@d", delta), ("@id", playerId));
+        long? after;
+        if (s.Dialect == SqlDialect.Postgres)
+        {
+            after = currency == Currency.Sats
+                ? await s.LongAsync("UPDATE players SET sats = sats + @d WHERE id = @id AND sats + @d >= 0 RETURNING sats", ("@d", delta), ("@id", playerId))
+                : await s.LongAsync("UPDATE players SET kerit = kerit + @d WHERE id = @id AND kerit + @d >= 0 RETURNING kerit", ("@d", delta), ("@id", playerId));
+        }
+        else
+        {
+            // RETURNING is an order of magnitude slower than a second statement through the SQLite driver;
+            // the single writer makes the pair atomic.
+            var changed = currency == Currency.Sats
+                ? await s.ExecAsync("UPDATE players SET sats = sats + @d WHERE id = @id AND sats + @d >= 0", ("@d", delta), ("@id", playerId))
+                : await s.ExecAsync("UPDATE players SET kerit = kerit + @d WHERE id = @id AND kerit + @d >= 0", ("@d", delta), ("@id", playerId));
+            after = changed == 0 ? null
+                : currency == Currency.Sats
+                    ? await s.LongAsync("SELECT sats FROM players WHERE id = @id", ("@id", playerId))
+                    : await s.LongAsync("SELECT kerit FROM players WHERE id = @id", ("@id", playerId));
+        }
         if (after is null) return null;
         await s.ExecAsync(
             "INSERT INTO ledger (player_id, at, currency, delta, balance_after, reason, reference) VALUES (@p, @at, @c, @d, @after, @r, @ref)",

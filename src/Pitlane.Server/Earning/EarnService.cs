@@ -3,7 +3,6 @@ using Pitlane.Server.Functions;
 using Pitlane.Server.Options;
 using Pitlane.Server.Storage;
 using Pitlane.Server.Time;
-using Pitlane.Server.Tournaments;
 
 namespace Pitlane.Server.Earning;
 
@@ -12,31 +11,29 @@ namespace Pitlane.Server.Earning;
 /// daily cap, lifetime count); the rule's state, the balance, the ledger row and the tournament scores
 /// change in one transaction, or nothing changes.
 /// </summary>
-public sealed class EarnService(Database db, Clock clock, EarnPolicyOptions policy, Boards boards)
+public sealed class EarnService(Database db, Clock clock, EarnPolicyOptions policy)
 {
-    private const long LongAgo = long.MinValue / 4;
-
     public async Task<(bool Success, string Text)> CreditAsync(string playerId, string reason, string symbol, long amount)
     {
         if (!policy.Rules.TryGetValue(reason, out var rule))
             return (false, $"No credit is allowed for '{Clip(reason)}'.");
         if (Symbols.Parse(symbol) is not { } currency || !string.Equals(rule.Symbol, symbol, StringComparison.Ordinal))
             return (false, $"'{reason}' credits {rule.Symbol} only.");
-        if (amount <= 0 || !rule.Amounts.Contains(amount))
+        if (amount <= 0 || !rule.Amounts.Contains(amount) || (rule.DailyCap > 0 && amount > rule.DailyCap) || rule.MaxCount < 0)
             return (false, $"'{reason}' cannot credit {amount} {symbol}.");
 
         var now = clock.Now;
         var nowMs = now.ToUnixTimeMilliseconds();
         var today = Periods.Day(nowMs);
         var notBefore = nowMs - (long)(rule.MinIntervalSeconds * 1000);
-        var periods = boards.All.Select(b => (b.Name, b.PeriodAt(now).Key)).ToArray();
         return await db.WriteAsync(async s =>
         {
-            await s.ExecAsync("INSERT INTO earn_state (player_id, reason, last_at, day, day_total, count) VALUES (@p, @r, @old, @day, 0, 0) ON CONFLICT (player_id, reason) DO NOTHING",
-                ("@p", playerId), ("@r", reason), ("@old", LongAgo), ("@day", today));
+            // One statement: the first credit inserts the rule's state, later ones update it only when the
+            // interval, the daily cap and the lifetime count allow; zero rows changed means refused.
             var passed = await s.ExecAsync(
-                "UPDATE earn_state SET last_at = @now, day_total = (CASE WHEN day = @day THEN day_total ELSE 0 END) + @a, day = @day, count = count + 1 " +
-                "WHERE player_id = @p AND reason = @r AND last_at <= @nb AND (@cap = 0 OR (CASE WHEN day = @day THEN day_total ELSE 0 END) + @a <= @cap) AND (@max = 0 OR count < @max)",
+                "INSERT INTO earn_state (player_id, reason, last_at, day, day_total, count) VALUES (@p, @r, @now, @day, @a, 1) " +
+                "ON CONFLICT (player_id, reason) DO UPDATE SET last_at = @now, day_total = (CASE WHEN earn_state.day = @day THEN earn_state.day_total ELSE 0 END) + @a, day = @day, count = earn_state.count + 1 " +
+                "WHERE earn_state.last_at <= @nb AND (@cap = 0 OR (CASE WHEN earn_state.day = @day THEN earn_state.day_total ELSE 0 END) + @a <= @cap) AND (@max = 0 OR earn_state.count < @max)",
                 ("@now", nowMs), ("@day", today), ("@a", amount), ("@p", playerId), ("@r", reason), ("@nb", notBefore),
                 ("@cap", rule.DailyCap), ("@max", (long)rule.MaxCount));
             if (passed == 0)
@@ -46,10 +43,9 @@ public sealed class EarnService(Database db, Clock clock, EarnPolicyOptions poli
             }
             var units = currency == Currency.Kerit ? amount * Kerit.UnitsPerKerit : amount;
             await Ledger.ChangeAsync(s, playerId, currency, units, reason, null, nowMs);
-            // Tournament score: sats and whole Kerit earned while enrolled in the running period.
-            foreach (var (board, period) in periods)
-                await s.ExecAsync("UPDATE tournament_entries SET score = score + @a WHERE board = @b AND period = @per AND player_id = @p",
-                    ("@a", amount), ("@b", board), ("@per", period), ("@p", playerId));
+            // Tournament score: sats and whole Kerit earned while enrolled in a running period.
+            await s.ExecAsync("UPDATE tournament_entries SET score = score + @a WHERE player_id = @p AND period_end > @now",
+                ("@a", amount), ("@p", playerId), ("@now", nowMs));
             return (true, $"Credited {amount} {symbol} for {reason}.");
         });
     }

@@ -34,7 +34,7 @@ public sealed class StorageOptions
     public string ConnectionString { get; set; } = "";
 
     /// <summary>Open SQLite reader connections kept ready.</summary>
-    public int SqliteReaders { get; set; } = 16;
+    public int SqliteReaders { get; set; } = Math.Max(8, Environment.ProcessorCount * 2);
 
     public bool IsPostgres => string.Equals(Provider, "postgres", StringComparison.OrdinalIgnoreCase)
         || string.Equals(Provider, "postgresql", StringComparison.OrdinalIgnoreCase);

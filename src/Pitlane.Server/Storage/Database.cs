@@ -22,8 +22,15 @@ public abstract class Database : IAsyncDisposable
     /// <summary>Column type for 64-bit integers in this dialect.</summary>
     public string BigInt => Dialect == SqlDialect.Postgres ? "BIGINT" : "INTEGER";
 
-    /// <summary>Auto-numbered primary key column in this dialect.</summary>
+    /// <summary>
+    /// Auto-numbered primary key column in this dialect. SQLite's rowid alias without AUTOINCREMENT:
+    /// the tables that use it are append-only, so ids are never reused, and the sequence table is not
+    /// written on every insert.
+    /// </summary>
     public string AutoId => Dialect == SqlDialect.Postgres
         ? "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY"
-        : "INTEGER PRIMARY KEY AUTOINCREMENT";
+        : "INTEGER PRIMARY KEY";
+
+    /// <summary>Table option for tables looked up by a text key: SQLite then keeps one B-tree, not two.</summary>
+    public string KeyedTable => Dialect == SqlDialect.Postgres ? "" : " WITHOUT ROWID";
 }

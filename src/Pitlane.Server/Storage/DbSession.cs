@@ -25,23 +25,26 @@ public sealed class DbSession
     /// <summary>Undo everything this unit of work wrote (a declined request changes nothing).</summary>
     public void Rollback() => RollbackRequested = true;
 
+    // SQLite does its work synchronously anyway, so it is called synchronously: no task per statement.
+    private bool Sync => Dialect == SqlDialect.Sqlite;
+
     public async Task<int> ExecAsync(string sql, params (string Name, object? Value)[] args)
     {
         var cmd = Prepare(sql, args);
-        return await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
+        return Sync ? cmd.ExecuteNonQuery() : await cmd.ExecuteNonQueryAsync().ConfigureAwait(false);
     }
 
     public async Task<long?> LongAsync(string sql, params (string Name, object? Value)[] args)
     {
         var cmd = Prepare(sql, args);
-        var value = await cmd.ExecuteScalarAsync().ConfigureAwait(false);
+        var value = Sync ? cmd.ExecuteScalar() : await cmd.ExecuteScalarAsync().ConfigureAwait(false);
         return value is null or DBNull ? null : Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public async Task<string?> StringAsync(string sql, params (string Name, object? Value)[] args)
     {
         var cmd = Prepare(sql, args);
-        var value = await cmd.ExecuteScalarAsync().ConfigureAwait(false);
+        var value = Sync ? cmd.ExecuteScalar() : await cmd.ExecuteScalarAsync().ConfigureAwait(false);
         return value is null or DBNull ? null : (string)value;
     }
 
@@ -49,6 +52,11 @@ public sealed class DbSession
         where T : class
     {
         var cmd = Prepare(sql, args);
+        if (Sync)
+        {
+            using var r = cmd.ExecuteReader();
+            return r.Read() ? map(r) : null;
+        }
         await using var reader = await cmd.ExecuteReaderAsync().ConfigureAwait(false);
         return await reader.ReadAsync().ConfigureAwait(false) ? map(reader) : null;
     }
@@ -57,6 +65,12 @@ public sealed class DbSession
     {
         var cmd = Prepare(sql, args);
         var list = new List<T>();
+        if (Sync)
+        {
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) list.Add(map(r));
+            return list;
+        }
         await using var reader = await cmd.ExecuteReaderAsync().ConfigureAwait(false);
         while (await reader.ReadAsync().ConfigureAwait(false)) list.Add(map(reader));
         return list;
@@ -65,13 +79,25 @@ public sealed class DbSession
     private DbCommand Prepare(string sql, (string Name, object? Value)[] args)
     {
         var cmd = _command(sql);
-        cmd.Parameters.Clear();
+        var parameters = cmd.Parameters;
+        if (parameters.Count == args.Length)
+        {
+            // A cached command called again: set the values on its parameters when the names line up.
+            var same = true;
+            for (var i = 0; i < args.Length && same; i++) same = parameters[i].ParameterName == args[i].Name;
+            if (same)
+            {
+                for (var i = 0; i < args.Length; i++) parameters[i].Value = args[i].Value ?? DBNull.Value;
+                return cmd;
+            }
+        }
+        parameters.Clear();
         foreach (var (name, value) in args)
         {
             var p = cmd.CreateParameter();
             p.ParameterName = name;
             p.Value = value ?? DBNull.Value;
-            cmd.Parameters.Add(p);
+            parameters.Add(p);
         }
         return cmd;
     }

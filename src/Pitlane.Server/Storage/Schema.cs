@@ -13,29 +13,30 @@ public static class Schema
     {
         var big = db.BigInt;
         var id = db.AutoId;
+        var keyed = db.KeyedTable;
         return
         [
             [
-                $"CREATE TABLE players (id TEXT PRIMARY KEY, custom_id TEXT NOT NULL UNIQUE, display_name TEXT NULL, display_name_key TEXT NULL UNIQUE, created_at {big} NOT NULL, sats {big} NOT NULL DEFAULT 0 CHECK (sats >= 0), kerit {big} NOT NULL DEFAULT 0 CHECK (kerit >= 0), redeemed_today {big} NOT NULL DEFAULT 0 CHECK (redeemed_today >= 0), redeem_day {big} NOT NULL DEFAULT 0, wallet_account_id TEXT NULL, kerit_user {big} NOT NULL DEFAULT 0, high_score {big} NOT NULL DEFAULT 0)",
-                $"CREATE TABLE sessions (token_hash TEXT PRIMARY KEY, player_id TEXT NOT NULL REFERENCES players(id), created_at {big} NOT NULL, expires_at {big} NOT NULL)",
+                $"CREATE TABLE players (id TEXT PRIMARY KEY, custom_id TEXT NOT NULL UNIQUE, display_name TEXT NULL, display_name_key TEXT NULL UNIQUE, created_at {big} NOT NULL, sats {big} NOT NULL DEFAULT 0 CHECK (sats >= 0), kerit {big} NOT NULL DEFAULT 0 CHECK (kerit >= 0), redeemed_today {big} NOT NULL DEFAULT 0 CHECK (redeemed_today >= 0), redeem_day {big} NOT NULL DEFAULT 0, wallet_account_id TEXT NULL, kerit_user {big} NOT NULL DEFAULT 0, high_score {big} NOT NULL DEFAULT 0){keyed}",
+                $"CREATE TABLE sessions (token_hash TEXT PRIMARY KEY, player_id TEXT NOT NULL REFERENCES players(id), created_at {big} NOT NULL, expires_at {big} NOT NULL){keyed}",
                 "CREATE INDEX sessions_player ON sessions (player_id)",
                 $"CREATE TABLE ledger (id {id}, player_id TEXT NOT NULL REFERENCES players(id), at {big} NOT NULL, currency TEXT NOT NULL, delta {big} NOT NULL, balance_after {big} NOT NULL, reason TEXT NOT NULL, reference TEXT NULL)",
                 "CREATE INDEX ledger_player ON ledger (player_id, id)",
-                $"CREATE TABLE earn_state (player_id TEXT NOT NULL REFERENCES players(id), reason TEXT NOT NULL, last_at {big} NOT NULL, day {big} NOT NULL, day_total {big} NOT NULL, count {big} NOT NULL, PRIMARY KEY (player_id, reason))",
-                $"CREATE TABLE stats (player_id TEXT NOT NULL REFERENCES players(id), name TEXT NOT NULL, value {big} NOT NULL, updated_at {big} NOT NULL, PRIMARY KEY (player_id, name))",
+                $"CREATE TABLE earn_state (player_id TEXT NOT NULL REFERENCES players(id), reason TEXT NOT NULL, last_at {big} NOT NULL, day {big} NOT NULL, day_total {big} NOT NULL, count {big} NOT NULL, PRIMARY KEY (player_id, reason)){keyed}",
+                $"CREATE TABLE stats (player_id TEXT NOT NULL REFERENCES players(id), name TEXT NOT NULL, value {big} NOT NULL, updated_at {big} NOT NULL, PRIMARY KEY (player_id, name)){keyed}",
                 "CREATE INDEX stats_board ON stats (name, value DESC, updated_at, player_id)",
-                $"CREATE TABLE tournament_entries (board TEXT NOT NULL, period TEXT NOT NULL, player_id TEXT NOT NULL REFERENCES players(id), score {big} NOT NULL DEFAULT 0, entered_at {big} NOT NULL, period_end {big} NOT NULL, PRIMARY KEY (board, period, player_id))",
+                $"CREATE TABLE tournament_entries (board TEXT NOT NULL, period TEXT NOT NULL, player_id TEXT NOT NULL REFERENCES players(id), score {big} NOT NULL DEFAULT 0, entered_at {big} NOT NULL, period_end {big} NOT NULL, PRIMARY KEY (board, period, player_id)){keyed}",
                 "CREATE INDEX tournament_rank ON tournament_entries (board, period, score DESC, entered_at, player_id)",
                 "CREATE INDEX tournament_player ON tournament_entries (player_id, period_end)",
                 "CREATE INDEX tournament_end ON tournament_entries (period_end)",
-                $"CREATE TABLE tournament_settlements (board TEXT NOT NULL, period TEXT NOT NULL, winner_id TEXT NULL, prize {big} NOT NULL, settled_at {big} NOT NULL, PRIMARY KEY (board, period))",
-                $"CREATE TABLE payouts (id TEXT PRIMARY KEY, player_id TEXT NOT NULL REFERENCES players(id), kind TEXT NOT NULL, symbol TEXT NOT NULL, amount {big} NOT NULL, wallet_account_id TEXT NOT NULL, status TEXT NOT NULL, created_at {big} NOT NULL, updated_at {big} NOT NULL)",
+                $"CREATE TABLE tournament_settlements (board TEXT NOT NULL, period TEXT NOT NULL, winner_id TEXT NULL, prize {big} NOT NULL, settled_at {big} NOT NULL, PRIMARY KEY (board, period)){keyed}",
+                $"CREATE TABLE payouts (id TEXT PRIMARY KEY, player_id TEXT NOT NULL REFERENCES players(id), kind TEXT NOT NULL, symbol TEXT NOT NULL, amount {big} NOT NULL, wallet_account_id TEXT NOT NULL, status TEXT NOT NULL, created_at {big} NOT NULL, updated_at {big} NOT NULL){keyed}",
                 $"CREATE TABLE kerit_withdrawals (id {id}, player_id TEXT NOT NULL REFERENCES players(id), address TEXT NOT NULL, market TEXT NOT NULL, symbol TEXT NOT NULL, amount {big} NOT NULL, status TEXT NOT NULL, created_at {big} NOT NULL)",
                 $"CREATE TABLE analytics_events (id {id}, player_id TEXT NULL, name TEXT NOT NULL, params TEXT NOT NULL, client_time {big} NULL, received_at {big} NOT NULL)",
                 "CREATE INDEX analytics_name ON analytics_events (name, id)",
-                $"CREATE TABLE wallet_accounts (id TEXT PRIMARY KEY, email TEXT NOT NULL, email_key TEXT NOT NULL UNIQUE, created_at {big} NOT NULL, sats {big} NOT NULL DEFAULT 0, kerit {big} NOT NULL DEFAULT 0)",
-                $"CREATE TABLE wallet_tokens (token_hash TEXT PRIMARY KEY, account_id TEXT NOT NULL REFERENCES wallet_accounts(id), created_at {big} NOT NULL, expires_at {big} NOT NULL)",
-                $"CREATE TABLE wallet_payouts (idempotency_key TEXT PRIMARY KEY, account_id TEXT NOT NULL REFERENCES wallet_accounts(id), symbol TEXT NOT NULL, amount {big} NOT NULL, memo TEXT NOT NULL, created_at {big} NOT NULL)",
+                $"CREATE TABLE wallet_accounts (id TEXT PRIMARY KEY, email TEXT NOT NULL, email_key TEXT NOT NULL UNIQUE, created_at {big} NOT NULL, sats {big} NOT NULL DEFAULT 0, kerit {big} NOT NULL DEFAULT 0){keyed}",
+                $"CREATE TABLE wallet_tokens (token_hash TEXT PRIMARY KEY, account_id TEXT NOT NULL REFERENCES wallet_accounts(id), created_at {big} NOT NULL, expires_at {big} NOT NULL){keyed}",
+                $"CREATE TABLE wallet_payouts (idempotency_key TEXT PRIMARY KEY, account_id TEXT NOT NULL REFERENCES wallet_accounts(id), symbol TEXT NOT NULL, amount {big} NOT NULL, memo TEXT NOT NULL, created_at {big} NOT NULL){keyed}",
                 "CREATE INDEX wallet_payouts_account ON wallet_payouts (account_id, created_at)",
             ],
         ];

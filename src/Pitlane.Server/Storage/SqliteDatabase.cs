@@ -5,15 +5,23 @@ using Microsoft.Data.Sqlite;
 namespace Pitlane.Server.Storage;
 
 /// <summary>
-/// SQLite in WAL mode: one writer connection behind an async lock (SQLite allows one writer at a time
-/// anyway, and waiting on our lock is far cheaper than SQLite's busy-retry), plus a pool of reader
-/// connections. Each connection keeps its prepared commands, so hot statements are compiled once.
-/// Writes still start with BEGIN IMMEDIATE so that a second process on the same file stays safe.
+/// SQLite in WAL mode: one writer connection owned by a writer loop, plus a pool of reader connections.
+/// The writer takes whatever units of work are queued and runs them in one transaction, each inside
+/// its own savepoint, so one unit's rollback or failure leaves the others intact; callers hear of
+/// their result only after the shared COMMIT. Batching turns many small commits into one, which is
+/// what bounds SQLite's write rate. Each connection keeps its prepared commands, so hot statements
+/// are compiled once. Writes start with BEGIN IMMEDIATE so a second process on the file stays safe.
 /// </summary>
 public sealed class SqliteDatabase : Database
 {
     private readonly string _connectionString;
-    private readonly SemaphoreSlim _writeLock = new(1, 1);
+    private const int MaxBatch = 256;
+    private readonly System.Threading.Channels.Channel<IWriteItem> _queue =
+        System.Threading.Channels.Channel.CreateUnbounded<IWriteItem>(new() { SingleReader = true });
+    private readonly Thread _writerThread;
+    private readonly Timer _checkpointer;
+    private readonly Lock _checkpointLock = new();
+    private PreparedConnection? _checkpointConnection;
     private readonly SemaphoreSlim _readSlots;
     private readonly ConcurrentBag<PreparedConnection> _readers = [];
     private readonly PreparedConnection _writer;
@@ -34,8 +42,14 @@ public sealed class SqliteDatabase : Database
         _readSlots = new SemaphoreSlim(Math.Max(1, readers));
         _writer = Open();
         using var wal = _writer.Connection.CreateCommand();
-        wal.CommandText = "PRAGMA journal_mode=WAL;";
+        // Checkpoints (copying the WAL back into the file, with an fsync) would stall the writer for
+        // milliseconds; a background connection runs them instead, without blocking writes.
+        wal.CommandText = "PRAGMA journal_mode=WAL; PRAGMA wal_autocheckpoint=0;";
         wal.ExecuteNonQuery();
+        _checkpointer = new Timer(_ => Checkpoint(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        // The writer keeps its own thread: it must not queue behind request work on the thread pool.
+        _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite-writer", Priority = ThreadPriority.AboveNormal };
+        _writerThread.Start();
     }
 
     public override SqlDialect Dialect => SqlDialect.Sqlite;
@@ -55,37 +69,113 @@ public sealed class SqliteDatabase : Database
         }
     }
 
-    public override async Task<T> WriteAsync<T>(Func<DbSession, Task<T>> work)
+    public override Task<T> WriteAsync<T>(Func<DbSession, Task<T>> work)
     {
-        await _writeLock.WaitAsync().ConfigureAwait(false);
-        try
+        var item = new WriteItem<T>(work);
+        if (!_queue.Writer.TryWrite(item)) throw new ObjectDisposedException(nameof(SqliteDatabase));
+        return item.Completion.Task;
+    }
+
+    private void WriterLoop()
+    {
+        var batch = new List<IWriteItem>(MaxBatch);
+        while (_queue.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
-            _writer.Command("BEGIN IMMEDIATE").ExecuteNonQuery();
-            var session = new DbSession(SqlDialect.Sqlite, _writer.Command);
-            T result;
+            while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var item)) batch.Add(item);
             try
             {
-                result = await work(session).ConfigureAwait(false);
+                _writer.Command("BEGIN IMMEDIATE").ExecuteNonQuery();
+                foreach (var item in batch)
+                {
+                    _writer.Command("SAVEPOINT unit").ExecuteNonQuery();
+                    var unit = new DbSession(SqlDialect.Sqlite, _writer.Command);
+                    // SQLite work completes synchronously; waiting here keeps the whole batch on this thread.
+                    var ok = item.RunAsync(unit).GetAwaiter().GetResult();
+                    if (!ok || unit.RollbackRequested) _writer.Command("ROLLBACK TO unit").ExecuteNonQuery();
+                    _writer.Command("RELEASE unit").ExecuteNonQuery();
+                }
+                _writer.Command("COMMIT").ExecuteNonQuery();
+                foreach (var item in batch) item.Complete();
             }
-            catch
+            catch (Exception e)
             {
-                _writer.Command("ROLLBACK").ExecuteNonQuery();
-                throw;
+                // The transaction itself failed (disk full, say): nothing of the batch was stored.
+                try { _writer.Command("ROLLBACK").ExecuteNonQuery(); } catch (SqliteException) { }
+                foreach (var item in batch) item.Fail(e);
             }
-            _writer.Command(session.RollbackRequested ? "ROLLBACK" : "COMMIT").ExecuteNonQuery();
-            return result;
-        }
-        finally
-        {
-            _writeLock.Release();
+            batch.Clear();
         }
     }
 
-    public override ValueTask DisposeAsync()
+    private interface IWriteItem
     {
+        /// <summary>Runs the work; false when it threw (its savepoint is then rolled back).</summary>
+        Task<bool> RunAsync(DbSession session);
+        void Complete();
+        void Fail(Exception e);
+    }
+
+    private sealed class WriteItem<T>(Func<DbSession, Task<T>> work) : IWriteItem
+    {
+        private T? _result;
+        private Exception? _error;
+
+        public TaskCompletionSource<T> Completion { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public async Task<bool> RunAsync(DbSession session)
+        {
+            try
+            {
+                _result = await work(session).ConfigureAwait(false);
+                return true;
+            }
+            catch (Exception e)
+            {
+                _error = e;
+                return false;
+            }
+        }
+
+        public void Complete()
+        {
+            if (_error is not null) Completion.TrySetException(_error);
+            else Completion.TrySetResult(_result!);
+        }
+
+        public void Fail(Exception e) => Completion.TrySetException(_error ?? e);
+    }
+
+    private void Checkpoint()
+    {
+        if (!_checkpointLock.TryEnter()) return;
+        try
+        {
+            _checkpointConnection ??= Open();
+            _checkpointConnection.Command("PRAGMA wal_checkpoint(PASSIVE)").ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            // Busy or closing: the next tick tries again.
+        }
+        finally
+        {
+            _checkpointLock.Exit();
+        }
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        await _checkpointer.DisposeAsync().ConfigureAwait(false);
+        _queue.Writer.TryComplete();
+        await Task.Run(_writerThread.Join).ConfigureAwait(false);
+        lock (_checkpointLock)
+        {
+            _checkpointConnection?.Command("PRAGMA wal_checkpoint(TRUNCATE)").ExecuteNonQuery();
+            _checkpointConnection?.Dispose();
+            _checkpointConnection = null;
+        }
         _writer.Dispose();
         while (_readers.TryTake(out var c)) c.Dispose();
-        return ValueTask.CompletedTask;
     }
 
     private PreparedConnection Open()
@@ -94,7 +184,7 @@ public sealed class SqliteDatabase : Database
         conn.Open();
         using var cmd = conn.CreateCommand();
         // NORMAL is durable against process crashes in WAL mode; only an OS crash can lose the last commits.
-        cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000;";
+        cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000; PRAGMA cache_size=-16384; PRAGMA temp_store=MEMORY;";
         cmd.ExecuteNonQuery();
         return new PreparedConnection(conn);
     }
