@@ -66,6 +66,7 @@ public static class ServerApp
         services.AddSingleton<AnalyticsService>();
         services.AddSingleton<ServerFunctions>();
         services.AddHostedService<SettlementWorker>();
+        services.AddHostedService<PayoutRecoveryWorker>();
         AddRateLimits(services, limits);
         configureServices?.Invoke(services);
 

@@ -177,8 +177,10 @@ public sealed partial class ServerFunctions(
             return new ResponseDataWithdraw("withdrawKerit", false, "Kerit is withdrawn as symbol KERIT on the ethereum market only.");
         if (!EthereumAddress().IsMatch(address))
             return new ResponseDataWithdraw("withdrawKerit", false, "The address is not a valid ethereum address.");
-        // The client may send a float such as 3.7000000476837; Kerit moves in hundredths, never more than asked.
-        var units = (long)decimal.Truncate(Math.Min(Math.Abs(amount), 1_000_000_000m) * Kerit.UnitsPerKerit);
+        // The game sends the absolute value, so a negative one never comes from it. A float such as
+        // 3.7000000476837 arrives as sent; Kerit moves in hundredths, never more than asked.
+        if (amount <= 0) return new ResponseDataWithdraw("withdrawKerit", false, "Enter an amount above 0.");
+        var units = (long)decimal.Truncate(Math.Min(amount, 1_000_000_000m) * Kerit.UnitsPerKerit);
         if (units <= 0) return new ResponseDataWithdraw("withdrawKerit", false, "Enter an amount of at least 0.01 Kerit.");
         var nowMs = clock.NowMs;
         var ok = await db.WriteAsync(async s =>

@@ -106,6 +106,27 @@ public sealed class PayoutService(Database db, Clock clock, WalletService wallet
         return new Outcome("UserWithdraw", true, $"Sent {shown} to {account.Email}.");
     }
 
+    /// <summary>
+    /// Finishes payouts left pending by a node that stopped between taking the balance and paying the
+    /// wallet: the payment is retried with its idempotency key (so it is made at most once), and a
+    /// payment the wallet refuses is refunded. Safe to run on every node at once.
+    /// </summary>
+    public async Task<int> RecoverPendingAsync(TimeSpan olderThan)
+    {
+        var before = clock.NowMs - (long)olderThan.TotalMilliseconds;
+        var pending = await db.ReadAsync(s => s.ListAsync(
+            "SELECT id, player_id, kind, symbol, amount, wallet_account_id, created_at FROM payouts WHERE status = 'pending' AND created_at <= @before ORDER BY created_at LIMIT 100",
+            r => (Taken: new Taken(r.GetString(0), r.GetInt64(4), r.GetString(5)), Player: r.GetString(1), Kind: r.GetString(2), Symbol: r.GetString(3), CreatedAt: r.GetInt64(6)),
+            ("@before", before)));
+        foreach (var p in pending)
+        {
+            var currency = Symbols.Parse(p.Symbol) ?? Currency.Sats;
+            if (await PayWalletAsync(p.Taken, currency, p.Kind == KindRedeem ? "Sats redeemed from Pitlane" : "Withdrawal from Pitlane")) continue;
+            await RefundAsync(p.Player, p.Taken, currency, p.Kind == KindRedeem ? Periods.Day(p.CreatedAt) : null);
+        }
+        return pending.Count;
+    }
+
     private static Task InsertPayoutAsync(DbSession s, string key, string playerId, string kind, string symbol, long amount, string accountId, long nowMs) =>
         s.ExecAsync("INSERT INTO payouts (id, player_id, kind, symbol, amount, wallet_account_id, status, created_at, updated_at) VALUES (@id, @p, @k, @sym, @a, @w, 'pending', @now, @now)",
             ("@id", key), ("@p", playerId), ("@k", kind), ("@sym", symbol), ("@a", amount), ("@w", accountId), ("@now", nowMs));
@@ -123,7 +144,7 @@ public sealed class PayoutService(Database db, Clock clock, WalletService wallet
             paid = false;
         }
         if (paid)
-            await db.WriteAsync(s => s.ExecAsync("UPDATE payouts SET status = 'paid', updated_at = @now WHERE id = @id", ("@now", clock.NowMs), ("@id", taken.Key)));
+            await db.WriteAsync(s => s.ExecAsync("UPDATE payouts SET status = 'paid', updated_at = @now WHERE id = @id AND status = 'pending'", ("@now", clock.NowMs), ("@id", taken.Key)));
         return paid;
     }
 
