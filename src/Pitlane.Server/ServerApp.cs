@@ -52,8 +52,8 @@ public static class ServerApp
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton<Clock>();
         services.AddSingleton<Database>(sp => OpenDatabase(sp.GetRequiredService<IOptions<StorageOptions>>().Value));
-        services.AddSingleton(sp => sp.GetRequiredService<IOptions<EarnPolicyOptions>>().Value
-            .WithDefaults(sp.GetRequiredService<IOptions<WheelOptions>>().Value));
+        services.AddSingleton(sp => new EarnPolicy(sp.GetRequiredService<IOptions<EarnPolicyOptions>>().Value,
+            sp.GetRequiredService<IOptions<WheelOptions>>().Value));
         services.AddSingleton<Boards>();
         services.AddSingleton<SessionAuth>();
         services.AddSingleton<AccountService>();
@@ -91,6 +91,8 @@ public static class ServerApp
 
     private static Database OpenDatabase(StorageOptions o)
     {
+        if (!o.IsPostgres && !string.Equals(o.Provider, "sqlite", StringComparison.OrdinalIgnoreCase))
+            throw new InvalidOperationException($"Storage:Provider must be sqlite or postgres, not '{o.Provider}'.");
         if (!o.IsPostgres) return new SqliteDatabase(o.EffectivePath(), o.SqliteReaders);
         if (string.IsNullOrWhiteSpace(o.ConnectionString))
             throw new InvalidOperationException("Storage:ConnectionString is required when Storage:Provider is postgres.");

@@ -1,6 +1,5 @@
 using Pitlane.Server.Balances;
 using Pitlane.Server.Functions;
-using Pitlane.Server.Options;
 using Pitlane.Server.Storage;
 using Pitlane.Server.Time;
 
@@ -11,11 +10,11 @@ namespace Pitlane.Server.Earning;
 /// daily cap, lifetime count); the rule's state, the balance, the ledger row and the tournament scores
 /// change in one transaction, or nothing changes.
 /// </summary>
-public sealed class EarnService(Database db, Clock clock, EarnPolicyOptions policy)
+public sealed class EarnService(Database db, Clock clock, EarnPolicy policy)
 {
     public async Task<(bool Success, string Text)> CreditAsync(string playerId, string reason, string symbol, long amount)
     {
-        if (!policy.Rules.TryGetValue(reason, out var rule))
+        if (policy.Find(reason) is not { } rule)
             return (false, $"No credit is allowed for '{Clip(reason)}'.");
         if (Symbols.Parse(symbol) is not { } currency || !string.Equals(rule.Symbol, symbol, StringComparison.Ordinal))
             return (false, $"'{reason}' credits {rule.Symbol} only.");
@@ -50,7 +49,7 @@ public sealed class EarnService(Database db, Clock clock, EarnPolicyOptions poli
         });
     }
 
-    private static async Task<string> WhyRefusedAsync(DbSession s, string playerId, string reason, EarnRuleOptions rule, long amount, long nowMs, long today)
+    private static async Task<string> WhyRefusedAsync(DbSession s, string playerId, string reason, EarnRule rule, long amount, long nowMs, long today)
     {
         var state = await s.FirstAsync("SELECT last_at, day, day_total, count FROM earn_state WHERE player_id = @p AND reason = @r",
             r => new { Last = r.GetInt64(0), Day = r.GetInt64(1), Total = r.GetInt64(2), Count = r.GetInt64(3) }, ("@p", playerId), ("@r", reason));

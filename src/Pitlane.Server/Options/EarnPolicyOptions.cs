@@ -14,7 +14,7 @@ public sealed class EarnPolicyOptions
     public const string AddPoint = "addPoint";
     public const string AddKerit = "addKerit";
 
-    /// <summary>Rules by reason. Defaults are filled in by <see cref="WithDefaults"/>.</summary>
+    /// <summary>Rules by reason, as configured; see <see cref="Pitlane.Server.Earning.EarnPolicy"/> for the defaults.</summary>
     public Dictionary<string, EarnRuleOptions> Rules { get; set; } = new(StringComparer.Ordinal);
 
     /// <summary>The follow-a-link addresses that pay; the follow reward pays once per link.</summary>
@@ -24,25 +24,4 @@ public sealed class EarnPolicyOptions
 
     public double SpinIntervalSeconds { get; set; } = 300;
     public long SpinDailyCap { get; set; } = 500;
-
-    /// <summary>Completes the rule table with the game's defaults for reasons the settings leave out.</summary>
-    public EarnPolicyOptions WithDefaults(WheelOptions wheel)
-    {
-        if (!Rules.ContainsKey(AdWatched))
-            Rules[AdWatched] = new EarnRuleOptions { Symbol = "KRT", Amounts = [1], MinIntervalSeconds = 100, DailyCap = 500 };
-        if (!Rules.ContainsKey(Spinner))
-            Rules[Spinner] = new EarnRuleOptions
-            {
-                Symbol = "BTC",
-                Amounts = wheel.MoneyAmounts().ToList(),
-                MinIntervalSeconds = SpinIntervalSeconds,
-                DailyCap = SpinDailyCap,
-            };
-        if (!Rules.ContainsKey(Follow))
-        {
-            var links = FollowLinks.Count == 0 ? 1 : FollowLinks.Distinct(StringComparer.Ordinal).Count();
-            Rules[Follow] = new EarnRuleOptions { Symbol = "BTC", Amounts = [FollowReward], MaxCount = links };
-        }
-        return this;
-    }
 }
