@@ -29,13 +29,17 @@ public sealed class ServerBenchmark : IBenchmark
     {
         var seconds = Option(args, "--seconds", 5.0);
         var clients = (int)Option(args, "--clients", 64);
+        // --postgres "Host=...;Database=..." measures against that (dedicated) database instead of SQLite.
+        var postgres = Text(args, "--postgres");
         var dir = Directory.CreateTempSubdirectory("pitlane-server-bench-").FullName;
         try
         {
             var app = ServerApp.Build(
             [
                 "--urls", "http://127.0.0.1:0",
-                $"--Storage:Path={Path.Combine(dir, "server.db")}",
+                .. (postgres is null
+                    ? new[] { $"--Storage:Path={Path.Combine(dir, "server.db")}" }
+                    : ["--Storage:Provider=postgres", $"--Storage:ConnectionString={postgres}"]),
                 "--Limits:RequestsPerWindow=0",
                 "--Logging:LogLevel:Default=Warning",
                 "--EarnPolicy:Rules:Bench:Symbol=BTC",
@@ -59,7 +63,7 @@ public sealed class ServerBenchmark : IBenchmark
                 tokens[i] = JsonNode.Parse(await login.Content.ReadAsStringAsync())!["sessionToken"]!.GetValue<string>();
             }
 
-            Console.WriteLine($"clients {clients}, {seconds:0.#} s per case, SQLite at {dir}, {Environment.ProcessorCount} cores");
+            Console.WriteLine($"clients {clients}, {seconds:0.#} s per case, {(postgres is null ? "SQLite in " + dir : "PostgreSQL")}, {Environment.ProcessorCount} cores");
             // One quiet pass over every case first, so all of them are measured with warm code paths.
             foreach (var warm in new[] { Get("/v1/health") })
                 await RunClientsAsync(http, clients, 2, _ => warm, null);
@@ -74,7 +78,7 @@ public sealed class ServerBenchmark : IBenchmark
             var ratio = balance.PerSecond / bare;
             var p99 = Math.Max(balance.P99, update.P99);
             Console.WriteLine($"GetBalance / health throughput: {ratio:P0} (target >= 40 %) {(ratio >= 0.40 ? "ok" : "MISSED")}");
-            Console.WriteLine($"UpdateBalance throughput: {update.PerSecond:N0}/s (target >= 5,000/s) {(update.PerSecond >= 5000 ? "ok" : "MISSED")}");
+            Console.WriteLine($"UpdateBalance throughput: {update.PerSecond:N0}/s (target >= 5,000/s on SQLite) {(update.PerSecond >= 5000 ? "ok" : "MISSED")}");
             Console.WriteLine($"p99 of the functions: {p99:0.00} ms (target <= 10 ms) {(p99 <= 10 ? "ok" : "MISSED")}");
             var failures = health.Failures + balance.Failures + update.Failures + health2.Failures;
             if (failures > 0) Console.WriteLine($"{failures} requests failed");
@@ -143,6 +147,12 @@ public sealed class ServerBenchmark : IBenchmark
         })).ToArray();
         await Task.WhenAll(tasks);
         return failures;
+    }
+
+    private static string? Text(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     private static double Option(string[] args, string name, double fallback)

@@ -23,6 +23,17 @@ public sealed class PayoutService(Database db, Clock clock, WalletService wallet
 
     private sealed record Taken(string Key, long Amount, string AccountId);
 
+    private enum Payment
+    {
+        Paid,
+        Refused,
+        // The wallet may or may not have paid: the payout stays pending for recovery, which asks
+        // again with the same key, so it can neither be lost nor paid twice.
+        Unknown,
+    }
+
+    private const string DelayedText = "The payment to your wallet is delayed; it completes or is refunded within a few minutes.";
+
     public long DailyCap => options.Value.DailyCap;
 
     public async Task<Outcome> RedeemAsync(string playerId, long asked)
@@ -30,7 +41,6 @@ public sealed class PayoutService(Database db, Clock clock, WalletService wallet
         var cap = options.Value.DailyCap;
         var nowMs = clock.NowMs;
         var today = Periods.Day(nowMs);
-        string? email = null;
         var decision = await db.WriteAsync<object>(async s =>
         {
             var b = await AccountService.BalancesAsync(s, playerId, forUpdate: true);
@@ -67,12 +77,15 @@ public sealed class PayoutService(Database db, Clock clock, WalletService wallet
         });
         if (decision is Outcome outcome) return outcome;
         var taken = (Taken)decision;
-        if (!await PayWalletAsync(taken, Currency.Sats, "Sats redeemed from Pitlane"))
+        switch (await PayWalletAsync(taken, Currency.Sats, "Sats redeemed from Pitlane"))
         {
-            await RefundAsync(playerId, taken, Currency.Sats, today);
-            return new Outcome("withdraw", false, "The payment to your wallet failed; nothing was taken. Please try again later.");
+            case Payment.Refused:
+                await RefundAsync(playerId, taken, Currency.Sats, today);
+                return new Outcome("withdraw", false, "The wallet refused the payment; nothing was taken.");
+            case Payment.Unknown:
+                return new Outcome("withdraw", false, DelayedText);
         }
-        email = (await wallet.AccountAsync(taken.AccountId))?.Email;
+        var email = (await wallet.AccountAsync(taken.AccountId))?.Email;
         var cut = taken.Amount < asked ? $" (cut from {asked} to what is left of today's {cap} and your balance)" : "";
         return new Outcome("withdraw", true, $"Redeemed {taken.Amount} sats to {email}{cut}.");
     }
@@ -97,10 +110,13 @@ public sealed class PayoutService(Database db, Clock clock, WalletService wallet
         });
         if (decision is Outcome outcome) return outcome;
         var taken = (Taken)decision;
-        if (!await PayWalletAsync(taken, currency, "Withdrawal from Pitlane"))
+        switch (await PayWalletAsync(taken, currency, "Withdrawal from Pitlane"))
         {
-            await RefundAsync(playerId, taken, currency, null);
-            return new Outcome("UserWithdraw", false, "The payment to your wallet failed; nothing was taken. Please try again later.");
+            case Payment.Refused:
+                await RefundAsync(playerId, taken, currency, null);
+                return new Outcome("UserWithdraw", false, "The wallet refused the payment; nothing was taken.");
+            case Payment.Unknown:
+                return new Outcome("UserWithdraw", false, DelayedText);
         }
         var shown = currency == Currency.Sats ? $"{units} sats" : $"{Kerit.FromUnits(units):0.00} Kerit";
         return new Outcome("UserWithdraw", true, $"Sent {shown} to {account.Email}.");
@@ -121,8 +137,9 @@ public sealed class PayoutService(Database db, Clock clock, WalletService wallet
         foreach (var p in pending)
         {
             var currency = Symbols.Parse(p.Symbol) ?? Currency.Sats;
-            if (await PayWalletAsync(p.Taken, currency, p.Kind == KindRedeem ? "Sats redeemed from Pitlane" : "Withdrawal from Pitlane")) continue;
-            await RefundAsync(p.Player, p.Taken, currency, p.Kind == KindRedeem ? Periods.Day(p.CreatedAt) : null);
+            var memo = p.Kind == KindRedeem ? "Sats redeemed from Pitlane" : "Withdrawal from Pitlane";
+            if (await PayWalletAsync(p.Taken, currency, memo) == Payment.Refused)
+                await RefundAsync(p.Player, p.Taken, currency, p.Kind == KindRedeem ? Periods.Day(p.CreatedAt) : null);
         }
         return pending.Count;
     }
@@ -131,21 +148,19 @@ public sealed class PayoutService(Database db, Clock clock, WalletService wallet
         s.ExecAsync("INSERT INTO payouts (id, player_id, kind, symbol, amount, wallet_account_id, status, created_at, updated_at) VALUES (@id, @p, @k, @sym, @a, @w, 'pending', @now, @now)",
             ("@id", key), ("@p", playerId), ("@k", kind), ("@sym", symbol), ("@a", amount), ("@w", accountId), ("@now", nowMs));
 
-    private async Task<bool> PayWalletAsync(Taken taken, Currency currency, string memo)
+    private async Task<Payment> PayWalletAsync(Taken taken, Currency currency, string memo)
     {
-        bool paid;
         try
         {
-            paid = await wallet.PayAsync(taken.Key, taken.AccountId, currency, taken.Amount, memo);
+            if (!await wallet.PayAsync(taken.Key, taken.AccountId, currency, taken.Amount, memo)) return Payment.Refused;
         }
         catch (Exception e)
         {
-            logger.LogError(e, "Wallet payout {Key} failed", taken.Key);
-            paid = false;
+            logger.LogError(e, "Wallet payout {Key} did not complete; it stays pending for recovery", taken.Key);
+            return Payment.Unknown;
         }
-        if (paid)
-            await db.WriteAsync(s => s.ExecAsync("UPDATE payouts SET status = 'paid', updated_at = @now WHERE id = @id AND status = 'pending'", ("@now", clock.NowMs), ("@id", taken.Key)));
-        return paid;
+        await db.WriteAsync(s => s.ExecAsync("UPDATE payouts SET status = 'paid', updated_at = @now WHERE id = @id AND status = 'pending'", ("@now", clock.NowMs), ("@id", taken.Key)));
+        return Payment.Paid;
     }
 
     private Task RefundAsync(string playerId, Taken taken, Currency currency, long? redeemDay) => db.WriteAsync(async s =>
@@ -155,9 +170,13 @@ public sealed class PayoutService(Database db, Clock clock, WalletService wallet
         if (await s.ExecAsync("UPDATE payouts SET status = 'refunded', updated_at = @now WHERE id = @id AND status = 'pending'", ("@now", nowMs), ("@id", taken.Key)) == 0)
             return false;
         await Ledger.ChangeAsync(s, playerId, currency, taken.Amount, "payout refund", taken.Key, nowMs);
-        if (redeemDay is { } day)
-            await s.ExecAsync("UPDATE players SET redeemed_today = redeemed_today - @x WHERE id = @id AND redeem_day = @day AND redeemed_today >= @x",
-                ("@x", taken.Amount), ("@id", playerId), ("@day", day));
+        if (redeemDay is { } day
+            && await s.ExecAsync("UPDATE players SET redeemed_today = redeemed_today - @x WHERE id = @id AND redeem_day = @day AND redeemed_today >= @x",
+                ("@x", taken.Amount), ("@id", playerId), ("@day", day)) == 1)
+        {
+            var redeemed = await s.LongAsync("SELECT redeemed_today FROM players WHERE id = @id", ("@id", playerId)) ?? 0;
+            await Ledger.RecordRedeemedAsync(s, playerId, -taken.Amount, redeemed, "payout refund", taken.Key, nowMs);
+        }
         return true;
     });
 }
