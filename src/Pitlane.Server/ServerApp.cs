@@ -58,6 +58,7 @@ public static class ServerApp
         services.AddSingleton<SessionAuth>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<WalletService>();
+        services.AddSingleton<IWalletPayouts>(sp => sp.GetRequiredService<WalletService>());
         services.AddSingleton<RedirectPolicy>();
         services.AddSingleton<EarnService>();
         services.AddSingleton<PayoutService>();

@@ -1,4 +1,9 @@
+using Microsoft.Extensions.Logging.Abstractions;
+using Microsoft.Extensions.Options;
+using Pitlane.Server.Balances;
+using Pitlane.Server.Options;
 using Pitlane.Server.Redemption;
+using Pitlane.Server.Wallet;
 using Pitlane.Server.Storage;
 using Pitlane.Server.Tests.Support;
 using Pitlane.Server.Time;
@@ -58,6 +63,34 @@ public abstract class PayoutRecoveryTests
     }
 
     [SkippableFact]
+    public async Task A_payment_with_an_unknown_outcome_stays_pending_and_is_completed_later()
+    {
+        await using var backend = await BackendAsync();
+        await using var server = await TestServer.StartAsync(backend, null, [.. Funding.Args, "--Logging:LogLevel:Default=None"]);
+        using var http = server.Client();
+        var p = await Player.LoginAsync(http);
+        await Funding.SatsAsync(p, 150);
+        await p.ConnectWalletAsync("flaky@example.com");
+        var flaky = new FlakyWallet(server.Service<WalletService>(), failures: 2);
+        var payouts = new PayoutService(server.Service<Database>(), server.Service<Clock>(), flaky,
+            server.Service<IOptions<RedemptionOptions>>(), NullLogger<PayoutService>.Instance);
+
+        var answer = await payouts.RedeemAsync(p.PlayerId, 100);
+        Assert.False(answer.Success);
+        Assert.Contains("delayed", answer.Text);
+        Assert.Equal(50, await p.SatsAsync()); // taken, neither refunded nor lost
+
+        server.Time.Advance(TimeSpan.FromMinutes(3));
+        await payouts.RecoverPendingAsync(PayoutRecoveryWorker.Grace); // fails again: still pending
+        Assert.Contains("Balance:</b> 0 sats", await FlowTests.WalletStatementAsync(server, "flaky@example.com"));
+        await payouts.RecoverPendingAsync(PayoutRecoveryWorker.Grace);
+        await payouts.RecoverPendingAsync(PayoutRecoveryWorker.Grace);
+        Assert.Contains("Balance:</b> 100 sats", await FlowTests.WalletStatementAsync(server, "flaky@example.com"));
+        Assert.Equal(50, await p.SatsAsync());
+        await Invariants.AssertHoldAsync(server);
+    }
+
+    [SkippableFact]
     public async Task A_pending_payout_the_wallet_refuses_is_refunded_once()
     {
         await using var backend = await BackendAsync();
@@ -78,9 +111,22 @@ public abstract class PayoutRecoveryTests
         Assert.Equal(150, await p.SatsAsync());
         Assert.Equal(0, await p.RedeemedTodayAsync());
         Assert.Equal("refunded", await server.Service<Database>().ReadAsync(s => s.StringAsync("SELECT status FROM payouts WHERE id = @k", ("@k", key))));
-        var refunds = await server.Service<Database>().ReadAsync(s => s.LongAsync("SELECT COUNT(*) FROM ledger WHERE reason = 'payout refund'"));
+        var refunds = await server.Service<Database>().ReadAsync(s => s.LongAsync("SELECT COUNT(*) FROM ledger WHERE reason = 'payout refund' AND currency = 'BTC'"));
         Assert.Equal(1, refunds);
     }
+}
+
+/// <summary>A wallet whose first payments fail after an unknown outcome, as a timed-out remote call would.</summary>
+public sealed class FlakyWallet(WalletService inner, int failures) : IWalletPayouts
+{
+    private int _failuresLeft = failures;
+
+    public Task<bool> PayAsync(string idempotencyKey, string accountId, Currency currency, long amount, string memo) =>
+        Interlocked.Decrement(ref _failuresLeft) >= 0
+            ? throw new TimeoutException("wallet did not answer")
+            : inner.PayAsync(idempotencyKey, accountId, currency, amount, memo);
+
+    public Task<WalletAccount?> AccountAsync(string accountId) => inner.AccountAsync(accountId);
 }
 
 public sealed class SqlitePayoutRecoveryTests : PayoutRecoveryTests

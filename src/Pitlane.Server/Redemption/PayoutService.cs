@@ -14,7 +14,7 @@ namespace Pitlane.Server.Redemption;
 /// idempotency key), then the wallet is paid with that key; a failed payment is refunded in a second
 /// transaction. Two concurrent requests can never both spend the same sats.
 /// </summary>
-public sealed class PayoutService(Database db, Clock clock, WalletService wallet, IOptions<RedemptionOptions> options, ILogger<PayoutService> logger)
+public sealed class PayoutService(Database db, Clock clock, IWalletPayouts wallet, IOptions<RedemptionOptions> options, ILogger<PayoutService> logger)
 {
     public const string KindRedeem = "redeem";
     public const string KindWithdraw = "withdraw";

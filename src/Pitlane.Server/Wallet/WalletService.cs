@@ -13,7 +13,7 @@ namespace Pitlane.Server.Wallet;
 /// payouts that are idempotent by key, so a payment retried after a failure is never made twice.
 /// It shares the database with the game but only its own wallet_* tables.
 /// </summary>
-public sealed class WalletService(Database db, Clock clock, IOptions<WalletOptions> options)
+public sealed class WalletService(Database db, Clock clock, IOptions<WalletOptions> options) : IWalletPayouts
 {
     public const int MaxEmailLength = 254;
 
