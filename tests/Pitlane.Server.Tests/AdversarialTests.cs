@@ -7,7 +7,7 @@ namespace Pitlane.Server.Tests;
 /// One node with a player that holds sats and Kerit, a linked wallet and a display name; every bad
 /// request is answered with a 4xx or success false, and leaves the store exactly as it was.
 /// </summary>
-public sealed class AdversarialFixture : IAsyncDisposable
+public sealed class AdversarialFixture : IAsyncLifetime
 {
     private readonly SemaphoreSlim _gate = new(1, 1);
     private Backend? _backend;
@@ -38,7 +38,9 @@ public sealed class AdversarialFixture : IAsyncDisposable
         }
     }
 
-    public async ValueTask DisposeAsync()
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
     {
         if (_backend is null) return;
         await Server.DisposeAsync();

@@ -77,4 +77,28 @@ public sealed class TwoNodeTests
         });
         await Invariants.AssertHoldAsync(b);
     }
+
+    [SkippableFact]
+    public async Task Racing_first_log_ins_and_display_names_across_nodes_create_one_owner()
+    {
+        await using var backend = await Backend.PostgresAsync();
+        var time = new ManualTime(new DateTimeOffset(2026, 12, 16, 10, 0, 0, TimeSpan.Zero));
+        var nodes = await Task.WhenAll(TestServer.StartAsync(backend, time), TestServer.StartAsync(backend, time));
+        await using var a = nodes[0];
+        await using var b = nodes[1];
+        using var httpA = a.Client();
+        using var httpB = b.Client();
+
+        var logins = await Task.WhenAll(Enumerable.Range(0, 30).Select(i => Player.LoginRawAsync(i % 2 == 0 ? httpA : httpB, "racing-device", true)));
+        Assert.All(logins, l => Assert.Equal(System.Net.HttpStatusCode.OK, l.Status));
+        Assert.Single(logins.Select(l => l.Body!["playerId"]!.GetValue<string>()).Distinct());
+        Assert.Single(logins, l => l.Body!["newlyCreated"]!.GetValue<bool>());
+
+        var players = new List<Player>();
+        for (var i = 0; i < 20; i++) players.Add(await Player.LoginAsync(i % 2 == 0 ? httpA : httpB));
+        var claims = await Task.WhenAll(players.Select((p, i) =>
+            p.SendAsync(HttpMethod.Put, "/v1/account/display-name", new { displayName = i % 2 == 0 ? "Pole Sitter" : "pole sitter" })));
+        Assert.Single(claims, c => c.Status == System.Net.HttpStatusCode.OK);
+        Assert.All(claims.Where(c => c.Status != System.Net.HttpStatusCode.OK), c => Assert.Equal(System.Net.HttpStatusCode.Conflict, c.Status));
+    }
 }
