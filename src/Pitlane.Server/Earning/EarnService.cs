@@ -1,5 +1,4 @@
 using Pitlane.Server.Balances;
-using Pitlane.Server.Functions;
 using Pitlane.Server.Storage;
 using Pitlane.Server.Time;
 
