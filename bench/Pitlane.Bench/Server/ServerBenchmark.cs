@@ -83,6 +83,8 @@ public sealed class ServerBenchmark : IBenchmark
             var failures = health.Failures + balance.Failures + update.Failures + health2.Failures;
             if (failures > 0) Console.WriteLine($"{failures} requests failed");
 
+            var wal = new FileInfo(Path.Combine(dir, "server.db-wal"));
+            if (postgres is null && wal.Exists) Console.WriteLine($"SQLite WAL at the end: {wal.Length / 1048576.0:0.0} MiB");
             await app.StopAsync();
             await app.DisposeAsync();
             return failures > 0 ? 1 : 0;

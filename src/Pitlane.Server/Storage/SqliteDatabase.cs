@@ -44,9 +44,9 @@ public sealed class SqliteDatabase : Database
         using var wal = _writer.Connection.CreateCommand();
         // Checkpoints (copying the WAL back into the file, with an fsync) would stall the writer for
         // milliseconds; a background connection runs them instead, without blocking writes.
-        wal.CommandText = "PRAGMA journal_mode=WAL; PRAGMA wal_autocheckpoint=0;";
+        wal.CommandText = "PRAGMA journal_mode=WAL; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit=67108864;";
         wal.ExecuteNonQuery();
-        _checkpointer = new Timer(_ => Checkpoint(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        _checkpointer = new Timer(_ => Checkpoint(), null, TimeSpan.FromMilliseconds(500), TimeSpan.FromMilliseconds(500));
         // The writer keeps its own thread: it must not queue behind request work on the thread pool.
         _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite-writer", Priority = ThreadPriority.AboveNormal };
         _writerThread.Start();
