@@ -1,0 +1,127 @@
+using System.Collections;
+
+namespace Pitlane.Engine;
+
+/// <summary>
+/// A component with a lifecycle. Calls, in the order they come:
+/// <list type="bullet">
+/// <item><c>Awake</c> — once, when the object is first active in hierarchy (at creation if active;
+///   for objects built by a scene or template, after the whole build so references are set).</item>
+/// <item><c>OnEnable</c> — each time it becomes enabled and active in hierarchy.</item>
+/// <item><c>Start</c> — once, right before its first <c>Update</c> (the first active frame).</item>
+/// <item><c>FixedUpdate</c> — once per 0.02 s physics step, before the step; trigger reports after it.</item>
+/// <item><c>Update</c>, then <c>LateUpdate</c> after every Update of the frame.</item>
+/// <item><c>OnDisable</c> — when it stops being enabled and active; <c>OnDestroy</c> — when destroyed
+///   (only if it was awoken).</item>
+/// </list>
+/// Routines started here stop when the object becomes inactive or is destroyed; disabling just the
+/// behaviour does not stop them. Exceptions thrown by a callback are logged and the frame goes on.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool Live;                 // enabled and active in hierarchy, OnEnable has run
+    internal bool StartQueued;
+    internal bool InBuild;              // added inside a build scope, lifecycle deferred
+    internal readonly int[] ListSlots = { -1, -1, -1 };
+    internal List<Routine>? Routines;
+    internal BehaviourTypeInfo TypeInfo = null!;
+
+    /// <summary>Enabled behaviours on active objects receive calls.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (IsDestroyed) return;
+            GameObject.Runtime.OnBehaviourEnabledChanged(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => Live;
+
+    internal override void Attach(GameObject owner)
+    {
+        base.Attach(owner);
+        TypeInfo = BehaviourTypeInfo.Of(GetType());
+    }
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    /// <summary>Authoring checks; report a missing reference with <see cref="Require"/>.</summary>
+    protected virtual void OnValidate() { }
+
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnCollisionEnter(Collider other) { }
+
+    /// <summary>The application window gained (true) or lost (false) focus.</summary>
+    protected virtual void OnApplicationFocus(bool hasFocus) { }
+    protected virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationQuit() { }
+
+    // The runtime and the physics world call the lifecycle through these, so overrides everywhere
+    // are plain `protected override`.
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnValidate() => OnValidate();
+    internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallOnTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void CallOnTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void CallOnCollisionEnter(Collider other) => OnCollisionEnter(other);
+    internal void CallOnApplicationFocus(bool hasFocus) => OnApplicationFocus(hasFocus);
+    internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
+    internal void CallOnApplicationQuit() => OnApplicationQuit();
+
+    /// <summary>Throws the authoring error for a missing reference: a null-reference error named after the field.</summary>
+    protected static void Require(object? value, string fieldName)
+    {
+        if (value is null || value is EngineObject { IsDestroyed: true }) throw new NullReferenceException(fieldName);
+    }
+
+    // ---- routines ----------------------------------------------------------------------------
+
+    /// <summary>Starts a routine; it runs to its first yield at once.</summary>
+    public Routine StartCoroutine(IEnumerator routine) => GameObject.Runtime.Routines.Start(this, routine);
+
+    public void StopCoroutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllCoroutines()
+    {
+        if (Routines is null) return;
+        for (var i = Routines.Count - 1; i >= 0; i--) Routines[i].Stop();
+        Routines.Clear();
+    }
+
+    // ---- scheduled calls by name ---------------------------------------------------------------
+
+    /// <summary>Calls the parameterless method of that name after a delay in game seconds.</summary>
+    public void Invoke(string methodName, float delay) => GameObject.Runtime.Invokes.Schedule(this, methodName, delay, -1f);
+
+    public void InvokeRepeating(string methodName, float delay, float repeatRate) =>
+        GameObject.Runtime.Invokes.Schedule(this, methodName, delay, repeatRate);
+
+    public void CancelInvoke() => GameObject.Runtime.Invokes.Cancel(this, null);
+    public void CancelInvoke(string methodName) => GameObject.Runtime.Invokes.Cancel(this, methodName);
+    public bool IsInvoking(string methodName) => GameObject.Runtime.Invokes.IsScheduled(this, methodName);
+    public bool IsInvoking() => GameObject.Runtime.Invokes.IsScheduled(this, null);
+}

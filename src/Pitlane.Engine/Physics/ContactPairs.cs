@@ -1,0 +1,101 @@
+namespace Pitlane.Engine;
+
+/// <summary>
+/// The pairs of shapes that overlapped on the previous physics step, in the order they began.
+/// Each step marks the pairs it finds; what was found before is a stay, what is new an enter and
+/// what was not found again an exit. Pairs remember the generation of both shapes so a shape that
+/// was switched off and on in between starts a new pair. Storage is reused step after step.
+/// </summary>
+internal sealed class ContactPairs
+{
+    internal struct Pair
+    {
+        public Collider A;
+        public Collider B;
+        public int GenerationA;
+        public int GenerationB;
+        public int LastStep;
+        public bool IsNew;
+        public bool IsTrigger;
+    }
+
+    private readonly Dictionary<ulong, int> _index = new(1024);
+    private Pair[] _pairs = new Pair[256];
+    private int _count;
+
+    public int Count => _count;
+
+    public ref Pair this[int i] => ref _pairs[i];
+
+    private static ulong Key(Collider a, Collider b)
+    {
+        var lo = Math.Min(a.Id, b.Id);
+        var hi = Math.Max(a.Id, b.Id);
+        return ((ulong)(uint)lo << 32) | (uint)hi;
+    }
+
+    /// <summary>Records that a and b overlap on this step.</summary>
+    public void Touch(Collider a, Collider b, bool isTrigger, int step)
+    {
+        var key = Key(a, b);
+        if (_index.TryGetValue(key, out var i))
+        {
+            ref var p = ref _pairs[i];
+            p.LastStep = step;
+            return;
+        }
+        if (_count == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
+        _pairs[_count] = new Pair
+        {
+            A = a, B = b, GenerationA = a.Generation, GenerationB = b.Generation,
+            LastStep = step, IsNew = true, IsTrigger = isTrigger,
+        };
+        _index[key] = _count++;
+    }
+
+    /// <summary>Forgets, without any report, pairs whose shape left the world or came back since.</summary>
+    public void DropStale()
+    {
+        var removed = false;
+        for (var i = 0; i < _count; i++)
+        {
+            ref var p = ref _pairs[i];
+            if (p.A.World is null || p.B.World is null || p.A.Generation != p.GenerationA || p.B.Generation != p.GenerationB)
+            {
+                p.LastStep = int.MinValue; // marks for removal
+                removed = true;
+            }
+        }
+        if (removed) RemoveMarked(int.MinValue);
+    }
+
+    /// <summary>Removes every pair whose LastStep equals <paramref name="mark"/>, keeping the order of the rest.</summary>
+    public void RemoveMarked(int mark)
+    {
+        var w = 0;
+        for (var r = 0; r < _count; r++)
+        {
+            ref var p = ref _pairs[r];
+            if (p.LastStep == mark)
+            {
+                _index.Remove(Key(p.A, p.B));
+                continue;
+            }
+            if (w != r)
+            {
+                _pairs[w] = p;
+                _index[Key(p.A, p.B)] = w;
+            }
+            w++;
+        }
+        Array.Clear(_pairs, w, _count - w);
+        _count = w;
+    }
+
+    public void Clear()
+    {
+        Array.Clear(_pairs, 0, _count);
+        _count = 0;
+        _index.Clear();
+    }
+}

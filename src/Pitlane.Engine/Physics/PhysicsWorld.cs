@@ -1,0 +1,519 @@
+using System.Numerics;
+
+namespace Pitlane.Engine;
+
+/// <summary>
+/// The runtime's physics: moves the dynamic bodies and reports overlaps, once per 0.02 s physics
+/// step (after the behaviours' FixedUpdate).
+/// <para>Which pairs report: a pair of shapes reports trigger enter/stay/exit when at least one of
+/// the two is a trigger and at least one of the two moves with a <see cref="Rigidbody"/> (a
+/// kinematic body counts); two shapes of the same body never pair. Two solid shapes report
+/// <c>OnCollisionEnter</c> when they come within <see cref="ContactSkin"/> of each other (so a body
+/// resting where it was pushed out stays in contact) and at least one has a dynamic body; the
+/// floor is not a shape and reports nothing. Enter
+/// comes on the first step of an overlap, stay on every later step while it lasts (so exactly once
+/// per physics step), exit on the first step it is gone. A shape that is switched off (disabled,
+/// object deactivated, destroyed) drops its pairs with no exit; once back, it enters afresh.</para>
+/// <para>Delivery: each report goes to every enabled behaviour on the shape's object and, when the
+/// shape belongs to a body on another object, on the body's object; both sides of a pair are told
+/// (the other side's shape as argument). Exits are delivered first, then enters, then stays. A
+/// report whose shape was switched off by an earlier report of the same step is not delivered.</para>
+/// <para>Broad phase: shapes without a body sit in a uniform grid that is rebuilt only when one of
+/// them comes, goes or moves; shapes with a body are swept and pruned along x against each other
+/// and looked up in the grid. World bounds are cached per shape until its transform's version
+/// changes. Steady-state steps allocate nothing. A shape without a body that moves every step
+/// rebuilds the grid every step, so things that move should carry a (kinematic) body.</para>
+/// </summary>
+public sealed class PhysicsWorld : IFrameSystem
+{
+    private readonly List<Rigidbody> _bodies = new(64);
+    private readonly List<Collider> _staticSolidBoxes = new(32);
+    private readonly StaticShapeGrid _statics = new();
+    private Collider[] _dynamic = new Collider[64];
+    private int _dynamicCount;
+    private int[] _candidates = new int[64];
+    private bool _gridDirty = true;
+    private readonly ContactPairs _pairs = new();
+    private readonly List<Behaviour> _receivers = new(16);
+    private Collider[] _sorted = new Collider[256];
+    private int _count;
+    private Report[] _reports = new Report[256];
+    private int _reportCount;
+    private int _stepIndex;
+    private int _bodyTopology;
+    private bool _staticsDirty = true;
+
+    private readonly struct Report(TriggerReportKind kind, Collider a, Collider b)
+    {
+        public readonly TriggerReportKind Kind = kind;
+        public readonly Collider A = a;
+        public readonly Collider B = b;
+        public readonly int GenerationA = a.Generation;
+        public readonly int GenerationB = b.Generation;
+    }
+
+    /// <summary>Solid shapes this close count as touching for collision reports.</summary>
+    public const float ContactSkin = 0.01f;
+
+    public FramePhase Phase => FramePhase.Physics;
+
+    /// <summary>Height of the infinite static floor that dynamic bodies rest on.</summary>
+    public float FloorHeight { get; set; }
+
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>A falling body hitting the floor slower than this stops bouncing.</summary>
+    public float BounceThreshold { get; set; } = 0.5f;
+
+    /// <summary>Shapes currently in the world.</summary>
+    public int ColliderCount => _count;
+
+    /// <summary>Overlapping pairs tracked after the last step.</summary>
+    public int PairCount => _pairs.Count;
+
+    /// <summary>Physics steps run so far.</summary>
+    public int StepCount => _stepIndex;
+
+    void IFrameSystem.Tick(float deltaTime, float unscaledDeltaTime) => Step(deltaTime);
+
+    void IFrameSystem.OnSceneUnloaded()
+    {
+        // Shapes of destroyed objects have already left through OnDisable; pairs of survivors stay.
+        _pairs.DropStale();
+    }
+
+    // ---- membership -----------------------------------------------------------------------------
+
+    internal void Add(Collider c)
+    {
+        if (c.World == this) return;
+        c.World = this;
+        if (_count == _sorted.Length) Array.Resize(ref _sorted, _sorted.Length * 2);
+        _sorted[_count++] = c;
+        c.RefreshShape();
+        _staticsDirty = true;
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (c.World != this) return;
+        c.World = null;
+        var i = Array.IndexOf(_sorted, c, 0, _count);
+        Array.Copy(_sorted, i + 1, _sorted, i, _count - i - 1);
+        _sorted[--_count] = null!;
+        _staticsDirty = true;
+    }
+
+    internal void Add(Rigidbody b)
+    {
+        if (b.World == this) return;
+        b.World = this;
+        _bodies.Add(b);
+        _bodyTopology++;
+        _staticsDirty = true;
+    }
+
+    internal void Remove(Rigidbody b)
+    {
+        if (b.World != this) return;
+        b.World = null;
+        _bodies.Remove(b);
+        _bodyTopology++;
+        _staticsDirty = true;
+    }
+
+    internal void OnColliderKindChanged() => _staticsDirty = true;
+
+    // ---- the step -------------------------------------------------------------------------------
+
+    /// <summary>Runs one physics step of <paramref name="dt"/> seconds and delivers its reports.</summary>
+    public void Step(float dt)
+    {
+        _stepIndex++;
+        RefreshColliders();
+        if (_staticsDirty) RebuildStatics();
+        IntegrateBodies(dt);
+        for (var i = 0; i < _dynamicCount; i++) _dynamic[i].RefreshShape();
+        if (_gridDirty)
+        {
+            _statics.Build();
+            _gridDirty = false;
+        }
+        _pairs.DropStale();
+        SortAndSweep();
+        CollectReports();
+        DeliverReports();
+    }
+
+    private void RefreshColliders()
+    {
+        for (var i = 0; i < _count; i++)
+        {
+            var c = _sorted[i];
+            if (c.RefreshBody(_bodyTopology)) _staticsDirty = true;
+            if (c.RefreshShape() && c.Body is null) _gridDirty = true;
+        }
+    }
+
+    private void RebuildStatics()
+    {
+        _staticSolidBoxes.Clear();
+        _statics.Clear();
+        _dynamicCount = 0;
+        for (var i = 0; i < _bodies.Count; i++) _bodies[i].Shapes.Clear();
+        for (var i = 0; i < _count; i++)
+        {
+            var c = _sorted[i];
+            if (c.Body is { } body)
+            {
+                if (!c.IsTrigger) body.Shapes.Add(c);
+                if (_dynamicCount == _dynamic.Length) Array.Resize(ref _dynamic, _dynamicCount * 2);
+                _dynamic[_dynamicCount++] = c;
+            }
+            else
+            {
+                _statics.Add(c);
+                if (c is BoxCollider && !c.IsTrigger) _staticSolidBoxes.Add(c);
+            }
+        }
+        Array.Clear(_dynamic, _dynamicCount, _dynamic.Length - _dynamicCount);
+        _gridDirty = true;
+        _staticsDirty = false;
+    }
+
+    private void IntegrateBodies(float dt)
+    {
+        var g = Gravity;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.IsKinematic || body.IsSleeping) continue;
+            var v = body.Velocity;
+            if (body.UseGravity) v += g * dt;
+            v += body.PendingAcceleration * dt;
+            body.PendingAcceleration = Vector3.Zero;
+            if (body.Drag > 0f) v /= 1f + body.Drag * dt;
+
+            var t = body.Transform;
+            var pos = t.Position + v * dt;
+            t.Position = pos;
+
+            var grounded = false;
+            // A body without solid shapes meets the floor with its origin.
+            var bounds = TryBodyBounds(body, out var shapeBounds) ? shapeBounds : new Aabb(pos, pos);
+            var penetration = FloorHeight - bounds.Min.Y;
+            if (penetration > 0f)
+            {
+                pos.Y += penetration;
+                bounds = Shift(bounds, new Vector3(0f, penetration, 0f));
+                v = ResolveContact(body, v, Vector3.UnitY, dt);
+                grounded = true;
+            }
+            for (var s = 0; s < _staticSolidBoxes.Count; s++)
+            {
+                var box = _staticSolidBoxes[s];
+                if (!box.CachedBounds.Overlaps(bounds)) continue;
+                if (!PushOutOfBox(box.CachedShape, bounds, out var push, out var normal)) continue;
+                pos += push;
+                bounds = Shift(bounds, push);
+                v = ResolveContact(body, v, normal, dt);
+                if (normal.Y > 0.7f) grounded = true;
+            }
+            if (pos != t.Position) t.Position = pos;
+
+            body.IsGrounded = grounded;
+            if (grounded && v.LengthSquared() < body.SleepSpeed * body.SleepSpeed)
+            {
+                body.StillTime += dt;
+                if (body.StillTime >= body.SleepDelay)
+                {
+                    body.Sleep();
+                    continue;
+                }
+            }
+            else
+            {
+                body.StillTime = 0f;
+            }
+            body.SetVelocityInternal(v);
+        }
+    }
+
+    /// <summary>Bounce off a contact plane and brake the sliding along it.</summary>
+    private Vector3 ResolveContact(Rigidbody body, Vector3 v, Vector3 normal, float dt)
+    {
+        var vn = Vector3.Dot(v, normal);
+        if (vn < 0f)
+        {
+            var bounce = -vn * body.Bounciness;
+            if (bounce < BounceThreshold) bounce = 0f;
+            v += normal * (bounce - vn);
+        }
+        var tangent = v - normal * Vector3.Dot(v, normal);
+        var speed = tangent.Length();
+        if (speed > 0f)
+        {
+            var brake = body.Friction * Gravity.Length() * dt;
+            v -= speed <= brake ? tangent : tangent * (brake / speed);
+        }
+        return v;
+    }
+
+    /// <summary>The union of the body's solid shapes, freshly placed.</summary>
+    private bool TryBodyBounds(Rigidbody body, out Aabb bounds)
+    {
+        var found = false;
+        Vector3 min = default, max = default;
+        var shapes = body.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var c = shapes[i];
+            c.RefreshShape();
+            ref readonly var b = ref c.CachedBounds;
+            if (!found)
+            {
+                min = b.Min;
+                max = b.Max;
+                found = true;
+            }
+            else
+            {
+                min = Vector3.Min(min, b.Min);
+                max = Vector3.Max(max, b.Max);
+            }
+        }
+        bounds = new Aabb(min, max);
+        return found;
+    }
+
+    private static Aabb Shift(in Aabb b, Vector3 d) => new(b.Min + d, b.Max + d);
+
+    /// <summary>Smallest push, along one of the box's own axes, that takes the body's bounds out of it.</summary>
+    private static bool PushOutOfBox(in WorldShape box, in Aabb bounds, out Vector3 push, out Vector3 normal)
+    {
+        push = normal = Vector3.Zero;
+        var local = box.ToBoxLocal(bounds.Center);
+        var e = bounds.Extents;
+        var best = float.MaxValue;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var dir = axis == 0 ? box.AxisX : axis == 1 ? box.AxisY : box.AxisZ;
+            var half = axis == 0 ? box.HalfExtents.X : axis == 1 ? box.HalfExtents.Y : box.HalfExtents.Z;
+            var c = axis == 0 ? local.X : axis == 1 ? local.Y : local.Z;
+            var r = MathF.Abs(dir.X) * e.X + MathF.Abs(dir.Y) * e.Y + MathF.Abs(dir.Z) * e.Z;
+            var depth = half + r - MathF.Abs(c);
+            if (depth <= 0f) return false;
+            if (depth < best)
+            {
+                best = depth;
+                normal = c >= 0f ? dir : -dir;
+            }
+        }
+        push = normal * best;
+        return true;
+    }
+
+    private void SortAndSweep()
+    {
+        // Shapes with a body, by min x. Insertion sort: they move little between steps.
+        var items = _dynamic;
+        var n = _dynamicCount;
+        for (var i = 1; i < n; i++)
+        {
+            var c = items[i];
+            var key = c.CachedBounds.Min.X;
+            var j = i - 1;
+            while (j >= 0 && items[j].CachedBounds.Min.X > key)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = c;
+        }
+
+        var step = _stepIndex;
+        for (var i = 0; i < n; i++)
+        {
+            var a = items[i];
+            ref readonly var ab = ref a.CachedBounds;
+            var aBody = a.Body!;
+            var aTrigger = a.IsTrigger;
+            var aDynamic = !aBody.IsKinematic;
+
+            // Against the other bodies' shapes.
+            var maxX = ab.Max.X + ContactSkin;
+            for (var j = i + 1; j < n; j++)
+            {
+                var b = items[j];
+                ref readonly var bb = ref b.CachedBounds;
+                if (bb.Min.X > maxX) break;
+                var bBody = b.Body!;
+                if (aBody == bBody) continue;
+                var trigger = aTrigger || b.IsTrigger;
+                if (!trigger && !aDynamic && bBody.IsKinematic) continue;
+                var skin = trigger ? 0f : ContactSkin;
+                if (ab.Min.Y > bb.Max.Y + skin || ab.Max.Y + skin < bb.Min.Y || ab.Min.Z > bb.Max.Z + skin || ab.Max.Z + skin < bb.Min.Z) continue;
+                if (!Touching(a, b, trigger)) continue;
+                _pairs.Touch(a, b, trigger, step);
+            }
+
+            // Against the statics near it.
+            var query = aTrigger ? ab : new Aabb(ab.Min - new Vector3(ContactSkin), ab.Max + new Vector3(ContactSkin));
+            var found = _statics.Query(query, ref _candidates);
+            for (var k = 0; k < found; k++)
+            {
+                var b = _statics[_candidates[k]];
+                var trigger = aTrigger || b.IsTrigger;
+                if (!trigger && !aDynamic) continue;
+                if (!Touching(a, b, trigger)) continue;
+                _pairs.Touch(a, b, trigger, step);
+            }
+        }
+    }
+
+    private static bool Touching(Collider a, Collider b, bool trigger) =>
+        trigger ? Overlap.Test(a.CachedShape, b.CachedShape) : Overlap.TestWithin(a.CachedShape, b.CachedShape, ContactSkin);
+
+    private void CollectReports()
+    {
+        _reportCount = 0;
+        var step = _stepIndex;
+        var anyGone = false;
+        for (var i = 0; i < _pairs.Count; i++)
+        {
+            ref var p = ref _pairs[i];
+            if (p.LastStep != step)
+            {
+                if (p.IsTrigger) AddReport(TriggerReportKind.Exit, p.A, p.B);
+                p.LastStep = int.MinValue;
+                anyGone = true;
+            }
+            else if (p.IsNew)
+            {
+                p.IsNew = false;
+                AddReport(p.IsTrigger ? TriggerReportKind.Enter : TriggerReportKind.CollisionEnter, p.A, p.B);
+            }
+            else if (p.IsTrigger)
+            {
+                AddReport(TriggerReportKind.Stay, p.A, p.B);
+            }
+        }
+        if (anyGone) _pairs.RemoveMarked(int.MinValue);
+    }
+
+    private void AddReport(TriggerReportKind kind, Collider a, Collider b)
+    {
+        if (_reportCount == _reports.Length) Array.Resize(ref _reports, _reports.Length * 2);
+        _reports[_reportCount++] = new Report(kind, a, b);
+    }
+
+    private void DeliverReports()
+    {
+        // Exits first so a zone serving one carrier is free before the next one's enter.
+        DeliverPass(TriggerReportKind.Exit);
+        DeliverPass(TriggerReportKind.Enter);
+        DeliverPass(TriggerReportKind.CollisionEnter);
+        DeliverPass(TriggerReportKind.Stay);
+        Array.Clear(_reports, 0, _reportCount);
+        _reportCount = 0;
+    }
+
+    private void DeliverPass(TriggerReportKind kind)
+    {
+        for (var i = 0; i < _reportCount; i++)
+        {
+            var r = _reports[i];
+            if (r.Kind != kind) continue;
+            Deliver(r, r.A, r.B);
+            Deliver(r, r.B, r.A);
+        }
+    }
+
+    private static bool Current(in Report r) =>
+        r.A.World is not null && r.B.World is not null && r.A.Generation == r.GenerationA && r.B.Generation == r.GenerationB;
+
+    private void Deliver(in Report report, Collider self, Collider other)
+    {
+        if (!Current(report)) return;
+        var kind = report.Kind;
+        var start = _receivers.Count;
+        CollectReceivers(self.GameObject);
+        var body = self.Body;
+        if (body is not null && body.GameObject != self.GameObject) CollectReceivers(body.GameObject);
+        for (var i = start; i < _receivers.Count; i++)
+        {
+            var b = _receivers[i];
+            // A report made moot by an earlier callback (a shape switched off, or off and on) is dropped.
+            if (!b.IsActiveAndEnabled || !Current(report)) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case TriggerReportKind.Enter: b.CallOnTriggerEnter(other); break;
+                    case TriggerReportKind.Stay: b.CallOnTriggerStay(other); break;
+                    case TriggerReportKind.Exit: b.CallOnTriggerExit(other); break;
+                    default: b.CallOnCollisionEnter(other); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"{b.GetType().Name} on '{b.GameObject.Name}'");
+            }
+        }
+        _receivers.RemoveRange(start, _receivers.Count - start);
+    }
+
+    private void CollectReceivers(GameObject go)
+    {
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour { IsActiveAndEnabled: true, TypeInfo.HasTriggerCallbacks: true } b) _receivers.Add(b);
+    }
+
+    // ---- queries --------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Fills <paramref name="results"/> with the shapes overlapping a sphere, as of their current
+    /// placement, and returns how many were written (at most the buffer's length).
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, Collider[] results, bool includeTriggers = true)
+    {
+        var probe = WorldShape.Sphere(center, radius);
+        var pb = probe.Bounds;
+        var n = 0;
+        for (var i = 0; i < _count && n < results.Length; i++)
+        {
+            var c = _sorted[i];
+            if (!includeTriggers && c.IsTrigger) continue;
+            c.RefreshShape();
+            if (!c.CachedBounds.Overlaps(pb) || !Overlap.Test(probe, c.CachedShape)) continue;
+            results[n++] = c;
+        }
+        return n;
+    }
+
+    /// <summary>The nearest shape hit by a ray within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool includeTriggers = true)
+    {
+        hit = default;
+        var len = direction.Length();
+        if (len < 1e-9f) return false;
+        var dir = direction / len;
+        var best = maxDistance;
+        Collider? bestCollider = null;
+        for (var i = 0; i < _count; i++)
+        {
+            var c = _sorted[i];
+            if (!includeTriggers && c.IsTrigger) continue;
+            c.RefreshShape();
+            if (Raycaster.Cast(c.CachedShape, origin, dir, best, out var d) && (bestCollider is null || d < best))
+            {
+                best = d;
+                bestCollider = c;
+            }
+        }
+        if (bestCollider is null) return false;
+        hit = new RaycastHit(bestCollider, origin + dir * best, best);
+        return true;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Pitlane.Engine;
+
+/// <summary>The three collision shape kinds.</summary>
+public enum ShapeKind : byte
+{
+    Box,
+    Sphere,
+    Capsule,
+}

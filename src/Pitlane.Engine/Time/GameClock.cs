@@ -1,0 +1,77 @@
+namespace Pitlane.Engine;
+
+/// <summary>
+/// The runtime's clocks. Frame time is capped at <see cref="MaximumDeltaTime"/> (1/3 s) so a stall
+/// does not fast-forward the game; game time is scaled by <see cref="TimeScale"/>; real time follows
+/// the host's uncapped, unscaled frame times.
+/// </summary>
+public sealed class GameClock
+{
+    public const float DefaultFixedDeltaTime = 0.02f;
+
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+
+    private float _timeScale = 1f;
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0f ? throw new ArgumentOutOfRangeException(nameof(value)) : value;
+    }
+
+    /// <summary>Scaled, capped time of this frame (the fixed step inside physics steps).</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : _deltaTime;
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Game seconds since start (scaled).</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Unscaled seconds since start.</summary>
+    public double UnscaledTime { get; private set; }
+
+    /// <summary>Real seconds since start, as the host measured them.</summary>
+    public double RealtimeSinceStartup { get; private set; }
+
+    public int FrameCount { get; private set; }
+
+    /// <summary>Game seconds since the active scene was loaded.</summary>
+    public double TimeSinceSceneLoad => Time - _sceneLoadedAt;
+
+    private double _sceneLoadedAt;
+
+    internal void MarkSceneLoaded() => _sceneLoadedAt = Time;
+
+    /// <summary>Game time at the start of the current physics step (inside FixedUpdate).</summary>
+    public double FixedTime { get; private set; }
+
+    public bool InFixedStep { get; private set; }
+
+    private float _deltaTime;
+    private double _fixedAccumulator;
+
+    internal void BeginFrame(float hostDeltaTime)
+    {
+        if (float.IsNaN(hostDeltaTime) || hostDeltaTime < 0f) hostDeltaTime = 0f;
+        RealtimeSinceStartup += hostDeltaTime;
+        UnscaledDeltaTime = MathF.Min(hostDeltaTime, MaximumDeltaTime);
+        _deltaTime = UnscaledDeltaTime * _timeScale;
+        UnscaledTime += UnscaledDeltaTime;
+        Time += _deltaTime;
+        FrameCount++;
+        _fixedAccumulator += _deltaTime;
+    }
+
+    /// <summary>Takes one physics step from the accumulator if a whole step is due.</summary>
+    internal bool TryBeginFixedStep()
+    {
+        // Half a microsecond of slack absorbs float error, so sixty 1/60 s frames give 50 steps.
+        double step = FixedDeltaTime;
+        if (_timeScale <= 0f || _fixedAccumulator + 5e-7 < step) return false;
+        _fixedAccumulator -= step;
+        FixedTime += step;
+        InFixedStep = true;
+        return true;
+    }
+
+    internal void EndFixedStep() => InFixedStep = false;
+}

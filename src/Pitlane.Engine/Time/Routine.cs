@@ -1,0 +1,136 @@
+using System.Collections;
+
+namespace Pitlane.Engine;
+
+/// <summary>
+/// A resumable routine owned by a behaviour. Yield <c>null</c> to wait a frame, a
+/// <see cref="WaitForSeconds"/>, <see cref="WaitForSecondsRealtime"/>, <see cref="WaitUntil"/>,
+/// <see cref="WaitWhile"/>, <see cref="WaitForFixedUpdate"/>, another <see cref="Routine"/> (waits for
+/// it to finish) or a nested <see cref="IEnumerator"/> (runs inline). Nothing resumes in the frame it
+/// yielded in, except a nested enumerator.
+/// </summary>
+public sealed class Routine
+{
+    internal enum WaitKind { NextFrame, GameSeconds, RealSeconds, Until, While, FixedStep, EndOfFrame, Other }
+
+    private readonly Stack<IEnumerator> _stack = new(2);
+    internal WaitKind Kind;
+    internal double WakeAt;
+    internal int YieldFrame;
+    internal Func<bool>? Condition;
+    internal Routine? Awaited;
+
+    internal Routine(Behaviour? owner, IEnumerator body)
+    {
+        Owner = owner;
+        _stack.Push(body);
+    }
+
+    public Behaviour? Owner { get; }
+
+    /// <summary>True once the routine ran to its end, failed or was stopped.</summary>
+    public bool IsDone { get; private set; }
+
+    public void Stop()
+    {
+        if (IsDone) return;
+        IsDone = true;
+        _stack.Clear();
+        Owner?.Routines?.Remove(this);
+    }
+
+    /// <summary>Runs the body until its next yield and records what it waits for.</summary>
+    internal void Advance(GameClock clock)
+    {
+        while (!IsDone)
+        {
+            var top = _stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"routine of {Owner?.GetType().Name ?? "runtime"}");
+                Stop();
+                return;
+            }
+            if (IsDone) return; // stopped from inside its own body
+            if (!moved)
+            {
+                _stack.Pop();
+                if (_stack.Count == 0) Stop();
+                continue;
+            }
+
+            YieldFrame = clock.FrameCount;
+            Condition = null;
+            Awaited = null;
+            switch (top.Current)
+            {
+                case null:
+                    Kind = WaitKind.NextFrame;
+                    return;
+                case WaitForSeconds w:
+                    Kind = WaitKind.GameSeconds;
+                    WakeAt = clock.Time + w.Seconds;
+                    return;
+                case WaitForSecondsRealtime w:
+                    Kind = WaitKind.RealSeconds;
+                    WakeAt = clock.RealtimeSinceStartup + w.Seconds;
+                    return;
+                case WaitUntil w:
+                    Kind = WaitKind.Until;
+                    Condition = w.Condition;
+                    return;
+                case WaitWhile w:
+                    Kind = WaitKind.While;
+                    Condition = w.Condition;
+                    return;
+                case WaitForFixedUpdate:
+                    Kind = WaitKind.FixedStep;
+                    return;
+                case WaitForEndOfFrame:
+                    Kind = WaitKind.EndOfFrame;
+                    return;
+                case Routine r:
+                    Kind = WaitKind.Other;
+                    Awaited = r;
+                    return;
+                case IEnumerator nested:
+                    _stack.Push(nested);
+                    continue;
+                default:
+                    Kind = WaitKind.NextFrame;
+                    return;
+            }
+        }
+    }
+
+    /// <summary>Whether the frame-phase wait is over (not for physics-step or end-of-frame waits).</summary>
+    internal bool IsDue(GameClock clock)
+    {
+        if (clock.FrameCount <= YieldFrame) return false;
+        switch (Kind)
+        {
+            case WaitKind.NextFrame: return true;
+            case WaitKind.GameSeconds: return clock.Time + 1e-9 >= WakeAt;
+            case WaitKind.RealSeconds: return clock.RealtimeSinceStartup + 1e-9 >= WakeAt;
+            case WaitKind.Until:
+            case WaitKind.While:
+                try
+                {
+                    return Condition!() == (Kind == WaitKind.Until);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, $"wait condition of {Owner?.GetType().Name ?? "runtime"}");
+                    Stop();
+                    return false;
+                }
+            case WaitKind.Other: return Awaited!.IsDone;
+            default: return false;
+        }
+    }
+}

@@ -1,0 +1,58 @@
+using System.Collections;
+
+namespace Pitlane.Engine;
+
+/// <summary>Steps every running routine once per frame (and after each physics step for those waiting on it).</summary>
+public sealed class RoutineScheduler
+{
+    private readonly Runtime _runtime;
+    private readonly List<Routine> _running = new(64);
+
+    internal RoutineScheduler(Runtime runtime) => _runtime = runtime;
+
+    public int Count => _running.Count;
+
+    internal Routine Start(Behaviour? owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var routine = new Routine(owner, body);
+        if (owner is not null && (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy))
+        {
+            Log.Error($"Coroutine couldn't be started because the game object '{owner.Name}' is inactive!");
+            routine.Stop();
+            return routine;
+        }
+        if (owner is not null) (owner.Routines ??= new List<Routine>(2)).Add(routine);
+        _running.Add(routine);
+        routine.Advance(_runtime.Time);
+        return routine;
+    }
+
+    /// <summary>Starts a routine owned by no behaviour (stopped only by handle or when it ends).</summary>
+    public Routine StartDetached(IEnumerator body) => Start(null, body);
+
+    internal void StepFrame() => Step(Routine.WaitKind.NextFrame);
+    internal void StepFixed() => Step(Routine.WaitKind.FixedStep);
+    internal void StepEndOfFrame() => Step(Routine.WaitKind.EndOfFrame);
+
+    private void Step(Routine.WaitKind phase)
+    {
+        var clock = _runtime.Time;
+        var count = _running.Count;
+        var anyDone = false;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _running[i];
+            if (r.IsDone) { anyDone = true; continue; }
+            bool due = phase switch
+            {
+                Routine.WaitKind.FixedStep => r.Kind == Routine.WaitKind.FixedStep,
+                Routine.WaitKind.EndOfFrame => r.Kind == Routine.WaitKind.EndOfFrame,
+                _ => r.Kind is not (Routine.WaitKind.FixedStep or Routine.WaitKind.EndOfFrame) && r.IsDue(clock),
+            };
+            if (due) r.Advance(clock);
+            if (r.IsDone) anyDone = true;
+        }
+        if (anyDone) _running.RemoveAll(static r => r.IsDone);
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Pitlane.Engine;
+
+namespace Pitlane.Game.Content;
+
+/// <summary>
+/// Authoring values of the core playground: a hall with a producer, a parts press, a service
+/// counter and a trash bin, and behind a wall a room that three buy zones open one after the other.
+/// Floor coordinates are metres, x to the right and z away from the camera.
+/// </summary>
+public static class PlaygroundLayout
+{
+    // ---- floor and walls ----------------------------------------------------------------------
+    public static readonly Vector2 FloorMin = new(-5.5f, -5f);
+    public static readonly Vector2 FloorMax = new(5.5f, 18f);
+    public const float WallZ = 11.25f;
+    public const float WallThickness = 0.4f;
+    public const float WallHeight = 1.2f;
+    public const float DoorHalfWidth = 1f;
+    public const float DoorThickness = 0.15f;
+    public const float DoorTriggerOffset = 0.9f;
+    public static readonly Vector3 DoorTriggerSize = new(2f, 1.5f, 1.2f);
+
+    // ---- player -------------------------------------------------------------------------------
+    public static readonly Vector3 PlayerStart = new(0f, 0f, 0f);
+    public const float PlayerSpeed = 4.5f;
+    public const float PlayerAcceleration = 60f;
+    public const float PlayerAngularSpeed = 900f;
+    public const float PlayerRadius = 0.35f;
+    public const int PlayerCapacity = 6;
+    public static readonly Vector3 CarriedPileOffset = new(0f, 1.05f, 0.45f);
+    public const float CarriedItemSpacing = 0.32f;
+
+    // ---- camera and light ---------------------------------------------------------------------
+    public static readonly Vector3 CameraOffset = new(0f, 10.5f, -7.5f);
+    public const float CameraPitch = 52f;
+    public const float CameraYaw = 0f;
+    public const float CameraFieldOfView = 50f;
+    public static readonly Vector3 SunEuler = new(55f, -35f, 0f);
+
+    // ---- items --------------------------------------------------------------------------------
+    public const int RawLayer = 1;       // "Scrap Metal"
+    public const int PartLayer = 2;      // "Spare Part"
+    public static readonly Vector3 ItemSize = new(0.45f, 0.28f, 0.45f);
+    public static readonly Vector3 ItemRotation = Vector3.Zero;
+
+    // ---- zones --------------------------------------------------------------------------------
+    public static readonly Vector3 ZoneSize = new(2f, 1.5f, 2f);
+    public const float InteractionTime = 0.2f;
+
+    public static readonly Vector3 ProducerZone = new(-3.4f, 0f, 1.5f);
+
+    public static readonly Vector3 ProcessorInputZone = new(3.4f, 0f, 1.5f);
+    public static readonly Vector3 ProcessorInputPile = new(4.9f, 0f, 1.0f);
+    public static readonly Vector3 ProcessorMachine = new(4.4f, 0f, 4f);
+    public static readonly Vector3 ProcessorOutputZone = new(3.4f, 0f, 6.5f);
+    public static readonly Vector3 ProcessorOutputPile = new(4.9f, 0f, 6.0f);
+    public const int ProcessorInputCapacity = 12;
+    public const int ProcessorOutputCapacity = 6;
+    public const int ProcessorCreatingItemCount = 1;
+    public const float ProcessorTimeBetweenSpawnItem = 0.6f;
+
+    public static readonly Vector3 ConsumerZone = new(-3.4f, 0f, 6.5f);
+    public static readonly Vector3 ConsumerPile = new(-4.9f, 0f, 6.0f);
+    public const int ConsumerCapacity = 8;
+    public const int PartPrice = 15;
+    public const float SaleDelay = 0.6f;
+
+    public static readonly Vector3 TrashZone = new(-3.4f, 0f, -3f);
+
+    public static readonly Vector2 PileGrid = new(2f, 2f);   // items per row, rows per level
+    public static readonly Vector3 PileSpacing = new(0.5f, 0.3f, 0.5f);
+
+    // ---- buy zones ----------------------------------------------------------------------------
+    public static readonly Vector3 BuyZoneSize = new(1.8f, 1.5f, 1.8f);
+    public const float BuyDelay = 0.5f;
+
+    public static readonly Vector3 CabinetZone = new(3.4f, 0f, -3f);
+    public const int CabinetPrice = 60;
+    public const string CabinetGuid = "playground-zone-cabinet";
+
+    public static readonly Vector3 RoomZone = new(0f, 0f, 9.3f);
+    public const int RoomPrice = 150;
+    public const string RoomGuid = "playground-zone-room";
+
+    public static readonly Vector3 FreeZone = new(0f, 0f, 15.5f);
+    public const int FreePrice = 500;
+    public const string FreeGuid = "playground-zone-free";
+
+    public static readonly Vector3 TrophySpot = new(2.5f, 0f, 16.5f);
+
+    // ---- user interface -----------------------------------------------------------------------
+    public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
+    public const float StickRadius = 120f;
+    public const float StickRingSize = 260f;
+    public const float StickKnobSize = 110f;
+    public const int AddCashValue = 100;
+
+    // ---- colours ------------------------------------------------------------------------------
+    public static readonly Color FloorColor = Color.FromHex("#8A949E");
+    public static readonly Color RoomFloorColor = Color.FromHex("#A7B0A0");
+    public static readonly Color WallColor = Color.FromHex("#5A6470");
+    public static readonly Color DoorColor = Color.FromHex("#C9882E");
+    public static readonly Color PlayerColor = Color.FromHex("#2E6FD6");
+    public static readonly Color RawColor = Color.FromHex("#8C8C8C");
+    public static readonly Color PartColor = Color.FromHex("#F2C230");
+    public static readonly Color ProducerColor = Color.FromHex("#4C8C5A");
+    public static readonly Color ProcessorColor = Color.FromHex("#2F8FBF");
+    public static readonly Color ConsumerColor = Color.FromHex("#D98A2B");
+    public static readonly Color TrashColor = Color.FromHex("#B8443A");
+    public static readonly Color BuyZoneColor = Color.FromHex("#3FBF6A");
+    public static readonly Color FreeZoneColor = Color.FromHex("#7D4FC4");
+    public static readonly Color MachineColor = Color.FromHex("#37474F");
+    public static readonly Color CabinetColor = Color.FromHex("#D2452F");
+    public static readonly Color TrophyColor = Color.FromHex("#F2D13A");
+    public static readonly Color RingColor = Color.FromHex("#FFFFFF");
+    public static readonly Color PanelColor = new(0.08f, 0.1f, 0.14f, 0.75f);
+}

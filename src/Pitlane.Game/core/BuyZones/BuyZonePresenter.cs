@@ -1,0 +1,166 @@
+using System.Collections;
+using System.Numerics;
+using Pitlane.Engine;
+using Tarvo.IdleGame.Model;
+
+namespace Tarvo.IdleGame;
+
+/// <summary>
+/// A patch of floor with a price. While the player (who carries the cash holder) stands on it, after
+/// <c>_buyDelay</c> seconds cash flows into the zone once per frame (<see cref="BuyFrame"/>); when the
+/// price is paid the trigger switches off, the label hides, the target unlocks and the next zone of the
+/// chain is switched on.
+/// Lifecycle: created → record made, node flat; enabled → listeners on, node grows in; first active
+/// frame → record loaded (a stored paid zone unlocks right here, <c>onLoad</c> true, so chains replay in
+/// order at start-up); player leaves → record saved.
+/// </summary>
+public abstract class BuyZonePresenter : GUIDComponent
+{
+    public const string Type = "Zone";
+
+    internal int _totalCost;
+    internal Trigger<SoftCurrencyHolder>? _trigger;
+    internal BuyZoneView? _view;
+    internal UnlockableObject? _unlockable;
+    internal BuyZonePresenter? _nextZone;
+    internal float _buyDelay = 0.5f;
+
+    private BuyZone _buyZone = null!;
+    private bool _loaded;
+    private Routine? _delayRoutine;
+    private Routine? _payingRoutine;
+
+    public event Action<BuyZonePresenter>? Unlocked;
+
+    public int TotalCost => _totalCost;
+
+    public UnlockableObject UnlockableObject => _unlockable!;
+
+    public BuyZonePresenter? GetNextZone() => _nextZone;
+
+    /// <summary>
+    /// Re-prices the zone with a fresh record and loads it. Listeners made at enable stay on the old
+    /// record until the zone is disabled and enabled again.
+    /// </summary>
+    public void Init(int totalCost)
+    {
+        _totalCost = totalCost;
+        _buyZone = new BuyZone(totalCost, GUID);
+        LoadBuyZone();
+    }
+
+    protected virtual void OnBuyZoneLoaded(BuyZone buyZone) { }
+    protected virtual void OnEnabled() { }
+    protected virtual void OnDisabled() { }
+    protected virtual void OnEnter() { }
+    protected virtual void OnExit() { }
+
+    /// <summary>One frame of paying while the player stands on the zone.</summary>
+    protected abstract void BuyFrame(BuyZone buyZone, SoftCurrencyHolder holder);
+
+    protected virtual void OnBuyedAction() { }
+
+    protected override void Awake()
+    {
+        _buyZone = new BuyZone(_totalCost, GUID);
+        Transform.LocalScale = new Vector3(0f, 1f, 0f);
+        // Level reports count from the scene load; the first zones wake with the scene.
+        SceneClock.Track(GameObject.Runtime);
+    }
+
+    protected override void OnEnable()
+    {
+        _trigger!.Enter += OnTriggerEntered;
+        _trigger.Exit += OnTriggerExited;
+        _buyZone.Unlocked += OnBuyZoneUnlocked;
+        _buyZone.CostUpdated += OnCostUpdated;
+        Transform.TweenScale(Vector3.One, 1f);
+        OnEnabled();
+    }
+
+    protected override void OnDisable()
+    {
+        _trigger!.Enter -= OnTriggerEntered;
+        _trigger.Exit -= OnTriggerExited;
+        _buyZone.Unlocked -= OnBuyZoneUnlocked;
+        _buyZone.CostUpdated -= OnCostUpdated;
+        OnDisabled();
+    }
+
+    protected override void Start() => LoadBuyZone();
+
+    protected override void OnValidate()
+    {
+        base.OnValidate();
+        Require(_trigger, "_trigger");
+        Require(_view, "_view");
+        Require(_unlockable, "_unlockable");
+        // Authoring preview only: once the record is loaded the label shows what is left to pay.
+        if (!_loaded) _view!.RenderCost(_totalCost);
+    }
+
+    private void LoadBuyZone()
+    {
+        _loaded = true;
+        _buyZone.Load();
+        _view!.RenderCost(_buyZone.CurrentCost);
+        OnBuyZoneLoaded(_buyZone);
+    }
+
+    private void OnTriggerEntered(SoftCurrencyHolder holder)
+    {
+        StopCoroutine(_payingRoutine);
+        // A second report while the delay runs would otherwise leave an orphan routine paying on.
+        StopCoroutine(_delayRoutine);
+        _delayRoutine = StartCoroutine(DelayThenPay(holder));
+    }
+
+    private void OnTriggerExited(SoftCurrencyHolder holder)
+    {
+        StopCoroutine(_delayRoutine);
+        StopCoroutine(_payingRoutine);
+        _delayRoutine = null;
+        _payingRoutine = null;
+        _buyZone.Save();
+        OnExit();
+    }
+
+    private IEnumerator DelayThenPay(SoftCurrencyHolder holder)
+    {
+        yield return new WaitForSeconds(_buyDelay);
+        _payingRoutine = StartCoroutine(Pay(holder));
+        OnEnter();
+    }
+
+    private IEnumerator Pay(SoftCurrencyHolder holder)
+    {
+        yield return null;
+        while (true)
+        {
+            BuyFrame(_buyZone, holder);
+            _view!.RenderCost(_buyZone.CurrentCost);
+            yield return null;
+        }
+    }
+
+    private void OnCostUpdated() => _view!.RenderCost(_buyZone.CurrentCost);
+
+    private void OnBuyZoneUnlocked(bool onLoad)
+    {
+        _trigger!.Disable();
+        _view!.Hide();
+        _unlockable!.Unlock(GameObject, onLoad, GUID);
+        OnBuyedAction();
+        if (!onLoad)
+        {
+            AnalyticEvents.SetSoftSpent(Type, _unlockable.Name, _totalCost);
+            if (_unlockable is UnlockableMapZone { LevelNumber: not 0 } mapZone)
+            {
+                AnalyticEvents.OnLevelComplete(mapZone.LevelNumber - 1);
+                AnalyticEvents.OnLevelStarted(mapZone.LevelNumber);
+            }
+        }
+        if (_nextZone is not null) _nextZone.GameObject.SetActive(true);
+        Unlocked?.Invoke(this);
+    }
+}

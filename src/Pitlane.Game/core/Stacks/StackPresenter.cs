@@ -1,0 +1,77 @@
+using Pitlane.Engine;
+using Tarvo.IdleGame.Model;
+
+namespace Tarvo.IdleGame;
+
+/// <summary>
+/// A stack in the scene: owns one <see cref="StackStorage"/> and shows it through a <see cref="StackView"/>.
+/// <see cref="AddedToStorage"/> comes at once when an item is added, <see cref="Added"/> when it has
+/// landed in the view (one animation later); <see cref="Removed"/> after storage and view let it go.
+/// </summary>
+public class StackPresenter : Behaviour
+{
+    internal StackView? _view;
+    internal int _capacity;
+
+    /// <summary>Accepted layers; read by the service floor and the assistants.</summary>
+    public StackableLayerMask _stackableTypes;
+
+    private StackStorage? _stack;
+
+    public event Action? AddedToStorage;
+    public event Action<StackableObject>? Added;
+    public event Action<StackableObject>? Removed;
+
+    // Created on first use too, so a stack on an object that is not yet awake can be read and filled.
+    public StackStorage Stack => _stack ??= new StackStorage(_capacity, _stackableTypes);
+
+    public int Count => Stack.Count;
+    public int Capacity => _capacity;
+    public IReadOnlyList<StackableObject> Data => Stack.Data;
+    public StackableLayerMask Type => _stackableTypes;
+    public StackView? View => _view;
+
+    protected override void Awake() => _stack ??= new StackStorage(_capacity, _stackableTypes);
+
+    protected override void OnValidate()
+    {
+        if (_capacity < 0) _capacity = 0;
+        Require(_view, "_view");
+    }
+
+    public bool CanAddToStack(int layer) => Stack.CanAdd(layer);
+
+    public bool CanRemoveFromStack(StackableObject stackable) => Stack.Contains(stackable);
+
+    public bool CanRemoveFromStack(int layer) => Stack.Contains(layer);
+
+    public void AddToStack(StackableObject stackable)
+    {
+        if (!Stack.CanAdd(stackable.Layer)) throw new InvalidOperationException();
+        Stack.Add(stackable);
+        AddedToStorage?.Invoke();
+        _view!.Add(stackable, () => Added?.Invoke(stackable));
+    }
+
+    public StackableObject RemoveAt(int index)
+    {
+        var stackable = Stack.RemoveAt(index);
+        _view!.Remove(stackable);
+        Removed?.Invoke(stackable);
+        return stackable;
+    }
+
+    public void RemoveFromStack(StackableObject stackable)
+    {
+        Stack.Remove(stackable);
+        _view!.Remove(stackable);
+        Removed?.Invoke(stackable);
+    }
+
+    /// <summary>Sets the shown capacity and the storage's together; items above it stay.</summary>
+    public void ChangeCapacity(int capacity)
+    {
+        _capacity = capacity;
+        Stack.ChangeCapacity(capacity);
+    }
+}

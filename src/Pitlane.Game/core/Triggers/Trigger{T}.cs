@@ -1,0 +1,98 @@
+using Pitlane.Engine;
+
+namespace Tarvo.IdleGame;
+
+/// <summary>
+/// A trigger volume that reports the shapes whose object carries a <typeparamref name="T"/>. Needs a
+/// <see cref="Collider"/> on its own object, which it switches to trigger mode.
+/// The physics world sends no exit when a shape inside is switched off or destroyed, so every frame
+/// the trigger sweeps its list itself: a switched-off shape is reported as leaving, a destroyed one
+/// is dropped silently.
+/// </summary>
+public class Trigger<T> : Behaviour where T : class
+{
+    private readonly List<(Collider Collider, T Target)> _enteredObjects = new(4);
+    private Collider? _collider;
+
+    public event Action<T>? Enter;
+    public event Action<T>? Stay;
+    public event Action<T>? Exit;
+
+    /// <summary>Everything inside, in order of entry.</summary>
+    public int EnteredCount => _enteredObjects.Count;
+
+    public T EnteredAt(int index) => _enteredObjects[index].Target;
+
+    protected override void Awake()
+    {
+        _collider = GetComponent<Collider>();
+        if (_collider is not null) _collider.IsTrigger = true;
+    }
+
+    protected override void OnValidate() => Require(GetComponent<Collider>(), "_collider");
+
+    /// <summary>Switches the volume on; shapes already inside are reported by the physics world.</summary>
+    public void Enable()
+    {
+        if (_collider is not null) _collider.Enabled = true;
+    }
+
+    /// <summary>Switches the volume off and reports everything inside as leaving (without <see cref="OnExit"/>).</summary>
+    public void Disable()
+    {
+        if (_collider is not null) _collider.Enabled = false;
+        for (var i = 0; i < _enteredObjects.Count; i++) Exit?.Invoke(_enteredObjects[i].Target);
+        _enteredObjects.Clear();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var target = other.GameObject.GetComponent<T>();
+        if (target is null) return;
+        _enteredObjects.Add((other, target));
+        Enter?.Invoke(target);
+        OnEnter(target);
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        var target = other.GameObject.GetComponent<T>();
+        if (target is null) return;
+        Stay?.Invoke(target);
+        OnStay(target);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        var target = other.GameObject.GetComponent<T>();
+        if (target is null) return;
+        HandleExit(other, target);
+    }
+
+    protected override void Update()
+    {
+        for (var i = _enteredObjects.Count - 1; i >= 0; i--)
+        {
+            if (i >= _enteredObjects.Count) continue; // a listener changed the list
+            var (collider, target) = _enteredObjects[i];
+            if (collider.IsDestroyed) _enteredObjects.RemoveAt(i);
+            else if (!collider.IsActiveAndEnabled) HandleExit(collider, target);
+        }
+    }
+
+    protected virtual void OnEnter(T other) { }
+    protected virtual void OnStay(T other) { }
+    protected virtual void OnExit(T other) { }
+
+    private void HandleExit(Collider collider, T target)
+    {
+        for (var i = 0; i < _enteredObjects.Count; i++)
+        {
+            if (!ReferenceEquals(_enteredObjects[i].Collider, collider) || !ReferenceEquals(_enteredObjects[i].Target, target)) continue;
+            _enteredObjects.RemoveAt(i);
+            break;
+        }
+        Exit?.Invoke(target);
+        OnExit(target);
+    }
+}

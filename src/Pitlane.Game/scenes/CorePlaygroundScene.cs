@@ -1,0 +1,454 @@
+using System.Numerics;
+using Pitlane.Engine;
+using Pitlane.Engine.UI;
+using Tarvo.IdleGame;
+using Tarvo.IdleGame.Examples;
+using L = Pitlane.Game.Content.PlaygroundLayout;
+
+namespace Pitlane.Game.Scenes;
+
+/// <summary>
+/// The core playground: the player carries parts between a producer, a parts press, a service
+/// counter that pays for parts and a trash bin, and spends the cash on a chain of buy zones that
+/// unlocks a cabinet, then a room behind a door, then a free trophy. It is built from the same
+/// components as the garage, so it doubles as the garage's test bench.
+/// </summary>
+public static class CorePlaygroundScene
+{
+    public const int BuildIndex = 1;
+    public const string Name = "Core Playground";
+
+    /// <summary>Registers the playground under <see cref="BuildIndex"/>.</summary>
+    public static void Register(Runtime runtime) => runtime.RegisterScene(BuildIndex, Name, Build);
+
+    /// <summary>The scene builder (an <c>Action&lt;Runtime&gt;</c> for scene registration).</summary>
+    public static void Build(Runtime runtime) => BuildScene(runtime);
+
+    /// <summary>Builds the playground into the runtime (inside a build scope) and returns its pieces.</summary>
+    public static CorePlayground BuildScene(Runtime runtime)
+    {
+        using var scope = runtime.BeginBuild();
+
+        var camera = BuildCamera();
+        BuildLight();
+        BuildFloor(runtime);
+
+        var raw = ItemTemplate("Scrap Metal", L.RawLayer, L.RawColor);
+        var part = ItemTemplate("Spare Part", L.PartLayer, L.PartColor);
+
+        var door = BuildDoor();
+        var player = BuildPlayer(out var playerStack, out var agent, out var cash);
+        var follower = camera.AddComponent<CameraFollower>(f => f.Target = player.Transform);
+
+        var producer = Zone<ObjectProducerZone>("Producer", L.ProducerZone, L.ProducerColor, "PRODUCER", out _);
+        producer._template = raw;
+        SceneKit.TimerRing(producer.Transform, producer, L.RingColor);
+
+        var (input, processor, output) = BuildProcessor(raw, part);
+        var consumer = BuildConsumer();
+        var sale = consumer.GameObject.AddComponent<CounterSale>(c =>
+        {
+            c._counterStack = consumer.SelfStack;
+            c._cash = cash;
+            c._price = L.PartPrice;
+            c._saleDelay = L.SaleDelay;
+        });
+
+        var trash = Zone<TrashZone>("Trash", L.TrashZone, L.TrashColor, "TRASH", out _);
+        trash._layers = new StackableLayerMask((1 << L.RawLayer) | (1 << L.PartLayer));
+        SceneKit.TimerRing(trash.Transform, trash, L.RingColor);
+
+        var (cabinet, room) = BuildBuyZones(door);
+        var inputer = BuildScreenUI(cash);
+        player.GetComponent<PlayerMovement>()!.Inputer = inputer;
+
+        return new CorePlayground
+        {
+            Runtime = runtime,
+            Player = player,
+            PlayerStack = playerStack,
+            PlayerAgent = agent,
+            Inputer = inputer,
+            CameraFollower = follower,
+            Producer = producer,
+            ProcessorInput = input,
+            Processor = processor,
+            ProcessorOutput = output,
+            Consumer = consumer,
+            Trash = trash,
+            Cash = cash,
+            Sale = sale,
+            Door = door,
+            CabinetZone = cabinet,
+            RoomZone = room,
+        };
+    }
+
+    // ---- world ---------------------------------------------------------------------------------
+
+    private static GameObject BuildCamera()
+    {
+        // Built first: the player's stick mapping reads the main camera's heading when it is created.
+        var camera = new GameObject("Main Camera");
+        camera.Transform.Position = L.PlayerStart + L.CameraOffset;
+        camera.Transform.Rotation = VectorMath.Euler(L.CameraPitch, L.CameraYaw, 0f);
+        camera.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = L.CameraFieldOfView;
+            c.Background = Color.FromHex("#9CC7E8");
+        });
+        return camera;
+    }
+
+    private static void BuildLight()
+    {
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = VectorMath.Euler(L.SunEuler);
+        sun.AddComponent<DirectionalLight>(l =>
+        {
+            l.Intensity = 0.85f;
+            l.Ambient = new Color(0.42f, 0.44f, 0.5f);
+        });
+    }
+
+    private static void BuildFloor(Runtime runtime)
+    {
+        var mesh = runtime.GetSystem<NavigationSystem>().Mesh;
+        mesh.AddRegion(NavRegion.Rectangle(L.FloorMin, L.FloorMax));
+
+        var size = L.FloorMax - L.FloorMin;
+        var hallDepth = L.WallZ - L.FloorMin.Y;
+        var roomDepth = L.FloorMax.Y - L.WallZ;
+        SceneKit.Shape("Hall Floor", PrimitiveShape.Plane, new Vector3(0f, 0f, L.FloorMin.Y + hallDepth / 2f),
+            new Vector3(size.X, 1f, hallDepth), L.FloorColor, shadows: false);
+        SceneKit.Shape("Room Floor", PrimitiveShape.Plane, new Vector3(0f, 0f, L.WallZ + roomDepth / 2f),
+            new Vector3(size.X, 1f, roomDepth), L.RoomFloorColor, shadows: false);
+
+        // The wall between hall and room, with a doorway in the middle.
+        var sideWidth = (size.X / 2f) - L.DoorHalfWidth;
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var x = side * (L.DoorHalfWidth + sideWidth / 2f);
+            var wall = SceneKit.Shape("Wall", PrimitiveShape.Box, new Vector3(x, L.WallHeight / 2f, L.WallZ),
+                new Vector3(sideWidth, L.WallHeight, L.WallThickness), L.WallColor);
+            wall.AddComponent<NavMeshObstacle>();
+        }
+    }
+
+    private static Door BuildDoor()
+    {
+        // The hinge turns; the panel hangs from it across the doorway and carves the walkway while shut.
+        var hinge = new GameObject("Door Hinge");
+        hinge.Transform.Position = new Vector3(-L.DoorHalfWidth, 0f, L.WallZ);
+        var panel = SceneKit.Shape("Door", PrimitiveShape.Box, new Vector3(L.DoorHalfWidth, L.WallHeight / 2f, 0f),
+            new Vector3(L.DoorHalfWidth * 2f, L.WallHeight, L.DoorThickness), L.DoorColor, hinge.Transform);
+        // The carved strip is as deep as the wall, so it covers whole cells of the walkable grid.
+        panel.AddComponent<NavMeshObstacle>(o => o.Size = new Vector3(1f, 1f, L.WallThickness / L.DoorThickness));
+
+        var outside = new GameObject("Door Trigger Out");
+        outside.Transform.Position = new Vector3(0f, 0f, L.WallZ - L.DoorTriggerOffset);
+        var triggerOut = SceneKit.TriggerVolume<Trigger>(outside, L.DoorTriggerSize);
+        var inside = new GameObject("Door Trigger In");
+        inside.Transform.Position = new Vector3(0f, 0f, L.WallZ + L.DoorTriggerOffset);
+        var triggerIn = SceneKit.TriggerVolume<Trigger>(inside, L.DoorTriggerSize);
+
+        // Shut and deaf until the room is bought.
+        return hinge.AddComponent<Door>(d =>
+        {
+            d._triggerIn = triggerIn;
+            d._triggerOut = triggerOut;
+            d.Enabled = false;
+        });
+    }
+
+    private static StackableObjectTemplate ItemTemplate(string name, int layer, Color color) =>
+        new(name, layer, L.ItemRotation, root => SceneKit.Shape(name + " Box", PrimitiveShape.Box,
+            new Vector3(0f, L.ItemSize.Y / 2f, 0f), L.ItemSize, color, root.Transform));
+
+    private static GameObject BuildPlayer(out PlayerStackPresenter stack, out NavMeshAgent agent, out SoftCurrencyHolder cash)
+    {
+        var player = new GameObject("Player") { Tag = "Player" };
+        player.Transform.Position = L.PlayerStart;
+        player.AddComponent<CapsuleCollider>(c =>
+        {
+            c.Radius = L.PlayerRadius;
+            c.Height = 1.8f;
+            c.Center = new Vector3(0f, 0.9f, 0f);
+        });
+        player.AddComponent<Rigidbody>(b =>
+        {
+            b.IsKinematic = true;
+            b.UseGravity = false;
+        });
+        player.AddComponent<PlayerCollision>();
+        // Buy zones find the player by the cash holder next to its collider.
+        cash = player.AddComponent<SoftCurrencyHolder>();
+
+        var pile = new GameObject("Carried Pile", player.Transform);
+        pile.Transform.LocalPosition = L.CarriedPileOffset;
+        var view = player.AddComponent<BoxStackView>(v =>
+        {
+            v._container = pile.Transform;
+            v._distanceBetweenObjects = new Vector3(0f, L.CarriedItemSpacing, 0f);
+        });
+        stack = player.AddComponent<PlayerStackPresenter>(p =>
+        {
+            p._view = view;
+            p._capacity = L.PlayerCapacity;
+            p._stackableTypes = new StackableLayerMask(-1);
+        });
+
+        agent = player.AddComponent<NavMeshAgent>(a =>
+        {
+            a.Speed = L.PlayerSpeed;
+            a.Acceleration = L.PlayerAcceleration;
+            a.AngularSpeed = L.PlayerAngularSpeed;
+            a.Radius = L.PlayerRadius;
+            a.StoppingDistance = 0f;
+            // The stick aims one unit ahead every frame; braking for that point would cap the walk.
+            a.AutoBraking = false;
+        });
+        var movement = player.AddComponent<PlayerMovement>();
+        var animator = player.AddComponent<Animator>();
+        player.AddComponent<PlayerAnimator>(a =>
+        {
+            a.PlayerMovement = movement;
+            a.Animator = animator;
+            a.StackView = view;
+        });
+        BuildFigure(player.Transform);
+        return player;
+    }
+
+    private static void BuildFigure(Transform player)
+    {
+        SceneKit.Shape("Body", PrimitiveShape.Capsule, new Vector3(0f, 0.8f, 0f), new Vector3(0.6f, 0.55f, 0.45f), L.PlayerColor, player);
+        SceneKit.Shape("Head", PrimitiveShape.Sphere, new Vector3(0f, 1.55f, 0f), new Vector3(0.38f, 0.38f, 0.38f), Color.FromHex("#F1C7A1"), player);
+    }
+
+    /// <summary>A zone of kind T with its trigger volume, floor mark and title.</summary>
+    private static T Zone<T>(string name, Vector3 position, Color color, string title, out StackPresenterTrigger trigger)
+        where T : StackInteractableZone, new()
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        SceneKit.FloorMark(name + " Mark", go.Transform, L.ZoneSize, color);
+        SceneKit.Label(title, go.Transform, new Vector3(0f, 0.1f, -L.ZoneSize.Z / 2f - 0.35f), 0.3f);
+        trigger = SceneKit.TriggerVolume<StackPresenterTrigger>(go, L.ZoneSize);
+        var t = trigger;
+        return go.AddComponent<T>(z =>
+        {
+            z._trigger = t;
+            z._interactionTime = L.InteractionTime;
+        });
+    }
+
+    private static (ObjectConsumerZone Input, ObjectProcessor Processor, ObjectTransferZone Output) BuildProcessor(
+        StackableObjectTemplate raw, StackableObjectTemplate part)
+    {
+        var input = Zone<ObjectConsumerZone>("Press Input", L.ProcessorInputZone, L.ProcessorColor, "PRESS IN", out var inputTrigger);
+        var inputStack = SceneKit.Pile<StorageStackPresenter>(input.GameObject, L.ProcessorInputPile,
+            L.ProcessorInputCapacity, 1 << L.RawLayer, L.PileGrid, L.PileSpacing);
+        input._selfStack = inputStack;
+        SceneKit.TimerRing(input.Transform, input, L.RingColor);
+        SceneKit.Counter(input.Transform, new Vector3(1.5f, 1.6f, -0.5f), inputStack, inputTrigger, L.CameraPitch);
+
+        var output = Zone<ObjectTransferZone>("Press Output", L.ProcessorOutputZone, L.ProcessorColor, "PRESS OUT", out var outputTrigger);
+        var outputStack = SceneKit.Pile<StorageStackPresenter>(output.GameObject, L.ProcessorOutputPile,
+            L.ProcessorOutputCapacity, 1 << L.PartLayer, L.PileGrid, L.PileSpacing);
+        output._selfStack = outputStack;
+        SceneKit.TimerRing(output.Transform, output, L.RingColor);
+        SceneKit.Counter(output.Transform, new Vector3(1.5f, 1.6f, -0.5f), outputStack, outputTrigger, L.CameraPitch);
+
+        var machine = SceneKit.Shape("Parts Press", PrimitiveShape.Box, L.ProcessorMachine + new Vector3(0f, 0.75f, 0f),
+            new Vector3(1.4f, 1.5f, 2.2f), L.MachineColor);
+        machine.AddComponent<NavMeshObstacle>();
+        SceneKit.Label("PARTS PRESS", machine.Transform, new Vector3(0f, 0.75f, 0f), 0.3f);
+        var spawn = new GameObject("Press Spawn", machine.Transform);
+        spawn.Transform.LocalPosition = new Vector3(0f, 0.5f, 0.5f);
+
+        var processor = machine.AddComponent<ObjectProcessor>(p =>
+        {
+            p.StackPresenter = inputStack;
+            p.Template = part;
+            p.CreatingItemCount = L.ProcessorCreatingItemCount;
+            p._outStack = outputStack;
+            p._objectTransferZone = output;
+            p._outStorage = spawn.Transform;
+            p._timeBetweenSpawnItem = L.ProcessorTimeBetweenSpawnItem;
+        });
+        return (input, processor, output);
+    }
+
+    private static ObjectConsumerZone BuildConsumer()
+    {
+        var consumer = Zone<ObjectConsumerZone>("Service Counter", L.ConsumerZone, L.ConsumerColor, "COUNTER", out var trigger);
+        var stack = SceneKit.Pile<StorageStackPresenter>(consumer.GameObject, L.ConsumerPile,
+            L.ConsumerCapacity, 1 << L.PartLayer, L.PileGrid, L.PileSpacing);
+        consumer._selfStack = stack;
+        SceneKit.TimerRing(consumer.Transform, consumer, L.RingColor);
+        SceneKit.Counter(consumer.Transform, new Vector3(-1.5f, 1.6f, -0.5f), stack, trigger, L.CameraPitch);
+        return consumer;
+    }
+
+    // ---- buy zones ---------------------------------------------------------------------------
+
+    private static (NormalBuyZonePresenter Cabinet, RoomBuyZone Room) BuildBuyZones(Door door)
+    {
+        var roomRoot = BuildRoomInterior();
+
+        var room = BuyZone<RoomBuyZone>("Room Zone", L.RoomZone, L.RoomGuid, L.RoomPrice, L.BuyZoneColor, "ROOM");
+        room._doors.Add(door);
+        room._unlockable = room.GameObject.AddComponent<UnlockableMapZone>(u => u._mapRoot = roomRoot);
+        room.GameObject.SetActive(false);
+
+        var cabinet = BuyZone<NormalBuyZonePresenter>("Cabinet Zone", L.CabinetZone, L.CabinetGuid, L.CabinetPrice, L.BuyZoneColor, "CABINET");
+        cabinet._unlockable = cabinet.GameObject.AddComponent<UnlockableReference>(u => u._template = CabinetTemplate());
+        cabinet._nextZone = room;
+        return (cabinet, room);
+    }
+
+    /// <summary>A buy zone of kind T: cash trigger, floor mark, title and price label.</summary>
+    private static T BuyZone<T>(string name, Vector3 position, string guid, int price, Color color, string title)
+        where T : BuyZonePresenter, new()
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        SceneKit.FloorMark(name + " Mark", go.Transform, L.BuyZoneSize, color);
+        SceneKit.Label(title, go.Transform, new Vector3(0f, 0.1f, -L.BuyZoneSize.Z / 2f - 0.35f), 0.3f);
+        var trigger = SceneKit.TriggerVolume<SoftCurrencyHolderTrigger>(go, L.BuyZoneSize);
+
+        var panel = SceneKit.WorldPanel("Price", go.Transform, new Vector3(0f, 0.05f, 0f), new Vector2(160f, 70f), 90f);
+        var label = UIElements.CreateElement("Cost", panel.Transform).StretchToParent();
+        var text = label.GameObject.AddComponent<Text>(t =>
+        {
+            t.FontSize = 48f;
+            t.Bold = true;
+        });
+        var view = panel.GameObject.AddComponent<BuyZoneView>(v => v._currentCost = text);
+
+        return go.AddComponent<T>(z =>
+        {
+            z._guid = guid;
+            z._totalCost = price;
+            z._trigger = trigger;
+            z._view = view;
+            z._buyDelay = L.BuyDelay;
+        });
+    }
+
+    private static Template CabinetTemplate() => new("Tool Cabinet", root =>
+    {
+        SceneKit.Shape("Cabinet Body", PrimitiveShape.Box, new Vector3(0f, 0.6f, 0.3f), new Vector3(1.2f, 1.2f, 0.6f), L.CabinetColor, root.Transform);
+        SceneKit.Shape("Cabinet Drawer", PrimitiveShape.Box, new Vector3(0f, 0.8f, -0.02f), new Vector3(1f, 0.12f, 0.05f), Color.FromHex("#E8E8E8"), root.Transform);
+        SceneKit.Shape("Cabinet Drawer", PrimitiveShape.Box, new Vector3(0f, 0.5f, -0.02f), new Vector3(1f, 0.12f, 0.05f), Color.FromHex("#E8E8E8"), root.Transform);
+    });
+
+    /// <summary>What the room shows once bought: lamps and shelves, switched off until then.</summary>
+    private static GameObject BuildRoomInterior()
+    {
+        var root = new GameObject("Room Interior");
+        for (var side = -1; side <= 1; side += 2)
+        {
+            SceneKit.Shape("Shelf", PrimitiveShape.Box, new Vector3(side * 4.6f, 0.9f, 15f), new Vector3(0.6f, 1.8f, 3f), L.MachineColor, root.Transform);
+            SceneKit.Shape("Lamp", PrimitiveShape.Sphere, new Vector3(side * 3f, 2.4f, 13.5f), new Vector3(0.3f, 0.3f, 0.3f), L.TrophyColor, root.Transform);
+        }
+        root.SetActive(false);
+        return root;
+    }
+
+    // ---- screen ------------------------------------------------------------------------------
+
+    private static Inputer BuildScreenUI(SoftCurrencyHolder cash)
+    {
+        var inputer = new GameObject("Stick Input").AddComponent<Inputer>(i => i.Radius = L.StickRadius);
+
+        var canvas = new GameObject("Screen Canvas").AddComponent<Canvas>(c => c.ReferenceResolution = L.ReferenceResolution);
+        var screen = UIElements.CreateElement("Safe Area", canvas.Transform).StretchToParent();
+        BuildCashPanel(screen, cash);
+
+        var wheel = UIElements.CreateElement("Stick", screen.Transform)
+            .Place(new Vector2(0.5f, 0.5f), new Vector2(L.StickRingSize, L.StickRingSize));
+        var ring = UIElements.CreateElement("Stick Ring", wheel.Transform).StretchToParent();
+        ring.GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "ring";
+            i.Color = new Color(1f, 1f, 1f, 0.55f);
+            i.RaycastTarget = false;
+        });
+        var knob = UIElements.CreateElement("Stick Knob", wheel.Transform)
+            .Place(new Vector2(0.5f, 0.5f), new Vector2(L.StickKnobSize, L.StickKnobSize));
+        knob.GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "circle";
+            i.Color = new Color(1f, 1f, 1f, 0.85f);
+            i.RaycastTarget = false;
+        });
+        knob.GameObject.AddComponent<CircleOfInput>(c =>
+        {
+            c.Inputer = inputer;
+            c.Ring = ring;
+        });
+        var wheelOfInput = wheel.GameObject.AddComponent<WheelOfInput>(w =>
+        {
+            w.Inputer = inputer;
+            w.Parent = screen;
+        });
+        wheel.GameObject.SetActive(false);
+        inputer.GameObject.AddComponent<WheelShower>(s =>
+        {
+            s.Inputer = inputer;
+            s.WheelOfInput = wheelOfInput;
+            s.ShowInputWheel = true;
+        });
+        return inputer;
+    }
+
+    private static void BuildCashPanel(RectTransform screen, SoftCurrencyHolder cash)
+    {
+        var panel = UIElements.CreateElement("Cash Panel", screen.Transform)
+            .Place(new Vector2(0f, 1f), new Vector2(360f, 110f), new Vector2(30f, -40f));
+        panel.GameObject.AddComponent<Image>(i =>
+        {
+            i.Color = L.PanelColor;
+            i.RaycastTarget = false;
+        });
+        var coin = UIElements.CreateElement("Coin", panel.Transform).Place(new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(20f, 0f));
+        coin.GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "circle";
+            i.Color = L.TrophyColor;
+            i.RaycastTarget = false;
+        });
+        var amount = UIElements.CreateElement("Amount", panel.Transform).StretchToParent();
+        amount.OffsetMin = new Vector2(110f, 0f);
+        var text = amount.GameObject.AddComponent<Text>(t =>
+        {
+            t.FontSize = 60f;
+            t.Bold = true;
+            t.Alignment = TextAlignment.MiddleLeft;
+        });
+        panel.GameObject.AddComponent<CurrencyView>(v =>
+        {
+            v._holder = cash;
+            v._currencyText = text;
+        });
+
+        var button = UIElements.CreateElement("Add Cash", screen.Transform)
+            .Place(new Vector2(1f, 1f), new Vector2(220f, 110f), new Vector2(-30f, -40f));
+        button.GameObject.AddComponent<Image>(i => i.Color = L.BuyZoneColor);
+        button.GameObject.AddComponent<Button>();
+        var caption = UIElements.CreateElement("Caption", button.Transform).StretchToParent();
+        caption.GameObject.AddComponent<Text>(t =>
+        {
+            t.Value = "+" + L.AddCashValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            t.FontSize = 56f;
+            t.Bold = true;
+        });
+        button.GameObject.AddComponent<AddCurrencyButton>(a =>
+        {
+            a._currencyHolder = cash;
+            a._addValue = L.AddCashValue;
+        });
+    }
+}

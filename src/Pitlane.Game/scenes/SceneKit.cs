@@ -1,0 +1,145 @@
+using System.Numerics;
+using Pitlane.Engine;
+using Pitlane.Engine.UI;
+using Tarvo.IdleGame;
+
+namespace Pitlane.Game.Scenes;
+
+/// <summary>Small builders the scene builders share: shapes, labels, zone volumes, piles and UI panels.</summary>
+internal static class SceneKit
+{
+    public static GameObject Shape(string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color,
+        Transform? parent = null, bool shadows = true)
+    {
+        var go = new GameObject(name, parent);
+        if (parent is null) go.Transform.Position = position;
+        else go.Transform.LocalPosition = position;
+        go.Transform.LocalScale = scale;
+        go.AddComponent<ShapeRenderer>(r =>
+        {
+            r.Shape = shape;
+            r.Color = color;
+            r.CastShadows = shadows;
+        });
+        return go;
+    }
+
+    /// <summary>A flat coloured patch on the floor that marks where a zone is.</summary>
+    public static GameObject FloorMark(string name, Transform parent, Vector3 size, Color color) =>
+        Shape(name, PrimitiveShape.Box, new Vector3(0f, 0.01f, 0f), new Vector3(size.X, 0.02f, size.Z), color, parent, shadows: false);
+
+    public static WorldLabel Label(string text, Transform parent, Vector3 localPosition, float size = 0.4f)
+    {
+        var go = new GameObject(text + " Label", parent);
+        go.Transform.LocalPosition = localPosition;
+        return go.AddComponent<WorldLabel>(l =>
+        {
+            l.Text = text;
+            l.Size = size;
+            l.Color = Color.White;
+        });
+    }
+
+    /// <summary>A trigger box of the given size standing on the floor at the object's position.</summary>
+    public static T TriggerVolume<T>(GameObject owner, Vector3 size) where T : Behaviour, new()
+    {
+        owner.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = size;
+            c.Center = new Vector3(0f, size.Y / 2f, 0f);
+            c.IsTrigger = true;
+        });
+        return owner.AddComponent<T>();
+    }
+
+    /// <summary>A pile of items in a box grid, with its presenter on <paramref name="owner"/>.</summary>
+    public static TPresenter Pile<TPresenter>(GameObject owner, Vector3 containerPosition, int capacity, int mask,
+        Vector2 grid, Vector3 spacing) where TPresenter : StackPresenter, new()
+    {
+        var container = new GameObject(owner.Name + " Pile");
+        container.Transform.Position = containerPosition;
+        var view = owner.AddComponent<BoxStackView>(v =>
+        {
+            v._container = container.Transform;
+            v._size = ((int)grid.X, 1, (int)grid.Y);
+            v._distanceBetweenObjects = spacing;
+        });
+        return owner.AddComponent<TPresenter>(p =>
+        {
+            p._view = view;
+            p._capacity = capacity;
+            p._stackableTypes = new StackableLayerMask(mask);
+        });
+    }
+
+    /// <summary>A world-space panel that faces a camera of the given pitch, centred at the position.</summary>
+    public static Canvas WorldPanel(string name, Transform parent, Vector3 localPosition, Vector2 size, float pitch)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = localPosition;
+        go.Transform.Rotation = VectorMath.Euler(pitch, 0f, 0f);
+        var canvas = go.AddComponent<Canvas>(c =>
+        {
+            c.RenderMode = RenderMode.WorldSpace;
+            c.MetresPerUnit = 0.01f;
+        });
+        canvas.RectTransform.SizeDelta = size;
+        return canvas;
+    }
+
+    /// <summary>The timer ring of a zone: a radial image in a fading group on a flat panel over the zone.</summary>
+    public static TimerView TimerRing(Transform zone, StackInteractableZone interactable, Color color)
+    {
+        var canvas = WorldPanel("Timer Ring", zone, new Vector3(0f, 0.04f, 0f), new Vector2(150f, 150f), 90f);
+        var group = canvas.GameObject.AddComponent<CanvasGroup>();
+        var ring = UIElements.CreateElement("Ring", canvas.Transform).StretchToParent();
+        var image = ring.GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "ring";
+            i.Color = color;
+            i.Type = ImageType.Filled;
+            i.FillMethod = FillMethod.Radial360;
+            i.FillOrigin = FillOrigins.RadialTop;
+            i.FillAmount = 0f;
+            i.RaycastTarget = false;
+        });
+        var view = canvas.GameObject.AddComponent<TimerView>(v =>
+        {
+            v._timerCanvasGroup = group;
+            v._timerImage = image;
+        });
+        canvas.GameObject.AddComponent<StackInteractableTimeView>(t =>
+        {
+            t._stackInteractableZone = interactable;
+            t._timerView = view;
+        });
+        return view;
+    }
+
+    /// <summary>The "count/capacity" label over a pile, shown while a carrier stands in the trigger.</summary>
+    public static StackCountView Counter(Transform parent, Vector3 localPosition, StackPresenter stack,
+        Trigger<StackPresenter> trigger, float pitch)
+    {
+        var canvas = WorldPanel("Stack Counter", parent, localPosition, new Vector2(120f, 50f), pitch);
+        var group = canvas.GameObject.AddComponent<CanvasGroup>();
+        var background = UIElements.CreateElement("Background", canvas.Transform).StretchToParent();
+        background.GameObject.AddComponent<Image>(i =>
+        {
+            i.Color = Content.PlaygroundLayout.PanelColor;
+            i.RaycastTarget = false;
+        });
+        var label = UIElements.CreateElement("Count", canvas.Transform).StretchToParent();
+        var text = label.GameObject.AddComponent<Text>(t =>
+        {
+            t.FontSize = 34f;
+            t.Bold = true;
+        });
+        return canvas.GameObject.AddComponent<StackCountView>(v =>
+        {
+            v._stackPresenter = stack;
+            v._trigger = trigger;
+            v._canvasGroup = group;
+            v._text = text;
+        });
+    }
+}

@@ -1,0 +1,140 @@
+using System.Collections;
+using Pitlane.Engine;
+
+namespace Pitlane.Engine.Tests.Core;
+
+public class RoutineTests
+{
+    private readonly Runtime _rt = new();
+
+    private sealed class Host : Behaviour
+    {
+        public readonly List<string> Log = new();
+        private void Tick() => Log.Add($"tick@{Time.FrameCount}");
+    }
+
+    private Host MakeHost() => new GameObject("h").AddComponent<Host>();
+
+    private void Frames(int n, float dt = 0.1f)
+    {
+        for (var i = 0; i < n; i++) _rt.Step(dt);
+    }
+
+    [Fact]
+    public void Timed_waits_follow_time_scale_but_real_time_waits_do_not()
+    {
+        var h = MakeHost();
+        _rt.Time.TimeScale = 0.5f;
+        h.StartCoroutine(Wait(h, new WaitForSeconds(1f), "game"));
+        h.StartCoroutine(Wait(h, new WaitForSecondsRealtime(1f), "real"));
+        Frames(11); // 1.1 s real, 0.55 s game
+        Assert.Equal(new[] { "real" }, h.Log);
+        Frames(10); // 2.1 s real, 1.05 s game
+        Assert.Equal(new[] { "real", "game" }, h.Log);
+    }
+
+    private static IEnumerator Wait(Host h, object wait, string name)
+    {
+        yield return wait;
+        h.Log.Add(name);
+    }
+
+    [Fact]
+    public void Null_yield_resumes_next_frame_and_nested_routines_run_inline()
+    {
+        var h = MakeHost();
+        IEnumerator Inner() { h.Log.Add("inner1"); yield return null; h.Log.Add("inner2"); }
+        IEnumerator Outer() { h.Log.Add("outer1"); yield return Inner(); h.Log.Add("outer2"); }
+        h.StartCoroutine(Outer());
+        Assert.Equal(new[] { "outer1", "inner1" }, h.Log);
+        _rt.Step(0.016f);
+        Assert.Equal(new[] { "outer1", "inner1", "inner2", "outer2" }, h.Log);
+    }
+
+    [Fact]
+    public void Deactivation_stops_routines_but_disabling_the_behaviour_does_not()
+    {
+        var h = MakeHost();
+        IEnumerator Count() { while (true) { h.Log.Add("x"); yield return null; } }
+        var r = h.StartCoroutine(Count());
+        h.Enabled = false;
+        Frames(3);
+        Assert.Equal(4, h.Log.Count);
+        Assert.False(r.IsDone);
+        h.GameObject.SetActive(false);
+        Assert.True(r.IsDone);
+        Frames(3);
+        Assert.Equal(4, h.Log.Count);
+    }
+
+    [Fact]
+    public void Wait_until_is_checked_once_per_frame_and_waiting_on_a_routine_resumes_after_it()
+    {
+        var h = MakeHost();
+        var checks = 0;
+        var flag = false;
+        IEnumerator Child() { yield return new WaitUntil(() => { checks++; return flag; }); h.Log.Add("child"); }
+        IEnumerator Parent() { yield return h.StartCoroutine(Child()); h.Log.Add("parent"); }
+        h.StartCoroutine(Parent());
+        Frames(3);
+        Assert.Equal(3, checks);
+        flag = true;
+        Frames(2);
+        Assert.Equal(new[] { "child", "parent" }, h.Log);
+    }
+
+    [Fact]
+    public void Wait_for_fixed_update_resumes_after_a_physics_step()
+    {
+        var h = MakeHost();
+        IEnumerator R() { yield return WaitForFixedUpdate.Instance; h.Log.Add($"fixed@{_rt.Time.FrameCount}"); }
+        h.StartCoroutine(R());
+        _rt.Step(0.01f); // no step due yet
+        Assert.Empty(h.Log);
+        _rt.Step(0.011f);
+        Assert.Equal(new[] { "fixed@2" }, h.Log);
+    }
+
+    [Fact]
+    public void Exception_in_routine_is_logged_and_ends_only_that_routine()
+    {
+        Engine.Log.WriteToStderr = false;
+        var h = MakeHost();
+        IEnumerator Bad() { yield return null; throw new InvalidOperationException("routine failed"); }
+        var bad = h.StartCoroutine(Bad());
+        var good = h.StartCoroutine(Wait(h, new WaitForSeconds(0.2f), "good"));
+        Frames(4);
+        Assert.True(bad.IsDone);
+        Assert.Equal(new[] { "good" }, h.Log);
+        Assert.True(Engine.Log.Contains(LogLevel.Error, "routine failed"));
+    }
+
+    [Fact]
+    public void Scheduled_calls_by_name_run_after_delay_repeat_and_cancel()
+    {
+        var h = MakeHost();
+        h.Invoke("Tick", 0.25f);
+        Frames(2);
+        Assert.Empty(h.Log);
+        Frames(1);
+        Assert.Equal(new[] { "tick@3" }, h.Log);
+
+        h.Log.Clear();
+        h.InvokeRepeating("Tick", 0f, 0.2f);
+        Frames(4);
+        Assert.True(h.IsInvoking("Tick"));
+        h.CancelInvoke("Tick");
+        Frames(4);
+        Assert.Equal(new[] { "tick@4", "tick@5", "tick@7" }, h.Log);
+        Assert.False(h.IsInvoking());
+    }
+
+    [Fact]
+    public void Unknown_method_name_is_logged_not_thrown()
+    {
+        Engine.Log.WriteToStderr = false;
+        var h = MakeHost();
+        h.Invoke("NoSuchMethod", 0f);
+        Assert.True(Engine.Log.Contains(LogLevel.Error, "NoSuchMethod"));
+    }
+}

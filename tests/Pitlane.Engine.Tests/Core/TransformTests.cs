@@ -1,0 +1,74 @@
+using System.Numerics;
+using Pitlane.Engine;
+
+namespace Pitlane.Engine.Tests.Core;
+
+public class TransformTests
+{
+    private readonly Runtime _rt = new();
+
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void World_values_compose_through_parents()
+    {
+        var parent = new GameObject("p");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.Rotation = VectorMath.Euler(0, 90, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = new GameObject("c", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+
+        // +90° yaw turns local +Z toward world +X; scale 2 doubles the offset.
+        Near(new Vector3(12, 0, 0), child.Transform.Position);
+        Near(new Vector3(1, 0, 0), child.Transform.Forward);
+        Near(new Vector3(2, 2, 2), child.Transform.LossyScale);
+        Near(new Vector3(0, 0, 1), parent.Transform.InverseTransformPoint(child.Transform.Position));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Reparenting_keeps_world_placement_only_when_asked(bool worldStays)
+    {
+        var a = new GameObject("a");
+        a.Transform.Position = new Vector3(1, 2, 3);
+        var b = new GameObject("b");
+        b.Transform.Position = new Vector3(-5, 0, 0);
+        b.Transform.Rotation = VectorMath.Euler(0, 45, 0);
+
+        a.Transform.SetParent(b.Transform, worldStays);
+        if (worldStays) Near(new Vector3(1, 2, 3), a.Transform.Position);
+        else Near(new Vector3(1, 2, 3), a.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void Version_changes_when_an_ancestor_moves()
+    {
+        var p = new GameObject("p");
+        var c = new GameObject("c", p.Transform);
+        var v = c.Transform.Version;
+        p.Transform.Position = Vector3.One;
+        Assert.NotEqual(v, c.Transform.Version);
+    }
+
+    [Fact]
+    public void Cycles_are_refused()
+    {
+        var p = new GameObject("p");
+        var c = new GameObject("c", p.Transform);
+        Assert.Throws<InvalidOperationException>(() => p.Transform.SetParent(c.Transform));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(30, 45, 60)]
+    [InlineData(0, 270, 0)]
+    [InlineData(10, 350, 5)]
+    public void Euler_angles_round_trip(float x, float y, float z)
+    {
+        var e = VectorMath.Euler(x, y, z).EulerAngles();
+        Assert.True(VectorMath.Angle(VectorMath.Euler(x, y, z), VectorMath.Euler(e)) < 0.01f);
+    }
+}

@@ -1,0 +1,267 @@
+using System.Numerics;
+using Pitlane.Engine;
+
+namespace Pitlane.Engine.Tests.Physics;
+
+/// <summary>Writes every report it gets as "kind:self<-other".</summary>
+internal sealed class ReportLog : Behaviour
+{
+    public List<string> Entries { get; } = new();
+
+    protected override void OnTriggerEnter(Collider other) => Entries.Add($"enter:{Name}<-{other.Name}");
+    protected override void OnTriggerStay(Collider other) => Entries.Add($"stay:{Name}<-{other.Name}");
+    protected override void OnTriggerExit(Collider other) => Entries.Add($"exit:{Name}<-{other.Name}");
+    protected override void OnCollisionEnter(Collider other) => Entries.Add($"collision:{Name}<-{other.Name}");
+
+    public int Count(string prefix) => Entries.Count(e => e.StartsWith(prefix, StringComparison.Ordinal));
+}
+
+public class TriggerReportTests
+{
+    private readonly Runtime _runtime = new();
+    private readonly GameObject _zone;
+    private readonly GameObject _carrier;
+    private readonly ReportLog _zoneLog;
+    private readonly ReportLog _carrierLog;
+    private readonly BoxCollider _zoneShape;
+    private readonly SphereCollider _carrierShape;
+
+    public TriggerReportTests()
+    {
+        _zone = new GameObject("zone");
+        _zoneShape = _zone.AddComponent<BoxCollider>();
+        _zoneShape.IsTrigger = true;
+        _zoneShape.Size = new Vector3(2, 2, 2);
+        _zoneLog = _zone.AddComponent<ReportLog>();
+
+        _carrier = new GameObject("carrier");
+        _carrier.Transform.Position = new Vector3(10, 0, 0);
+        _carrierShape = _carrier.AddComponent<SphereCollider>();
+        _carrierShape.Radius = 0.5f;
+        _carrier.AddComponent<Rigidbody>().IsKinematic = true;
+        _carrierLog = _carrier.AddComponent<ReportLog>();
+    }
+
+    private void StepPhysics(int steps = 1)
+    {
+        for (var i = 0; i < steps; i++) _runtime.Step(0.02f);
+    }
+
+    private void MoveIn() => _carrier.Transform.Position = Vector3.Zero;
+    private void MoveOut() => _carrier.Transform.Position = new Vector3(10, 0, 0);
+
+    [Fact]
+    public void Enter_then_stays_then_exit_reach_both_objects_in_order()
+    {
+        StepPhysics();
+        MoveIn();
+        StepPhysics(3);
+        MoveOut();
+        StepPhysics(2);
+
+        Assert.Equal(new[] { "enter:zone<-carrier", "stay:zone<-carrier", "stay:zone<-carrier", "exit:zone<-carrier" }, _zoneLog.Entries);
+        Assert.Equal(new[] { "enter:carrier<-zone", "stay:carrier<-zone", "stay:carrier<-zone", "exit:carrier<-zone" }, _carrierLog.Entries);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 5)]
+    [InlineData(0.01f, 0)]
+    [InlineData(0.05f, 2)]
+    public void Stay_is_reported_once_per_physics_step(float frameTime, int expectedStays)
+    {
+        MoveIn();
+        StepPhysics(); // enter
+        _runtime.Step(frameTime);
+        Assert.Equal(expectedStays, _zoneLog.Count("stay"));
+        Assert.Equal(expectedStays, _carrierLog.Count("stay"));
+    }
+
+    // Destroy takes effect at the end of the next frame, after that frame's physics step (one more stay).
+    [Theory]
+    [InlineData("disable shape", 1)]
+    [InlineData("deactivate object", 1)]
+    [InlineData("destroy object", 2)]
+    [InlineData("destroy shape", 2)]
+    [InlineData("destroy object now", 1)]
+    public void Switching_a_shape_off_sends_no_exit(string how, int stays)
+    {
+        MoveIn();
+        StepPhysics(2);
+        switch (how)
+        {
+            case "disable shape": _carrierShape.Enabled = false; break;
+            case "deactivate object": _carrier.SetActive(false); break;
+            case "destroy object": EngineObject.Destroy(_carrier); break;
+            case "destroy shape": EngineObject.Destroy(_carrierShape); break;
+            case "destroy object now": EngineObject.DestroyImmediate(_carrier); break;
+        }
+        StepPhysics(3);
+        Assert.Equal(0, _zoneLog.Count("exit"));
+        Assert.Equal(stays, _zoneLog.Count("stay"));
+        Assert.Equal(0, _runtime.GetSystem<PhysicsWorld>().PairCount);
+    }
+
+    [Theory]
+    [InlineData("disable shape")]
+    [InlineData("deactivate object")]
+    [InlineData("disable zone within one frame")]
+    public void Switching_back_on_gives_a_fresh_enter(string how)
+    {
+        MoveIn();
+        StepPhysics(2);
+        switch (how)
+        {
+            case "disable shape":
+                _carrierShape.Enabled = false;
+                StepPhysics();
+                _carrierShape.Enabled = true;
+                break;
+            case "deactivate object":
+                _carrier.SetActive(false);
+                StepPhysics();
+                _carrier.SetActive(true);
+                break;
+            default:
+                // Off and on between two steps: still a new stint, not a continued stay.
+                _zoneShape.Enabled = false;
+                _zoneShape.Enabled = true;
+                break;
+        }
+        StepPhysics();
+        Assert.Equal(new[] { "enter:zone<-carrier", "stay:zone<-carrier", "enter:zone<-carrier" }, _zoneLog.Entries);
+        Assert.Equal(0, _carrierLog.Count("exit"));
+    }
+
+    [Fact]
+    public void Disabled_behaviour_gets_nothing_but_the_other_side_does()
+    {
+        _carrierLog.Enabled = false;
+        MoveIn();
+        StepPhysics(2);
+        Assert.Empty(_carrierLog.Entries);
+        Assert.Equal(2, _zoneLog.Entries.Count);
+    }
+
+    [Fact]
+    public void Pairs_without_a_body_do_not_report()
+    {
+        EngineObject.DestroyImmediate(_carrier.GetComponent<Rigidbody>());
+        MoveIn();
+        StepPhysics(2);
+        Assert.Empty(_zoneLog.Entries);
+
+        // Adding a body later makes the pair count.
+        _carrier.AddComponent<Rigidbody>().IsKinematic = true;
+        StepPhysics();
+        Assert.Equal(new[] { "enter:zone<-carrier" }, _zoneLog.Entries);
+    }
+
+    [Fact]
+    public void Two_solid_shapes_do_not_report_trigger_events()
+    {
+        _zoneShape.IsTrigger = false;
+        MoveIn();
+        StepPhysics(2);
+        Assert.Empty(_zoneLog.Entries); // kinematic vs static solid: nothing
+    }
+
+    [Fact]
+    public void Body_on_parent_receives_reports_of_its_child_shape()
+    {
+        var root = new GameObject("root");
+        root.Transform.Position = new Vector3(0, 0, 30);
+        root.AddComponent<Rigidbody>().IsKinematic = true;
+        var rootLog = root.AddComponent<ReportLog>();
+        var child = new GameObject("child", root.Transform);
+        child.AddComponent<SphereCollider>();
+        StepPhysics();
+        root.Transform.Position = Vector3.Zero;
+        StepPhysics();
+        Assert.Equal(new[] { "enter:root<-zone" }, rootLog.Entries);
+        Assert.Contains("enter:zone<-child", _zoneLog.Entries);
+    }
+
+    [Fact]
+    public void Shape_switched_off_by_an_earlier_report_gets_no_later_report_this_step()
+    {
+        var second = new GameObject("second");
+        var secondShape = second.AddComponent<BoxCollider>();
+        secondShape.IsTrigger = true;
+        var secondLog = second.AddComponent<ReportLog>();
+        _zone.AddComponent<SwitchOffOnEnter>().Target = _carrierShape;
+        MoveIn();
+        StepPhysics(2);
+        // Whichever zone reported first switched the carrier's shape off; the other one heard nothing.
+        Assert.Equal(1, _zoneLog.Count("enter") + secondLog.Count("enter"));
+        Assert.Equal(0, _zoneLog.Count("stay") + secondLog.Count("stay"));
+    }
+
+    private sealed class SwitchOffOnEnter : Behaviour
+    {
+        public Collider? Target;
+        protected override void OnTriggerEnter(Collider other)
+        {
+            if (Target is not null) Target.Enabled = false;
+        }
+    }
+
+    [Fact]
+    public void Rotated_trigger_box_uses_its_orientation()
+    {
+        _zone.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+        // (1.2, 0, 1.2) lies inside the axis-aligned box's bounds but outside the turned box.
+        _carrier.Transform.Position = new Vector3(1.2f, 0, 1.2f);
+        _carrierShape.Radius = 0.1f;
+        StepPhysics();
+        Assert.Empty(_zoneLog.Entries);
+        // Along x the turned box reaches sqrt(2).
+        _carrier.Transform.Position = new Vector3(1.35f, 0, 0);
+        StepPhysics();
+        Assert.Equal(new[] { "enter:zone<-carrier" }, _zoneLog.Entries);
+    }
+
+    [Fact]
+    public void Root_and_child_placements_of_the_same_shape_agree()
+    {
+        var rotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.3f, -0.2f);
+        var root = new GameObject("root");
+        root.Transform.Position = new Vector3(1, 2, 3);
+        root.Transform.Rotation = rotation;
+        root.Transform.LocalScale = new Vector3(2, 1, 3);
+        var parent = new GameObject("parent");
+        parent.Transform.Position = new Vector3(1, 2, 3);
+        parent.Transform.Rotation = rotation;
+        parent.Transform.LocalScale = new Vector3(2, 1, 3);
+        var child = new GameObject("child", parent.Transform);
+
+        foreach (var (a, b) in new (Collider, Collider)[]
+                 {
+                     (root.AddComponent<BoxCollider>(), child.AddComponent<BoxCollider>()),
+                     (root.AddComponent<CapsuleCollider>(), child.AddComponent<CapsuleCollider>()),
+                     (root.AddComponent<SphereCollider>(), child.AddComponent<SphereCollider>()),
+                 })
+        {
+            switch (a)
+            {
+                case BoxCollider box: box.Center = new Vector3(0.5f, 0, 1); ((BoxCollider)b).Center = box.Center; break;
+                case CapsuleCollider cap: cap.Center = new Vector3(0, 1, 0); cap.Direction = CapsuleDirection.Z; ((CapsuleCollider)b).Center = cap.Center; ((CapsuleCollider)b).Direction = CapsuleDirection.Z; break;
+                case SphereCollider sphere: sphere.Center = new Vector3(1, 0, 0); ((SphereCollider)b).Center = sphere.Center; break;
+            }
+            var sa = a.WorldShape;
+            var sb = b.WorldShape;
+            Assert.True(Vector3.Distance(sa.Center, sb.Center) < 1e-4f, $"{a.GetType().Name}: {sa.Center} vs {sb.Center}");
+            Assert.True(Vector3.Distance(sa.A, sb.A) < 1e-4f && Vector3.Distance(sa.B, sb.B) < 1e-4f);
+            Assert.True(Vector3.Distance(sa.HalfExtents, sb.HalfExtents) < 1e-4f && MathF.Abs(sa.Radius - sb.Radius) < 1e-4f);
+            Assert.True(Vector3.Distance(sa.AxisX, sb.AxisX) < 1e-4f);
+        }
+    }
+
+    [Fact]
+    public void Scaled_parent_grows_the_shape()
+    {
+        _zone.Transform.LocalScale = new Vector3(3, 1, 1);
+        _carrier.Transform.Position = new Vector3(3.2f, 0, 0);
+        StepPhysics();
+        Assert.Equal(new[] { "enter:zone<-carrier" }, _zoneLog.Entries);
+    }
+}
