@@ -58,9 +58,10 @@ public sealed class TwoNodeTests
         });
         foreach (var (onA, _, _) in players)
         {
-            // 150 funded + one wheel win of 50: two payouts of 100 at most, whichever kind got there first.
-            var sats = await onA.SatsAsync();
-            Assert.Contains(sats, new long[] { 0, 100, 200 });
+            // 150 funded and one wheel win of 50: what is left plus what reached the wallet is 200, whatever won the races.
+            var paidOut = await a.Service<Database>().ReadAsync(s => s.LongAsync(
+                "SELECT COALESCE(SUM(amount), 0) FROM payouts WHERE player_id = @p AND symbol = 'BTC' AND status = 'paid'", ("@p", onA.PlayerId)));
+            Assert.Equal(200, await onA.SatsAsync() + paidOut);
             Assert.Equal(11m, await onA.KeritAsync());
         }
 
