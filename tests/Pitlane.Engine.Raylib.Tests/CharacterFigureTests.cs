@@ -102,3 +102,28 @@ public class CharacterFigureTests
         Assert.False(figure.IsCarrying);
     }
 }
+
+public class MaterialSlotsTests
+{
+    [Fact]
+    public void Recolours_only_the_slot_including_inactive_parts()
+    {
+        var host = new HeadlessHost();
+        GameObject root = null!;
+        host.Build(_ =>
+        {
+            root = new GameObject("Car");
+            root.AddComponent<ShapeRenderer>(r => r.MaterialSlot = "Body");
+            var wheel = new GameObject("Wheel", root.Transform);
+            wheel.AddComponent<ShapeRenderer>(r => r.MaterialSlot = "Tyre");
+            var hidden = new GameObject("Spoiler", root.Transform);
+            hidden.AddComponent<ShapeRenderer>(r => r.MaterialSlot = "Body");
+            hidden.SetActive(false);
+        });
+        Assert.Equal(2, MaterialSlots.SetColor(root, "Body", Color.Red));
+        var all = root.GetComponentsInChildren<ShapeRenderer>(includeInactive: true);
+        Assert.All(all.Where(r => r.MaterialSlot == "Body"), r => Assert.Equal(Color.Red, r.Color));
+        Assert.Equal(Color.White, all.Single(r => r.MaterialSlot == "Tyre").Color);
+        Assert.Equal(0, MaterialSlots.SetColor(root, "Roof", Color.Blue));
+    }
+}

@@ -147,11 +147,7 @@ public static class ShowcaseScene
             foreach (var box in pile) box.SetActive(carrying);
             if (carry.GetComponentInChildren<Text>() is { } label) label.Value = carrying ? "Drop" : "Carry";
         };
-        shirt.ValueChanged += index =>
-        {
-            foreach (var r in player.GetComponentsInChildren<ShapeRenderer>())
-                if (r.MaterialSlot == "Shirt") r.Color = Shirts[index].Color;
-        };
+        shirt.ValueChanged += index => MaterialSlots.SetColor(player, "Shirt", Shirts[index].Color);
         speed.ValueChanged += v => player.GetComponent<ShowcaseWalker>()!.MetresPerSecond = v;
         name.ValueChanged += text =>
         {

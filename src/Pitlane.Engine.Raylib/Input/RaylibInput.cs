@@ -1,63 +1,47 @@
-using System.Numerics;
 using System.Text;
 using Raylib_cs;
 
 namespace Pitlane.Engine.Raylib.Input;
 
 /// <summary>
-/// Copies the window's input into the runtime once per frame, before the runtime samples it: the left
-/// mouse button (or the first touch) as the primary pointer with y turned to a bottom-left origin,
-/// the right and middle buttons, the wheel, the mapped keys, typed characters and window focus.
+/// Reads the window's input once per frame, before the runtime samples it: the left mouse button (or
+/// the first touch) as the primary pointer, the right and middle buttons, the wheel, the mapped keys,
+/// typed characters (with Backspace and its key repeat) and window focus. See <see cref="InputFrame"/>
+/// for how it reaches the runtime.
 /// </summary>
 public sealed class RaylibInput
 {
-    private readonly StringBuilder _typed = new();
+    private readonly InputFrame _frame = new();
+    private readonly StringBuilder _scratch = new();
     private bool _focused = true;
 
     public void Poll(Runtime runtime)
     {
-        var input = runtime.Input;
-        var height = Raylib_cs.Raylib.GetScreenHeight();
-
-        var focused = Raylib_cs.Raylib.IsWindowFocused();
-        if (focused != _focused)
-        {
-            _focused = focused;
-            runtime.SetApplicationFocus(focused);
-        }
-
-        Vector2 pointer;
-        bool primary;
+        var f = _frame;
+        f.Clear();
+        f.ScreenHeight = Raylib_cs.Raylib.GetScreenHeight();
+        f.Focused = Raylib_cs.Raylib.IsWindowFocused();
         if (Raylib_cs.Raylib.GetTouchPointCount() > 0)
         {
-            pointer = Raylib_cs.Raylib.GetTouchPosition(0);
-            primary = true;
+            f.Pointer = Raylib_cs.Raylib.GetTouchPosition(0);
+            f.PrimaryDown = true;
         }
         else
         {
-            pointer = Raylib_cs.Raylib.GetMousePosition();
-            primary = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+            f.Pointer = Raylib_cs.Raylib.GetMousePosition();
+            f.PrimaryDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
         }
-        input.SetPointerPosition(new Vector2(pointer.X, height - pointer.Y));
-        // A click shorter than a frame still registers: press then release before the sample.
-        if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left)) input.SetPointerButton(0, true);
-        input.SetPointerButton(0, primary);
-        input.SetPointerButton(1, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetPointerButton(2, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle));
-        var wheel = Raylib_cs.Raylib.GetMouseWheelMove();
-        if (wheel != 0f) input.AddScroll(wheel);
-
-        foreach (var (key, rl) in KeyMap.Pairs)
+        f.PrimaryPressed = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
+        f.SecondaryDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right);
+        f.MiddleDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle);
+        f.Wheel = Raylib_cs.Raylib.GetMouseWheelMove();
+        for (var i = 0; i < KeyMap.Pairs.Count; i++)
         {
-            if (Raylib_cs.Raylib.IsKeyPressed(rl)) input.SetKey(key, true);
-            input.SetKey(key, Raylib_cs.Raylib.IsKeyDown(rl));
+            var rl = KeyMap.Pairs[i].Raylib;
+            f.SetKey(i, Raylib_cs.Raylib.IsKeyDown(rl), Raylib_cs.Raylib.IsKeyPressed(rl));
         }
-
-        _typed.Clear();
-        // Backspace travels with the typed text, so a held key keeps deleting at the system's repeat rate.
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) _typed.Append('\b');
-        for (var c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
-            if (c >= 32 && c <= 0x10FFFF && !(c >= 0xD800 && c <= 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
-        if (_typed.Length > 0) input.TypeText(_typed.ToString());
+        f.BackspaceTyped = Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib_cs.Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
+        for (var c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed()) f.Codepoints.Add(c);
+        f.ApplyTo(runtime, ref _focused, _scratch);
     }
 }

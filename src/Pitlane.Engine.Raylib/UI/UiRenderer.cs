@@ -11,7 +11,8 @@ namespace Pitlane.Engine.Raylib.UI;
 /// Draws the runtime's UI over the scene, world-space canvases first (projected through the main
 /// camera), then the screen canvases, in the UI system's draw order with the canvas groups' alpha
 /// already in each colour. Images draw plain, rounded, round, as rings or as a loaded icon, filled
-/// horizontally, vertically or radially; texts use the shipped font with their alignment; controls
+/// horizontally, vertically or radially; texts use the shipped font with their alignment, wrapping
+/// between words to their box (or shrinking to it with best fit); controls
 /// show pressed and disabled tints from the model and a hover highlight from the pointer; a focused
 /// input field shows a blinking caret; a drop-down shows its arrow.
 /// </summary>
@@ -182,16 +183,22 @@ public sealed class UiRenderer : IDisposable
         var value = text.Value ?? "";
         if (size < 1f || (value.Length == 0 && !caret)) return;
 
-        _lines.Clear();
-        _lines.AddRange(value.Split('\n'));
         var lineHeight = size * 1.18f;
         if (text.BestFit)
         {
+            _lines.Clear();
+            _lines.AddRange(value.Split('\n'));
             var widest = 0f;
             foreach (var line in _lines) widest = MathF.Max(widest, _fonts.Measure(line, size, text.Bold).X);
             var fit = MathF.Min(widest > r.Width ? r.Width / widest : 1f, _lines.Count * lineHeight > r.Height ? r.Height / (_lines.Count * lineHeight) : 1f);
             size *= fit;
             lineHeight = size * 1.18f;
+        }
+        else
+        {
+            var bold = text.Bold;
+            var measureSize = size;
+            TextLayout.Wrap(value, r.Width, s => _fonts.Measure(s, measureSize, bold).X, _lines);
         }
         var blockHeight = _lines.Count * lineHeight - (lineHeight - size);
         var top = text.Alignment switch
