@@ -1,1 +1,3 @@
-var app = WebApplication.CreateBuilder(args).Build(); app.MapGet("/v1/health", () => Results.Ok(new { status = "ok" })); app.Run();
+using Pitlane.Server;
+
+ServerApp.Build(args).Run();

@@ -12,9 +12,21 @@ internal sealed class StackScene
 
     public readonly HeadlessHost Host = new();
 
+    /// <summary>Error lines logged on this test's thread (the engine logs what callbacks throw).</summary>
+    public readonly List<string> Errors = new();
+
+    public StackScene()
+    {
+        var thread = Environment.CurrentManagedThreadId;
+        Log.Logged += entry =>
+        {
+            if (entry.Level == LogLevel.Error && Environment.CurrentManagedThreadId == thread) Errors.Add(entry.Message);
+        };
+    }
+
     public static readonly StackableObjectTemplate[] Items =
         Enumerable.Range(0, 4).Select(layer => new StackableObjectTemplate($"item{layer}", layer, new Vector3(0f, 90f, 0f),
-            go => go.AddComponent<ShapeRenderer>(r => r.Shape = PrimitiveShape.Box))).ToArray();
+            PrimitiveShape.Box, Color.White, new Vector3(0.4f))).ToArray();
 
     public StackableObject Item(int layer, Vector3 position = default) => Items[layer].Instantiate(position).Stackable;
 

@@ -58,6 +58,34 @@ public sealed class StackViewTests
         }
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void The_optional_punch_and_jump_play_during_the_flight_and_leave_the_item_in_place(bool punch, bool jump)
+    {
+        var stack = _scene.Box(5, configure: v =>
+        {
+            v._scalePunch = new StackView.FloatSetting(punch, 1.1f);
+            v._jumpPower = new StackView.FloatSetting(jump, 2f);
+        });
+        var item = _scene.Item(1, new Vector3(2, 0, 0));
+        stack.AddToStack(item);
+        var maxScale = 0f;
+        var maxHeight = 0f;
+        for (var frame = 0; frame < 9; frame++)
+        {
+            _scene.Run(1);
+            maxScale = MathF.Max(maxScale, item.View.LocalScale.X);
+            maxHeight = MathF.Max(maxHeight, item.View.LocalPosition.Y);
+        }
+        _scene.Run(3);
+        Assert.Equal(punch, maxScale > 1.05f);
+        Assert.Equal(jump, maxHeight > 0.5f);
+        Assert.Equal(Vector3.One, StackScene.Round(item.View.LocalScale));
+        Assert.Equal(Vector3.Zero, StackScene.Round(item.View.LocalPosition));
+    }
+
     [Fact]
     public void Removing_from_a_row_closes_the_gap_keeping_order()
     {

@@ -25,6 +25,17 @@ public sealed class StackableObjectTemplate
         });
     }
 
+    /// <summary>An item drawn as one primitive shape.</summary>
+    public StackableObjectTemplate(string name, int layer, Vector3 rotateValues, PrimitiveShape shape, Color color, Vector3 size)
+        : this(name, layer, rotateValues, root => root.AddComponent<ShapeRenderer>(r =>
+        {
+            r.Shape = shape;
+            r.Color = color;
+            r.Size = size;
+        }))
+    {
+    }
+
     public Template Template { get; }
     public int Layer { get; }
     public Vector3 RotateValues { get; }

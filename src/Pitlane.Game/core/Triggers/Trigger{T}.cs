@@ -34,12 +34,15 @@ public class Trigger<T> : Behaviour where T : class
     /// <summary>Switches the volume on; shapes already inside are reported by the physics world.</summary>
     public void Enable()
     {
+        // Looked up here too: a zone may switch its volume before the trigger's object first woke.
+        _collider ??= GetComponent<Collider>();
         if (_collider is not null) _collider.Enabled = true;
     }
 
     /// <summary>Switches the volume off and reports everything inside as leaving (without <see cref="OnExit"/>).</summary>
     public void Disable()
     {
+        _collider ??= GetComponent<Collider>();
         if (_collider is not null) _collider.Enabled = false;
         for (var i = 0; i < _enteredObjects.Count; i++) Exit?.Invoke(_enteredObjects[i].Target);
         _enteredObjects.Clear();

@@ -53,10 +53,11 @@ public abstract partial class StackView : Behaviour
 
         node.CompleteTweens();
         node.SetParent(container, true);
-        node.TweenLocalMove(endPosition, _animationDuration).OnComplete(onComplete);
-        node.TweenLocalRotate(endRotation, _animationDuration);
-        if (_scalePunch.Enabled) node.TweenPunchScale(scale * _scalePunch.Value, _animationDuration, 10, 1f);
-        if (_jumpPower.Enabled) node.TweenLocalJump(endPosition, _jumpPower.Value, 1, _animationDuration);
+        // Fire-and-forget (nothing keeps the tweens), so the runner may reuse them: stacks move items all the time.
+        node.TweenLocalMove(endPosition, _animationDuration).OnComplete(onComplete).SetRecyclable();
+        node.TweenLocalRotate(endRotation, _animationDuration).SetRecyclable();
+        if (_scalePunch.Enabled) node.TweenPunchScale(scale * _scalePunch.Value, _animationDuration, 10, 1f).SetRecyclable();
+        if (_jumpPower.Enabled) node.TweenLocalJump(endPosition, _jumpPower.Value, 1, _animationDuration).SetRecyclable();
 
         _stackables.Add(stackable);
         if (_stackables.Count == 1)
@@ -115,7 +116,9 @@ public abstract partial class StackView : Behaviour
     /// <summary>Completes the item's running animations, then moves it to a local position.</summary>
     protected static void MoveTo(StackableObject stackable, Vector3 localPosition, float animationDuration)
     {
-        stackable.View.CompleteTweens();
-        stackable.View.TweenLocalMove(localPosition, animationDuration);
+        var node = stackable.View;
+        node.CompleteTweens();
+        // Items that keep their place (all but those above a removed one) need no move.
+        if (node.LocalPosition != localPosition) node.TweenLocalMove(localPosition, animationDuration).SetRecyclable();
     }
 }

@@ -21,6 +21,8 @@ public abstract class StackInteractableZone : Behaviour
     private readonly Timer _timer = new();
     private StackPresenter[]? _enteredStackList;
     private Routine? _waitRoutine;
+    private bool _cycleCompleted;
+    private int _completedFrame;
 
     public ITimer Timer => _timer;
 
@@ -55,7 +57,13 @@ public abstract class StackInteractableZone : Behaviour
         _timer.Completed -= OnTimerCompleted;
     }
 
-    protected override void Update() => _timer.Tick(Time.DeltaTime);
+    protected override void Update()
+    {
+        // The trigger drops a destroyed carrier without a leave report; without this the zone would
+        // keep serving a carrier that no longer exists and ignore everyone else for good.
+        if (_enteredStackList is { Length: > 0 } stacks && stacks[0].IsDestroyed) OnExit(stacks[0]);
+        _timer.Tick(Time.DeltaTime);
+    }
 
     /// <summary>The carrier leaves: stop waiting, stop the timer, serve nobody.</summary>
     public void OnExit(StackPresenter otherStack)
@@ -70,8 +78,9 @@ public abstract class StackInteractableZone : Behaviour
     {
         if (_enteredStackList is not null) return;
         _enteredStackList = otherStack.GetComponents<StackPresenter>();
-        if (CanInteract(otherStack)) _timer.Start(InteracionTime);
-        else StartWaiting();
+        var canInteract = CanInteract(otherStack);
+        if (canInteract) _timer.Start(InteracionTime);
+        StartServing(waitFirst: !canInteract);
     }
 
     private void OnStay(StackPresenter otherStack)
@@ -86,13 +95,19 @@ public abstract class StackInteractableZone : Behaviour
         foreach (var stack in stacks)
             if (CanInteract(stack)) InteractAction(stack);
         // An interaction's listeners may have sent the carrier away.
-        if (ReferenceEquals(stacks, _enteredStackList)) StartWaiting();
+        if (!ReferenceEquals(stacks, _enteredStackList)) return;
+        _cycleCompleted = true;
+        _completedFrame = Time.FrameCount;
+        // The routine stops when the zone's object is switched off mid-run; the next cycle restarts it.
+        if (_waitRoutine is null || _waitRoutine.IsDone) StartServing(waitFirst: true);
     }
 
-    private void StartWaiting()
+    private void StartServing(bool waitFirst)
     {
         StopWaiting();
-        _waitRoutine = StartCoroutine(WaitUntilCanInteract());
+        _cycleCompleted = waitFirst;
+        _completedFrame = Time.FrameCount;
+        _waitRoutine = StartCoroutine(Serve());
     }
 
     private void StopWaiting()
@@ -102,12 +117,21 @@ public abstract class StackInteractableZone : Behaviour
         _waitRoutine = null;
     }
 
-    private IEnumerator WaitUntilCanInteract()
+    /// <summary>
+    /// One routine for the whole service rather than one per cycle, so serving allocates nothing: after
+    /// each completed run it waits for the next frame, then until something can move, then starts the
+    /// next run.
+    /// </summary>
+    private IEnumerator Serve()
     {
-        yield return null;
-        while (!CanInteractWithAny()) yield return null;
-        _waitRoutine = null;
-        _timer.Start(InteracionTime);
+        while (true)
+        {
+            while (!_cycleCompleted) yield return null;
+            _cycleCompleted = false;
+            while (Time.FrameCount <= _completedFrame) yield return null;
+            while (!CanInteractWithAny()) yield return null;
+            _timer.Start(InteracionTime);
+        }
     }
 
     private bool CanInteractWithAny()

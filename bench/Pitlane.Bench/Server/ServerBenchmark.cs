@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Pitlane.Server;
+
+namespace Pitlane.Bench.Server;
+
+/// <summary>
+/// The game-backend server on loopback with SQLite in a temporary directory, under 64 concurrent
+/// keep-alive clients: bare /v1/health, the read function "GetBalance" and the balance-changing
+/// "UpdateBalance" (one player per client, through the earn policy with an interval-free rule), all
+/// in the same run so the ratio to the bare endpoint compares like with like.
+/// </summary>
+public sealed class ServerBenchmark : IBenchmark
+{
+    public string Name => "server";
+
+    public string Description => "server throughput and latency at 64 clients: health, GetBalance, UpdateBalance (SQLite)";
+
+    public int Run(string[] args) => RunAsync(args).GetAwaiter().GetResult();
+
+    private static async Task<int> RunAsync(string[] args)
+    {
+        var seconds = Option(args, "--seconds", 5.0);
+        var clients = (int)Option(args, "--clients", 64);
+        // --postgres "Host=...;Database=..." measures against that (dedicated) database instead of SQLite.
+        var postgres = Text(args, "--postgres");
+        var dir = Directory.CreateTempSubdirectory("pitlane-server-bench-").FullName;
+        try
+        {
+            var app = ServerApp.Build(
+            [
+                "--urls", "http://127.0.0.1:0",
+                .. (postgres is null
+                    ? new[] { $"--Storage:Path={Path.Combine(dir, "server.db")}" }
+                    : ["--Storage:Provider=postgres", $"--Storage:ConnectionString={postgres}"]),
+                "--Limits:RequestsPerWindow=0",
+                "--Logging:LogLevel:Default=Warning",
+                "--EarnPolicy:Rules:Bench:Symbol=BTC",
+                "--EarnPolicy:Rules:Bench:Amounts:0=1",
+                "--EarnPolicy:Rules:Bench:MinIntervalSeconds=0",
+            ]);
+            await app.StartAsync();
+            var address = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
+            using var http = new HttpClient(new SocketsHttpHandler
+            {
+                MaxConnectionsPerServer = clients * 2,
+                PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5),
+                UseProxy = false,
+            }) { BaseAddress = address };
+
+            var tokens = new string[clients];
+            for (var i = 0; i < clients; i++)
+            {
+                var login = await http.PostAsync("/v1/auth/device",
+                    new StringContent($"{{\"customId\":\"bench-{i}\",\"createAccount\":true}}", Encoding.UTF8, "application/json"));
+                tokens[i] = JsonNode.Parse(await login.Content.ReadAsStringAsync())!["sessionToken"]!.GetValue<string>();
+            }
+
+            Console.WriteLine($"clients {clients}, {seconds:0.#} s per case, {(postgres is null ? "SQLite in " + dir : "PostgreSQL")}, {Environment.ProcessorCount} cores");
+            // One quiet pass over every case first, so all of them are measured with warm code paths.
+            foreach (var warm in new[] { Get("/v1/health") })
+                await RunClientsAsync(http, clients, 2, _ => warm, null);
+            await RunClientsAsync(http, clients, 2, i => Function(tokens[i], "GetBalance", "{\"symbol\":\"BTC\"}"), null);
+            await RunClientsAsync(http, clients, 2, i => Function(tokens[i], "UpdateBalance", "{\"amount\":1,\"type\":\"Bench\",\"symbol\":\"BTC\"}"), null);
+            var health = await MeasureAsync("health", http, clients, seconds, _ => Get("/v1/health"));
+            var balance = await MeasureAsync("GetBalance", http, clients, seconds, i => Function(tokens[i], "GetBalance", "{\"symbol\":\"BTC\"}"));
+            var update = await MeasureAsync("UpdateBalance", http, clients, seconds, i => Function(tokens[i], "UpdateBalance", "{\"amount\":1,\"type\":\"Bench\",\"symbol\":\"BTC\"}"));
+            var health2 = await MeasureAsync("health (again)", http, clients, seconds, _ => Get("/v1/health"));
+
+            var bare = Math.Max(health.PerSecond, health2.PerSecond);
+            var ratio = balance.PerSecond / bare;
+            var p99 = Math.Max(balance.P99, update.P99);
+            Console.WriteLine($"GetBalance / health throughput: {ratio:P0} (target >= 40 %) {(ratio >= 0.40 ? "ok" : "MISSED")}");
+            Console.WriteLine($"UpdateBalance throughput: {update.PerSecond:N0}/s (target >= 5,000/s on SQLite) {(update.PerSecond >= 5000 ? "ok" : "MISSED")}");
+            Console.WriteLine($"p99 of the functions: {p99:0.00} ms (target <= 10 ms) {(p99 <= 10 ? "ok" : "MISSED")}");
+            var failures = health.Failures + balance.Failures + update.Failures + health2.Failures;
+            if (failures > 0) Console.WriteLine($"{failures} requests failed");
+
+            var wal = new FileInfo(Path.Combine(dir, "server.db-wal"));
+            if (postgres is null && wal.Exists) Console.WriteLine($"SQLite WAL at the end: {wal.Length / 1048576.0:0.0} MiB");
+            await app.StopAsync();
+            await app.DisposeAsync();
+            return failures > 0 ? 1 : 0;
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private sealed record Figures(double PerSecond, double P50, double P99, long Failures);
+
+    private static Func<HttpRequestMessage> Get(string path) => () => new HttpRequestMessage(HttpMethod.Get, path);
+
+    private static Func<HttpRequestMessage> Function(string token, string name, string body) => () =>
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, "/v1/functions/" + name)
+        {
+            Content = new StringContent(body, Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        return request;
+    };
+
+    private static async Task<Figures> MeasureAsync(string name, HttpClient http, int clients, double seconds, Func<int, Func<HttpRequestMessage>> requestFor)
+    {
+        // Warm up: JIT, connections, statement caches.
+        await RunClientsAsync(http, clients, Math.Min(1.0, seconds / 4), requestFor, null);
+        var latencies = new List<long>[clients];
+        for (var i = 0; i < clients; i++) latencies[i] = new List<long>(1 << 16);
+        var clock = Stopwatch.StartNew();
+        var failures = await RunClientsAsync(http, clients, seconds, requestFor, latencies);
+        var elapsed = clock.Elapsed.TotalSeconds;
+        var all = latencies.SelectMany(l => l).Order().ToArray();
+        double Ms(double q) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(q * all.Length))] * 1000.0 / Stopwatch.Frequency;
+        var figures = new Figures(all.Length / elapsed, Ms(0.50), Ms(0.99), failures);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{name,-16} {all.Length,9:N0} req  {figures.PerSecond,10:N0} req/s  p50 {figures.P50,6:0.00} ms  p99 {figures.P99,6:0.00} ms"));
+        return figures;
+    }
+
+    private static async Task<long> RunClientsAsync(HttpClient http, int clients, double seconds, Func<int, Func<HttpRequestMessage>> requestFor, List<long>[]? latencies)
+    {
+        var until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+        long failures = 0;
+        var tasks = Enumerable.Range(0, clients).Select(i => Task.Run(async () =>
+        {
+            var make = requestFor(i);
+            var buffer = new byte[4096];
+            while (Stopwatch.GetTimestamp() < until)
+            {
+                var start = Stopwatch.GetTimestamp();
+                using var request = make();
+                using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+                await using (var body = await response.Content.ReadAsStreamAsync())
+                    while (await body.ReadAsync(buffer) > 0) { }
+                var took = Stopwatch.GetTimestamp() - start;
+                if (!response.IsSuccessStatusCode) Interlocked.Increment(ref failures);
+                latencies?[i].Add(took);
+            }
+        })).ToArray();
+        await Task.WhenAll(tasks);
+        return failures;
+    }
+
+    private static string? Text(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    private static double Option(string[] args, string name, double fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) ? v : fallback;
+    }
+}

@@ -1,0 +1,24 @@
+using System.Text;
+
+namespace Pitlane.Server.Accounts;
+
+/// <summary>Display names: 3 to 25 letters, digits, spaces, '_' and '-'; unique ignoring case.</summary>
+public static class DisplayNames
+{
+    public const int MinLength = 3;
+    public const int MaxLength = 25;
+
+    public static string? Problem(string name)
+    {
+        if (name.Length < MinLength || name.Length > MaxLength)
+            return $"A display name has {MinLength} to {MaxLength} characters.";
+        foreach (var c in name)
+            if (!(char.IsLetter(c) || char.IsAsciiDigit(c) || c is ' ' or '_' or '-'))
+                return "A display name may hold only letters, digits, spaces, '_' and '-'.";
+        if (string.IsNullOrWhiteSpace(name)) return "A display name cannot be only spaces.";
+        return null;
+    }
+
+    /// <summary>The key that uniqueness is checked on, so "Ann" and "aNN" collide.</summary>
+    public static string Key(string name) => name.Normalize(NormalizationForm.FormKC).ToUpperInvariant();
+}

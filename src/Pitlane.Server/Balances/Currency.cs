@@ -1,0 +1,21 @@
+namespace Pitlane.Server.Balances;
+
+/// <summary>The two balances, by the symbols the client sends ("BTC" for sats, "KRT" for Kerit).</summary>
+public enum Currency
+{
+    Sats,
+    Kerit,
+}
+
+public static class Symbols
+{
+    public const string Sats = "BTC";
+    public const string Kerit = "KRT";
+
+    public static Currency? Parse(string symbol) => symbol switch
+    {
+        Sats => Currency.Sats,
+        Kerit => Currency.Kerit,
+        _ => null,
+    };
+}

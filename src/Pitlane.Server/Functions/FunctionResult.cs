@@ -1,0 +1,14 @@
+namespace Pitlane.Server.Functions;
+
+/// <summary>
+/// The answer records the game reads: <c>ResponseData</c> and <c>ResponseDataWithdraw</c> carry a text
+/// in <c>data</c>, <c>ResponseGetKerit</c> a number.
+/// </summary>
+public sealed record ResponseData(string Type, bool Success, string Data);
+
+public sealed record ResponseDataWithdraw(string Type, bool Success, string Data);
+
+public sealed record ResponseGetKerit(string Type, bool Success, decimal Data);
+
+/// <summary>The body of <c>POST /v1/functions/{name}</c>.</summary>
+public sealed record FunctionAnswer(object Result);

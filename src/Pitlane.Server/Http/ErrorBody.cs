@@ -1,0 +1,3 @@
+namespace Pitlane.Server.Http;
+
+public sealed record ErrorBody(string Error, string Message);

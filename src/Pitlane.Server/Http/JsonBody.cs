@@ -1,0 +1,24 @@
+using System.Text.Json;
+
+namespace Pitlane.Server.Http;
+
+/// <summary>Reads a request body as one JSON object; the size limit is enforced by Kestrel while reading.</summary>
+public static class JsonBody
+{
+    private static readonly JsonDocumentOptions Options = new() { MaxDepth = 16, AllowTrailingCommas = false };
+
+    /// <summary>The body's object; an empty body counts as <c>{}</c>.</summary>
+    public static async Task<JsonDocument> ReadObjectAsync(HttpRequest request)
+    {
+        using var buffer = new MemoryStream();
+        await request.Body.CopyToAsync(buffer, request.HttpContext.RequestAborted);
+        if (buffer.Length == 0) return JsonDocument.Parse("{}");
+        var doc = JsonDocument.Parse(buffer.GetBuffer().AsMemory(0, (int)buffer.Length), Options);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            doc.Dispose();
+            throw ApiException.BadRequest("The body must be a JSON object.");
+        }
+        return doc;
+    }
+}

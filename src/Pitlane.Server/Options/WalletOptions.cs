@@ -1,0 +1,21 @@
+namespace Pitlane.Server.Options;
+
+/// <summary>The Lightning-wallet-service stand-in under /wallet.</summary>
+public sealed class WalletOptions
+{
+    public const string Section = "Wallet";
+
+    /// <summary>The key a local install uses when the settings name none.</summary>
+    public const string LocalApiKey = "pitlane-local";
+
+    /// <summary>Site keys accepted by the log-in page and the service routes (secrets).</summary>
+    public List<string> ApiKeys { get; set; } = [];
+
+    // A configured list replaces the local key instead of adding to it.
+    public IReadOnlyList<string> EffectiveApiKeys => ApiKeys.Count == 0 ? [LocalApiKey] : ApiKeys;
+
+    /// <summary>Redirect targets besides loopback addresses, as absolute address prefixes.</summary>
+    public List<string> AllowedRedirects { get; set; } = [];
+
+    public double TokenLifetimeHours { get; set; } = 24 * 30;
+}

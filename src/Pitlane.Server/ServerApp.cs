@@ -1,0 +1,127 @@
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.Options;
+using Pitlane.Server.Accounts;
+using Pitlane.Server.Analytics;
+using Pitlane.Server.Earning;
+using Pitlane.Server.Functions;
+using Pitlane.Server.Http;
+using Pitlane.Server.Leaderboards;
+using Pitlane.Server.Options;
+using Pitlane.Server.Redemption;
+using Pitlane.Server.Storage;
+using Pitlane.Server.Time;
+using Pitlane.Server.Tournaments;
+using Pitlane.Server.Wallet;
+
+namespace Pitlane.Server;
+
+/// <summary>
+/// Builds the server. Settings come from appsettings.json, environment variables (PITLANE__Section__Key)
+/// and the command line (--Section:Key=value); tests and the desktop host use <see cref="Build"/> too.
+/// </summary>
+public static class ServerApp
+{
+    public static WebApplication Build(string[] args, Action<IServiceCollection>? configureServices = null)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        builder.Configuration.AddEnvironmentVariables("PITLANE__");
+        builder.Configuration.AddCommandLine(args);
+        var config = builder.Configuration;
+        var services = builder.Services;
+
+        services.Configure<StorageOptions>(config.GetSection(StorageOptions.Section));
+        services.Configure<SessionTokenOptions>(config.GetSection(SessionTokenOptions.Section));
+        services.Configure<LimitsOptions>(config.GetSection(LimitsOptions.Section));
+        services.Configure<RedemptionOptions>(config.GetSection(RedemptionOptions.Section));
+        services.Configure<TournamentOptions>(config.GetSection(TournamentOptions.Section));
+        services.Configure<WalletOptions>(config.GetSection(WalletOptions.Section));
+        services.Configure<OperatorOptions>(config.GetSection(OperatorOptions.Section));
+        services.Configure<WheelOptions>(config.GetSection(WheelOptions.Section));
+        services.Configure<EarnPolicyOptions>(config.GetSection(EarnPolicyOptions.Section));
+
+        var limits = config.GetSection(LimitsOptions.Section).Get<LimitsOptions>() ?? new LimitsOptions();
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Limits.MaxRequestBodySize = limits.MaxBodyBytes;
+            k.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
+            k.AddServerHeader = false;
+        });
+
+        services.AddSingleton(TimeProvider.System);
+        services.AddSingleton<Clock>();
+        services.AddSingleton<Database>(sp => OpenDatabase(sp.GetRequiredService<IOptions<StorageOptions>>().Value));
+        services.AddSingleton(sp => new EarnPolicy(sp.GetRequiredService<IOptions<EarnPolicyOptions>>().Value,
+            sp.GetRequiredService<IOptions<WheelOptions>>().Value));
+        services.AddSingleton<Boards>();
+        services.AddSingleton<SessionAuth>();
+        services.AddSingleton<AccountService>();
+        services.AddSingleton<WalletService>();
+        services.AddSingleton<IWalletPayouts>(sp => sp.GetRequiredService<WalletService>());
+        services.AddSingleton<RedirectPolicy>();
+        services.AddSingleton<EarnService>();
+        services.AddSingleton<PayoutService>();
+        services.AddSingleton<TournamentService>();
+        services.AddSingleton<LeaderboardService>();
+        services.AddSingleton<AnalyticsService>();
+        services.AddSingleton<ServerFunctions>();
+        services.AddHostedService<SettlementWorker>();
+        services.AddHostedService<PayoutRecoveryWorker>();
+        AddRateLimits(services, limits);
+        configureServices?.Invoke(services);
+
+        var app = builder.Build();
+        app.UseMiddleware<ErrorHandlingMiddleware>();
+        app.Use((context, next) =>
+        {
+            // Analytics batches may be larger than any other request.
+            if (context.Request.Path.StartsWithSegments("/v1/analytics")
+                && context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
+                size.MaxRequestBodySize = limits.MaxAnalyticsBodyBytes;
+            return next(context);
+        });
+        if (limits.RequestsPerWindow > 0) app.UseRateLimiter();
+        ApiRoutes.Map(app);
+        WalletRoutes.Map(app);
+
+        // Schema before the first request, on every node; migrations are idempotent and serialised.
+        Schema.MigrateAsync(app.Services.GetRequiredService<Database>()).GetAwaiter().GetResult();
+        return app;
+    }
+
+    private static Database OpenDatabase(StorageOptions o)
+    {
+        if (!o.IsPostgres && !string.Equals(o.Provider, "sqlite", StringComparison.OrdinalIgnoreCase))
+            throw new InvalidOperationException($"Storage:Provider must be sqlite or postgres, not '{o.Provider}'.");
+        if (!o.IsPostgres) return new SqliteDatabase(o.EffectivePath(), o.SqliteReaders);
+        if (string.IsNullOrWhiteSpace(o.ConnectionString))
+            throw new InvalidOperationException("Storage:ConnectionString is required when Storage:Provider is postgres.");
+        return new PostgresDatabase(o.ConnectionString);
+    }
+
+    private static void AddRateLimits(IServiceCollection services, LimitsOptions limits)
+    {
+        services.AddRateLimiter(o =>
+        {
+            o.RejectionStatusCode = 429;
+            o.OnRejected = async (ctx, token) =>
+                await ctx.HttpContext.Response.WriteAsJsonAsync(new ErrorBody("rate_limited", "Too many requests; slow down."), token);
+            var window = TimeSpan.FromSeconds(Math.Max(0.1, limits.WindowSeconds));
+            if (limits.RequestsPerWindow > 0)
+                o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
+                    RateLimitPartition.GetFixedWindowLimiter(ClientKey(ctx), _ => new FixedWindowRateLimiterOptions
+                    {
+                        PermitLimit = limits.RequestsPerWindow, Window = window, QueueLimit = 0,
+                    }));
+            o.AddPolicy(ApiRoutes.LoginRateLimit, ctx => limits.LoginsPerWindow > 0 && limits.RequestsPerWindow > 0
+                ? RateLimitPartition.GetFixedWindowLimiter(ClientKey(ctx), _ => new FixedWindowRateLimiterOptions
+                {
+                    PermitLimit = limits.LoginsPerWindow, Window = window, QueueLimit = 0,
+                })
+                : RateLimitPartition.GetNoLimiter(""));
+        });
+    }
+
+    private static string ClientKey(HttpContext ctx) => ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+}

@@ -1,0 +1,60 @@
+namespace Pitlane.Server.Storage;
+
+/// <summary>
+/// Creates or migrates the schema at start-up. Migrations only ever append; <c>schema_version</c>
+/// holds the number of the last one applied. Two nodes starting at once serialise on a PostgreSQL
+/// advisory lock (SQLite serialises through BEGIN IMMEDIATE). The ledger has no index by player on
+/// purpose: it is written on every balance change and read only for audits, and such an index
+/// scatters each append over many pages (it halved SQLite's write rate).
+/// </summary>
+public static class Schema
+{
+    private const long MigrationLockKey = 0x7069746C616E65; // "pitlane"
+
+    private static IReadOnlyList<string[]> Migrations(Database db)
+    {
+        var big = db.BigInt;
+        var id = db.AutoId;
+        var keyed = db.KeyedTable;
+        return
+        [
+            [
+                $"CREATE TABLE players (id TEXT PRIMARY KEY, custom_id TEXT NOT NULL UNIQUE, display_name TEXT NULL, display_name_key TEXT NULL UNIQUE, created_at {big} NOT NULL, sats {big} NOT NULL DEFAULT 0 CHECK (sats >= 0), kerit {big} NOT NULL DEFAULT 0 CHECK (kerit >= 0), redeemed_today {big} NOT NULL DEFAULT 0 CHECK (redeemed_today >= 0), redeem_day {big} NOT NULL DEFAULT 0, wallet_account_id TEXT NULL, kerit_user {big} NOT NULL DEFAULT 0, high_score {big} NOT NULL DEFAULT 0){keyed}",
+                $"CREATE TABLE sessions (token_hash TEXT PRIMARY KEY, player_id TEXT NOT NULL REFERENCES players(id), created_at {big} NOT NULL, expires_at {big} NOT NULL){keyed}",
+                "CREATE INDEX sessions_player ON sessions (player_id)",
+                $"CREATE TABLE ledger (id {id}, player_id TEXT NOT NULL REFERENCES players(id), at {big} NOT NULL, currency TEXT NOT NULL, delta {big} NOT NULL, balance_after {big} NOT NULL, reason TEXT NOT NULL, reference TEXT NULL)",
+                $"CREATE TABLE earn_state (player_id TEXT NOT NULL REFERENCES players(id), reason TEXT NOT NULL, last_at {big} NOT NULL, day {big} NOT NULL, day_total {big} NOT NULL, count {big} NOT NULL, PRIMARY KEY (player_id, reason)){keyed}",
+                $"CREATE TABLE stats (player_id TEXT NOT NULL REFERENCES players(id), name TEXT NOT NULL, value {big} NOT NULL, updated_at {big} NOT NULL, PRIMARY KEY (player_id, name)){keyed}",
+                "CREATE INDEX stats_board ON stats (name, value DESC, updated_at, player_id)",
+                $"CREATE TABLE tournament_entries (board TEXT NOT NULL, period TEXT NOT NULL, player_id TEXT NOT NULL REFERENCES players(id), score {big} NOT NULL DEFAULT 0, entered_at {big} NOT NULL, period_end {big} NOT NULL, PRIMARY KEY (board, period, player_id)){keyed}",
+                "CREATE INDEX tournament_rank ON tournament_entries (board, period, score DESC, entered_at, player_id)",
+                "CREATE INDEX tournament_player ON tournament_entries (player_id, period_end)",
+                "CREATE INDEX tournament_end ON tournament_entries (period_end)",
+                $"CREATE TABLE tournament_settlements (board TEXT NOT NULL, period TEXT NOT NULL, winner_id TEXT NULL, prize {big} NOT NULL, settled_at {big} NOT NULL, PRIMARY KEY (board, period)){keyed}",
+                $"CREATE TABLE payouts (id TEXT PRIMARY KEY, player_id TEXT NOT NULL REFERENCES players(id), kind TEXT NOT NULL, symbol TEXT NOT NULL, amount {big} NOT NULL, wallet_account_id TEXT NOT NULL, status TEXT NOT NULL, created_at {big} NOT NULL, updated_at {big} NOT NULL){keyed}",
+                $"CREATE TABLE kerit_withdrawals (id {id}, player_id TEXT NOT NULL REFERENCES players(id), address TEXT NOT NULL, market TEXT NOT NULL, symbol TEXT NOT NULL, amount {big} NOT NULL, status TEXT NOT NULL, created_at {big} NOT NULL)",
+                $"CREATE TABLE analytics_events (id {id}, player_id TEXT NULL, name TEXT NOT NULL, params TEXT NOT NULL, client_time {big} NULL, received_at {big} NOT NULL)",
+                "CREATE INDEX analytics_name ON analytics_events (name, id)",
+                $"CREATE TABLE wallet_accounts (id TEXT PRIMARY KEY, email TEXT NOT NULL, email_key TEXT NOT NULL UNIQUE, created_at {big} NOT NULL, sats {big} NOT NULL DEFAULT 0, kerit {big} NOT NULL DEFAULT 0){keyed}",
+                $"CREATE TABLE wallet_tokens (token_hash TEXT PRIMARY KEY, account_id TEXT NOT NULL REFERENCES wallet_accounts(id), created_at {big} NOT NULL, expires_at {big} NOT NULL){keyed}",
+                $"CREATE TABLE wallet_payouts (idempotency_key TEXT PRIMARY KEY, account_id TEXT NOT NULL REFERENCES wallet_accounts(id), symbol TEXT NOT NULL, amount {big} NOT NULL, memo TEXT NOT NULL, created_at {big} NOT NULL){keyed}",
+                "CREATE INDEX wallet_payouts_account ON wallet_payouts (account_id, created_at)",
+            ],
+        ];
+    }
+
+    public static Task MigrateAsync(Database db) => db.WriteAsync(async s =>
+    {
+        if (s.Dialect == SqlDialect.Postgres)
+            await s.ExecAsync("SELECT pg_advisory_xact_lock(@k)", ("@k", MigrationLockKey));
+        await s.ExecAsync("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
+        var current = await s.LongAsync("SELECT MAX(version) FROM schema_version") ?? 0;
+        var migrations = Migrations(db);
+        for (var v = (int)current; v < migrations.Count; v++)
+        {
+            foreach (var statement in migrations[v]) await s.ExecAsync(statement);
+            await s.ExecAsync("INSERT INTO schema_version (version) VALUES (@v)", ("@v", v + 1));
+        }
+        return true;
+    });
+}

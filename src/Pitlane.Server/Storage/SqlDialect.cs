@@ -1,0 +1,7 @@
+namespace Pitlane.Server.Storage;
+
+public enum SqlDialect
+{
+    Sqlite,
+    Postgres,
+}

@@ -1,0 +1,216 @@
+using System.Collections.Concurrent;
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace Pitlane.Server.Storage;
+
+/// <summary>
+/// SQLite in WAL mode: one writer connection owned by a writer loop, plus a pool of reader connections.
+/// The writer takes whatever units of work are queued and runs them in one transaction, each inside
+/// its own savepoint, so one unit's rollback or failure leaves the others intact; callers hear of
+/// their result only after the shared COMMIT. Batching turns many small commits into one, which is
+/// what bounds SQLite's write rate. Each connection keeps its prepared commands, so hot statements
+/// are compiled once. Writes start with BEGIN IMMEDIATE so a second process on the file stays safe.
+/// </summary>
+public sealed class SqliteDatabase : Database
+{
+    private readonly string _connectionString;
+    private const int MaxBatch = 256;
+    private readonly System.Threading.Channels.Channel<IWriteItem> _queue =
+        System.Threading.Channels.Channel.CreateUnbounded<IWriteItem>(new() { SingleReader = true });
+    private readonly Thread _writerThread;
+    private readonly Timer _checkpointer;
+    private readonly Lock _checkpointLock = new();
+    private PreparedConnection? _checkpointConnection;
+    private readonly SemaphoreSlim _readSlots;
+    private readonly ConcurrentBag<PreparedConnection> _readers = [];
+    private readonly PreparedConnection _writer;
+
+    public SqliteDatabase(string path, int readers)
+    {
+        var full = System.IO.Path.GetFullPath(path);
+        var dir = System.IO.Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = full,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Cache = SqliteCacheMode.Private,
+            Pooling = false,
+            DefaultTimeout = 30,
+        }.ToString();
+        _readSlots = new SemaphoreSlim(Math.Max(1, readers));
+        _writer = Open();
+        using var wal = _writer.Connection.CreateCommand();
+        // Checkpoints (copying the WAL back into the file, with an fsync) would stall the writer for
+        // milliseconds; a background connection runs them instead, without blocking writes.
+        wal.CommandText = "PRAGMA journal_mode=WAL; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit=67108864;";
+        wal.ExecuteNonQuery();
+        _checkpointer = new Timer(_ => Checkpoint(), null, TimeSpan.FromMilliseconds(500), TimeSpan.FromMilliseconds(500));
+        // The writer keeps its own thread: it must not queue behind request work on the thread pool.
+        _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite-writer", Priority = ThreadPriority.AboveNormal };
+        _writerThread.Start();
+    }
+
+    public override SqlDialect Dialect => SqlDialect.Sqlite;
+
+    public override async Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work)
+    {
+        await _readSlots.WaitAsync().ConfigureAwait(false);
+        var conn = _readers.TryTake(out var c) ? c : Open();
+        try
+        {
+            return await work(new DbSession(SqlDialect.Sqlite, conn.Command)).ConfigureAwait(false);
+        }
+        finally
+        {
+            _readers.Add(conn);
+            _readSlots.Release();
+        }
+    }
+
+    public override Task<T> WriteAsync<T>(Func<DbSession, Task<T>> work)
+    {
+        var item = new WriteItem<T>(work);
+        if (!_queue.Writer.TryWrite(item)) throw new ObjectDisposedException(nameof(SqliteDatabase));
+        return item.Completion.Task;
+    }
+
+    private void WriterLoop()
+    {
+        var batch = new List<IWriteItem>(MaxBatch);
+        while (_queue.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        {
+            while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var item)) batch.Add(item);
+            try
+            {
+                _writer.Command("BEGIN IMMEDIATE").ExecuteNonQuery();
+                foreach (var item in batch)
+                {
+                    _writer.Command("SAVEPOINT unit").ExecuteNonQuery();
+                    var unit = new DbSession(SqlDialect.Sqlite, _writer.Command);
+                    // SQLite work completes synchronously; waiting here keeps the whole batch on this thread.
+                    var ok = item.RunAsync(unit).GetAwaiter().GetResult();
+                    if (!ok || unit.RollbackRequested) _writer.Command("ROLLBACK TO unit").ExecuteNonQuery();
+                    _writer.Command("RELEASE unit").ExecuteNonQuery();
+                }
+                _writer.Command("COMMIT").ExecuteNonQuery();
+                foreach (var item in batch) item.Complete();
+            }
+            catch (Exception e)
+            {
+                // The transaction itself failed (disk full, say): nothing of the batch was stored.
+                try { _writer.Command("ROLLBACK").ExecuteNonQuery(); } catch (SqliteException) { }
+                foreach (var item in batch) item.Fail(e);
+            }
+            batch.Clear();
+        }
+    }
+
+    private interface IWriteItem
+    {
+        /// <summary>Runs the work; false when it threw (its savepoint is then rolled back).</summary>
+        Task<bool> RunAsync(DbSession session);
+        void Complete();
+        void Fail(Exception e);
+    }
+
+    private sealed class WriteItem<T>(Func<DbSession, Task<T>> work) : IWriteItem
+    {
+        private T? _result;
+        private Exception? _error;
+
+        public TaskCompletionSource<T> Completion { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public async Task<bool> RunAsync(DbSession session)
+        {
+            try
+            {
+                _result = await work(session).ConfigureAwait(false);
+                return true;
+            }
+            catch (Exception e)
+            {
+                _error = e;
+                return false;
+            }
+        }
+
+        public void Complete()
+        {
+            if (_error is not null) Completion.TrySetException(_error);
+            else Completion.TrySetResult(_result!);
+        }
+
+        public void Fail(Exception e) => Completion.TrySetException(_error ?? e);
+    }
+
+    private void Checkpoint()
+    {
+        if (!_checkpointLock.TryEnter()) return;
+        try
+        {
+            _checkpointConnection ??= Open();
+            _checkpointConnection.Command("PRAGMA wal_checkpoint(PASSIVE)").ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            // Busy or closing: the next tick tries again.
+        }
+        finally
+        {
+            _checkpointLock.Exit();
+        }
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        await _checkpointer.DisposeAsync().ConfigureAwait(false);
+        _queue.Writer.TryComplete();
+        await Task.Run(_writerThread.Join).ConfigureAwait(false);
+        lock (_checkpointLock)
+        {
+            _checkpointConnection?.Command("PRAGMA wal_checkpoint(TRUNCATE)").ExecuteNonQuery();
+            _checkpointConnection?.Dispose();
+            _checkpointConnection = null;
+        }
+        _writer.Dispose();
+        while (_readers.TryTake(out var c)) c.Dispose();
+    }
+
+    private PreparedConnection Open()
+    {
+        var conn = new SqliteConnection(_connectionString);
+        conn.Open();
+        using var cmd = conn.CreateCommand();
+        // NORMAL is durable against process crashes in WAL mode; only an OS crash can lose the last commits.
+        cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000; PRAGMA cache_size=-16384; PRAGMA temp_store=MEMORY;";
+        cmd.ExecuteNonQuery();
+        return new PreparedConnection(conn);
+    }
+
+    /// <summary>A connection with its own cache of compiled commands, keyed by SQL text.</summary>
+    private sealed class PreparedConnection(SqliteConnection connection) : IDisposable
+    {
+        private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+
+        public SqliteConnection Connection { get; } = connection;
+
+        public DbCommand Command(string sql)
+        {
+            if (!_commands.TryGetValue(sql, out var cmd))
+            {
+                cmd = Connection.CreateCommand();
+                cmd.CommandText = sql;
+                _commands[sql] = cmd;
+            }
+            return cmd;
+        }
+
+        public void Dispose()
+        {
+            foreach (var cmd in _commands.Values) cmd.Dispose();
+            Connection.Dispose();
+        }
+    }
+}

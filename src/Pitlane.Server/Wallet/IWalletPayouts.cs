@@ -1,0 +1,15 @@
+using Pitlane.Server.Balances;
+
+namespace Pitlane.Server.Wallet;
+
+/// <summary>What the game server needs of a wallet service to pay players: idempotent payouts.</summary>
+public interface IWalletPayouts
+{
+    /// <summary>
+    /// Pays once per key: true when paid (now or by an earlier call with the same key), false when the
+    /// wallet refuses. An exception means the outcome is unknown; the same key may be tried again.
+    /// </summary>
+    Task<bool> PayAsync(string idempotencyKey, string accountId, Currency currency, long amount, string memo);
+
+    Task<WalletAccount?> AccountAsync(string accountId);
+}

@@ -1,0 +1,112 @@
+using System.Net.Mail;
+using Microsoft.Extensions.Options;
+using Pitlane.Server.Accounts;
+using Pitlane.Server.Balances;
+using Pitlane.Server.Options;
+using Pitlane.Server.Storage;
+using Pitlane.Server.Time;
+
+namespace Pitlane.Server.Wallet;
+
+/// <summary>
+/// The Lightning-wallet-service stand-in: accounts by e-mail, access tokens (stored hashed), and
+/// payouts that are idempotent by key, so a payment retried after a failure is never made twice.
+/// It shares the database with the game but only its own wallet_* tables.
+/// </summary>
+public sealed class WalletService(Database db, Clock clock, IOptions<WalletOptions> options) : IWalletPayouts
+{
+    public const int MaxEmailLength = 254;
+
+    public static string? EmailProblem(string email)
+    {
+        if (email.Length is 0 or > MaxEmailLength) return "Enter an e-mail address.";
+        if (email.Any(char.IsWhiteSpace) || email.Any(char.IsControl)) return "The e-mail address is not valid.";
+        if (!MailAddress.TryCreate(email, out var address) || address.Address != email || !address.Host.Contains('.'))
+            return "The e-mail address is not valid.";
+        return null;
+    }
+
+    public bool IsApiKey(string? key) =>
+        key is not null && options.Value.EffectiveApiKeys.Any(k => k.Length > 0 && FixedTimeEquals(k, key));
+
+    public static bool FixedTimeEquals(string a, string b) =>
+        System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+            System.Text.Encoding.UTF8.GetBytes(a), System.Text.Encoding.UTF8.GetBytes(b));
+
+    /// <summary>Creates the account on first use, signs it in and hands out a fresh token.</summary>
+    public async Task<(WalletAccount Account, string Token)> SignInAsync(string email)
+    {
+        var token = Tokens.New();
+        var now = clock.NowMs;
+        var expires = now + (long)(options.Value.TokenLifetimeHours * 3_600_000);
+        var key = email.ToUpperInvariant();
+        var account = await db.WriteAsync(async s =>
+        {
+            await s.ExecAsync("INSERT INTO wallet_accounts (id, email, email_key, created_at) VALUES (@id, @e, @k, @now) ON CONFLICT (email_key) DO NOTHING",
+                ("@id", Tokens.NewId()), ("@e", email), ("@k", key), ("@now", now));
+            var acc = (await s.FirstAsync("SELECT id, email FROM wallet_accounts WHERE email_key = @k",
+                r => new WalletAccount(r.GetString(0), r.GetString(1)), ("@k", key)))!;
+            await s.ExecAsync("INSERT INTO wallet_tokens (token_hash, account_id, created_at, expires_at) VALUES (@h, @a, @now, @exp)",
+                ("@h", Tokens.Hash(token)), ("@a", acc.Id), ("@now", now), ("@exp", expires));
+            return acc;
+        });
+        return (account, token);
+    }
+
+    public async Task<WalletAccount?> VerifyTokenAsync(string token)
+    {
+        if (token.Length is 0 or > 128) return null;
+        var hash = Tokens.Hash(token);
+        var now = clock.NowMs;
+        return await db.ReadAsync(s => s.FirstAsync(
+            "SELECT a.id, a.email FROM wallet_tokens t JOIN wallet_accounts a ON a.id = t.account_id WHERE t.token_hash = @h AND t.expires_at > @now",
+            r => new WalletAccount(r.GetString(0), r.GetString(1)), ("@h", hash), ("@now", now)));
+    }
+
+    public Task<WalletAccount?> AccountAsync(string accountId) =>
+        db.ReadAsync(s => s.FirstAsync("SELECT id, email FROM wallet_accounts WHERE id = @id",
+            r => new WalletAccount(r.GetString(0), r.GetString(1)), ("@id", accountId)));
+
+    /// <summary>
+    /// Pays <paramref name="amount"/> (sats, or hundredths of Kerit) into the account. The same key
+    /// pays once: a repeat with the same account, symbol and amount answers true without paying again;
+    /// a repeat that differs is refused.
+    /// </summary>
+    public Task<bool> PayAsync(string idempotencyKey, string accountId, Currency currency, long amount, string memo)
+    {
+        if (amount <= 0 || idempotencyKey.Length is 0 or > 128) return Task.FromResult(false);
+        var symbol = currency == Currency.Sats ? Symbols.Sats : Symbols.Kerit;
+        var now = clock.NowMs;
+        return db.WriteAsync(async s =>
+        {
+            var inserted = await s.ExecAsync(
+                "INSERT INTO wallet_payouts (idempotency_key, account_id, symbol, amount, memo, created_at) SELECT @k, @a, @sym, @amt, @m, @now WHERE EXISTS (SELECT 1 FROM wallet_accounts WHERE id = @a) ON CONFLICT (idempotency_key) DO NOTHING",
+                ("@k", idempotencyKey), ("@a", accountId), ("@sym", symbol), ("@amt", amount), ("@m", memo), ("@now", now));
+            if (inserted == 0)
+            {
+                var same = await s.LongAsync("SELECT COUNT(*) FROM wallet_payouts WHERE idempotency_key = @k AND account_id = @a AND symbol = @sym AND amount = @amt",
+                    ("@k", idempotencyKey), ("@a", accountId), ("@sym", symbol), ("@amt", amount));
+                return same == 1;
+            }
+            var sql = currency == Currency.Sats
+                ? "UPDATE wallet_accounts SET sats = sats + @amt WHERE id = @a"
+                : "UPDATE wallet_accounts SET kerit = kerit + @amt WHERE id = @a";
+            await s.ExecAsync(sql, ("@amt", amount), ("@a", accountId));
+            return true;
+        });
+    }
+
+    public async Task<WalletStatement?> StatementAsync(string email)
+    {
+        var key = email.ToUpperInvariant();
+        return await db.ReadAsync(async s =>
+        {
+            var row = await s.FirstAsync("SELECT id, email, sats, kerit FROM wallet_accounts WHERE email_key = @k",
+                r => new { Account = new WalletAccount(r.GetString(0), r.GetString(1)), Sats = r.GetInt64(2), Kerit = r.GetInt64(3) }, ("@k", key));
+            if (row is null) return null;
+            var payouts = await s.ListAsync("SELECT idempotency_key, symbol, amount, memo, created_at FROM wallet_payouts WHERE account_id = @a ORDER BY created_at DESC LIMIT 100",
+                r => new WalletPayout(r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetString(3), r.GetInt64(4)), ("@a", row.Account.Id));
+            return new WalletStatement(row.Account, row.Sats, row.Kerit, payouts);
+        });
+    }
+}

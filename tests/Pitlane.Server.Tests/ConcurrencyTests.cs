@@ -1,0 +1,81 @@
+using Pitlane.Server.Storage;
+using Pitlane.Server.Tests.Support;
+
+namespace Pitlane.Server.Tests;
+
+/// <summary>Many requests at once against one balance: it is spent at most once.</summary>
+public abstract class ConcurrencyTests
+{
+    protected abstract Task<Backend> BackendAsync();
+
+    [SkippableFact]
+    public async Task Fifty_concurrent_redemptions_and_withdrawals_spend_a_balance_at_most_once()
+    {
+        await using var backend = await BackendAsync();
+        await using var server = await TestServer.StartAsync(backend, null, Funding.Args);
+        using var http = server.Client();
+        var p = await Player.LoginAsync(http);
+        await Funding.SatsAsync(p, 150);
+        var token = await p.ConnectWalletAsync("race@example.com");
+
+        var calls = Enumerable.Range(0, 50).Select(i => i % 2 == 0
+            ? p.CallAsync("withdraw", new { amount = 150 })
+            : p.CallAsync("UserWithdraw", new { token, amount = "150", symbol = "BTC" }));
+        var results = await Task.WhenAll(calls);
+
+        Assert.Single(results, r => r.Success);
+        Assert.Equal(0, await p.SatsAsync());
+        Assert.Contains("150 sats, 0.00 Kerit", await FlowTests.WalletStatementAsync(server, "race@example.com"));
+        await Invariants.AssertHoldAsync(server);
+    }
+
+    [SkippableFact]
+    public async Task Concurrent_redemptions_never_pass_the_daily_cap()
+    {
+        await using var backend = await BackendAsync();
+        await using var server = await TestServer.StartAsync(backend, null, Funding.Args);
+        using var http = server.Client();
+        var p = await Player.LoginAsync(http);
+        await Funding.SatsAsync(p, 500);
+        await p.ConnectWalletAsync("cap@example.com");
+
+        var results = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => p.CallAsync("withdraw", new { amount = 30 })));
+
+        Assert.Equal(200, await p.RedeemedTodayAsync());
+        Assert.Equal(300, await p.SatsAsync());
+        Assert.Equal(7, results.Count(r => r.Success)); // six of 30 and the last 20, cut to the cap
+        await Invariants.AssertHoldAsync(server);
+    }
+
+    [SkippableFact]
+    public async Task Concurrent_entry_fees_and_ad_credits_each_pass_once()
+    {
+        await using var backend = await BackendAsync();
+        await using var server = await TestServer.StartAsync(backend, null, Funding.Args);
+        using var http = server.Client();
+        var p = await Player.LoginAsync(http);
+        await Funding.KeritAsync(p, 20);
+
+        var fees = Task.WhenAll(Enumerable.Range(0, 50).Select(_ =>
+            p.CallAsync("subtractKeritForTournament", new { amount = 10, isTournamentFee = true, leaderBoard = "PlayerScore" })));
+        var ads = Task.WhenAll(Enumerable.Range(0, 50).Select(_ =>
+            p.CallAsync("UpdateBalance", new { amount = 1, type = "Ad Watched", symbol = "KRT" })));
+
+        Assert.Single(await fees, r => r.Success);
+        Assert.Single(await ads, r => r.Success);
+        Assert.Equal(11m, await p.KeritAsync());
+        var entries = await server.Service<Database>().ReadAsync(s => s.LongAsync("SELECT COUNT(*) FROM tournament_entries"));
+        Assert.Equal(1, entries);
+        await Invariants.AssertHoldAsync(server);
+    }
+}
+
+public sealed class SqliteConcurrencyTests : ConcurrencyTests
+{
+    protected override Task<Backend> BackendAsync() => Task.FromResult(Backend.Sqlite());
+}
+
+public sealed class PostgresConcurrencyTests : ConcurrencyTests
+{
+    protected override Task<Backend> BackendAsync() => Backend.PostgresAsync();
+}

@@ -1,0 +1,54 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Pitlane.Server.Time;
+
+namespace Pitlane.Server.Tests.Support;
+
+/// <summary>One real server node on 127.0.0.1 with a free port, talking real HTTP.</summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    /// <summary>Settings every test node starts with: no rate limits (tests share one address), and an
+    /// operator-allowed "addPoint"/"addKerit" rule so tests can fund a player.</summary>
+    public static readonly string[] DefaultArgs =
+    [
+        "--Limits:RequestsPerWindow=0",
+        "--Sessions:LifetimeHours=10000",
+        "--Logging:LogLevel:Default=Warning",
+        "--Operator:Key=operator-secret",
+        "--Wallet:ApiKeys:0=test-site-key",
+    ];
+
+    private TestServer(WebApplication app, ManualTime time, Uri address)
+    {
+        App = app;
+        Time = time;
+        Address = address;
+    }
+
+    public WebApplication App { get; }
+    public ManualTime Time { get; }
+    public Uri Address { get; }
+
+    public T Service<T>() where T : notnull => App.Services.GetRequiredService<T>();
+
+    public static async Task<TestServer> StartAsync(Backend backend, ManualTime? time = null, params string[] extraArgs)
+    {
+        time ??= new ManualTime(new DateTimeOffset(2026, 12, 16, 10, 0, 0, TimeSpan.Zero)); // a Wednesday
+        string[] args = ["--urls", "http://127.0.0.1:0", .. DefaultArgs, .. backend.StorageArgs, .. extraArgs];
+        var app = ServerApp.Build(args, services => services.AddSingleton(new Clock(time)));
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new TestServer(app, time, new Uri(address));
+    }
+
+    public HttpClient Client(bool followRedirects = true) =>
+        new(new SocketsHttpHandler { AllowAutoRedirect = followRedirects }) { BaseAddress = Address, Timeout = TimeSpan.FromSeconds(60) };
+
+    public async ValueTask DisposeAsync()
+    {
+        await App.StopAsync();
+        await App.DisposeAsync();
+    }
+}
