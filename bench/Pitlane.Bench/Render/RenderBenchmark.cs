@@ -74,10 +74,13 @@ public sealed class RenderBenchmark : IBenchmark
             Time(Ours, 60);
             var bareTimes = new List<double>();
             var ourTimes = new List<double>();
+            long ourBytes = 0;
             for (var r = 0; r < rounds; r++)
             {
                 bareTimes.AddRange(Time(bare.Frame, frames));
+                var before = GC.GetAllocatedBytesForCurrentThread();
                 ourTimes.AddRange(Time(Ours, frames));
+                ourBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             }
             var stats = renderer.LastStats;
 
@@ -107,6 +110,7 @@ public sealed class RenderBenchmark : IBenchmark
             Console.WriteLine(FormattableString.Invariant($"ratio (ours / bare mean frame time): {o.MeanMs / b.MeanMs:F3}  target <= 1.3"));
             Console.WriteLine(FormattableString.Invariant($"ratio, 1,000 colours: {d.MeanMs / b.MeanMs:F3}"));
             Console.WriteLine(FormattableString.Invariant($"FPS ours {o.Fps:F1}, bare {b.Fps:F1}  target >= 60"));
+            Console.WriteLine(FormattableString.Invariant($"our frame allocates {ourBytes / (double)(rounds * frames):F0} bytes (runtime step + renderer)"));
             return 0;
         }
         finally

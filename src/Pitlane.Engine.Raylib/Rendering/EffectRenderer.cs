@@ -11,6 +11,8 @@ namespace Pitlane.Engine.Raylib.Rendering;
 internal sealed class EffectRenderer : IDisposable
 {
     private readonly Texture2D _dot;
+    private readonly List<ParticleSystem> _systems = new();
+    private readonly List<TrailEmitter> _trails = new();
 
     public EffectRenderer()
     {
@@ -25,18 +27,34 @@ internal sealed class EffectRenderer : IDisposable
     public void Draw(Runtime runtime, Camera3D view, Transform camera)
     {
         ParticlesDrawn = 0;
-        var systems = runtime.FindObjectsOfType<ParticleSystem>();
-        var trails = runtime.FindObjectsOfType<TrailEmitter>();
-        if (systems.Length == 0 && trails.Length == 0) return;
+        _systems.Clear();
+        _trails.Clear();
+        foreach (var root in runtime.RootObjects) Collect(root.Transform);
+        if (_systems.Count == 0 && _trails.Count == 0) return;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        foreach (var trail in trails)
-            if (trail.Enabled && trail.Count > 1) DrawTrail(trail);
-        foreach (var ps in systems)
-            if (ps.Enabled && ps.ParticleCount > 0) DrawParticles(ps, view);
+        foreach (var trail in _trails)
+            if (trail.Count > 1) DrawTrail(trail);
+        foreach (var ps in _systems)
+            if (ps.ParticleCount > 0) DrawParticles(ps, view);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+    }
+
+    // A walk of the live hierarchy finds the effects without the per-object allocations of a scene search.
+    private void Collect(Transform node)
+    {
+        var go = node.GameObject;
+        if (!go.ActiveInHierarchy) return;
+        if (go.GetComponent<ParticleSystem>() is not null)
+            foreach (var ps in go.GetComponents<ParticleSystem>())
+                if (ps.Enabled) _systems.Add(ps);
+        if (go.GetComponent<TrailEmitter>() is not null)
+            foreach (var t in go.GetComponents<TrailEmitter>())
+                if (t.Enabled) _trails.Add(t);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
     private void DrawParticles(ParticleSystem ps, Camera3D view)

@@ -26,6 +26,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4[] _shadows = new Matrix4x4[256];
     private float[] _shadowAlpha = new float[256];
     private int _opaqueCount, _transparentCount, _shadowCount;
+    private RenderRegistry? _registry;
 
     public SceneRenderer(FontLibrary? fonts = null)
     {
@@ -58,6 +59,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Runtime runtime, Vector2 screenSize)
     {
         runtime.MakeCurrent();
+        _registry = runtime.TryGetSystem<RenderRegistry>(out var registry) ? registry : null;
         var camera = Camera.Main;
         if (camera is null)
         {
@@ -80,8 +82,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         var frustum = new ViewFrustum(camTransform.WorldToLocal, camera.FieldOfView, screenSize.X / MathF.Max(1f, screenSize.Y), camera.NearClip, camera.FarClip);
 
-        SetLight(runtime);
-        var culled = Gather(runtime, frustum, screenSize.Y, MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad));
+        SetLight();
+        var culled = Gather(frustum, screenSize.Y, MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad));
 
         Raylib_cs.Raylib.BeginMode3D(view);
         var drawCalls = DrawOpaque();
@@ -90,14 +92,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         _effects.Draw(runtime, view, camTransform);
         Raylib_cs.Raylib.EndMode3D();
 
-        DrawLabels(runtime, camera, screenSize);
+        DrawLabels(camera, screenSize);
         LastStats = new RenderStats(_opaqueCount + _transparentCount, culled, drawCalls, _shadowCount);
     }
 
-    private void SetLight(Runtime runtime)
+    private void SetLight()
     {
-        var light = runtime.FindObjectOfType<DirectionalLight>();
-        if (light is { IsActiveAndEnabled: true })
+        var light = _registry is { Lights.Count: > 0 } r ? r.Lights[0] : null;
+        if (light is not null)
         {
             var dir = Space.ToRaylib(light.Transform.Forward);
             var c = light.Color;
@@ -112,14 +114,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private int Gather(Runtime runtime, in ViewFrustum frustum, float screenHeight, float tanHalfFov)
+    private int Gather(in ViewFrustum frustum, float screenHeight, float tanHalfFov)
     {
         _opaqueCount = _transparentCount = _shadowCount = 0;
         var culled = 0;
-        var shapes = runtime.FindObjectsOfType<ShapeRenderer>();
-        foreach (var s in shapes)
+        if (_registry is not { } registry) return 0;
+        var shapes = registry.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
         {
-            if (!s.Enabled || s.Color.A <= 0f) continue;
+            var s = shapes[i];
+            if (s.Color.A <= 0f) continue;
             var local = Matrix4x4.CreateScale(s.Size) * Matrix4x4.CreateTranslation(s.Offset);
             var world = local * s.Transform.LocalToWorld;
             var centre = world.Translation;
@@ -152,8 +156,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         if (ShadowsEnabled)
         {
-            foreach (var blob in runtime.FindObjectsOfType<BlobShadow>())
-                if (blob.Enabled) AddBlobShadow(blob, frustum);
+            var blobs = registry.BlobShadows;
+            for (var i = 0; i < blobs.Count; i++) AddBlobShadow(blobs[i], frustum);
         }
         return culled;
     }
@@ -169,7 +173,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int DrawOpaque()
     {
         var items = _opaque.AsSpan(0, _opaqueCount);
-        items.Sort(static (a, b) => a.Shape != b.Shape ? a.Shape.CompareTo(b.Shape) : a.Fine != b.Fine ? a.Fine.CompareTo(b.Fine) : a.ColorKey.CompareTo(b.ColorKey));
+        // Integer keys: an enum's CompareTo takes object and would box on every comparison.
+        items.Sort(static (a, b) => a.Shape != b.Shape ? ((int)a.Shape).CompareTo((int)b.Shape) : a.Fine != b.Fine ? a.Fine.CompareTo(b.Fine) : a.ColorKey.CompareTo(b.ColorKey));
         LitMaterials.SetColor(ref _materials.Instanced, Raylib_cs.Color.White);
         var calls = 0;
         var i = 0;
@@ -295,14 +300,15 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ---- world labels ---------------------------------------------------------------------------
 
-    private void DrawLabels(Runtime runtime, Camera camera, Vector2 screenSize)
+    private void DrawLabels(Camera camera, Vector2 screenSize)
     {
-        var labels = runtime.FindObjectsOfType<WorldLabel>();
-        if (labels.Length == 0) return;
+        if (_registry is not { Labels.Count: > 0 } registry) return;
+        var labels = registry.Labels;
         var tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad);
-        foreach (var label in labels)
+        for (var i = 0; i < labels.Count; i++)
         {
-            if (!label.Enabled || string.IsNullOrEmpty(label.Text)) continue;
+            var label = labels[i];
+            if (string.IsNullOrEmpty(label.Text)) continue;
             var p = camera.WorldToScreenPoint(label.Transform.Position);
             if (p.Z <= camera.NearClip || p.Z > camera.FarClip) continue;
             var px = label.Size * screenSize.Y / (2f * p.Z * tanHalf);

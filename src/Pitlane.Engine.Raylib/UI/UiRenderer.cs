@@ -23,7 +23,7 @@ public sealed class UiRenderer : IDisposable
     private readonly FontLibrary _fonts;
     private readonly IconLibrary _icons;
     private readonly List<UIDrawItem> _items = new(128);
-    private readonly List<string> _lines = new(4);
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextLayoutCache> _layouts = new();
 
     public UiRenderer(FontLibrary fonts, IconLibrary? icons = null)
     {
@@ -183,24 +183,11 @@ public sealed class UiRenderer : IDisposable
         var value = text.Value ?? "";
         if (size < 1f || (value.Length == 0 && !caret)) return;
 
+        var layout = Layout(text, value, r, size);
+        size = layout.Size;
         var lineHeight = size * 1.18f;
-        if (text.BestFit)
-        {
-            _lines.Clear();
-            _lines.AddRange(value.Split('\n'));
-            var widest = 0f;
-            foreach (var line in _lines) widest = MathF.Max(widest, _fonts.Measure(line, size, text.Bold).X);
-            var fit = MathF.Min(widest > r.Width ? r.Width / widest : 1f, _lines.Count * lineHeight > r.Height ? r.Height / (_lines.Count * lineHeight) : 1f);
-            size *= fit;
-            lineHeight = size * 1.18f;
-        }
-        else
-        {
-            var bold = text.Bold;
-            var measureSize = size;
-            TextLayout.Wrap(value, r.Width, s => _fonts.Measure(s, measureSize, bold).X, _lines);
-        }
-        var blockHeight = _lines.Count * lineHeight - (lineHeight - size);
+        var lines = layout.Lines;
+        var blockHeight = lines.Count * lineHeight - (lineHeight - size);
         var top = text.Alignment switch
         {
             TextAlignment.UpperLeft or TextAlignment.UpperCenter or TextAlignment.UpperRight => r.Y,
@@ -208,24 +195,68 @@ public sealed class UiRenderer : IDisposable
             _ => r.Y + (r.Height - blockHeight) / 2f,
         };
         var x = 0f;
-        for (var i = 0; i < _lines.Count; i++)
+        for (var i = 0; i < lines.Count; i++)
         {
-            var line = _lines[i];
-            var width = line.Length == 0 ? 0f : _fonts.Measure(line, size, text.Bold).X;
+            var width = layout.Widths[i];
             x = text.Alignment switch
             {
                 TextAlignment.UpperLeft or TextAlignment.MiddleLeft or TextAlignment.LowerLeft => r.X,
                 TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight => r.X + r.Width - width,
                 _ => r.X + (r.Width - width) / 2f,
             };
-            if (line.Length > 0) _fonts.Draw(line, new Vector2(x, top + i * lineHeight), size, c, text.Bold);
+            if (lines[i].Length > 0) _fonts.Draw(lines[i], new Vector2(x, top + i * lineHeight), size, c, text.Bold);
             x += width;
         }
         if (caret && time % 1f < 0.55f)
         {
-            var y = top + (_lines.Count - 1) * lineHeight;
+            var y = top + (lines.Count - 1) * lineHeight;
             Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(x + size * 0.06f, y, MathF.Max(2f, size * 0.07f), size), c);
         }
+    }
+
+    /// <summary>Lines, their widths and the font size of a text in its box, worked out again only when something changed.</summary>
+    private TextLayoutCache Layout(Text text, string value, Rectangle r, float size)
+    {
+        var cache = _layouts.GetOrCreateValue(text);
+        if (cache.Matches(value, r.Width, r.Height, size, text.Bold, text.BestFit)) return cache;
+        cache.Set(value, r.Width, r.Height, size, text.Bold, text.BestFit);
+        var bold = text.Bold;
+        if (text.BestFit)
+        {
+            cache.Lines.Clear();
+            cache.Lines.AddRange(value.Split('\n'));
+            var widest = 0f;
+            foreach (var line in cache.Lines) widest = MathF.Max(widest, _fonts.Measure(line, size, bold).X);
+            var lineHeight = size * 1.18f;
+            var fit = MathF.Min(widest > r.Width ? r.Width / widest : 1f, cache.Lines.Count * lineHeight > r.Height ? r.Height / (cache.Lines.Count * lineHeight) : 1f);
+            cache.Size = size * fit;
+        }
+        else
+        {
+            TextLayout.Wrap(value, r.Width, s => _fonts.Measure(s, size, bold).X, cache.Lines);
+            cache.Size = size;
+        }
+        cache.Widths.Clear();
+        foreach (var line in cache.Lines) cache.Widths.Add(line.Length == 0 ? 0f : _fonts.Measure(line, cache.Size, bold).X);
+        return cache;
+    }
+
+    private sealed class TextLayoutCache
+    {
+        private string? _value;
+        private float _width, _height, _size;
+        private bool _bold, _bestFit;
+
+        public List<string> Lines { get; } = new(2);
+        public List<float> Widths { get; } = new(2);
+        public float Size { get; set; }
+
+        public bool Matches(string value, float width, float height, float size, bool bold, bool bestFit) =>
+            value == _value && MathF.Abs(width - _width) < 0.5f && MathF.Abs(height - _height) < 0.5f
+            && size == _size && bold == _bold && bestFit == _bestFit;
+
+        public void Set(string value, float width, float height, float size, bool bold, bool bestFit) =>
+            (_value, _width, _height, _size, _bold, _bestFit) = (value, width, height, size, bold, bestFit);
     }
 
     public void Dispose() => _icons.Dispose();

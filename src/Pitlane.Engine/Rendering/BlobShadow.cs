@@ -12,4 +12,7 @@ public sealed class BlobShadow : Behaviour
 
     /// <summary>Opacity of the disc's centre when the object stands on the floor.</summary>
     public float Opacity { get; set; } = 0.45f;
+
+    protected override void OnEnable() => RenderRegistry.Of(this).Add(this);
+    protected override void OnDisable() => RenderRegistry.Of(this).Remove(this);
 }
