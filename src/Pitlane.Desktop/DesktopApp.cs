@@ -23,6 +23,7 @@ public static class DesktopApp
         var dataDir = DataDirectory.ResolveAndCreate(options.DataDir);
         var settings = DesktopSettings.Load(AppContext.BaseDirectory, dataDir, options.SettingArgs);
         using var preferences = SqlitePreferences.OpenInDataDirectory(dataDir);
+        using var server = EmbeddedServer.StartIfConfigured(settings, dataDir);
         var host = new DesktopHost(options, settings, dataDir, preferences);
         host.ShuttingDown += preferences.Save;
 

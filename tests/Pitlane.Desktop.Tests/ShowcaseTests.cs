@@ -36,6 +36,15 @@ public class ShowcaseTests
     }
 
     [Fact]
+    public void The_garage_button_loads_the_playable_playground()
+    {
+        _host.Click(CentreOf(ShowcaseScene.PlayButtonName));
+        Assert.Equal(DesktopScenes.CorePlayground, _host.Runtime.ActiveSceneIndex);
+        Assert.Empty(_host.Runtime.ValidateScene());
+        Assert.Null(_host.Runtime.FindObject(ShowcaseScene.TitleName));
+    }
+
+    [Fact]
     public void Holding_W_walks_the_character_forward_and_reports_its_speed()
     {
         var start = _player.Transform.Position;

@@ -16,6 +16,8 @@ public static class ShowcaseScene
     public const string CrateName = "Crate";
     public const string TitleName = "Title";
     public const string TitleText = "Pitlane showcase";
+    public const string PlayButtonName = "GarageButton";
+    public const int PlaygroundSceneIndex = 1;
     public const string PlayerName = "Player";
     public const string CounterName = "StackCounter";
 
@@ -267,7 +269,7 @@ public static class ShowcaseScene
         speed.SetValueWithoutNotify(3.5f);
 
         // Row 3: input field.
-        var field = Element("NameField", panel.Transform).Place(new Vector2(0f, 1f), new Vector2(920f, 120f), new Vector2(40f, -370f));
+        var field = Element("NameField", panel.Transform).Place(new Vector2(0f, 1f), new Vector2(600f, 120f), new Vector2(40f, -370f));
         AddImage(field, Light, "Rounded");
         var textRect = Element("Text", field.Transform).StretchToParent();
         textRect.OffsetMin = new Vector2(28f, 0f);
@@ -276,8 +278,14 @@ public static class ShowcaseScene
         name = field.GameObject.AddComponent<InputField>();
         name.TextComponent = AddText(textRect, "", 44f, Color.FromHex("#1E2430"), TextAlignment.MiddleLeft);
         name.PlaceholderComponent = AddText(placeholderRect, "", 44f, new Color(0.12f, 0.14f, 0.19f, 0.45f), TextAlignment.MiddleLeft);
-        name.Placeholder = "Type a name for the mechanic";
+        name.Placeholder = "Name the mechanic";
         name.CharacterLimit = 24;
+
+        // Into the playable garage floor (scene 1).
+        var play = Element(PlayButtonName, panel.Transform).Place(new Vector2(0f, 1f), new Vector2(300f, 120f), new Vector2(660f, -370f));
+        AddImage(play, Color.FromHex("#3DBE6A"), "Rounded");
+        AddText(Element("Label", play.Transform).StretchToParent(), "Garage", 52f, Color.White, TextAlignment.MiddleCenter, bold: true);
+        play.GameObject.AddComponent<Button>().Clicked += () => SceneManager.LoadScene(PlaygroundSceneIndex);
 
         // The touch stick, shown where a press the UI didn't take goes down.
         var stickRing = Element("StickRing", root);
