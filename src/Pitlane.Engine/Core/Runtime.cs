@@ -32,6 +32,7 @@ public sealed class Runtime
     private readonly List<IFrameSystem>[] _phases;
     private readonly Dictionary<int, SceneDefinition> _scenes = new();
     private int _buildDepth;
+    private int _buildStart;
     private int _nextCreationIndex;
     private int? _pendingScene;
     private bool _objectsDirty;
@@ -95,7 +96,9 @@ public sealed class Runtime
         while (Time.TryBeginFixedStep())
         {
             var fdt = Time.FixedDeltaTime;
-            for (var i = 0; i < _fixedUpdates.Count; i++)
+            // Passes run over the behaviours enabled when they begin: one switched off and on again
+            // mid-pass is appended and waits for the next pass instead of being called twice.
+            for (int i = 0, n = _fixedUpdates.Count; i < n; i++)
             {
                 var b = _fixedUpdates[i];
                 if (b is { Started: true, Live: true }) Call(b, static x => x.CallFixedUpdate());
@@ -109,7 +112,7 @@ public sealed class Runtime
         RunPendingStarts();
         var dt = Time.DeltaTime;
         var udt = Time.UnscaledDeltaTime;
-        for (var i = 0; i < _updates.Count; i++)
+        for (int i = 0, n = _updates.Count; i < n; i++)
         {
             var b = _updates[i];
             if (b is { Started: true, Live: true }) Call(b, static x => x.CallUpdate());
@@ -122,7 +125,7 @@ public sealed class Runtime
         Invokes.Step();
         TickPhase(FramePhase.Tweens, dt, udt);
 
-        for (var i = 0; i < _lateUpdates.Count; i++)
+        for (int i = 0, n = _lateUpdates.Count; i < n; i++)
         {
             var b = _lateUpdates[i];
             if (b is { Started: true, Live: true }) Call(b, static x => x.CallLateUpdate());
@@ -214,7 +217,7 @@ public sealed class Runtime
     /// </summary>
     public BuildScope BeginBuild()
     {
-        _buildDepth++;
+        if (_buildDepth++ == 0) _buildStart = _buildPending.Count;
         return new BuildScope(this);
     }
 
@@ -228,14 +231,17 @@ public sealed class Runtime
     private void EndBuild()
     {
         if (--_buildDepth > 0) return;
-        // Objects built and enabled during this pass may create more (an Awake instantiating a template).
-        for (var i = 0; i < _buildPending.Count; i++)
+        // A callback of this pass may build again (an Awake instantiating a template). That build
+        // starts past this pass's entries and activates only its own before it returns, so the
+        // copy is awake when Instantiate returns and this pass goes on in order afterwards.
+        var start = _buildStart;
+        for (var i = start; i < _buildPending.Count; i++)
         {
             var b = _buildPending[i];
             b.InBuild = false;
             if (!b.IsDestroyed && b.GameObject.ActiveInHierarchy) Activate(b);
         }
-        _buildPending.Clear();
+        _buildPending.RemoveRange(start, _buildPending.Count - start);
     }
 
     internal void Register(GameObject go)
@@ -420,7 +426,11 @@ public sealed class Runtime
     {
         b.StopAllCoroutines();
         Invokes.Cancel(b, null);
-        if (b.Awoken) Call(b, static x => x.CallOnDestroy());
+        if (!b.Awoken) return;
+        Call(b, static x => x.CallOnDestroy());
+        // OnDestroy runs before the behaviour counts as destroyed, so what it started ends here.
+        b.StopAllCoroutines();
+        Invokes.Cancel(b, null);
     }
 
     internal void DestroyComponentNow(Component c)

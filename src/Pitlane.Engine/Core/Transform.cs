@@ -22,6 +22,7 @@ public sealed class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
+    private bool _lossyDirty;
 
     public int Version { get; private set; } = NextVersion();
 
@@ -91,11 +92,29 @@ public sealed class Transform : Component
         set => Rotation = VectorMath.Euler(value);
     }
 
-    /// <summary>World scale, ignoring skew from rotated non-uniform parents.</summary>
+    /// <summary>
+    /// World scale along this transform's own axes (what a rotated child of an unevenly scaled parent
+    /// measures along each of its axes); skew such a parent adds is left out.
+    /// </summary>
     public Vector3 LossyScale
     {
-        get { Refresh(); return _lossyScale; }
+        get
+        {
+            Refresh();
+            if (_lossyDirty)
+            {
+                _lossyScale = AxisScales(_localToWorld, _worldRotation);
+                _lossyDirty = false;
+            }
+            return _lossyScale;
+        }
     }
+
+    /// <summary>The scale along each axis of a rotation that a matrix's rows carry (signed).</summary>
+    private static Vector3 AxisScales(in Matrix4x4 m, Quaternion rotation) => new(
+        Vector3.Dot(new Vector3(m.M11, m.M12, m.M13), Vector3.Transform(Vector3.UnitX, rotation)),
+        Vector3.Dot(new Vector3(m.M21, m.M22, m.M23), Vector3.Transform(Vector3.UnitY, rotation)),
+        Vector3.Dot(new Vector3(m.M31, m.M32, m.M33), Vector3.Transform(Vector3.UnitZ, rotation)));
 
     public Matrix4x4 LocalToWorld
     {
@@ -155,11 +174,13 @@ public sealed class Transform : Component
 
         Vector3 worldPos = default, worldScale = default;
         Quaternion worldRot = default;
+        var worldMatrix = Matrix4x4.Identity;
         if (worldPositionStays)
         {
             worldPos = Position;
             worldRot = Rotation;
             worldScale = LossyScale;
+            worldMatrix = LocalToWorld;
         }
 
         _parent?._children.Remove(this);
@@ -178,8 +199,19 @@ public sealed class Transform : Component
             {
                 _localPosition = parent.InverseTransformPoint(worldPos);
                 _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
-                var ps = parent.LossyScale;
-                _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+                // The local scale whose axes, turned by the new local rotation and carried through
+                // the parent, come closest to the old world axes: a child turned under a parent
+                // scaled unevenly keeps its size along each of its own axes.
+                if (Matrix4x4.Invert(parent.LocalToWorld, out var toParent))
+                {
+                    var local = worldMatrix * toParent;
+                    _localScale = AxisScales(local, _localRotation);
+                }
+                else
+                {
+                    var ps = parent.LossyScale;
+                    _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+                }
             }
         }
         MarkDirty();
@@ -221,12 +253,13 @@ public sealed class Transform : Component
             _localToWorld = local;
             _worldRotation = _localRotation;
             _lossyScale = _localScale;
+            _lossyDirty = false;
         }
         else
         {
             _localToWorld = local * _parent.LocalToWorld;
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
-            _lossyScale = _parent.LossyScale * _localScale;
+            _lossyDirty = true;
         }
         _worldDirty = false;
     }

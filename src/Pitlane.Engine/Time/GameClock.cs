@@ -51,7 +51,8 @@ public sealed class GameClock
 
     internal void BeginFrame(float hostDeltaTime)
     {
-        if (float.IsNaN(hostDeltaTime) || hostDeltaTime < 0f) hostDeltaTime = 0f;
+        // Not a measurement (NaN, infinite, negative): the frame takes no time, so no clock jumps for good.
+        if (!float.IsFinite(hostDeltaTime) || hostDeltaTime < 0f) hostDeltaTime = 0f;
         RealtimeSinceStartup += hostDeltaTime;
         UnscaledDeltaTime = MathF.Min(hostDeltaTime, MaximumDeltaTime);
         _deltaTime = UnscaledDeltaTime * _timeScale;

@@ -95,6 +95,50 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_behaviour_switched_off_and_on_during_a_pass_is_not_called_again_that_frame()
+    {
+        var a = Make("a");
+        var b = Make("b");
+        _rt.Step(0.016f);
+        var toggles = 0;
+        // Bounded, so a pass that keeps re-calling the re-enabled behaviour fails instead of hanging.
+        a.OnUpdate = _ =>
+        {
+            if (toggles++ >= 3) return;
+            a.Enabled = false;
+            a.Enabled = true;
+            b.GameObject.SetActive(false);
+            b.GameObject.SetActive(true);
+        };
+        _j.Clear();
+        _rt.Step(0.016f);
+        Assert.Equal(1, _j.Count(s => s == "a.Update"));
+        Assert.Equal(1, _j.Count(s => s == "a.LateUpdate"));
+        Assert.True(_j.Count(s => s == "b.Update") <= 1);
+        a.OnUpdate = null;
+        _j.Clear();
+        _rt.Step(0.016f);
+        Assert.Equal(new[] { "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate" }, _j);
+    }
+
+    [Fact]
+    public void Instantiating_from_awake_at_the_end_of_a_build_wakes_the_copy_at_once_and_keeps_the_build_in_order()
+    {
+        var template = new Template("t", go => go.AddComponent<Recorder>(x => { x.Id = "t"; x.Journal = _j; }));
+        using (_rt.BeginBuild())
+        {
+            var a = Make("a");
+            a.OnAwake = _ =>
+            {
+                var copy = _rt.Instantiate(template);
+                _j.Add(copy.GetComponent<Recorder>()!.IsActiveAndEnabled ? "a.sees-copy-enabled" : "a.sees-copy-asleep");
+            };
+            Make("b");
+        }
+        Assert.Equal(new[] { "a.Awake", "t.Awake", "t.OnEnable", "a.sees-copy-enabled", "a.OnEnable", "b.Awake", "b.OnEnable" }, _j);
+    }
+
+    [Fact]
     public void Build_scope_defers_awake_until_references_are_set()
     {
         Recorder? seen = null;

@@ -95,6 +95,51 @@ public class RoutineTests
         Assert.Equal(new[] { "fixed@2" }, h.Log);
     }
 
+    private sealed class StartsWorkWhenDestroyed : Behaviour
+    {
+        public int Ticks;
+        private void Tick() => Ticks++;
+        protected override void OnDestroy()
+        {
+            StartCoroutine(Loop());
+            Invoke(nameof(Tick), 0f);
+        }
+        private IEnumerator Loop() { while (true) { Ticks++; yield return null; } }
+    }
+
+    [Fact]
+    public void Work_started_from_on_destroy_ends_with_the_behaviour()
+    {
+        var alone = new GameObject("a").AddComponent<StartsWorkWhenDestroyed>();
+        var withObject = new GameObject("b").AddComponent<StartsWorkWhenDestroyed>();
+        EngineObject.Destroy(alone);
+        EngineObject.Destroy(withObject.GameObject);
+        _rt.Step(0.1f);
+        var ticks = alone.Ticks;
+        Frames(3);
+        Assert.Equal(ticks, alone.Ticks);
+        Assert.False(alone.IsInvoking());
+        Assert.Equal(0, withObject.Ticks);
+        Assert.Equal(0, _rt.Routines.Count);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(-1f)]
+    public void A_frame_time_that_is_no_measurement_moves_no_clock(float bad)
+    {
+        var h = MakeHost();
+        h.StartCoroutine(Wait(h, new WaitForSecondsRealtime(1f), "real"));
+        h.StartCoroutine(Wait(h, new WaitForSeconds(1f), "game"));
+        _rt.Step(bad);
+        Frames(5); // 0.5 s
+        Assert.Empty(h.Log);
+        Assert.Equal(0.5, _rt.Time.RealtimeSinceStartup, 5);
+        Frames(6);
+        Assert.Equal(new[] { "real", "game" }, h.Log);
+    }
+
     [Fact]
     public void Exception_in_routine_is_logged_and_ends_only_that_routine()
     {

@@ -44,6 +44,29 @@ public class TransformTests
     }
 
     [Fact]
+    public void A_turned_child_of_an_unevenly_scaled_parent_measures_its_scale_along_its_own_axes()
+    {
+        var parent = new GameObject("p");
+        parent.Transform.LocalScale = new Vector3(2, 1, 1);
+        var child = new GameObject("c", parent.Transform);
+        child.Transform.LocalRotation = VectorMath.Euler(0, 90, 0);
+        // The child's own z axis lies along the parent's stretched x axis.
+        Near(new Vector3(1, 1, 2), child.Transform.LossyScale);
+
+        // Reparenting with world placement kept keeps the size along each of its axes.
+        var loose = new GameObject("l");
+        loose.Transform.Rotation = VectorMath.Euler(0, 90, 0);
+        loose.Transform.SetParent(parent.Transform, true);
+        Near(new Vector3(1, 1, 0.5f), loose.Transform.LocalScale);
+        Near(Vector3.One, loose.Transform.LossyScale);
+        var m = loose.Transform.LocalToWorld;
+        Near(Vector3.One, new Vector3(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+
+        loose.Transform.SetParent(null, true);
+        Near(Vector3.One, loose.Transform.LocalScale);
+    }
+
+    [Fact]
     public void Version_changes_when_an_ancestor_moves()
     {
         var p = new GameObject("p");
