@@ -331,11 +331,25 @@ public sealed class Runtime
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Behaviour { InBuild: false, IsDestroyed: false } b) Activate(b);
+            var c = comps[i];
+            if (c is Behaviour { InBuild: false, IsDestroyed: false } b) Activate(b);
             if (!go.ActiveInHierarchy) return; // a callback switched it off again
+            i = IndexAfterCallback(comps, c, i);
         }
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++) RunActivation(children[i].GameObject);
+    }
+
+    /// <summary>
+    /// Where a walk over an object's components stands after a callback of <paramref name="c"/>,
+    /// which may have removed components (itself included), so the next one is not skipped.
+    /// </summary>
+    private static int IndexAfterCallback(IReadOnlyList<Component> comps, Component c, int i)
+    {
+        if (i < comps.Count && ReferenceEquals(comps[i], c)) return i;
+        for (var k = 0; k < comps.Count; k++)
+            if (ReferenceEquals(comps[k], c)) return k;
+        return i - 1;
     }
 
     internal void DeactivateTree(GameObject root)
@@ -348,9 +362,13 @@ public sealed class Runtime
             var comps = go.Components;
             for (var i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is not Behaviour b) continue;
+                // An OnDisable that switched the object back on has already settled the rest.
+                if (go.ActiveInHierarchy) break;
+                var c = comps[i];
+                if (c is not Behaviour b) continue;
                 b.StopAllCoroutines();
                 Disable(b);
+                i = IndexAfterCallback(comps, c, i);
             }
         }
     }

@@ -139,6 +139,55 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_component_removed_by_a_callback_during_activation_or_deactivation_skips_none_of_the_others()
+    {
+        var go = new GameObject("g");
+        go.SetActive(false);
+        var a = Make("a", go);
+        a.OnAwake = x => EngineObject.DestroyImmediate(x);
+        Make("b", go);
+        var c = Make("c", go);
+        go.SetActive(true);
+        Assert.Equal(new[] { "a.Awake", "a.OnDestroy", "b.Awake", "b.OnEnable", "c.Awake", "c.OnEnable" }, _j);
+
+        go.AddComponent<RunsOnDisable>().Action = x => EngineObject.DestroyImmediate(x);
+        var d = Make("d", go);
+        _j.Clear();
+        go.SetActive(false);
+        Assert.Equal(new[] { "b.OnDisable", "c.OnDisable", "d.OnDisable" }, _j);
+        Assert.False(d.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void An_object_switched_back_on_from_on_disable_ends_up_with_every_behaviour_live()
+    {
+        var parent = new GameObject("p");
+        var child = new GameObject("c", parent.Transform);
+        var reactivated = false;
+        parent.AddComponent<RunsOnDisable>().Action = _ =>
+        {
+            if (reactivated) return;
+            reactivated = true;
+            parent.SetActive(true);
+        };
+        var p = Make("p", parent);
+        var c = Make("c", child);
+        parent.SetActive(false);
+        Assert.True(child.ActiveInHierarchy);
+        Assert.True(p.IsActiveAndEnabled);
+        Assert.True(c.IsActiveAndEnabled);
+        _j.Clear();
+        _rt.Step(0.016f);
+        Assert.Contains("c.Update", _j);
+    }
+
+    private sealed class RunsOnDisable : Behaviour
+    {
+        public Action<RunsOnDisable>? Action;
+        protected override void OnDisable() => Action?.Invoke(this);
+    }
+
+    [Fact]
     public void Build_scope_defers_awake_until_references_are_set()
     {
         Recorder? seen = null;
