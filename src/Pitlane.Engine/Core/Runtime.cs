@@ -27,6 +27,7 @@ public sealed class Runtime
     private readonly List<Behaviour> _startQueue = new(64);
     private readonly List<Behaviour> _buildPending = new(64);
     private readonly List<EngineObject> _destroyNow = new(32);
+    private readonly Stack<List<GameObject>> _deactivationLists = new();
     private readonly List<(EngineObject Obj, double At)> _destroyLater = new(32);
     private readonly Dictionary<Type, IFrameSystem> _systems = new();
     private readonly List<IFrameSystem>[] _phases;
@@ -354,22 +355,33 @@ public sealed class Runtime
 
     internal void DeactivateTree(GameObject root)
     {
-        var affected = new List<GameObject>();
-        CollectActive(root, affected);
-        foreach (var go in affected) go.SetActiveInHierarchyFlag(false);
-        foreach (var go in affected)
+        // Lists are reused (a deactivation may start another from OnDisable), so switching objects
+        // off and destroying them allocates nothing once warm.
+        var affected = _deactivationLists.Count > 0 ? _deactivationLists.Pop() : new List<GameObject>(16);
+        try
         {
-            var comps = go.Components;
-            for (var i = 0; i < comps.Count; i++)
+            CollectActive(root, affected);
+            for (var k = 0; k < affected.Count; k++) affected[k].SetActiveInHierarchyFlag(false);
+            for (var k = 0; k < affected.Count; k++)
             {
-                // An OnDisable that switched the object back on has already settled the rest.
-                if (go.ActiveInHierarchy) break;
-                var c = comps[i];
-                if (c is not Behaviour b) continue;
-                b.StopAllCoroutines();
-                Disable(b);
-                i = IndexAfterCallback(comps, c, i);
+                var go = affected[k];
+                var comps = go.Components;
+                for (var i = 0; i < comps.Count; i++)
+                {
+                    // An OnDisable that switched the object back on has already settled the rest.
+                    if (go.ActiveInHierarchy) break;
+                    var c = comps[i];
+                    if (c is not Behaviour b) continue;
+                    b.StopAllCoroutines();
+                    Disable(b);
+                    i = IndexAfterCallback(comps, c, i);
+                }
             }
+        }
+        finally
+        {
+            affected.Clear();
+            _deactivationLists.Push(affected);
         }
     }
 
@@ -377,7 +389,8 @@ public sealed class Runtime
     {
         if (!go.ActiveInHierarchy) return;
         into.Add(go);
-        foreach (var c in go.Transform.Children) CollectActive(c.GameObject, into);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) CollectActive(children[i].GameObject, into);
     }
 
     // ---- destroying ---------------------------------------------------------------------------
