@@ -89,9 +89,27 @@ public class TransformTests
     [InlineData(30, 45, 60)]
     [InlineData(0, 270, 0)]
     [InlineData(10, 350, 5)]
+    [InlineData(89.8f, 30, 20)]
+    [InlineData(-89.75f, 10, 70)]
+    [InlineData(90, 30, 20)]
+    [InlineData(270.2f, 100, 45)]
     public void Euler_angles_round_trip(float x, float y, float z)
     {
         var e = VectorMath.Euler(x, y, z).EulerAngles();
         Assert.True(VectorMath.Angle(VectorMath.Euler(x, y, z), VectorMath.Euler(e)) < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.1f)]
+    [InlineData(1f)]
+    [InlineData(90f)]
+    [InlineData(179.9f)]
+    public void The_angle_between_rotations_is_exact_for_small_turns_too(float degrees)
+    {
+        var a = VectorMath.Euler(20, 40, 0);
+        var b = a * Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1, 2, 3)), degrees * Mathf.Deg2Rad);
+        Assert.Equal(degrees, VectorMath.Angle(a, b), 0.005f);
+        Assert.Equal(degrees, VectorMath.Angle(b, a), 0.005f);
     }
 }
