@@ -53,6 +53,29 @@ public sealed class RoutineScheduler
             if (due) r.Advance(clock);
             if (r.IsDone) anyDone = true;
         }
-        if (anyDone) _running.RemoveAll(static r => r.IsDone);
+        if (anyDone)
+        {
+            ResumeWaitersOfFinished(clock, count);
+            _running.RemoveAll(static r => r.IsDone);
+        }
+    }
+
+    /// <summary>
+    /// A routine waiting on another resumes in the pass its awaited one finished in, even when it
+    /// comes earlier in the list (it usually does: it started the other one).
+    /// </summary>
+    private void ResumeWaitersOfFinished(GameClock clock, int count)
+    {
+        for (var progress = true; progress;)
+        {
+            progress = false;
+            for (var i = 0; i < count; i++)
+            {
+                var r = _running[i];
+                if (r.IsDone || r.Kind != Routine.WaitKind.Other || clock.FrameCount <= r.YieldFrame || !r.Awaited!.IsDone) continue;
+                r.Advance(clock);
+                progress = true;
+            }
+        }
     }
 }

@@ -84,6 +84,18 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_routine_waiting_on_another_resumes_in_the_frame_the_other_finishes()
+    {
+        var h = MakeHost();
+        IEnumerator Child() { yield return null; yield return null; h.Log.Add($"child@{Time.FrameCount}"); }
+        IEnumerator Middle() { yield return h.StartCoroutine(Child()); h.Log.Add($"middle@{Time.FrameCount}"); }
+        IEnumerator Parent() { yield return h.StartCoroutine(Middle()); h.Log.Add($"parent@{Time.FrameCount}"); }
+        h.StartCoroutine(Parent());
+        Frames(3);
+        Assert.Equal(new[] { "child@2", "middle@2", "parent@2" }, h.Log);
+    }
+
+    [Fact]
     public void Wait_for_fixed_update_resumes_after_a_physics_step()
     {
         var h = MakeHost();
