@@ -9,14 +9,28 @@ public sealed class GameClock
 {
     public const float DefaultFixedDeltaTime = 0.02f;
 
-    public float MaximumDeltaTime { get; set; } = 1f / 3f;
-    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
-
+    private float _maximumDeltaTime = 1f / 3f;
+    private float _fixedDeltaTime = DefaultFixedDeltaTime;
     private float _timeScale = 1f;
+
+    // A NaN or infinite setting would make the physics loop of every frame run without end, and a
+    // zero or negative step as well: such settings are refused.
+    public float MaximumDeltaTime
+    {
+        get => _maximumDeltaTime;
+        set => _maximumDeltaTime = float.IsFinite(value) && value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "the frame time cap must be a positive number");
+    }
+
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set => _fixedDeltaTime = float.IsFinite(value) && value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "the physics step must be a positive number");
+    }
+
     public float TimeScale
     {
         get => _timeScale;
-        set => _timeScale = value < 0f ? throw new ArgumentOutOfRangeException(nameof(value)) : value;
+        set => _timeScale = float.IsFinite(value) && value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "the time scale must be a number of zero or more");
     }
 
     /// <summary>Scaled, capped time of this frame (the fixed step inside physics steps).</summary>

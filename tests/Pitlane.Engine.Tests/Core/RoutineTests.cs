@@ -152,6 +152,30 @@ public class RoutineTests
         Assert.Equal(new[] { "real", "game" }, h.Log);
     }
 
+    [Theory]
+    [InlineData("TimeScale", float.NaN)]
+    [InlineData("TimeScale", float.PositiveInfinity)]
+    [InlineData("TimeScale", -1f)]
+    [InlineData("FixedDeltaTime", 0f)]
+    [InlineData("FixedDeltaTime", float.NaN)]
+    [InlineData("MaximumDeltaTime", float.NaN)]
+    [InlineData("MaximumDeltaTime", -0.1f)]
+    public void Clock_settings_that_would_stall_the_frame_are_refused_and_frames_go_on(string setting, float value)
+    {
+        var clock = _rt.Time;
+        Action set = setting switch
+        {
+            "TimeScale" => () => clock.TimeScale = value,
+            "FixedDeltaTime" => () => clock.FixedDeltaTime = value,
+            _ => () => clock.MaximumDeltaTime = value,
+        };
+        Assert.Throws<ArgumentOutOfRangeException>(set);
+        var physics = _rt.GetSystem<PhysicsWorld>();
+        Frames(3);
+        Assert.Equal(15, physics.StepCount);
+        Assert.Equal(0.3, clock.Time, 5);
+    }
+
     [Fact]
     public void Exception_in_routine_is_logged_and_ends_only_that_routine()
     {
