@@ -26,6 +26,7 @@ public abstract class Behaviour : Component
     internal bool Live;                 // enabled and active in hierarchy, OnEnable has run
     internal bool StartQueued;
     internal bool InBuild;              // added inside a build scope, lifecycle deferred
+    internal bool Finishing;            // destroy callbacks started
     internal readonly int[] ListSlots = { -1, -1, -1 };
     internal List<Routine>? Routines;
     internal BehaviourTypeInfo TypeInfo = null!;

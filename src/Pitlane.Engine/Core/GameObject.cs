@@ -42,6 +42,9 @@ public sealed class GameObject : EngineObject
     internal int CreationIndex { get; set; }
     internal bool ActivationPending { get; set; }
 
+    /// <summary>Its destroy callbacks are running (it counts as destroyed once they are done).</summary>
+    internal bool Destroying { get; set; }
+
     public bool CompareTag(string tag) => Tag == tag;
 
     public void SetActive(bool value)

@@ -433,7 +433,7 @@ public sealed class Runtime
 
     internal void DestroyObjectNow(GameObject go)
     {
-        if (go.IsDestroyed) return;
+        if (go.IsDestroyed || go.Destroying) return;
         if (go.ActiveInHierarchy) DeactivateTree(go);
         go.Transform.Parent?.RemoveChildForDestroy(go.Transform);
         DestroyRecursive(go);
@@ -442,12 +442,25 @@ public sealed class Runtime
 
     private void DestroyRecursive(GameObject go)
     {
+        // An OnDestroy may destroy a sibling or an ancestor at once, which walks (part of) this
+        // tree again and shifts the child lists: what is done or under way is skipped, not destroyed twice.
+        if (go.IsDestroyed || go.Destroying) return;
+        go.Destroying = true;
         var children = go.Transform.Children;
-        for (var i = children.Count - 1; i >= 0; i--) DestroyRecursive(children[i].GameObject);
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            if (i >= children.Count) continue;
+            DestroyRecursive(children[i].GameObject);
+        }
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Behaviour b) FinishBehaviour(b);
+            if (comps[i] is Behaviour b)
+            {
+                // An OnDisable that switched the object back on left it live; it must not stay in the frame lists.
+                Disable(b);
+                FinishBehaviour(b);
+            }
             comps[i].IsDestroyed = true;
         }
         go.IsDestroyed = true;
@@ -455,6 +468,8 @@ public sealed class Runtime
 
     private void FinishBehaviour(Behaviour b)
     {
+        if (b.Finishing) return; // its OnDestroy destroyed it (or its object) once more
+        b.Finishing = true;
         b.StopAllCoroutines();
         Invokes.Cancel(b, null);
         if (!b.Awoken) return;

@@ -224,6 +224,48 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_child_destroying_its_sibling_or_parent_from_on_destroy_gives_each_one_destroy()
+    {
+        var parent = Make("p");
+        var a = Make("a", new GameObject("a", parent.Transform));
+        var b = Make("b", new GameObject("b", parent.Transform));
+        var fired = false; // so a walk that re-enters the tree fails the counts below instead of recursing without end
+        b.GameObject.AddComponent<RunsOnDestroy>().Action = () =>
+        {
+            if (fired) return;
+            fired = true;
+            EngineObject.DestroyImmediate(a.GameObject);
+            EngineObject.DestroyImmediate(parent.GameObject);
+        };
+        _rt.Step(0.016f);
+        _j.Clear();
+        EngineObject.Destroy(parent.GameObject);
+        _rt.Step(0.016f);
+        foreach (var id in new[] { "p", "a", "b" })
+            Assert.Equal(1, _j.Count(s => s == $"{id}.OnDestroy"));
+        Assert.True(a.IsDestroyed && b.IsDestroyed && parent.IsDestroyed);
+
+        // A component destroyed alone that takes its object along from OnDestroy.
+        var alone = new GameObject("s").AddComponent<RunsOnDestroy>();
+        alone.Action = () => { if (alone.Calls < 3) EngineObject.DestroyImmediate(alone.GameObject); };
+        EngineObject.Destroy(alone);
+        _rt.Step(0.016f);
+        Assert.Equal(1, alone.Calls);
+        Assert.True(alone.GameObject.IsDestroyed);
+    }
+
+    private sealed class RunsOnDestroy : Behaviour
+    {
+        public Action? Action;
+        public int Calls;
+        protected override void OnDestroy()
+        {
+            Calls++;
+            Action?.Invoke();
+        }
+    }
+
+    [Fact]
     public void Destroy_with_delay_uses_game_time()
     {
         var a = Make("a");
