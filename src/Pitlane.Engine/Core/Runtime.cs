@@ -105,8 +105,9 @@ public sealed class Runtime
                 if (b is { Started: true, Live: true }) Call(b, static x => x.CallFixedUpdate());
             }
             TickPhase(FramePhase.Physics, fdt, fdt);
-            Time.EndFixedStep();
+            // Routines waiting for the step belong to it: their frame time is the step's too.
             Routines.StepFixed();
+            Time.EndFixedStep();
             _fixedUpdates.Compact();
         }
 

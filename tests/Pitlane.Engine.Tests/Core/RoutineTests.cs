@@ -96,15 +96,15 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Wait_for_fixed_update_resumes_after_a_physics_step()
+    public void Wait_for_fixed_update_resumes_after_a_physics_step_with_the_step_as_frame_time()
     {
         var h = MakeHost();
-        IEnumerator R() { yield return WaitForFixedUpdate.Instance; h.Log.Add($"fixed@{_rt.Time.FrameCount}"); }
+        IEnumerator R() { yield return WaitForFixedUpdate.Instance; h.Log.Add($"fixed@{_rt.Time.FrameCount} dt {Time.DeltaTime.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)}"); }
         h.StartCoroutine(R());
         _rt.Step(0.01f); // no step due yet
         Assert.Empty(h.Log);
         _rt.Step(0.011f);
-        Assert.Equal(new[] { "fixed@2" }, h.Log);
+        Assert.Equal(new[] { "fixed@2 dt 0.020" }, h.Log);
     }
 
     private sealed class StartsWorkWhenDestroyed : Behaviour
