@@ -125,10 +125,17 @@ public sealed class Transform : Component
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorld, out var inv);
-            return inv;
+            if (Matrix4x4.Invert(LocalToWorld, out var inv)) return inv;
+            // A scale of zero somewhere up the chain (a zone growing in from flat) has no inverse:
+            // undo each level, with the flattened axes mapping to 0, so that points stay finite.
+            var parent = _parent?.WorldToLocal ?? Matrix4x4.Identity;
+            return parent * Matrix4x4.CreateTranslation(-_localPosition) *
+                   Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(_localRotation)) *
+                   Matrix4x4.CreateScale(SafeInverse(_localScale.X), SafeInverse(_localScale.Y), SafeInverse(_localScale.Z));
         }
     }
+
+    private static float SafeInverse(float s) => MathF.Abs(s) < 1e-9f ? 0f : 1f / s;
 
     public Vector3 Forward
     {

@@ -67,6 +67,26 @@ public class TransformTests
     }
 
     [Fact]
+    public void Placing_under_a_parent_squashed_to_zero_scale_stays_finite_and_keeps_the_axes_that_have_size()
+    {
+        // A zone grows in from a flat scale; children placed meanwhile must not turn into NaN for good.
+        var zone = new GameObject("zone");
+        zone.Transform.Position = new Vector3(1, 0, 1);
+        zone.Transform.LocalScale = new Vector3(0, 1, 0);
+        var item = new GameObject("item");
+        item.Transform.Position = new Vector3(3, 2, 5);
+        item.Transform.SetParent(zone.Transform, true);
+        var label = new GameObject("label", zone.Transform);
+        label.Transform.Position = new Vector3(4, 3, 4);
+
+        Near(new Vector3(0, 2, 0), item.Transform.LocalPosition);
+        Near(new Vector3(0, 3, 0), label.Transform.LocalPosition);
+        Near(new Vector3(0, 3, 0), zone.Transform.InverseTransformPoint(new Vector3(9, 3, 9)));
+        zone.Transform.LocalScale = Vector3.One;
+        Near(new Vector3(1, 2, 1), item.Transform.Position);
+    }
+
+    [Fact]
     public void Version_changes_when_an_ancestor_moves()
     {
         var p = new GameObject("p");
