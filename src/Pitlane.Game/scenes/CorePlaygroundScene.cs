@@ -357,24 +357,28 @@ public static class CorePlaygroundScene
         return (cabinet, room, free);
     }
 
-    /// <summary>A buy zone of kind T: cash trigger, floor mark, title and price label.</summary>
+    /// <summary>
+    /// A buy zone of kind T: cash trigger, and a view of floor mark, title and price label, which
+    /// the zone hides when it is bought so that only what it unlocked is left.
+    /// </summary>
     private static T BuyZone<T>(string name, Vector3 position, string guid, int price, Color color, string title)
         where T : BuyZonePresenter, new()
     {
         var go = new GameObject(name);
         go.Transform.Position = position;
-        SceneKit.FloorMark(name + " Mark", go.Transform, L.BuyZoneSize, color);
-        SceneKit.Label(title, go.Transform, new Vector3(0f, 0.1f, -L.BuyZoneSize.Z / 2f - 0.35f), 0.3f);
         var trigger = SceneKit.TriggerVolume<SoftCurrencyHolderTrigger>(go, L.BuyZoneSize);
 
-        var panel = SceneKit.WorldPanel("Price", go.Transform, new Vector3(0f, 0.05f, 0f), new Vector2(160f, 70f), 90f);
+        var look = new GameObject(name + " View", go.Transform);
+        SceneKit.FloorMark(name + " Mark", look.Transform, L.BuyZoneSize, color);
+        SceneKit.Label(title, look.Transform, new Vector3(0f, 0.1f, -L.BuyZoneSize.Z / 2f - 0.35f), 0.3f);
+        var panel = SceneKit.WorldPanel("Price", look.Transform, new Vector3(0f, 0.05f, 0f), new Vector2(160f, 70f), 90f);
         var label = UIElements.CreateElement("Cost", panel.Transform).StretchToParent();
         var text = label.GameObject.AddComponent<Text>(t =>
         {
             t.FontSize = 48f;
             t.Bold = true;
         });
-        var view = panel.GameObject.AddComponent<BuyZoneView>(v => v._currentCost = text);
+        var view = look.AddComponent<BuyZoneView>(v => v._currentCost = text);
 
         return go.AddComponent<T>(z =>
         {
