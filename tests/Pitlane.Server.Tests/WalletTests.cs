@@ -73,9 +73,19 @@ public sealed class WalletTests
         await using var server = await TestServer.StartAsync(backend);
         using var http = server.Client();
         var token = await Player.WalletLoginAsync(server.Address, "dee@example.com");
-        http.DefaultRequestHeaders.Add("X-Api-Key", "test-site-key");
-
         var payout = new { token, symbol = "BTC", amount = 40, idempotencyKey = "order-1", memo = "test" };
+
+        // The site key stands in every log-in address the game opens, so a player holds it: it must
+        // not pay a wallet nor check a token.
+        using (var player = server.Client())
+        {
+            player.DefaultRequestHeaders.Add("X-Api-Key", "test-site-key");
+            Assert.Equal(HttpStatusCode.Forbidden, (await player.PostAsync("/wallet/api/payouts", Player.Json(payout with { idempotencyKey = "mint" }))).StatusCode);
+            Assert.Equal(HttpStatusCode.Forbidden, (await player.PostAsync("/wallet/api/verify", Player.Json(new { token }))).StatusCode);
+        }
+        Assert.Contains("Balance:</b> 0 sats", await FlowTests.WalletStatementAsync(server, "dee@example.com"));
+
+        http.DefaultRequestHeaders.Add("X-Api-Key", "test-service-key");
         var results = await Task.WhenAll(Enumerable.Range(0, 10).Select(_ => http.PostAsync("/wallet/api/payouts", Player.Json(payout))));
         Assert.All(results, r => Assert.Equal(HttpStatusCode.OK, r.StatusCode));
         var conflict = await http.PostAsync("/wallet/api/payouts", Player.Json(payout with { amount = 41 }));
