@@ -189,6 +189,24 @@ public abstract class AdversarialTests(AdversarialFixture fixture)
         Assert.Equal(before, await StoreSnapshot.TakeAsync(fixture.Server));
     }
 
+    [SkippableTheory]
+    [InlineData("/v1/functions/GetBalance", "{\"symbol\":\"\xff\"}")]
+    [InlineData("/v1/functions/UpdateBalance", "{\"amount\":1,\"type\":\"Ad Watched\",\"symbol\":\"KRT\",\"x\":\"\xc3\"}")]
+    [InlineData("/v1/auth/device", "{\"customId\":\"dev\xed\xa0\x80\",\"createAccount\":true}")]
+    [InlineData("/v1/analytics/events", "{\"events\":[{\"name\":\"x\",\"parameters\":{\"k\":\"\xfe\"}}]}")]
+    public async Task A_body_that_is_not_UTF8_is_refused_and_changes_nothing(string path, string latin1Body)
+    {
+        // Each char of the body stands for one byte, so the body can hold bytes that are no UTF-8.
+        await fixture.EnsureAsync(BackendAsync);
+        var before = await StoreSnapshot.TakeAsync(fixture.Server);
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new ByteArrayContent(System.Text.Encoding.Latin1.GetBytes(latin1Body)) };
+        request.Content.Headers.ContentType = new("application/json");
+        request.Headers.Authorization = new("Bearer", fixture.Player.Token);
+        var response = await fixture.Player.Http.SendAsync(request);
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Equal(before, await StoreSnapshot.TakeAsync(fixture.Server));
+    }
+
     [SkippableFact]
     public async Task An_oversized_body_is_refused_with_413()
     {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Pitlane.Server.Http;
 
@@ -20,10 +21,10 @@ public static class JsonBody
             doc.Dispose();
             throw ApiException.BadRequest("The body must be a JSON object.");
         }
-        // The parser lets "\ud800" through, but such a string cannot be read, stored or written back
-        // out; refuse it here rather than fail later in whatever code reads it. Only an escape can
-        // carry one (raw UTF-8 is validated while parsing), so bodies without "\u" skip the walk.
-        if (bytes.Span.IndexOf("\\u"u8) >= 0 && !IsValidText(doc.RootElement))
+        // The parser lets broken text through (bytes that are no UTF-8, or an escape such as "\ud800"):
+        // such a string fails only when read, stored or written back out, so refuse it here. Only an
+        // escape can still hide one once the bytes are valid UTF-8, so bodies without "\u" skip the walk.
+        if (!Utf8.IsValid(bytes.Span) || (bytes.Span.IndexOf("\\u"u8) >= 0 && !IsValidText(doc.RootElement)))
         {
             doc.Dispose();
             throw new ApiException(400, "invalid_json", "The body holds a text that is not valid Unicode.");
