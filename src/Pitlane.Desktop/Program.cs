@@ -1,2 +1,1 @@
-Console.WriteLine("Pitlane");
-return 0;
+return Pitlane.Desktop.DesktopApp.Run(args);

@@ -461,22 +461,26 @@ public sealed class Runtime
     public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var go in _objects)
+        for (var i = 0; i < _objects.Count; i++)
         {
+            var go = _objects[i];
             if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
-            foreach (var c in go.Components)
-                if (c is T t && !c.IsDestroyed) list.Add(t);
+            var comps = go.Components;
+            for (var c = 0; c < comps.Count; c++)
+                if (comps[c] is T t && !comps[c].IsDestroyed) list.Add(t);
         }
         return list.ToArray();
     }
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var go in _objects)
+        for (var i = 0; i < _objects.Count; i++)
         {
+            var go = _objects[i];
             if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
-            foreach (var c in go.Components)
-                if (c is T t && !c.IsDestroyed) return t;
+            var comps = go.Components;
+            for (var c = 0; c < comps.Count; c++)
+                if (comps[c] is T t && !comps[c].IsDestroyed) return t;
         }
         return null;
     }

@@ -20,4 +20,9 @@ public sealed class ShapeRenderer : Behaviour
     /// <summary>Local offset and scale of the shape relative to the object.</summary>
     public System.Numerics.Vector3 Offset { get; set; }
     public System.Numerics.Vector3 Size { get; set; } = System.Numerics.Vector3.One;
+
+    internal int RegistryIndex { get; set; } = -1;
+
+    protected override void OnEnable() => RenderRegistry.Of(this).Add(this);
+    protected override void OnDisable() => RenderRegistry.Of(this).Remove(this);
 }

@@ -8,4 +8,7 @@ public sealed class WorldLabel : Behaviour
 
     /// <summary>Letter height in metres.</summary>
     public float Size { get; set; } = 0.5f;
+
+    protected override void OnEnable() => RenderRegistry.Of(this).Add(this);
+    protected override void OnDisable() => RenderRegistry.Of(this).Remove(this);
 }

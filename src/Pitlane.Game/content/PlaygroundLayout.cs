@@ -28,14 +28,15 @@ public static class PlaygroundLayout
     public const float PlayerAngularSpeed = 900f;
     public const float PlayerRadius = 0.35f;
     public const int PlayerCapacity = 6;
-    public static readonly Vector3 CarriedPileOffset = new(0f, 1.05f, 0.45f);
+    // Between the figure's hands when its arms are up.
+    public static readonly Vector3 CarriedPileOffset = new(0f, 1.3f, 0.5f);
     public const float CarriedItemSpacing = 0.32f;
 
     // ---- camera and light ---------------------------------------------------------------------
-    public static readonly Vector3 CameraOffset = new(0f, 10.5f, -7.5f);
+    public static readonly Vector3 CameraOffset = new(0f, 14f, -10f);
     public const float CameraPitch = 52f;
     public const float CameraYaw = 0f;
-    public const float CameraFieldOfView = 50f;
+    public const float CameraFieldOfView = 55f;
     public static readonly Vector3 SunEuler = new(55f, -35f, 0f);
 
     // ---- items --------------------------------------------------------------------------------
@@ -59,9 +60,12 @@ public static class PlaygroundLayout
     public const int ProcessorOutputCapacity = 6;
     public const int ProcessorCreatingItemCount = 1;
     public const float ProcessorTimeBetweenSpawnItem = 0.6f;
+    public static readonly Vector3 PressInfoArea = new(3.4f, 0f, 4f);
+    public static readonly Vector3 PressInfoAreaSize = new(3f, 1.5f, 7f);
+    public static readonly Vector3 PressInfoSign = new(-1.3f, 1.9f, -0.9f);
 
     public static readonly Vector3 ConsumerZone = new(-3.4f, 0f, 6.5f);
-    public static readonly Vector3 ConsumerPile = new(-4.9f, 0f, 6.0f);
+    public static readonly Vector3 ConsumerPile = new(-4.95f, 0.7f, 6.0f);
     public const int ConsumerCapacity = 8;
     public const int PartPrice = 15;
     public const float SaleDelay = 0.6f;
@@ -95,8 +99,10 @@ public static class PlaygroundLayout
     public const float StickRingSize = 260f;
     public const float StickKnobSize = 110f;
     public const int AddCashValue = 100;
+    public const float UnlockButtonFade = 0.5f;
 
     // ---- colours ------------------------------------------------------------------------------
+    public static readonly Color GroundColor = Color.FromHex("#5E6B5A");
     public static readonly Color FloorColor = Color.FromHex("#8A949E");
     public static readonly Color RoomFloorColor = Color.FromHex("#A7B0A0");
     public static readonly Color WallColor = Color.FromHex("#5A6470");

@@ -24,4 +24,6 @@ public sealed class CorePlayground
     public required Door Door { get; init; }
     public required NormalBuyZonePresenter CabinetZone { get; init; }
     public required RoomBuyZone RoomZone { get; init; }
+    public required FreeBuyZonePresenter FreeZone { get; init; }
+    public required FadingButton UnlockButton { get; init; }
 }

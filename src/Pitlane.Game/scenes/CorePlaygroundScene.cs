@@ -42,6 +42,8 @@ public static class CorePlaygroundScene
 
         var producer = Zone<ObjectProducerZone>("Producer", L.ProducerZone, L.ProducerColor, "PRODUCER", out _);
         producer._template = raw;
+        SceneKit.Shape("Scrap Bin", PrimitiveShape.Box, L.ProducerZone + new Vector3(-1.55f, 0.4f, 0f),
+            new Vector3(0.8f, 0.8f, 1.6f), L.RawColor).AddComponent<NavMeshObstacle>();
         SceneKit.TimerRing(producer.Transform, producer, L.RingColor);
 
         var (input, processor, output) = BuildProcessor(raw, part);
@@ -58,8 +60,8 @@ public static class CorePlaygroundScene
         trash._layers = new StackableLayerMask((1 << L.RawLayer) | (1 << L.PartLayer));
         SceneKit.TimerRing(trash.Transform, trash, L.RingColor);
 
-        var (cabinet, room) = BuildBuyZones(door);
-        var inputer = BuildScreenUI(cash);
+        var inputer = BuildScreenUI(cash, out var unlockButton);
+        var (cabinet, room, free) = BuildBuyZones(door, unlockButton);
         player.GetComponent<PlayerMovement>()!.Inputer = inputer;
 
         return new CorePlayground
@@ -81,6 +83,8 @@ public static class CorePlaygroundScene
             Door = door,
             CabinetZone = cabinet,
             RoomZone = room,
+            FreeZone = free,
+            UnlockButton = unlockButton,
         };
     }
 
@@ -117,6 +121,7 @@ public static class CorePlaygroundScene
         mesh.AddRegion(NavRegion.Rectangle(L.FloorMin, L.FloorMax));
 
         var size = L.FloorMax - L.FloorMin;
+        SceneKit.Shape("Ground", PrimitiveShape.Plane, new Vector3(0f, -0.02f, 6f), new Vector3(60f, 1f, 80f), L.GroundColor, shadows: false);
         var hallDepth = L.WallZ - L.FloorMin.Y;
         var roomDepth = L.FloorMax.Y - L.WallZ;
         SceneKit.Shape("Hall Floor", PrimitiveShape.Plane, new Vector3(0f, 0f, L.FloorMin.Y + hallDepth / 2f),
@@ -216,14 +221,9 @@ public static class CorePlaygroundScene
             a.Animator = animator;
             a.StackView = view;
         });
-        BuildFigure(player.Transform);
+        // The figure poses itself from the animator: walking by "Speed", arms up while carrying.
+        player.AddComponent<CharacterFigure>(f => f.ShirtColor = L.PlayerColor);
         return player;
-    }
-
-    private static void BuildFigure(Transform player)
-    {
-        SceneKit.Shape("Body", PrimitiveShape.Capsule, new Vector3(0f, 0.8f, 0f), new Vector3(0.6f, 0.55f, 0.45f), L.PlayerColor, player);
-        SceneKit.Shape("Head", PrimitiveShape.Sphere, new Vector3(0f, 1.55f, 0f), new Vector3(0.38f, 0.38f, 0.38f), Color.FromHex("#F1C7A1"), player);
     }
 
     /// <summary>A zone of kind T with its trigger volume, floor mark and title.</summary>
@@ -277,7 +277,46 @@ public static class CorePlaygroundScene
             p._outStorage = spawn.Transform;
             p._timeBetweenSpawnItem = L.ProcessorTimeBetweenSpawnItem;
         });
+        // Not under the machine: its scale would stretch the panel.
+        var ringAnchor = new GameObject("Press Ring");
+        ringAnchor.Transform.Position = L.ProcessorMachine + new Vector3(0f, 2.1f, 0f);
+        var ring = SceneKit.Ring(ringAnchor.Transform, Vector3.Zero, 110f, L.CameraPitch, L.PartColor);
+        BuildPressInfo();
+        machine.AddComponent<CreatorTimeView>(v =>
+        {
+            v._creator = processor;
+            v._timerView = ring;
+        });
         return (input, processor, output);
+    }
+
+    /// <summary>A sign that tells what the press makes, faded in while the player is near it.</summary>
+    private static void BuildPressInfo()
+    {
+        var area = new GameObject("Press Info Area");
+        area.Transform.Position = L.PressInfoArea;
+        var trigger = SceneKit.TriggerVolume<PlayerCollisionTrigger>(area, L.PressInfoAreaSize);
+
+        var sign = SceneKit.WorldPanel("Press Info", area.Transform, L.PressInfoSign, new Vector2(300f, 90f), L.CameraPitch);
+        var group = sign.GameObject.AddComponent<CanvasGroup>();
+        var background = UIElements.CreateElement("Background", sign.Transform).StretchToParent();
+        background.GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "Rounded";
+            i.Color = L.PanelColor;
+        });
+        var caption = UIElements.CreateElement("Caption", sign.Transform).StretchToParent();
+        caption.GameObject.AddComponent<Text>(t =>
+        {
+            t.Value = "SCRAP → PARTS";
+            t.FontSize = 40f;
+            t.Bold = true;
+        });
+        sign.GameObject.AddComponent<OnPlayerView>(v =>
+        {
+            v.Trigger = trigger;
+            v.CanvasGroup = group;
+        });
     }
 
     private static ObjectConsumerZone BuildConsumer()
@@ -286,6 +325,9 @@ public static class CorePlaygroundScene
         var stack = SceneKit.Pile<StorageStackPresenter>(consumer.GameObject, L.ConsumerPile,
             L.ConsumerCapacity, 1 << L.PartLayer, L.PileGrid, L.PileSpacing);
         consumer._selfStack = stack;
+        // The sold parts pile up on the desk.
+        SceneKit.Shape("Service Desk", PrimitiveShape.Box, new Vector3(L.ConsumerPile.X + 0.25f, L.ConsumerPile.Y / 2f, L.ConsumerPile.Z + 0.25f),
+            new Vector3(1.2f, L.ConsumerPile.Y, 1.2f), L.ConsumerColor).AddComponent<NavMeshObstacle>();
         SceneKit.TimerRing(consumer.Transform, consumer, L.RingColor);
         SceneKit.Counter(consumer.Transform, new Vector3(-1.5f, 1.6f, -0.5f), stack, trigger, L.CameraPitch);
         return consumer;
@@ -293,19 +335,26 @@ public static class CorePlaygroundScene
 
     // ---- buy zones ---------------------------------------------------------------------------
 
-    private static (NormalBuyZonePresenter Cabinet, RoomBuyZone Room) BuildBuyZones(Door door)
+    private static (NormalBuyZonePresenter Cabinet, RoomBuyZone Room, FreeBuyZonePresenter Free) BuildBuyZones(
+        Door door, FadingButton unlockButton)
     {
         var roomRoot = BuildRoomInterior();
+
+        var free = BuyZone<FreeBuyZonePresenter>("Free Zone", L.FreeZone, L.FreeGuid, L.FreePrice, L.FreeZoneColor, "FREE");
+        free._unlockButton = unlockButton;
+        free._unlockable = free.GameObject.AddComponent<UnlockableReference>(u => u._template = TrophyTemplate());
+        free.GameObject.SetActive(false);
 
         var room = BuyZone<RoomBuyZone>("Room Zone", L.RoomZone, L.RoomGuid, L.RoomPrice, L.BuyZoneColor, "ROOM");
         room._doors.Add(door);
         room._unlockable = room.GameObject.AddComponent<UnlockableMapZone>(u => u._mapRoot = roomRoot);
+        room._nextZone = free;
         room.GameObject.SetActive(false);
 
         var cabinet = BuyZone<NormalBuyZonePresenter>("Cabinet Zone", L.CabinetZone, L.CabinetGuid, L.CabinetPrice, L.BuyZoneColor, "CABINET");
         cabinet._unlockable = cabinet.GameObject.AddComponent<UnlockableReference>(u => u._template = CabinetTemplate());
         cabinet._nextZone = room;
-        return (cabinet, room);
+        return (cabinet, room, free);
     }
 
     /// <summary>A buy zone of kind T: cash trigger, floor mark, title and price label.</summary>
@@ -344,6 +393,14 @@ public static class CorePlaygroundScene
         SceneKit.Shape("Cabinet Drawer", PrimitiveShape.Box, new Vector3(0f, 0.5f, -0.02f), new Vector3(1f, 0.12f, 0.05f), Color.FromHex("#E8E8E8"), root.Transform);
     });
 
+    private static Template TrophyTemplate() => new("Trophy", root =>
+    {
+        var at = L.TrophySpot - L.FreeZone;
+        SceneKit.Shape("Trophy Plinth", PrimitiveShape.Box, at + new Vector3(0f, 0.3f, 0f), new Vector3(0.8f, 0.6f, 0.8f), L.MachineColor, root.Transform);
+        SceneKit.Shape("Trophy Cup", PrimitiveShape.Cylinder, at + new Vector3(0f, 0.95f, 0f), new Vector3(0.45f, 0.35f, 0.45f), L.TrophyColor, root.Transform);
+        SceneKit.Shape("Trophy Ball", PrimitiveShape.Sphere, at + new Vector3(0f, 1.45f, 0f), new Vector3(0.3f, 0.3f, 0.3f), L.TrophyColor, root.Transform);
+    });
+
     /// <summary>What the room shows once bought: lamps and shelves, switched off until then.</summary>
     private static GameObject BuildRoomInterior()
     {
@@ -359,20 +416,21 @@ public static class CorePlaygroundScene
 
     // ---- screen ------------------------------------------------------------------------------
 
-    private static Inputer BuildScreenUI(SoftCurrencyHolder cash)
+    private static Inputer BuildScreenUI(SoftCurrencyHolder cash, out FadingButton unlockButton)
     {
         var inputer = new GameObject("Stick Input").AddComponent<Inputer>(i => i.Radius = L.StickRadius);
 
         var canvas = new GameObject("Screen Canvas").AddComponent<Canvas>(c => c.ReferenceResolution = L.ReferenceResolution);
         var screen = UIElements.CreateElement("Safe Area", canvas.Transform).StretchToParent();
         BuildCashPanel(screen, cash);
+        unlockButton = BuildUnlockButton(screen);
 
         var wheel = UIElements.CreateElement("Stick", screen.Transform)
             .Place(new Vector2(0.5f, 0.5f), new Vector2(L.StickRingSize, L.StickRingSize));
         var ring = UIElements.CreateElement("Stick Ring", wheel.Transform).StretchToParent();
         ring.GameObject.AddComponent<Image>(i =>
         {
-            i.Icon = "ring";
+            i.Icon = "Ring";
             i.Color = new Color(1f, 1f, 1f, 0.55f);
             i.RaycastTarget = false;
         });
@@ -380,7 +438,7 @@ public static class CorePlaygroundScene
             .Place(new Vector2(0.5f, 0.5f), new Vector2(L.StickKnobSize, L.StickKnobSize));
         knob.GameObject.AddComponent<Image>(i =>
         {
-            i.Icon = "circle";
+            i.Icon = "Circle";
             i.Color = new Color(1f, 1f, 1f, 0.85f);
             i.RaycastTarget = false;
         });
@@ -404,6 +462,32 @@ public static class CorePlaygroundScene
         return inputer;
     }
 
+    /// <summary>The free zone's button: faded out and inert until the player stands on the zone.</summary>
+    private static FadingButton BuildUnlockButton(RectTransform screen)
+    {
+        var rect = UIElements.CreateElement("Free Unlock", screen.Transform)
+            .Place(new Vector2(0.5f, 0f), new Vector2(520f, 150f), new Vector2(0f, 260f));
+        var group = rect.GameObject.AddComponent<CanvasGroup>();
+        rect.GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "Rounded";
+            i.Color = L.FreeZoneColor;
+        });
+        rect.GameObject.AddComponent<Button>();
+        var caption = UIElements.CreateElement("Caption", rect.Transform).StretchToParent();
+        caption.GameObject.AddComponent<Text>(t =>
+        {
+            t.Value = "UNLOCK FOR FREE";
+            t.FontSize = 52f;
+            t.Bold = true;
+        });
+        return rect.GameObject.AddComponent<FadingButton>(b =>
+        {
+            b._canvasGroup = group;
+            b._fadeDuration = L.UnlockButtonFade;
+        });
+    }
+
     private static void BuildCashPanel(RectTransform screen, SoftCurrencyHolder cash)
     {
         var panel = UIElements.CreateElement("Cash Panel", screen.Transform)
@@ -416,7 +500,7 @@ public static class CorePlaygroundScene
         var coin = UIElements.CreateElement("Coin", panel.Transform).Place(new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(20f, 0f));
         coin.GameObject.AddComponent<Image>(i =>
         {
-            i.Icon = "circle";
+            i.Icon = "Circle";
             i.Color = L.TrophyColor;
             i.RaycastTarget = false;
         });

@@ -90,12 +90,24 @@ internal static class SceneKit
     /// <summary>The timer ring of a zone: a radial image in a fading group on a flat panel over the zone.</summary>
     public static TimerView TimerRing(Transform zone, StackInteractableZone interactable, Color color)
     {
-        var canvas = WorldPanel("Timer Ring", zone, new Vector3(0f, 0.04f, 0f), new Vector2(150f, 150f), 90f);
+        var view = Ring(zone, new Vector3(0f, 0.04f, 0f), 150f, 90f, color);
+        view.GameObject.AddComponent<StackInteractableTimeView>(t =>
+        {
+            t._stackInteractableZone = interactable;
+            t._timerView = view;
+        });
+        return view;
+    }
+
+    /// <summary>A radial ring in a fading group, on a panel of the given pitch; nothing shown until its timer starts.</summary>
+    public static TimerView Ring(Transform parent, Vector3 localPosition, float size, float pitch, Color color)
+    {
+        var canvas = WorldPanel("Timer Ring", parent, localPosition, new Vector2(size, size), pitch);
         var group = canvas.GameObject.AddComponent<CanvasGroup>();
         var ring = UIElements.CreateElement("Ring", canvas.Transform).StretchToParent();
         var image = ring.GameObject.AddComponent<Image>(i =>
         {
-            i.Icon = "ring";
+            i.Icon = "Ring";
             i.Color = color;
             i.Type = ImageType.Filled;
             i.FillMethod = FillMethod.Radial360;
@@ -103,17 +115,11 @@ internal static class SceneKit
             i.FillAmount = 0f;
             i.RaycastTarget = false;
         });
-        var view = canvas.GameObject.AddComponent<TimerView>(v =>
+        return canvas.GameObject.AddComponent<TimerView>(v =>
         {
             v._timerCanvasGroup = group;
             v._timerImage = image;
         });
-        canvas.GameObject.AddComponent<StackInteractableTimeView>(t =>
-        {
-            t._stackInteractableZone = interactable;
-            t._timerView = view;
-        });
-        return view;
     }
 
     /// <summary>The "count/capacity" label over a pile, shown while a carrier stands in the trigger.</summary>

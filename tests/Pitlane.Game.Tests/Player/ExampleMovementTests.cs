@@ -140,3 +140,64 @@ public class BodyMovementTests
         Assert.True(_body.Transform.Position.Y < 2f, $"height {_body.Transform.Position.Y}");
     }
 }
+
+public class ExampleInputTests
+{
+    private readonly HeadlessHost _host = new();
+
+    // Drag in pixels from the press point, the expected stick reading (radius 80, dead zone 0.1).
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)]
+    [InlineData(6f, 0f, 0f, 0f)]        // inside the dead zone (8 px)
+    [InlineData(40f, 0f, 0.5f, 0f)]     // half the radius: half deflection
+    [InlineData(0f, -60f, 0f, -0.75f)]
+    [InlineData(160f, 0f, 1f, 0f)]      // beyond the radius: clamped to full
+    [InlineData(300f, 400f, 0.6f, 0.8f)]
+    public void The_joystick_reads_the_drag_in_proportion_to_its_radius_past_the_dead_zone(float dx, float dy, float x, float y)
+    {
+        VirtualJoystick stick = null!;
+        JoystickInput input = null!;
+        _host.Build(_ =>
+        {
+            var go = new GameObject("stick");
+            stick = go.AddComponent<VirtualJoystick>(j =>
+            {
+                j.Radius = 80f;
+                j.DeadZone = 0.1f;
+            });
+            input = go.AddComponent<JoystickInput>(i => i.Joystick = stick);
+        });
+        var press = new Vector2(200f, 300f);
+        _host.PointerDown(press);
+        _host.Step();
+        _host.PointerMove(press + new Vector2(dx, dy));
+        _host.Step();
+
+        Assert.Equal(x, input.Direction.X, 4);
+        Assert.Equal(y, input.Direction.Y, 4);
+        Assert.Equal(press, stick.Center);
+
+        _host.PointerUp();
+        _host.Step();
+        Assert.Equal(Vector2.Zero, input.Direction);
+        Assert.False(stick.IsHeld);
+    }
+
+    [Fact]
+    public void Keyboard_input_follows_the_movement_axes()
+    {
+        KeyboardInput input = null!;
+        _host.Build(_ => input = new GameObject("keys").AddComponent<KeyboardInput>());
+        Assert.Equal(Vector2.Zero, input.Direction);
+
+        _host.Key(Key.D, true);
+        _host.Key(Key.S, true);
+        _host.Run(30);
+        Assert.Equal(new Vector2(1f, -1f), input.Direction);
+
+        _host.Key(Key.D, false);
+        _host.Key(Key.S, false);
+        _host.Run(30);
+        Assert.Equal(Vector2.Zero, input.Direction);
+    }
+}

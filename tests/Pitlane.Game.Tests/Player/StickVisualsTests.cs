@@ -69,6 +69,20 @@ public class StickVisualsTests
     }
 
     [Fact]
+    public void After_the_window_is_resized_the_next_stick_still_appears_under_the_finger()
+    {
+        Build();
+        _host.Click(new Vector2(100f, 100f));
+        _host.Runtime.ScreenSize = new Vector2(960f, 540f);   // turned to landscape
+        _host.PointerDown(new Vector2(800f, 400f));
+        _host.Step();
+
+        var center = WheelRect.Rect.Center;
+        Assert.Equal(800f, center.X, 2);
+        Assert.Equal(400f, center.Y, 2);
+    }
+
+    [Fact]
     public void The_knob_sits_on_the_ring_in_the_stick_direction_and_returns_to_the_centre()
     {
         Build();

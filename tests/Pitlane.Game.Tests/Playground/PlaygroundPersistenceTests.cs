@@ -99,6 +99,32 @@ public sealed class PlaygroundPersistenceTests : IDisposable
             Assert.True(second.WalkTo(L.FreeZone - new System.Numerics.Vector3(0f, 0f, 2f), maxFrames: 600), $"stuck at {second.PlayerPosition}");
             Assert.True(second.PlayerPosition.Z > L.WallZ + 1f);
             Assert.True(second.Host.Runtime.FindObject("Room Interior")!.ActiveSelf);
+
+            // The free zone's button shows only while the player stands on it; a tap unlocks the trophy.
+            Assert.True(second.Scene.FreeZone.GameObject.ActiveSelf);
+            Assert.False(second.Scene.UnlockButton.CanClick);
+            Assert.True(second.WalkTo(L.FreeZone));
+            second.Wait(L.BuyDelay + L.UnlockButtonFade + 0.2f);
+            Assert.True(second.Scene.UnlockButton.CanClick);
+            var cashBefore = second.Scene.Cash.Value;
+            var touches = 0;
+            second.Scene.Inputer.TouchStarted += () => touches++;
+            second.Tap("Free Unlock");
+            second.Wait(0.2f);
+            Assert.NotNull(second.Host.Runtime.FindObject("Trophy"));
+            Assert.False(second.Scene.UnlockButton.CanClick);   // the unlock reported the player as leaving
+            Assert.Equal(cashBefore, second.Scene.Cash.Value);
+            Assert.Equal(0, touches);   // the tap went to the button, not to the stick
+        }
+
+        using (var store = OpenStore())
+        {
+            var third = new PlaygroundDriver(store);
+            third.Wait(0.2f);
+            Assert.NotNull(third.Host.Runtime.FindObject("Tool Cabinet"));
+            Assert.NotNull(third.Host.Runtime.FindObject("Trophy"));
+            Assert.True(third.Scene.Door.Enabled);
+            Assert.True(third.Host.Runtime.FindObject("Room Interior")!.ActiveSelf);
         }
     }
 }

@@ -1,5 +1,4 @@
-using Timer = Tarvo.IdleGame.Model.Timer;
-
+using Tarvo.IdleGame.Model;
 namespace Pitlane.Game.Tests.Zones;
 
 public sealed class TimerTests

@@ -1,8 +1,8 @@
+using Tarvo.IdleGame.Model;
 using Pitlane.Engine;
 using Pitlane.Engine.UI;
 using Pitlane.Game.Tests.Stacks;
 using Tarvo.IdleGame;
-using Timer = Tarvo.IdleGame.Model.Timer;
 
 namespace Pitlane.Game.Tests.Zones;
 

@@ -3,7 +3,6 @@ using Pitlane.Engine;
 using Pitlane.Game.Tests.Stacks;
 using Tarvo.IdleGame;
 using Tarvo.IdleGame.Model;
-using ITimer = Tarvo.IdleGame.Model.ITimer;
 
 namespace Pitlane.Game.Tests.Zones;
 

@@ -1,7 +1,5 @@
 using Pitlane.Engine;
 using Tarvo.IdleGame.Model;
-using ITimer = Tarvo.IdleGame.Model.ITimer;
-using Timer = Tarvo.IdleGame.Model.Timer;
 
 namespace Tarvo.IdleGame;
 

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Pitlane.Engine;
+using Pitlane.Engine.UI;
 
 namespace Tarvo.IdleGame.Examples;
 
 /// <summary>
 /// An analogue on-screen stick: the stick's centre is where the primary pointer went down; dragging
 /// deflects it in proportion up to <see cref="Radius"/> pixels, and drags shorter than the dead zone
-/// (a fraction of the radius) read as centred. Released, it reads zero.
+/// (a fraction of the radius) read as centred. Released, it reads zero. Presses the UI takes are
+/// not the stick's.
 /// </summary>
 public class VirtualJoystick : Behaviour
 {
@@ -39,7 +41,7 @@ public class VirtualJoystick : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetMouseButtonDown(0))
+        if (Input.GetMouseButtonDown(0) && !PressTakenByUI())
         {
             _held = true;
             _center = Input.MousePosition;
@@ -54,6 +56,9 @@ public class VirtualJoystick : Behaviour
     }
 
     protected override void OnDisable() => Release();
+
+    private bool PressTakenByUI() =>
+        GameObject.Runtime.TryGetSystem<UISystem>(out var ui) && ui.PointerCapturedByUI;
 
     private void Release()
     {

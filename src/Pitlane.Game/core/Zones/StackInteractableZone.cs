@@ -1,8 +1,6 @@
 using System.Collections;
 using Pitlane.Engine;
 using Tarvo.IdleGame.Model;
-using ITimer = Tarvo.IdleGame.Model.ITimer;
-using Timer = Tarvo.IdleGame.Model.Timer;
 
 namespace Tarvo.IdleGame;
 

@@ -1,7 +1,6 @@
 using Pitlane.Engine;
 using Pitlane.Engine.UI;
 using Tarvo.IdleGame.Model;
-using ITimer = Tarvo.IdleGame.Model.ITimer;
 
 namespace Tarvo.IdleGame;
 

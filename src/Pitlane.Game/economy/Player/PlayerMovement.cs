@@ -24,8 +24,6 @@ public class PlayerMovement : Behaviour
         set => _inputer = value;
     }
 
-    internal Quaternion CameraRotation => _cameraRotation;
-
     protected override void Awake()
     {
         var camera = MainCamera();

@@ -4,7 +4,8 @@ using Pitlane.Engine.UI;
 
 /// <summary>
 /// The whole stick, under a full-screen parent: placed under the finger when it appears, hidden when
-/// the touch ends. Screen pixels map to canvas units through the parent's size.
+/// the touch ends. Screen pixels map to canvas units through the parent's size, measured again at
+/// every appearance because the desktop window can be resized between touches.
 /// </summary>
 public class WheelOfInput : Behaviour
 {
@@ -35,9 +36,7 @@ public class WheelOfInput : Behaviour
     protected override void Awake()
     {
         _rectTransform = GetComponent<RectTransform>();
-        if (_parent is null) return;
-        _screenCenter = _parent.Size / 2f;
-        _modifier = new Vector2(_screenCenter.X / (Screen.Width / 2f), _screenCenter.Y / (Screen.Height / 2f));
+        Measure();
     }
 
     protected override void OnEnable()
@@ -45,6 +44,7 @@ public class WheelOfInput : Behaviour
         if (_inputer is null) return;
         _inputer.TouchFinished += Deactivate;
         if (_rectTransform is null) return;
+        Measure();
         var center = _inputer.CenterPoint;
         _rectTransform.LocalPosition = new Vector2(
             center.X * _modifier.X - _screenCenter.X,
@@ -57,4 +57,11 @@ public class WheelOfInput : Behaviour
     }
 
     public void Deactivate() => GameObject.SetActive(false);
+
+    private void Measure()
+    {
+        if (_parent is null) return;
+        _screenCenter = _parent.Size / 2f;
+        _modifier = new Vector2(_screenCenter.X / (Screen.Width / 2f), _screenCenter.Y / (Screen.Height / 2f));
+    }
 }

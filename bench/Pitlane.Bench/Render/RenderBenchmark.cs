@@ -1,0 +1,229 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Pitlane.Engine;
+using Pitlane.Engine.Raylib.Hosting;
+using Pitlane.Engine.Raylib.Rendering;
+using Raylib_cs;
+using EngineColor = Pitlane.Engine.Color;
+
+namespace Pitlane.Bench.Render;
+
+/// <summary>
+/// Our scene renderer against a bare raylib loop drawing the same 1,000 shapes (same meshes, same
+/// placements and colours, raylib's default shader, one DrawMesh each) in one window at 540×960,
+/// uncapped. Rounds alternate so drift of the machine hits both alike. Ours also runs the runtime
+/// step, lighting, culling and the blob shadows; the bare loop does none of that.
+/// Args: [shapes] [frames per round] [rounds].
+/// </summary>
+public sealed class RenderBenchmark : IBenchmark
+{
+    public string Name => "render";
+    public string Description => "scene renderer vs a bare raylib DrawMesh loop, 1,000 shapes at 540x960";
+
+    public int Run(string[] args)
+    {
+        var shapes = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1000;
+        var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 300;
+        var rounds = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3;
+
+        XvfbSession? xvfb = null;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            if (XvfbSession.FindXvfb() is null)
+            {
+                Console.WriteLine("render: no DISPLAY and no Xvfb; cannot open a window");
+                return 1;
+            }
+            xvfb = XvfbSession.Start();
+            XvfbSession.UseDisplayInThisProcess(xvfb.Display);
+        }
+        try
+        {
+            return Measure(shapes, frames, rounds);
+        }
+        finally
+        {
+            xvfb?.Dispose();
+        }
+    }
+
+    private static int Measure(int shapeCount, int frames, int rounds)
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.InitWindow(540, 960, "Pitlane render bench");
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        try
+        {
+            var runtime = new Runtime();
+            using (runtime.BeginBuild()) BuildScene(shapeCount, distinctColours: false);
+            var bare = new BareLoop(runtime);
+            using var renderer = new SceneRenderer();
+            var screen = new Vector2(540, 960);
+
+            void Ours()
+            {
+                runtime.Step(1f / 60f);
+                Raylib_cs.Raylib.BeginDrawing();
+                renderer.Draw(runtime, screen);
+                Raylib_cs.Raylib.EndDrawing();
+            }
+
+            // Warm both paths (shader compiles, JIT), then alternate rounds.
+            Time(bare.Frame, 60);
+            Time(Ours, 60);
+            var bareTimes = new List<double>();
+            var ourTimes = new List<double>();
+            long ourBytes = 0;
+            for (var r = 0; r < rounds; r++)
+            {
+                bareTimes.AddRange(Time(bare.Frame, frames));
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                ourTimes.AddRange(Time(Ours, frames));
+                ourBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            var stats = renderer.LastStats;
+
+            // Worst case for batching: every shape its own colour, so nothing shares an instanced draw.
+            var distinct = new Runtime();
+            using (distinct.BeginBuild()) BuildScene(shapeCount, distinctColours: true);
+            void OursDistinct()
+            {
+                distinct.Step(1f / 60f);
+                Raylib_cs.Raylib.BeginDrawing();
+                renderer.Draw(distinct, screen);
+                Raylib_cs.Raylib.EndDrawing();
+            }
+            Time(OursDistinct, 30);
+            var distinctTimes = Time(OursDistinct, frames);
+            var distinctStats = renderer.LastStats;
+            runtime.MakeCurrent();
+            bare.Dispose();
+
+            var b = Summary.Of(bareTimes);
+            var o = Summary.Of(ourTimes);
+            var d = Summary.Of(distinctTimes);
+            Console.WriteLine(FormattableString.Invariant($"shapes {shapeCount}, window 540x960, {rounds} rounds x {frames} frames, lit={renderer.IsLit}, GL {Rlgl.GetVersion()}"));
+            Console.WriteLine($"bare raylib loop : {b}");
+            Console.WriteLine($"our renderer     : {o}  (draw calls {stats.DrawCalls}, drawn {stats.ShapesDrawn}, culled {stats.ShapesCulled}, shadows {stats.Shadows})");
+            Console.WriteLine($"ours, 1,000 colours: {d}  (draw calls {distinctStats.DrawCalls})");
+            Console.WriteLine(FormattableString.Invariant($"ratio (ours / bare mean frame time): {o.MeanMs / b.MeanMs:F3}  target <= 1.3"));
+            Console.WriteLine(FormattableString.Invariant($"ratio, 1,000 colours: {d.MeanMs / b.MeanMs:F3}"));
+            Console.WriteLine(FormattableString.Invariant($"FPS ours {o.Fps:F1}, bare {b.Fps:F1}  target >= 60"));
+            Console.WriteLine(FormattableString.Invariant($"our frame allocates {ourBytes / (double)(rounds * frames):F0} bytes (runtime step + renderer)"));
+            return 0;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.CloseWindow();
+        }
+    }
+
+    private static List<double> Time(Action frame, int frames)
+    {
+        var list = new List<double>(frames);
+        var last = Stopwatch.GetTimestamp();
+        for (var i = 0; i < frames; i++)
+        {
+            frame();
+            var now = Stopwatch.GetTimestamp();
+            list.Add((now - last) / (double)Stopwatch.Frequency);
+            last = now;
+        }
+        return list;
+    }
+
+    /// <summary>A floor and a grid of mixed shapes seen at an angle, all inside the view.</summary>
+    private static void BuildScene(int count, bool distinctColours)
+    {
+        var cam = new GameObject("Camera");
+        cam.Transform.Position = new Vector3(0f, 26f, -12f);
+        cam.Transform.Rotation = VectorMath.Euler(58f, 0f, 0f);
+        cam.AddComponent<Camera>(c => c.FieldOfView = 55f);
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = VectorMath.Euler(50f, -30f, 0f);
+        sun.AddComponent<DirectionalLight>();
+
+        var palette = new[] { "#D2452F", "#2E6FD6", "#F2C230", "#3FBF6A", "#7D4FC4", "#F07A1A", "#E8E8E8", "#34394A" }
+            .Select(EngineColor.FromHex).ToArray();
+        var kinds = new[] { PrimitiveShape.Box, PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Cone, PrimitiveShape.Capsule, PrimitiveShape.Box };
+        const int columns = 25;
+        for (var i = 0; i < count; i++)
+        {
+            var go = new GameObject("Shape");
+            var x = (i % columns - columns / 2) * 0.9f;
+            var z = (i / columns) * 0.9f - 6f;
+            go.Transform.Position = new Vector3(x, 0.35f, z);
+            go.Transform.Rotation = VectorMath.Euler(0f, i * 37 % 360, 0f);
+            go.Transform.LocalScale = new Vector3(0.5f);
+            var colour = distinctColours
+                ? new EngineColor((i * 37 % 256) / 255f, (i * 91 % 256) / 255f, (i * 53 % 256) / 255f)
+                : palette[i % palette.Length];
+            go.AddComponent<ShapeRenderer>(r =>
+            {
+                r.Shape = kinds[i / 3 % kinds.Length];
+                r.Color = colour;
+            });
+        }
+    }
+
+    private readonly record struct Summary(double MeanMs, double P50Ms, double P99Ms, double Fps)
+    {
+        public static Summary Of(List<double> seconds)
+        {
+            var ms = seconds.Select(s => s * 1000).Order().ToArray();
+            var mean = ms.Average();
+            return new Summary(mean, ms[ms.Length / 2], ms[Math.Min(ms.Length - 1, (int)Math.Ceiling(ms.Length * 0.99) - 1)], 1000 / mean);
+        }
+
+        public override string ToString() => FormattableString.Invariant($"mean {MeanMs:F3} ms, p50 {P50Ms:F3} ms, p99 {P99Ms:F3} ms, {Fps:F1} FPS");
+    }
+
+    /// <summary>The same shapes, placements and colours drawn straight with raylib: the cost floor.</summary>
+    private sealed unsafe class BareLoop : IDisposable
+    {
+        private readonly ShapeMeshes _meshes = new();
+        private readonly (Mesh Mesh, Matrix4x4 Matrix, Raylib_cs.Color Color)[] _items;
+        private Material _material = Raylib_cs.Raylib.LoadMaterialDefault();
+        private readonly Camera3D _camera;
+
+        public BareLoop(Runtime runtime)
+        {
+            runtime.MakeCurrent();
+            var cam = runtime.FindObjectOfType<Camera>()!.Transform;
+            var tanHalf = MathF.Tan(55f * 0.5f * Mathf.Deg2Rad);
+            // Same mesh detail as the renderer picks for each shape (static camera), so both draw the same triangles.
+            _items = runtime.FindObjectsOfType<ShapeRenderer>()
+                .Select(s =>
+                {
+                    var world = s.Transform.LocalToWorld;
+                    var depth = cam.InverseTransformPoint(world.Translation).Z;
+                    var radius = ShapeMeshes.BoundingRadius(s.Shape) * s.Transform.LossyScale.X;
+                    var mesh = _meshes.Get(s.Shape, ShapeMeshes.UseFine(radius, depth, 960f, tanHalf));
+                    return (mesh, Space.ToRaylib(ShapeMeshes.BaseMatrix(s.Shape) * world), Space.ToRaylib(s.Color));
+                })
+                .ToArray();
+            _camera = new Camera3D(Space.ToRaylib(cam.Position), Space.ToRaylib(cam.Position + cam.Forward), Space.ToRaylib(cam.Up), 55f, CameraProjection.Perspective);
+        }
+
+        public void Frame()
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+            Raylib_cs.Raylib.BeginMode3D(_camera);
+            foreach (var (mesh, matrix, color) in _items)
+            {
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+                Raylib_cs.Raylib.DrawMesh(mesh, _material, matrix);
+            }
+            Raylib_cs.Raylib.EndMode3D();
+            Raylib_cs.Raylib.EndDrawing();
+        }
+
+        public void Dispose()
+        {
+            _meshes.Dispose();
+            Raylib_cs.Raylib.MemFree(_material.Maps);
+        }
+    }
+}

@@ -1,0 +1,97 @@
+namespace Pitlane.Desktop;
+
+/// <summary>
+/// The program's own command-line flags. Arguments of the form <c>--Section:Key=value</c> (or
+/// <c>--Section:Key value</c>) are settings and go to the configuration untouched.
+/// </summary>
+public sealed record DesktopOptions
+{
+    public int? Scene { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Bench { get; init; }
+    public string? DataDir { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>Prints the loaded assemblies and native libraries at exit (to check what a headless run pulls in).</summary>
+    public bool ReportLoaded { get; init; }
+
+    public IReadOnlyList<string> SettingArgs { get; init; } = Array.Empty<string>();
+
+    public const int DefaultHeadlessFrames = 60;
+    public const int DefaultBenchFrames = 600;
+
+    public const string Usage = """
+        usage: Pitlane.Desktop [options] [--Section:Key=value ...]
+          --scene N          start in scene N (default: the first registered)
+          --headless         run without a window (nothing of raylib is loaded)
+          --frames N         stop after N frames (headless default 60)
+          --screenshot FILE  after the frames, write the last one as PNG and exit (default 120 frames)
+          --bench            run uncapped and print frames, mean, p50 and p99 frame time and FPS
+          --data-dir DIR     where preferences and other local data live
+          --report-loaded    print the loaded assemblies and native libraries at exit
+        """;
+
+    /// <summary>Parses the arguments; a null result comes with the reason in <paramref name="error"/>.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new DesktopOptions();
+        var settings = new List<string>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--headless": o = o with { Headless = true }; break;
+                case "--bench": o = o with { Bench = true }; break;
+                case "--report-loaded": o = o with { ReportLoaded = true }; break;
+                case "-h" or "--help": o = o with { Help = true }; break;
+                case "--scene":
+                    if (!TryInt(Value(), 0, out var scene)) return Fail(out error, "--scene needs a scene number (0 or more)");
+                    o = o with { Scene = scene };
+                    break;
+                case "--frames":
+                    if (!TryInt(Value(), 1, out var frames)) return Fail(out error, "--frames needs a number of frames (1 or more)");
+                    o = o with { Frames = frames };
+                    break;
+                case "--screenshot":
+                    if (Value() is not { Length: > 0 } file) return Fail(out error, "--screenshot needs a file name");
+                    o = o with { Screenshot = file };
+                    break;
+                case "--data-dir":
+                    if (Value() is not { Length: > 0 } dir) return Fail(out error, "--data-dir needs a directory");
+                    o = o with { DataDir = dir };
+                    break;
+                default:
+                    if (a.StartsWith("--", StringComparison.Ordinal) && a.IndexOf(':') > 2)
+                    {
+                        settings.Add(a);
+                        if (!a.Contains('=') && i + 1 < args.Count) settings.Add(args[++i]);
+                        break;
+                    }
+                    return Fail(out error, $"unknown argument '{a}'");
+            }
+        }
+        if (o.Headless && o.Screenshot is not null) return Fail(out error, "--screenshot needs the window; drop --headless");
+        return o with { SettingArgs = settings };
+    }
+
+    /// <summary>Frames to run; 0 means until the window is closed or the game quits.</summary>
+    public int EffectiveFrames => Frames ?? (Screenshot is not null ? 120 : Headless ? DefaultHeadlessFrames : Bench ? DefaultBenchFrames : 0);
+
+    private static bool TryInt(string? s, int min, out int value) =>
+        int.TryParse(s, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out value) && value >= min;
+
+    private static DesktopOptions? Fail(out string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+}

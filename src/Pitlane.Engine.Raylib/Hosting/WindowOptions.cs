@@ -1,0 +1,25 @@
+namespace Pitlane.Engine.Raylib.Hosting;
+
+/// <summary>How the desktop window opens and paces its frames.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Pitlane";
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Frame cap when the game sets none (Application.TargetFrameRate = -1); 0 for none.</summary>
+    public int TargetFrameRate { get; init; } = 60;
+
+    /// <summary>No vsync and no cap, whatever the game asks (benchmarks).</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Frames to run before closing by itself; 0 runs until the window is closed.</summary>
+    public int Frames { get; init; }
+
+    /// <summary>PNG written from the last frame before closing (needs <see cref="Frames"/>).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Step the runtime with this frame time instead of the measured one (repeatable screenshots).</summary>
+    public float? FixedDeltaTime { get; init; }
+}

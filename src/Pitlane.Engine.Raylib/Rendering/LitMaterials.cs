@@ -1,0 +1,82 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Pitlane.Engine.Raylib.Rendering;
+
+/// <summary>
+/// The shaders and materials the scene is drawn with: lit shapes (one draw per shape, and one draw per
+/// run of same-shape same-colour instances) and the instanced blob-shadow discs. If a shader does not
+/// compile on this GL, raylib's default (unlit) shader stands in, so the scene still shows.
+/// </summary>
+internal sealed unsafe class LitMaterials : IDisposable
+{
+    private readonly int _litDir, _litColor, _litAmbient;
+    private readonly int _instDir, _instColor, _instAmbient;
+
+    public LitMaterials()
+    {
+        Lit = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        LitInstanced = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.LitInstancedVertex, ShaderSources.LitFragment);
+        Shadow = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
+        var defaultId = Rlgl.GetShaderIdDefault();
+        IsLit = Lit.Id != defaultId && LitInstanced.Id != defaultId;
+        SupportsInstancing = LitInstanced.Id != defaultId && Shadow.Id != defaultId;
+
+        LitInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(LitInstanced, "instanceTransform");
+        Shadow.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(Shadow, "instanceTransform");
+        _litDir = Raylib_cs.Raylib.GetShaderLocation(Lit, "lightDirection");
+        _litColor = Raylib_cs.Raylib.GetShaderLocation(Lit, "lightColor");
+        _litAmbient = Raylib_cs.Raylib.GetShaderLocation(Lit, "ambientColor");
+        _instDir = Raylib_cs.Raylib.GetShaderLocation(LitInstanced, "lightDirection");
+        _instColor = Raylib_cs.Raylib.GetShaderLocation(LitInstanced, "lightColor");
+        _instAmbient = Raylib_cs.Raylib.GetShaderLocation(LitInstanced, "ambientColor");
+
+        Single = Raylib_cs.Raylib.LoadMaterialDefault();
+        Single.Shader = Lit;
+        Instanced = Raylib_cs.Raylib.LoadMaterialDefault();
+        Instanced.Shader = LitInstanced;
+        ShadowMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
+        ShadowMaterial.Shader = Shadow;
+    }
+
+    public Shader Lit { get; }
+    public Shader LitInstanced { get; }
+    public Shader Shadow { get; }
+    public bool IsLit { get; }
+    public bool SupportsInstancing { get; }
+
+    public Material Single;
+    public Material Instanced;
+    public Material ShadowMaterial;
+
+    /// <summary>Sets the sun for both lit shaders; the direction is the way the light travels, in raylib space.</summary>
+    public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
+    {
+        Set(Lit, _litDir, direction);
+        Set(Lit, _litColor, color);
+        Set(Lit, _litAmbient, ambient);
+        Set(LitInstanced, _instDir, direction);
+        Set(LitInstanced, _instColor, color);
+        Set(LitInstanced, _instAmbient, ambient);
+    }
+
+    private static void Set(Shader shader, int location, Vector3 value)
+    {
+        if (location < 0) return;
+        Raylib_cs.Raylib.SetShaderValue(shader, location, &value, ShaderUniformDataType.Vec3);
+    }
+
+    public static void SetColor(ref Material material, Raylib_cs.Color color) =>
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+
+    public void Dispose()
+    {
+        // Materials share the shaders; unload the shaders once and free the map arrays.
+        Raylib_cs.Raylib.UnloadShader(Lit);
+        Raylib_cs.Raylib.UnloadShader(LitInstanced);
+        Raylib_cs.Raylib.UnloadShader(Shadow);
+        Raylib_cs.Raylib.MemFree(Single.Maps);
+        Raylib_cs.Raylib.MemFree(Instanced.Maps);
+        Raylib_cs.Raylib.MemFree(ShadowMaterial.Maps);
+    }
+}

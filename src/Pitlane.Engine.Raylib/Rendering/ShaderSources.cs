@@ -1,0 +1,92 @@
+namespace Pitlane.Engine.Raylib.Rendering;
+
+/// <summary>GLSL 330 (desktop GL 3.3 core; Mesa's software renderer offers it) for the scene's shapes and shadows.</summary>
+internal static class ShaderSources
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        out vec4 fragTint;
+        void main()
+        {
+            fragTint = vec4(1.0);
+            fragNormal = mat3(matNormal) * vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // One draw for many copies of a shape. Each instance's colour rides in the bottom row of its
+    // matrix (always 0, 0, 0 for a placement), so shapes of any colours share one draw. The normal
+    // goes through the matrix divided by each axis's squared scale: exact for rotation times axis
+    // scale, and far cheaper per vertex than inverting the matrix.
+    public const string LitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragNormal;
+        out vec4 fragTint;
+        void main()
+        {
+            mat4 placement = instanceTransform;
+            fragTint = vec4(placement[0][3], placement[1][3], placement[2][3], 1.0);
+            placement[0][3] = 0.0;
+            placement[1][3] = 0.0;
+            placement[2][3] = 0.0;
+            mat3 model = mat3(placement);
+            vec3 scale2 = vec3(dot(model[0], model[0]), dot(model[1], model[1]), dot(model[2], model[2]));
+            fragNormal = model * (vertexNormal / max(scale2, vec3(1e-8)));
+            gl_Position = mvp * placement * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Lambert from one directional light plus a flat ambient term.
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragNormal;
+        in vec4 fragTint;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            float lambert = max(dot(n, -lightDirection), 0.0);
+            vec4 albedo = colDiffuse * fragTint;
+            vec3 lit = albedo.rgb * (ambientColor + lightColor * lambert);
+            finalColor = vec4(min(lit, vec3(1.0)), albedo.a);
+        }
+        """;
+
+    public const string ShadowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ShadowFragment = """
+        #version 330
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor * colDiffuse;
+        }
+        """;
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+
+namespace Pitlane.Engine;
+
+/// <summary>
+/// A person built of primitive shapes (legs, body, arms, head with a cap peak that shows where it
+/// faces) under this object, about 1.9 m tall with the feet at the object's origin, facing +Z.
+/// The pose follows the object's <see cref="Animator"/>: the float "Speed" drives a walk cycle (0 is
+/// standing; 1 is a full stride), the triggers "StartCarrying" and "StopCarrying" raise the arms
+/// forward to hold a pile of items at <see cref="CarryAnchor"/> and lower them again.
+/// Lifecycle: Awake builds the parts; Update reads the animator and poses the limbs.
+/// </summary>
+public sealed class CharacterFigure : Behaviour
+{
+    public const string SpeedParameter = "Speed";
+    public const string StartCarryingTrigger = "StartCarrying";
+    public const string StopCarryingTrigger = "StopCarrying";
+
+    private const float StrideRate = 1.7f;       // full leg cycles per second at Speed 1
+    private const float LegSwing = 32f;          // degrees
+    private const float ArmSwing = 26f;
+    private const float CarryArmPitch = -78f;    // arms held forward
+    private const float BlendRate = 8f;          // per second
+
+    private Transform _pelvis = null!, _leftHip = null!, _rightHip = null!, _leftShoulder = null!, _rightShoulder = null!;
+    private float _phase, _walkBlend, _carryBlend;
+
+    public Color ShirtColor { get; set; } = Color.FromHex("#2F7FD8");
+    public Color TrousersColor { get; set; } = Color.FromHex("#34394A");
+    public Color SkinColor { get; set; } = Color.FromHex("#F1C7A1");
+    public Color CapColor { get; set; } = Color.FromHex("#E8492F");
+    public Color EyeColor { get; set; } = Color.FromHex("#1E2430");
+
+    /// <summary>Where a carried pile sits: in front of the chest, between the hands.</summary>
+    public Transform CarryAnchor { get; private set; } = null!;
+
+    /// <summary>True while the arms are (or are going) up for carrying.</summary>
+    public bool IsCarrying { get; private set; }
+
+    /// <summary>The walk cycle's current leg angle in degrees (positive: left leg forward).</summary>
+    public float LegAngle { get; private set; }
+
+    public float ArmPitch { get; private set; }
+
+    protected override void Awake()
+    {
+        var root = new GameObject("Figure", Transform).Transform;
+        _pelvis = new GameObject("Pelvis", root).Transform;
+        _pelvis.LocalPosition = new Vector3(0f, 0.9f, 0f);
+
+        _leftHip = Pivot("LeftHip", _pelvis, new Vector3(-0.12f, 0f, 0f));
+        _rightHip = Pivot("RightHip", _pelvis, new Vector3(0.12f, 0f, 0f));
+        Part(_leftHip, PrimitiveShape.Capsule, new Vector3(0f, -0.44f, 0f), new Vector3(0.19f, 0.45f, 0.2f), TrousersColor, "Trousers");
+        Part(_rightHip, PrimitiveShape.Capsule, new Vector3(0f, -0.44f, 0f), new Vector3(0.19f, 0.45f, 0.2f), TrousersColor, "Trousers");
+
+        Part(_pelvis, PrimitiveShape.Capsule, new Vector3(0f, 0.36f, 0f), new Vector3(0.52f, 0.34f, 0.32f), ShirtColor, "Shirt");
+
+        _leftShoulder = Pivot("LeftShoulder", _pelvis, new Vector3(-0.33f, 0.58f, 0f));
+        _rightShoulder = Pivot("RightShoulder", _pelvis, new Vector3(0.33f, 0.58f, 0f));
+        foreach (var shoulder in new[] { _leftShoulder, _rightShoulder })
+        {
+            Part(shoulder, PrimitiveShape.Capsule, new Vector3(0f, -0.22f, 0f), new Vector3(0.14f, 0.22f, 0.14f), ShirtColor, "Shirt");
+            Part(shoulder, PrimitiveShape.Sphere, new Vector3(0f, -0.52f, 0f), new Vector3(0.13f, 0.13f, 0.13f), SkinColor, "Skin");
+        }
+
+        var head = Pivot("Head", _pelvis, new Vector3(0f, 0.86f, 0f));
+        Part(head, PrimitiveShape.Sphere, Vector3.Zero, new Vector3(0.36f, 0.38f, 0.36f), SkinColor, "Skin");
+        Part(head, PrimitiveShape.Sphere, new Vector3(0f, 0.08f, -0.01f), new Vector3(0.38f, 0.26f, 0.38f), CapColor, "Cap");
+        Part(head, PrimitiveShape.Box, new Vector3(0f, 0.07f, 0.2f), new Vector3(0.28f, 0.04f, 0.18f), CapColor, "Cap");
+        Part(head, PrimitiveShape.Sphere, new Vector3(-0.075f, -0.01f, 0.165f), new Vector3(0.06f, 0.07f, 0.04f), EyeColor, "Eyes");
+        Part(head, PrimitiveShape.Sphere, new Vector3(0.075f, -0.01f, 0.165f), new Vector3(0.06f, 0.07f, 0.04f), EyeColor, "Eyes");
+
+        CarryAnchor = new GameObject("CarryAnchor", _pelvis).Transform;
+        CarryAnchor.LocalPosition = new Vector3(0f, 0.45f, 0.5f);
+
+        if (GetComponent<BlobShadow>() is null) GameObject.AddComponent<BlobShadow>(s => s.Size = new Vector2(0.75f, 0.6f));
+    }
+
+    private static Transform Pivot(string name, Transform parent, Vector3 position)
+    {
+        var t = new GameObject(name, parent).Transform;
+        t.LocalPosition = position;
+        return t;
+    }
+
+    private static void Part(Transform parent, PrimitiveShape shape, Vector3 offset, Vector3 size, Color color, string slot) =>
+        parent.GameObject.AddComponent<ShapeRenderer>(r =>
+        {
+            r.Shape = shape;
+            r.Offset = offset;
+            r.Size = size;
+            r.Color = color;
+            r.MaterialSlot = slot;
+            r.CastShadows = false; // the figure's one blob shadow stands for all parts
+        });
+
+    protected override void Update()
+    {
+        var animator = GetComponent<Animator>();
+        var speed = 0f;
+        if (animator is not null)
+        {
+            speed = animator.GetFloat(SpeedParameter);
+            if (animator.ConsumeTrigger(StartCarryingTrigger)) IsCarrying = true;
+            if (animator.ConsumeTrigger(StopCarryingTrigger)) IsCarrying = false;
+        }
+        Pose(speed, Time.DeltaTime);
+    }
+
+    /// <summary>Advances the pose by <paramref name="deltaTime"/> at a walk speed.</summary>
+    private void Pose(float speed, float deltaTime)
+    {
+        var moving = MathF.Abs(speed) > 0.01f;
+        _walkBlend = Mathf.MoveTowards(_walkBlend, moving ? 1f : 0f, BlendRate * deltaTime);
+        _carryBlend = Mathf.MoveTowards(_carryBlend, IsCarrying ? 1f : 0f, BlendRate * deltaTime);
+        if (moving) _phase = (_phase + deltaTime * StrideRate * Math.Clamp(MathF.Abs(speed), 0.3f, 1.5f) * MathF.PI * 2f) % (MathF.PI * 2f);
+        else if (_walkBlend <= 0f) _phase = 0f;
+
+        var swing = MathF.Sin(_phase) * _walkBlend;
+        LegAngle = swing * LegSwing;
+        _leftHip.LocalRotation = VectorMath.Euler(-LegAngle, 0f, 0f);
+        _rightHip.LocalRotation = VectorMath.Euler(LegAngle, 0f, 0f);
+
+        // Arms swing against the legs while walking empty-handed, and come up together to carry.
+        var armSwing = swing * ArmSwing * (1f - _carryBlend);
+        ArmPitch = Mathf.Lerp(0f, CarryArmPitch, _carryBlend);
+        _leftShoulder.LocalRotation = VectorMath.Euler(ArmPitch + armSwing, 0f, 0f);
+        _rightShoulder.LocalRotation = VectorMath.Euler(ArmPitch - armSwing, 0f, 0f);
+
+        var bob = MathF.Abs(MathF.Cos(_phase)) * 0.035f * _walkBlend;
+        _pelvis.LocalPosition = new Vector3(0f, 0.9f + bob, 0f);
+    }
+}

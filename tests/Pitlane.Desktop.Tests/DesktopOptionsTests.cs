@@ -1,0 +1,53 @@
+using Pitlane.Desktop;
+
+namespace Pitlane.Desktop.Tests;
+
+public class DesktopOptionsTests
+{
+    [Fact]
+    public void Every_flag_is_read_and_settings_are_passed_on_untouched()
+    {
+        var o = DesktopOptions.Parse(new[]
+        {
+            "--scene", "2", "--frames", "90", "--screenshot", "out/shot.png", "--data-dir", "/tmp/d",
+            "--Window:Width=800", "--Server:Url", "http://localhost:5000", "--bench", "--report-loaded",
+        }, out var error)!;
+        Assert.Null(error);
+        Assert.Equal(2, o.Scene);
+        Assert.Equal(90, o.Frames);
+        Assert.Equal("out/shot.png", o.Screenshot);
+        Assert.Equal("/tmp/d", o.DataDir);
+        Assert.True(o.Bench);
+        Assert.True(o.ReportLoaded);
+        Assert.False(o.Headless);
+        Assert.Equal(new[] { "--Window:Width=800", "--Server:Url", "http://localhost:5000" }, o.SettingArgs);
+    }
+
+    [Theory]
+    [InlineData(new string[0], 0)]                                   // the window, until closed
+    [InlineData(new[] { "--headless" }, DesktopOptions.DefaultHeadlessFrames)]
+    [InlineData(new[] { "--screenshot", "a.png" }, 120)]
+    [InlineData(new[] { "--bench" }, DesktopOptions.DefaultBenchFrames)]
+    [InlineData(new[] { "--headless", "--frames", "5" }, 5)]
+    public void Frames_default_by_mode(string[] args, int frames)
+    {
+        Assert.Equal(frames, DesktopOptions.Parse(args, out _)!.EffectiveFrames);
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--scene", "-1")]
+    [InlineData("--scene", "--headless")]
+    [InlineData("--screenshot")]
+    [InlineData("--data-dir")]
+    [InlineData("--fullscreen")]
+    [InlineData("stray")]
+    [InlineData("--headless", "--screenshot", "a.png")]
+    public void Bad_arguments_are_refused_with_a_reason(params string[] args)
+    {
+        Assert.Null(DesktopOptions.Parse(args, out var error));
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+}

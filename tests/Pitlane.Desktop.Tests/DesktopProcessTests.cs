@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Numerics;
+using Pitlane.Desktop;
+using Pitlane.Desktop.Showcase;
+using Pitlane.Engine;
+using Pitlane.Engine.Raylib.Tests;
+using Pitlane.Engine.UI;
+
+namespace Pitlane.Desktop.Tests;
+
+/// <summary>The program itself, started as a child process the way a player or a script starts it.</summary>
+[Collection("desktop process")]
+public class DesktopProcessTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("pitlane-desktop-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    private static (int Exit, string Out, string Err) RunDesktop(params string[] args) => RunDesktop(args, withoutDisplay: false);
+
+    private static (int Exit, string Out, string Err) RunDesktop(string[] args, bool withoutDisplay)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Pitlane.Desktop.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment.Remove("PITLANE_DATA_DIR");
+        if (withoutDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("Pitlane.Desktop did not exit within 2 minutes");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void Headless_runs_the_showcase_without_loading_anything_of_raylib()
+    {
+        var (exit, output, error) = RunDesktop("--headless", "--frames", "60", "--report-loaded", "--data-dir", _data);
+        Assert.True(exit == 0, $"exit {exit}: {error}");
+        Assert.Contains("loaded assembly Pitlane.Engine", output);
+        Assert.Contains("loaded assembly Pitlane.Desktop", output);
+        Assert.Contains("loaded native", output); // the native list was read at all
+        Assert.DoesNotContain("raylib", output, StringComparison.OrdinalIgnoreCase);
+        Assert.True(File.Exists(Path.Combine(_data, "prefs.db")), "the preferences store was not opened in the data directory");
+    }
+
+    [Fact]
+    public void Headless_bench_prints_the_frame_figures()
+    {
+        var (exit, output, error) = RunDesktop("--headless", "--bench", "--frames", "50", "--data-dir", _data);
+        Assert.True(exit == 0, $"exit {exit}: {error}");
+        Assert.Matches(@"frames 40, mean \d+\.\d{3} ms, p50 \d+\.\d{3} ms, p99 \d+\.\d{3} ms, FPS \d+\.\d", output);
+    }
+
+    [Theory]
+    [InlineData("--frames", "ten")]
+    [InlineData("--headless", "--scene", "7")]
+    public void Bad_arguments_and_unknown_scenes_exit_with_code_2_and_say_why(params string[] args)
+    {
+        var (exit, _, error) = RunDesktop(args.Append("--data-dir").Append(_data).ToArray());
+        Assert.Equal(2, exit);
+        Assert.True(error.Contains("--frames") || error.Contains("no scene 7"), error);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_says_so_and_exits_1_instead_of_crashing()
+    {
+        var (exit, _, error) = RunDesktop(new[] { "--frames", "5", "--data-dir", _data }, withoutDisplay: true);
+        Assert.Equal(1, exit);
+        Assert.Contains("no display", error);
+    }
+
+    [SkippableFact]
+    public void Window_screenshot_of_the_showcase_shows_the_crate_and_the_title_where_the_scene_puts_them()
+    {
+        TestDisplay.Require();
+        var shot = Path.Combine(_data, "showcase.png");
+        var (exit, output, error) = RunDesktop("--screenshot", shot, "--frames", "60", "--data-dir", _data);
+        Assert.True(exit == 0, $"exit {exit}: {error}");
+        Assert.Contains("screenshot", output);
+        Assert.True(File.Exists(shot));
+
+        // Where things must be: the same scene, built headless at the window's size, 60 frames in.
+        var host = new HeadlessHost();
+        DesktopScenes.Register(host.Runtime);
+        host.Runtime.LoadSceneNow(DesktopScenes.Showcase);
+        host.Run(60);
+        var crate = Camera.Main!.WorldToScreenPoint(host.Runtime.FindObject(ShowcaseScene.CrateName)!.Transform.Position + new Vector3(0f, 0.3f, -0.5f));
+        var title = host.Runtime.FindObject(ShowcaseScene.TitleName)!.GetComponent<RectTransform>()!.Rect;
+
+        var image = Raylib_cs.Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((540, 960), (image.Width, image.Height));
+            (int R, int G, int B) At(float x, float y)
+            {
+                var c = Raylib_cs.Raylib.GetImageColor(image, (int)x, 959 - (int)y);
+                return (c.R, c.G, c.B);
+            }
+            var box = At(crate.X, crate.Y);
+            Assert.True(box.R > box.G + 70 && box.R > box.B + 70, $"expected the red crate at {crate}, found {box}");
+
+            int light = 0, dark = 0;
+            for (var y = title.YMin + 4; y < title.YMax - 4; y += 2)
+            for (var x = title.XMin + 4; x < title.XMin + 300f; x += 2)
+            {
+                var (r, g, b) = At(x, y);
+                if (r > 200 && g > 200 && b > 200) light++;
+                else if (r < 70 && g < 70 && b < 80) dark++;
+            }
+            Assert.True(light > 150, $"only {light} light pixels of the title text \"{ShowcaseScene.TitleText}\"");
+            Assert.True(dark > light, "the dark title bar should show around the letters");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Pitlane.Engine;
+
+namespace Pitlane.Engine.Raylib.Tests;
+
+/// <summary>The figure's pose follows its animator, headless (no window needed).</summary>
+public class CharacterFigureTests
+{
+    private static (HeadlessHost Host, GameObject Go, CharacterFigure Figure, Animator Animator) Make()
+    {
+        var host = new HeadlessHost();
+        GameObject go = null!;
+        host.Build(_ =>
+        {
+            go = new GameObject("Player");
+            go.AddComponent<Animator>();
+            go.AddComponent<CharacterFigure>();
+        });
+        return (host, go, go.GetComponent<CharacterFigure>()!, go.GetComponent<Animator>()!);
+    }
+
+    private static Vector3 HandLocal(GameObject go, string shoulder)
+    {
+        var t = go.Transform.Find("Figure")!.Find("Pelvis")!.Find(shoulder)!;
+        var hand = t.GameObject.GetComponents<ShapeRenderer>().Single(r => r.Shape == PrimitiveShape.Sphere);
+        return go.Transform.InverseTransformPoint(t.TransformPoint(hand.Offset));
+    }
+
+    [Fact]
+    public void Builds_a_figure_of_shapes_with_one_blob_shadow_standing_on_its_origin()
+    {
+        var (host, go, _, _) = Make();
+        host.Step();
+        var shapes = go.GetComponentsInChildren<ShapeRenderer>();
+        Assert.True(shapes.Length >= 8, $"only {shapes.Length} parts");
+        Assert.All(shapes, s => Assert.False(s.CastShadows));
+        Assert.Single(go.GetComponents<BlobShadow>());
+        Assert.Contains(shapes, s => s.MaterialSlot == "Shirt");
+        var top = shapes.Max(s => s.Transform.TransformPoint(s.Offset).Y);
+        Assert.InRange(top, 1.6f, 2.1f);
+    }
+
+    [Fact]
+    public void Standing_still_keeps_the_legs_straight_and_speed_swings_them_both_ways()
+    {
+        var (host, _, figure, animator) = Make();
+        host.Run(30);
+        Assert.Equal(0f, figure.LegAngle, 1e-3f);
+
+        animator.SetFloat(CharacterFigure.SpeedParameter, 1f);
+        float min = 0f, max = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            host.Step();
+            min = MathF.Min(min, figure.LegAngle);
+            max = MathF.Max(max, figure.LegAngle);
+        }
+        Assert.True(max > 20f && min < -20f, $"legs swung only between {min} and {max} degrees in a second");
+
+        animator.SetFloat(CharacterFigure.SpeedParameter, 0f);
+        host.Run(30);
+        Assert.Equal(0f, figure.LegAngle, 1e-3f);
+    }
+
+    [Fact]
+    public void Carrying_triggers_bring_the_hands_forward_and_back_down()
+    {
+        var (host, go, figure, animator) = Make();
+        host.Step();
+        var hanging = HandLocal(go, "LeftShoulder");
+
+        animator.SetTrigger(CharacterFigure.StartCarryingTrigger);
+        host.Run(20);
+        Assert.True(figure.IsCarrying);
+        Assert.False(animator.IsTriggerSet(CharacterFigure.StartCarryingTrigger));
+        var held = HandLocal(go, "LeftShoulder");
+        // Forward is +Z: the hands must come out in front of the body and up, not swing behind it.
+        Assert.True(held.Z > hanging.Z + 0.35f, $"hand at z {held.Z}, was {hanging.Z}");
+        Assert.True(held.Y > hanging.Y + 0.3f);
+        Assert.True(figure.CarryAnchor.Position.Z > 0.3f);
+
+        // Walking while carrying keeps the arms up (no swing).
+        animator.SetFloat(CharacterFigure.SpeedParameter, 1f);
+        host.Run(15);
+        Assert.Equal(HandLocal(go, "LeftShoulder").Z, HandLocal(go, "RightShoulder").Z, 0.02f);
+
+        animator.SetTrigger(CharacterFigure.StopCarryingTrigger);
+        animator.SetFloat(CharacterFigure.SpeedParameter, 0f);
+        host.Run(30);
+        Assert.False(figure.IsCarrying);
+        Assert.Equal(hanging.Z, HandLocal(go, "LeftShoulder").Z, 0.02f);
+    }
+
+    [Fact]
+    public void Without_an_animator_the_figure_just_stands()
+    {
+        var host = new HeadlessHost();
+        CharacterFigure figure = null!;
+        host.Build(_ => figure = new GameObject("Statue").AddComponent<CharacterFigure>());
+        host.Run(10);
+        Assert.Equal(0f, figure.LegAngle);
+        Assert.False(figure.IsCarrying);
+    }
+}
+
+public class MaterialSlotsTests
+{
+    [Fact]
+    public void Recolours_only_the_slot_including_inactive_parts()
+    {
+        var host = new HeadlessHost();
+        GameObject root = null!;
+        host.Build(_ =>
+        {
+            root = new GameObject("Car");
+            root.AddComponent<ShapeRenderer>(r => r.MaterialSlot = "Body");
+            var wheel = new GameObject("Wheel", root.Transform);
+            wheel.AddComponent<ShapeRenderer>(r => r.MaterialSlot = "Tyre");
+            var hidden = new GameObject("Spoiler", root.Transform);
+            hidden.AddComponent<ShapeRenderer>(r => r.MaterialSlot = "Body");
+            hidden.SetActive(false);
+        });
+        Assert.Equal(2, MaterialSlots.SetColor(root, "Body", Color.Red));
+        var all = root.GetComponentsInChildren<ShapeRenderer>(includeInactive: true);
+        Assert.All(all.Where(r => r.MaterialSlot == "Body"), r => Assert.Equal(Color.Red, r.Color));
+        Assert.Equal(Color.White, all.Single(r => r.MaterialSlot == "Tyre").Color);
+        Assert.Equal(0, MaterialSlots.SetColor(root, "Roof", Color.Blue));
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Pitlane.Engine;
+using Pitlane.Engine.Raylib.Hosting;
+using Pitlane.Engine.UI;
+using Raylib_cs;
+using EngineColor = Pitlane.Engine.Color;
+using Image = Pitlane.Engine.UI.Image;
+using Text = Pitlane.Engine.UI.Text;
+
+namespace Pitlane.Engine.Raylib.Tests;
+
+/// <summary>Opens the real window (under Xvfb when there is no screen), draws a known scene and reads the screenshot back.</summary>
+[Collection(WindowCollection.Name)]
+public class WindowRenderTests
+{
+    private const int Width = 540, Height = 960;
+
+    private static GameObject Box(string name, Vector3 at, EngineColor color, PrimitiveShape shape = PrimitiveShape.Box, float size = 1f)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = at;
+        go.Transform.LocalScale = new Vector3(size);
+        go.AddComponent<ShapeRenderer>(r =>
+        {
+            r.Shape = shape;
+            r.Color = color;
+        });
+        return go;
+    }
+
+    private static void BuildScene(Runtime runtime)
+    {
+        var cam = new GameObject("Camera");
+        cam.Transform.Position = new Vector3(0f, 4f, -6f);
+        cam.Transform.Rotation = VectorMath.Euler(25f, 0f, 0f);
+        cam.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = 50f;
+            c.Background = new EngineColor(0.2f, 0.3f, 0.5f);
+        });
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = VectorMath.Euler(60f, 0f, 0f);
+        sun.AddComponent<DirectionalLight>();
+        var floor = Box("Floor", Vector3.Zero, new EngineColor(0.6f, 0.6f, 0.6f), PrimitiveShape.Plane, 30f);
+        floor.GetComponent<ShapeRenderer>()!.CastShadows = false;
+        Box("Red", new Vector3(-1.6f, 0.5f, 2f), new EngineColor(0.9f, 0.1f, 0.1f));
+        Box("Green", new Vector3(1.6f, 0.5f, 2f), new EngineColor(0.1f, 0.85f, 0.1f));
+        Box("Floater", new Vector3(0f, 1.2f, 5f), new EngineColor(0.9f, 0.9f, 0.2f), PrimitiveShape.Sphere, 0.6f);
+
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>(c => c.ScaleMode = CanvasScaleMode.ConstantPixelSize);
+        var panel = UIElements.CreateElement("Panel", canvas.Transform).Place(new Vector2(0.5f, 1f), new Vector2(500f, 150f), new Vector2(0f, -20f));
+        panel.GameObject.AddComponent<Image>(i => i.Color = EngineColor.Black);
+        var label = UIElements.CreateElement("Label", panel.Transform).StretchToParent();
+        label.GameObject.AddComponent<Text>(t =>
+        {
+            t.Value = "HELLO";
+            t.FontSize = 110f;
+            t.Color = EngineColor.White;
+            t.Bold = true;
+        });
+        _ = runtime;
+    }
+
+    private static (int R, int G, int B) Pixel(Raylib_cs.Image image, Vector2 engineScreen)
+    {
+        var c = Raylib_cs.Raylib.GetImageColor(image, (int)engineScreen.X, Height - 1 - (int)engineScreen.Y);
+        return (c.R, c.G, c.B);
+    }
+
+    [SkippableFact]
+    public void Shapes_shadows_and_ui_text_land_where_the_scene_puts_them()
+    {
+        TestDisplay.Require();
+        var shot = Path.Combine(Path.GetTempPath(), $"pitlane-render-{Guid.NewGuid():N}.png");
+        var runtime = new Runtime();
+        string? clipboard = null;
+        IApplicationServices? services = null;
+        var before = Application.Services;
+        var result = RaylibWindow.Run(runtime, new WindowOptions
+        {
+            Frames = 6,
+            ScreenshotPath = shot,
+            Uncapped = true,
+            FixedDeltaTime = 1f / 60f,
+        }, r =>
+        {
+            using (r.BeginBuild()) BuildScene(r);
+            // The window's services replace the recording default while it is open.
+            Application.SystemCopyBuffer = "pitlane clipboard ✓";
+            clipboard = Application.SystemCopyBuffer;
+            services = Application.Services;
+        });
+        Assert.IsType<DesktopServices>(services);
+        Assert.Same(before, Application.Services);
+        Assert.Equal("pitlane clipboard ✓", clipboard);
+        Assert.Equal(6, result.Frames);
+        Assert.Equal(Path.GetFullPath(shot), result.Screenshot);
+
+        runtime.MakeCurrent();
+        var camera = Camera.Main!;
+        Vector2 At(Vector3 world)
+        {
+            var p = camera.WorldToScreenPoint(world);
+            return new Vector2(p.X, p.Y);
+        }
+
+        var image = Raylib_cs.Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((Width, Height), (image.Width, image.Height));
+
+            // The red box is on the left and the green one on the right (the image isn't mirrored).
+            var red = Pixel(image, At(new Vector3(-1.6f, 0.6f, 1.5f)));
+            var green = Pixel(image, At(new Vector3(1.6f, 0.6f, 1.5f)));
+            Assert.True(red.R > red.G + 80 && red.R > red.B + 80, $"expected red at the left box, got {red}");
+            Assert.True(green.G > green.R + 80 && green.G > green.B + 80, $"expected green at the right box, got {green}");
+            Assert.True(At(new Vector3(-1.6f, 0.5f, 2f)).X < Width / 2f);
+
+            // Lit: the box's top (facing the sun) is brighter than its front.
+            var top = Pixel(image, At(new Vector3(-1.6f, 1f, 2f)));
+            Assert.True(top.R > red.R - 5, $"top {top} should not be darker than the front {red}");
+
+            // A blob shadow darkens the floor under the floating ball, compared with open floor.
+            var underBall = Pixel(image, At(new Vector3(0f, 0f, 5f)));
+            var openFloor = Pixel(image, At(new Vector3(3f, 0f, 6f)));
+            Assert.True(underBall.R + 15 < openFloor.R, $"floor under the ball {underBall} should be darker than open floor {openFloor}");
+
+            // The UI text: white letters on the black panel, inside the label's rectangle.
+            var rect = runtime.FindObject("Label")!.GetComponent<RectTransform>()!.Rect;
+            int white = 0, black = 0;
+            for (var y = (int)rect.YMin + 2; y < (int)rect.YMax - 2; y += 2)
+            for (var x = (int)rect.XMin + 2; x < (int)rect.XMax - 2; x += 2)
+            {
+                var (r, g, b) = Pixel(image, new Vector2(x, y));
+                if (r > 220 && g > 220 && b > 220) white++;
+                else if (r < 30 && g < 30 && b < 30) black++;
+            }
+            Assert.True(white > 300, $"only {white} white text pixels in the label");
+            Assert.True(black > white, "the panel behind the text should still show around the letters");
+            var outside = Pixel(image, new Vector2(rect.XMin - 40f, rect.Center.Y));
+            Assert.False(outside is { R: > 220, G: > 220, B: > 220 }, "text drawn outside its rectangle");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+            File.Delete(shot);
+        }
+    }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string Name = "window";
+}
