@@ -83,6 +83,7 @@ public abstract class AdversarialTests(AdversarialFixture fixture)
         { "huge kerit withdrawal", "POST /v1/functions/withdrawKerit", "player", "{\"address\":\"0xaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa\",\"amountInKerit\":1e30,\"symbol\":\"KERIT\",\"market\":\"ethereum\",\"timestamp\":1}" },
         { "negative kerit withdrawal beyond balance", "POST /v1/functions/withdrawKerit", "player", "{\"address\":\"0xaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa\",\"amountInKerit\":-5,\"symbol\":\"KERIT\",\"market\":\"ethereum\",\"timestamp\":1}" },
         { "kerit withdrawal bad address", "POST /v1/functions/withdrawKerit", "player", "{\"address\":\"0x12'; DROP TABLE ledger;--\",\"amountInKerit\":0.5,\"symbol\":\"KERIT\",\"market\":\"ethereum\",\"timestamp\":1}" },
+        { "kerit withdrawal address with a line break", "POST /v1/functions/withdrawKerit", "player", "{\"address\":\"0xaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa\\n\",\"amountInKerit\":0.5,\"symbol\":\"KERIT\",\"market\":\"ethereum\",\"timestamp\":1}" },
         { "kerit withdrawal other market", "POST /v1/functions/withdrawKerit", "player", "{\"address\":\"0xaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa\",\"amountInKerit\":0.5,\"symbol\":\"KERIT\",\"market\":\"tron\",\"timestamp\":1}" },
         { "huge wallet withdrawal", "POST /v1/functions/UserWithdraw", "player", "{\"token\":\"WALLET\",\"amount\":\"99999999999999999999999\",\"symbol\":\"BTC\"}" },
         { "negative wallet withdrawal", "POST /v1/functions/UserWithdraw", "player", "{\"token\":\"WALLET\",\"amount\":\"-3\",\"symbol\":\"BTC\"}" },

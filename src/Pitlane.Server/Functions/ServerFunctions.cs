@@ -243,6 +243,7 @@ public sealed partial class ServerFunctions(
         return new ResponseData(o.Type, o.Success, o.Text);
     }
 
-    [GeneratedRegex("^0x[0-9a-fA-F]{40}$")]
+    // \z, not $: "$" also matches before a final line break, which would let "0x…\n" through.
+    [GeneratedRegex(@"\A0x[0-9a-fA-F]{40}\z")]
     private static partial Regex EthereumAddress();
 }
