@@ -20,6 +20,7 @@ namespace Pitlane.Engine;
 public abstract class Tween
 {
     private Action? _onComplete;
+    private object? _target;
     private Action? _onUpdate;
     private Action? _onKill;
     private float _delayLeft;
@@ -60,13 +61,19 @@ public abstract class Tween
         LoopKind = LoopType.Restart;
         Unscaled = Relative = Paused = Recyclable = false;
         Parent = null;
-        Target = null;
         Duration = duration;
         Runner = Runtime.Current.GetSystem<TweenRunner>();
+        Target = null;
         Runner.Add(this);
     }
 
     internal TweenRunner Runner { get; private set; } = null!;
+
+    // Kept by the runner: creation order, and the links of the target's chain of tweens.
+    internal long CreationOrder;
+    internal object? IndexedTarget;
+    internal Tween? PrevOnTarget;
+    internal Tween? NextOnTarget;
 
     /// <summary>A pooled tween of the kind if the current runner has one, else null.</summary>
     private protected static T? Reuse<T>() where T : Tween => Runtime.Current.GetSystem<TweenRunner>().Rent<T>();
@@ -84,7 +91,15 @@ public abstract class Tween
     public bool UsesUnscaledTime => Unscaled;
 
     /// <summary>What the tween animates; target-wide calls (<see cref="Tweens.Complete"/>) find it by this.</summary>
-    public object? Target { get; internal set; }
+    public object? Target
+    {
+        get => _target;
+        internal set
+        {
+            _target = value;
+            Runner.Reindex(this);
+        }
+    }
 
     /// <summary>Not yet completed or killed.</summary>
     public bool IsActive => !_killed;
@@ -192,6 +207,7 @@ public abstract class Tween
     {
         if (_killed) return;
         _killed = true;
+        Runner.Ended(this);
         OnKilled(runOnKill);
         if (runOnKill) Invoke(_onKill);
     }

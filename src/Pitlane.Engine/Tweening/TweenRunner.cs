@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Pitlane.Engine;
 
 /// <summary>
@@ -7,10 +10,35 @@ namespace Pitlane.Engine;
 /// </summary>
 public sealed class TweenRunner : IFrameSystem
 {
-    private const int PoolLimit = 256;
+    // Ended entries stay in the list until the end of the tick (or until they are half of it): a
+    // stack view completes the tweens of every item it re-lays, and compacting after each of those
+    // calls made them cost the whole list.
+    private const int MinDeadToCompact = 32;
+
     private readonly List<Tween> _tweens = new(64);
+
+    // Ended recyclable tweens by kind. Not capped: a pool holds at most as many as were running at
+    // once, which is what the program needs to start that many again without allocating.
     private readonly Dictionary<Type, Stack<Tween>> _pools = new();
+
+    // The top-level tweens of each target, a chain in creation order, so that the target-wide calls
+    // (which views make for every item they touch) cost what the target has, not every tween.
+    private readonly Dictionary<object, TargetChain> _byTarget = new();
+
+    // Snapshots for the target-wide calls: their callbacks may start, retarget or end tweens of the
+    // same target, and may make such calls of their own (each nested call takes another buffer).
+    private readonly Stack<List<Tween>> _walkBuffers = new();
+
+    private long _created;
+    private int _ended;
+    private int _walking;
     private bool _ticking;
+
+    private struct TargetChain
+    {
+        public Tween? First;
+        public Tween? Last;
+    }
 
     public FramePhase Phase => FramePhase.Tweens;
 
@@ -26,8 +54,13 @@ public sealed class TweenRunner : IFrameSystem
         }
     }
 
-    internal void Add(Tween tween) => _tweens.Add(tween);
+    internal void Add(Tween tween)
+    {
+        tween.CreationOrder = _created++;
+        _tweens.Add(tween);
+    }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool IsLive(Tween t) => t.IsActive && t.Parent is null;
 
     public void Tick(float deltaTime, float unscaledDeltaTime)
@@ -61,23 +94,27 @@ public sealed class TweenRunner : IFrameSystem
         {
             _ticking = false;
         }
-        Compact();
+        if (_walking == 0) Compact();
     }
 
     private void Compact()
     {
+        var tweens = _tweens;
         var write = 0;
-        for (var read = 0; read < _tweens.Count; read++)
+        for (var read = 0; read < tweens.Count; read++)
         {
-            var t = _tweens[read];
+            var t = tweens[read];
             if (!IsLive(t))
             {
+                if (t.IndexedTarget is not null) Unlink(t);
                 if (t is { Recyclable: true, IsActive: false, Parent: null } and not Sequence) Return(t);
                 continue;
             }
-            _tweens[write++] = t;
+            if (write != read) tweens[write] = t;
+            write++;
         }
-        if (write < _tweens.Count) _tweens.RemoveRange(write, _tweens.Count - write);
+        if (write < tweens.Count) tweens.RemoveRange(write, tweens.Count - write);
+        _ended = 0;
     }
 
     private void Return(Tween tween)
@@ -87,7 +124,7 @@ public sealed class TweenRunner : IFrameSystem
             pool = new Stack<Tween>();
             _pools.Add(tween.GetType(), pool);
         }
-        if (pool.Count < PoolLimit) pool.Push(tween);
+        pool.Push(tween);
     }
 
     internal T? Rent<T>() where T : Tween =>
@@ -104,18 +141,94 @@ public sealed class TweenRunner : IFrameSystem
         }
     }
 
+    // ---- the index by target --------------------------------------------------------------------
+
+    /// <summary>Files the tween under its current target (a live top-level tween only), or nowhere.</summary>
+    internal void Reindex(Tween tween)
+    {
+        if (tween.IndexedTarget is not null) Unlink(tween);
+        if (tween.Target is { } target && IsLive(tween)) Link(tween, target);
+    }
+
+    /// <summary>The tween was completed or killed.</summary>
+    internal void Ended(Tween tween)
+    {
+        if (tween.IndexedTarget is not null) Unlink(tween);
+        _ended++;
+    }
+
+    private void Link(Tween tween, object target)
+    {
+        ref var chain = ref CollectionsMarshal.GetValueRefOrAddDefault(_byTarget, target, out _);
+        // Usually the newest tween goes last; one retargeted later goes to its place in creation order.
+        var before = chain.Last;
+        while (before is not null && before.CreationOrder > tween.CreationOrder) before = before.PrevOnTarget;
+        var after = before is null ? chain.First : before.NextOnTarget;
+        tween.PrevOnTarget = before;
+        tween.NextOnTarget = after;
+        if (before is null) chain.First = tween;
+        else before.NextOnTarget = tween;
+        if (after is null) chain.Last = tween;
+        else after.PrevOnTarget = tween;
+        tween.IndexedTarget = target;
+    }
+
+    private void Unlink(Tween tween)
+    {
+        var target = tween.IndexedTarget!;
+        ref var chain = ref CollectionsMarshal.GetValueRefOrNullRef(_byTarget, target);
+        if (!Unsafe.IsNullRef(ref chain))
+        {
+            if (tween.PrevOnTarget is null) chain.First = tween.NextOnTarget;
+            else tween.PrevOnTarget.NextOnTarget = tween.NextOnTarget;
+            if (tween.NextOnTarget is null) chain.Last = tween.PrevOnTarget;
+            else tween.NextOnTarget.PrevOnTarget = tween.PrevOnTarget;
+            if (chain.First is null) _byTarget.Remove(target);
+        }
+        tween.IndexedTarget = null;
+        tween.PrevOnTarget = tween.NextOnTarget = null;
+    }
+
+    /// <summary>A snapshot of the target's tweens in creation order, or null when it has none.</summary>
+    private List<Tween>? SnapshotOf(object target)
+    {
+        if (!_byTarget.TryGetValue(target, out var chain)) return null;
+        var buffer = _walkBuffers.TryPop(out var b) ? b : new List<Tween>();
+        for (var t = chain.First; t is not null; t = t.NextOnTarget) buffer.Add(t);
+        _walking++;
+        return buffer;
+    }
+
+    private void EndWalk(List<Tween> buffer)
+    {
+        buffer.Clear();
+        _walkBuffers.Push(buffer);
+        _walking--;
+    }
+
+    // ---- target-wide calls ----------------------------------------------------------------------
+
     /// <summary>Completes every top-level tween on the target (end values, OnComplete); returns how many.</summary>
     public int Complete(object target)
     {
         ArgumentNullException.ThrowIfNull(target);
+        var tweens = SnapshotOf(target);
+        if (tweens is null) return 0;
         var done = 0;
-        var count = _tweens.Count; // tweens started by the callbacks are left running
-        for (var i = 0; i < count; i++)
+        var startedBefore = _created; // tweens started by the callbacks are left running
+        try
         {
-            var t = _tweens[i];
-            if (!IsLive(t) || !Equals(t.Target, target)) continue;
-            t.Finish();
-            done++;
+            for (var i = 0; i < tweens.Count; i++)
+            {
+                var t = tweens[i];
+                if (!IsLive(t) || t.CreationOrder >= startedBefore || !Equals(t.Target, target)) continue;
+                t.Finish();
+                done++;
+            }
+        }
+        finally
+        {
+            EndWalk(tweens);
         }
         CompactIfIdle();
         return done;
@@ -125,15 +238,24 @@ public sealed class TweenRunner : IFrameSystem
     public int Kill(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
+        var tweens = SnapshotOf(target);
+        if (tweens is null) return 0;
         var done = 0;
-        var count = _tweens.Count;
-        for (var i = 0; i < count; i++)
+        var startedBefore = _created;
+        try
         {
-            var t = _tweens[i];
-            if (!IsLive(t) || !Equals(t.Target, target)) continue;
-            if (complete) t.Finish();
-            else t.KillNow(true);
-            done++;
+            for (var i = 0; i < tweens.Count; i++)
+            {
+                var t = tweens[i];
+                if (!IsLive(t) || t.CreationOrder >= startedBefore || !Equals(t.Target, target)) continue;
+                if (complete) t.Finish();
+                else t.KillNow(true);
+                done++;
+            }
+        }
+        finally
+        {
+            EndWalk(tweens);
         }
         CompactIfIdle();
         return done;
@@ -141,11 +263,9 @@ public sealed class TweenRunner : IFrameSystem
 
     public bool IsTweening(object target)
     {
-        for (var i = 0; i < _tweens.Count; i++)
-        {
-            var t = _tweens[i];
-            if (IsLive(t) && Equals(t.Target, target)) return true;
-        }
+        if (!_byTarget.TryGetValue(target, out var chain)) return false;
+        for (var t = chain.First; t is not null; t = t.NextOnTarget)
+            if (IsLive(t)) return true;
         return false;
     }
 
@@ -153,13 +273,21 @@ public sealed class TweenRunner : IFrameSystem
     {
         var done = 0;
         var count = _tweens.Count;
-        for (var i = 0; i < count; i++)
+        _walking++;
+        try
         {
-            var t = _tweens[i];
-            if (!IsLive(t)) continue;
-            if (complete) t.Finish();
-            else t.KillNow(true);
-            done++;
+            for (var i = 0; i < count; i++)
+            {
+                var t = _tweens[i];
+                if (!IsLive(t)) continue;
+                if (complete) t.Finish();
+                else t.KillNow(true);
+                done++;
+            }
+        }
+        finally
+        {
+            _walking--;
         }
         CompactIfIdle();
         return done;
@@ -167,12 +295,12 @@ public sealed class TweenRunner : IFrameSystem
 
     private void CompactIfIdle()
     {
-        if (!_ticking) Compact();
+        if (!_ticking && _walking == 0 && _ended >= MinDeadToCompact && _ended * 2 >= _tweens.Count) Compact();
     }
 
     /// <summary>Tweens on objects of the unloaded scene go with them (next tick drops them anyway).</summary>
     public void OnSceneUnloaded()
     {
-        if (!_ticking) Compact();
+        if (!_ticking && _walking == 0) Compact();
     }
 }
