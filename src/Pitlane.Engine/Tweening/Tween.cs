@@ -21,6 +21,7 @@ public abstract class Tween
 {
     private Action? _onComplete;
     private object? _target;
+    private EngineObject? _engineTarget; // the target when it is an engine object, checked every tick
     private Action? _onUpdate;
     private Action? _onKill;
     private float _delayLeft;
@@ -62,7 +63,7 @@ public abstract class Tween
         Unscaled = Relative = Paused = Recyclable = false;
         Parent = null;
         Duration = duration;
-        Runner = Runtime.Current.GetSystem<TweenRunner>();
+        Runner = TweenRunner.OfCurrentRuntime;
         Target = null;
         Runner.Add(this);
     }
@@ -76,7 +77,7 @@ public abstract class Tween
     internal Tween? NextOnTarget;
 
     /// <summary>A pooled tween of the kind if the current runner has one, else null.</summary>
-    private protected static T? Reuse<T>() where T : Tween => Runtime.Current.GetSystem<TweenRunner>().Rent<T>();
+    private protected static T? Reuse<T>() where T : Tween => TweenRunner.OfCurrentRuntime.Rent<T>();
 
     /// <summary>Seconds of one pass (without delay and loops).</summary>
     public float Duration { get; protected set; }
@@ -97,6 +98,7 @@ public abstract class Tween
         internal set
         {
             _target = value;
+            _engineTarget = value as EngineObject;
             Runner.Reindex(this);
         }
     }
@@ -119,7 +121,7 @@ public abstract class Tween
 
     internal bool HasTicked => _ticked;
 
-    internal bool TargetDestroyed => Target is EngineObject { IsDestroyed: true };
+    internal bool TargetDestroyed => _engineTarget is { IsDestroyed: true };
 
     internal void SetOnComplete(Action? action) => _onComplete += action;
     internal void SetOnUpdate(Action? action) => _onUpdate += action;

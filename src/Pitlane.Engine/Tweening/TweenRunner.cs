@@ -15,7 +15,10 @@ public sealed class TweenRunner : IFrameSystem
     // calls made them cost the whole list.
     private const int MinDeadToCompact = 32;
 
-    private readonly List<Tween> _tweens = new(64);
+    // In creation order. Slots are structs so that moving tweens down while compacting is a plain
+    // store, without the array-variance check every store into a Tween[] would pay.
+    private Slot[] _tweens = new Slot[64];
+    private int _count;
 
     // Ended recyclable tweens by kind. Not capped: a pool holds at most as many as were running at
     // once, which is what the program needs to start that many again without allocating.
@@ -34,10 +37,40 @@ public sealed class TweenRunner : IFrameSystem
     private int _walking;
     private bool _ticking;
 
+    private struct Slot
+    {
+        public Tween Tween;
+    }
+
     private struct TargetChain
     {
         public Tween? First;
         public Tween? Last;
+    }
+
+    // The runner last asked for, with its runtime: every tween created and every target-wide call
+    // needs the current runtime's runner, and a frame uses one runtime throughout. Read and replaced
+    // as one object, so runtimes on other threads only cause a fresh look-up.
+    private static RunnerOfRuntime? _last;
+
+    private sealed class RunnerOfRuntime(Runtime runtime, TweenRunner runner)
+    {
+        public readonly Runtime Runtime = runtime;
+        public readonly TweenRunner Runner = runner;
+    }
+
+    /// <summary>The runner of <see cref="Runtime.Current"/>.</summary>
+    internal static TweenRunner OfCurrentRuntime
+    {
+        get
+        {
+            var runtime = Runtime.Current;
+            var last = _last;
+            if (last is not null && ReferenceEquals(last.Runtime, runtime)) return last.Runner;
+            var runner = runtime.GetSystem<TweenRunner>();
+            _last = new RunnerOfRuntime(runtime, runner);
+            return runner;
+        }
     }
 
     public FramePhase Phase => FramePhase.Tweens;
@@ -48,8 +81,8 @@ public sealed class TweenRunner : IFrameSystem
         get
         {
             var n = 0;
-            for (var i = 0; i < _tweens.Count; i++)
-                if (IsLive(_tweens[i])) n++;
+            for (var i = 0; i < _count; i++)
+                if (IsLive(_tweens[i].Tween)) n++;
             return n;
         }
     }
@@ -57,7 +90,8 @@ public sealed class TweenRunner : IFrameSystem
     internal void Add(Tween tween)
     {
         tween.CreationOrder = _created++;
-        _tweens.Add(tween);
+        if (_count == _tweens.Length) Array.Resize(ref _tweens, _count * 2);
+        _tweens[_count++].Tween = tween;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -65,14 +99,14 @@ public sealed class TweenRunner : IFrameSystem
 
     public void Tick(float deltaTime, float unscaledDeltaTime)
     {
-        if (_tweens.Count == 0) return;
+        if (_count == 0) return;
         _ticking = true;
         try
         {
-            var count = _tweens.Count;
+            var count = _count;
             for (var i = 0; i < count; i++)
             {
-                var tween = _tweens[i];
+                var tween = _tweens[i].Tween;
                 if (!IsLive(tween)) continue;
                 if (tween.TargetDestroyed)
                 {
@@ -100,20 +134,22 @@ public sealed class TweenRunner : IFrameSystem
     private void Compact()
     {
         var tweens = _tweens;
+        var count = _count;
         var write = 0;
-        for (var read = 0; read < tweens.Count; read++)
+        for (var read = 0; read < count; read++)
         {
-            var t = tweens[read];
+            var t = tweens[read].Tween;
             if (!IsLive(t))
             {
                 if (t.IndexedTarget is not null) Unlink(t);
                 if (t is { Recyclable: true, IsActive: false, Parent: null } and not Sequence) Return(t);
                 continue;
             }
-            if (write != read) tweens[write] = t;
+            if (write != read) tweens[write].Tween = t;
             write++;
         }
-        if (write < tweens.Count) tweens.RemoveRange(write, tweens.Count - write);
+        Array.Clear(tweens, write, count - write);
+        _count = write;
         _ended = 0;
     }
 
@@ -272,13 +308,13 @@ public sealed class TweenRunner : IFrameSystem
     public int KillAll(bool complete = false)
     {
         var done = 0;
-        var count = _tweens.Count;
+        var count = _count;
         _walking++;
         try
         {
             for (var i = 0; i < count; i++)
             {
-                var t = _tweens[i];
+                var t = _tweens[i].Tween;
                 if (!IsLive(t)) continue;
                 if (complete) t.Finish();
                 else t.KillNow(true);
@@ -295,7 +331,7 @@ public sealed class TweenRunner : IFrameSystem
 
     private void CompactIfIdle()
     {
-        if (!_ticking && _walking == 0 && _ended >= MinDeadToCompact && _ended * 2 >= _tweens.Count) Compact();
+        if (!_ticking && _walking == 0 && _ended >= MinDeadToCompact && _ended * 2 >= _count) Compact();
     }
 
     /// <summary>Tweens on objects of the unloaded scene go with them (next tick drops them anyway).</summary>
