@@ -35,6 +35,7 @@ public sealed class TweenRunner : IFrameSystem
     private long _created;
     private int _ended;
     private int _walking;
+    private int _advancing;
     private bool _ticking;
 
     private struct Slot
@@ -104,23 +105,19 @@ public sealed class TweenRunner : IFrameSystem
         try
         {
             var count = _count;
-            for (var i = 0; i < count; i++)
+            var next = 0;
+            while (next < count)
             {
-                var tween = _tweens[i].Tween;
-                if (!IsLive(tween)) continue;
-                if (tween.TargetDestroyed)
-                {
-                    tween.KillNow(false);
-                    continue;
-                }
                 try
                 {
-                    tween.Advance(deltaTime, unscaledDeltaTime);
+                    next = AdvanceFrom(next, count, deltaTime, unscaledDeltaTime);
                 }
                 catch (Exception ex)
                 {
+                    // A failing tween is dropped and the rest of the tick goes on after it.
                     Log.Exception(ex, "tween");
-                    tween.KillNow(false);
+                    _tweens[_advancing].Tween.KillNow(false);
+                    next = _advancing + 1;
                 }
             }
         }
@@ -129,6 +126,22 @@ public sealed class TweenRunner : IFrameSystem
             _ticking = false;
         }
         if (_walking == 0) Compact();
+    }
+
+    // The loop of a tick, kept free of exception handling so that it runs from registers; Tick
+    // catches what a tween throws and resumes after it.
+    private int AdvanceFrom(int start, int count, float deltaTime, float unscaledDeltaTime)
+    {
+        for (var i = start; i < count; i++)
+        {
+            // Read from the field each time: a callback that starts tweens may grow the array.
+            var tween = _tweens[i].Tween;
+            if (!IsLive(tween)) continue;
+            _advancing = i;
+            if (tween.TargetDestroyed) tween.KillNow(false);
+            else tween.Advance(deltaTime, unscaledDeltaTime);
+        }
+        return count;
     }
 
     private void Compact()
