@@ -49,7 +49,10 @@ public abstract class Tween
     private protected Tween() { }
 
     /// <summary>Fresh state with the given duration, registered with the current runtime's runner.</summary>
-    private protected void Setup(float duration)
+    private protected void Setup(float duration) => Setup(duration, TweenRunner.OfCurrentRuntime);
+
+    /// <summary>Fresh state with the given duration, registered with <paramref name="runner"/> (the current one).</summary>
+    private protected void Setup(float duration, TweenRunner runner)
     {
         if (float.IsNaN(duration) || duration < 0f) throw new ArgumentOutOfRangeException(nameof(duration), duration, "a tween's duration can't be negative");
         _onComplete = _onUpdate = _onKill = null;
@@ -63,7 +66,7 @@ public abstract class Tween
         Unscaled = Relative = Paused = Recyclable = false;
         Parent = null;
         Duration = duration;
-        Runner = TweenRunner.OfCurrentRuntime;
+        Runner = runner;
         Target = null;
         Runner.Add(this);
     }
@@ -78,6 +81,13 @@ public abstract class Tween
 
     /// <summary>A pooled tween of the kind if the current runner has one, else null.</summary>
     private protected static T? Reuse<T>() where T : Tween => TweenRunner.OfCurrentRuntime.Rent<T>();
+
+    /// <summary>As <see cref="Reuse{T}"/>, also giving the runner for <see cref="Setup(float, TweenRunner)"/>.</summary>
+    private protected static T? Reuse<T>(out TweenRunner runner) where T : Tween
+    {
+        runner = TweenRunner.OfCurrentRuntime;
+        return runner.Rent<T>();
+    }
 
     /// <summary>Seconds of one pass (without delay and loops).</summary>
     public float Duration { get; protected set; }
@@ -225,8 +235,10 @@ public abstract class Tween
             RenderEnd();
             return;
         }
-        var pass = (int)(time / Duration);
-        var t = (time - pass * Duration) / Duration;
+        var passes = time / Duration;
+        var pass = (int)passes;
+        // In the first pass the general form below gives exactly this quotient; one division saved.
+        var t = pass == 0 ? passes : (time - pass * Duration) / Duration;
         // Passes crossed since the last write end first, so a sequence reaches its end callbacks.
         for (var p = Math.Max(_lastPass, 0); p < pass && _lastPass >= 0; p++) RenderPass(p, 1f);
         RenderPass(pass, t);
