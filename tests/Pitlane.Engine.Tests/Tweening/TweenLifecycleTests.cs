@@ -203,6 +203,26 @@ public class TweenLifecycleTests
         Assert.Equal(0, _rt.GetSystem<TweenRunner>().ActiveCount);
     }
 
+    [Fact]
+    public void A_callback_that_kills_a_later_tween_during_KillAll_leaves_the_rest_to_it()
+    {
+        var b = new GameObject("b").Transform;
+        var c = new GameObject("c").Transform;
+        var completed = new List<string>();
+        _box.TweenLocalMove(Vector3.One, 1f).OnComplete(() =>
+        {
+            completed.Add("box");
+            Tweens.Kill(c);
+        });
+        b.TweenLocalMove(Vector3.One, 1f).OnComplete(() => completed.Add("b"));
+        c.TweenLocalMove(Vector3.One, 1f).OnComplete(() => completed.Add("c"));
+
+        Assert.Equal(2, Tweens.KillAll(complete: true));
+        Assert.Equal(["box", "b"], completed);
+        Assert.Equal((Vector3.One, Vector3.Zero), (b.LocalPosition, c.LocalPosition));
+        Assert.Equal(0, _rt.GetSystem<TweenRunner>().ActiveCount);
+    }
+
     [Theory]
     [InlineData(LoopType.Restart, 2, 10f)]
     [InlineData(LoopType.Yoyo, 2, 0f)]
