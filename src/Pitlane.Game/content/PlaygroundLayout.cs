@@ -72,8 +72,8 @@ public static class PlaygroundLayout
     public const float ProcessorTimeBetweenSpawnItem = 0.6f;
     public static readonly Vector3 PressInfoArea = new(ColumnX, 0f, 2.85f);
     public static readonly Vector3 PressInfoAreaSize = new(2.6f, 1.5f, 6.5f);
-    // Over the walkway side of the press, clear of the press's own ring.
-    public static readonly Vector3 PressInfoSign = new(-0.35f, 2.2f, 0.6f);
+    // Over the walkway between the press's two pads, low enough to cover neither.
+    public static readonly Vector3 PressInfoSign = new(-1.2f, 1f, -0.6f);
 
     public static readonly Vector3 ConsumerZone = new(-ColumnX, 0f, 5.2f);
     public static readonly Vector3 ConsumerDesk = new(-3.75f, 0f, 5.2f);
@@ -87,6 +87,14 @@ public static class PlaygroundLayout
 
     public static readonly Vector2 PileGrid = new(2f, 2f);   // items per row, rows per level
     public static readonly Vector3 PileSpacing = new(0.5f, 0.3f, 0.5f);
+
+    // ---- yard ---------------------------------------------------------------------------------
+    public static readonly (float X, float Z)[] TreeSpots =
+    {
+        (-5.6f, -6f), (-6.4f, -1.5f), (-5.5f, 3f), (-6.6f, 7.5f), (-5.6f, 12f), (-6.2f, 16.5f),
+        (5.7f, -4f), (6.5f, 0.5f), (5.6f, 5f), (6.4f, 9.5f), (5.7f, 14f), (6.6f, 18.5f),
+        (-3f, 19.5f), (0.5f, 20.5f), (3.5f, 19.8f), (-7.5f, 21f),
+    };
 
     // ---- buy zones ----------------------------------------------------------------------------
     public static readonly Vector3 BuyZoneSize = new(1.8f, 1.5f, 1.8f);
@@ -116,7 +124,9 @@ public static class PlaygroundLayout
     public const float UnlockButtonFade = 0.5f;
 
     // ---- colours ------------------------------------------------------------------------------
-    public static readonly Color GroundColor = Color.FromHex("#5E6B5A");
+    public static readonly Color GroundColor = Color.FromHex("#7FA25E");
+    public static readonly Color TrunkColor = Color.FromHex("#7A5535");
+    public static readonly Color LeafColor = Color.FromHex("#4E8A3E");
     public static readonly Color FloorColor = Color.FromHex("#8A949E");
     public static readonly Color RoomFloorColor = Color.FromHex("#A7B0A0");
     public static readonly Color WallColor = Color.FromHex("#5A6470");

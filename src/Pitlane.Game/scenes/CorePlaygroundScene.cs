@@ -135,6 +135,8 @@ public static class CorePlaygroundScene
         SceneKit.Shape("Room Floor", PrimitiveShape.Plane, new Vector3(0f, 0f, L.WallZ + roomDepth / 2f),
             new Vector3(size.X, 1f, roomDepth), L.RoomFloorColor, shadows: false);
 
+        BuildYard();
+
         // The wall between hall and room, with a doorway in the middle.
         var sideWidth = (size.X / 2f) - L.DoorHalfWidth;
         for (var side = -1; side <= 1; side += 2)
@@ -143,6 +145,19 @@ public static class CorePlaygroundScene
             var wall = SceneKit.Shape("Wall", PrimitiveShape.Box, new Vector3(x, L.WallHeight / 2f, L.WallZ),
                 new Vector3(sideWidth, L.WallHeight, L.WallThickness), L.WallColor);
             wall.AddComponent<NavMeshObstacle>();
+        }
+    }
+
+    /// <summary>Trees on the lawn around the building, so what the camera sees beyond the walls is a place too.</summary>
+    private static void BuildYard()
+    {
+        var yard = new GameObject("Yard");
+        foreach (var (x, z) in L.TreeSpots)
+        {
+            var tree = new GameObject("Tree", yard.Transform);
+            tree.Transform.Position = new Vector3(x, 0f, z);
+            SceneKit.Shape("Trunk", PrimitiveShape.Cylinder, new Vector3(0f, 0.45f, 0f), new Vector3(0.22f, 0.45f, 0.22f), L.TrunkColor, tree.Transform);
+            SceneKit.Shape("Crown", PrimitiveShape.Sphere, new Vector3(0f, 1.45f, 0f), new Vector3(1.5f, 1.5f, 1.5f), L.LeafColor, tree.Transform);
         }
     }
 
@@ -269,10 +284,10 @@ public static class CorePlaygroundScene
         var size = L.ProcessorMachineSize;
         var machine = SceneKit.Shape("Parts Press", PrimitiveShape.Box, L.ProcessorMachine + new Vector3(0f, size.Y / 2f, 0f), size, L.MachineColor);
         machine.AddComponent<NavMeshObstacle>();
-        // Its name is painted on its top, where nothing can cover it.
+        // Its name and its dial lie on its top, where nothing stands in front of them.
         var top = new GameObject("Press Top");
         top.Transform.Position = L.ProcessorMachine + new Vector3(0f, size.Y + 0.01f, 0f);
-        SceneKit.Nameplate("PRESS", top.Transform, Vector3.Zero, 100f);
+        SceneKit.Nameplate("PRESS", top.Transform, new Vector3(0f, 0f, -size.Z / 2f + 0.3f), 100f);
         // Parts come out of the press's back end, toward the output pile.
         var spawn = new GameObject("Press Spawn", machine.Transform);
         spawn.Transform.LocalPosition = new Vector3(0f, 0.3f, 0.5f);
@@ -288,9 +303,7 @@ public static class CorePlaygroundScene
             p._timeBetweenSpawnItem = L.ProcessorTimeBetweenSpawnItem;
         });
         // Not under the machine: its scale would stretch the panel.
-        var ringAnchor = new GameObject("Press Ring");
-        ringAnchor.Transform.Position = L.ProcessorMachine + new Vector3(0f, size.Y + 0.75f, 0f);
-        var ring = SceneKit.Ring(ringAnchor.Transform, Vector3.Zero, 110f, L.CameraPitch, L.PartColor);
+        var ring = SceneKit.Ring(top.Transform, new Vector3(0f, 0.01f, 0.25f), 100f, 90f, L.PartColor);
         BuildPressInfo();
         machine.AddComponent<CreatorTimeView>(v =>
         {
@@ -318,7 +331,7 @@ public static class CorePlaygroundScene
         area.Transform.Position = L.PressInfoArea;
         var trigger = SceneKit.TriggerVolume<PlayerCollisionTrigger>(area, L.PressInfoAreaSize);
 
-        var sign = SceneKit.WorldPanel("Press Info", area.Transform, L.PressInfoSign, new Vector2(260f, 70f), L.CameraPitch);
+        var sign = SceneKit.WorldPanel("Press Info", area.Transform, L.PressInfoSign, new Vector2(280f, 64f), L.CameraPitch);
         var group = sign.GameObject.AddComponent<CanvasGroup>();
         var background = UIElements.CreateElement("Background", sign.Transform).StretchToParent();
         background.GameObject.AddComponent<Image>(i =>
@@ -331,6 +344,7 @@ public static class CorePlaygroundScene
         {
             t.Value = "SCRAP → PARTS";
             t.FontSize = 34f;
+            t.BestFit = true;
             t.Bold = true;
         });
         sign.GameObject.AddComponent<OnPlayerView>(v =>
@@ -391,7 +405,8 @@ public static class CorePlaygroundScene
 
         var look = new GameObject(name + " View", go.Transform);
         SceneKit.FloorMark(name + " Mark", look.Transform, L.BuyZoneSize, color);
-        var panel = SceneKit.WorldPanel("Price", look.Transform, new Vector3(0f, 0.03f, 0f), new Vector2(150f, 80f), 90f);
+        // On the near half of the pad: the player standing on the zone would hide it in the middle.
+        var panel = SceneKit.WorldPanel("Price", look.Transform, new Vector3(0f, 0.03f, -L.BuyZoneSize.Z / 4f), new Vector2(150f, 70f), 90f);
         var coin = UIElements.CreateElement("Coin", panel.Transform).Place(new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(4f, 0f));
         coin.GameObject.AddComponent<Image>(i =>
         {
