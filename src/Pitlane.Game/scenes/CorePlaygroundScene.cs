@@ -254,7 +254,7 @@ public static class CorePlaygroundScene
         var go = new GameObject(name);
         go.Transform.Position = position;
         SceneKit.FloorMark(name + " Mark", go.Transform, L.ZoneSize, color);
-        SceneKit.Nameplate(title, go.Transform, new Vector3(0f, 0.03f, -L.ZoneSize.Z / 2f - 0.35f));
+        SceneKit.Nameplate(title, go.Transform, new Vector3(0f, 0.03f, -L.ZoneSize.Z / 2f - 0.35f), 140f);
         trigger = SceneKit.TriggerVolume<StackPresenterTrigger>(go, L.ZoneSize);
         var t = trigger;
         return go.AddComponent<T>(z =>

@@ -37,9 +37,9 @@ internal static class SceneKit
     /// A name painted on the floor in front of a zone (toward the camera): a dark plate with white
     /// letters, lying flat, so it never stands in front of anything or crosses another label.
     /// </summary>
-    public static Canvas Nameplate(string text, Transform parent, Vector3 localPosition, float width = 150f)
+    public static Canvas Nameplate(string text, Transform parent, Vector3 localPosition, float width = 160f)
     {
-        var plate = WorldPanel(text + " Nameplate", parent, localPosition, new Vector2(width, 40f), 90f);
+        var plate = WorldPanel(text + " Nameplate", parent, localPosition, new Vector2(width, 46f), 90f);
         var background = UIElements.CreateElement("Plate", plate.Transform).StretchToParent();
         background.GameObject.AddComponent<Image>(i =>
         {
@@ -51,7 +51,7 @@ internal static class SceneKit
         caption.GameObject.AddComponent<Text>(t =>
         {
             t.Value = text;
-            t.FontSize = 26f;
+            t.FontSize = 30f;
             t.Bold = true;
             t.BestFit = true;
         });
