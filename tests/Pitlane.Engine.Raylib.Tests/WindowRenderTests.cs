@@ -147,6 +147,85 @@ public class WindowRenderTests
             File.Delete(shot);
         }
     }
+
+    private static readonly Vector3 LabelSpot = new(0f, 1f, 8f);
+
+    [SkippableFact]
+    public void World_panels_and_labels_lie_in_perspective_and_hide_behind_what_stands_in_front()
+    {
+        TestDisplay.Require();
+        var shot = Path.Combine(Path.GetTempPath(), $"pitlane-world-ui-{Guid.NewGuid():N}.png");
+        var runtime = new Runtime();
+        var panelColor = new EngineColor(0.1f, 0.2f, 0.95f);
+        RaylibWindow.Run(runtime, new WindowOptions { Frames = 3, ScreenshotPath = shot, Uncapped = true, FixedDeltaTime = 1f / 60f }, r =>
+        {
+            using var _ = r.BeginBuild();
+            var cam = new GameObject("Camera");
+            cam.Transform.Position = new Vector3(0f, 6f, -5f);
+            cam.Transform.Rotation = VectorMath.Euler(45f, 0f, 0f);
+            cam.AddComponent<Camera>(c => c.FieldOfView = 50f);
+            var floor = Box("Floor", Vector3.Zero, new EngineColor(0.55f, 0.55f, 0.55f), PrimitiveShape.Plane, 30f);
+            floor.GetComponent<ShapeRenderer>()!.CastShadows = false;
+            // A 4 m square panel flat on the floor, a red box standing on its near half.
+            var panel = new GameObject("Floor Panel");
+            panel.Transform.Position = new Vector3(0f, 0.02f, 2f);
+            panel.Transform.Rotation = VectorMath.Euler(90f, 0f, 0f);
+            var canvas = panel.AddComponent<Canvas>(c =>
+            {
+                c.RenderMode = RenderMode.WorldSpace;
+                c.MetresPerUnit = 0.01f;
+            });
+            canvas.RectTransform.SizeDelta = new Vector2(400f, 400f);
+            UIElements.CreateElement("Fill", panel.Transform).StretchToParent().GameObject.AddComponent<Image>(i => i.Color = panelColor);
+            var box = Box("Blocker", new Vector3(0f, 0.75f, 1f), new EngineColor(0.9f, 0.1f, 0.1f), size: 1.5f);
+            box.GetComponent<ShapeRenderer>()!.CastShadows = false;
+            // A label right behind a second box, beyond the panel.
+            Box("Wall", new Vector3(0f, 1f, 6f), new EngineColor(0.1f, 0.8f, 0.1f), size: 2f).GetComponent<ShapeRenderer>()!.CastShadows = false;
+            var hidden = new GameObject("Hidden Label");
+            hidden.Transform.Position = LabelSpot;
+            hidden.AddComponent<WorldLabel>(l => { l.Text = "MMMM"; l.Size = 0.8f; });
+        });
+
+        runtime.MakeCurrent();
+        var camera = Camera.Main!;
+        var image = Raylib_cs.Raylib.LoadImage(shot);
+        try
+        {
+            (int R, int G, int B) At(Vector3 world)
+            {
+                var p = camera.WorldToScreenPoint(world);
+                return Pixel(image, new Vector2(p.X, p.Y));
+            }
+            bool IsPanel((int R, int G, int B) c) => c.B > 180 && c.R < 80;
+
+            // Open parts of the panel show; the box's front hides the panel behind it.
+            Assert.True(IsPanel(At(new Vector3(-1.7f, 0.02f, 0.2f))), $"near-left of the panel: {At(new Vector3(-1.7f, 0.02f, 0.2f))}");
+            Assert.True(IsPanel(At(new Vector3(1.5f, 0.02f, 3.7f))), $"far-right of the panel: {At(new Vector3(1.5f, 0.02f, 3.7f))}");
+            var behindBox = At(new Vector3(0f, 0.02f, 1.9f));
+            Assert.True(behindBox.R > behindBox.B + 60, $"the panel shows through the box: {behindBox}");
+
+            // Perspective: the far edge is narrower on screen than the near one, so just outside the
+            // far corner, at the near corner's screen x, lies bare floor.
+            var nearLeft = camera.WorldToScreenPoint(new Vector3(-2f, 0.02f, 0f));
+            var farLeft = camera.WorldToScreenPoint(new Vector3(-2f, 0.02f, 4f));
+            Assert.True(farLeft.X > nearLeft.X + 10f);
+            var outside = Pixel(image, new Vector2(nearLeft.X + 3f, farLeft.Y - 3f));
+            Assert.False(IsPanel(outside), $"the panel is drawn as a screen rectangle: {outside} beside its far corner");
+
+            // The label behind the green box draws none of its white letters over the box.
+            var wall = camera.WorldToScreenPoint(LabelSpot);
+            var white = 0;
+            for (var dy = -20; dy <= 20; dy += 2)
+            for (var dx = -40; dx <= 40; dx += 2)
+                if (Pixel(image, new Vector2(wall.X + dx, wall.Y + dy)) is { R: > 200, G: > 200, B: > 200 }) white++;
+            Assert.Equal(0, white);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+            File.Delete(shot);
+        }
+    }
 }
 
 [CollectionDefinition(Name, DisableParallelization = true)]

@@ -83,6 +83,7 @@ public abstract class AdversarialTests(AdversarialFixture fixture)
         { "huge kerit withdrawal", "POST /v1/functions/withdrawKerit", "player", "{\"address\":\"0xaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa\",\"amountInKerit\":1e30,\"symbol\":\"KERIT\",\"market\":\"ethereum\",\"timestamp\":1}" },
         { "negative kerit withdrawal beyond balance", "POST /v1/functions/withdrawKerit", "player", "{\"address\":\"0xaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa\",\"amountInKerit\":-5,\"symbol\":\"KERIT\",\"market\":\"ethereum\",\"timestamp\":1}" },
         { "kerit withdrawal bad address", "POST /v1/functions/withdrawKerit", "player", "{\"address\":\"0x12'; DROP TABLE ledger;--\",\"amountInKerit\":0.5,\"symbol\":\"KERIT\",\"market\":\"ethereum\",\"timestamp\":1}" },
+        { "kerit withdrawal address with a line break", "POST /v1/functions/withdrawKerit", "player", "{\"address\":\"0xaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa\\n\",\"amountInKerit\":0.5,\"symbol\":\"KERIT\",\"market\":\"ethereum\",\"timestamp\":1}" },
         { "kerit withdrawal other market", "POST /v1/functions/withdrawKerit", "player", "{\"address\":\"0xaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa\",\"amountInKerit\":0.5,\"symbol\":\"KERIT\",\"market\":\"tron\",\"timestamp\":1}" },
         { "huge wallet withdrawal", "POST /v1/functions/UserWithdraw", "player", "{\"token\":\"WALLET\",\"amount\":\"99999999999999999999999\",\"symbol\":\"BTC\"}" },
         { "negative wallet withdrawal", "POST /v1/functions/UserWithdraw", "player", "{\"token\":\"WALLET\",\"amount\":\"-3\",\"symbol\":\"BTC\"}" },
@@ -128,6 +129,14 @@ public abstract class AdversarialTests(AdversarialFixture fixture)
         { "analytics not an array", "POST /v1/analytics/events", "player", "{\"events\":{\"name\":\"x\"}}" },
         { "analytics event without name", "POST /v1/analytics/events", "player", "{\"events\":[{\"parameters\":{}}]}" },
         { "analytics without token", "POST /v1/analytics/events", "none", "{\"events\":[{\"name\":\"x\"}]}" },
+        // A lone surrogate escape parses as JSON but is no readable text.
+        { "lone surrogate customId", "POST /v1/auth/device", "none", "{\"customId\":\"\\ud800abc\",\"createAccount\":true}" },
+        { "lone surrogate symbol", "POST /v1/functions/GetBalance", "player", "{\"symbol\":\"\\ud800\"}" },
+        { "lone surrogate wallet token", "POST /v1/functions/UserWithdraw", "player", "{\"token\":\"\\udc00\",\"amount\":\"1\",\"symbol\":\"BTC\"}" },
+        { "lone surrogate display name", "PUT /v1/account/display-name", "player", "{\"displayName\":\"Ann\\ud800\"}" },
+        { "lone surrogate analytics name", "POST /v1/analytics/events", "player", "{\"events\":[{\"name\":\"\\ud800\"}]}" },
+        { "lone surrogate analytics value", "POST /v1/analytics/events", "player", "{\"events\":[{\"name\":\"x\",\"parameters\":{\"k\":\"\\ud800\"}}]}" },
+        { "lone surrogate analytics key", "POST /v1/analytics/events", "player", "{\"events\":[{\"name\":\"x\",\"parameters\":{\"\\udc00\":1}}]}" },
         { "operator route without key", "GET /v1/operator/analytics", "player", "" },
         { "leaderboard count too large", "GET /v1/leaderboards/PlayerScore?count=100000", "player", "" },
         { "leaderboard negative start", "GET /v1/leaderboards/PlayerScore?start=-1", "player", "" },
@@ -137,6 +146,8 @@ public abstract class AdversarialTests(AdversarialFixture fixture)
         { "account without token", "GET /v1/account", "none", "" },
         { "unknown time zone", "GET /v1/time?tz=Mars/Olympus", "none", "" },
         { "path as time zone", "GET /v1/time?tz=../../etc/passwd", "none", "" },
+        { "directory as time zone", "GET /v1/time?tz=America", "none", "" },
+        { "time zone with an empty segment", "GET /v1/time?tz=Europe//Berlin", "none", "" },
         { "wallet link forged token", "POST /v1/account/wallet", "player", "{\"token\":\"forged\"}" },
         { "wallet service without key", "POST /wallet/api/payouts", "none", "{\"token\":\"WALLET\",\"symbol\":\"BTC\",\"amount\":1,\"idempotencyKey\":\"k\"}" },
         { "wallet login without key", "GET /wallet/login?redirectUrl=http://127.0.0.1:1/connect", "none", "" },
@@ -176,6 +187,24 @@ public abstract class AdversarialTests(AdversarialFixture fixture)
                 Assert.False(string.IsNullOrWhiteSpace(error["message"]!.GetValue<string>()), name);
             }
         }
+        Assert.Equal(before, await StoreSnapshot.TakeAsync(fixture.Server));
+    }
+
+    [SkippableTheory]
+    [InlineData("/v1/functions/GetBalance", "{\"symbol\":\"\xff\"}")]
+    [InlineData("/v1/functions/UpdateBalance", "{\"amount\":1,\"type\":\"Ad Watched\",\"symbol\":\"KRT\",\"x\":\"\xc3\"}")]
+    [InlineData("/v1/auth/device", "{\"customId\":\"dev\xed\xa0\x80\",\"createAccount\":true}")]
+    [InlineData("/v1/analytics/events", "{\"events\":[{\"name\":\"x\",\"parameters\":{\"k\":\"\xfe\"}}]}")]
+    public async Task A_body_that_is_not_UTF8_is_refused_and_changes_nothing(string path, string latin1Body)
+    {
+        // Each char of the body stands for one byte, so the body can hold bytes that are no UTF-8.
+        await fixture.EnsureAsync(BackendAsync);
+        var before = await StoreSnapshot.TakeAsync(fixture.Server);
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new ByteArrayContent(System.Text.Encoding.Latin1.GetBytes(latin1Body)) };
+        request.Content.Headers.ContentType = new("application/json");
+        request.Headers.Authorization = new("Bearer", fixture.Player.Token);
+        var response = await fixture.Player.Http.SendAsync(request);
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
         Assert.Equal(before, await StoreSnapshot.TakeAsync(fixture.Server));
     }
 

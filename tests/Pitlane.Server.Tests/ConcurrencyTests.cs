@@ -68,6 +68,36 @@ public abstract class ConcurrencyTests
         Assert.Equal(1, entries);
         await Invariants.AssertHoldAsync(server);
     }
+
+    [SkippableFact]
+    public async Task Entry_fees_Kerit_withdrawals_and_wallet_payouts_racing_for_one_Kerit_balance_spend_it_at_most_once()
+    {
+        await using var backend = await BackendAsync();
+        await using var server = await TestServer.StartAsync(backend, null, Funding.Args);
+        using var http = server.Client();
+        var p = await Player.LoginAsync(http);
+        await Funding.KeritAsync(p, 20);
+        var token = await Player.WalletLoginAsync(server.Address, "kerit-race@example.com");
+        var address = "0x" + new string('b', 40);
+
+        // Each call alone would pass; together at most 20 Kerit can leave.
+        await Task.WhenAll(Enumerable.Range(0, 48).Select(i => (i % 4) switch
+        {
+            0 => p.CallAsync("subtractKeritForTournament", new { amount = 10, isTournamentFee = true, leaderBoard = i % 8 == 0 ? "Daily" : "PlayerScore" }),
+            1 => p.CallAsync("withdrawKerit", new { address, amountInKerit = 15.0, symbol = "KERIT", market = "ethereum", timestamp = 1L }),
+            2 => p.CallAsync("UserWithdraw", new { token, amount = "15", symbol = "KRT" }),
+            _ => p.CallAsync("UserWithdraw", new { token, amount = "0.5", symbol = "KRT" }),
+        }));
+
+        var left = await p.KeritAsync();
+        var spent = await server.Service<Database>().ReadAsync(async s =>
+            (await s.LongAsync("SELECT COALESCE(SUM(amount), 0) FROM kerit_withdrawals") ?? 0)
+            + (await s.LongAsync("SELECT COALESCE(SUM(amount), 0) FROM payouts WHERE symbol = 'KRT' AND status = 'paid'") ?? 0)
+            + 1000 * (await s.LongAsync("SELECT COUNT(*) FROM tournament_entries") ?? 0));
+        Assert.True(left >= 0);
+        Assert.Equal(2000, spent + (long)(left * 100));
+        await Invariants.AssertHoldAsync(server);
+    }
 }
 
 public sealed class SqliteConcurrencyTests : ConcurrencyTests

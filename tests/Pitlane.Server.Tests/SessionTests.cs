@@ -29,6 +29,26 @@ public sealed class SessionTests
         Assert.Equal(HttpStatusCode.Unauthorized, (await p.SendAsync(HttpMethod.Get, "/v1/account")).Status);
     }
 
+    [Theory]
+    [InlineData("Bearer {0}", HttpStatusCode.OK)]
+    [InlineData("bearer {0}", HttpStatusCode.OK)]
+    [InlineData("BEARER  {0} ", HttpStatusCode.OK)]
+    [InlineData("Bearer{0}", HttpStatusCode.Unauthorized)]
+    [InlineData("Basic {0}", HttpStatusCode.Unauthorized)]
+    [InlineData("Bearer {0}x", HttpStatusCode.Unauthorized)]
+    [InlineData("Bearer {0}, Bearer {0}", HttpStatusCode.Unauthorized)]
+    public async Task The_authorization_header_is_read_by_its_scheme_and_exact_token(string header, HttpStatusCode expected)
+    {
+        await using var backend = Backend.Sqlite();
+        await using var server = await TestServer.StartAsync(backend);
+        using var http = server.Client();
+        var p = await Player.LoginAsync(http);
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/v1/account");
+        request.Headers.TryAddWithoutValidation("Authorization", string.Format(System.Globalization.CultureInfo.InvariantCulture, header, p.Token));
+        var response = await http.SendAsync(request);
+        Assert.Equal(expected, response.StatusCode);
+    }
+
     [Fact]
     public async Task A_player_reaches_only_its_own_balances()
     {

@@ -17,6 +17,14 @@ public sealed class WalletTests
     [InlineData("https://evil.example/connect", HttpStatusCode.BadRequest)]
     [InlineData("http://127.0.0.1.evil.example/connect", HttpStatusCode.BadRequest)]
     [InlineData("http://user@127.0.0.1/connect", HttpStatusCode.BadRequest)]
+    [InlineData("http://127.0.0.1:80@evil.example/connect", HttpStatusCode.BadRequest)]
+    [InlineData("http://127.0.0.1%2f@evil.example/connect", HttpStatusCode.BadRequest)]
+    [InlineData("http://evil.example\\@127.0.0.1/connect", HttpStatusCode.BadRequest)]
+    [InlineData("http://localhost.evil.example/connect", HttpStatusCode.BadRequest)]
+    [InlineData("http://0.0.0.0:5000/connect", HttpStatusCode.BadRequest)]
+    [InlineData("http://[::ffff:127.0.0.1]:5000/connect", HttpStatusCode.OK)]
+    [InlineData("https://game.example/wallet/%2e%2e/other", HttpStatusCode.BadRequest)]
+    [InlineData("https://game.example/wallet/connect#frag", HttpStatusCode.BadRequest)]
     [InlineData("javascript:alert(1)", HttpStatusCode.BadRequest)]
     [InlineData("app://pitlane/connect", HttpStatusCode.BadRequest)]
     [InlineData("/connect", HttpStatusCode.BadRequest)]
@@ -73,9 +81,19 @@ public sealed class WalletTests
         await using var server = await TestServer.StartAsync(backend);
         using var http = server.Client();
         var token = await Player.WalletLoginAsync(server.Address, "dee@example.com");
-        http.DefaultRequestHeaders.Add("X-Api-Key", "test-site-key");
-
         var payout = new { token, symbol = "BTC", amount = 40, idempotencyKey = "order-1", memo = "test" };
+
+        // The site key stands in every log-in address the game opens, so a player holds it: it must
+        // not pay a wallet nor check a token.
+        using (var player = server.Client())
+        {
+            player.DefaultRequestHeaders.Add("X-Api-Key", "test-site-key");
+            Assert.Equal(HttpStatusCode.Forbidden, (await player.PostAsync("/wallet/api/payouts", Player.Json(payout with { idempotencyKey = "mint" }))).StatusCode);
+            Assert.Equal(HttpStatusCode.Forbidden, (await player.PostAsync("/wallet/api/verify", Player.Json(new { token }))).StatusCode);
+        }
+        Assert.Contains("Balance:</b> 0 sats", await FlowTests.WalletStatementAsync(server, "dee@example.com"));
+
+        http.DefaultRequestHeaders.Add("X-Api-Key", "test-service-key");
         var results = await Task.WhenAll(Enumerable.Range(0, 10).Select(_ => http.PostAsync("/wallet/api/payouts", Player.Json(payout))));
         Assert.All(results, r => Assert.Equal(HttpStatusCode.OK, r.StatusCode));
         var conflict = await http.PostAsync("/wallet/api/payouts", Player.Json(payout with { amount = 41 }));

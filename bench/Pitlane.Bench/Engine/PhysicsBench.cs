@@ -16,8 +16,20 @@ public sealed class PhysicsBench : IBenchmark
     private const int Agents = 10;
     private const float FloorSize = 40f;
 
+    private readonly int _emptyBehaviours;
+
+    public PhysicsBench() : this(0) { }
+
+    /// <summary>The same scene with that many behaviours with an empty Update added (the whole-engine figure).</summary>
+    internal PhysicsBench(int emptyBehaviours) => _emptyBehaviours = emptyBehaviours;
+
     public string Name => "physics";
     public string Description => "500 trigger shapes + 10 walking agents: µs and bytes per physics step and per frame";
+
+    private sealed class EmptyUpdate : Behaviour
+    {
+        protected override void Update() { }
+    }
 
     private sealed class ReportCounter : Behaviour
     {
@@ -88,7 +100,8 @@ public sealed class PhysicsBench : IBenchmark
         Console.WriteLine($"shapes {world.ColliderCount}, tracked pairs {world.PairCount}, reports/step {reportsPerStep:F1}, agents walking {walking}/{Agents}");
         Console.WriteLine($"physics step (incl. moving 100 movers): median {stepTimes[batches / 2]:F2} µs, best {stepTimes[0]:F2} µs, worst {stepTimes[^1]:F2} µs; " +
                           $"{(bytes1 - bytes0) / (double)measuredSteps:F2} bytes/step over {measuredSteps} steps (target <= 40 µs, 0 B)");
-        Console.WriteLine($"frame (1/60 s: physics steps, 10 agents, frame loop): median {frameTimes[batches / 2]:F2} µs, best {frameTimes[0]:F2} µs; " +
+        var extra = _emptyBehaviours > 0 ? $", {_emptyBehaviours} empty updates" : "";
+        Console.WriteLine($"frame (1/60 s: physics steps, 10 agents{extra}, frame loop): median {frameTimes[batches / 2]:F2} µs, best {frameTimes[0]:F2} µs; " +
                           $"{(fbytes1 - fbytes0) / (double)frames:F2} bytes/frame over {frames} frames (target 0 B)");
     }
 
@@ -136,6 +149,8 @@ public sealed class PhysicsBench : IBenchmark
             go.AddComponent<ReportCounter>();
             _movers[i] = go.Transform;
         }
+
+        for (var i = 0; i < _emptyBehaviours; i++) new GameObject("behaviour").AddComponent<EmptyUpdate>();
 
         _agents = new NavMeshAgent[Agents];
         for (var i = 0; i < Agents; i++)

@@ -194,6 +194,7 @@ public static class ShowcaseScene
     {
         var canvasGo = new GameObject("Canvas");
         canvasGo.AddComponent<Canvas>(c => c.ReferenceResolution = new Vector2(1080f, 1920f));
+        canvasGo.AddComponent<Pitlane.Game.Scenes.CanvasFit>();
         var root = canvasGo.Transform;
 
         // Title bar and frame-rate readout.

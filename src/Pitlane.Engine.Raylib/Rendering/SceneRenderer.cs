@@ -70,29 +70,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib_cs.Raylib.ClearBackground(Space.ToRaylib(camera.Background.WithAlpha(1f)));
 
         var camTransform = camera.Transform;
-        var camPos = camTransform.Position;
-        var view = new Camera3D
-        {
-            Position = Space.ToRaylib(camPos),
-            Target = Space.ToRaylib(camPos + camTransform.Forward),
-            Up = Space.ToRaylib(camTransform.Up),
-            FovY = camera.FieldOfView,
-            Projection = CameraProjection.Perspective,
-        };
-        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        var view = ViewCamera.Of(camera);
         var frustum = new ViewFrustum(camTransform.WorldToLocal, camera.FieldOfView, screenSize.X / MathF.Max(1f, screenSize.Y), camera.NearClip, camera.FarClip);
 
         SetLight();
         var culled = Gather(frustum, screenSize.Y, MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad));
 
-        Raylib_cs.Raylib.BeginMode3D(view);
+        ViewCamera.Begin(camera, view);
         var drawCalls = DrawOpaque();
         if (ShadowsEnabled) drawCalls += DrawShadows();
         drawCalls += DrawTransparent();
         _effects.Draw(runtime, view, camTransform);
-        Raylib_cs.Raylib.EndMode3D();
-
         DrawLabels(camera, screenSize);
+        Raylib_cs.Raylib.EndMode3D();
         LastStats = new RenderStats(_opaqueCount + _transparentCount, culled, drawCalls, _shadowCount);
     }
 
@@ -300,28 +290,50 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ---- world labels ---------------------------------------------------------------------------
 
+    /// <summary>
+    /// Labels stand in the world facing the camera, so nearer things hide them and they shrink with
+    /// distance like everything else; a soft drop shadow keeps them readable on any floor.
+    /// </summary>
     private void DrawLabels(Camera camera, Vector2 screenSize)
     {
         if (_registry is not { Labels.Count: > 0 } registry) return;
         var labels = registry.Labels;
+        var camTransform = camera.Transform;
+        var right = Space.ToRaylib(camTransform.Right);
+        var down = -Space.ToRaylib(camTransform.Up);
         var tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad);
+        var begun = false;
         for (var i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
-            if (string.IsNullOrEmpty(label.Text)) continue;
-            var p = camera.WorldToScreenPoint(label.Transform.Position);
-            if (p.Z <= camera.NearClip || p.Z > camera.FarClip) continue;
-            var px = label.Size * screenSize.Y / (2f * p.Z * tanHalf);
-            if (px < 4f) continue;
-            var size = _fonts.Measure(label.Text, px, bold: true);
-            var topLeft = new Vector2(p.X - size.X / 2f, screenSize.Y - p.Y - size.Y / 2f);
-            if (topLeft.X > screenSize.X || topLeft.Y > screenSize.Y || topLeft.X + size.X < 0 || topLeft.Y + size.Y < 0) continue;
+            if (string.IsNullOrEmpty(label.Text) || label.Size <= 0f) continue;
+            var position = label.Transform.Position;
+            var depth = camera.Transform.InverseTransformPoint(position).Z;
+            if (depth <= camera.NearClip || depth > camera.FarClip) continue;
+            var pixels = label.Size * screenSize.Y / (2f * depth * tanHalf);
+            if (pixels < 4f) continue;
+
+            // Laid out at the font's raster size, then scaled to the label's letter height in metres.
+            var size = _fonts.Measure(label.Text, LabelUnits, bold: true);
+            var metres = label.Size / LabelUnits;
+            var origin = Space.ToRaylib(position) - right * (size.X / 2f * metres) - down * (size.Y / 2f * metres);
+            if (!begun)
+            {
+                PlaneDrawing.BeginPass();
+                begun = true;
+            }
+            PlaneDrawing.Begin(origin, right * metres, down * metres);
             var outline = new Raylib_cs.Color(0, 0, 0, (int)(160 * Math.Clamp(label.Color.A, 0f, 1f)));
-            var o = MathF.Max(1f, px / 16f);
-            _fonts.Draw(label.Text, topLeft + new Vector2(o, o), px, outline, bold: true);
-            _fonts.Draw(label.Text, topLeft, px, Space.ToRaylib(label.Color), bold: true);
+            var o = LabelUnits / 16f;
+            _fonts.Draw(label.Text, new Vector2(o, o), LabelUnits, outline, bold: true);
+            _fonts.Draw(label.Text, Vector2.Zero, LabelUnits, Space.ToRaylib(label.Color), bold: true);
+            PlaneDrawing.End();
         }
+        if (begun) PlaneDrawing.EndPass();
     }
+
+    /// <summary>Layout units per letter height of a world label (the font's raster size keeps the glyphs sharp).</summary>
+    private const float LabelUnits = 64f;
 
     public void Dispose()
     {

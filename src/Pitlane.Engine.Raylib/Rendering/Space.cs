@@ -13,6 +13,8 @@ public static class Space
 
     public static Vector3 ToRaylib(Vector3 v) => new(v.X, v.Y, -v.Z);
 
+    public static Vector3 ToEngine(Vector3 raylib) => new(raylib.X, raylib.Y, -raylib.Z);
+
     /// <summary>A System.Numerics (row-vector) world matrix of the engine as raylib wants it: flipped and transposed.</summary>
     public static Matrix4x4 ToRaylib(in Matrix4x4 engineMatrix) => Matrix4x4.Transpose(Flip * engineMatrix * Flip);
 

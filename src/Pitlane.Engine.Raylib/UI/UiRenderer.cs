@@ -8,8 +8,8 @@ using Image = Pitlane.Engine.UI.Image;
 namespace Pitlane.Engine.Raylib.UI;
 
 /// <summary>
-/// Draws the runtime's UI over the scene, world-space canvases first (projected through the main
-/// camera), then the screen canvases, in the UI system's draw order with the canvas groups' alpha
+/// Draws the runtime's UI over the scene, world-space canvases first (on their planes in the world,
+/// in perspective and hidden by what stands in front), then the screen canvases, in the UI system's draw order with the canvas groups' alpha
 /// already in each colour. Images draw plain, rounded, round, as rings or as a loaded icon, filled
 /// horizontally, vertically or radially; texts use the shipped font with their alignment, wrapping
 /// between words to their box (or shrinking to it with best fit); controls
@@ -24,6 +24,11 @@ public sealed class UiRenderer : IDisposable
     private readonly IconLibrary _icons;
     private readonly List<UIDrawItem> _items = new(128);
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextLayoutCache> _layouts = new();
+    private DepthIndex[] _order = new DepthIndex[64];
+
+    // The plane of the world item being drawn (raylib space), or no camera while drawing the screen.
+    private Camera? _camera;
+    private Vector3 _planeOrigin, _planeRight, _planeDown;
 
     public UiRenderer(FontLibrary fonts, IconLibrary? icons = null)
     {
@@ -42,12 +47,7 @@ public sealed class UiRenderer : IDisposable
 
         _items.Clear();
         ui.CollectDrawItems(_items, RenderMode.WorldSpace);
-        if (_items.Count > 0 && Camera.Main is { } camera)
-        {
-            foreach (var item in _items)
-                if (Project(item, camera, screen, out var rect, out var pixelsPerUnit))
-                    DrawItem(ui, item, rect, item.FontSize * pixelsPerUnit, time);
-        }
+        if (_items.Count > 0 && Camera.Main is { } camera) DrawWorld(ui, camera, time);
 
         _items.Clear();
         ui.CollectDrawItems(_items, RenderMode.ScreenSpaceOverlay);
@@ -58,28 +58,53 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    /// <summary>Screen rectangle (raylib pixels) of a world-space item, and pixels per canvas unit.</summary>
-    private static bool Project(in UIDrawItem item, Camera camera, Vector2 screen, out Rectangle rect, out float pixelsPerUnit)
+    /// <summary>
+    /// World canvases are drawn on their own planes in a 3D pass over the finished scene, so they take
+    /// the camera's perspective and whatever stands in front of them hides them. Farther canvases go
+    /// first, so a near panel covers a far one; within a canvas the UI order holds.
+    /// </summary>
+    private void DrawWorld(UISystem ui, Camera camera, float time)
     {
-        rect = default;
-        pixelsPerUnit = 0f;
-        Span<Vector3> corners = stackalloc Vector3[] { item.LowerLeft, item.UpperLeft, item.UpperRight, item.LowerRight };
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (var c in corners)
+        var count = _items.Count;
+        if (_order.Length < count) Array.Resize(ref _order, Math.Max(count, _order.Length * 2));
+        var toCamera = camera.Transform.WorldToLocal;
+        Canvas? canvas = null;
+        var depth = 0f;
+        for (var i = 0; i < count; i++)
         {
-            var p = camera.WorldToScreenPoint(c);
-            if (p.Z <= camera.NearClip) return false;
-            var y = screen.Y - p.Y;
-            minX = MathF.Min(minX, p.X);
-            maxX = MathF.Max(maxX, p.X);
-            minY = MathF.Min(minY, y);
-            maxY = MathF.Max(maxY, y);
+            if (!ReferenceEquals(_items[i].Canvas, canvas))
+            {
+                canvas = _items[i].Canvas;
+                depth = Vector3.Transform(canvas.Transform.Position, toCamera).Z;
+            }
+            _order[i] = new DepthIndex(depth, i);
         }
-        rect = new Rectangle(minX, minY, maxX - minX, maxY - minY);
-        if (rect.Width < 0.5f || rect.Height < 0.5f) return false;
-        pixelsPerUnit = item.Rect.Height > 0f ? rect.Height / item.Rect.Height : 0f;
-        return true;
+        var order = _order.AsSpan(0, count);
+        order.Sort(static (a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Index.CompareTo(b.Index));
+
+        _camera = camera;
+        ViewCamera.Begin(camera, ViewCamera.Of(camera));
+        PlaneDrawing.BeginPass();
+        foreach (var entry in order)
+        {
+            var item = _items[entry.Index];
+            var w = item.Rect.Width;
+            var h = item.Rect.Height;
+            if (w <= 0f || h <= 0f) continue;
+            var upperLeft = Space.ToRaylib(item.UpperLeft);
+            _planeRight = (Space.ToRaylib(item.UpperRight) - upperLeft) / w;
+            _planeDown = (Space.ToRaylib(item.LowerLeft) - upperLeft) / h;
+            _planeOrigin = upperLeft;
+            PlaneDrawing.Begin(upperLeft, _planeRight, _planeDown);
+            DrawItem(ui, item, new Rectangle(0f, 0f, w, h), item.FontSize, time);
+            PlaneDrawing.End();
+        }
+        PlaneDrawing.EndPass();
+        Raylib_cs.Raylib.EndMode3D();
+        _camera = null;
     }
+
+    private readonly record struct DepthIndex(float Depth, int Index);
 
     private void DrawItem(UISystem ui, in UIDrawItem item, Rectangle rect, float fontPixels, float time)
     {
@@ -159,8 +184,29 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    private static void BeginClip(Rectangle r) =>
+    private void BeginClip(Rectangle r)
+    {
+        if (_camera is { } camera) r = ScreenBounds(camera, r);
         Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    }
+
+    /// <summary>Screen box (raylib pixels) around a rectangle of the current world plane: the scissor can only cut on screen.</summary>
+    private Rectangle ScreenBounds(Camera camera, Rectangle r)
+    {
+        var screenHeight = Raylib_cs.Raylib.GetScreenHeight();
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (var k = 0; k < 4; k++)
+        {
+            var x = (k & 1) == 0 ? r.X : r.X + r.Width;
+            var y = (k & 2) == 0 ? r.Y : r.Y + r.Height;
+            var p = camera.WorldToScreenPoint(Space.ToEngine(_planeOrigin + _planeRight * x + _planeDown * y));
+            minX = MathF.Min(minX, p.X);
+            maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, screenHeight - p.Y);
+            maxY = MathF.Max(maxY, screenHeight - p.Y);
+        }
+        return new Rectangle(minX, minY, maxX - minX, maxY - minY);
+    }
 
     private static void EndClip() => Raylib_cs.Raylib.EndScissorMode();
 

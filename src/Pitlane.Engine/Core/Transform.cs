@@ -10,8 +10,6 @@ namespace Pitlane.Engine;
 /// </summary>
 public sealed class Transform : Component
 {
-    private static int _versionCounter;
-
     private readonly List<Transform> _children = new();
     private Transform? _parent;
     private Vector3 _localPosition;
@@ -24,9 +22,8 @@ public sealed class Transform : Component
     private Vector3 _lossyScale = Vector3.One;
     private bool _lossyDirty;
 
-    public int Version { get; private set; } = NextVersion();
-
-    private static int NextVersion() => Interlocked.Increment(ref _versionCounter);
+    /// <summary>Bumped by every change of this transform's world placement; compare it with a value seen before.</summary>
+    public int Version { get; private set; } = 1;
 
     public Transform? Parent
     {
@@ -246,7 +243,7 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         _worldDirty = true;
-        Version = NextVersion();
+        Version++;
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

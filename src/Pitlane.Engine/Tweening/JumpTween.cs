@@ -20,8 +20,8 @@ public sealed class JumpTween : Tween
 
     internal static JumpTween Create(Transform transform, Vector3 to, float jumpPower, int numJumps, float duration, bool local)
     {
-        var t = Reuse<JumpTween>() ?? new JumpTween();
-        t.Setup(duration);
+        var t = Reuse<JumpTween>(out var runner) ?? new JumpTween();
+        t.Setup(duration, runner);
         t._transform = transform;
         t._to = to;
         t._jumpPower = jumpPower;

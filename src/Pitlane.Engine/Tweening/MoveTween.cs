@@ -15,8 +15,8 @@ public sealed class MoveTween : Tween
 
     internal static MoveTween Create(Transform transform, Vector3 to, float duration, bool local)
     {
-        var t = Reuse<MoveTween>() ?? new MoveTween();
-        t.Setup(duration);
+        var t = Reuse<MoveTween>(out var runner) ?? new MoveTween();
+        t.Setup(duration, runner);
         t._transform = transform;
         t._to = to;
         t._local = local;

@@ -20,8 +20,8 @@ public sealed class PunchScaleTween : Tween
 
     internal static PunchScaleTween Create(Transform transform, Vector3 punch, float duration, int vibrato, float elasticity)
     {
-        var t = Reuse<PunchScaleTween>() ?? new PunchScaleTween();
-        t.Setup(duration);
+        var t = Reuse<PunchScaleTween>(out var runner) ?? new PunchScaleTween();
+        t.Setup(duration, runner);
         t._transform = transform;
         t._punch = punch;
         t._vibrato = Math.Max(1, vibrato);

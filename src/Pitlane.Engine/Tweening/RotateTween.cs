@@ -15,8 +15,8 @@ public sealed class RotateTween : Tween
 
     internal static RotateTween Create(Transform transform, Quaternion to, float duration, bool local)
     {
-        var t = Reuse<RotateTween>() ?? new RotateTween();
-        t.Setup(duration);
+        var t = Reuse<RotateTween>(out var runner) ?? new RotateTween();
+        t.Setup(duration, runner);
         t._transform = transform;
         t._to = Quaternion.Normalize(to);
         t._local = local;

@@ -14,8 +14,8 @@ public sealed class ScaleTween : Tween
 
     internal static ScaleTween Create(Transform transform, Vector3 to, float duration)
     {
-        var t = Reuse<ScaleTween>() ?? new ScaleTween();
-        t.Setup(duration);
+        var t = Reuse<ScaleTween>(out var runner) ?? new ScaleTween();
+        t.Setup(duration, runner);
         t._transform = transform;
         t._to = to;
         t.Target = transform;

@@ -105,6 +105,8 @@ public sealed class Sequence : Tween
         if (tween.Parent is not null) throw new InvalidOperationException("the tween is already in a sequence");
         if (!tween.IsActive || tween.HasTicked) throw new InvalidOperationException("only a tween that hasn't started yet can join a sequence");
         tween.Parent = this;
+        // Driven by the sequence from now on: target-wide calls no longer see it.
+        tween.Runner.Reindex(tween);
     }
 
     private void Shift(float by)

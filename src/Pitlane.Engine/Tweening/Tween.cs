@@ -20,6 +20,8 @@ namespace Pitlane.Engine;
 public abstract class Tween
 {
     private Action? _onComplete;
+    private object? _target;
+    private EngineObject? _engineTarget; // the target when it is an engine object, checked every tick
     private Action? _onUpdate;
     private Action? _onKill;
     private float _delayLeft;
@@ -47,7 +49,10 @@ public abstract class Tween
     private protected Tween() { }
 
     /// <summary>Fresh state with the given duration, registered with the current runtime's runner.</summary>
-    private protected void Setup(float duration)
+    private protected void Setup(float duration) => Setup(duration, TweenRunner.OfCurrentRuntime);
+
+    /// <summary>Fresh state with the given duration, registered with <paramref name="runner"/> (the current one).</summary>
+    private protected void Setup(float duration, TweenRunner runner)
     {
         if (float.IsNaN(duration) || duration < 0f) throw new ArgumentOutOfRangeException(nameof(duration), duration, "a tween's duration can't be negative");
         _onComplete = _onUpdate = _onKill = null;
@@ -60,16 +65,29 @@ public abstract class Tween
         LoopKind = LoopType.Restart;
         Unscaled = Relative = Paused = Recyclable = false;
         Parent = null;
-        Target = null;
         Duration = duration;
-        Runner = Runtime.Current.GetSystem<TweenRunner>();
+        Runner = runner;
+        Target = null;
         Runner.Add(this);
     }
 
     internal TweenRunner Runner { get; private set; } = null!;
 
+    // Kept by the runner: creation order, and the links of the target's chain of tweens.
+    internal long CreationOrder;
+    internal object? IndexedTarget;
+    internal Tween? PrevOnTarget;
+    internal Tween? NextOnTarget;
+
     /// <summary>A pooled tween of the kind if the current runner has one, else null.</summary>
-    private protected static T? Reuse<T>() where T : Tween => Runtime.Current.GetSystem<TweenRunner>().Rent<T>();
+    private protected static T? Reuse<T>() where T : Tween => TweenRunner.OfCurrentRuntime.Rent<T>();
+
+    /// <summary>As <see cref="Reuse{T}"/>, also giving the runner for <see cref="Setup(float, TweenRunner)"/>.</summary>
+    private protected static T? Reuse<T>(out TweenRunner runner) where T : Tween
+    {
+        runner = TweenRunner.OfCurrentRuntime;
+        return runner.Rent<T>();
+    }
 
     /// <summary>Seconds of one pass (without delay and loops).</summary>
     public float Duration { get; protected set; }
@@ -84,7 +102,16 @@ public abstract class Tween
     public bool UsesUnscaledTime => Unscaled;
 
     /// <summary>What the tween animates; target-wide calls (<see cref="Tweens.Complete"/>) find it by this.</summary>
-    public object? Target { get; internal set; }
+    public object? Target
+    {
+        get => _target;
+        internal set
+        {
+            _target = value;
+            _engineTarget = value as EngineObject;
+            Runner.Reindex(this);
+        }
+    }
 
     /// <summary>Not yet completed or killed.</summary>
     public bool IsActive => !_killed;
@@ -104,7 +131,7 @@ public abstract class Tween
 
     internal bool HasTicked => _ticked;
 
-    internal bool TargetDestroyed => Target is EngineObject { IsDestroyed: true };
+    internal bool TargetDestroyed => _engineTarget is { IsDestroyed: true };
 
     internal void SetOnComplete(Action? action) => _onComplete += action;
     internal void SetOnUpdate(Action? action) => _onUpdate += action;
@@ -192,6 +219,7 @@ public abstract class Tween
     {
         if (_killed) return;
         _killed = true;
+        Runner.Ended(this);
         OnKilled(runOnKill);
         if (runOnKill) Invoke(_onKill);
     }
@@ -207,8 +235,10 @@ public abstract class Tween
             RenderEnd();
             return;
         }
-        var pass = (int)(time / Duration);
-        var t = (time - pass * Duration) / Duration;
+        var passes = time / Duration;
+        var pass = (int)passes;
+        // In the first pass the general form below gives exactly this quotient; one division saved.
+        var t = pass == 0 ? passes : (time - pass * Duration) / Duration;
         // Passes crossed since the last write end first, so a sequence reaches its end callbacks.
         for (var p = Math.Max(_lastPass, 0); p < pass && _lastPass >= 0; p++) RenderPass(p, 1f);
         RenderPass(pass, t);

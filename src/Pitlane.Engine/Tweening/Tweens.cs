@@ -5,7 +5,7 @@ namespace Pitlane.Engine;
 /// <summary>Creating tweens and acting on every tween of a target, in the current runtime.</summary>
 public static class Tweens
 {
-    private static TweenRunner Runner => Runtime.Current.GetSystem<TweenRunner>();
+    private static TweenRunner Runner => TweenRunner.OfCurrentRuntime;
 
     public static Sequence Sequence() => new();
 

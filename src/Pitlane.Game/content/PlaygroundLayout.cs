@@ -6,14 +6,16 @@ namespace Pitlane.Game.Content;
 /// <summary>
 /// Authoring values of the core playground: a hall with a producer, a parts press, a service
 /// counter and a trash bin, and behind a wall a room that three buy zones open one after the other.
-/// Floor coordinates are metres, x to the right and z away from the camera.
+/// Floor coordinates are metres, x to the right and z away from the camera. The hall is narrow and
+/// deep, like the portrait screen it is played on: two columns of stations either side of a walkway,
+/// with their piles and machines on the outer side so that nothing stands between camera and player.
 /// </summary>
 public static class PlaygroundLayout
 {
     // ---- floor and walls ----------------------------------------------------------------------
-    public static readonly Vector2 FloorMin = new(-5.5f, -5f);
-    public static readonly Vector2 FloorMax = new(5.5f, 18f);
-    public const float WallZ = 11.25f;
+    public static readonly Vector2 FloorMin = new(-4.3f, -7.8f);
+    public static readonly Vector2 FloorMax = new(4.3f, 17f);
+    public const float WallZ = 10.5f;
     public const float WallThickness = 0.4f;
     public const float WallHeight = 1.2f;
     public const float DoorHalfWidth = 1f;
@@ -22,7 +24,7 @@ public static class PlaygroundLayout
     public static readonly Vector3 DoorTriggerSize = new(2f, 1.5f, 1.2f);
 
     // ---- player -------------------------------------------------------------------------------
-    public static readonly Vector3 PlayerStart = new(0f, 0f, 0f);
+    public static readonly Vector3 PlayerStart = new(0f, 0f, -1f);
     public const float PlayerSpeed = 4.5f;
     public const float PlayerAcceleration = 60f;
     public const float PlayerAngularSpeed = 900f;
@@ -33,10 +35,14 @@ public static class PlaygroundLayout
     public const float CarriedItemSpacing = 0.32f;
 
     // ---- camera and light ---------------------------------------------------------------------
-    public static readonly Vector3 CameraOffset = new(0f, 14f, -10f);
-    public const float CameraPitch = 52f;
+    // High and steep enough that the hall's width fits a portrait screen from the walkway, with
+    // the player a little below the middle of the screen.
+    public static readonly Vector3 CameraOffset = new(0f, 15f, -8.5f);
+    public const float CameraPitch = 58f;
     public const float CameraYaw = 0f;
-    public const float CameraFieldOfView = 55f;
+    public const float CameraFieldOfView = 52f;
+    // In a 16:9 window the hall's width fits with room to spare; a narrower angle brings it closer.
+    public const float LandscapeFieldOfView = 38f;
     public static readonly Vector3 SunEuler = new(55f, -35f, 0f);
 
     // ---- items --------------------------------------------------------------------------------
@@ -46,52 +52,68 @@ public static class PlaygroundLayout
     public static readonly Vector3 ItemRotation = Vector3.Zero;
 
     // ---- zones --------------------------------------------------------------------------------
-    public static readonly Vector3 ZoneSize = new(2f, 1.5f, 2f);
+    public static readonly Vector3 ZoneSize = new(1.8f, 1.5f, 1.8f);
     public const float InteractionTime = 0.2f;
+    public const float ColumnX = 2.3f;
 
-    public static readonly Vector3 ProducerZone = new(-3.4f, 0f, 1.5f);
+    public static readonly Vector3 ProducerZone = new(-ColumnX, 0f, 0.5f);
+    public static readonly Vector3 ProducerBin = new(-3.75f, 0f, 0.5f);
 
-    public static readonly Vector3 ProcessorInputZone = new(3.4f, 0f, 1.5f);
-    public static readonly Vector3 ProcessorInputPile = new(4.9f, 0f, 1.0f);
-    public static readonly Vector3 ProcessorMachine = new(4.4f, 0f, 4f);
-    public static readonly Vector3 ProcessorOutputZone = new(3.4f, 0f, 6.5f);
-    public static readonly Vector3 ProcessorOutputPile = new(4.9f, 0f, 6.0f);
+    public static readonly Vector3 ProcessorInputZone = new(ColumnX, 0f, 0.5f);
+    // Pile containers hold the first item's centre; a 2 × 2 grid grows by the pile spacing to +x and +z.
+    public static readonly Vector3 ProcessorInputPile = new(3.5f, 0f, 0.25f);
+    public static readonly Vector3 ProcessorMachine = new(3.65f, 0f, 2.8f);
+    public static readonly Vector3 ProcessorMachineSize = new(1.2f, 1.4f, 1.7f);
+    public static readonly Vector3 ProcessorOutputZone = new(ColumnX, 0f, 5.2f);
+    public static readonly Vector3 ProcessorOutputPile = new(3.5f, 0f, 4.95f);
     public const int ProcessorInputCapacity = 12;
     public const int ProcessorOutputCapacity = 6;
     public const int ProcessorCreatingItemCount = 1;
     public const float ProcessorTimeBetweenSpawnItem = 0.6f;
-    public static readonly Vector3 PressInfoArea = new(3.4f, 0f, 4f);
-    public static readonly Vector3 PressInfoAreaSize = new(3f, 1.5f, 7f);
-    public static readonly Vector3 PressInfoSign = new(-1.3f, 1.9f, -0.9f);
+    public static readonly Vector3 PressInfoArea = new(ColumnX, 0f, 2.85f);
+    public static readonly Vector3 PressInfoAreaSize = new(2.6f, 1.5f, 6.5f);
+    // Over the walkway between the press's two pads, low enough to cover neither.
+    public static readonly Vector3 PressInfoSign = new(-1.2f, 1f, -0.6f);
 
-    public static readonly Vector3 ConsumerZone = new(-3.4f, 0f, 6.5f);
-    public static readonly Vector3 ConsumerPile = new(-4.95f, 0.7f, 6.0f);
+    public static readonly Vector3 ConsumerZone = new(-ColumnX, 0f, 5.2f);
+    public static readonly Vector3 ConsumerDesk = new(-3.75f, 0f, 5.2f);
+    public const float ConsumerDeskHeight = 0.7f;
+    public static readonly Vector3 ConsumerPile = new(-4f, ConsumerDeskHeight, 4.95f);
     public const int ConsumerCapacity = 8;
     public const int PartPrice = 15;
     public const float SaleDelay = 0.6f;
 
-    public static readonly Vector3 TrashZone = new(-3.4f, 0f, -3f);
+    public static readonly Vector3 TrashZone = new(-ColumnX, 0f, -3.6f);
 
     public static readonly Vector2 PileGrid = new(2f, 2f);   // items per row, rows per level
     public static readonly Vector3 PileSpacing = new(0.5f, 0.3f, 0.5f);
+
+    // ---- yard ---------------------------------------------------------------------------------
+    public static readonly (float X, float Z)[] TreeSpots =
+    {
+        (-5.6f, -6f), (-6.4f, -1.5f), (-5.5f, 3f), (-6.6f, 7.5f), (-5.6f, 12f), (-6.2f, 16.5f),
+        (5.7f, -4f), (6.5f, 0.5f), (5.6f, 5f), (6.4f, 9.5f), (5.7f, 14f), (6.6f, 18.5f),
+        (-3f, 19.5f), (0.5f, 20.5f), (3.5f, 19.8f), (-7.5f, 21f),
+    };
 
     // ---- buy zones ----------------------------------------------------------------------------
     public static readonly Vector3 BuyZoneSize = new(1.8f, 1.5f, 1.8f);
     public const float BuyDelay = 0.5f;
 
-    public static readonly Vector3 CabinetZone = new(3.4f, 0f, -3f);
+    public static readonly Vector3 CabinetZone = new(ColumnX, 0f, -3.6f);
+    public static readonly Vector3 CabinetSpot = new(3.75f, 0f, -3.6f);
     public const int CabinetPrice = 60;
     public const string CabinetGuid = "playground-zone-cabinet";
 
-    public static readonly Vector3 RoomZone = new(0f, 0f, 9.3f);
+    public static readonly Vector3 RoomZone = new(0f, 0f, 8.1f);
     public const int RoomPrice = 150;
     public const string RoomGuid = "playground-zone-room";
 
-    public static readonly Vector3 FreeZone = new(0f, 0f, 15.5f);
+    public static readonly Vector3 FreeZone = new(0f, 0f, 13.8f);
     public const int FreePrice = 500;
     public const string FreeGuid = "playground-zone-free";
 
-    public static readonly Vector3 TrophySpot = new(2.5f, 0f, 16.5f);
+    public static readonly Vector3 TrophySpot = new(2.4f, 0f, 15f);
 
     // ---- user interface -----------------------------------------------------------------------
     public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
@@ -102,13 +124,15 @@ public static class PlaygroundLayout
     public const float UnlockButtonFade = 0.5f;
 
     // ---- colours ------------------------------------------------------------------------------
-    public static readonly Color GroundColor = Color.FromHex("#5E6B5A");
+    public static readonly Color GroundColor = Color.FromHex("#7FA25E");
+    public static readonly Color TrunkColor = Color.FromHex("#7A5535");
+    public static readonly Color LeafColor = Color.FromHex("#4E8A3E");
     public static readonly Color FloorColor = Color.FromHex("#8A949E");
     public static readonly Color RoomFloorColor = Color.FromHex("#A7B0A0");
     public static readonly Color WallColor = Color.FromHex("#5A6470");
     public static readonly Color DoorColor = Color.FromHex("#C9882E");
     public static readonly Color PlayerColor = Color.FromHex("#2E6FD6");
-    public static readonly Color RawColor = Color.FromHex("#8C8C8C");
+    public static readonly Color RawColor = Color.FromHex("#4F5660");
     public static readonly Color PartColor = Color.FromHex("#F2C230");
     public static readonly Color ProducerColor = Color.FromHex("#4C8C5A");
     public static readonly Color ProcessorColor = Color.FromHex("#2F8FBF");
@@ -117,8 +141,10 @@ public static class PlaygroundLayout
     public static readonly Color BuyZoneColor = Color.FromHex("#3FBF6A");
     public static readonly Color FreeZoneColor = Color.FromHex("#7D4FC4");
     public static readonly Color MachineColor = Color.FromHex("#37474F");
+    public static readonly Color DeskColor = Color.FromHex("#8D6E63");
     public static readonly Color CabinetColor = Color.FromHex("#D2452F");
     public static readonly Color TrophyColor = Color.FromHex("#F2D13A");
     public static readonly Color RingColor = Color.FromHex("#FFFFFF");
     public static readonly Color PanelColor = new(0.08f, 0.1f, 0.14f, 0.75f);
+    public static readonly Color PlateColor = new(0.1f, 0.12f, 0.16f, 0.8f);
 }

@@ -40,10 +40,10 @@ public static class CorePlaygroundScene
         var player = BuildPlayer(out var playerStack, out var agent, out var cash);
         var follower = camera.AddComponent<CameraFollower>(f => f.Target = player.Transform);
 
-        var producer = Zone<ObjectProducerZone>("Producer", L.ProducerZone, L.ProducerColor, "PRODUCER", out _);
+        var producer = Zone<ObjectProducerZone>("Producer", L.ProducerZone, L.ProducerColor, "SCRAP", out _);
         producer._template = raw;
-        SceneKit.Shape("Scrap Bin", PrimitiveShape.Box, L.ProducerZone + new Vector3(-1.55f, 0.4f, 0f),
-            new Vector3(0.8f, 0.8f, 1.6f), L.RawColor).AddComponent<NavMeshObstacle>();
+        SceneKit.Shape("Scrap Bin", PrimitiveShape.Box, L.ProducerBin + new Vector3(0f, 0.4f, 0f),
+            new Vector3(0.8f, 0.8f, 1.4f), L.RawColor).AddComponent<NavMeshObstacle>();
         SceneKit.TimerRing(producer.Transform, producer, L.RingColor);
 
         var (input, processor, output) = BuildProcessor(raw, part);
@@ -96,10 +96,16 @@ public static class CorePlaygroundScene
         var camera = new GameObject("Main Camera");
         camera.Transform.Position = L.PlayerStart + L.CameraOffset;
         camera.Transform.Rotation = VectorMath.Euler(L.CameraPitch, L.CameraYaw, 0f);
-        camera.AddComponent<Camera>(c =>
+        var view = camera.AddComponent<Camera>(c =>
         {
             c.FieldOfView = L.CameraFieldOfView;
             c.Background = Color.FromHex("#9CC7E8");
+        });
+        camera.AddComponent<AspectFieldOfView>(a =>
+        {
+            a._camera = view;
+            a._portrait = L.CameraFieldOfView;
+            a._landscape = L.LandscapeFieldOfView;
         });
         return camera;
     }
@@ -129,6 +135,8 @@ public static class CorePlaygroundScene
         SceneKit.Shape("Room Floor", PrimitiveShape.Plane, new Vector3(0f, 0f, L.WallZ + roomDepth / 2f),
             new Vector3(size.X, 1f, roomDepth), L.RoomFloorColor, shadows: false);
 
+        BuildYard();
+
         // The wall between hall and room, with a doorway in the middle.
         var sideWidth = (size.X / 2f) - L.DoorHalfWidth;
         for (var side = -1; side <= 1; side += 2)
@@ -137,6 +145,19 @@ public static class CorePlaygroundScene
             var wall = SceneKit.Shape("Wall", PrimitiveShape.Box, new Vector3(x, L.WallHeight / 2f, L.WallZ),
                 new Vector3(sideWidth, L.WallHeight, L.WallThickness), L.WallColor);
             wall.AddComponent<NavMeshObstacle>();
+        }
+    }
+
+    /// <summary>Trees on the lawn around the building, so what the camera sees beyond the walls is a place too.</summary>
+    private static void BuildYard()
+    {
+        var yard = new GameObject("Yard");
+        foreach (var (x, z) in L.TreeSpots)
+        {
+            var tree = new GameObject("Tree", yard.Transform);
+            tree.Transform.Position = new Vector3(x, 0f, z);
+            SceneKit.Shape("Trunk", PrimitiveShape.Cylinder, new Vector3(0f, 0.45f, 0f), new Vector3(0.22f, 0.45f, 0.22f), L.TrunkColor, tree.Transform);
+            SceneKit.Shape("Crown", PrimitiveShape.Sphere, new Vector3(0f, 1.45f, 0f), new Vector3(1.5f, 1.5f, 1.5f), L.LeafColor, tree.Transform);
         }
     }
 
@@ -233,7 +254,7 @@ public static class CorePlaygroundScene
         var go = new GameObject(name);
         go.Transform.Position = position;
         SceneKit.FloorMark(name + " Mark", go.Transform, L.ZoneSize, color);
-        SceneKit.Label(title, go.Transform, new Vector3(0f, 0.1f, -L.ZoneSize.Z / 2f - 0.35f), 0.3f);
+        SceneKit.Nameplate(title, go.Transform, new Vector3(0f, 0.03f, -L.ZoneSize.Z / 2f - 0.35f), 140f);
         trigger = SceneKit.TriggerVolume<StackPresenterTrigger>(go, L.ZoneSize);
         var t = trigger;
         return go.AddComponent<T>(z =>
@@ -251,21 +272,25 @@ public static class CorePlaygroundScene
             L.ProcessorInputCapacity, 1 << L.RawLayer, L.PileGrid, L.PileSpacing);
         input._selfStack = inputStack;
         SceneKit.TimerRing(input.Transform, input, L.RingColor);
-        SceneKit.Counter(input.Transform, new Vector3(1.5f, 1.6f, -0.5f), inputStack, inputTrigger, L.CameraPitch);
+        SceneKit.Counter(input.Transform, PileTop(L.ProcessorInputPile, L.ProcessorInputCapacity) - L.ProcessorInputZone, inputStack, inputTrigger, L.CameraPitch);
 
         var output = Zone<ObjectTransferZone>("Press Output", L.ProcessorOutputZone, L.ProcessorColor, "PRESS OUT", out var outputTrigger);
         var outputStack = SceneKit.Pile<StorageStackPresenter>(output.GameObject, L.ProcessorOutputPile,
             L.ProcessorOutputCapacity, 1 << L.PartLayer, L.PileGrid, L.PileSpacing);
         output._selfStack = outputStack;
         SceneKit.TimerRing(output.Transform, output, L.RingColor);
-        SceneKit.Counter(output.Transform, new Vector3(1.5f, 1.6f, -0.5f), outputStack, outputTrigger, L.CameraPitch);
+        SceneKit.Counter(output.Transform, PileTop(L.ProcessorOutputPile, L.ProcessorOutputCapacity) - L.ProcessorOutputZone, outputStack, outputTrigger, L.CameraPitch);
 
-        var machine = SceneKit.Shape("Parts Press", PrimitiveShape.Box, L.ProcessorMachine + new Vector3(0f, 0.75f, 0f),
-            new Vector3(1.4f, 1.5f, 2.2f), L.MachineColor);
+        var size = L.ProcessorMachineSize;
+        var machine = SceneKit.Shape("Parts Press", PrimitiveShape.Box, L.ProcessorMachine + new Vector3(0f, size.Y / 2f, 0f), size, L.MachineColor);
         machine.AddComponent<NavMeshObstacle>();
-        SceneKit.Label("PARTS PRESS", machine.Transform, new Vector3(0f, 0.75f, 0f), 0.3f);
+        // Its name and its dial lie on its top, where nothing stands in front of them.
+        var top = new GameObject("Press Top");
+        top.Transform.Position = L.ProcessorMachine + new Vector3(0f, size.Y + 0.01f, 0f);
+        SceneKit.Nameplate("PRESS", top.Transform, new Vector3(0f, 0f, -size.Z / 2f + 0.3f), 100f);
+        // Parts come out of the press's back end, toward the output pile.
         var spawn = new GameObject("Press Spawn", machine.Transform);
-        spawn.Transform.LocalPosition = new Vector3(0f, 0.5f, 0.5f);
+        spawn.Transform.LocalPosition = new Vector3(0f, 0.3f, 0.5f);
 
         var processor = machine.AddComponent<ObjectProcessor>(p =>
         {
@@ -278,9 +303,7 @@ public static class CorePlaygroundScene
             p._timeBetweenSpawnItem = L.ProcessorTimeBetweenSpawnItem;
         });
         // Not under the machine: its scale would stretch the panel.
-        var ringAnchor = new GameObject("Press Ring");
-        ringAnchor.Transform.Position = L.ProcessorMachine + new Vector3(0f, 2.1f, 0f);
-        var ring = SceneKit.Ring(ringAnchor.Transform, Vector3.Zero, 110f, L.CameraPitch, L.PartColor);
+        var ring = SceneKit.Ring(top.Transform, new Vector3(0f, 0.01f, 0.25f), 100f, 90f, L.PartColor);
         BuildPressInfo();
         machine.AddComponent<CreatorTimeView>(v =>
         {
@@ -290,6 +313,17 @@ public static class CorePlaygroundScene
         return (input, processor, output);
     }
 
+    /// <summary>Where a stack counter floats: over the middle of a full pile of the given capacity.</summary>
+    private static Vector3 PileTop(Vector3 container, int capacity)
+    {
+        var perLevel = (int)(L.PileGrid.X * L.PileGrid.Y);
+        var levels = (capacity + perLevel - 1) / perLevel;
+        return container + new Vector3(
+            L.PileSpacing.X * (L.PileGrid.X - 1f) / 2f,
+            levels * L.PileSpacing.Y + 0.55f,
+            L.PileSpacing.Z * (L.PileGrid.Y - 1f) / 2f);
+    }
+
     /// <summary>A sign that tells what the press makes, faded in while the player is near it.</summary>
     private static void BuildPressInfo()
     {
@@ -297,7 +331,7 @@ public static class CorePlaygroundScene
         area.Transform.Position = L.PressInfoArea;
         var trigger = SceneKit.TriggerVolume<PlayerCollisionTrigger>(area, L.PressInfoAreaSize);
 
-        var sign = SceneKit.WorldPanel("Press Info", area.Transform, L.PressInfoSign, new Vector2(300f, 90f), L.CameraPitch);
+        var sign = SceneKit.WorldPanel("Press Info", area.Transform, L.PressInfoSign, new Vector2(280f, 64f), L.CameraPitch);
         var group = sign.GameObject.AddComponent<CanvasGroup>();
         var background = UIElements.CreateElement("Background", sign.Transform).StretchToParent();
         background.GameObject.AddComponent<Image>(i =>
@@ -309,7 +343,8 @@ public static class CorePlaygroundScene
         caption.GameObject.AddComponent<Text>(t =>
         {
             t.Value = "SCRAP → PARTS";
-            t.FontSize = 40f;
+            t.FontSize = 34f;
+            t.BestFit = true;
             t.Bold = true;
         });
         sign.GameObject.AddComponent<OnPlayerView>(v =>
@@ -326,10 +361,10 @@ public static class CorePlaygroundScene
             L.ConsumerCapacity, 1 << L.PartLayer, L.PileGrid, L.PileSpacing);
         consumer._selfStack = stack;
         // The sold parts pile up on the desk.
-        SceneKit.Shape("Service Desk", PrimitiveShape.Box, new Vector3(L.ConsumerPile.X + 0.25f, L.ConsumerPile.Y / 2f, L.ConsumerPile.Z + 0.25f),
-            new Vector3(1.2f, L.ConsumerPile.Y, 1.2f), L.ConsumerColor).AddComponent<NavMeshObstacle>();
+        SceneKit.Shape("Service Desk", PrimitiveShape.Box, L.ConsumerDesk + new Vector3(0f, L.ConsumerDeskHeight / 2f, 0f),
+            new Vector3(0.9f, L.ConsumerDeskHeight, 1.3f), L.DeskColor).AddComponent<NavMeshObstacle>();
         SceneKit.TimerRing(consumer.Transform, consumer, L.RingColor);
-        SceneKit.Counter(consumer.Transform, new Vector3(-1.5f, 1.6f, -0.5f), stack, trigger, L.CameraPitch);
+        SceneKit.Counter(consumer.Transform, PileTop(L.ConsumerPile, L.ConsumerCapacity) - L.ConsumerZone, stack, trigger, L.CameraPitch);
         return consumer;
     }
 
@@ -357,24 +392,38 @@ public static class CorePlaygroundScene
         return (cabinet, room, free);
     }
 
-    /// <summary>A buy zone of kind T: cash trigger, floor mark, title and price label.</summary>
+    /// <summary>
+    /// A buy zone of kind T: cash trigger, and a view of floor pad, name and price that goes away as a
+    /// whole once the zone is bought.
+    /// </summary>
     private static T BuyZone<T>(string name, Vector3 position, string guid, int price, Color color, string title)
         where T : BuyZonePresenter, new()
     {
         var go = new GameObject(name);
         go.Transform.Position = position;
-        SceneKit.FloorMark(name + " Mark", go.Transform, L.BuyZoneSize, color);
-        SceneKit.Label(title, go.Transform, new Vector3(0f, 0.1f, -L.BuyZoneSize.Z / 2f - 0.35f), 0.3f);
         var trigger = SceneKit.TriggerVolume<SoftCurrencyHolderTrigger>(go, L.BuyZoneSize);
 
-        var panel = SceneKit.WorldPanel("Price", go.Transform, new Vector3(0f, 0.05f, 0f), new Vector2(160f, 70f), 90f);
+        var look = new GameObject(name + " View", go.Transform);
+        SceneKit.FloorMark(name + " Mark", look.Transform, L.BuyZoneSize, color);
+        // On the near half of the pad: the player standing on the zone would hide it in the middle.
+        var panel = SceneKit.WorldPanel("Price", look.Transform, new Vector3(0f, 0.03f, -L.BuyZoneSize.Z / 4f), new Vector2(150f, 70f), 90f);
+        var coin = UIElements.CreateElement("Coin", panel.Transform).Place(new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(4f, 0f));
+        coin.GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "Circle";
+            i.Color = L.TrophyColor;
+            i.RaycastTarget = false;
+        });
         var label = UIElements.CreateElement("Cost", panel.Transform).StretchToParent();
+        label.OffsetMin = new Vector2(52f, 0f);
         var text = label.GameObject.AddComponent<Text>(t =>
         {
-            t.FontSize = 48f;
+            t.FontSize = 56f;
             t.Bold = true;
+            t.Alignment = TextAlignment.MiddleLeft;
         });
-        var view = panel.GameObject.AddComponent<BuyZoneView>(v => v._currentCost = text);
+        var view = look.AddComponent<BuyZoneView>(v => v._currentCost = text);
+        SceneKit.Nameplate(title, look.Transform, new Vector3(0f, 0.03f, -L.BuyZoneSize.Z / 2f - 0.35f));
 
         return go.AddComponent<T>(z =>
         {
@@ -386,11 +435,14 @@ public static class CorePlaygroundScene
         });
     }
 
+    // Against the outer wall beside its zone, drawers toward the walkway.
     private static Template CabinetTemplate() => new("Tool Cabinet", root =>
     {
-        SceneKit.Shape("Cabinet Body", PrimitiveShape.Box, new Vector3(0f, 0.6f, 0.3f), new Vector3(1.2f, 1.2f, 0.6f), L.CabinetColor, root.Transform);
-        SceneKit.Shape("Cabinet Drawer", PrimitiveShape.Box, new Vector3(0f, 0.8f, -0.02f), new Vector3(1f, 0.12f, 0.05f), Color.FromHex("#E8E8E8"), root.Transform);
-        SceneKit.Shape("Cabinet Drawer", PrimitiveShape.Box, new Vector3(0f, 0.5f, -0.02f), new Vector3(1f, 0.12f, 0.05f), Color.FromHex("#E8E8E8"), root.Transform);
+        var at = L.CabinetSpot - L.CabinetZone;
+        SceneKit.Shape("Cabinet Body", PrimitiveShape.Box, at + new Vector3(0f, 0.6f, 0f), new Vector3(0.6f, 1.2f, 1.2f), L.CabinetColor, root.Transform);
+        for (var i = 0; i < 3; i++)
+            SceneKit.Shape("Cabinet Drawer", PrimitiveShape.Box, at + new Vector3(-0.31f, 0.3f + i * 0.3f, 0f), new Vector3(0.04f, 0.14f, 1f),
+                Color.FromHex("#E8E8E8"), root.Transform);
     });
 
     private static Template TrophyTemplate() => new("Trophy", root =>
@@ -407,8 +459,8 @@ public static class CorePlaygroundScene
         var root = new GameObject("Room Interior");
         for (var side = -1; side <= 1; side += 2)
         {
-            SceneKit.Shape("Shelf", PrimitiveShape.Box, new Vector3(side * 4.6f, 0.9f, 15f), new Vector3(0.6f, 1.8f, 3f), L.MachineColor, root.Transform);
-            SceneKit.Shape("Lamp", PrimitiveShape.Sphere, new Vector3(side * 3f, 2.4f, 13.5f), new Vector3(0.3f, 0.3f, 0.3f), L.TrophyColor, root.Transform);
+            SceneKit.Shape("Shelf", PrimitiveShape.Box, new Vector3(side * 3.8f, 0.9f, 13.8f), new Vector3(0.6f, 1.8f, 3f), L.MachineColor, root.Transform);
+            SceneKit.Shape("Lamp", PrimitiveShape.Sphere, new Vector3(side * 2.6f, 2.4f, 12.3f), new Vector3(0.3f, 0.3f, 0.3f), L.TrophyColor, root.Transform);
         }
         root.SetActive(false);
         return root;
@@ -421,6 +473,7 @@ public static class CorePlaygroundScene
         var inputer = new GameObject("Stick Input").AddComponent<Inputer>(i => i.Radius = L.StickRadius);
 
         var canvas = new GameObject("Screen Canvas").AddComponent<Canvas>(c => c.ReferenceResolution = L.ReferenceResolution);
+        canvas.GameObject.AddComponent<CanvasFit>();
         var screen = UIElements.CreateElement("Safe Area", canvas.Transform).StretchToParent();
         BuildCashPanel(screen, cash);
         unlockButton = BuildUnlockButton(screen);

@@ -24,9 +24,39 @@ internal static class SceneKit
         return go;
     }
 
-    /// <summary>A flat coloured patch on the floor that marks where a zone is.</summary>
-    public static GameObject FloorMark(string name, Transform parent, Vector3 size, Color color) =>
-        Shape(name, PrimitiveShape.Box, new Vector3(0f, 0.01f, 0f), new Vector3(size.X, 0.02f, size.Z), color, parent, shadows: false);
+    /// <summary>A flat coloured pad on the floor that marks where a zone is, with a darker rim so it stands out from the floor.</summary>
+    public static GameObject FloorMark(string name, Transform parent, Vector3 size, Color color)
+    {
+        const float rim = 0.08f;
+        var edge = Color.Lerp(color, Color.Black, 0.35f);
+        Shape(name + " Rim", PrimitiveShape.Box, new Vector3(0f, 0.006f, 0f), new Vector3(size.X + 2f * rim, 0.012f, size.Z + 2f * rim), edge, parent, shadows: false);
+        return Shape(name, PrimitiveShape.Box, new Vector3(0f, 0.01f, 0f), new Vector3(size.X, 0.02f, size.Z), color, parent, shadows: false);
+    }
+
+    /// <summary>
+    /// A name painted on the floor in front of a zone (toward the camera): a dark plate with white
+    /// letters, lying flat, so it never stands in front of anything or crosses another label.
+    /// </summary>
+    public static Canvas Nameplate(string text, Transform parent, Vector3 localPosition, float width = 160f)
+    {
+        var plate = WorldPanel(text + " Nameplate", parent, localPosition, new Vector2(width, 46f), 90f);
+        var background = UIElements.CreateElement("Plate", plate.Transform).StretchToParent();
+        background.GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "Rounded";
+            i.Color = Content.PlaygroundLayout.PlateColor;
+            i.RaycastTarget = false;
+        });
+        var caption = UIElements.CreateElement("Name", plate.Transform).StretchToParent();
+        caption.GameObject.AddComponent<Text>(t =>
+        {
+            t.Value = text;
+            t.FontSize = 30f;
+            t.Bold = true;
+            t.BestFit = true;
+        });
+        return plate;
+    }
 
     public static WorldLabel Label(string text, Transform parent, Vector3 localPosition, float size = 0.4f)
     {
@@ -126,18 +156,19 @@ internal static class SceneKit
     public static StackCountView Counter(Transform parent, Vector3 localPosition, StackPresenter stack,
         Trigger<StackPresenter> trigger, float pitch)
     {
-        var canvas = WorldPanel("Stack Counter", parent, localPosition, new Vector2(120f, 50f), pitch);
+        var canvas = WorldPanel("Stack Counter", parent, localPosition, new Vector2(110f, 52f), pitch);
         var group = canvas.GameObject.AddComponent<CanvasGroup>();
         var background = UIElements.CreateElement("Background", canvas.Transform).StretchToParent();
         background.GameObject.AddComponent<Image>(i =>
         {
+            i.Icon = "Rounded";
             i.Color = Content.PlaygroundLayout.PanelColor;
             i.RaycastTarget = false;
         });
         var label = UIElements.CreateElement("Count", canvas.Transform).StretchToParent();
         var text = label.GameObject.AddComponent<Text>(t =>
         {
-            t.FontSize = 34f;
+            t.FontSize = 36f;
             t.Bold = true;
         });
         return canvas.GameObject.AddComponent<StackCountView>(v =>

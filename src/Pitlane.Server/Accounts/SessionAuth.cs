@@ -18,7 +18,8 @@ public sealed class SessionAuth(Database db, Clock clock)
     public async Task<string> PlayerIdAsync(HttpRequest request)
     {
         var header = request.Headers.Authorization;
-        if (header.Count != 1 || header[0] is not { } value || !value.StartsWith("Bearer ", StringComparison.Ordinal))
+        // The scheme name is case-insensitive in HTTP ("bearer" is as good as "Bearer").
+        if (header.Count != 1 || header[0] is not { } value || !value.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase))
             throw ApiException.Unauthorized("A session token is required (Authorization: Bearer ...).");
         var token = value.AsSpan(7).Trim();
         if (token.IsEmpty || token.Length > MaxTokenLength)

@@ -73,7 +73,7 @@ public sealed partial class ServerFunctions(
         return b.RedeemDay != today
             ? new ResponseData("hasDayPassed", true, "A new redemption day has started.")
             : new ResponseData("hasDayPassed", false,
-                $"Redeemed {b.RedeemedToday} of {payouts.DailyCap} sats today; the next day starts at {Periods.DayStart(today + 1):yyyy-MM-ddTHH:mm:ssZ}.");
+                string.Create(CultureInfo.InvariantCulture, $"Redeemed {b.RedeemedToday} of {payouts.DailyCap} sats today; the next day starts at {Periods.DayStart(today + 1):yyyy-MM-ddTHH:mm:ssZ}."));
     }
 
     private async Task<object> UpdateHighScoreAsync(string playerId, Args a)
@@ -195,7 +195,7 @@ public sealed partial class ServerFunctions(
             return true;
         });
         return ok
-            ? new ResponseDataWithdraw("withdrawKerit", true, $"Withdrawal of {Kerit.FromUnits(units):0.00} Kerit to {address} requested.")
+            ? new ResponseDataWithdraw("withdrawKerit", true, string.Create(CultureInfo.InvariantCulture, $"Withdrawal of {Kerit.FromUnits(units):0.00} Kerit to {address} requested."))
             : new ResponseDataWithdraw("withdrawKerit", false, "Insufficient Kerit balance.");
     }
 
@@ -243,6 +243,7 @@ public sealed partial class ServerFunctions(
         return new ResponseData(o.Type, o.Success, o.Text);
     }
 
-    [GeneratedRegex("^0x[0-9a-fA-F]{40}$")]
+    // \z, not $: "$" also matches before a final line break, which would let "0x…\n" through.
+    [GeneratedRegex(@"\A0x[0-9a-fA-F]{40}\z")]
     private static partial Regex EthereumAddress();
 }

@@ -14,6 +14,13 @@ public sealed class WalletOptions
     // A configured list replaces the local key instead of adding to it.
     public IReadOnlyList<string> EffectiveApiKeys => ApiKeys.Count == 0 ? [LocalApiKey] : ApiKeys;
 
+    /// <summary>
+    /// Keys of the game servers that call the service routes (token checks, payouts); secrets. The
+    /// site key above cannot stand in for them: it travels in the log-in page's address, so every
+    /// player can read it. Empty closes the service routes.
+    /// </summary>
+    public List<string> ServiceKeys { get; set; } = [];
+
     /// <summary>Redirect targets besides loopback addresses, as absolute address prefixes.</summary>
     public List<string> AllowedRedirects { get; set; } = [];
 

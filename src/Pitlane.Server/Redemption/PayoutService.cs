@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Extensions.Options;
 using Pitlane.Server.Accounts;
 using Pitlane.Server.Balances;
@@ -118,7 +119,7 @@ public sealed class PayoutService(Database db, Clock clock, IWalletPayouts walle
             case Payment.Unknown:
                 return new Outcome("UserWithdraw", false, DelayedText);
         }
-        var shown = currency == Currency.Sats ? $"{units} sats" : $"{Kerit.FromUnits(units):0.00} Kerit";
+        var shown = currency == Currency.Sats ? $"{units} sats" : string.Create(CultureInfo.InvariantCulture, $"{Kerit.FromUnits(units):0.00} Kerit");
         return new Outcome("UserWithdraw", true, $"Sent {shown} to {account.Email}.");
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pitlane.Server.Balances;
 using Pitlane.Server.Storage;
 using Pitlane.Server.Time;
@@ -18,7 +19,7 @@ public sealed class TournamentService(Database db, Clock clock, Boards boards, I
             "SELECT COUNT(*) FROM tournament_entries WHERE board = @b AND period = @per AND player_id = @p",
             ("@b", board.Name), ("@per", period.Key), ("@p", playerId))) > 0;
         return enrolled
-            ? (true, $"Enrolled in {board.Name} until {period.End:yyyy-MM-ddTHH:mm:ssZ}.")
+            ? (true, string.Create(CultureInfo.InvariantCulture, $"Enrolled in {board.Name} until {period.End:yyyy-MM-ddTHH:mm:ssZ}."))
             : (false, $"Not enrolled in {board.Name}; the entry fee is {board.EntryFee} Kerit.");
     }
 
@@ -42,7 +43,7 @@ public sealed class TournamentService(Database db, Clock clock, Boards boards, I
                 s.Rollback();
                 return (false, $"Not enough Kerit: the entry fee of {board.Name} is {board.EntryFee} Kerit.");
             }
-            return (true, $"Enrolled in {board.Name} until {period.End:yyyy-MM-ddTHH:mm:ssZ}.");
+            return (true, string.Create(CultureInfo.InvariantCulture, $"Enrolled in {board.Name} until {period.End:yyyy-MM-ddTHH:mm:ssZ}."));
         });
     }
 

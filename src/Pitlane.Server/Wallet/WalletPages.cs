@@ -35,12 +35,12 @@ public static class WalletPages
         var rows = new StringBuilder();
         foreach (var p in st.Payouts)
         {
-            var amount = p.Symbol == Symbols.Kerit ? $"{Kerit.FromUnits(p.Amount):0.00} Kerit" : $"{p.Amount} sats";
+            var amount = p.Symbol == Symbols.Kerit ? string.Create(CultureInfo.InvariantCulture, $"{Kerit.FromUnits(p.Amount):0.00} Kerit") : $"{p.Amount} sats";
             var at = DateTimeOffset.FromUnixTimeMilliseconds(p.CreatedAtMs).ToString("yyyy-MM-dd HH:mm:ss 'UTC'", CultureInfo.InvariantCulture);
             rows.Append($"<tr><td>{E(at)}</td><td>{E(amount)}</td><td>{E(p.Memo)}</td></tr>");
         }
         return Page("Lightning wallet – my account",
-            $"<p>{E(st.Account.Email)}</p><p><b>Balance:</b> {st.Sats} sats, {Kerit.FromUnits(st.KeritUnits):0.00} Kerit</p>" +
+            string.Create(CultureInfo.InvariantCulture, $"<p>{E(st.Account.Email)}</p><p><b>Balance:</b> {st.Sats} sats, {Kerit.FromUnits(st.KeritUnits):0.00} Kerit</p>") +
             "<h2>Received payouts</h2>" +
             (st.Payouts.Count == 0 ? "<p>None yet.</p>" : $"<table><tr><th>When</th><th>Amount</th><th>From</th></tr>{rows}</table>"));
     }

@@ -6,7 +6,7 @@ namespace Pitlane.Server.Wallet;
 
 /// <summary>
 /// The wallet stand-in's routes: the web log-in that returns the connection answer to the app, the
-/// owner's page, and the service routes (site key required) for token checks and payouts.
+/// owner's page, and the service routes (a game server's service key required) for token checks and payouts.
 /// </summary>
 public static class WalletRoutes
 {
@@ -86,8 +86,8 @@ public static class WalletRoutes
 
     private static void RequireKey(HttpRequest request, WalletService wallet)
     {
-        if (!wallet.IsApiKey(One(request.Headers["X-Api-Key"])))
-            throw new ApiException(403, "forbidden", "The site key is missing or wrong.");
+        if (!wallet.IsServiceKey(One(request.Headers["X-Api-Key"])))
+            throw new ApiException(403, "forbidden", "The service key is missing or wrong.");
     }
 
     private static async Task<IFormCollection> ReadFormAsync(HttpRequest request)

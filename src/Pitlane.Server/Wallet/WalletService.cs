@@ -29,6 +29,9 @@ public sealed class WalletService(Database db, Clock clock, IOptions<WalletOptio
     public bool IsApiKey(string? key) =>
         key is not null && options.Value.EffectiveApiKeys.Any(k => k.Length > 0 && FixedTimeEquals(k, key));
 
+    public bool IsServiceKey(string? key) =>
+        key is not null && options.Value.ServiceKeys.Any(k => k.Length > 0 && FixedTimeEquals(k, key));
+
     public static bool FixedTimeEquals(string a, string b) =>
         System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
             System.Text.Encoding.UTF8.GetBytes(a), System.Text.Encoding.UTF8.GetBytes(b));

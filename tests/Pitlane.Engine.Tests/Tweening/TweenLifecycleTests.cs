@@ -169,6 +169,60 @@ public class TweenLifecycleTests
         Assert.Equal(Vector3.One, other.LocalPosition);
     }
 
+    [Fact]
+    public void A_tween_that_throws_while_playing_is_dropped_and_the_tweens_after_it_go_on()
+    {
+        var before = new GameObject("before").Transform;
+        var after = new GameObject("after").Transform;
+        before.TweenLocalMove(Vector3.One, 0.1f);
+        var failing = Tweens.To(() => 0f, _ => throw new InvalidOperationException("boom in tween setter"), 1f, 1f);
+        after.TweenLocalMove(Vector3.One, 0.1f);
+        var errors = Log.Recent.Count(e => e.Message.Contains("boom in tween setter"));
+        Frames(3);
+        Assert.Equal((Vector3.One, Vector3.One), (before.LocalPosition, after.LocalPosition));
+        Assert.False(failing.IsActive);
+        Assert.Equal(errors + 1, Log.Recent.Count(e => e.Level == LogLevel.Error && e.Message.Contains("boom in tween setter")));
+    }
+
+    [Fact]
+    public void Target_wide_calls_follow_a_retargeted_tween_in_creation_order()
+    {
+        var other = new GameObject("other").Transform;
+        var calls = new List<string>();
+        _box.TweenLocalMove(Vector3.One, 1f).OnComplete(() => calls.Add("first"));
+        other.TweenLocalMove(Vector3.One, 1f).OnComplete(() => calls.Add("second")).SetTarget(_box);
+        other.TweenScale(2f, 1f).OnComplete(() => calls.Add("other's"));
+        _box.TweenScale(3f, 1f).OnComplete(() => calls.Add("third"));
+        var moved = _box.TweenLocalRotate(new Vector3(0, 90, 0), 1f).OnComplete(() => calls.Add("moved away")).SetTarget(other);
+
+        Assert.Equal(3, Tweens.Complete(_box));
+        Assert.Equal(["first", "second", "third"], calls);
+        Assert.True(moved.IsActive);
+        Assert.Equal(2, Tweens.Kill(other));
+        Assert.False(Tweens.IsTweening(other));
+        Assert.Equal(0, _rt.GetSystem<TweenRunner>().ActiveCount);
+    }
+
+    [Fact]
+    public void A_callback_that_kills_a_later_tween_during_KillAll_leaves_the_rest_to_it()
+    {
+        var b = new GameObject("b").Transform;
+        var c = new GameObject("c").Transform;
+        var completed = new List<string>();
+        _box.TweenLocalMove(Vector3.One, 1f).OnComplete(() =>
+        {
+            completed.Add("box");
+            Tweens.Kill(c);
+        });
+        b.TweenLocalMove(Vector3.One, 1f).OnComplete(() => completed.Add("b"));
+        c.TweenLocalMove(Vector3.One, 1f).OnComplete(() => completed.Add("c"));
+
+        Assert.Equal(2, Tweens.KillAll(complete: true));
+        Assert.Equal(["box", "b"], completed);
+        Assert.Equal((Vector3.One, Vector3.Zero), (b.LocalPosition, c.LocalPosition));
+        Assert.Equal(0, _rt.GetSystem<TweenRunner>().ActiveCount);
+    }
+
     [Theory]
     [InlineData(LoopType.Restart, 2, 10f)]
     [InlineData(LoopType.Yoyo, 2, 0f)]
@@ -240,6 +294,32 @@ public class TweenRecyclingTests
         _rt.Step(0.2f);
         Assert.Equal(new Vector3(5f), _box.LocalScale);
         Assert.Equal(1, firstCompletions);     // the first owner's callback is gone
+    }
+
+    [Fact]
+    public void The_pool_keeps_every_ended_tween_however_many_ran_at_once()
+    {
+        var boxes = Enumerable.Range(0, 600).Select(i => new GameObject("b" + i).Transform).ToArray();
+        var first = boxes.Select(b => b.TweenLocalMove(Vector3.One, 0.1f).SetRecyclable()).ToHashSet();
+        _rt.Step(0.5f);
+        Assert.Equal(600, _rt.GetSystem<TweenRunner>().PooledCount);
+        var second = boxes.Select(b => b.TweenLocalMove(Vector3.Zero, 0.1f)).ToList();
+        Assert.All(second, t => Assert.Contains(t, first));
+        Assert.Equal(0, _rt.GetSystem<TweenRunner>().PooledCount);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(40)] // enough ended tweens for the runner to tidy up between frames
+    public void Tweens_completed_between_frames_and_started_again_play_once_per_frame(int count)
+    {
+        var boxes = Enumerable.Range(0, count).Select(i => new GameObject("b" + i).Transform).ToArray();
+        foreach (var b in boxes) b.TweenLocalMove(Vector3.One, 1f).SetRecyclable();
+        foreach (var b in boxes) Assert.Equal(1, b.CompleteTweens());
+        foreach (var b in boxes) b.TweenLocalMove(new Vector3(2, 0, 0), 1f).SetEase(Ease.Linear).SetRecyclable();
+        for (var i = 0; i < 5; i++) _rt.Step(0.1f);
+        Assert.All(boxes, b => Assert.Equal(1.5f, b.LocalPosition.X, 4));
+        Assert.Equal(count, _rt.GetSystem<TweenRunner>().ActiveCount);
     }
 
     [Fact]

@@ -59,13 +59,34 @@ public class BuyZonePayingTests
         _scene.WalkOnto(zone);
         _scene.Run(2f);
         Assert.Equal(3, _scene.Payments.Count);
-        Assert.False(_scene.Store.HasKey("zone-paint"));
 
         _scene.WalkAway();
         _scene.Run(0.1f);
 
         Assert.Equal("""{"_dynamicCost":{"_currentCost":95,"_currentPercent":0.95}}""", _scene.Store.GetString("zone-paint"));
         Assert.Equal("""{"_value":0}""", _scene.Store.GetString("SoftCurrency"));
+    }
+
+    [Fact]
+    public void A_program_that_ends_with_the_player_still_paying_keeps_what_was_paid()
+    {
+        var zone = BuildOneZone(300, 1000);
+        _scene.WalkOnto(zone);
+        _scene.Run(0.5f + 11 * BuyZoneScene.Frame);
+        var paid = 1000 - _scene.Cash.Value;
+        Assert.InRange(paid, 49, 91);
+
+        // No leave, no disable: the process just ends with the player on the zone.
+        var restarted = new BuyZoneScene(_scene.Store);
+        NormalBuyZonePresenter again = null!;
+        restarted.Build(() =>
+        {
+            restarted.AddPlayer();
+            again = restarted.AddZone<NormalBuyZonePresenter>("Paint bay zone", "zone-paint", 300, 0);
+        });
+
+        Assert.Equal(1000 - paid, restarted.Cash.Value);
+        Assert.Equal((300 - paid).ToString(), BuyZoneScene.Label(again));
     }
 
     [Fact]

@@ -100,6 +100,28 @@ public class PlayerMovementTests
         Assert.Equal(0f, rig.Speeds[^1]);
     }
 
+    [Fact]
+    public void Disabling_the_movement_while_held_halts_the_character_until_the_next_touch()
+    {
+        var rig = new PlayerRig();
+        rig.Drag(new Vector2(0f, 60f), 10);
+        var speeds = rig.Speeds.Count;
+        rig.Movement.Enabled = false;
+        rig.Host.Run(2);
+        var at = rig.Position;
+        rig.Host.Run(30);
+
+        Assert.Equal(at, rig.Position);
+        Assert.Equal([0f], rig.Speeds.Skip(speeds));
+
+        rig.Movement.Enabled = true;
+        rig.Host.Run(10);
+        Assert.Equal(at, rig.Position);   // the finger still down steers again only from its next touch
+        rig.Release();
+        rig.Drag(new Vector2(0f, 60f), 30);
+        Assert.True(rig.Position.Z > at.Z + 1f, $"walked to {rig.Position}");
+    }
+
     [Theory]
     [InlineData(Key.W, 0f, 0f, 1f)]
     [InlineData(Key.Up, 0f, 0f, 1f)]

@@ -16,6 +16,14 @@ public sealed class PlaygroundPersistenceTests : IDisposable
 
     private SqlitePreferences OpenStore() => new(Path.Combine(_directory, SqlitePreferences.FileName));
 
+    // A bought zone vanishes: its floor patch, title and price go; what it unlocked stays.
+    private static void AssertGone(PlaygroundDriver driver, string zone)
+    {
+        Assert.Null(driver.Host.Runtime.FindObject(zone + " Mark"));
+        Assert.Null(driver.Host.Runtime.FindObject(zone)!.GetComponentInChildren<WorldLabel>());
+        Assert.Null(driver.Host.Runtime.FindObject(zone)!.GetComponentInChildren<BuyZoneView>());
+    }
+
     [Fact]
     public void Cash_from_the_button_buys_the_cabinet_zone_and_both_stay_after_a_restart_on_the_same_store()
     {
@@ -33,6 +41,7 @@ public sealed class PlaygroundPersistenceTests : IDisposable
             Assert.NotNull(first.Scene.CabinetZone.GetComponentInChildren<UnlockableReference>());
             Assert.NotNull(first.Host.Runtime.FindObject("Tool Cabinet"));
             Assert.True(first.Scene.RoomZone.GameObject.ActiveSelf);   // the chain moved on
+            AssertGone(first, "Cabinet Zone");
         }
 
         using (var store = OpenStore())
@@ -43,6 +52,7 @@ public sealed class PlaygroundPersistenceTests : IDisposable
             Assert.Equal(L.AddCashValue - L.CabinetPrice, second.Scene.Cash.Value);
             Assert.NotNull(second.Host.Runtime.FindObject("Tool Cabinet"));
             Assert.True(second.Scene.RoomZone.GameObject.ActiveSelf);
+            AssertGone(second, "Cabinet Zone");
             Assert.Equal(L.RoomPrice.ToString(), second.Host.Runtime.FindObject("Room Zone")!
                 .GetComponentInChildren<BuyZoneView>()!.GetComponentInChildren<Pitlane.Engine.UI.Text>()!.Value);
         }

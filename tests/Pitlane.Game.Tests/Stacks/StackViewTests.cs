@@ -165,6 +165,36 @@ public sealed class StackViewTests
         Assert.Equal(Vector3.Zero, StackScene.Round(item.View.Position)); // completed onto its place, then let go
     }
 
+    [Fact]
+    public void Each_landing_reports_its_own_item_once_to_the_stack_it_flew_to()
+    {
+        var a = _scene.Box(5);
+        var b = _scene.Box(5, position: new Vector3(5, 0, 0));
+        var landed = new List<string>();
+        a.Added += s => landed.Add("a " + s.View.Name);
+        b.Added += s => landed.Add("b " + s.View.Name);
+        var items = Enumerable.Range(0, 3).Select(_ => _scene.Item(1, new Vector3(2, 0, 0))).ToArray();
+        for (var i = 0; i < items.Length; i++) items[i].View.Name = "i" + i;
+
+        foreach (var item in items) a.AddToStack(item);
+        _scene.Run(12);
+        // Passed on to b, and back to a while still flying to b: each lands in b before it leaves.
+        foreach (var item in items)
+        {
+            a.RemoveFromStack(item);
+            b.AddToStack(item);
+        }
+        _scene.Run(2);
+        foreach (var item in items)
+        {
+            b.RemoveFromStack(item);
+            a.AddToStack(item);
+        }
+        _scene.Run(12);
+
+        Assert.Equal(["a i0", "a i1", "a i2", "b i0", "b i1", "b i2", "a i0", "a i1", "a i2"], landed);
+    }
+
     [Theory]
     [InlineData(0, -1)]      // full at capacity 0
     [InlineData(3, 0b100)]   // refused kind

@@ -98,6 +98,30 @@ public sealed class TriggerTests
         Assert.Equal(["enter a", "enter b"], _events.Skip(2).Where(e => e.StartsWith("enter", StringComparison.Ordinal)));
     }
 
+    // The physics world forgets what was inside a volume whose object is switched off and reports it
+    // entering again when the object comes back; the list must not keep the old entry beside the new one.
+    [Theory]
+    [InlineData(true, "enter a|exit a|enter a|exit a")]   // still inside when switched back on
+    [InlineData(false, "enter a|exit a")]                // walked off while the volume was off
+    public void A_volume_switched_off_with_its_object_reports_everyone_leaving(bool staysInside, string expected)
+    {
+        var carrier = Carrier("a");
+        ZoneScene.Move(carrier, Vector3.Zero);
+        _scene.Run(3);
+        _trigger.GameObject.SetActive(false);
+        Assert.Equal(0, _trigger.EnteredCount);
+        if (!staysInside) ZoneScene.Move(carrier, ZoneScene.Outside);
+        _scene.Run(3);
+        _trigger.GameObject.SetActive(true);
+        _scene.Run(3);
+        Assert.Equal(staysInside ? 1 : 0, _trigger.EnteredCount);
+        ZoneScene.Move(carrier, ZoneScene.Outside);
+        _scene.Run(3);
+
+        Assert.Equal(expected, string.Join("|", _events.Where(e => !e.StartsWith("stay", StringComparison.Ordinal))));
+        Assert.Equal(0, _trigger.EnteredCount);
+    }
+
     [Fact]
     public void The_player_trigger_notices_only_the_player()
     {

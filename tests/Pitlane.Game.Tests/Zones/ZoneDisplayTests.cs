@@ -76,6 +76,26 @@ public sealed class ZoneDisplayTests
     }
 
     [Fact]
+    public void A_ring_given_its_timer_while_disabled_listens_only_while_enabled()
+    {
+        var ring = Ring(new GameObject("zone"), out _, out var image);
+        image.FillAmount = 0.9f;
+        ring.Enabled = false;
+        var timer = new Timer();
+        ring.Init(timer);
+        timer.Start(1f);
+        timer.Tick(0.25f);
+        Assert.Equal(0.9f, image.FillAmount);
+
+        ring.Enabled = true;
+        timer.Tick(0.25f);
+        Assert.Equal(0.5f, image.FillAmount, 3);
+        ring.Enabled = false;
+        timer.Tick(0.25f);
+        Assert.Equal(0.5f, image.FillAmount, 3);
+    }
+
+    [Fact]
     public void A_zone_time_view_shows_its_zone_timer_from_its_first_frame()
     {
         var zoneObject = new GameObject("zone");

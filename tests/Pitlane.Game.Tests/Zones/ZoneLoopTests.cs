@@ -327,6 +327,39 @@ public sealed class ZoneLoopTests : IDisposable
         Assert.Equal(4, stack.Count);
     }
 
+    // The volume on the zone's object (it goes off with the zone) or on an object of its own that stays on.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_carrier_that_walks_off_while_the_zone_is_switched_off_is_not_served_from_afar(bool volumeApart)
+    {
+        var zone = Producer(Vector3.Zero);
+        if (volumeApart)
+        {
+            var volume = new GameObject("volume");
+            volume.AddComponent<BoxCollider>(c => c.Size = new Vector3(2f));
+            var trigger = volume.AddComponent<StackPresenterTrigger>();
+            zone.Enabled = false;
+            zone._trigger = trigger;
+            zone.Enabled = true;
+            zone.GetComponent<Collider>()!.Enabled = false;
+        }
+        var carrier = _scene.Carrier(50);
+        var stack = ZoneScene.StacksOf(carrier)[0];
+        ZoneScene.Move(carrier, Vector3.Zero);
+        _scene.Run(Cycle + 6);
+        Assert.Equal(1, stack.Count);
+        zone.GameObject.SetActive(false);
+        ZoneScene.Move(carrier, ZoneScene.Outside);
+        _scene.Run(10);
+        zone.GameObject.SetActive(true);
+        _scene.Run(Cycle * 3);
+
+        Assert.Equal(1, stack.Count);
+        Assert.False(zone.IsServing);
+        Assert.Equal(0f, zone.Timer.TimeLeft);
+    }
+
     [Fact]
     public void A_transfer_zone_hands_out_its_oldest_item_the_carrier_can_take()
     {

@@ -18,6 +18,7 @@ public sealed class TestServer : IAsyncDisposable
         "--Logging:LogLevel:Default=Warning",
         "--Operator:Key=operator-secret",
         "--Wallet:ApiKeys:0=test-site-key",
+        "--Wallet:ServiceKeys:0=test-service-key",
     ];
 
     private TestServer(WebApplication app, ManualTime time, Uri address)

@@ -12,7 +12,7 @@ namespace Tarvo.IdleGame;
 /// chain is switched on.
 /// Lifecycle: created → record made, node flat; enabled → listeners on, node grows in; first active
 /// frame → record loaded (a stored paid zone unlocks right here, <c>onLoad</c> true, so chains replay in
-/// order at start-up); player leaves → record saved.
+/// order at start-up); each paying step and the player leaving → record saved.
 /// </summary>
 public abstract class BuyZonePresenter : GUIDComponent
 {
@@ -137,7 +137,11 @@ public abstract class BuyZonePresenter : GUIDComponent
         yield return null;
         while (true)
         {
+            var before = _buyZone.CurrentCost;
             BuyFrame(_buyZone, holder);
+            // The cash of this step is already stored; store what it paid for too, or a program that
+            // ends with the player on the zone keeps the lower cash and forgets the payment.
+            if (_buyZone.CurrentCost != before) _buyZone.Save();
             _view!.RenderCost(_buyZone.CurrentCost);
             yield return null;
         }

@@ -18,6 +18,10 @@ public class StackPresenter : Behaviour
 
     private StackStorage? _stack;
 
+    // One landing callback per item in flight, reused once it has run, so that adding allocates
+    // nothing. A landing whose move never completes (killed) is simply not reused.
+    private readonly Stack<Landing> _landings = new();
+
     public event Action? AddedToStorage;
     public event Action<StackableObject>? Added;
     public event Action<StackableObject>? Removed;
@@ -50,7 +54,30 @@ public class StackPresenter : Behaviour
         if (!Stack.CanAdd(stackable.Layer)) throw new InvalidOperationException();
         Stack.Add(stackable);
         AddedToStorage?.Invoke();
-        _view!.Add(stackable, () => Added?.Invoke(stackable));
+        _view!.Add(stackable, RentLanding(stackable));
+    }
+
+    private Action RentLanding(StackableObject stackable)
+    {
+        var landing = _landings.TryPop(out var l) ? l : new Landing(this);
+        landing.Stackable = stackable;
+        return landing.Callback;
+    }
+
+    private void Land(Landing landing)
+    {
+        var stackable = landing.Stackable!;
+        landing.Stackable = null;
+        _landings.Push(landing);
+        Added?.Invoke(stackable);
+    }
+
+    private sealed class Landing
+    {
+        public readonly Action Callback;
+        public StackableObject? Stackable;
+
+        public Landing(StackPresenter presenter) => Callback = () => presenter.Land(this);
     }
 
     public StackableObject RemoveAt(int index)

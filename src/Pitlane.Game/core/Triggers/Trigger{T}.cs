@@ -44,8 +44,15 @@ public class Trigger<T> : Behaviour where T : class
     {
         _collider ??= GetComponent<Collider>();
         if (_collider is not null) _collider.Enabled = false;
-        for (var i = 0; i < _enteredObjects.Count; i++) Exit?.Invoke(_enteredObjects[i].Target);
-        _enteredObjects.Clear();
+        ReportEveryoneLeft();
+    }
+
+    // The physics world forgets what was inside a volume whose object is switched off, sends no leave
+    // for it, and reports it entering again when the object comes back. Without this a carrier that
+    // walked off meanwhile would stay "inside" for good, and one that stayed would be listed twice.
+    protected override void OnDisable()
+    {
+        if (!GameObject.ActiveInHierarchy) ReportEveryoneLeft();
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -86,6 +93,12 @@ public class Trigger<T> : Behaviour where T : class
     protected virtual void OnEnter(T other) { }
     protected virtual void OnStay(T other) { }
     protected virtual void OnExit(T other) { }
+
+    private void ReportEveryoneLeft()
+    {
+        for (var i = 0; i < _enteredObjects.Count; i++) Exit?.Invoke(_enteredObjects[i].Target);
+        _enteredObjects.Clear();
+    }
 
     private void HandleExit(Collider collider, T target)
     {

@@ -53,6 +53,10 @@ public abstract class StackInteractableZone : Behaviour
         _trigger.Stay -= OnStay;
         _trigger.Exit -= OnExit;
         _timer.Completed -= OnTimerCompleted;
+        // Switched off with its object, the zone hears no leave any more: serve nobody rather than a
+        // carrier that may have walked off by the time it is switched on again (one still inside is
+        // reported again). Disabling only the component keeps the carrier.
+        if (!GameObject.ActiveInHierarchy && _enteredStackList is { Length: > 0 } stacks) OnExit(stacks[0]);
     }
 
     protected override void Update()

@@ -22,9 +22,11 @@ public class TimerView : Behaviour
 
     public void Init(ITimer timer)
     {
-        if (_timer is not null) Unsubscribe(_timer);
+        if (_timer is not null && IsActiveAndEnabled) Unsubscribe(_timer);
         _timer = timer;
-        Subscribe(timer);
+        // A ring that is off listens from its next enable; subscribing here too would leave one
+        // subscription behind after that enable's matching disable.
+        if (IsActiveAndEnabled) Subscribe(timer);
     }
 
     protected override void OnEnable()

@@ -50,9 +50,18 @@ public class PlayerMovement : Behaviour
 
     protected override void OnDisable()
     {
-        if (_inputer is null) return;
-        _inputer.TouchStarted -= StartMove;
-        _inputer.TouchFinished -= StopMove;
+        if (_inputer is not null)
+        {
+            _inputer.TouchStarted -= StartMove;
+            _inputer.TouchFinished -= StopMove;
+        }
+        // The walk is a routine, which disabling the component alone does not stop: without this a
+        // disabled mover would go on steering while the finger is down and never hear it lift.
+        if (_moving is null) return;
+        StopCoroutine(_moving);
+        _moving = null;
+        SpeedChanged?.Invoke(0f);
+        if (_agent is { IsActiveAndEnabled: true }) _agent.SetDestination(Transform.Position);
     }
 
     private void StartMove()
