@@ -134,10 +134,14 @@ public sealed class Transform : Component
 
     private static float SafeInverse(float s) => MathF.Abs(s) < 1e-9f ? 0f : 1f / s;
 
+    /// <summary>The world direction of local +Z; setting a zero vector (no direction) keeps the rotation.</summary>
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
-        set => Rotation = VectorMath.LookRotation(value);
+        set
+        {
+            if (value.LengthSquared() > 1e-12f) Rotation = VectorMath.LookRotation(value);
+        }
     }
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);

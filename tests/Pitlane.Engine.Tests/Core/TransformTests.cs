@@ -87,6 +87,21 @@ public class TransformTests
     }
 
     [Fact]
+    public void Looking_nowhere_keeps_the_rotation_and_looking_straight_up_or_down_points_there()
+    {
+        var go = new GameObject("g");
+        go.Transform.Forward = new Vector3(1, 0, 0);
+        go.Transform.Forward = Vector3.Zero;
+        Near(new Vector3(1, 0, 0), go.Transform.Forward);
+        go.Transform.LookAt(go.Transform.Position);
+        Near(new Vector3(1, 0, 0), go.Transform.Forward);
+        go.Transform.LookAt(new Vector3(0, 5, 0));
+        Near(Vector3.UnitY, go.Transform.Forward);
+        go.Transform.LookAt(new Vector3(0, -5, 0));
+        Near(-Vector3.UnitY, go.Transform.Forward);
+    }
+
+    [Fact]
     public void Version_changes_when_an_ancestor_moves()
     {
         var p = new GameObject("p");
