@@ -27,6 +27,15 @@ public sealed class FrameLoopBench : IBenchmark
 
         const int frames = 20000;
         var samples = new double[frames];
+        // One unreported pass, so the measuring loop's own tier-up (instrumented code, on-stack
+        // replacement) isn't counted as the frame loop's allocation.
+        for (var i = 0; i < frames; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            runtime.Step(dt);
+            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        }
+
         var allocBefore = GC.GetAllocatedBytesForCurrentThread();
         var total = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
