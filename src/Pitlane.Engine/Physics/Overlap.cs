@@ -86,54 +86,51 @@ public static class Overlap
     }
 
     /// <summary>Separating-axis test of two oriented boxes (3 + 3 face axes, 9 edge cross products).</summary>
+    /// <remarks>Written out in scalars: this runs for every overlapping box pair on every step, and
+    /// span-based loops cost bounds checks and stack clearing there.</remarks>
     public static bool BoxBox(in WorldShape a, in WorldShape b)
     {
-        Span<Vector3> aa = stackalloc Vector3[3] { a.AxisX, a.AxisY, a.AxisZ };
-        Span<Vector3> ba = stackalloc Vector3[3] { b.AxisX, b.AxisY, b.AxisZ };
-        var ea = a.HalfExtents;
-        var eb = b.HalfExtents;
+        Vector3 a0 = a.AxisX, a1 = a.AxisY, a2 = a.AxisZ;
+        Vector3 b0 = b.AxisX, b1 = b.AxisY, b2 = b.AxisZ;
+        float ha0 = a.HalfExtents.X, ha1 = a.HalfExtents.Y, ha2 = a.HalfExtents.Z;
+        float hb0 = b.HalfExtents.X, hb1 = b.HalfExtents.Y, hb2 = b.HalfExtents.Z;
 
         // Rotation of b in a's frame and its absolute value (padded so parallel edges don't
         // produce a false separating axis from a near-zero cross product).
-        Span<float> r = stackalloc float[9];
-        Span<float> absR = stackalloc float[9];
-        for (var i = 0; i < 3; i++)
-            for (var j = 0; j < 3; j++)
-            {
-                r[i * 3 + j] = Vector3.Dot(aa[i], ba[j]);
-                absR[i * 3 + j] = MathF.Abs(r[i * 3 + j]) + ParallelEpsilon;
-            }
+        float r00 = Vector3.Dot(a0, b0), r01 = Vector3.Dot(a0, b1), r02 = Vector3.Dot(a0, b2);
+        float r10 = Vector3.Dot(a1, b0), r11 = Vector3.Dot(a1, b1), r12 = Vector3.Dot(a1, b2);
+        float r20 = Vector3.Dot(a2, b0), r21 = Vector3.Dot(a2, b1), r22 = Vector3.Dot(a2, b2);
+        float q00 = MathF.Abs(r00) + ParallelEpsilon, q01 = MathF.Abs(r01) + ParallelEpsilon, q02 = MathF.Abs(r02) + ParallelEpsilon;
+        float q10 = MathF.Abs(r10) + ParallelEpsilon, q11 = MathF.Abs(r11) + ParallelEpsilon, q12 = MathF.Abs(r12) + ParallelEpsilon;
+        float q20 = MathF.Abs(r20) + ParallelEpsilon, q21 = MathF.Abs(r21) + ParallelEpsilon, q22 = MathF.Abs(r22) + ParallelEpsilon;
 
         var d = b.Center - a.Center;
-        Span<float> t = stackalloc float[3] { Vector3.Dot(d, aa[0]), Vector3.Dot(d, aa[1]), Vector3.Dot(d, aa[2]) };
-        Span<float> ha = stackalloc float[3] { ea.X, ea.Y, ea.Z };
-        Span<float> hb = stackalloc float[3] { eb.X, eb.Y, eb.Z };
+        float t0 = Vector3.Dot(d, a0), t1 = Vector3.Dot(d, a1), t2 = Vector3.Dot(d, a2);
 
-        for (var i = 0; i < 3; i++)
-        {
-            var rb = hb[0] * absR[i * 3] + hb[1] * absR[i * 3 + 1] + hb[2] * absR[i * 3 + 2];
-            if (MathF.Abs(t[i]) > ha[i] + rb) return false;
-        }
-        for (var j = 0; j < 3; j++)
-        {
-            var ra = ha[0] * absR[j] + ha[1] * absR[3 + j] + ha[2] * absR[6 + j];
-            var tj = t[0] * r[j] + t[1] * r[3 + j] + t[2] * r[6 + j];
-            if (MathF.Abs(tj) > ra + hb[j]) return false;
-        }
-        for (var i = 0; i < 3; i++)
-        {
-            int i1 = (i + 1) % 3, i2 = (i + 2) % 3;
-            for (var j = 0; j < 3; j++)
-            {
-                int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
-                var ra = ha[i1] * absR[i2 * 3 + j] + ha[i2] * absR[i1 * 3 + j];
-                var rb = hb[j1] * absR[i * 3 + j2] + hb[j2] * absR[i * 3 + j1];
-                var tl = t[i2] * r[i1 * 3 + j] - t[i1] * r[i2 * 3 + j];
-                if (MathF.Abs(tl) > ra + rb) return false;
-            }
-        }
+        // a's faces.
+        if (MathF.Abs(t0) > ha0 + (hb0 * q00 + hb1 * q01 + hb2 * q02)) return false;
+        if (MathF.Abs(t1) > ha1 + (hb0 * q10 + hb1 * q11 + hb2 * q12)) return false;
+        if (MathF.Abs(t2) > ha2 + (hb0 * q20 + hb1 * q21 + hb2 * q22)) return false;
+
+        // b's faces.
+        if (MathF.Abs(t0 * r00 + t1 * r10 + t2 * r20) > (ha0 * q00 + ha1 * q10 + ha2 * q20) + hb0) return false;
+        if (MathF.Abs(t0 * r01 + t1 * r11 + t2 * r21) > (ha0 * q01 + ha1 * q11 + ha2 * q21) + hb1) return false;
+        if (MathF.Abs(t0 * r02 + t1 * r12 + t2 * r22) > (ha0 * q02 + ha1 * q12 + ha2 * q22) + hb2) return false;
+
+        // Edge pairs a_i × b_j, with i1 = i+1, i2 = i+2 and j1 = j+1, j2 = j+2 (mod 3).
+        if (EdgeSeparates(t2 * r10 - t1 * r20, ha1 * q20 + ha2 * q10, hb1 * q02 + hb2 * q01)) return false; // a0 × b0
+        if (EdgeSeparates(t2 * r11 - t1 * r21, ha1 * q21 + ha2 * q11, hb2 * q00 + hb0 * q02)) return false; // a0 × b1
+        if (EdgeSeparates(t2 * r12 - t1 * r22, ha1 * q22 + ha2 * q12, hb0 * q01 + hb1 * q00)) return false; // a0 × b2
+        if (EdgeSeparates(t0 * r20 - t2 * r00, ha2 * q00 + ha0 * q20, hb1 * q12 + hb2 * q11)) return false; // a1 × b0
+        if (EdgeSeparates(t0 * r21 - t2 * r01, ha2 * q01 + ha0 * q21, hb2 * q10 + hb0 * q12)) return false; // a1 × b1
+        if (EdgeSeparates(t0 * r22 - t2 * r02, ha2 * q02 + ha0 * q22, hb0 * q11 + hb1 * q10)) return false; // a1 × b2
+        if (EdgeSeparates(t1 * r00 - t0 * r10, ha0 * q10 + ha1 * q00, hb1 * q22 + hb2 * q21)) return false; // a2 × b0
+        if (EdgeSeparates(t1 * r01 - t0 * r11, ha0 * q11 + ha1 * q01, hb2 * q20 + hb0 * q22)) return false; // a2 × b1
+        if (EdgeSeparates(t1 * r02 - t0 * r12, ha0 * q12 + ha1 * q02, hb0 * q21 + hb1 * q20)) return false; // a2 × b2
         return true;
     }
+
+    private static bool EdgeSeparates(float t, float ra, float rb) => MathF.Abs(t) > ra + rb;
 
     public static Vector3 ClosestPointOnSegment(Vector3 a, Vector3 b, Vector3 p)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Pitlane.Engine;
 
@@ -465,7 +466,15 @@ public sealed class PhysicsWorld : IFrameSystem
 
     private void CollectReceivers(GameObject go)
     {
+        // The object's own list, walked as a span: going through the read-only interface costs two
+        // interface calls per component, for every report on both sides.
         var comps = go.Components;
+        if (comps is List<Component> list)
+        {
+            foreach (var c in CollectionsMarshal.AsSpan(list))
+                if (c is Behaviour { IsActiveAndEnabled: true, TypeInfo.HasTriggerCallbacks: true } b) _receivers.Add(b);
+            return;
+        }
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is Behaviour { IsActiveAndEnabled: true, TypeInfo.HasTriggerCallbacks: true } b) _receivers.Add(b);
     }
