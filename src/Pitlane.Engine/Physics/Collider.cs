@@ -29,6 +29,8 @@ public abstract class Collider : Behaviour
     internal int Generation;
     internal PhysicsWorld? World;
     internal Rigidbody? Body;
+    /// <summary>Who hears this shape's reports on its own object and on its body's object.</summary>
+    internal TriggerReceivers? OwnReceivers, BodyReceivers;
     private Transform? _transform;
 
     private Transform OwnTransform => _transform ??= Transform;

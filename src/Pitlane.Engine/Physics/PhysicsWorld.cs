@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Pitlane.Engine;
 
@@ -438,9 +437,9 @@ public sealed class PhysicsWorld : IFrameSystem
         if (!Current(report)) return;
         var kind = report.Kind;
         var start = _receivers.Count;
-        CollectReceivers(self.GameObject);
+        (self.OwnReceivers ??= new()).AddLive(self.GameObject, _receivers);
         var body = self.Body;
-        if (body is not null && body.GameObject != self.GameObject) CollectReceivers(body.GameObject);
+        if (body is not null && body.GameObject != self.GameObject) (self.BodyReceivers ??= new()).AddLive(body.GameObject, _receivers);
         for (var i = start; i < _receivers.Count; i++)
         {
             var b = _receivers[i];
@@ -462,21 +461,6 @@ public sealed class PhysicsWorld : IFrameSystem
             }
         }
         _receivers.RemoveRange(start, _receivers.Count - start);
-    }
-
-    private void CollectReceivers(GameObject go)
-    {
-        // The object's own list, walked as a span: going through the read-only interface costs two
-        // interface calls per component, for every report on both sides.
-        var comps = go.Components;
-        if (comps is List<Component> list)
-        {
-            foreach (var c in CollectionsMarshal.AsSpan(list))
-                if (c is Behaviour { IsActiveAndEnabled: true, TypeInfo.HasTriggerCallbacks: true } b) _receivers.Add(b);
-            return;
-        }
-        for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour { IsActiveAndEnabled: true, TypeInfo.HasTriggerCallbacks: true } b) _receivers.Add(b);
     }
 
     // ---- queries --------------------------------------------------------------------------------

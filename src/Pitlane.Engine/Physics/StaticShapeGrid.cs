@@ -128,18 +128,32 @@ internal sealed class StaticShapeGrid
         if (_width == 0) return n;
         if (query.Max.X < _origin.X || query.Max.Z < _origin.Y ||
             query.Min.X > _origin.X + _width * _cellSize || query.Min.Z > _origin.Y + _height * _cellSize) return n;
+        Range(query, out var x0, out var z0, out var x1, out var z1);
+        if (x0 == x1 && z0 == z1)
+        {
+            // One cell lists each shape once, so no stamping is needed (the usual case for a
+            // small moving shape).
+            var cell = z0 * _width + x0;
+            var items = _cellItems;
+            var bounds = _bounds;
+            for (int k = _cellStart[cell], end = _cellStart[cell + 1]; k < end; k++)
+            {
+                var i = items[k];
+                if (bounds[i].Overlaps(query)) Put(ref results, ref n, i);
+            }
+            return n;
+        }
         if (++_stampValue == int.MaxValue)
         {
             for (var i = 0; i < _count; i++) if (_stamp[i] > 0) _stamp[i] = 0;
             _stampValue = 1;
         }
         var stamp = _stampValue;
-        Range(query, out var x0, out var z0, out var x1, out var z1);
         for (var z = z0; z <= z1; z++)
             for (var x = x0; x <= x1; x++)
             {
                 var cell = z * _width + x;
-                for (var k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
+                for (int k = _cellStart[cell], end = _cellStart[cell + 1]; k < end; k++)
                 {
                     var i = _cellItems[k];
                     if (_stamp[i] == stamp) continue;

@@ -1,0 +1,66 @@
+using System.Runtime.InteropServices;
+
+namespace Pitlane.Engine;
+
+/// <summary>
+/// The behaviours of one object that override a trigger or collision callback, in component order,
+/// remembered together with the component list they were picked from. Reports reach the same few
+/// objects step after step; comparing the list by reference is cheaper than type-testing every
+/// component each time, and any added, removed or reordered component shows up as a mismatch.
+/// Storage is reused, so only a grown component list allocates.
+/// </summary>
+internal sealed class TriggerReceivers
+{
+    private Component[] _seen = [];
+    private int _seenCount = -1;
+    private Behaviour[] _listeners = [];
+    private int _listenerCount;
+
+    /// <summary>Appends the object's listening behaviours that are enabled and active right now.</summary>
+    public void AddLive(GameObject go, List<Behaviour> into)
+    {
+        if (go.Components is not List<Component> list)
+        {
+            AddLiveSlow(go.Components, into);
+            return;
+        }
+        var comps = CollectionsMarshal.AsSpan(list);
+        if (!Matches(comps)) Rebuild(comps);
+        for (var i = 0; i < _listenerCount; i++)
+        {
+            var b = _listeners[i];
+            if (b.IsActiveAndEnabled) into.Add(b);
+        }
+    }
+
+    private bool Matches(ReadOnlySpan<Component> comps)
+    {
+        if (comps.Length != _seenCount) return false;
+        var seen = _seen;
+        for (var i = 0; i < comps.Length; i++)
+            if (!ReferenceEquals(comps[i], seen[i])) return false;
+        return true;
+    }
+
+    private void Rebuild(ReadOnlySpan<Component> comps)
+    {
+        if (_seen.Length < comps.Length)
+        {
+            _seen = new Component[comps.Length];
+            _listeners = new Behaviour[comps.Length];
+        }
+        Array.Clear(_seen);
+        Array.Clear(_listeners);
+        comps.CopyTo(_seen);
+        _seenCount = comps.Length;
+        _listenerCount = 0;
+        foreach (var c in comps)
+            if (c is Behaviour { TypeInfo.HasTriggerCallbacks: true } b) _listeners[_listenerCount++] = b;
+    }
+
+    private static void AddLiveSlow(IReadOnlyList<Component> comps, List<Behaviour> into)
+    {
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour { IsActiveAndEnabled: true, TypeInfo.HasTriggerCallbacks: true } b) into.Add(b);
+    }
+}
