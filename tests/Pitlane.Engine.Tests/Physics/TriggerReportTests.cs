@@ -181,6 +181,60 @@ public class TriggerReportTests
         Assert.Contains("enter:zone<-child", _zoneLog.Entries);
     }
 
+    // Who hears a shape's reports is remembered between steps; any change to the component lists
+    // of the shape's object or its body's object must show on the next step.
+    [Fact]
+    public void Listeners_added_removed_or_swapped_during_an_overlap_are_heard_from_the_next_step()
+    {
+        var root = new GameObject("root");
+        root.AddComponent<Rigidbody>().IsKinematic = true;
+        new GameObject("child", root.Transform).AddComponent<SphereCollider>();
+        MoveIn();
+        StepPhysics();
+
+        var zoneLate = _zone.AddComponent<ReportLog>();
+        var rootLate = root.AddComponent<ReportLog>();
+        StepPhysics();
+        Assert.Equal(new[] { "stay:zone<-carrier", "stay:zone<-child" }, zoneLate.Entries.Order());
+        Assert.Equal(new[] { "stay:root<-zone" }, rootLate.Entries);
+
+        // Same number of components, one of them a different one.
+        EngineObject.DestroyImmediate(_zoneLog);
+        var zoneSwapped = _zone.AddComponent<ReportLog>();
+        EngineObject.DestroyImmediate(rootLate);
+        StepPhysics();
+        Assert.Equal(4, _zoneLog.Entries.Count); // two enters and two stays, nothing after its destroy
+        Assert.Equal(new[] { "stay:zone<-carrier", "stay:zone<-child" }, zoneSwapped.Entries.Order());
+        Assert.Equal(4, zoneLate.Entries.Count);
+        Assert.Single(rootLate.Entries);
+    }
+
+    [Fact]
+    public void Behaviours_of_one_object_hear_a_report_in_component_order()
+    {
+        var heard = new List<string>();
+        _zone.AddComponent<NamedListener>().Init("first", heard);
+        _zone.AddComponent<NamedListener>().Init("second", heard);
+        MoveIn();
+        StepPhysics(2);
+        Assert.Equal(new[] { "first", "second", "first", "second" }, heard);
+    }
+
+    private sealed class NamedListener : Behaviour
+    {
+        private string _label = "";
+        private List<string> _heard = new();
+
+        public void Init(string label, List<string> heard)
+        {
+            _label = label;
+            _heard = heard;
+        }
+
+        protected override void OnTriggerEnter(Collider other) => _heard.Add(_label);
+        protected override void OnTriggerStay(Collider other) => _heard.Add(_label);
+    }
+
     [Fact]
     public void Shape_switched_off_by_an_earlier_report_gets_no_later_report_this_step()
     {
