@@ -117,18 +117,32 @@ public abstract class Collider : Behaviour
         return true;
     }
 
-    /// <summary>Looks the attached body up again when bodies came or went or the hierarchy moved.</summary>
-    /// <returns>True when the attached body changed.</returns>
-    internal bool RefreshBody(int topology)
+    /// <summary>The start-of-step refresh of every shape, reading the transform's version once: looks
+    /// the attached body up again when bodies came or went or the hierarchy moved, then recomputes
+    /// the world shape if it is out of date (as <see cref="RefreshShape"/>).</summary>
+    internal void RefreshForStep(int topology, out bool bodyChanged, out bool shapeChanged)
     {
-        var v = OwnTransform.Version;
-        if (topology == _bodyTopology && v == _bodyTransformVersion) return false;
-        _bodyTopology = topology;
-        _bodyTransformVersion = v;
-        var body = FindBody();
-        var before = Body;
-        Body = body is { IsActiveAndEnabled: true } ? body : null;
-        return Body != before;
+        var t = OwnTransform;
+        var v = t.Version;
+        bodyChanged = false;
+        if (topology != _bodyTopology || v != _bodyTransformVersion)
+        {
+            _bodyTopology = topology;
+            _bodyTransformVersion = v;
+            var body = FindBody();
+            var before = Body;
+            Body = body is { IsActiveAndEnabled: true } ? body : null;
+            bodyChanged = Body != before;
+        }
+        shapeChanged = false;
+        if (_shapeDirty || v != _shapeTransformVersion)
+        {
+            _shape = ComputeWorldShape(t);
+            _bounds = _shape.Bounds;
+            _shapeTransformVersion = v;
+            _shapeDirty = false;
+            shapeChanged = true;
+        }
     }
 
     /// <summary>The nearest body on this object or an ancestor (a plain loop: this runs for every moving shape).</summary>

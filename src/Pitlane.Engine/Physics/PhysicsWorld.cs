@@ -150,8 +150,9 @@ public sealed class PhysicsWorld : IFrameSystem
         for (var i = 0; i < _count; i++)
         {
             var c = _sorted[i];
-            if (c.RefreshBody(_bodyTopology)) _staticsDirty = true;
-            if (c.RefreshShape() && c.Body is null) _gridDirty = true;
+            c.RefreshForStep(_bodyTopology, out var bodyChanged, out var shapeChanged);
+            if (bodyChanged) _staticsDirty = true;
+            if (shapeChanged && c.Body is null) _gridDirty = true;
         }
     }
 
