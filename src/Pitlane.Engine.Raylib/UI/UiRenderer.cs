@@ -275,8 +275,7 @@ public sealed class UiRenderer : IDisposable
         var bold = text.Bold;
         if (text.BestFit)
         {
-            cache.Lines.Clear();
-            cache.Lines.AddRange(value.Split('\n'));
+            TextLayout.SplitLines(value, cache.Lines);
             var widest = 0f;
             foreach (var line in cache.Lines) widest = MathF.Max(widest, _fonts.Measure(line, size, bold).X);
             var lineHeight = size * 1.18f;
