@@ -40,7 +40,8 @@ public sealed class RenderBenchmark : IBenchmark
         }
         try
         {
-            return Measure(shapes, frames, rounds);
+            var exit = Measure(shapes, frames, rounds);
+            return exit != 0 ? exit : MeasurePlayground(Math.Max(frames * 2, 300));
         }
         finally
         {
@@ -72,14 +73,16 @@ public sealed class RenderBenchmark : IBenchmark
             // Warm both paths (shader compiles, JIT), then alternate rounds.
             Time(bare.Frame, 60);
             Time(Ours, 60);
-            var bareTimes = new List<double>();
-            var ourTimes = new List<double>();
+            // Lists and delegates made up front: the allocation figure is the frames' own, not the harness's.
+            var bareTimes = new List<double>(rounds * frames);
+            var ourTimes = new List<double>(rounds * frames);
+            Action bareFrame = bare.Frame, ourFrame = Ours;
             long ourBytes = 0;
             for (var r = 0; r < rounds; r++)
             {
-                bareTimes.AddRange(Time(bare.Frame, frames));
+                Time(bareFrame, frames, bareTimes);
                 var before = GC.GetAllocatedBytesForCurrentThread();
-                ourTimes.AddRange(Time(Ours, frames));
+                Time(ourFrame, frames, ourTimes);
                 ourBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             }
             var stats = renderer.LastStats;
@@ -119,9 +122,29 @@ public sealed class RenderBenchmark : IBenchmark
         }
     }
 
-    private static List<double> Time(Action frame, int frames)
+    /// <summary>
+    /// The core playground through the real window loop (input, runtime step, scene and UI), uncapped:
+    /// what a steady frame of the game allocates, after a warm-up the figures leave out.
+    /// </summary>
+    private static int MeasurePlayground(int frames)
     {
-        var list = new List<double>(frames);
+        const int warmup = 120;
+        var runtime = new Runtime();
+        Pitlane.Game.Scenes.CorePlaygroundScene.Register(runtime);
+        var result = RaylibWindow.Run(runtime, new WindowOptions { Uncapped = true, Frames = warmup + frames },
+            r => r.LoadSceneNow(Pitlane.Game.Scenes.CorePlaygroundScene.BuildIndex));
+        var bytes = result.FrameAllocatedBytes.Skip(warmup).ToArray();
+        var seconds = result.FrameSeconds.Skip(warmup).ToList();
+        var s = Summary.Of(seconds);
+        Console.WriteLine(FormattableString.Invariant(
+            $"playground window loop: {s}; allocates {bytes.Average():F0} bytes per frame (max {bytes.Max()}, {bytes.Count(b => b != 0)} of {bytes.Length} frames allocate)"));
+        return 0;
+    }
+
+    private static List<double> Time(Action frame, int frames) => Time(frame, frames, new List<double>(frames));
+
+    private static List<double> Time(Action frame, int frames, List<double> list)
+    {
         var last = Stopwatch.GetTimestamp();
         for (var i = 0; i < frames; i++)
         {

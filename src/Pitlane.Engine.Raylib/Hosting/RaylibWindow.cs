@@ -35,7 +35,7 @@ public static class RaylibWindow
         var scene = new SceneRenderer(fonts);
         var ui = new UiRenderer(fonts);
         var input = new RaylibInput();
-        var times = new List<double>(Math.Max(16, options.Frames));
+        var times = new FrameLog(options.Frames);
         var appliedCap = int.MinValue;
         var frames = 0;
         bool closed = false, quit = false;
@@ -46,6 +46,7 @@ public static class RaylibWindow
             runtime.ScreenSize = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
             onOpened?.Invoke(runtime);
             var last = Stopwatch.GetTimestamp();
+            times.Begin(GC.GetAllocatedBytesForCurrentThread());
             while (true)
             {
                 appliedCap = ApplyFrameCap(options, appliedCap);
@@ -69,7 +70,7 @@ public static class RaylibWindow
                 Raylib_cs.Raylib.EndDrawing();
 
                 var now = Stopwatch.GetTimestamp();
-                times.Add((now - last) / (double)Stopwatch.Frequency);
+                times.Add((now - last) / (double)Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread());
                 last = now;
                 if (runtime.QuitRequested)
                 {
@@ -88,7 +89,7 @@ public static class RaylibWindow
             Raylib_cs.Raylib.CloseWindow();
             Application.Services = previousServices;
         }
-        return new WindowRunResult(frames, times, closed, quit, shot);
+        return new WindowRunResult(frames, times.Seconds(), closed, quit, shot, times.AllocatedBytes());
     }
 
     private static int ApplyFrameCap(WindowOptions options, int applied)

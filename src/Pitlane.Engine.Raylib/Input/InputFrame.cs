@@ -66,8 +66,10 @@ public sealed class InputFrame
 
         scratch.Clear();
         if (BackspaceTyped) scratch.Append('\b');
+        Span<char> units = stackalloc char[2];
         foreach (var c in Codepoints)
-            if (c >= 32 && c <= 0x10FFFF && c != 0x7F && !(c >= 0xD800 && c <= 0xDFFF)) scratch.Append(char.ConvertFromUtf32(c));
+            if (c >= 32 && c <= 0x10FFFF && c != 0x7F && !(c >= 0xD800 && c <= 0xDFFF))
+                scratch.Append(units[..new Rune(c).EncodeToUtf16(units)]); // no string per character
         if (scratch.Length > 0) input.TypeText(scratch.ToString());
     }
 }

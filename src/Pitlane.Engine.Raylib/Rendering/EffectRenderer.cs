@@ -29,7 +29,13 @@ internal sealed class EffectRenderer : IDisposable
         ParticlesDrawn = 0;
         _systems.Clear();
         _trails.Clear();
-        foreach (var root in runtime.RootObjects) Collect(root.Transform);
+        // The roots, in creation order, as RootObjects gives them, without its enumerator.
+        var objects = EngineInternals.Objects(runtime);
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.IsDestroyed && go.Transform.Parent is null) Collect(go.Transform);
+        }
         if (_systems.Count == 0 && _trails.Count == 0) return;
 
         Rlgl.DrawRenderBatchActive();
@@ -47,12 +53,15 @@ internal sealed class EffectRenderer : IDisposable
     {
         var go = node.GameObject;
         if (!go.ActiveInHierarchy) return;
-        if (go.GetComponent<ParticleSystem>() is not null)
-            foreach (var ps in go.GetComponents<ParticleSystem>())
-                if (ps.Enabled) _systems.Add(ps);
-        if (go.GetComponent<TrailEmitter>() is not null)
-            foreach (var t in go.GetComponents<TrailEmitter>())
-                if (t.Enabled) _trails.Add(t);
+        // Component order, as GetComponents gives it, without its two arrays per object.
+        var components = EngineInternals.Components(go);
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (c is ParticleSystem { Enabled: true } ps) _systems.Add(ps);
+            else if (c is TrailEmitter { Enabled: true } t) _trails.Add(t);
+        }
         var children = node.Children;
         for (var i = 0; i < children.Count; i++) Collect(children[i]);
     }

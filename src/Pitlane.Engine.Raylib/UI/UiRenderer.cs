@@ -25,6 +25,11 @@ public sealed class UiRenderer : IDisposable
     private readonly List<UIDrawItem> _items = new(128);
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextLayoutCache> _layouts = new();
     private DepthIndex[] _order = new DepthIndex[64];
+    // One measuring delegate for every wrap: a lambda capturing the size would be allocated on each
+    // call of Layout, cache hit or not.
+    private readonly Func<string, float> _measureLine;
+    private float _measureSize;
+    private bool _measureBold;
 
     // The plane of the world item being drawn (raylib space), or no camera while drawing the screen.
     private Camera? _camera;
@@ -34,6 +39,7 @@ public sealed class UiRenderer : IDisposable
     {
         _fonts = fonts;
         _icons = icons ?? new IconLibrary();
+        _measureLine = line => _fonts.Measure(line, _measureSize, _measureBold).X;
     }
 
     public int ItemsDrawn { get; private set; }
@@ -269,8 +275,7 @@ public sealed class UiRenderer : IDisposable
         var bold = text.Bold;
         if (text.BestFit)
         {
-            cache.Lines.Clear();
-            cache.Lines.AddRange(value.Split('\n'));
+            TextLayout.SplitLines(value, cache.Lines);
             var widest = 0f;
             foreach (var line in cache.Lines) widest = MathF.Max(widest, _fonts.Measure(line, size, bold).X);
             var lineHeight = size * 1.18f;
@@ -279,7 +284,9 @@ public sealed class UiRenderer : IDisposable
         }
         else
         {
-            TextLayout.Wrap(value, r.Width, s => _fonts.Measure(s, size, bold).X, cache.Lines);
+            _measureSize = size;
+            _measureBold = bold;
+            TextLayout.Wrap(value, r.Width, _measureLine, cache.Lines);
             cache.Size = size;
         }
         cache.Widths.Clear();
