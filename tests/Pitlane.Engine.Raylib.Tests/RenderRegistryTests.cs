@@ -17,6 +17,8 @@ public class RenderRegistryTests
             for (var i = 0; i < 6; i++) shapes.Add(new GameObject($"S{i}", parent.Transform).AddComponent<ShapeRenderer>());
             parent.AddComponent<WorldLabel>();
             parent.AddComponent<BlobShadow>();
+            parent.AddComponent<ParticleSystem>();
+            parent.AddComponent<TrailEmitter>();
             new GameObject("Sun").AddComponent<DirectionalLight>();
         });
         var registry = host.Runtime.GetSystem<RenderRegistry>();
@@ -24,6 +26,8 @@ public class RenderRegistryTests
         Assert.Single(registry.Labels);
         Assert.Single(registry.BlobShadows);
         Assert.Single(registry.Lights);
+        Assert.Single(registry.ParticleSystems);
+        Assert.Single(registry.Trails);
 
         shapes[0].Enabled = false;                 // switched off
         shapes[2].GameObject.SetActive(false);     // object deactivated
@@ -41,6 +45,8 @@ public class RenderRegistryTests
         Assert.Empty(registry.Shapes);
         Assert.Empty(registry.Labels);
         Assert.Empty(registry.BlobShadows);
+        Assert.Empty(registry.ParticleSystems);
+        Assert.Empty(registry.Trails);
         Assert.Single(registry.Lights);
     }
 }

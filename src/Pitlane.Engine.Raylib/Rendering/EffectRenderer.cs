@@ -11,8 +11,6 @@ namespace Pitlane.Engine.Raylib.Rendering;
 internal sealed class EffectRenderer : IDisposable
 {
     private readonly Texture2D _dot;
-    private readonly List<ParticleSystem> _systems = new();
-    private readonly List<TrailEmitter> _trails = new();
 
     public EffectRenderer()
     {
@@ -27,43 +25,20 @@ internal sealed class EffectRenderer : IDisposable
     public void Draw(Runtime runtime, Camera3D view, Transform camera)
     {
         ParticlesDrawn = 0;
-        _systems.Clear();
-        _trails.Clear();
-        // The roots, in creation order, as RootObjects gives them, without its enumerator.
-        var objects = EngineInternals.Objects(runtime);
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (!go.IsDestroyed && go.Transform.Parent is null) Collect(go.Transform);
-        }
-        if (_systems.Count == 0 && _trails.Count == 0) return;
+        // Live effects as they enabled; the registry keeps them without a scene walk.
+        var registry = runtime.GetSystem<RenderRegistry>();
+        var systems = registry.ParticleSystems;
+        var trails = registry.Trails;
+        if (systems.Count == 0 && trails.Count == 0) return;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        foreach (var trail in _trails)
-            if (trail.Count > 1) DrawTrail(trail);
-        foreach (var ps in _systems)
-            if (ps.ParticleCount > 0) DrawParticles(ps, view);
+        for (var i = 0; i < trails.Count; i++)
+            if (trails[i].Count > 1) DrawTrail(trails[i]);
+        for (var i = 0; i < systems.Count; i++)
+            if (systems[i].ParticleCount > 0) DrawParticles(systems[i], view);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-    }
-
-    // A walk of the live hierarchy finds the effects without the per-object allocations of a scene search.
-    private void Collect(Transform node)
-    {
-        var go = node.GameObject;
-        if (!go.ActiveInHierarchy) return;
-        // Component order, as GetComponents gives it, without its two arrays per object.
-        var components = EngineInternals.Components(go);
-        for (var i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (c.IsDestroyed) continue;
-            if (c is ParticleSystem { Enabled: true } ps) _systems.Add(ps);
-            else if (c is TrailEmitter { Enabled: true } t) _trails.Add(t);
-        }
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
     private void DrawParticles(ParticleSystem ps, Camera3D view)

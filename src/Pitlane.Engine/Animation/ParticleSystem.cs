@@ -166,6 +166,9 @@ public sealed class ParticleSystem : Behaviour
 
     // ---- simulation ---------------------------------------------------------------------------
 
+    protected override void OnEnable() => RenderRegistry.Of(this).Add(this);
+    protected override void OnDisable() => RenderRegistry.Of(this).Remove(this);
+
     protected override void Start()
     {
         if (PlayOnAwake && !_controlled) PlaySelf();

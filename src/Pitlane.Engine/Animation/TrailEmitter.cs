@@ -62,6 +62,9 @@ public sealed class TrailEmitter : Behaviour
         _count = 0;
     }
 
+    protected override void OnEnable() => RenderRegistry.Of(this).Add(this);
+    protected override void OnDisable() => RenderRegistry.Of(this).Remove(this);
+
     protected override void LateUpdate() => Record(Now);
 
     /// <summary>Drops expired points and records the current position (the frame's step).</summary>

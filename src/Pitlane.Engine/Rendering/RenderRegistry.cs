@@ -10,6 +10,8 @@ public sealed class RenderRegistry : IFrameSystem
     private readonly List<WorldLabel> _labels = new();
     private readonly List<BlobShadow> _shadows = new();
     private readonly List<DirectionalLight> _lights = new(1);
+    private readonly List<ParticleSystem> _particleSystems = new();
+    private readonly List<TrailEmitter> _trails = new();
 
     public FramePhase Phase => FramePhase.LateFrame;
 
@@ -21,6 +23,8 @@ public sealed class RenderRegistry : IFrameSystem
     public IReadOnlyList<WorldLabel> Labels => _labels;
     public IReadOnlyList<BlobShadow> BlobShadows => _shadows;
     public IReadOnlyList<DirectionalLight> Lights => _lights;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;
+    public IReadOnlyList<TrailEmitter> Trails => _trails;
 
     internal static RenderRegistry Of(Component c) => c.GameObject.Runtime.GetSystem<RenderRegistry>();
 
@@ -49,4 +53,8 @@ public sealed class RenderRegistry : IFrameSystem
     internal void Remove(BlobShadow shadow) => _shadows.Remove(shadow);
     internal void Add(DirectionalLight light) => _lights.Add(light);
     internal void Remove(DirectionalLight light) => _lights.Remove(light);
+    internal void Add(ParticleSystem system) => _particleSystems.Add(system);
+    internal void Remove(ParticleSystem system) => _particleSystems.Remove(system);
+    internal void Add(TrailEmitter trail) => _trails.Add(trail);
+    internal void Remove(TrailEmitter trail) => _trails.Remove(trail);
 }
