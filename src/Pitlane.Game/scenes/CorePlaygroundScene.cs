@@ -407,21 +407,7 @@ public static class CorePlaygroundScene
         SceneKit.FloorMark(name + " Mark", look.Transform, L.BuyZoneSize, color);
         // On the near half of the pad: the player standing on the zone would hide it in the middle.
         var panel = SceneKit.WorldPanel("Price", look.Transform, new Vector3(0f, 0.03f, -L.BuyZoneSize.Z / 4f), new Vector2(150f, 70f), 90f);
-        var coin = UIElements.CreateElement("Coin", panel.Transform).Place(new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(4f, 0f));
-        coin.GameObject.AddComponent<Image>(i =>
-        {
-            i.Icon = "Circle";
-            i.Color = L.TrophyColor;
-            i.RaycastTarget = false;
-        });
-        var label = UIElements.CreateElement("Cost", panel.Transform).StretchToParent();
-        label.OffsetMin = new Vector2(52f, 0f);
-        var text = label.GameObject.AddComponent<Text>(t =>
-        {
-            t.FontSize = 56f;
-            t.Bold = true;
-            t.Alignment = TextAlignment.MiddleLeft;
-        });
+        var text = SceneKit.CoinAmount("Cost", panel.Transform, coinSize: 44f, coinLeft: 4f, textLeft: 52f, fontSize: 56f, L.TrophyColor);
         var view = look.AddComponent<BuyZoneView>(v => v._currentCost = text);
         SceneKit.Nameplate(title, look.Transform, new Vector3(0f, 0.03f, -L.BuyZoneSize.Z / 2f - 0.35f));
 
@@ -550,21 +536,7 @@ public static class CorePlaygroundScene
             i.Color = L.PanelColor;
             i.RaycastTarget = false;
         });
-        var coin = UIElements.CreateElement("Coin", panel.Transform).Place(new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(20f, 0f));
-        coin.GameObject.AddComponent<Image>(i =>
-        {
-            i.Icon = "Circle";
-            i.Color = L.TrophyColor;
-            i.RaycastTarget = false;
-        });
-        var amount = UIElements.CreateElement("Amount", panel.Transform).StretchToParent();
-        amount.OffsetMin = new Vector2(110f, 0f);
-        var text = amount.GameObject.AddComponent<Text>(t =>
-        {
-            t.FontSize = 60f;
-            t.Bold = true;
-            t.Alignment = TextAlignment.MiddleLeft;
-        });
+        var text = SceneKit.CoinAmount("Amount", panel.Transform, coinSize: 70f, coinLeft: 20f, textLeft: 110f, fontSize: 60f, L.TrophyColor);
         panel.GameObject.AddComponent<CurrencyView>(v =>
         {
             v._holder = cash;

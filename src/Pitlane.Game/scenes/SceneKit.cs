@@ -103,6 +103,26 @@ internal static class SceneKit
     }
 
     /// <summary>A world-space panel that faces a camera of the given pitch, centred at the position.</summary>
+    /// <summary>A coin icon at the left of a panel and a bold amount beside it; returns the amount's text.</summary>
+    public static Text CoinAmount(string name, Transform panel, float coinSize, float coinLeft, float textLeft, float fontSize, Color coinColor)
+    {
+        var coin = UIElements.CreateElement("Coin", panel).Place(new Vector2(0f, 0.5f), new Vector2(coinSize, coinSize), new Vector2(coinLeft, 0f));
+        coin.GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "Circle";
+            i.Color = coinColor;
+            i.RaycastTarget = false;
+        });
+        var amount = UIElements.CreateElement(name, panel).StretchToParent();
+        amount.OffsetMin = new Vector2(textLeft, 0f);
+        return amount.GameObject.AddComponent<Text>(t =>
+        {
+            t.FontSize = fontSize;
+            t.Bold = true;
+            t.Alignment = TextAlignment.MiddleLeft;
+        });
+    }
+
     public static Canvas WorldPanel(string name, Transform parent, Vector3 localPosition, Vector2 size, float pitch)
     {
         var go = new GameObject(name, parent);
