@@ -25,8 +25,8 @@ public class Door : Behaviour
 
     protected override void Awake()
     {
-        var euler = Transform.Rotation.EulerAngles();
-        _defaultRotation = new Vector3(To360(euler.X), To360(euler.Y), To360(euler.Z));
+        // EulerAngles already reads each angle in [0, 360).
+        _defaultRotation = Transform.Rotation.EulerAngles();
     }
 
     protected override void OnEnable()
@@ -89,11 +89,5 @@ public class Door : Behaviour
         if (!_isOpen) return;
         Transform.TweenRotate(_defaultRotation, SwingDuration);
         _isOpen = false;
-    }
-
-    private static float To360(float degrees)
-    {
-        var d = degrees % 360f;
-        return d < 0f ? d + 360f : d;
     }
 }
