@@ -50,7 +50,7 @@ public static class AnalyticEvents
             ("total_playtime_sec", totalPlaytimeSeconds));
 
     private static int TimeSpent() =>
-        Runtime.CurrentOrNull is { } runtime ? (int)SceneClock.SecondsSinceSceneLoad(runtime) : 0;
+        Runtime.CurrentOrNull is { } runtime ? (int)runtime.Time.TimeSinceSceneLoad : 0;
 
     private static void Report(string eventName, params (string Key, object Value)[] parameters)
     {

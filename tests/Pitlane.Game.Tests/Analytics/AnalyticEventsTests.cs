@@ -42,7 +42,6 @@ public class AnalyticEventsTests
     {
         var analytics = RecordingAnalytics.Install();
         _host.Runtime.RegisterScene(1, "garage", _ => { });
-        SceneClock.Track(_host.Runtime);
         _host.Run(30, 0.1f);           // 3 s before the scene
         _host.Runtime.LoadSceneNow(1);
         _host.Run(25, 0.1f);           // 2.5 s in it

@@ -64,8 +64,6 @@ public abstract class BuyZonePresenter : GUIDComponent
     {
         _buyZone = new BuyZone(_totalCost, GUID);
         Transform.LocalScale = new Vector3(0f, 1f, 0f);
-        // Level reports count from the scene load; the first zones wake with the scene.
-        SceneClock.Track(GameObject.Runtime);
     }
 
     protected override void OnEnable()
