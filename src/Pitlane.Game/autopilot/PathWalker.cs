@@ -1,0 +1,117 @@
+using System.Numerics;
+using Pitlane.Engine;
+
+namespace Pitlane.Game.Autopilot;
+
+/// <summary>What one step of a walk came to.</summary>
+public enum WalkState
+{
+    Walking,
+    Arrived,
+    /// <summary>No walkable way leads there, or the walker made no headway for too long.</summary>
+    Stuck,
+}
+
+/// <summary>
+/// Walks the stick along a path planned on the navigation mesh with the player agent's own area mask:
+/// it aims at the next corner of the path each frame and lets go when the goal is reached. The path is
+/// planned again when the mesh changes (a door swings, a room opens) and every little while, so a
+/// partial path through a shut door becomes a whole one once the door is open.
+/// </summary>
+public sealed class PathWalker
+{
+    private const float CornerReach = 0.15f;
+    private const float ReplanInterval = 1f;
+    private const float StuckAfter = 3f;
+    private const float Headway = 0.1f;
+
+    private readonly NavMesh _mesh;
+    private readonly NavMeshAgent _agent;
+    private readonly AutopilotStick _stick;
+    private readonly NavPath _path = new();
+    private Vector3 _goal;
+    private float _reach;
+    private int _corner;
+    private int _meshVersion;
+    private float _sinceReplan;
+    private float _best;
+    private float _sinceHeadway;
+
+    public PathWalker(NavMesh mesh, NavMeshAgent agent, AutopilotStick stick)
+    {
+        _mesh = mesh;
+        _agent = agent;
+        _stick = stick;
+    }
+
+    public Vector3 Goal => _goal;
+
+    /// <summary>Starts a walk to <paramref name="goal"/>, done within <paramref name="reach"/> of it.</summary>
+    public void Begin(Vector3 goal, float reach)
+    {
+        _goal = new Vector3(goal.X, 0f, goal.Z);
+        _reach = reach;
+        _best = float.PositiveInfinity;
+        _sinceHeadway = 0f;
+        Plan();
+    }
+
+    /// <summary>One frame of walking: pushes or releases the stick.</summary>
+    public WalkState Step(float deltaTime)
+    {
+        var position = Flat(_agent.Transform.Position);
+        var left = Vector3.Distance(position, _goal);
+        if (left <= _reach)
+        {
+            _stick.Release();
+            return WalkState.Arrived;
+        }
+
+        _sinceReplan += deltaTime;
+        if (_mesh.Version != _meshVersion || _sinceReplan >= ReplanInterval) Plan();
+        if (_path.Count == 0)
+        {
+            _stick.Release();
+            return WalkState.Stuck;
+        }
+
+        while (_corner < _path.Count - 1 && Vector3.Distance(position, Flat(_path[_corner])) <= CornerReach) _corner++;
+        var aim = Flat(_path[_corner]);
+        var end = Flat(_path[_path.Count - 1]);
+        // The goal itself may lie inside a machine; the end of the path is then as close as one gets.
+        if (_corner == _path.Count - 1 && Vector3.Distance(position, end) <= CornerReach
+            && _path.Status == NavPathStatus.Complete)
+        {
+            _stick.Release();
+            return WalkState.Arrived;
+        }
+
+        if (left < _best - Headway)
+        {
+            _best = left;
+            _sinceHeadway = 0f;
+        }
+        else if ((_sinceHeadway += deltaTime) >= StuckAfter)
+        {
+            _stick.Release();
+            return WalkState.Stuck;
+        }
+
+        var toAim = aim - position;
+        if (toAim.LengthSquared() < 1e-6f) toAim = end - position;
+        _stick.Push(toAim);
+        return WalkState.Walking;
+    }
+
+    private void Plan()
+    {
+        _sinceReplan = 0f;
+        _meshVersion = _mesh.Version;
+        _corner = 1;
+        if (!_mesh.CalculatePath(_agent.Transform.Position, _goal, _agent.AreaMask, _path, sampleDistance: 3f)) return;
+        _meshVersion = _mesh.Version;
+        if (_path.Count < 2) _corner = 0;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}
