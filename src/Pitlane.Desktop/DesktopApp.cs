@@ -20,10 +20,26 @@ public static class DesktopApp
             return 0;
         }
 
-        var dataDir = DataDirectory.ResolveAndCreate(options.DataDir);
+        // The autopilot starts from an empty save: a data directory of its own unless one is named.
+        var scratch = options.Autopilot && options.DataDir is null
+            ? Directory.CreateTempSubdirectory("pitlane-autopilot-").FullName
+            : null;
+        try
+        {
+            return Run(options, scratch ?? DataDirectory.ResolveAndCreate(options.DataDir));
+        }
+        finally
+        {
+            if (scratch is not null) Directory.Delete(scratch, recursive: true);
+        }
+    }
+
+    private static int Run(DesktopOptions options, string dataDir)
+    {
         var settings = DesktopSettings.Load(AppContext.BaseDirectory, dataDir, options.SettingArgs);
         using var preferences = SqlitePreferences.OpenInDataDirectory(dataDir);
-        using var server = EmbeddedServer.StartIfConfigured(settings, dataDir);
+        // The garage plays offline; a balancing run has no use for the online layer's server.
+        using var server = options.Autopilot ? null : EmbeddedServer.StartIfConfigured(settings, dataDir);
         var host = new DesktopHost(options, settings, dataDir, preferences);
         host.ShuttingDown += preferences.Save;
 

@@ -47,6 +47,7 @@ public sealed class DesktopHost
         }
         try
         {
+            if (Options.Autopilot) return RunAutopilot(scene);
             var result = Options.Headless ? RunHeadless(scene) : RunWindow(scene);
             if (result.StartError is { } startError)
             {
@@ -63,6 +64,20 @@ public sealed class DesktopHost
             ShuttingDown?.Invoke();
             if (Options.ReportLoaded) LoadedReport.Print();
         }
+    }
+
+    /// <summary>Plays the scene with the autopilot and writes its economy report.</summary>
+    private int RunAutopilot(int scene)
+    {
+        Runtime.LoadSceneNow(scene);
+        var result = new Pitlane.Game.Autopilot.AutopilotRun(Runtime, Console.Out).Play(Options.Minutes);
+        if (Options.Report is { } report)
+        {
+            result.Record.WriteTo(report);
+            Console.WriteLine($"report {Path.Combine(Path.GetFullPath(report), "economy.csv")} and economy.svg");
+        }
+        Console.WriteLine(result.Summary);
+        return 0;
     }
 
     private RunResult RunHeadless(int scene)
