@@ -74,7 +74,7 @@ public sealed class GameBench : IBenchmark
         return 0;
     }
 
-    private static void Warm(Runtime runtime)
+    internal static void Warm(Runtime runtime)
     {
         // JIT and tiering (a frame loop reaches its final code only after a few thousand frames),
         // pools and buffers at their steady sizes.
@@ -82,7 +82,7 @@ public sealed class GameBench : IBenchmark
     }
 
     /// <summary>Times <paramref name="frames"/> frames one by one and prints the figures.</summary>
-    private static void Measure(Runtime runtime, int frames, string label)
+    internal static void Measure(Runtime runtime, int frames, string label)
     {
         var ticks = new long[frames];
         GC.Collect();

@@ -61,7 +61,15 @@ public sealed class Autopilot
                 _errand.Arrive();
                 return;
             }
-            switch (_walker.Step(deltaTime))
+            var walk = _walker.Step(deltaTime);
+            // A zone on a car or against a machine may have its middle out of reach; inside its volume
+            // at the end of the way is as good as there.
+            if (walk != WalkState.Arrived && (walk == WalkState.Stuck || _walker.AtPathEnd) && _errand.Inside)
+            {
+                _stick.Release();
+                walk = WalkState.Arrived;
+            }
+            switch (walk)
             {
                 case WalkState.Walking:
                     return;

@@ -32,6 +32,9 @@ public abstract class Errand
 
     public abstract string Describe();
 
+    /// <summary>True when the player already stands inside the subject's trigger volume.</summary>
+    public virtual bool Inside => false;
+
     /// <summary>Called once on arrival.</summary>
     public virtual void Arrive() { }
 
@@ -46,6 +49,14 @@ public abstract class Errand
 
     protected abstract bool Finished(float deltaTime);
 
+    protected static bool Contains<T>(Trigger<T>? trigger, T target) where T : class
+    {
+        if (trigger is null) return false;
+        for (var i = 0; i < trigger.EnteredCount; i++)
+            if (ReferenceEquals(trigger.EnteredAt(i), target)) return true;
+        return false;
+    }
+
     /// <summary>True when something moved this frame (an item, a coin of the price).</summary>
     protected abstract bool Progressed(InputState input);
 }
@@ -58,6 +69,7 @@ public sealed class FetchErrand(StackInteractableZone source, int layer, int wan
     private int _last;
 
     public override object Subject => source;
+    public override bool Inside => Contains(source._trigger, player.Stack);
     public override bool StillValid => !source.IsDestroyed && source.IsActiveAndEnabled;
     public override string Describe() => $"fetch {wanted} of layer {layer} at {source.Name}";
 
@@ -80,6 +92,7 @@ public sealed class DeliverErrand(ObjectConsumerZone sink, PlayerRig player) : E
     private int _last = -1;
 
     public override object Subject => sink;
+    public override bool Inside => Contains(sink._trigger, player.Stack);
     public override bool StillValid => !sink.IsDestroyed && sink.IsActiveAndEnabled;
     public override string Describe() => $"deliver to {sink.Name}";
 
@@ -107,6 +120,7 @@ public sealed class TrashErrand(TrashZone bin, StackableLayerMask unwanted, Play
     private int _last = -1;
 
     public override object Subject => bin;
+    public override bool Inside => Contains(bin._trigger, player.Stack);
     public override bool StillValid => !bin.IsDestroyed && bin.IsActiveAndEnabled;
     public override string Describe() => $"dump unwanted items at {bin.Name}";
 
@@ -137,6 +151,7 @@ public sealed class BuyErrand(BuyZonePresenter zone, PlayerRig player) : Errand(
     private int _clickFrames;
 
     public override object Subject => zone;
+    public override bool Inside => Contains(zone._trigger, player.Cash);
     public override bool StillValid => !zone.IsDestroyed && zone.IsActiveAndEnabled;
     public override string Describe() => $"buy {zone.Name} ({zone.CurrentCost} left)";
 

@@ -46,6 +46,10 @@ public sealed class PathWalker
 
     public Vector3 Goal => _goal;
 
+    /// <summary>True when the walker stands at the end of its path (which may stop short of the goal).</summary>
+    public bool AtPathEnd => _path.Count > 0
+        && Vector3.Distance(Flat(_agent.Transform.Position), Flat(_path[_path.Count - 1])) <= CornerReach;
+
     /// <summary>Starts a walk to <paramref name="goal"/>, done within <paramref name="reach"/> of it.</summary>
     public void Begin(Vector3 goal, float reach)
     {

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Assets.Source.Spots;
+using Pitlane.Engine;
+using Tarvo.IdleGame;
+using Tarvo.IdleGame.Model;
+
+namespace Pitlane.Game.Scenes;
+
+/// <summary>
+/// A registered scene brought to its busiest state for measuring: loaded once to learn its buy zones,
+/// then loaded again on a save in which every zone is paid (so every chain replays unlocked, as after
+/// a long play), with one stand-in mechanic per bay that brings each waiting car its part through the
+/// car's own zone, and extra items on the stand-ins until the floor holds the wanted number.
+/// </summary>
+public sealed class UnlockedFloor
+{
+    private UnlockedFloor(Runtime runtime, int buyZones, IReadOnlyList<Spot> spots, IReadOnlyList<PlayerStackPresenter> standIns)
+    {
+        Runtime = runtime;
+        BuyZones = buyZones;
+        Spots = spots;
+        StandIns = standIns;
+    }
+
+    public Runtime Runtime { get; }
+    public int BuyZones { get; }
+    public IReadOnlyList<Spot> Spots { get; }
+    public IReadOnlyList<PlayerStackPresenter> StandIns { get; }
+
+    /// <summary>Cars served since the floor was prepared.</summary>
+    public int Served { get; private set; }
+
+    /// <summary>Bays with a car on them or on its way.</summary>
+    public int BusySpots
+    {
+        get
+        {
+            var n = 0;
+            foreach (var spot in Spots) if (spot.Customer is not null) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Items in every stack of the scene.</summary>
+    public int ItemCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var stack in Runtime.FindObjectsOfType<StackPresenter>()) n += stack.Count;
+            return n;
+        }
+    }
+
+    /// <summary>Loads <paramref name="sceneIndex"/> with everything bought; the runtime needs its scenes registered.</summary>
+    public static UnlockedFloor Prepare(Runtime runtime, int sceneIndex, int minItems, int partsPerStandIn = 40)
+    {
+        runtime.MakeCurrent();
+        runtime.LoadSceneNow(sceneIndex);
+        runtime.Step(1f / 60f);
+        var zones = runtime.FindObjectsOfType<BuyZonePresenter>(includeInactive: true);
+        foreach (var zone in zones)
+        {
+            var paid = new BuyZone(zone.TotalCost, zone.GUID);
+            paid.ReduceCost(zone.TotalCost, zone.TotalCost);
+            paid.Save();
+        }
+        runtime.LoadSceneNow(sceneIndex);
+        // A stored chain replays one zone a frame.
+        for (var i = 0; i < zones.Length + 10; i++) runtime.Step(1f / 60f);
+
+        var templates = ItemTemplates(runtime);
+        var spots = runtime.FindObjectsOfType<Spot>();
+        var standIns = new List<PlayerStackPresenter>(spots.Length);
+        using (runtime.BeginBuild())
+        {
+            for (var i = 0; i < spots.Length; i++) standIns.Add(StandIn(spots[i], i));
+        }
+        runtime.Step(1f / 60f);
+
+        // Parts of every kind on every stand-in, then more until the floor holds the wanted number.
+        var floor = new UnlockedFloor(runtime, zones.Length, spots, standIns);
+        if (templates.Count > 0 && standIns.Count > 0)
+        {
+            var k = 0;
+            var target = Math.Max(minItems - floor.ItemCount, partsPerStandIn * standIns.Count);
+            for (var n = 0; n < target; n++)
+            {
+                var standIn = standIns[n % standIns.Count];
+                var template = templates[k++ % templates.Count];
+                standIn.AddToStack(template.Instantiate(standIn.Transform.Position).Stackable);
+            }
+        }
+        foreach (var spot in spots) spot.Fixed += () => floor.Served++;
+        return floor;
+    }
+
+    /// <summary>Every item kind a producer, processor or truck of the scene makes, one template each.</summary>
+    private static List<StackableObjectTemplate> ItemTemplates(Runtime runtime)
+    {
+        var byLayer = new SortedDictionary<int, StackableObjectTemplate>();
+        foreach (var producer in runtime.FindObjectsOfType<ObjectProducerZone>(includeInactive: true))
+            if (producer._template is { } t) byLayer.TryAdd(t.Layer, t);
+        foreach (var creator in runtime.FindObjectsOfType<ItemCreator>(includeInactive: true))
+            if (creator.Template is { } t) byLayer.TryAdd(t.Layer, t);
+        return byLayer.Values.ToList();
+    }
+
+    /// <summary>A carrier that a <see cref="StandInMechanic"/> keeps in the order zone of its bay's waiting car.</summary>
+    private static PlayerStackPresenter StandIn(Spot spot, int index)
+    {
+        var go = new GameObject("Stand-in Mechanic " + index);
+        go.Transform.Position = StandInMechanic.Parking(index);
+        go.AddComponent<CapsuleCollider>(c =>
+        {
+            c.Radius = 0.3f;
+            c.Height = 1.8f;
+            c.Center = new Vector3(0f, 0.9f, 0f);
+        });
+        go.AddComponent<Rigidbody>(b =>
+        {
+            b.IsKinematic = true;
+            b.UseGravity = false;
+        });
+        var pile = new GameObject("Carried", go.Transform);
+        pile.Transform.LocalPosition = new Vector3(0f, 1.3f, 0.4f);
+        var view = go.AddComponent<BoxStackView>(v =>
+        {
+            v._container = pile.Transform;
+            v._distanceBetweenObjects = new Vector3(0f, 0.3f, 0f);
+        });
+        var stack = go.AddComponent<PlayerStackPresenter>(p =>
+        {
+            p._view = view;
+            p._capacity = 100_000;
+            p._stackableTypes = new StackableLayerMask(-1);
+        });
+        go.AddComponent<StandInMechanic>(m =>
+        {
+            m.Spot = spot;
+            m.Index = index;
+        });
+        return stack;
+    }
+}
