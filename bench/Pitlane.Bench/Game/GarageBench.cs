@@ -20,6 +20,7 @@ namespace Pitlane.Bench.Game;
 public sealed class GarageBench : IBenchmark
 {
     private const int MinItems = 500;
+    private const int CashPieces = 300;
     private const int SceneIndex = CorePlaygroundScene.BuildIndex;
 
     public string Name => "garage";
@@ -48,7 +49,7 @@ public sealed class GarageBench : IBenchmark
 
     private static UnlockedFloor Prepare() => Prepare(NewRuntime());
 
-    private static UnlockedFloor Prepare(Runtime runtime) => UnlockedFloor.Prepare(runtime, SceneIndex, MinItems);
+    private static UnlockedFloor Prepare(Runtime runtime) => UnlockedFloor.Prepare(runtime, SceneIndex, MinItems, CashPieces);
 
     private static Runtime NewRuntime()
     {
@@ -61,7 +62,7 @@ public sealed class GarageBench : IBenchmark
     {
         var r = floor.Runtime;
         Console.WriteLine(FormattableString.Invariant(
-            $"  {when}: buy zones {floor.BuyZones}, bays {floor.Spots.Count} ({floor.BusySpots} busy), items in stacks {floor.ItemCount}, objects {r.ObjectCount}, tweens {r.GetSystem<TweenRunner>().ActiveCount}"));
+            $"  {when}: buy zones {floor.BuyZones}, bays {floor.Spots.Count} ({floor.BusySpots} busy), items in stacks {floor.ItemCount}, cash pieces {floor.CashPieces}, objects {r.ObjectCount}, tweens {r.GetSystem<TweenRunner>().ActiveCount}"));
     }
 
     private static int Window(int frames)

@@ -4,15 +4,22 @@ using Pitlane.Engine;
 namespace Pitlane.Game.Autopilot;
 
 /// <summary>A banknote piece lying on the floor, still to be picked up by walking over it.</summary>
-public readonly record struct CashPiece(GameObject Node, Collider Collider)
+public readonly record struct CashPiece(Money Money)
 {
-    public Vector3 Position => Node.Transform.Position;
+    public GameObject Node => Money.GameObject;
 
-    /// <summary>Still lying there: not destroyed and its collider live (a collected piece switches it off).</summary>
-    public bool IsLying => !Node.IsDestroyed && Collider.IsActiveAndEnabled;
+    public Vector3 Position => Money.Transform.Position;
+
+    /// <summary>Still lying there: not destroyed, not yet touched, live in the scene.</summary>
+    public bool IsLying => !Money.IsDestroyed && !Money.IsCollected && Money.IsActiveAndEnabled
+                           && Money.GetComponent<Collider>() is { IsActiveAndEnabled: true };
 
     public static void FindAll(Runtime runtime, List<CashPiece> into)
     {
-        // Filled in when the cash pieces join the game.
+        foreach (var money in runtime.FindObjectsOfType<Money>())
+        {
+            var piece = new CashPiece(money);
+            if (piece.IsLying) into.Add(piece);
+        }
     }
 }

@@ -187,7 +187,7 @@ public sealed class BuyErrand(BuyZonePresenter zone, PlayerRig player) : Errand(
 }
 
 /// <summary>Walk over a banknote piece; touching it collects it.</summary>
-public sealed class CollectErrand(CashPiece piece) : Errand(piece.Position, reach: 0.2f)
+public sealed class CollectErrand(CashPiece piece) : Errand(piece.Position, reach: 0.3f)
 {
     public override object Subject => piece.Node;
     public override bool StillValid => piece.IsLying;

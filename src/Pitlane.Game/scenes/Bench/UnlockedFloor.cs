@@ -53,7 +53,7 @@ public sealed class UnlockedFloor
     }
 
     /// <summary>Loads <paramref name="sceneIndex"/> with everything bought; the runtime needs its scenes registered.</summary>
-    public static UnlockedFloor Prepare(Runtime runtime, int sceneIndex, int minItems, int partsPerStandIn = 40)
+    public static UnlockedFloor Prepare(Runtime runtime, int sceneIndex, int minItems, int cashPieces, int partsPerStandIn = 40)
     {
         runtime.MakeCurrent();
         runtime.LoadSceneNow(sceneIndex);
@@ -92,7 +92,45 @@ public sealed class UnlockedFloor
             }
         }
         foreach (var spot in spots) spot.Fixed += () => floor.Served++;
+        LayCash(runtime, cashPieces);
+        runtime.Step(1f / 60f);
         return floor;
+    }
+
+    /// <summary>Pieces lying on the floor that nobody collects.</summary>
+    public int CashPieces
+    {
+        get
+        {
+            var n = 0;
+            foreach (var money in Runtime.FindObjectsOfType<Money>()) if (!money.IsCollected) n++;
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// Lays settled pieces of the first cash point's banknote in a grid around its drop points, clear of
+    /// the player (who would collect them), until <paramref name="count"/> lie on the floor.
+    /// </summary>
+    private static void LayCash(Runtime runtime, int count)
+    {
+        var spawner = runtime.FindObjectOfType<MoneySpawner>();
+        if (spawner?._moneyTemplate is not { } money || count <= 0) return;
+        var player = runtime.FindObjectOfType<PlayerMovement>()?.Transform.Position ?? new Vector3(float.MaxValue, 0f, 0f);
+        var centre = spawner._points.Length > 0 ? spawner._points[0].Position : spawner.Transform.Position;
+        var have = 0;
+        foreach (var m in runtime.FindObjectsOfType<Money>()) if (!m.IsCollected) have++;
+        using (runtime.BeginBuild())
+        {
+            for (var ring = 0; have < count && ring < 10_000; ring++)
+            {
+                var at = centre + new Vector3((ring % 20 - 10) * 0.35f, 0f, (ring / 20 % 20 - 10) * 0.35f)
+                                + Vector3.UnitY * (0.05f * (ring / 400));
+                if (Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(player.X, player.Z)) < 2f) continue;
+                GameObject.Instantiate(money.Template, at, Quaternion.Identity);
+                have++;
+            }
+        }
     }
 
     /// <summary>Every item kind a producer, processor or truck of the scene makes, one template each.</summary>
