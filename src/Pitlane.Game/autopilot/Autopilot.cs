@@ -107,6 +107,8 @@ public sealed class Autopilot
         _survey.Take(_runtime);
         var errand = CollectCash() ?? Buy() ?? Deliver() ?? Fetch() ?? Dump()
                      ?? new WaitErrand(_player.Position, IdleWait);
+        _walker.Portals.Clear();
+        _walker.Portals.AddRange(_survey.DoorTriggers);
         if (!float.IsPositiveInfinity(errand.Reach)) _walker.Begin(errand.Goal, errand.Reach);
         return errand;
     }

@@ -15,8 +15,10 @@ public enum WalkState
 /// <summary>
 /// Walks the stick along a path planned on the navigation mesh with the player agent's own area mask:
 /// it aims at the next corner of the path each frame and lets go when the goal is reached. The path is
-/// planned again when the mesh changes (a door swings, a room opens) and every little while, so a
-/// partial path through a shut door becomes a whole one once the door is open.
+/// planned again when the mesh changes (a door swings, a room opens) and every little while. A shut
+/// door carves the floor, so a goal behind it has only a partial path: the walker then heads for the
+/// door's trigger on its own side first (<see cref="Portals"/>), which swings the door open, and plans
+/// the rest from there.
 /// </summary>
 public sealed class PathWalker
 {
@@ -29,6 +31,8 @@ public sealed class PathWalker
     private readonly NavMeshAgent _agent;
     private readonly AutopilotStick _stick;
     private readonly NavPath _path = new();
+    private readonly NavPath _probe = new();
+    private Vector3? _via;
     private Vector3 _goal;
     private float _reach;
     private int _corner;
@@ -46,6 +50,9 @@ public sealed class PathWalker
 
     public Vector3 Goal => _goal;
 
+    /// <summary>Points that open a way when stood on (the doors' triggers), set by the autopilot.</summary>
+    public List<Vector3> Portals { get; } = new();
+
     /// <summary>True when the walker stands at the end of its path (which may stop short of the goal).</summary>
     public bool AtPathEnd => _path.Count > 0
         && Vector3.Distance(Flat(_agent.Transform.Position), Flat(_path[_path.Count - 1])) <= CornerReach;
@@ -55,6 +62,7 @@ public sealed class PathWalker
     {
         _goal = new Vector3(goal.X, 0f, goal.Z);
         _reach = reach;
+        _via = null;
         _best = float.PositiveInfinity;
         _sinceHeadway = 0f;
         Plan();
@@ -79,11 +87,20 @@ public sealed class PathWalker
             return WalkState.Stuck;
         }
 
+        if (_via is { } via && Vector3.Distance(position, via) <= CornerReach * 2f)
+        {
+            // On the door's trigger: give it a moment to swing, then plan on.
+            _stick.Release();
+            if ((_sinceHeadway += deltaTime) >= StuckAfter * 2f) return WalkState.Stuck;
+            if (_mesh.Version != _meshVersion || _sinceReplan >= ReplanInterval / 2f) Plan();
+            return WalkState.Walking;
+        }
+
         while (_corner < _path.Count - 1 && Vector3.Distance(position, Flat(_path[_corner])) <= CornerReach) _corner++;
         var aim = Flat(_path[_corner]);
         var end = Flat(_path[_path.Count - 1]);
         // The goal itself may lie inside a machine; the end of the path is then as close as one gets.
-        if (_corner == _path.Count - 1 && Vector3.Distance(position, end) <= CornerReach
+        if (_via is null && _corner == _path.Count - 1 && Vector3.Distance(position, end) <= CornerReach
             && _path.Status == NavPathStatus.Complete)
         {
             _stick.Release();
@@ -112,9 +129,34 @@ public sealed class PathWalker
         _sinceReplan = 0f;
         _meshVersion = _mesh.Version;
         _corner = 1;
-        if (!_mesh.CalculatePath(_agent.Transform.Position, _goal, _agent.AreaMask, _path, sampleDistance: 3f)) return;
+        var from = _agent.Transform.Position;
+        var planned = _mesh.CalculatePath(from, _goal, _agent.AreaMask, _path, sampleDistance: 3f);
         _meshVersion = _mesh.Version;
+        if (planned && _path.Status == NavPathStatus.Partial && BestPortal(from) is { } portal)
+        {
+            _via = portal;
+            _mesh.CalculatePath(from, portal, _agent.AreaMask, _path, sampleDistance: 3f);
+        }
+        else _via = null;
         if (_path.Count < 2) _corner = 0;
+    }
+
+    /// <summary>The reachable portal from which the goal looks nearest, not the one already stood on.</summary>
+    private Vector3? BestPortal(Vector3 from)
+    {
+        Vector3? best = null;
+        var bestCost = Vector3.Distance(Flat(_path[_path.Count - 1]), _goal);
+        foreach (var portal in Portals)
+        {
+            if (Vector3.Distance(Flat(from), portal) <= CornerReach * 2f) continue;
+            if (!_mesh.CalculatePath(from, portal, _agent.AreaMask, _probe, sampleDistance: 1f)
+                || _probe.Status != NavPathStatus.Complete) continue;
+            var cost = Vector3.Distance(portal, _goal);
+            if (cost >= bestCost) continue;
+            bestCost = cost;
+            best = portal;
+        }
+        return best;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

@@ -21,6 +21,8 @@ public sealed class SceneSurvey
     public readonly List<TrashZone> Bins = new();
     public readonly List<BuyZonePresenter> OpenBuyZones = new();
     public readonly List<CashPiece> Cash = new();
+    /// <summary>The standing points of the live doors' triggers.</summary>
+    public readonly List<Vector3> DoorTriggers = new();
 
     /// <summary>Every layer some zone or processor deals in.</summary>
     public StackableLayerMask KnownLayers;
@@ -35,6 +37,7 @@ public sealed class SceneSurvey
         Bins.Clear();
         OpenBuyZones.Clear();
         Cash.Clear();
+        DoorTriggers.Clear();
         var known = 0;
 
         foreach (var p in runtime.FindObjectsOfType<ObjectProcessor>())
@@ -70,6 +73,12 @@ public sealed class SceneSurvey
         foreach (var zone in runtime.FindObjectsOfType<BuyZonePresenter>())
             if (IsOpen(zone)) OpenBuyZones.Add(zone);
         CashPiece.FindAll(runtime, Cash);
+        foreach (var door in runtime.FindObjectsOfType<Door>())
+        {
+            if (!door.IsActiveAndEnabled) continue;
+            if (door._triggerIn is { } inside) DoorTriggers.Add(StandingPoint(inside));
+            if (door._triggerOut is { } outside) DoorTriggers.Add(StandingPoint(outside));
+        }
     }
 
     /// <summary>A buy zone the player can pay into now: switched on, its volume live, not yet paid.</summary>

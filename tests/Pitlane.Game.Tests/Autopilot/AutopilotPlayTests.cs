@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pitlane.Engine;
 using Pitlane.Game.Autopilot;
 using Pitlane.Game.Scenes;
@@ -7,12 +8,18 @@ namespace Pitlane.Game.Tests.Autopilot;
 
 public class AutopilotPlayTests(ITestOutputHelper output)
 {
-    [Fact]
-    public void A_few_minutes_on_the_playground_earn_cash_and_unlock_zones()
+    private static HeadlessHost Playground()
     {
         var host = new HeadlessHost(preferences: new MemoryPreferences());
         CorePlaygroundScene.Register(host.Runtime);
         host.Runtime.LoadSceneNow(CorePlaygroundScene.BuildIndex);
+        return host;
+    }
+
+    [Fact]
+    public void A_few_minutes_on_the_playground_earn_cash_and_unlock_every_zone_in_chain_order()
+    {
+        var host = Playground();
         var log = new StringWriter();
 
         var result = new AutopilotRun(host.Runtime, log).Play(minutes: 4);
@@ -20,6 +27,42 @@ public class AutopilotPlayTests(ITestOutputHelper output)
         output.WriteLine(result.Summary);
 
         Assert.True(result.Record.PeakCash > 0);
-        Assert.True(result.Unlocked >= 1, result.Summary);
+        Assert.Equal(3, result.Total);
+        Assert.Equal(3, result.Unlocked);
+        Assert.Equal(new[] { "Cabinet Zone", "Room Zone", "Free Zone" }, result.Record.Unlocks.Select(u => u.Name));
+        Assert.True(result.GameSeconds < 4 * 60, "the run stops once everything is bought");
+    }
+
+    [Fact]
+    public void With_the_stick_switched_off_the_autopilot_gets_nowhere()
+    {
+        // Everything it does goes through the player's input: without the stick, nothing moves.
+        var host = Playground();
+        host.Runtime.FindObjectOfType<Inputer>()!.Enabled = false;
+        var start = host.Runtime.FindObjectOfType<PlayerMovement>()!.Transform.Position;
+
+        var result = new AutopilotRun(host.Runtime, TextWriter.Null).Play(minutes: 1);
+
+        var player = host.Runtime.FindObjectOfType<PlayerMovement>()!.Transform.Position;
+        Assert.True(Vector3.Distance(start, player) < 0.05f, $"moved to {player}");
+        Assert.Equal(0, result.Unlocked);
+        Assert.Equal(0, result.Record.PeakCash);
+    }
+
+    [Fact]
+    public void The_report_quotes_event_names_that_would_break_a_csv_row_and_marks_each_unlock_in_the_plot()
+    {
+        var record = new EconomyRecord();
+        record.Event(0, 0, "start");
+        record.Sample(2, 40);
+        record.Unlock(new UnlockEntry(1, "Bay, \"north\"", 40, 3.5), 0);
+
+        var csv = record.ToCsv().Split('\n');
+        Assert.Equal("seconds,cash,event", csv[0]);
+        Assert.Equal("2.00,40,", csv[2]);
+        Assert.Equal("3.50,0,\"unlock Bay, \"\"north\"\"\"", csv[3]);
+        var svg = EconomyPlot.Render(record);
+        Assert.Contains("Bay, &quot;north&quot; (40) at 0.1 min", svg);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(svg, "stroke-dasharray"));
     }
 }
