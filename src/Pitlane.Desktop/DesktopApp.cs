@@ -1,4 +1,5 @@
 using Pitlane.Engine;
+using Pitlane.Game.Content.Levels;
 
 namespace Pitlane.Desktop;
 
@@ -20,13 +21,22 @@ public static class DesktopApp
             return 0;
         }
 
+        // The garage level is checked whole before anything starts; a broken one never half-builds.
+        var level = options.Level is { } file ? LevelLoader.LoadFile(file) : LevelLoader.LoadShippedGarage();
+        if (!level.IsValid)
+        {
+            foreach (var e in level.Errors) Console.Error.WriteLine(e);
+            Console.Error.WriteLine($"the level has {level.Errors.Count} error(s); not starting");
+            return 3;
+        }
+
         // The autopilot starts from an empty save: a data directory of its own unless one is named.
         var scratch = options.Autopilot && options.DataDir is null
             ? Directory.CreateTempSubdirectory("pitlane-autopilot-").FullName
             : null;
         try
         {
-            return Run(options, scratch ?? DataDirectory.ResolveAndCreate(options.DataDir));
+            return Run(options, level, scratch ?? DataDirectory.ResolveAndCreate(options.DataDir));
         }
         finally
         {
@@ -34,7 +44,7 @@ public static class DesktopApp
         }
     }
 
-    private static int Run(DesktopOptions options, string dataDir)
+    private static int Run(DesktopOptions options, LevelLoadResult level, string dataDir)
     {
         var settings = DesktopSettings.Load(AppContext.BaseDirectory, dataDir, options.SettingArgs);
         using var preferences = SqlitePreferences.OpenInDataDirectory(dataDir);
@@ -43,7 +53,7 @@ public static class DesktopApp
         var host = new DesktopHost(options, settings, dataDir, preferences);
         host.ShuttingDown += preferences.Save;
 
-        DesktopScenes.Register(host.Runtime);
+        DesktopScenes.Register(host.Runtime, level.Level);
         return host.Run();
     }
 }

@@ -1,0 +1,214 @@
+using System.Numerics;
+using Assets.Source.Customers;
+using Pitlane.Engine;
+using Pitlane.Game.Content.Levels;
+using Tarvo.IdleGame;
+using static Pitlane.Game.Scenes.Garage.LevelValues;
+
+namespace Pitlane.Game.Scenes.Garage;
+
+/// <summary>
+/// Customer cars from primitives: every model of the level under one body (one shown at random), a
+/// random paint, an order bubble with the part's model over the roof, and the order stack and zone
+/// the player hands the part into. Cars are built facing their bay's heading; the spawner places
+/// them unrotated, so the heading lives on the body frame.
+/// </summary>
+internal static class CarBuilder
+{
+    public const string BodySlot = "Body";
+
+    public static CustomerTemplate Template(LevelFile level, BayEntry bay, PartKindEntry kind, CustomerTemplateEntry order, Vector3 itemSize)
+    {
+        var mask = new StackableLayerMask(1 << kind.Layer);
+        var colours = level.Customers.Colors.Select(Colour).ToArray();
+        var models = level.Customers.Models;
+        var timesOut = level.Customers.Timeout > 0f;
+        var pitch = level.Camera.Pitch;
+        var zoneTime = level.Tuning.InteractionTime;
+        var speed = level.Customers;
+        return new CustomerTemplate($"{kind.Name} Car", mask, root =>
+        {
+            var frame = new GameObject("Body Frame", root.Transform);
+            frame.Transform.LocalRotation = VectorMath.Euler(0f, bay.Yaw, 0f);
+            var modelObjects = new List<GameObject>();
+            var longest = 0f;
+            var widest = 0f;
+            foreach (var model in models)
+            {
+                modelObjects.Add(Model(model, frame.Transform));
+                longest = MathF.Max(longest, model.Body[0]);
+                widest = MathF.Max(widest, model.Body[2]);
+            }
+            root.AddComponent<CarModelRandomizer>(r => r._models = modelObjects);
+            root.AddComponent<CarPaint>(p =>
+            {
+                p._body = frame.Transform;
+                p._colours = colours;
+            });
+
+            // The order: a stack that takes one part of the kind, in the middle of the car.
+            var orderPoint = new GameObject("Order", root.Transform);
+            orderPoint.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+            var view = root.AddComponent<BoxStackView>(v =>
+            {
+                v._container = orderPoint.Transform;
+                v._distanceBetweenObjects = new Vector3(0f, 0.3f, 0f);
+            });
+            var stack = root.AddComponent<StorageStackPresenter>(s =>
+            {
+                s._view = view;
+                s._capacity = order.OrderCapacity;
+                s._stackableTypes = mask;
+            });
+
+            // The hand-over area reaches a body's width past the car on every side.
+            var triggerObject = new GameObject("Order Trigger", frame.Transform);
+            var triggerSize = new Vector3(widest * 2.2f, 1.5f, longest + widest);
+            var trigger = SceneKit.TriggerVolume<StackPresenterTrigger>(triggerObject, triggerSize);
+            var consumer = root.AddComponent<ObjectConsumerZone>(z =>
+            {
+                z._trigger = trigger;
+                z._selfStack = stack;
+                z._interactionTime = zoneTime;
+            });
+
+            // Its body, so the cash trigger on the road sees it pass.
+            root.AddComponent<BoxCollider>(c =>
+            {
+                c.Size = SwapToWorld(new Vector3(longest, 1.4f, widest), bay.Yaw);
+                c.Center = new Vector3(0f, 0.7f, 0f);
+                c.IsTrigger = true;
+            });
+            root.AddComponent<Rigidbody>(b =>
+            {
+                b.IsKinematic = true;
+                b.UseGravity = false;
+            });
+
+            var bubble = OrderBubble(root.Transform, kind, itemSize, pitch);
+            var happy = Burst(root.Transform, "Happy", Color.FromHex("#FFD54F"));
+            var angry = Burst(root.Transform, "Angry", Color.FromHex("#E53935"));
+
+            root.AddComponent<CustomerSpeed>(s =>
+            {
+                s._startSpeed = speed.StartSpeed;
+                s._increaseSpeedCurve = AnimationCurve.EaseInOut(0f, speed.StartSpeed, speed.AccelerationTime, speed.ExitSpeed);
+            });
+            root.AddComponent<CustomerMover>();
+            var customer = root.AddComponent<Customer>(c =>
+            {
+                c._stackPresenter = stack;
+                c._consumerZone = consumer;
+                c._trigger = trigger;
+                c._priceToPay = order.Price;
+                c._happyEmoji = happy;
+                c._angryEmoji = angry;
+                c._timesOut = timesOut;
+            });
+            root.AddComponent<BrokenPartDisplay>(d =>
+            {
+                d._customer = customer;
+                d._icon = bubble;
+            });
+        });
+    }
+
+    /// <summary>A size given along the car (x = length) in world axes for the heading.</summary>
+    private static Vector3 SwapToWorld(Vector3 size, float yaw)
+    {
+        var sideways = MathF.Abs(MathF.Sin(yaw * MathF.PI / 180f)) > 0.7f;
+        return sideways ? new Vector3(size.X, size.Y, size.Z) : new Vector3(size.Z, size.Y, size.X);
+    }
+
+    /// <summary>One body model along local +z: body, cabin with windows, wheels, lights. Inactive until chosen.</summary>
+    private static GameObject Model(CarModelEntry model, Transform parent)
+    {
+        var go = new GameObject(model.Name, parent);
+        var body = V3(model.Body);
+        var cabin = V3(model.Cabin);
+        var r = model.WheelRadius;
+        var lift = r * 0.9f;
+        // Lengths are given along x in the file; the frame's length axis is z.
+        Painted("Body", new Vector3(0f, lift + body.Y / 2f, 0f), new Vector3(body.Z, body.Y, body.X), go.Transform);
+        Painted("Cabin", new Vector3(0f, lift + body.Y + cabin.Y / 2f, -model.CabinOffset), new Vector3(cabin.Z, cabin.Y, cabin.X), go.Transform);
+        var glass = Color.FromHex("#2E3B4E");
+        SceneKit.Shape("Windscreen", PrimitiveShape.Box, new Vector3(0f, lift + body.Y + cabin.Y * 0.5f, -model.CabinOffset + cabin.X / 2f + 0.01f),
+            new Vector3(cabin.Z * 0.86f, cabin.Y * 0.7f, 0.04f), glass, go.Transform, shadows: false);
+        SceneKit.Shape("Rear Window", PrimitiveShape.Box, new Vector3(0f, lift + body.Y + cabin.Y * 0.5f, -model.CabinOffset - cabin.X / 2f - 0.01f),
+            new Vector3(cabin.Z * 0.86f, cabin.Y * 0.7f, 0.04f), glass, go.Transform, shadows: false);
+        for (var side = -1; side <= 1; side += 2)
+        {
+            SceneKit.Shape("Side Window", PrimitiveShape.Box, new Vector3(side * (cabin.Z / 2f + 0.01f), lift + body.Y + cabin.Y * 0.5f, -model.CabinOffset),
+                new Vector3(0.04f, cabin.Y * 0.6f, cabin.X * 0.8f), glass, go.Transform, shadows: false);
+            SceneKit.Shape("Headlight", PrimitiveShape.Box, new Vector3(side * body.Z * 0.32f, lift + body.Y * 0.6f, body.X / 2f + 0.01f),
+                new Vector3(0.3f, 0.14f, 0.04f), Color.FromHex("#FFF6C2"), go.Transform, shadows: false);
+            SceneKit.Shape("Tail Light", PrimitiveShape.Box, new Vector3(side * body.Z * 0.34f, lift + body.Y * 0.6f, -body.X / 2f - 0.01f),
+                new Vector3(0.26f, 0.12f, 0.04f), Color.FromHex("#D32F2F"), go.Transform, shadows: false);
+            for (var end = -1; end <= 1; end += 2)
+            {
+                var wheel = SceneKit.Shape("Wheel", PrimitiveShape.Cylinder, new Vector3(side * (body.Z / 2f - 0.05f), r, end * body.X * 0.32f),
+                    new Vector3(r * 2f, 0.12f, r * 2f), Color.FromHex("#1B1D21"), go.Transform);
+                wheel.Transform.LocalRotation = VectorMath.Euler(0f, 0f, 90f);
+                SceneKit.Shape("Rim", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.55f, 1.1f, 0.55f), Color.FromHex("#B0BEC5"), wheel.Transform, shadows: false);
+            }
+        }
+        SceneKit.Shape("Bumper", PrimitiveShape.Box, new Vector3(0f, lift + 0.08f, body.X / 2f), new Vector3(body.Z * 1.02f, 0.16f, 0.12f), Color.FromHex("#37474F"), go.Transform, shadows: false);
+        go.SetActive(false);
+        return go;
+    }
+
+    private static void Painted(string name, Vector3 position, Vector3 size, Transform parent)
+    {
+        var shape = SceneKit.Shape(name, PrimitiveShape.Box, position, size, Color.White, parent);
+        shape.GetComponent<ShapeRenderer>()!.MaterialSlot = BodySlot;
+    }
+
+    /// <summary>The bubble over a waiting car: a white disc facing the camera with the part inside, off until the car arrives.</summary>
+    private static GameObject OrderBubble(Transform car, PartKindEntry kind, Vector3 itemSize, float pitch)
+    {
+        var bubble = new GameObject("Order Bubble", car);
+        bubble.Transform.LocalPosition = new Vector3(0f, 3.0f, 0f);
+        var disc = SceneKit.WorldPanel("Bubble", bubble.Transform, Vector3.Zero, new Vector2(130f, 130f), pitch);
+        var back = Pitlane.Engine.UI.UIElements.CreateElement("Disc", disc.Transform).StretchToParent();
+        back.GameObject.AddComponent<Pitlane.Engine.UI.Image>(i =>
+        {
+            i.Icon = "Circle";
+            i.Color = Color.White;
+            i.RaycastTarget = false;
+        });
+        var tail = SceneKit.Shape("Bubble Tail", PrimitiveShape.Cone, new Vector3(0f, -0.72f, 0f), new Vector3(0.32f, 0.4f, 0.32f), Color.White, bubble.Transform, shadows: false);
+        tail.Transform.LocalRotation = VectorMath.Euler(180f, 0f, 0f);
+        // The part itself, a little larger than life, in front of the disc (toward the camera).
+        var toCamera = Vector3.Transform(new Vector3(0f, 0f, -0.35f), VectorMath.Euler(pitch, 0f, 0f));
+        var icon = new GameObject("Order Part", bubble.Transform);
+        icon.Transform.LocalPosition = toCamera + new Vector3(0f, -itemSize.Y * 0.8f, 0f);
+        icon.Transform.LocalScale = new Vector3(1.7f, 1.7f, 1.7f);
+        icon.Transform.LocalRotation = VectorMath.Euler(-25f, 0f, 0f);
+        GarageBuilder.PartVisual(icon, LevelValues.Shape(kind.Shape), Colour(kind.Color), itemSize);
+        bubble.AddComponent<Bobbing>(b => b._height = 0.12f);
+        bubble.SetActive(false);
+        return bubble;
+    }
+
+    private static ParticleSystem Burst(Transform car, string name, Color colour)
+    {
+        var go = new GameObject(name, car);
+        go.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
+        return go.AddComponent<ParticleSystem>(p =>
+        {
+            p.PlayOnAwake = false;
+            p.Loop = false;
+            p.Duration = 0.3f;
+            p.EmissionRate = 0f;
+            p.Bursts.Add(new ParticleBurst(0f, 14));
+            p.Lifetime = 0.9f;
+            p.StartSpeed = 3f;
+            p.StartSize = 0.22f;
+            p.StartColor = colour;
+            p.GravityModifier = 0.6f;
+            p.ConeAngle = 50f;
+            p.EndAlphaMultiplier = 0f;
+            p.Randomness = 0.5f;
+        });
+    }
+}
