@@ -5,6 +5,7 @@ using Pitlane.Engine;
 using Pitlane.Engine.Raylib.Hosting;
 using Pitlane.Engine.Raylib.Rendering;
 using Pitlane.Game.Scenes;
+using Pitlane.Game.Scenes.Garage;
 
 namespace Pitlane.Bench.Game;
 
@@ -21,7 +22,7 @@ public sealed class GarageBench : IBenchmark
 {
     private const int MinItems = 500;
     private const int CashPieces = 300;
-    private const int SceneIndex = CorePlaygroundScene.BuildIndex;
+    private const int SceneIndex = GarageScene.BuildIndex;
 
     public string Name => "garage";
     public string Description => "the fully unlocked garage, every bay busy, 500+ items: µs and bytes per frame; window FPS vs bare raylib";
@@ -54,7 +55,7 @@ public sealed class GarageBench : IBenchmark
     private static Runtime NewRuntime()
     {
         var runtime = new Runtime { Preferences = new MemoryPreferences() };
-        CorePlaygroundScene.Register(runtime);
+        GarageScene.Register(runtime);
         return runtime;
     }
 
@@ -62,7 +63,7 @@ public sealed class GarageBench : IBenchmark
     {
         var r = floor.Runtime;
         Console.WriteLine(FormattableString.Invariant(
-            $"  {when}: buy zones {floor.BuyZones}, bays {floor.Spots.Count} ({floor.BusySpots} busy), items in stacks {floor.ItemCount}, cash pieces {floor.CashPieces}, objects {r.ObjectCount}, tweens {r.GetSystem<TweenRunner>().ActiveCount}"));
+            $"  {when}: buy zones {floor.BoughtZones} of {floor.BuyZones} bought, bays {floor.Spots.Count} ({floor.BusySpots} busy), items in stacks {floor.ItemCount}, cash pieces {floor.CashPieces}, objects {r.ObjectCount}, tweens {r.GetSystem<TweenRunner>().ActiveCount}"));
     }
 
     private static int Window(int frames)

@@ -27,6 +27,17 @@ public sealed class UnlockedFloor
     public IReadOnlyList<Spot> Spots { get; }
     public IReadOnlyList<PlayerStackPresenter> StandIns { get; }
 
+    /// <summary>Buy zones found paid.</summary>
+    public int BoughtZones
+    {
+        get
+        {
+            var n = 0;
+            foreach (var zone in Runtime.FindObjectsOfType<BuyZonePresenter>(includeInactive: true)) if (zone.CurrentCost == 0) n++;
+            return n;
+        }
+    }
+
     /// <summary>Cars served since the floor was prepared.</summary>
     public int Served { get; private set; }
 
