@@ -24,6 +24,7 @@ public sealed class Autopilot
     private readonly SceneSurvey _survey = new();
     private readonly Dictionary<object, double> _avoid = new(ReferenceEqualityComparer.Instance);
     private readonly int[] _demand = new int[32];
+    private readonly List<(Vector2 Min, Vector2 Max)> _hazards = new();
     private Errand? _errand;
     private bool _arrived;
     private double _clock;
@@ -109,8 +110,28 @@ public sealed class Autopilot
                      ?? new WaitErrand(_player.Position, IdleWait);
         _walker.Portals.Clear();
         _walker.Portals.AddRange(_survey.DoorTriggers);
+        MarkHazards(errand.Subject);
         if (!float.IsPositiveInfinity(errand.Reach)) _walker.Begin(errand.Goal, errand.Reach);
         return errand;
+    }
+
+    /// <summary>The pads to keep off on the way: bins, other buy zones, zones that hand out items.</summary>
+    private void MarkHazards(object subject)
+    {
+        _hazards.Clear();
+        foreach (var bin in _survey.Bins) AddHazard(bin, bin._trigger, subject);
+        foreach (var zone in _survey.OpenBuyZones) AddHazard(zone, zone._trigger, subject);
+        foreach (var producer in _survey.Producers) AddHazard(producer, producer._trigger, subject);
+        foreach (var transfer in _survey.Transfers) AddHazard(transfer, transfer._trigger, subject);
+        _walker.Planner.SetHazards(_hazards);
+    }
+
+    private void AddHazard(object owner, Component? volume, object subject)
+    {
+        if (ReferenceEquals(owner, subject) || volume?.GetComponent<Collider>() is not { } collider) return;
+        var bounds = collider.Bounds;
+        var grow = new Vector2(_player.Agent.Radius);
+        _hazards.Add((new Vector2(bounds.Min.X, bounds.Min.Z) - grow, new Vector2(bounds.Max.X, bounds.Max.Z) + grow));
     }
 
     private bool Avoided(object subject) => _avoid.TryGetValue(subject, out var until) && until > _clock;

@@ -13,7 +13,8 @@ public enum WalkState
 }
 
 /// <summary>
-/// Walks the stick along a path planned on the navigation mesh with the player agent's own area mask:
+/// Walks the stick along a path planned over the navigation mesh with the player agent's own area mask
+/// (by <see cref="FloorPlanner"/>, which keeps off the pads that act on a passer-by):
 /// it aims at the next corner of the path each frame and lets go when the goal is reached. The path is
 /// planned again when the mesh changes (a door swings, a room opens) and every little while. A shut
 /// door carves the floor, so a goal behind it has only a partial path: the walker then heads for the
@@ -30,8 +31,9 @@ public sealed class PathWalker
     private readonly NavMesh _mesh;
     private readonly NavMeshAgent _agent;
     private readonly AutopilotStick _stick;
-    private readonly NavPath _path = new();
-    private readonly NavPath _probe = new();
+    private readonly List<Vector3> _path = new();
+    private readonly List<Vector3> _probe = new();
+    private bool _complete;
     private Vector3? _via;
     private Vector3 _goal;
     private float _reach;
@@ -44,11 +46,14 @@ public sealed class PathWalker
     public PathWalker(NavMesh mesh, NavMeshAgent agent, AutopilotStick stick)
     {
         _mesh = mesh;
+        Planner = new FloorPlanner(mesh);
         _agent = agent;
         _stick = stick;
     }
 
     public Vector3 Goal => _goal;
+
+    public FloorPlanner Planner { get; }
 
     /// <summary>Points that open a way when stood on (the doors' triggers), set by the autopilot.</summary>
     public List<Vector3> Portals { get; } = new();
@@ -101,7 +106,7 @@ public sealed class PathWalker
         var end = Flat(_path[_path.Count - 1]);
         // The goal itself may lie inside a machine; the end of the path is then as close as one gets.
         if (_via is null && _corner == _path.Count - 1 && Vector3.Distance(position, end) <= CornerReach
-            && _path.Status == NavPathStatus.Complete)
+            && _complete)
         {
             _stick.Release();
             return WalkState.Arrived;
@@ -130,12 +135,12 @@ public sealed class PathWalker
         _meshVersion = _mesh.Version;
         _corner = 1;
         var from = _agent.Transform.Position;
-        var planned = _mesh.CalculatePath(from, _goal, _agent.AreaMask, _path, sampleDistance: 3f);
+        var planned = Planner.Plan(from, _goal, _agent.AreaMask, _path, out _complete);
         _meshVersion = _mesh.Version;
-        if (planned && _path.Status == NavPathStatus.Partial && BestPortal(from) is { } portal)
+        if (planned && !_complete && BestPortal(from) is { } portal)
         {
             _via = portal;
-            _mesh.CalculatePath(from, portal, _agent.AreaMask, _path, sampleDistance: 3f);
+            Planner.Plan(from, portal, _agent.AreaMask, _path, out _complete);
         }
         else _via = null;
         if (_path.Count < 2) _corner = 0;
@@ -149,8 +154,7 @@ public sealed class PathWalker
         foreach (var portal in Portals)
         {
             if (Vector3.Distance(Flat(from), portal) <= CornerReach * 2f) continue;
-            if (!_mesh.CalculatePath(from, portal, _agent.AreaMask, _probe, sampleDistance: 1f)
-                || _probe.Status != NavPathStatus.Complete) continue;
+            if (!Planner.Plan(from, portal, _agent.AreaMask, _probe, out var whole) || !whole) continue;
             var cost = Vector3.Distance(portal, _goal);
             if (cost >= bestCost) continue;
             bestCost = cost;
