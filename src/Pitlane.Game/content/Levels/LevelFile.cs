@@ -179,7 +179,8 @@ public sealed class TruckEntry
     public string PartKind { get; set; } = "";
     [Vector(2)] public float[] Dock { get; set; } = [];
     [Vector(2)] public float[] Parking { get; set; } = [];
-    [Vector(2)] public float[] RoadStart { get; set; } = [];
+    /// <summary>Where the truck loads, out of sight down its road; it drives between there and its parking spot.</summary>
+    [Vector(2)] public float[] LoadPoint { get; set; } = [];
     public float Yaw { get; set; }
     public int Capacity { get; set; }
     public float LoadTime { get; set; }
@@ -261,21 +262,36 @@ public sealed class BuyZoneEntry
     [Vector(2)] public float[] Pad { get; set; } = [];
 }
 
-/// <summary>Where paid cash lands and how much the player starts with.</summary>
+/// <summary>
+/// The cash: served cars pay as they pass the trigger on the road; the payment flies over the wall in
+/// banknotes onto a grid of piles at the cash point. The starting cash lies in a heap beside it.
+/// </summary>
 public sealed class CashEntry
 {
     [Vector(2)] public float[] Point { get; set; } = [];
-    public int Starting { get; set; }
+    /// <summary>Drop piles: columns and rows of the grid, and the distance between piles.</summary>
+    [Vector(2)] public float[] DropGrid { get; set; } = [];
+    public float DropSpacing { get; set; }
     public int PieceValue { get; set; }
+    /// <summary>Most pieces lying at once; later pieces of a payment add onto the newest one.</summary>
     public int PileCapacity { get; set; }
+    public float PileStep { get; set; }
+    public float FlightTime { get; set; }
+    public float ArcHeight { get; set; }
+    public float SettleTime { get; set; }
     [Vector(2)] public float[] Trigger { get; set; } = [];
     [Vector(3)] public float[] TriggerSize { get; set; } = [];
+    /// <summary>The starting heap: where it lies and how many pieces of <see cref="PieceValue"/> it holds.</summary>
+    [Vector(2)] public float[] StartingHeap { get; set; } = [];
+    public int StartingPieces { get; set; }
 }
 
 public sealed class CustomersEntry
 {
     /// <summary>Seconds a car waits at its bay for its part before it gives up and leaves unpaid.</summary>
     public float Timeout { get; set; }
+    /// <summary>Seconds the dirt on a washed car takes to come off.</summary>
+    public float DirtFadeTime { get; set; }
     public float StartSpeed { get; set; }
     public float ExitSpeed { get; set; }
     public float AccelerationTime { get; set; }

@@ -49,10 +49,16 @@ public static class LevelValidator
             if (level.Player is { } player) Player(player, level.Floor?.Areas ?? []);
             if (level.Cash is { } cash)
             {
-                AtLeast("cash.starting", cash.Starting, 0);
+                AtLeast("cash.startingPieces", cash.StartingPieces, 0);
                 AtLeast("cash.pieceValue", cash.PieceValue, 1);
                 AtLeast("cash.pileCapacity", cash.PileCapacity, 1);
                 PositiveVector("cash.triggerSize", cash.TriggerSize);
+                PositiveVector("cash.dropGrid", cash.DropGrid);
+                Positive("cash.dropSpacing", cash.DropSpacing);
+                Positive("cash.pileStep", cash.PileStep);
+                Positive("cash.flightTime", cash.FlightTime);
+                AtLeast("cash.arcHeight", cash.ArcHeight, 0f);
+                Positive("cash.settleTime", cash.SettleTime);
             }
             if (level.Queue is { } queue) Positive("queue.timer", queue.Timer);
             return _errors;
@@ -184,7 +190,8 @@ public static class LevelValidator
 
         private void Customers(CustomersEntry customers)
         {
-            Positive("customers.timeout", customers.Timeout);
+            AtLeast("customers.timeout", customers.Timeout, 0f);
+            Positive("customers.dirtFadeTime", customers.DirtFadeTime);
             Positive("customers.startSpeed", customers.StartSpeed);
             Positive("customers.exitSpeed", customers.ExitSpeed);
             Positive("customers.accelerationTime", customers.AccelerationTime);

@@ -110,6 +110,127 @@ internal static class CarBuilder
                 d._customer = customer;
                 d._icon = bubble;
             });
+            Effects(root, frame, customer, bay, level, longest, widest);
+            WaitingBar(bubble.Transform.LocalPosition + new Vector3(0f, 0.95f, 0f), root, customer, pitch);
+        });
+    }
+
+    /// <summary>What the car shows of its trouble and its leaving: smoke, dirt or old paint, and dust and tyre marks on the way out.</summary>
+    private static void Effects(GameObject root, GameObject frame, Customer customer, BayEntry bay, LevelFile level, float length, float width)
+    {
+        var speed = root.GetComponent<CustomerSpeed>()!;
+        switch (bay.Kind)
+        {
+            case BayEntry.WashBay:
+                var dirt = new List<Dirt>();
+                var brown = Color.FromHex("#6D4C2F");
+                foreach (var (x, y, z, size) in new[] { (0.3f, 1.15f, 0.6f, 0.6f), (-0.35f, 1.2f, -0.5f, 0.7f), (0f, 1.6f, 0.1f, 0.5f), (0.5f, 0.8f, -1.1f, 0.45f), (-0.55f, 0.75f, 1.0f, 0.5f) })
+                {
+                    var patch = SceneKit.Shape("Dirt", PrimitiveShape.Sphere, new Vector3(x * width, y, z * length / 3f), new Vector3(size, 0.12f, size), brown, frame.Transform, shadows: false);
+                    dirt.Add(patch.AddComponent<Dirt>());
+                }
+                root.AddComponent<DirtRemover>(r =>
+                {
+                    r._customer = customer;
+                    r._scaleValue = 0f;
+                    r._time = level.Customers.DirtFadeTime;
+                    r._dirtList = dirt;
+                });
+                break;
+            case BayEntry.PaintBay:
+                // Served in the paint bay: the car leaves in the bay's colour.
+                root.AddComponent<CarMaterialChanger>(c =>
+                {
+                    c._customer = customer;
+                    c._renderer = frame.Transform;
+                    c._materials = [new CarMaterial(BodySlot, Colour(bay.Color))];
+                });
+                break;
+            default:
+                var smoke = new GameObject("Engine Smoke", frame.Transform);
+                smoke.Transform.LocalPosition = new Vector3(0f, 1.2f, length * 0.35f);
+                smoke.AddComponent<ParticleSystem>(p =>
+                {
+                    p.PlayOnAwake = true;
+                    p.Loop = true;
+                    p.EmissionRate = 8f;
+                    p.Lifetime = 1.6f;
+                    p.StartSpeed = 1.2f;
+                    p.StartSize = 0.35f;
+                    p.EndSizeMultiplier = 3f;
+                    p.EndAlphaMultiplier = 0f;
+                    p.StartColor = Color.FromHex("#60646CB0");
+                    p.ConeAngle = 20f;
+                    p.Randomness = 0.4f;
+                    p.MaxParticles = 24;
+                });
+                smoke.AddComponent<SmokeFromEngine>(s => s._customer = customer);
+                break;
+        }
+
+        // Dust from the rear wheels when it drives off, and tyre marks if it was served.
+        var rear = new GameObject("Exhaust Dust", frame.Transform);
+        rear.Transform.LocalPosition = new Vector3(0f, 0.3f, -length / 2f);
+        var dust = rear.AddComponent<ParticleSystem>(p =>
+        {
+            p.PlayOnAwake = false;
+            p.Loop = false;
+            p.Duration = 0.6f;
+            p.EmissionRate = 30f;
+            p.Lifetime = 0.9f;
+            p.StartSpeed = 1.5f;
+            p.StartSize = 0.4f;
+            p.EndSizeMultiplier = 2.5f;
+            p.EndAlphaMultiplier = 0f;
+            p.StartColor = Color.FromHex("#D7CCC8C0");
+            p.ConeAngle = 60f;
+            p.Randomness = 0.5f;
+            p.MaxParticles = 30;
+        });
+        var marks = new GameObject("Tyre Marks", frame.Transform);
+        marks.Transform.LocalPosition = new Vector3(0f, 0.02f, -length * 0.3f);
+        var trail = marks.AddComponent<TrailEmitter>(t =>
+        {
+            t.Emitting = false;
+            t.Time = 1.5f;
+            t.Width = width * 0.8f;
+            t.Color = new Color(0.1f, 0.1f, 0.1f, 0.35f);
+        });
+        rear.AddComponent<AccelerationClouds>(a =>
+        {
+            a._customerSpeed = speed;
+            a._tireTrail = trail;
+            a._particleSystem = dust;
+        });
+    }
+
+    /// <summary>The waiting bar over the order bubble: how long the car still waits for its part.</summary>
+    private static void WaitingBar(Vector3 at, GameObject root, Customer customer, float pitch)
+    {
+        var panel = SceneKit.WorldPanel("Waiting Time", root.Transform, at, new Vector2(140f, 22f), pitch);
+        var back = Pitlane.Engine.UI.UIElements.CreateElement("Bar Back", panel.Transform).StretchToParent();
+        back.GameObject.AddComponent<Pitlane.Engine.UI.Image>(i =>
+        {
+            i.Icon = "Rounded";
+            i.Color = new Color(0.08f, 0.1f, 0.14f, 0.8f);
+            i.RaycastTarget = false;
+        });
+        var fill = Pitlane.Engine.UI.UIElements.CreateElement("Bar Fill", panel.Transform).StretchToParent();
+        fill.OffsetMin = new Vector2(4f, 4f);
+        fill.OffsetMax = new Vector2(-4f, -4f);
+        fill.GameObject.AddComponent<Pitlane.Engine.UI.Image>(i =>
+        {
+            i.Color = Color.FromHex("#66BB6A");
+            i.Type = Pitlane.Engine.UI.ImageType.Filled;
+            i.FillMethod = Pitlane.Engine.UI.FillMethod.Horizontal;
+            i.FillAmount = 1f;
+            i.RaycastTarget = false;
+        });
+        root.AddComponent<WaitingTimeDisplay>(w =>
+        {
+            w._filler = fill;
+            w._customer = customer;
+            w._timerView = panel.GameObject;
         });
     }
 

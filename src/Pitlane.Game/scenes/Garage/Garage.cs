@@ -1,4 +1,7 @@
+using Assets.Source.Customers;
+using Assets.Source.Delivery;
 using Assets.Source.Spots;
+using Assets.Source.UI;
 using Pitlane.Engine;
 using Pitlane.Game.Content.Levels;
 using Tarvo.IdleGame;
@@ -22,6 +25,10 @@ public sealed class Garage
     public required IReadOnlyList<GarageBay> Bays { get; init; }
     public required IReadOnlyList<GarageRoom> Rooms { get; init; }
     public required IReadOnlyList<TrashZone> Trash { get; init; }
+    public required MoneySpawner CashPoint { get; init; }
+    public required CashTrigger CashTrigger { get; init; }
+    public required StartMoney StartingCash { get; init; }
+    public required QueueCounter Queue { get; init; }
     /// <summary>Every buy zone in chain order, with what it opens.</summary>
     public required IReadOnlyList<GarageZone> Zones { get; init; }
 
@@ -31,10 +38,10 @@ public sealed class Garage
 /// <summary>A processor with the pads on either side of it.</summary>
 public sealed record GarageStation(ProcessorEntry Entry, GameObject Root, ObjectConsumerZone Input, ObjectProcessor Processor, ObjectTransferZone Output);
 
-/// <summary>Where a part kind's raw goods are handed to the player.</summary>
-public sealed record GarageDock(TruckEntry Entry, GameObject Root, StackInteractableZone Zone);
+/// <summary>A delivery truck and the dock pad where its cargo is handed to the player.</summary>
+public sealed record GarageDock(TruckEntry Entry, GameObject Root, ObjectTransferZone Zone, DeliveryTruck Truck, DeliveryTruckMover Mover);
 
-public sealed record GarageBay(BayEntry Entry, GameObject Root, Spot Spot);
+public sealed record GarageBay(BayEntry Entry, GameObject Root, Spot Spot, CustomerSpawner Spawner, CustomerInvoker Orders);
 
 public sealed record GarageRoom(RoomEntry Entry, GameObject Interior, Door Door);
 

@@ -11,12 +11,8 @@ namespace Pitlane.Game.Scenes.Garage;
 // Service bays: the mechanism of each kind, its effects, its exit path and the cars that come to it.
 internal sealed partial class GarageBuilder
 {
-    /// <summary>The car templates of each bay, one per part kind it takes orders for.</summary>
-    private readonly Dictionary<string, List<CustomerTemplate>> _bayCars = new(StringComparer.Ordinal);
-
-    private void BuildBays(SoftCurrencyHolder cash)
+    private void BuildBays()
     {
-        _ = cash;
         foreach (var entry in level.Bays)
         {
             var root = TargetRoot(entry.Id, "Bay " + entry.Id);
@@ -35,17 +31,36 @@ internal sealed partial class GarageBuilder
                 exits.Add(exit.Transform);
             }
             spot._exitPathPoints = exits.ToArray();
-            _bays.Add(new GarageBay(entry, root, spot));
             _footprints[entry.Id] = (Floor(entry.Position, 0.8f), new Vector3(2.6f, 1.6f, 4.2f), entry.Yaw);
 
+            // Each bay has its own order book: cars for the kinds it services, offered once their processor runs.
             var cars = new List<CustomerTemplate>();
+            var processors = new List<ObjectProcessor>();
             foreach (var kindId in entry.Orders)
             {
                 var kind = level.PartKinds.First(k => k.Id == kindId);
                 var order = level.Customers.Templates.First(t => t.PartKind == kindId);
                 cars.Add(CarBuilder.Template(level, entry, kind, order, V3(Tuning.ItemSize)));
+                processors.AddRange(_stations.Where(s => s.Entry.PartKind == kindId).Select(s => s.Processor));
             }
-            _bayCars[entry.Id] = cars;
+            var spawnPoint = new GameObject(entry.Title + " Spawn Point");
+            spawnPoint.Transform.Position = Floor(entry.Spawn);
+            var book = new GameObject(entry.Title + " Orders " + entry.Id);
+            var orders = book.AddComponent<CustomerInvoker>(i =>
+            {
+                i._customers = cars;
+                i._processors = processors;
+            });
+            var waiting = level.Customers.Timeout;
+            var spawner = book.AddComponent<CustomerSpawner>(s =>
+            {
+                s._spawnPoint = spawnPoint.Transform;
+                s._customersPool = orders;
+                s._spot = spot;
+                s._startWaitingTime = waiting;
+                s._waitingTimeAfterThirdSpotUnlock = waiting;
+            });
+            _bays.Add(new GarageBay(entry, root, spot, spawner, orders));
         }
     }
 

@@ -53,7 +53,8 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             BuildProcessors();
             BuildDocks();
             BuildShops();
-            BuildBays(cash);
+            BuildBays();
+            BuildCash();
             BuildQueueSign();
             BuildChains();
             inputer = BuildScreen(cash);
@@ -79,6 +80,10 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             Rooms = _rooms,
             Trash = _trash,
             Zones = _zones,
+            CashPoint = _cashPoint,
+            CashTrigger = _cashTrigger,
+            StartingCash = _startingCash,
+            Queue = _queue,
         };
     }
 

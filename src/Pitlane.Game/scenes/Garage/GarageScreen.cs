@@ -98,36 +98,4 @@ internal sealed partial class GarageBuilder
             a._addValue = Tuning.DebugCashValue;
         });
     }
-
-    /// <summary>The sign at the entrance: a post and a board facing the camera that counts the cars waiting outside.</summary>
-    private Text BuildQueueSign()
-    {
-        var at = Floor(level.Queue.Sign);
-        var sign = new GameObject("Queue Sign");
-        sign.Transform.Position = at;
-        SceneKit.Shape("Sign Post", PrimitiveShape.Cylinder, new Vector3(0f, 1.1f, 0f), new Vector3(0.14f, 1.1f, 0.14f), Colour(Look.Machine), sign.Transform);
-        var board = SceneKit.WorldPanel("Queue Board", sign.Transform, new Vector3(0f, 2.7f, 0f), new Vector2(200f, 130f), level.Camera.Pitch);
-        var background = UIElements.CreateElement("Background", board.Transform).StretchToParent();
-        background.GameObject.AddComponent<Image>(i =>
-        {
-            i.Icon = "Rounded";
-            i.Color = Color.FromHex("#F2C230");
-            i.RaycastTarget = false;
-        });
-        var caption = UIElements.CreateElement("Caption", board.Transform).Place(new Vector2(0.5f, 1f), new Vector2(190f, 44f), new Vector2(0f, -26f));
-        caption.GameObject.AddComponent<Text>(t =>
-        {
-            t.Value = "QUEUE";
-            t.FontSize = 34f;
-            t.Bold = true;
-            t.Color = Color.FromHex("#1A1F29");
-        });
-        var count = UIElements.CreateElement("Count", board.Transform).Place(new Vector2(0.5f, 0f), new Vector2(190f, 80f), new Vector2(0f, 44f));
-        return count.GameObject.AddComponent<Text>(t =>
-        {
-            t.FontSize = 64f;
-            t.Bold = true;
-            t.Color = Color.FromHex("#1A1F29");
-        });
-    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pitlane.Engine;
 using Pitlane.Engine.UI;
 using Pitlane.Game.Content.Levels;
+using Assets.Source.Delivery;
 using Tarvo.IdleGame;
 using static Pitlane.Game.Scenes.Garage.LevelValues;
 
@@ -91,38 +92,126 @@ internal sealed partial class GarageBuilder
         {
             var root = TargetRoot(entry.Id, "Truck " + entry.Id);
             var kind = level.PartKinds.First(k => k.Id == entry.PartKind);
-            // The truck stands at the dock with its back open; the pad behind it hands out its goods.
-            var zone = Zone<ObjectProducerZone>(entry.Title + " Dock", Floor(entry.Dock), Colour(kind.RawColor), entry.Title, root.Transform, out _, entry.UnloadInterval);
-            zone._template = _raws[kind.Id];
-            SceneKit.TimerRing(zone.Transform, zone, Colour(Look.Ring));
-            BuildTruckBody(entry, kind, root.Transform);
+            _docks.Add(BuildTruck(entry, kind, root));
             _footprints[entry.Id] = (Floor(entry.Parking, 1.3f), new Vector3(2.2f, 2.6f, 5.8f), entry.Yaw);
-            _docks.Add(new GarageDock(entry, root, zone));
         }
     }
 
-    private void BuildTruckBody(TruckEntry entry, PartKindEntry kind, Transform parent)
+    /// <summary>
+    /// A delivery truck: it loads its cargo at its load point down the road, drives to its parking spot
+    /// by the dock, opens its back doors, and the dock pad then hands the cargo to the player. Empty, it
+    /// shuts its doors and drives off for more.
+    /// </summary>
+    private GarageDock BuildTruck(TruckEntry entry, PartKindEntry kind, GameObject root)
     {
-        var truck = new GameObject(entry.Title + " Truck", parent);
-        truck.Transform.Position = Floor(entry.Parking);
+        var loadPoint = new GameObject(entry.Title + " Load Point", root.Transform);
+        loadPoint.Transform.Position = Floor(entry.LoadPoint);
+        var parking = new GameObject(entry.Title + " Parking", root.Transform);
+        parking.Transform.Position = Floor(entry.Parking);
+
+        // The pad stays drawn; the trigger on it only works while the truck stands there with its doors open.
+        var pad = new GameObject(entry.Title + " Dock", root.Transform);
+        pad.Transform.Position = Floor(entry.Dock);
+        SceneKit.FloorMark(entry.Title + " Dock Mark", pad.Transform, ZoneSize, Colour(kind.RawColor));
+        SceneKit.Nameplate(entry.Title, pad.Transform, new Vector3(0f, 0.03f, -ZoneSize.Z / 2f - 0.3f), 170f, Colour(Look.Plate));
+        var dock = new GameObject(entry.Title + " Unload Trigger", pad.Transform);
+        dock.Transform.LocalPosition = Vector3.Zero;
+        var trigger = SceneKit.TriggerVolume<StackPresenterTrigger>(dock, ZoneSize);
+        var zone = dock.AddComponent<ObjectTransferZone>(z =>
+        {
+            z._trigger = trigger;
+            z._interactionTime = entry.UnloadInterval;
+        });
+        SceneKit.TimerRing(pad.Transform, zone, Colour(Look.Ring));
+
+        var truck = new GameObject(entry.Title + " Truck", root.Transform);
+        truck.Transform.Position = Floor(entry.LoadPoint);
         truck.Transform.Rotation = VectorMath.Euler(0f, entry.Yaw, 0f);
+        var (left, right) = BuildTruckBody(entry, truck.Transform);
+
+        var bed = new GameObject(entry.Title + " Cargo", truck.Transform);
+        bed.Transform.LocalPosition = new Vector3(-0.45f, 0.65f, -2.2f);
+        var itemSize = V3(Tuning.ItemSize);
+        var view = truck.AddComponent<BoxStackView>(v =>
+        {
+            v._container = bed.Transform;
+            v._size = (2, 1, 4);
+            v._distanceBetweenObjects = new Vector3(0.9f, itemSize.Y + 0.02f, 0.8f);
+        });
+        var cargo = truck.AddComponent<StorageStackPresenter>(s =>
+        {
+            s._view = view;
+            s._capacity = entry.Capacity;
+            s._stackableTypes = new StackableLayerMask(1 << kind.RawLayer);
+        });
+        zone._selfStack = cargo;
+        var spawn = new GameObject("Cargo Spawn", truck.Transform);
+        spawn.Transform.LocalPosition = new Vector3(0f, 1.2f, -1f);
+
+        var distance = Vector3.Distance(Floor(entry.LoadPoint), Floor(entry.Parking));
+        var mover = truck.AddComponent<DeliveryTruckMover>(m =>
+        {
+            m._awayPosition = loadPoint.Transform;
+            m._unloadPosition = parking.Transform;
+            m._speed = distance / entry.DriveTime;
+        });
+        var creator = truck.AddComponent<DeliveryObjectCreator>(c =>
+        {
+            c.StackPresenter = cargo;
+            c.Template = _raws[kind.Id];
+            c.CreatingItemCount = 1;
+            c._spawnPosition = spawn.Transform;
+            c._objectTransferZone = zone;
+            c._timeBetweenSpawnItem = entry.LoadTime / entry.Capacity;
+            c._truckMover = mover;
+        });
+        var delivery = truck.AddComponent<DeliveryTruck>(t => t._objectCreator = creator);
+        mover._truck = delivery;
+        truck.AddComponent<TruckDoorsController>(d =>
+        {
+            d._truckMover = mover;
+            d._unloadTrigger = dock;
+            d._leftDoor = left;
+            d._rightDoor = right;
+            d._openDoorYRotationValue = 110f;
+            d._time = 0.35f;
+        });
+        dock.SetActive(false);
+        return new GarageDock(entry, root, zone, delivery, mover);
+    }
+
+    /// <summary>The truck's body along local +z (its front); returns the hinges of its two back doors.</summary>
+    private static (Transform Left, Transform Right) BuildTruckBody(TruckEntry entry, Transform truck)
+    {
         var paint = Colour(entry.Color);
-        // Local +z is the truck's front; its open back faces the dock.
-        SceneKit.Shape("Cab", PrimitiveShape.Box, new Vector3(0f, 1.0f, 1.9f), new Vector3(2.0f, 1.5f, 1.3f), paint, truck.Transform);
-        SceneKit.Shape("Windscreen", PrimitiveShape.Box, new Vector3(0f, 1.35f, 2.56f), new Vector3(1.7f, 0.55f, 0.02f), Color.FromHex("#9FD3F0"), truck.Transform, shadows: false);
-        SceneKit.Shape("Box", PrimitiveShape.Box, new Vector3(0f, 1.35f, -0.7f), new Vector3(2.2f, 2.0f, 3.8f), Color.FromHex("#ECEFF1"), truck.Transform);
-        SceneKit.Shape("Box Stripe", PrimitiveShape.Box, new Vector3(0f, 1.0f, -0.7f), new Vector3(2.22f, 0.3f, 3.82f), paint, truck.Transform, shadows: false);
-        SceneKit.Shape("Chassis", PrimitiveShape.Box, new Vector3(0f, 0.45f, 0.2f), new Vector3(1.9f, 0.3f, 5.6f), Color.FromHex("#263238"), truck.Transform);
+        var white = Color.FromHex("#ECEFF1");
+        SceneKit.Shape("Cab", PrimitiveShape.Box, new Vector3(0f, 1.0f, 1.9f), new Vector3(2.0f, 1.5f, 1.3f), paint, truck);
+        SceneKit.Shape("Windscreen", PrimitiveShape.Box, new Vector3(0f, 1.35f, 2.56f), new Vector3(1.7f, 0.55f, 0.02f), Color.FromHex("#9FD3F0"), truck, shadows: false);
+        // The box: roof and walls, open at the back, so the cargo shows from the steep camera.
+        SceneKit.Shape("Box Roof", PrimitiveShape.Box, new Vector3(0f, 2.3f, -0.7f), new Vector3(2.2f, 0.08f, 3.8f), white, truck);
+        for (var side = -1; side <= 1; side += 2)
+        {
+            SceneKit.Shape("Box Wall", PrimitiveShape.Box, new Vector3(side * 1.07f, 1.45f, -0.7f), new Vector3(0.06f, 1.7f, 3.8f), white, truck);
+            SceneKit.Shape("Box Stripe", PrimitiveShape.Box, new Vector3(side * 1.1f, 1.1f, -0.7f), new Vector3(0.02f, 0.3f, 3.8f), paint, truck, shadows: false);
+        }
+        SceneKit.Shape("Box Front", PrimitiveShape.Box, new Vector3(0f, 1.45f, 1.17f), new Vector3(2.2f, 1.7f, 0.06f), white, truck);
+        SceneKit.Shape("Bed", PrimitiveShape.Box, new Vector3(0f, 0.6f, -0.7f), new Vector3(2.2f, 0.1f, 3.8f), Color.FromHex("#8D6E63"), truck);
+        SceneKit.Shape("Chassis", PrimitiveShape.Box, new Vector3(0f, 0.42f, 0.2f), new Vector3(1.9f, 0.26f, 5.6f), Color.FromHex("#263238"), truck);
         foreach (var (x, z) in new[] { (-1f, 1.9f), (1f, 1.9f), (-1f, -1.6f), (1f, -1.6f) })
         {
-            var wheel = SceneKit.Shape("Wheel", PrimitiveShape.Cylinder, new Vector3(x, 0.42f, z), new Vector3(0.84f, 0.15f, 0.84f), Color.FromHex("#1B1D21"), truck.Transform);
+            var wheel = SceneKit.Shape("Wheel", PrimitiveShape.Cylinder, new Vector3(x, 0.42f, z), new Vector3(0.84f, 0.15f, 0.84f), Color.FromHex("#1B1D21"), truck);
             wheel.Transform.LocalRotation = VectorMath.Euler(0f, 0f, 90f);
         }
-        // A few crates showing through the open back.
-        var crateSize = V3(Tuning.ItemSize) * 1.6f;
-        for (var i = 0; i < 4; i++)
-            SceneKit.Shape("Load", PrimitiveShape.Box, new Vector3(-0.5f + (i % 2), 0.6f + crateSize.Y / 2f + (i / 2) * crateSize.Y, -2.3f), crateSize, Colour(kind.RawColor), truck.Transform);
-        SolidBlock("Truck Footprint", new Vector3(0f, 1f, 0.2f), new Vector3(2.2f, 2f, 5.8f), truck.Transform);
+        var hinges = new Transform[2];
+        for (var i = 0; i < 2; i++)
+        {
+            var side = i == 0 ? -1f : 1f;
+            var hinge = new GameObject(i == 0 ? "Left Door" : "Right Door", truck);
+            hinge.Transform.LocalPosition = new Vector3(side * 1.1f, 0f, -2.6f);
+            SceneKit.Shape("Door Panel", PrimitiveShape.Box, new Vector3(-side * 0.55f, 1.45f, 0f), new Vector3(1.1f, 1.7f, 0.05f), white, hinge.Transform);
+            hinges[i] = hinge.Transform;
+        }
+        return (hinges[0], hinges[1]);
     }
 
     private void BuildShops()
