@@ -146,11 +146,15 @@ public sealed class PathWalker
         if (_path.Count < 2) _corner = 0;
     }
 
-    /// <summary>The reachable portal from which the goal looks nearest, not the one already stood on.</summary>
+    /// <summary>
+    /// The reachable portal from which the goal looks nearest, not the one already stood on. (Not
+    /// compared with the end of the partial path: that may lie closer, against the wall, with the
+    /// way in far off.)
+    /// </summary>
     private Vector3? BestPortal(Vector3 from)
     {
         Vector3? best = null;
-        var bestCost = Vector3.Distance(Flat(_path[_path.Count - 1]), _goal);
+        var bestCost = float.PositiveInfinity;
         foreach (var portal in Portals)
         {
             if (Vector3.Distance(Flat(from), portal) <= CornerReach * 2f) continue;
