@@ -76,6 +76,7 @@ public sealed class DesktopHost
             result.Record.WriteTo(report);
             Console.WriteLine($"report {Path.Combine(Path.GetFullPath(report), "economy.csv")} and economy.svg");
         }
+        Console.WriteLine(result.Reachability);
         Console.WriteLine(result.Summary);
         return 0;
     }

@@ -9,6 +9,11 @@ namespace Pitlane.Game.Autopilot;
 public sealed record AutopilotResult(
     int Unlocked, int Total, double GameSeconds, double WallSeconds, EconomyRecord Record, int Unreachable)
 {
+    /// <summary>A line on the errands given up because their spot could not be reached, for level authors.</summary>
+    public string Reachability => Unreachable == 0
+        ? "autopilot: every spot it set out for was reached"
+        : $"autopilot: gave up {Unreachable} walk(s) to a spot it could not reach (tried again later)";
+
     public string Summary => string.Create(CultureInfo.InvariantCulture,
         $"autopilot: {Unlocked} of {Total} unlocks in {GameSeconds / 60.0:0.0} min of game time ({WallSeconds:0.0} s wall)");
 }

@@ -43,13 +43,20 @@ public static class EconomyPlot
         sb.Append($"<rect x=\"{F(Left)}\" y=\"{F(Top)}\" width=\"{F(plotW)}\" height=\"{F(plotH)}\" fill=\"none\" stroke=\"#888\"/>\n");
 
         // Unlocks: a dashed line each, numbered at the top, named in the tooltip.
+        var lastX = float.NegativeInfinity;
+        var markerRow = 0;
         foreach (var u in record.Unlocks)
         {
             var x = X(u.Seconds / 60.0);
+            // Markers closer than their width step down a row so each number stays readable.
+            var px = Left + (float)(u.Seconds / 60.0 / endMinutes) * plotW;
+            markerRow = px - lastX < 15f ? (markerRow + 1) % 6 : 0;
+            lastX = px;
+            var my = F(Top + 8 + markerRow * 15);
             sb.Append($"<g><title>{SecurityElement.Escape(u.Name)} ({u.Price}) at {(u.Seconds / 60.0).ToString("0.0", CultureInfo.InvariantCulture)} min</title>");
             sb.Append($"<line x1=\"{x}\" y1=\"{F(Top)}\" x2=\"{x}\" y2=\"{F(Top + plotH)}\" stroke=\"#d9534f\" stroke-dasharray=\"4 3\"/>");
-            sb.Append($"<circle cx=\"{x}\" cy=\"{F(Top + 8)}\" r=\"7\" fill=\"#d9534f\"/>");
-            sb.Append($"<text x=\"{x}\" y=\"{F(Top + 8)}\" fill=\"#fff\" font-size=\"9\" text-anchor=\"middle\" dominant-baseline=\"central\">{u.Number}</text></g>\n");
+            sb.Append($"<circle cx=\"{x}\" cy=\"{my}\" r=\"7\" fill=\"#d9534f\"/>");
+            sb.Append($"<text x=\"{x}\" y=\"{my}\" fill=\"#fff\" font-size=\"9\" text-anchor=\"middle\" dominant-baseline=\"central\">{u.Number}</text></g>\n");
         }
 
         // The cash line.
@@ -68,7 +75,7 @@ public static class EconomyPlot
     private static double NiceCeiling(double v)
     {
         var p = Math.Pow(10, Math.Floor(Math.Log10(v)));
-        foreach (var m in new[] { 1.0, 2.0, 2.5, 5.0, 10.0 })
+        foreach (var m in new[] { 1.0, 1.5, 2.0, 2.5, 3.0, 4.0, 5.0, 6.0, 8.0, 10.0 })
             if (m * p >= v) return m * p;
         return 10 * p;
     }

@@ -34,6 +34,30 @@ public class AutopilotPlayTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_few_minutes_in_the_garage_earn_beyond_the_starting_cash_and_unlock_zones()
+    {
+        var host = new HeadlessHost(preferences: new MemoryPreferences());
+        Pitlane.Game.Scenes.Garage.GarageScene.Register(host.Runtime);
+        host.Runtime.LoadSceneNow(Pitlane.Game.Scenes.Garage.GarageScene.BuildIndex);
+        var log = new StringWriter();
+
+        var result = new AutopilotRun(host.Runtime, log).Play(minutes: 5);
+        output.WriteLine(log.ToString());
+        output.WriteLine(result.Summary);
+
+        // Cash only comes in as pieces picked up: the starting heap, then the served cars' payments.
+        var cash = Pitlane.Game.Scenes.Garage.GarageScene.ShippedLevel().Cash;
+        var earned = 0;
+        for (var i = 1; i < result.Record.Rows.Count; i++)
+            earned += Math.Max(0, result.Record.Rows[i].Cash - result.Record.Rows[i - 1].Cash);
+        var spent = result.Record.Unlocks.Sum(u => u.Price);
+        Assert.True(earned + result.Record.Rows[0].Cash > cash.StartingPieces * cash.PieceValue, $"earned {earned}");
+        Assert.True(result.Unlocked >= 1, result.Summary);
+        Assert.True(spent > cash.StartingPieces * cash.PieceValue, $"spent {spent}: only the starting cash");
+        Assert.Equal(result.Unlocked, result.Record.Unlocks.Count);
+    }
+
+    [Fact]
     public void With_the_stick_switched_off_the_autopilot_gets_nowhere()
     {
         // Everything it does goes through the player's input: without the stick, nothing moves.
