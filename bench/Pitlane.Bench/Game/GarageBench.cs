@@ -16,12 +16,13 @@ namespace Pitlane.Bench.Game;
 /// display or Xvfb): frame time at 540×960, uncapped, of the runtime step plus our renderer against a bare
 /// raylib loop drawing the same shapes, alternating rounds (target 60 FPS, ratio 1.3), and the full window
 /// loop with the UI.
-/// Usage: <c>garage [frames] [headless] [window]</c> (default 6000 frames headless, 300 per window round).
+/// Usage: <c>garage [frames] [headless] [window] [cash=N]</c> (default 6000 frames headless, 300 per window
+/// round, 300 pieces).
 /// </summary>
 public sealed class GarageBench : IBenchmark
 {
     private const int MinItems = 500;
-    private const int CashPieces = 300;
+    private static int CashPieces = 300;
     private const int SceneIndex = GarageScene.BuildIndex;
 
     public string Name => "garage";
@@ -30,7 +31,10 @@ public sealed class GarageBench : IBenchmark
     public int Run(string[] args)
     {
         var frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 6000;
-        var only = args.Where(a => !int.TryParse(a, out _)).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        // "cash=N" lays N pieces instead of 300 (to see what the pieces cost).
+        foreach (var a in args)
+            if (a.StartsWith("cash=", StringComparison.Ordinal) && int.TryParse(a[5..], out var pieces)) CashPieces = pieces;
+        var only = args.Where(a => !int.TryParse(a, out _) && !a.Contains('=')).ToHashSet(StringComparer.OrdinalIgnoreCase);
         bool Wanted(string part) => only.Count == 0 || only.Contains(part);
         Log.WriteToStderr = false;
 

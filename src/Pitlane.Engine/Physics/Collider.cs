@@ -31,6 +31,9 @@ public abstract class Collider : Behaviour
     internal Rigidbody? Body;
     /// <summary>Who hears this shape's reports on its own object and on its body's object.</summary>
     internal TriggerReceivers? OwnReceivers, BodyReceivers;
+
+    /// <summary>A trigger of a body whose objects have no trigger or collision callbacks at all; refreshed each step.</summary>
+    internal bool Silent;
     private Transform? _transform;
 
     private Transform OwnTransform => _transform ??= Transform;

@@ -133,7 +133,12 @@ public sealed class PhysicsWorld : IFrameSystem
         RefreshColliders();
         if (_staticsDirty) RebuildStatics();
         IntegrateBodies(dt);
-        for (var i = 0; i < _dynamicCount; i++) _dynamic[i].RefreshShape();
+        for (var i = 0; i < _dynamicCount; i++)
+        {
+            var c = _dynamic[i];
+            c.RefreshShape();
+            c.Silent = c.IsTrigger && !Listens(c);
+        }
         if (_gridDirty)
         {
             _statics.Build();
@@ -350,6 +355,9 @@ public sealed class PhysicsWorld : IFrameSystem
                 if (bb.Min.X > maxX) break;
                 var bBody = b.Body!;
                 if (aBody == bBody) continue;
+                // Two triggers that nobody on either side listens to: a report would reach no one
+                // (a pile of banknotes lying on each other is hundreds of such pairs).
+                if (a.Silent && b.Silent) continue;
                 var trigger = aTrigger || b.IsTrigger;
                 if (!trigger && !aDynamic && bBody.IsKinematic) continue;
                 var skin = trigger ? 0f : ContactSkin;
@@ -370,6 +378,14 @@ public sealed class PhysicsWorld : IFrameSystem
                 _pairs.Touch(a, b, trigger, step);
             }
         }
+    }
+
+    private static bool Listens(Collider c)
+    {
+        var go = c.GameObject;
+        if ((c.OwnReceivers ??= new()).HasAny(go)) return true;
+        var body = c.Body;
+        return body is not null && body.GameObject != go && (c.BodyReceivers ??= new()).HasAny(body.GameObject);
     }
 
     private static bool Touching(Collider a, Collider b, bool trigger) =>
