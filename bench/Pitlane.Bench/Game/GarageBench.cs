@@ -42,6 +42,8 @@ public sealed class GarageBench : IBenchmark
         {
             var floor = Prepare();
             GameBench.Warm(floor.Runtime);
+            floor.TopUp(MinItems + 50);
+            for (var i = 0; i < 120; i++) floor.Runtime.Step(1f / 60f);   // the new parts land
             var served = floor.Served;
             Describe(floor, "before");
             GameBench.Measure(floor.Runtime, frames, "garage, headless");
@@ -106,6 +108,7 @@ public sealed class GarageBench : IBenchmark
             var runtime = floor.Runtime;
             runtime.ScreenSize = new Vector2(540, 960);
             GameBench.Warm(runtime);
+            floor.TopUp(MinItems + 50);
             using var renderer = new SceneRenderer();
             var screen = new Vector2(540, 960);
             void Ours()

@@ -32,8 +32,12 @@ public abstract class Collider : Behaviour
     /// <summary>Who hears this shape's reports on its own object and on its body's object.</summary>
     internal TriggerReceivers? OwnReceivers, BodyReceivers;
 
-    /// <summary>A trigger of a body whose objects have no trigger or collision callbacks at all; refreshed each step.</summary>
+    /// <summary>
+    /// No trigger or collision callbacks on the shape's objects at all: for a body's trigger, refreshed
+    /// each step; for a static shape, whether it listens (as of <see cref="SilentStep"/>).
+    /// </summary>
     internal bool Silent;
+    internal int SilentStep = int.MinValue;
     private Transform? _transform;
 
     private Transform OwnTransform => _transform ??= Transform;

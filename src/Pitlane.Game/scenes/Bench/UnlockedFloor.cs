@@ -22,6 +22,9 @@ public sealed class UnlockedFloor
         StandIns = standIns;
     }
 
+    private List<StackableObjectTemplate> _templates = new();
+    private int _nextTemplate;
+
     public Runtime Runtime { get; }
     public int BuyZones { get; }
     public IReadOnlyList<Spot> Spots { get; }
@@ -90,18 +93,9 @@ public sealed class UnlockedFloor
         runtime.Step(1f / 60f);
 
         // Parts of every kind on every stand-in, then more until the floor holds the wanted number.
-        var floor = new UnlockedFloor(runtime, zones.Length, spots, standIns);
-        if (templates.Count > 0 && standIns.Count > 0)
-        {
-            var k = 0;
-            var target = Math.Max(minItems - floor.ItemCount, partsPerStandIn * standIns.Count);
-            for (var n = 0; n < target; n++)
-            {
-                var standIn = standIns[n % standIns.Count];
-                var template = templates[k++ % templates.Count];
-                standIn.AddToStack(template.Instantiate(standIn.Transform.Position).Stackable);
-            }
-        }
+        var floor = new UnlockedFloor(runtime, zones.Length, spots, standIns) { _templates = templates };
+        floor.Add(partsPerStandIn * standIns.Count);
+        floor.TopUp(minItems);
         foreach (var spot in spots) spot.Fixed += () => floor.Served++;
         LayCash(runtime, cashPieces);
         runtime.Step(1f / 60f);
@@ -141,6 +135,20 @@ public sealed class UnlockedFloor
                 GameObject.Instantiate(money.Template, at, Quaternion.Identity);
                 have++;
             }
+        }
+    }
+
+    /// <summary>Gives the stand-ins more parts until the stacks of the floor hold <paramref name="minItems"/> (the cars use some up).</summary>
+    public void TopUp(int minItems) => Add(minItems - ItemCount);
+
+    private void Add(int count)
+    {
+        if (_templates.Count == 0 || StandIns.Count == 0) return;
+        for (var n = 0; n < count; n++)
+        {
+            var standIn = StandIns[n % StandIns.Count];
+            var template = _templates[_nextTemplate++ % _templates.Count];
+            standIn.AddToStack(template.Instantiate(standIn.Transform.Position).Stackable);
         }
     }
 
