@@ -190,7 +190,7 @@ internal sealed partial class GarageBuilder
             i.Color = Colour(Look.Panel);
             i.RaycastTarget = false;
         });
-        var title = UIElements.CreateElement("Title", panel.Transform).Place(new Vector2(0.5f, 1f), new Vector2(280f, 56f), new Vector2(0f, -34f));
+        var title = UIElements.CreateElement("Title", panel.Transform).Place(new Vector2(0.5f, 1f), new Vector2(280f, 56f), new Vector2(0f, -8f));
         title.GameObject.AddComponent<Text>(t =>
         {
             t.Value = entry.Title;
@@ -198,7 +198,7 @@ internal sealed partial class GarageBuilder
             t.Bold = true;
             t.BestFit = true;
         });
-        var row = UIElements.CreateElement("Price Row", panel.Transform).Place(new Vector2(0.5f, 0f), new Vector2(220f, 80f), new Vector2(0f, 46f));
+        var row = UIElements.CreateElement("Price Row", panel.Transform).Place(new Vector2(0.5f, 0f), new Vector2(220f, 80f), new Vector2(0f, 6f));
         var text = SceneKit.CoinAmount("Cost", row.Transform, coinSize: 56f, coinLeft: 8f, textLeft: 76f, fontSize: 64f, Colour(Look.Coin));
         text.Value = entry.Price.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return text;
