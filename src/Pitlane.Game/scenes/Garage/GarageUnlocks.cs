@@ -190,7 +190,7 @@ internal sealed partial class GarageBuilder
             i.Color = Colour(Look.Panel);
             i.RaycastTarget = false;
         });
-        var title = UIElements.CreateElement("Title", panel.Transform).Place(new Vector2(0.5f, 1f), new Vector2(280f, 56f), new Vector2(0f, -8f));
+        var title = UIElements.CreateElement("Zone Title", panel.Transform).Place(new Vector2(0.5f, 1f), new Vector2(280f, 56f), new Vector2(0f, -8f));
         title.GameObject.AddComponent<Text>(t =>
         {
             t.Value = entry.Title;
