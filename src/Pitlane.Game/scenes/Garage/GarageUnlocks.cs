@@ -182,7 +182,7 @@ internal sealed partial class GarageBuilder
     /// </summary>
     private Text PriceSign(BuyZoneEntry entry, Transform parent, Vector3 padSize)
     {
-        var panel = SceneKit.WorldPanel("Price Sign", parent, new Vector3(0f, padSize.Y + 1.3f, -padSize.Z * 0.2f), new Vector2(300f, 150f), level.Camera.Pitch);
+        var panel = SceneKit.WorldPanel("Price Sign", parent, new Vector3(0f, padSize.Y + 0.9f, padSize.Z * 0.65f), new Vector2(300f, 150f), level.Camera.Pitch);
         var background = UIElements.CreateElement("Background", panel.Transform).StretchToParent();
         background.GameObject.AddComponent<Image>(i =>
         {
