@@ -48,6 +48,9 @@ public sealed class LevelLook
 public sealed class LevelFloor
 {
     public List<FloorAreaEntry> Areas { get; set; } = [];
+    /// <summary>The floor is drawn as tiles of this size, their joints in this colour.</summary>
+    public float TileSize { get; set; }
+    public string TileLine { get; set; } = "";
     public List<WallEntry> Walls { get; set; } = [];
     public List<ObstacleEntry> Obstacles { get; set; } = [];
     public List<RoadEntry> Roads { get; set; } = [];

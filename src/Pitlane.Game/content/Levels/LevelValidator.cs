@@ -67,6 +67,8 @@ public static class LevelValidator
         private void Floor(LevelFloor floor)
         {
             if (floor.Areas is not { Count: > 0 }) Error("floor.areas", "has no walkable area; the player could not stand anywhere");
+            Positive("floor.tileSize", floor.TileSize);
+            Colour("floor.tileLine", floor.TileLine);
             var ids = new HashSet<string>(StringComparer.Ordinal);
             Each(floor.Areas, "floor.areas", (area, at) =>
             {
