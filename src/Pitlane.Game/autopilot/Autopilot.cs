@@ -16,6 +16,7 @@ public sealed class Autopilot
 {
     private const float AvoidFor = 20f;
     private const float IdleWait = 0.5f;
+    private const float GoalMoved = 0.5f;
 
     private readonly Runtime _runtime;
     private readonly PlayerRig _player;
@@ -39,11 +40,16 @@ public sealed class Autopilot
 
     public PlayerRig Player => _player;
 
+    internal PathWalker Walker => _walker;
+
     /// <summary>What it is doing now, for logs and tests.</summary>
     public string Doing => _errand?.Describe() ?? "deciding";
 
     /// <summary>Errands given up because their spot could not be reached.</summary>
     public int Unreachable { get; private set; }
+
+    /// <summary>What those errands were about, by name, with how often.</summary>
+    public Dictionary<string, int> UnreachableByName { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Decides and steers for the coming frame of <paramref name="deltaTime"/> seconds.</summary>
     public void BeforeFrame(float deltaTime)
@@ -62,6 +68,9 @@ public sealed class Autopilot
                 _errand.Arrive();
                 return;
             }
+            var goal = _errand.Goal;
+            if (Vector2.Distance(new Vector2(goal.X, goal.Z), new Vector2(_walker.Goal.X, _walker.Goal.Z)) > GoalMoved)
+                _walker.Begin(goal, _errand.Reach);
             var walk = _walker.Step(deltaTime);
             // A zone on a car or against a machine may have its middle out of reach; inside its volume
             // at the end of the way is as good as there.
@@ -76,6 +85,8 @@ public sealed class Autopilot
                     return;
                 case WalkState.Stuck:
                     Unreachable++;
+                    var name = _errand.Subject is Component c ? c.Name : _errand.Subject is GameObject g ? g.Name : _errand.Describe();
+                    UnreachableByName[name] = UnreachableByName.GetValueOrDefault(name) + 1;
                     _avoid[_errand.Subject] = _clock + AvoidFor;
                     Drop();
                     return;

@@ -7,12 +7,14 @@ namespace Pitlane.Game.Autopilot;
 
 /// <summary>What a run came to.</summary>
 public sealed record AutopilotResult(
-    int Unlocked, int Total, double GameSeconds, double WallSeconds, EconomyRecord Record, int Unreachable)
+    int Unlocked, int Total, double GameSeconds, double WallSeconds, EconomyRecord Record, int Unreachable,
+    IReadOnlyDictionary<string, int> UnreachableByName)
 {
     /// <summary>A line on the errands given up because their spot could not be reached, for level authors.</summary>
     public string Reachability => Unreachable == 0
         ? "autopilot: every spot it set out for was reached"
-        : $"autopilot: gave up {Unreachable} walk(s) to a spot it could not reach (tried again later)";
+        : $"autopilot: gave up {Unreachable} walk(s) to a spot it could not reach (tried again later): "
+          + string.Join(", ", UnreachableByName.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} x{kv.Value}"));
 
     public string Summary => string.Create(CultureInfo.InvariantCulture,
         $"autopilot: {Unlocked} of {Total} unlocks in {GameSeconds / 60.0:0.0} min of game time ({WallSeconds:0.0} s wall)");
@@ -78,7 +80,7 @@ public sealed class AutopilotRun
         _pilot.Stop();
         foreach (var zone in _zones) zone.Unlocked -= OnUnlocked;
         _record.Event(_seconds, cash.Value, "end");
-        return new AutopilotResult(_unlocked, _zones.Count, _seconds, wall.Elapsed.TotalSeconds, _record, _pilot.Unreachable);
+        return new AutopilotResult(_unlocked, _zones.Count, _seconds, wall.Elapsed.TotalSeconds, _record, _pilot.Unreachable, _pilot.UnreachableByName);
     }
 
     private void OnUnlocked(BuyZonePresenter zone)

@@ -12,13 +12,16 @@ public abstract class Errand
 {
     private float _idle;
 
+    private readonly Vector3 _goal;
+
     protected Errand(Vector3 goal, float reach = 0.3f)
     {
-        Goal = goal;
+        _goal = goal;
         Reach = reach;
     }
 
-    public Vector3 Goal { get; }
+    /// <summary>Where to go; may move (a car driving in, a banknote still in the air).</summary>
+    public virtual Vector3 Goal => _goal;
     public float Reach { get; }
 
     /// <summary>The scene object the errand is about, to be avoided for a while when it can't be reached.</summary>
@@ -69,6 +72,7 @@ public sealed class FetchErrand(StackInteractableZone source, int layer, int wan
     private int _last;
 
     public override object Subject => source;
+    public override Vector3 Goal => SceneSurvey.StandingPoint(source);
     public override bool Inside => Contains(source._trigger, player.Stack);
     public override bool StillValid => !source.IsDestroyed && source.IsActiveAndEnabled;
     public override string Describe() => $"fetch {wanted} of layer {layer} at {source.Name}";
@@ -92,6 +96,7 @@ public sealed class DeliverErrand(ObjectConsumerZone sink, PlayerRig player) : E
     private int _last = -1;
 
     public override object Subject => sink;
+    public override Vector3 Goal => SceneSurvey.StandingPoint(sink);
     public override bool Inside => Contains(sink._trigger, player.Stack);
     public override bool StillValid => !sink.IsDestroyed && sink.IsActiveAndEnabled;
     public override string Describe() => $"deliver to {sink.Name}";
@@ -190,8 +195,9 @@ public sealed class BuyErrand(BuyZonePresenter zone, PlayerRig player) : Errand(
 public sealed class CollectErrand(CashPiece piece) : Errand(piece.Position, reach: 0.3f)
 {
     public override object Subject => piece.Node;
+    public override Vector3 Goal => piece.IsLying ? piece.Position : base.Goal;
     public override bool StillValid => piece.IsLying;
-    public override string Describe() => "collect cash";
+    public override string Describe() => $"collect cash at {piece.Position}";
     protected override float Patience => 0.3f;
     protected override bool Finished(float deltaTime) => !piece.IsLying;
     protected override bool Progressed(InputState input) => false;

@@ -73,10 +73,12 @@ public sealed class FloorPlanner
                 next = j;
                 break;
             }
-            if (next < _cells.Count - 1) corners.Add(Flat(Centre(_cells[next])));
+            if (next < _cells.Count - 1) corners.Add(Standable(Centre(_cells[next]), mask));
             anchor = next;
         }
-        corners.Add(complete ? new Vector3(to.X, 0f, to.Z) : Flat(Centre(reached)));
+        // A goal off the floor (in a machine, over a wall) ends where the floor nearest to it is.
+        var goalOnFloor = CellAt(new Vector2(to.X, to.Z), out var toCell) && toCell == goal;
+        corners.Add(complete && goalOnFloor ? new Vector3(to.X, 0f, to.Z) : Standable(Centre(reached), mask));
         return true;
     }
 
@@ -230,6 +232,14 @@ public sealed class FloorPlanner
             }
         }
         return cell >= 0;
+    }
+
+    // A cell centre can sit a hair beyond where the agent's own movement stops (the mesh keeps an inset
+    // from its edges); the mesh's nearest walkable point is one the walker really gets to.
+    private Vector3 Standable(Vector2 p, int mask)
+    {
+        var point = Flat(p);
+        return _mesh.SamplePosition(point, out var hit, _cell * 2f, mask) ? new Vector3(hit.Position.X, 0f, hit.Position.Z) : point;
     }
 
     private bool CellAt(Vector2 p, out int cell)

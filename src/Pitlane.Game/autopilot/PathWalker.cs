@@ -27,6 +27,7 @@ public sealed class PathWalker
     private const float ReplanInterval = 1f;
     private const float StuckAfter = 3f;
     private const float Headway = 0.1f;
+    private const float StillFor = 0.25f;
 
     private readonly NavMesh _mesh;
     private readonly NavMeshAgent _agent;
@@ -42,6 +43,7 @@ public sealed class PathWalker
     private float _sinceReplan;
     private float _best;
     private float _sinceHeadway;
+    private float _sinceStill;
 
     public PathWalker(NavMesh mesh, NavMeshAgent agent, AutopilotStick stick)
     {
@@ -54,6 +56,9 @@ public sealed class PathWalker
     public Vector3 Goal => _goal;
 
     public FloorPlanner Planner { get; }
+
+    /// <summary>The corners of the way being walked (first = where it was planned from).</summary>
+    public IReadOnlyList<Vector3> Corners => _path;
 
     /// <summary>Points that open a way when stood on (the doors' triggers), set by the autopilot.</summary>
     public List<Vector3> Portals { get; } = new();
@@ -122,6 +127,19 @@ public sealed class PathWalker
             _stick.Release();
             return WalkState.Stuck;
         }
+
+        // Pushed but not moving: whatever holds the character there (the floor's edge, a machine), this
+        // corner is as near as it gets.
+        if (_stick.Held && _agent.Velocity.LengthSquared() < 1e-4f)
+        {
+            if ((_sinceStill += deltaTime) >= StillFor && _corner < _path.Count - 1)
+            {
+                _corner++;
+                _sinceStill = 0f;
+                aim = Flat(_path[_corner]);
+            }
+        }
+        else _sinceStill = 0f;
 
         var toAim = aim - position;
         if (toAim.LengthSquared() < 1e-6f) toAim = end - position;
