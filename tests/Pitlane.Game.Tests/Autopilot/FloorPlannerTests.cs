@@ -56,5 +56,10 @@ public class FloorPlannerTests
         Assert.False(complete);
         Assert.InRange(path[^1].Z, -1f, 0.8f);   // up against the wall's near side
         Assert.InRange(path[^1].X, 1f, 3f);
+
+        // A goal inside the wall (a note still in the air over it): the way ends on the floor beside it.
+        Assert.True(planner.Plan(new Vector3(0f, 0f, -4f), new Vector3(2f, 0f, 1f), NavMesh.AllAreas, path, out complete));
+        Assert.True(mesh.IsWalkable(path[^1]), $"ends at {path[^1]}");
+        Assert.InRange(Vector3.Distance(path[^1], new Vector3(2f, 0f, 1f)), 0.2f, 1f);
     }
 }
