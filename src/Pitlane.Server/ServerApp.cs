@@ -14,6 +14,7 @@ using Pitlane.Server.Storage;
 using Pitlane.Server.Time;
 using Pitlane.Server.Tournaments;
 using Pitlane.Server.Wallet;
+using Pitlane.Server.Wheel;
 
 namespace Pitlane.Server;
 
@@ -65,6 +66,7 @@ public static class ServerApp
         services.AddSingleton<TournamentService>();
         services.AddSingleton<LeaderboardService>();
         services.AddSingleton<AnalyticsService>();
+        services.AddSingleton<WheelService>();
         services.AddSingleton<ServerFunctions>();
         services.AddHostedService<SettlementWorker>();
         services.AddHostedService<PayoutRecoveryWorker>();

@@ -68,12 +68,14 @@ public sealed class ServiceRoutesTests
     {
         await using var backend = Backend.Sqlite();
         string id;
+        long? before;
         await using (var first = await TestServer.StartAsync(backend, null, Funding.Args))
         {
             using var http = first.Client();
             var p = await Player.LoginAsync(http, "persisted");
             await Funding.SatsAsync(p, 10);
             id = p.PlayerId;
+            before = await first.Service<Pitlane.Server.Storage.Database>().ReadAsync(s => s.LongAsync("SELECT COUNT(*) FROM schema_version"));
         }
         await using var second = await TestServer.StartAsync(backend);
         using var http2 = second.Client();
@@ -81,6 +83,6 @@ public sealed class ServiceRoutesTests
         Assert.Equal(id, again.PlayerId);
         Assert.Equal(10, await again.SatsAsync());
         var versions = await second.Service<Pitlane.Server.Storage.Database>().ReadAsync(s => s.LongAsync("SELECT COUNT(*) FROM schema_version"));
-        Assert.Equal(1, versions);
+        Assert.Equal(before, versions);
     }
 }

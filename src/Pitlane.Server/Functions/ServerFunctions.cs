@@ -11,6 +11,7 @@ using Pitlane.Server.Storage;
 using Pitlane.Server.Time;
 using Pitlane.Server.Tournaments;
 using Pitlane.Server.Wallet;
+using Pitlane.Server.Wheel;
 
 namespace Pitlane.Server.Functions;
 
@@ -26,7 +27,8 @@ public sealed partial class ServerFunctions(
     TournamentService tournaments,
     Boards boards,
     LeaderboardService leaderboards,
-    WalletService wallet)
+    WalletService wallet,
+    WheelService wheel)
 {
     public const string HighScoreStat = "HighScore";
     private const long MaxSats = 1_000_000_000_000;
@@ -35,7 +37,7 @@ public sealed partial class ServerFunctions(
     {
         "createUser", "hasDayPassed", "UpdateHighScore", "addPoint", "subtractPoint", "getPoints", "getsatRedeemed",
         "withdraw", "setsatRedeemed", "getKerit", "addKerit", "withdrawKerit", "GetBalance", "UpdateBalance",
-        "subtractKeritForTournament", "isEnrolledInTournament", "UserWithdraw",
+        "subtractKeritForTournament", "isEnrolledInTournament", "UserWithdraw", WheelService.Function,
     };
 
     public Task<object> RunAsync(string name, string playerId, Args a) => name switch
@@ -43,7 +45,7 @@ public sealed partial class ServerFunctions(
         "createUser" => CreateUserAsync(playerId),
         "hasDayPassed" => HasDayPassedAsync(playerId),
         "UpdateHighScore" => UpdateHighScoreAsync(playerId, a),
-        "addPoint" => CreditAsync(name, playerId, EarnPolicyOptions.AddPoint, Symbols.Sats, a.Int("amount")),
+        "addPoint" => earn.CreditAsync(name, playerId, EarnPolicyOptions.AddPoint, Symbols.Sats, a.Int("amount"), IdempotentAnswers.KeyOf(a)),
         "subtractPoint" => SubtractPointAsync(playerId, a),
         "getPoints" => GetPointsAsync(playerId),
         "getsatRedeemed" => GetSatRedeemedAsync(playerId),
@@ -57,6 +59,7 @@ public sealed partial class ServerFunctions(
         "subtractKeritForTournament" => EnrolAsync(playerId, a),
         "isEnrolledInTournament" => IsEnrolledAsync(playerId, a),
         "UserWithdraw" => UserWithdrawAsync(playerId, a),
+        WheelService.Function => wheel.SpinAsync(playerId, IdempotentAnswers.KeyOf(a)),
         _ => throw ApiException.NotFound("unknown_function", "There is no server function of this name."),
     };
 
@@ -83,19 +86,13 @@ public sealed partial class ServerFunctions(
         return new ResponseData("UpdateHighScore", true, $"High score {score} recorded.");
     }
 
-    private async Task<object> CreditAsync(string type, string playerId, string reason, string symbol, long amount)
-    {
-        var (ok, text) = await earn.CreditAsync(playerId, reason, symbol, amount);
-        return new ResponseData(type, ok, text);
-    }
-
     private Task<object> AddKeritAsync(string playerId, Args a)
     {
         var score = a.Int("score");
         a.OptionalString("type");
         a.OptionalInt("timestamp");
         a.OptionalBool("isTournamentFee");
-        return CreditAsync("addKerit", playerId, EarnPolicyOptions.AddKerit, Symbols.Kerit, score);
+        return earn.CreditAsync("addKerit", playerId, EarnPolicyOptions.AddKerit, Symbols.Kerit, score, IdempotentAnswers.KeyOf(a));
     }
 
     private Task<object> UpdateBalanceAsync(string playerId, Args a)
@@ -103,7 +100,9 @@ public sealed partial class ServerFunctions(
         var amount = a.Int("amount");
         var reason = a.String("type", 64);
         var symbol = a.String("symbol", 16);
-        return CreditAsync("UpdateBalance", playerId, reason, symbol, amount);
+        // A Spinner credit may name the spin it claims; without it the oldest unclaimed one of that amount is taken.
+        var spinId = a.OptionalString("spinId", 64);
+        return earn.CreditAsync("UpdateBalance", playerId, reason, symbol, amount, IdempotentAnswers.KeyOf(a), spinId);
     }
 
     private async Task<object> SubtractPointAsync(string playerId, Args a)

@@ -40,6 +40,17 @@ public static class Schema
                 $"CREATE TABLE wallet_payouts (idempotency_key TEXT PRIMARY KEY, account_id TEXT NOT NULL REFERENCES wallet_accounts(id), symbol TEXT NOT NULL, amount {big} NOT NULL, memo TEXT NOT NULL, created_at {big} NOT NULL){keyed}",
                 "CREATE INDEX wallet_payouts_account ON wallet_payouts (account_id, created_at)",
             ],
+            [
+                // The wheel is drawn here; a Spinner credit claims one drawn spin, once.
+                $"CREATE TABLE wheel_spins (id TEXT PRIMARY KEY, player_id TEXT NOT NULL REFERENCES players(id), piece {big} NOT NULL, category TEXT NOT NULL, amount {big} NOT NULL, drawn_at {big} NOT NULL, day {big} NOT NULL, claimed_at {big} NULL){keyed}",
+                "CREATE INDEX wheel_spins_player ON wheel_spins (player_id, drawn_at)",
+                // The first answer of each client-chosen key, replayed to a retry.
+                $"CREATE TABLE idempotent_answers (player_id TEXT NOT NULL REFERENCES players(id), idem_key TEXT NOT NULL, answer TEXT NOT NULL, created_at {big} NOT NULL, PRIMARY KEY (player_id, idem_key)){keyed}",
+                // When the score was last raised: equal scores rank whoever reached them first.
+                $"ALTER TABLE tournament_entries ADD COLUMN score_at {big} NOT NULL DEFAULT 0",
+                "UPDATE tournament_entries SET score_at = entered_at",
+                "CREATE INDEX tournament_reached ON tournament_entries (board, period, score DESC, score_at, player_id)",
+            ],
         ];
     }
 
