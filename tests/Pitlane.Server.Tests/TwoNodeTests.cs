@@ -67,6 +67,8 @@ public sealed class TwoNodeTests
             Assert.Equal(11m, await onA.KeritAsync());
         }
 
+        // Only a wheel win claimed after enrolling scores, so whether anybody scored depends on the races.
+        var scored = await a.Service<Database>().ReadAsync(s => s.LongAsync("SELECT COUNT(*) FROM tournament_entries WHERE board = 'PlayerScore' AND score > 0")) > 0;
         // The week ends; both nodes race to settle it, many times over.
         time.Set(new DateTimeOffset(2026, 12, 21, 0, 0, 1, TimeSpan.Zero));
         var settled = await Task.WhenAll(Enumerable.Range(0, 20).Select(i =>
@@ -75,7 +77,7 @@ public sealed class TwoNodeTests
         await a.Service<Database>().ReadAsync(async s =>
         {
             Assert.Equal(1, await s.LongAsync("SELECT COUNT(*) FROM tournament_settlements WHERE board = 'PlayerScore'"));
-            Assert.Equal(1, await s.LongAsync("SELECT COUNT(*) FROM ledger WHERE reason = 'tournament prize'"));
+            Assert.Equal(scored ? 1 : 0, await s.LongAsync("SELECT COUNT(*) FROM ledger WHERE reason = 'tournament prize'"));
             return true;
         });
         await Invariants.AssertHoldAsync(b);

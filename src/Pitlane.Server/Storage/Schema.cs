@@ -51,6 +51,22 @@ public static class Schema
                 "UPDATE tournament_entries SET score_at = entered_at",
                 "CREATE INDEX tournament_reached ON tournament_entries (board, period, score DESC, score_at, player_id)",
             ],
+            [
+                // One payout budget: the day each payout was counted against the account and wallet caps,
+                // and the day it was counted against the service budget (null while queued).
+                $"ALTER TABLE payouts ADD COLUMN cap_day {big} NULL",
+                $"ALTER TABLE payouts ADD COLUMN budget_day {big} NULL",
+                "CREATE INDEX payouts_status ON payouts (status, created_at)",
+                $"CREATE TABLE wallet_day_totals (wallet_account_id TEXT NOT NULL, day {big} NOT NULL, amount {big} NOT NULL CHECK (amount >= 0), PRIMARY KEY (wallet_account_id, day)){keyed}",
+                $"CREATE TABLE service_day_totals (day {big} PRIMARY KEY, amount {big} NOT NULL CHECK (amount >= 0))",
+                // Kerit withdrawals go through the wallet stand-in with a key of their own, like sats.
+                "ALTER TABLE kerit_withdrawals ADD COLUMN transfer_key TEXT NULL",
+                $"ALTER TABLE kerit_withdrawals ADD COLUMN updated_at {big} NULL",
+                "CREATE INDEX kerit_withdrawals_player ON kerit_withdrawals (player_id, id)",
+                "CREATE INDEX kerit_withdrawals_status ON kerit_withdrawals (status, created_at)",
+                $"CREATE TABLE wallet_transfers (idempotency_key TEXT PRIMARY KEY, address TEXT NOT NULL, market TEXT NOT NULL, symbol TEXT NOT NULL, amount {big} NOT NULL, memo TEXT NOT NULL, created_at {big} NOT NULL){keyed}",
+                "CREATE INDEX sessions_expiry ON sessions (expires_at)",
+            ],
         ];
     }
 
