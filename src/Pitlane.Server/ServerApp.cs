@@ -63,6 +63,7 @@ public static class ServerApp
         services.AddSingleton<RedirectPolicy>();
         services.AddSingleton<EarnService>();
         services.AddSingleton<PayoutService>();
+        services.AddSingleton<KeritWithdrawalService>();
         services.AddSingleton<TournamentService>();
         services.AddSingleton<LeaderboardService>();
         services.AddSingleton<AnalyticsService>();

@@ -143,6 +143,8 @@ public sealed class RefusingWallet(WalletService inner) : IWalletPayouts
     public Task<bool> PayAsync(string idempotencyKey, string accountId, Currency currency, long amount, string memo) => Task.FromResult(false);
 
     public Task<WalletAccount?> AccountAsync(string accountId) => inner.AccountAsync(accountId);
+
+    public Task<bool> TransferAsync(string idempotencyKey, string address, string market, long units, string memo) => Task.FromResult(false);
 }
 
 public sealed class SqlitePayoutBudgetTests : PayoutBudgetTests

@@ -28,7 +28,8 @@ public sealed partial class ServerFunctions(
     Boards boards,
     LeaderboardService leaderboards,
     WalletService wallet,
-    WheelService wheel)
+    WheelService wheel,
+    KeritWithdrawalService keritWithdrawals)
 {
     public const string HighScoreStat = "HighScore";
     private const long MaxSats = 1_000_000_000_000;
@@ -181,21 +182,8 @@ public sealed partial class ServerFunctions(
         if (amount <= 0) return new ResponseDataWithdraw("withdrawKerit", false, "Enter an amount above 0.");
         var units = (long)decimal.Truncate(Math.Min(amount, 1_000_000_000m) * Kerit.UnitsPerKerit);
         if (units <= 0) return new ResponseDataWithdraw("withdrawKerit", false, "Enter an amount of at least 0.01 Kerit.");
-        var nowMs = clock.NowMs;
-        var ok = await db.WriteAsync(async s =>
-        {
-            if (await Ledger.ChangeAsync(s, playerId, Currency.Kerit, -units, "kerit withdrawal", address, nowMs) is null)
-            {
-                s.Rollback();
-                return false;
-            }
-            await s.ExecAsync("INSERT INTO kerit_withdrawals (player_id, address, market, symbol, amount, status, created_at) VALUES (@p, @a, @m, @s, @x, 'requested', @now)",
-                ("@p", playerId), ("@a", address), ("@m", market), ("@s", symbol), ("@x", units), ("@now", nowMs));
-            return true;
-        });
-        return ok
-            ? new ResponseDataWithdraw("withdrawKerit", true, string.Create(CultureInfo.InvariantCulture, $"Withdrawal of {Kerit.FromUnits(units):0.00} Kerit to {address} requested."))
-            : new ResponseDataWithdraw("withdrawKerit", false, "Insufficient Kerit balance.");
+        var o = await keritWithdrawals.WithdrawAsync(playerId, address, market, symbol, units);
+        return new ResponseDataWithdraw("withdrawKerit", o.Success, o.Text);
     }
 
     private async Task<object> EnrolAsync(string playerId, Args a)

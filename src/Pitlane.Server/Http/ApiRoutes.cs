@@ -5,6 +5,7 @@ using Pitlane.Server.Analytics;
 using Pitlane.Server.Functions;
 using Pitlane.Server.Leaderboards;
 using Pitlane.Server.Options;
+using Pitlane.Server.Redemption;
 using Pitlane.Server.Time;
 using Pitlane.Server.Wallet;
 
@@ -78,6 +79,14 @@ public static class ApiRoutes
                           ?? throw new ApiException(400, "invalid_wallet_token", "The wallet token is not valid or has expired.");
             await accounts.LinkWalletAsync(player, account.Id);
             return Results.Json(new { linked = true, email = account.Email });
+        });
+
+        // The player's Kerit withdrawals and their states (pending, sent, refunded), newest first.
+        v1.MapGet("/account/kerit-withdrawals", async (HttpRequest request, SessionAuth auth, KeritWithdrawalService kerit) =>
+        {
+            var player = await auth.PlayerIdAsync(request);
+            var limit = Args.QueryInt(request, "count", 20, 1, 100);
+            return Results.Json(new { withdrawals = await kerit.ListAsync(player, limit) });
         });
 
         v1.MapPost("/stats", async (HttpRequest request, SessionAuth auth, LeaderboardService boards) =>
