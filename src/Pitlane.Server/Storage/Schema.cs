@@ -67,6 +67,12 @@ public static class Schema
                 $"CREATE TABLE wallet_transfers (idempotency_key TEXT PRIMARY KEY, address TEXT NOT NULL, market TEXT NOT NULL, symbol TEXT NOT NULL, amount {big} NOT NULL, memo TEXT NOT NULL, created_at {big} NOT NULL){keyed}",
                 "CREATE INDEX sessions_expiry ON sessions (expires_at)",
             ],
+            [
+                // Log-in and account-creation counters per client address, shared by every node.
+                $"CREATE TABLE rate_windows (rate_key TEXT NOT NULL, window_start {big} NOT NULL, hits {big} NOT NULL, PRIMARY KEY (rate_key, window_start)){keyed}",
+                "CREATE INDEX rate_windows_start ON rate_windows (window_start)",
+                "CREATE INDEX idempotent_answers_created ON idempotent_answers (created_at)",
+            ],
         ];
     }
 
