@@ -34,18 +34,20 @@ public sealed class SqliteDatabase : Database
     private readonly SemaphoreSlim _readSlots;
     private readonly ConcurrentBag<PreparedConnection> _readers = [];
     private readonly PreparedConnection _writer;
-    private readonly string _walPath;
+    private readonly long _pageSize;
+
+    // Frames in the log, as the last background checkpoint counted them.
+    private long _walFrames;
 
     /// <summary>WAL size past which the writer restarts the log.</summary>
-    public const long WalRestartBytes = 16 * 1024 * 1024;
+    public const long WalRestartBytes = 8 * 1024 * 1024;
 
     /// <summary>Size the WAL file is cut back to when the log starts over.</summary>
-    public const long JournalSizeLimitBytes = 32 * 1024 * 1024;
+    public const long JournalSizeLimitBytes = 16 * 1024 * 1024;
 
     public SqliteDatabase(string path, int readers)
     {
         var full = System.IO.Path.GetFullPath(path);
-        _walPath = full + "-wal";
         var dir = System.IO.Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         _connectionString = new SqliteConnectionStringBuilder
@@ -63,7 +65,8 @@ public sealed class SqliteDatabase : Database
         // milliseconds; a background connection runs them instead, without blocking writes.
         wal.CommandText = $"PRAGMA journal_mode=WAL; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit={JournalSizeLimitBytes};";
         wal.ExecuteNonQuery();
-        _checkpointer = new Timer(_ => Checkpoint(), null, TimeSpan.FromMilliseconds(100), TimeSpan.FromMilliseconds(100));
+        _pageSize = Convert.ToInt64(_writer.Command("PRAGMA page_size").ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        _checkpointer = new Timer(_ => Checkpoint(), null, TimeSpan.FromMilliseconds(50), TimeSpan.FromMilliseconds(50));
         // The writer keeps its own thread: it must not queue behind request work on the thread pool.
         _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite-writer", Priority = ThreadPriority.AboveNormal };
         _writerThread.Start();
@@ -113,7 +116,7 @@ public sealed class SqliteDatabase : Database
                 }
                 _writer.Command("COMMIT").ExecuteNonQuery();
                 foreach (var item in batch) item.Complete();
-                if (WalLength() > WalRestartBytes) RestartLog();
+                if (Volatile.Read(ref _walFrames) * _pageSize > WalRestartBytes) RestartLog();
             }
             catch (Exception e)
             {
@@ -125,23 +128,13 @@ public sealed class SqliteDatabase : Database
         }
     }
 
-    private long WalLength()
-    {
-        try
-        {
-            return new FileInfo(_walPath).Length;
-        }
-        catch (IOException)
-        {
-            return 0;
-        }
-    }
-
     private void RestartLog()
     {
         try
         {
-            _writer.Command("PRAGMA wal_checkpoint(RESTART)").ExecuteNonQuery();
+            using var r = _writer.Command("PRAGMA wal_checkpoint(RESTART)").ExecuteReader();
+            // (busy, log frames, checkpointed frames): busy 0 means the log starts over with the next batch.
+            if (r.Read() && r.GetInt64(0) == 0) Volatile.Write(ref _walFrames, 0);
         }
         catch (SqliteException)
         {
@@ -193,7 +186,8 @@ public sealed class SqliteDatabase : Database
         try
         {
             _checkpointConnection ??= Open();
-            _checkpointConnection.Command("PRAGMA wal_checkpoint(PASSIVE)").ExecuteNonQuery();
+            using var r = _checkpointConnection.Command("PRAGMA wal_checkpoint(PASSIVE)").ExecuteReader();
+            if (r.Read()) Volatile.Write(ref _walFrames, r.GetInt64(1));
         }
         catch (SqliteException)
         {
