@@ -309,7 +309,7 @@ public abstract class FlowTests
     internal static async Task<string> WalletStatementAsync(TestServer server, string email)
     {
         using var http = server.Client();
-        var response = await http.PostAsync("/wallet/account", new FormUrlEncodedContent(new Dictionary<string, string> { ["email"] = email }));
+        var response = await http.PostAsync("/wallet/account", new FormUrlEncodedContent(new Dictionary<string, string> { ["email"] = email, ["password"] = Player.WalletPassword }));
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         return await response.Content.ReadAsStringAsync();
     }

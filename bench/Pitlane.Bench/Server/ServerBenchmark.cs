@@ -146,9 +146,9 @@ public sealed class ServerBenchmark : IBenchmark
         var page = await http.GetStringAsync("/wallet/login?apiKey=bench-site-key&redirectUrl=" + Uri.EscapeDataString("http://127.0.0.1:47111/connect"));
         var form = new Dictionary<string, string>
         {
-            ["apiKey"] = "bench-site-key", ["redirectUrl"] = "http://127.0.0.1:47111/connect", ["email"] = email, ["action"] = "login",
+            ["apiKey"] = "bench-site-key", ["redirectUrl"] = "http://127.0.0.1:47111/connect", ["email"] = email, ["password"] = "bench-password", ["action"] = "login",
         };
-        // The log-in form carries hidden fields of its page (an anti-forgery token, say); send them back as a browser would.
+        // The log-in form carries hidden fields of its page (its anti-forgery nonce); send them back with its cookie, as a browser would.
         foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(page, "<input type=\"hidden\" name=\"([^\"]+)\" value=\"([^\"]*)\">"))
             form[m.Groups[1].Value] = System.Net.WebUtility.HtmlDecode(m.Groups[2].Value);
         var response = await http.PostAsync("/wallet/login", new FormUrlEncodedContent(form));
