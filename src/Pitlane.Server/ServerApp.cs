@@ -44,7 +44,8 @@ public static class ServerApp
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Limits.MaxRequestBodySize = limits.MaxBodyBytes;
-            k.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
+            k.Limits.MaxRequestHeadersTotalSize = RequestSizeMiddleware.KestrelLimit;
+            k.Limits.MaxRequestLineSize = RequestSizeMiddleware.KestrelLimit;
             k.AddServerHeader = false;
         });
 
@@ -75,6 +76,20 @@ public static class ServerApp
 
         var app = builder.Build();
         app.UseMiddleware<ErrorHandlingMiddleware>();
+        // Refusals that carry no body of their own (no route, wrong method) get the JSON error body too.
+        app.UseStatusCodePages(async ctx =>
+        {
+            var response = ctx.HttpContext.Response;
+            var (code, message) = response.StatusCode switch
+            {
+                404 => ("not_found", "There is nothing at this address."),
+                405 => ("method_not_allowed", "This address does not take this method."),
+                415 => ("unsupported_media_type", "The body has a media type this address does not take."),
+                _ => ("refused", "The request was refused."),
+            };
+            await response.WriteAsJsonAsync(new ErrorBody(code, message));
+        });
+        app.UseMiddleware<RequestSizeMiddleware>();
         app.Use((context, next) =>
         {
             // Analytics batches may be larger than any other request.
