@@ -39,6 +39,7 @@ public static class ServerApp
         services.Configure<OperatorOptions>(config.GetSection(OperatorOptions.Section));
         services.Configure<WheelOptions>(config.GetSection(WheelOptions.Section));
         services.Configure<EarnPolicyOptions>(config.GetSection(EarnPolicyOptions.Section));
+        services.Configure<LeaderboardOptions>(config.GetSection(LeaderboardOptions.Section));
 
         var limits = config.GetSection(LimitsOptions.Section).Get<LimitsOptions>() ?? new LimitsOptions();
         builder.WebHost.ConfigureKestrel(k =>
@@ -70,6 +71,8 @@ public static class ServerApp
         services.AddSingleton<ServerFunctions>();
         services.AddHostedService<SettlementWorker>();
         services.AddHostedService<PayoutRecoveryWorker>();
+        services.AddSingleton<CleanupService>();
+        services.AddHostedService<CleanupWorker>();
         services.AddSingleton<ClientAddress>();
         services.AddSingleton<RateLimits>();
         configureServices?.Invoke(services);
@@ -104,6 +107,7 @@ public static class ServerApp
 
         // Schema before the first request, on every node; migrations are idempotent and serialised.
         Schema.MigrateAsync(app.Services.GetRequiredService<Database>()).GetAwaiter().GetResult();
+        app.Services.GetRequiredService<AccountService>().RekeyDisplayNamesAsync().GetAwaiter().GetResult();
         return app;
     }
 

@@ -283,7 +283,7 @@ public abstract class FlowTests
     [SkippableFact]
     public async Task Plain_statistics_form_a_leaderboard_without_reset()
     {
-        var (backend, server) = await StartAsync();
+        var (backend, server) = await StartAsync("--Leaderboards:Statistics:0=Laps");
         await using var _ = backend;
         await using var __ = server;
         using var http = server.Client();
