@@ -125,6 +125,8 @@ public sealed partial class BackendGameController : Behaviour
     {
         if (Instance.IsAlive() && Instance != this)
         {
+            SceneReferences.CopyInto(this, Instance);
+            Instance.SetOnline(Instance.IsOnline);
             Destroy(GameObject);
             return;
         }
