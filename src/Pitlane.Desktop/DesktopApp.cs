@@ -1,4 +1,5 @@
 using Pitlane.Engine;
+using Pitlane.Game.Content.Levels;
 
 namespace Pitlane.Desktop;
 
@@ -20,6 +21,15 @@ public static class DesktopApp
             return 0;
         }
 
+        // The garage level is checked whole before anything starts; a broken one never half-builds.
+        var level = options.Level is { } file ? LevelLoader.LoadFile(file) : LevelLoader.LoadShippedGarage();
+        if (!level.IsValid)
+        {
+            foreach (var e in level.Errors) Console.Error.WriteLine(e);
+            Console.Error.WriteLine($"the level has {level.Errors.Count} error(s); not starting");
+            return 3;
+        }
+
         var dataDir = DataDirectory.ResolveAndCreate(options.DataDir);
         var settings = DesktopSettings.Load(AppContext.BaseDirectory, dataDir, options.SettingArgs);
         using var preferences = SqlitePreferences.OpenInDataDirectory(dataDir);
@@ -27,7 +37,7 @@ public static class DesktopApp
         var host = new DesktopHost(options, settings, dataDir, preferences);
         host.ShuttingDown += preferences.Save;
 
-        DesktopScenes.Register(host.Runtime);
+        DesktopScenes.Register(host.Runtime, level.Level);
         return host.Run();
     }
 }
