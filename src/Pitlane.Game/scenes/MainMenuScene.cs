@@ -152,7 +152,7 @@ public static class MainMenuScene
         var email = Label(amountView.Transform, "Email", "", 36f, new Vector2(0.5f, 1f), new Vector2(860f, 60f), new Vector2(0f, -190f), TextAlignment.MiddleCenter, M.Muted);
         var amountField = Field(amountView.Transform, "Amount", "Amount", new Vector2(0.5f, 1f), new Vector2(500f, 110f), new Vector2(-120f, -320f), ContentType.DecimalNumber);
         var currencyButton = Button(amountView.Transform, "SAT", new Vector2(0.5f, 1f), new Vector2(200f, 110f), new Vector2(260f, -320f), M.ButtonColor, () => { });
-        var currencyText = currencyButton.GetComponentInChildren<Text>()!;
+        var currencyText = currencyButton.GetComponentInChildren<Text>(includeInactive: true)!;
         currencyButton.Clicked += () => currencyText.Value = currencyText.Value == "SAT" ? "KRT" : "SAT";
         var send = Button(amountView.Transform, "WITHDRAW", new Vector2(0.5f, 1f), new Vector2(480f, 130f), new Vector2(0f, -480f), M.Play, () => { });
         var amountError = Label(amountView.Transform, "Amount Error", "", 36f, new Vector2(0.5f, 1f), new Vector2(860f, 60f), new Vector2(0f, -580f), TextAlignment.MiddleCenter, M.Offline);
