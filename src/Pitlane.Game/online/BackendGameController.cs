@@ -95,6 +95,7 @@ public sealed partial class BackendGameController : Behaviour
     private float _retrySeconds = FirstRetrySeconds;
     private bool _loggingIn;
     private bool _walletLinked;
+    private bool _nameAccepted;
     private int _lastShownSats = int.MinValue;
 
     /// <summary>True while the game has a session with the server.</summary>
@@ -265,7 +266,7 @@ public sealed partial class BackendGameController : Behaviour
         _walletLinked = info.Value!.WalletLinked;
         Log.Info("Display name: " + (info.Value.DisplayName ?? "(none)"));
         if (info.Value.DisplayName is { Length: > 0 } name) Preferences.SetString(DisplayNameKey, name);
-        else UserNamePanel?.SetActive(true);
+        else if (!_nameAccepted) UserNamePanel?.SetActive(true); // a name set meanwhile is not asked for again
     }
 
     public void SetName()
@@ -287,6 +288,7 @@ public sealed partial class BackendGameController : Behaviour
             return;
         }
         Log.Info("Display name set: " + result.Value);
+        _nameAccepted = true;
         Preferences.SetString(DisplayNameKey, result.Value!);
         Preferences.Save();
         UserNamePanel?.SetActive(false);

@@ -35,12 +35,12 @@ public static class MainMenuScene
 
         // ---- header and profile ----
         var header = Box("Header", screen.Transform, new Vector2(0.5f, 1f), new Vector2(1040f, 250f), new Vector2(0f, -145f), M.Card);
-        var profileName = Label(header.Transform, "Player Name", "Guest", 44f, new Vector2(0f, 1f), new Vector2(600f, 70f), new Vector2(330f, -50f), TextAlignment.MiddleLeft);
-        var sats = Label(header.Transform, "Sats", "0 sats", 52f, new Vector2(0f, 0.5f), new Vector2(480f, 80f), new Vector2(270f, -10f), TextAlignment.MiddleLeft, M.Accent);
-        var kerit = Label(header.Transform, "Kerit", "0.00 krt", 52f, new Vector2(0f, 0f), new Vector2(480f, 80f), new Vector2(270f, 50f), TextAlignment.MiddleLeft);
-        var profileKerit = Label(header.Transform, "Profile Kerit", "0 kerit", 30f, new Vector2(1f, 0f), new Vector2(300f, 50f), new Vector2(-170f, 40f), TextAlignment.MiddleRight, M.Muted);
-        var profileSats = Label(header.Transform, "Profile Sats", "0 sats", 30f, new Vector2(1f, 0f), new Vector2(300f, 50f), new Vector2(-170f, 90f), TextAlignment.MiddleRight, M.Muted);
-        var timerButton = Button(header.Transform, "", new Vector2(1f, 1f), new Vector2(420f, 90f), new Vector2(-230f, -60f), M.ButtonColor, () => { });
+        var profileName = Label(header.Transform, "Player Name", "Guest", 44f, new Vector2(0f, 1f), new Vector2(520f, 60f), new Vector2(290f, -45f), TextAlignment.MiddleLeft);
+        var sats = Label(header.Transform, "Sats", "0 sats", 56f, new Vector2(0f, 1f), new Vector2(480f, 75f), new Vector2(270f, -120f), TextAlignment.MiddleLeft, M.Accent);
+        var kerit = Label(header.Transform, "Kerit", "0.00 krt", 56f, new Vector2(0f, 1f), new Vector2(480f, 75f), new Vector2(270f, -195f), TextAlignment.MiddleLeft);
+        var profileSats = Label(header.Transform, "Profile Sats", "0 sats", 32f, new Vector2(1f, 1f), new Vector2(320f, 50f), new Vector2(-190f, -140f), TextAlignment.MiddleRight, M.Muted);
+        var profileKerit = Label(header.Transform, "Profile Kerit", "0 kerit", 32f, new Vector2(1f, 1f), new Vector2(320f, 50f), new Vector2(-190f, -195f), TextAlignment.MiddleRight, M.Muted);
+        var timerButton = Button(header.Transform, "", new Vector2(1f, 1f), new Vector2(400f, 80f), new Vector2(-230f, -55f), M.ButtonColor, () => { });
         timerButton.GameObject.SetActive(false);
         var menuCountdown = Countdown(timerButton.Transform, 34f);
 
@@ -74,9 +74,9 @@ public static class MainMenuScene
         var (fillSlider, _) = Bar(redeemView.Transform, "Daily Bar", new Vector2(0.5f, 1f), new Vector2(800f, 60f), new Vector2(0f, -300f), M.Accent);
         var fillText = Label(redeemView.Transform, "Daily Text", "0/200", 40f, new Vector2(0.5f, 1f), new Vector2(800f, 60f), new Vector2(0f, -370f));
         var redeemButton = Button(redeemView.Transform, "REDEEM", new Vector2(0.5f, 1f), new Vector2(480f, 130f), new Vector2(0f, -500f), M.Play, () => { });
-        var cooldownRing = Element("Cooldown Fill", redeemView.Transform, new Vector2(0.5f, 1f), new Vector2(800f, 16f), new Vector2(0f, -585f))
+        var cooldownRing = Element("Cooldown Fill", redeemView.Transform, new Vector2(0.5f, 1f), new Vector2(800f, 16f), new Vector2(0f, -620f))
             .GameObject.AddComponent<Image>(i => { i.Icon = "Rounded"; i.Color = M.Accent; i.Type = ImageType.Filled; i.FillMethod = FillMethod.Horizontal; i.FillAmount = 0f; i.RaycastTarget = false; });
-        var timeLabel = Label(redeemView.Transform, "Cooldown Text", TimeCashOutMnager.FreeText, 34f, new Vector2(0.5f, 1f), new Vector2(880f, 80f), new Vector2(0f, -650f), TextAlignment.MiddleCenter, M.Muted);
+        var timeLabel = Label(redeemView.Transform, "Cooldown Text", TimeCashOutMnager.FreeText, 34f, new Vector2(0.5f, 1f), new Vector2(880f, 80f), new Vector2(0f, -690f), TextAlignment.MiddleCenter, M.Muted);
         var notice = Box("Notice", redeemCard.Transform, new Vector2(0.5f, 0f), new Vector2(880f, 150f), new Vector2(0f, 110f), M.ButtonColor);
         var noticeText = Label(notice.Transform, "Notice Text", "", 34f, new Vector2(0.5f, 0.5f), new Vector2(860f, 140f), Vector2.Zero);
         notice.GameObject.AddComponent<Button>().Clicked += () => notice.GameObject.SetActive(false);
