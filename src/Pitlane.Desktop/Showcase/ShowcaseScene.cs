@@ -14,7 +14,7 @@ namespace Pitlane.Desktop.Showcase;
 public static class ShowcaseScene
 {
     public const string CrateName = "Crate";
-    public const string TitleName = "Title";
+    public const string TitleName = "Showcase Title";
     public const string TitleText = "Pitlane showcase";
     public const string PlayButtonName = "GarageButton";
     public const int GarageSceneIndex = Pitlane.Game.Scenes.Garage.GarageScene.BuildIndex;
