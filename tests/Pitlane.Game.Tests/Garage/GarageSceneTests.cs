@@ -34,8 +34,14 @@ public sealed class GarageSceneTests : IDisposable
         Assert.Single(garage.Scene.Zones, z => z.Presenter.GameObject.ActiveInHierarchy);
         Assert.True(garage.Scene.Zones[0].Presenter.GameObject.ActiveInHierarchy);
         Assert.All(garage.Scene.Zones, z => Assert.False(z.Target.ActiveSelf));
-        // The cash button is a testing aid and stays off the screen.
+        // The cash button is a testing aid and stays off the screen unless the debug setting is on.
         Assert.Null(garage.Host.Runtime.FindObject("Add Cash"));
+        var host = new HeadlessHost();
+        host.Runtime.MakeCurrent();
+        var level = LevelLoader.LoadShippedGarage().Level!;
+        level.Tuning.DebugCashButton = true;
+        Pitlane.Game.Scenes.Garage.GarageScene.BuildScene(host.Runtime, level);
+        Assert.NotNull(host.Runtime.FindObject("Add Cash"));
     }
 
     [Fact]
