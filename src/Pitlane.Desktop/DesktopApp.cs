@@ -36,6 +36,8 @@ public static class DesktopApp
         using var server = EmbeddedServer.StartIfConfigured(settings, dataDir);
         var host = new DesktopHost(options, settings, dataDir, preferences);
         host.ShuttingDown += preferences.Save;
+        using var online = OnlineSetup.Create(settings, server?.Address, dataDir, host.MainThread);
+        if (online is not null) Pitlane.Platform.OnlinePlatform.Attach(host.Runtime, online);
 
         DesktopScenes.Register(host.Runtime, level.Level);
         return host.Run();
