@@ -34,8 +34,14 @@ public sealed class GarageSceneTests : IDisposable
         Assert.Single(garage.Scene.Zones, z => z.Presenter.GameObject.ActiveInHierarchy);
         Assert.True(garage.Scene.Zones[0].Presenter.GameObject.ActiveInHierarchy);
         Assert.All(garage.Scene.Zones, z => Assert.False(z.Target.ActiveSelf));
-        // The cash button is a testing aid and stays off the screen.
+        // The cash button is a testing aid and stays off the screen unless the debug setting is on.
         Assert.Null(garage.Host.Runtime.FindObject("Add Cash"));
+        var host = new HeadlessHost();
+        host.Runtime.MakeCurrent();
+        var level = LevelLoader.LoadShippedGarage().Level!;
+        level.Tuning.DebugCashButton = true;
+        Pitlane.Game.Scenes.Garage.GarageScene.BuildScene(host.Runtime, level);
+        Assert.NotNull(host.Runtime.FindObject("Add Cash"));
     }
 
     [Fact]
@@ -176,5 +182,31 @@ public sealed class GarageSceneTests : IDisposable
         garage.Wait(1f);
         Assert.Equal(cashBefore + price, garage.Scene.Cash.Value);
         Assert.True(garage.WaitUntil(() => bay.Spot.Customer is not null && bay.Spot.Customer != car, 5f), "the lift got no next car");
+    }
+}
+
+public class GarageSceneRegistrationTests
+{
+    [Fact]
+    public void Loading_the_registered_garage_twice_gives_one_working_garage_found_through_its_root()
+    {
+        var host = new HeadlessHost();
+        host.Runtime.MakeCurrent();
+        Pitlane.Game.Scenes.Garage.GarageScene.Register(host.Runtime);
+        host.Runtime.LoadSceneNow(Pitlane.Game.Scenes.Garage.GarageScene.BuildIndex);
+        host.Run(5);
+        host.Runtime.LoadSceneNow(Pitlane.Game.Scenes.Garage.GarageScene.BuildIndex);
+        host.Run(5);
+
+        Assert.Single(host.Runtime.FindObjectsOfType<PlayerMovement>());
+        var garage = Assert.Single(host.Runtime.FindObjectsOfType<Pitlane.Game.Scenes.Garage.GarageRoot>()).Garage;
+        Assert.Equal(garage.Level.Floor.Areas.Count, host.Runtime.GetSystem<NavigationSystem>().Mesh.Regions.Count);
+        Assert.False(garage.Player.IsDestroyed);
+        var start = garage.Player.Transform.Position;
+        host.PointerDown(new Vector2(270f, 300f));
+        host.Step();
+        host.PointerMove(new Vector2(270f, 400f));
+        host.Run(30);
+        Assert.True(garage.Player.Transform.Position.Z > start.Z + 1f);
     }
 }

@@ -53,6 +53,7 @@ public static class LevelValidator
                 AtLeast("cash.pieceValue", cash.PieceValue, 1);
                 AtLeast("cash.pileCapacity", cash.PileCapacity, 1);
                 PositiveVector("cash.triggerSize", cash.TriggerSize);
+                PositiveVector("cash.pickupSize", cash.PickupSize);
                 PositiveVector("cash.dropGrid", cash.DropGrid);
                 Positive("cash.dropSpacing", cash.DropSpacing);
                 Positive("cash.pileStep", cash.PileStep);
@@ -171,6 +172,7 @@ public static class LevelValidator
             Positive(at + ".loadTime", t.LoadTime);
             Positive(at + ".driveTime", t.DriveTime);
             Positive(at + ".unloadInterval", t.UnloadInterval);
+            Positive(at + ".doorTime", t.DoorTime);
             Colour(at + ".color", t.Color);
         });
 

@@ -28,6 +28,8 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
     private readonly List<TrashZone> _trash = [];
     private readonly List<GarageZone> _zones = [];
 
+    private GarageRoot _root = null!;
+
     private LevelLook Look => level.Look;
     private LevelTuning Tuning => level.Tuning;
     private Vector3 ZoneSize => V3(Tuning.ZoneSize);
@@ -43,6 +45,7 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
         ReadProgress();
         using (runtime.BeginBuild())
         {
+            _root = new GameObject("Garage").AddComponent<GarageRoot>();
             var camera = BuildCamera();
             BuildLight();
             BuildFloor();
@@ -65,7 +68,7 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
         foreach (var zone in _zones)
             if (zone.Presenter.GameObject.ActiveInHierarchy) zone.Presenter.Transform.CompleteTweens();
 
-        return new Garage
+        var garage = new Garage
         {
             Runtime = runtime,
             Level = level,
@@ -86,6 +89,8 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             StartingCash = _startingCash,
             Queue = _queue,
         };
+        _root.Garage = garage;
+        return garage;
     }
 
     // ---- world ---------------------------------------------------------------------------------

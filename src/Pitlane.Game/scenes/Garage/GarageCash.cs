@@ -18,7 +18,7 @@ internal sealed partial class GarageBuilder
     {
         var cash = level.Cash;
         // The pick-up volume is wider than the note: stepping onto the cash point collects every pile on it.
-        var note = new MoneyTemplate("Banknote", cash.PieceValue, new Vector3(0.9f, 1.0f, 0.7f), root =>
+        var note = new MoneyTemplate("Banknote", cash.PieceValue, V3(cash.PickupSize), root =>
         {
             SceneKit.Shape("Note", PrimitiveShape.Box, new Vector3(0f, 0.04f, 0f), new Vector3(0.6f, 0.08f, 0.32f), Color.FromHex("#4CAF50"), root.Transform);
             SceneKit.Shape("Note Band", PrimitiveShape.Box, new Vector3(0f, 0.085f, 0f), new Vector3(0.14f, 0.01f, 0.33f), Color.FromHex("#C8E6C9"), root.Transform, shadows: false);

@@ -174,8 +174,8 @@ internal sealed partial class GarageBuilder
             d._unloadTrigger = dock;
             d._leftDoor = left;
             d._rightDoor = right;
-            d._openDoorYRotationValue = 110f;
-            d._time = 0.35f;
+            d._openDoorYRotationValue = entry.DoorAngle;
+            d._time = entry.DoorTime;
         });
         dock.SetActive(false);
         return new GarageDock(entry, root, zone, delivery, mover);
