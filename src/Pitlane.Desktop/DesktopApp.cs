@@ -1,8 +1,6 @@
-using Pitlane.Engine;
-
 namespace Pitlane.Desktop;
 
-/// <summary>The composition root: options, data directory, settings, preferences, scenes, then the run.</summary>
+/// <summary>The composition root: options, then the session (checks, lock, settings, preferences, server, scenes), then the run.</summary>
 public static class DesktopApp
 {
     public static int Run(string[] args)
@@ -20,14 +18,14 @@ public static class DesktopApp
             return 0;
         }
 
-        var dataDir = DataDirectory.ResolveAndCreate(options.DataDir);
-        var settings = DesktopSettings.Load(AppContext.BaseDirectory, dataDir, options.SettingArgs);
-        using var preferences = SqlitePreferences.OpenInDataDirectory(dataDir);
-        using var server = EmbeddedServer.StartIfConfigured(settings, dataDir);
-        var host = new DesktopHost(options, settings, dataDir, preferences);
-        host.ShuttingDown += preferences.Save;
-
-        DesktopScenes.Register(host.Runtime);
-        return host.Run();
+        using var session = DesktopSession.Open(options, out var exitCode, out error);
+        if (session is null)
+        {
+            Console.Error.WriteLine(error);
+            return exitCode;
+        }
+        // Signals end the run the way closing the window does; one during the shutdown after it ends the process at once.
+        using var signals = new ShutdownSignals(session.Host.Runtime, session.Host.MainThread);
+        return session.Host.Run();
     }
 }

@@ -31,6 +31,8 @@ public sealed record DesktopOptions
           --bench            run uncapped and print frames, mean, p50 and p99 frame time and FPS
           --data-dir DIR     where preferences and other local data live
           --report-loaded    print the loaded assemblies and native libraries at exit
+        exit codes: 0 ended normally (also by Ctrl+C or SIGTERM), 1 could not start, 2 bad arguments,
+          3 another copy is running on the same data directory
         """;
 
     /// <summary>Parses the arguments; a null result comes with the reason in <paramref name="error"/>.</summary>

@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using Pitlane.Engine;
+
+namespace Pitlane.Desktop;
+
+/// <summary>
+/// Everything one running copy holds, opened in an order that checks before it touches: scenes and
+/// display first, then the data directory's lock (a second copy stops there, having changed no file),
+/// then the preferences and the embedded server, whose unreadable files are kept aside and reported
+/// on the first screen. Disposing stops the server, closes the preferences and lets go of the lock.
+/// </summary>
+public sealed class DesktopSession : IDisposable
+{
+    /// <summary>Exit code of a copy refused because another one runs on the same data directory.</summary>
+    public const int AlreadyRunningExitCode = 3;
+
+    private DesktopSession(DesktopHost host, DataDirectoryLock dataLock, SqlitePreferences preferences, EmbeddedServer? server, IReadOnlyList<StartupNotice> notices)
+    {
+        Host = host;
+        Lock = dataLock;
+        Preferences = preferences;
+        Server = server;
+        Notices = notices;
+    }
+
+    public DesktopHost Host { get; }
+    public DataDirectoryLock Lock { get; }
+    public SqlitePreferences Preferences { get; }
+    public EmbeddedServer? Server { get; }
+    public IReadOnlyList<StartupNotice> Notices { get; }
+
+    /// <summary>Opens a copy of the game; null with the exit code and the reason when it must not run.</summary>
+    public static DesktopSession? Open(DesktopOptions options, out int exitCode, out string? error)
+    {
+        var dataDir = DataDirectory.Resolve(options.DataDir, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        var settings = DesktopSettings.Load(AppContext.BaseDirectory, dataDir, options.SettingArgs);
+        var host = new DesktopHost(options, settings, dataDir, new MemoryPreferences());
+        DesktopScenes.Register(host.Runtime);
+        error = host.CheckStart(out exitCode);
+        if (error is not null) return null;
+
+        Directory.CreateDirectory(dataDir);
+        var dataLock = DataDirectoryLock.TryAcquire(dataDir);
+        if (dataLock is null)
+        {
+            exitCode = AlreadyRunningExitCode;
+            error = $"Pitlane is already running with the data directory {dataDir}. Close that copy first, or start this one with another --data-dir.";
+            return null;
+        }
+        if (dataLock.LeftByProcess is { } pid)
+            Log.Warning($"Took over the lock of {dataDir} left by process {pid}, which ended without letting go.");
+
+        var notices = new List<StartupNotice>();
+        var preferences = SqlitePreferences.OpenInDataDirectory(dataDir);
+        if (preferences.MovedAsidePath is { } copy) notices.Add(StartupNotice.SaveKeptAside(preferences.FilePath, copy));
+        host.Runtime.Preferences = preferences;
+        host.ShuttingDown += preferences.Save;
+
+        var server = EmbeddedServer.StartIfConfigured(settings, dataDir);
+        if (server?.KeptAsidePath is { } db) notices.Add(StartupNotice.ServerDatabaseKeptAside(Path.Combine(dataDir, EmbeddedServer.FileName), db));
+
+        host.AddOverlays(notices);
+        return new DesktopSession(host, dataLock, preferences, server, notices);
+    }
+
+    public void Dispose()
+    {
+        var watch = Stopwatch.StartNew();
+        Server?.Dispose();
+        Preferences.Dispose();
+        Lock.Dispose();
+        Log.Info($"Shut down in {watch.ElapsedMilliseconds} ms: preferences saved and closed{(Server is null ? "" : ", game server stopped")}, data directory unlocked.");
+    }
+}
