@@ -18,14 +18,12 @@ public static class DesktopApp
             return 0;
         }
 
-        using var session = DesktopSession.Open(options, out var exitCode, out error);
+        using var session = DesktopSession.Open(options, out var exitCode, out error, handleSignals: true);
         if (session is null)
         {
             Console.Error.WriteLine(error);
             return exitCode;
         }
-        // Signals end the run the way closing the window does; one during the shutdown after it ends the process at once.
-        using var signals = new ShutdownSignals(session.Host.Runtime, session.Host.MainThread);
         return session.Host.Run();
     }
 }

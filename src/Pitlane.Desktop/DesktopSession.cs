@@ -14,8 +14,11 @@ public sealed class DesktopSession : IDisposable
     /// <summary>Exit code of a copy refused because another one runs on the same data directory.</summary>
     public const int AlreadyRunningExitCode = 3;
 
-    private DesktopSession(DesktopHost host, DataDirectoryLock dataLock, SqlitePreferences preferences, EmbeddedServer? server, IReadOnlyList<StartupNotice> notices)
+    private readonly ShutdownSignals? _signals;
+
+    private DesktopSession(DesktopHost host, ShutdownSignals? signals, DataDirectoryLock dataLock, SqlitePreferences preferences, EmbeddedServer? server, IReadOnlyList<StartupNotice> notices)
     {
+        _signals = signals;
         Host = host;
         Lock = dataLock;
         Preferences = preferences;
@@ -29,8 +32,12 @@ public sealed class DesktopSession : IDisposable
     public EmbeddedServer? Server { get; }
     public IReadOnlyList<StartupNotice> Notices { get; }
 
-    /// <summary>Opens a copy of the game; null with the exit code and the reason when it must not run.</summary>
-    public static DesktopSession? Open(DesktopOptions options, out int exitCode, out string? error)
+    /// <summary>
+    /// Opens a copy of the game; null with the exit code and the reason when it must not run. With
+    /// <paramref name="handleSignals"/>, Ctrl+C and SIGTERM quit the game from here on, also while it
+    /// still starts, and end the process at once when they come again.
+    /// </summary>
+    public static DesktopSession? Open(DesktopOptions options, out int exitCode, out string? error, bool handleSignals = false)
     {
         var dataDir = DataDirectory.Resolve(options.DataDir, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
         var settings = DesktopSettings.Load(AppContext.BaseDirectory, dataDir, options.SettingArgs);
@@ -39,10 +46,12 @@ public sealed class DesktopSession : IDisposable
         error = host.CheckStart(out exitCode);
         if (error is not null) return null;
 
+        var signals = handleSignals ? new ShutdownSignals(host.Runtime, host.MainThread) : null;
         Directory.CreateDirectory(dataDir);
         var dataLock = DataDirectoryLock.TryAcquire(dataDir);
         if (dataLock is null)
         {
+            signals?.Dispose();
             exitCode = AlreadyRunningExitCode;
             error = $"Pitlane is already running with the data directory {dataDir}. Close that copy first, or start this one with another --data-dir.";
             return null;
@@ -60,7 +69,7 @@ public sealed class DesktopSession : IDisposable
         if (server?.KeptAsidePath is { } db) notices.Add(StartupNotice.ServerDatabaseKeptAside(Path.Combine(dataDir, EmbeddedServer.FileName), db));
 
         host.AddOverlays(notices);
-        return new DesktopSession(host, dataLock, preferences, server, notices);
+        return new DesktopSession(host, signals, dataLock, preferences, server, notices);
     }
 
     public void Dispose()
@@ -69,6 +78,7 @@ public sealed class DesktopSession : IDisposable
         Server?.Dispose();
         Preferences.Dispose();
         Lock.Dispose();
+        _signals?.Dispose();
         Log.Info($"Shut down in {watch.ElapsedMilliseconds} ms: preferences saved and closed{(Server is null ? "" : ", game server stopped")}, data directory unlocked.");
     }
 }

@@ -21,15 +21,16 @@ public sealed class ShutdownSignals : IDisposable
         _mainThread = mainThread;
         _registrations =
         [
-            PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
-            PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle),
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle),
         ];
     }
 
     /// <summary>The first signal received, if any.</summary>
     public PosixSignal? Received { get; private set; }
 
-    private void OnSignal(PosixSignalContext context)
+    /// <summary>Decides what a signal does: the first quits through the main thread, a later one is left to end the process.</summary>
+    internal void Handle(PosixSignalContext context)
     {
         if (Interlocked.Increment(ref _received) > 1)
         {
