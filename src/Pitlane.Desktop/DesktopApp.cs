@@ -1,8 +1,13 @@
+using Pitlane.Game.Content.Levels;
+
 namespace Pitlane.Desktop;
 
-/// <summary>The composition root: options, then the session (checks, lock, settings, preferences, server, scenes), then the run.</summary>
+/// <summary>The composition root: options and the level, then the session (checks, lock, settings, preferences, server, scenes), then the run.</summary>
 public static class DesktopApp
 {
+    /// <summary>Exit code of a level file with errors.</summary>
+    public const int LevelErrorsExitCode = 3;
+
     public static int Run(string[] args)
     {
         var options = DesktopOptions.Parse(args, out var error);
@@ -18,7 +23,16 @@ public static class DesktopApp
             return 0;
         }
 
-        using var session = DesktopSession.Open(options, out var exitCode, out error, handleSignals: true);
+        // The garage level is checked whole before anything starts; a broken one never half-builds.
+        var level = options.Level is { } file ? LevelLoader.LoadFile(file) : LevelLoader.LoadShippedGarage();
+        if (!level.IsValid)
+        {
+            foreach (var e in level.Errors) Console.Error.WriteLine(e);
+            Console.Error.WriteLine($"the level has {level.Errors.Count} error(s); not starting");
+            return LevelErrorsExitCode;
+        }
+
+        using var session = DesktopSession.Open(options, out var exitCode, out error, handleSignals: true, level.Level);
         if (session is null)
         {
             Console.Error.WriteLine(error);

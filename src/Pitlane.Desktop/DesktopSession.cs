@@ -12,7 +12,7 @@ namespace Pitlane.Desktop;
 public sealed class DesktopSession : IDisposable
 {
     /// <summary>Exit code of a copy refused because another one runs on the same data directory.</summary>
-    public const int AlreadyRunningExitCode = 3;
+    public const int AlreadyRunningExitCode = 4;
 
     private readonly ShutdownSignals? _signals;
 
@@ -37,12 +37,13 @@ public sealed class DesktopSession : IDisposable
     /// <paramref name="handleSignals"/>, Ctrl+C and SIGTERM quit the game from here on, also while it
     /// still starts, and end the process at once when they come again.
     /// </summary>
-    public static DesktopSession? Open(DesktopOptions options, out int exitCode, out string? error, bool handleSignals = false)
+    public static DesktopSession? Open(DesktopOptions options, out int exitCode, out string? error, bool handleSignals = false,
+        Pitlane.Game.Content.Levels.LevelFile? level = null)
     {
         var dataDir = DataDirectory.Resolve(options.DataDir, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
         var settings = DesktopSettings.Load(AppContext.BaseDirectory, dataDir, options.SettingArgs);
         var host = new DesktopHost(options, settings, dataDir, new MemoryPreferences());
-        DesktopScenes.Register(host.Runtime);
+        DesktopScenes.Register(host.Runtime, level);
         error = host.CheckStart(out exitCode);
         if (error is not null) return null;
 
