@@ -13,7 +13,7 @@ namespace Pitlane.Desktop.Overlay;
 public sealed class PauseMenu : Behaviour
 {
     /// <summary>The build index of the main menu.</summary>
-    public const int MenuScene = 0;
+    public const int MenuScene = DesktopScenes.MainMenu;
 
     public const string ResumeText = "Resume";
     public const string SettingsText = "Settings";
