@@ -119,29 +119,35 @@ public sealed class GarageBench : IBenchmark
                 Raylib_cs.Raylib.EndDrawing();
             }
             RenderBenchmark.Time(Ours, 60);
-            // The same shapes as they stand now, drawn straight.
+            // The same shapes as they stand now, drawn straight: all of them, and only those in view.
             using var bare = new BareLoop(runtime, 960f);
+            using var bareInView = new BareLoop(runtime, 960f, inViewOnly: true);
             RenderBenchmark.Time(bare.Frame, 60);
+            RenderBenchmark.Time(bareInView.Frame, 60);
 
             var bareTimes = new List<double>(rounds * frames);
+            var viewTimes = new List<double>(rounds * frames);
             var ourTimes = new List<double>(rounds * frames);
-            Action bareFrame = bare.Frame, ourFrame = Ours;
+            Action bareFrame = bare.Frame, viewFrame = bareInView.Frame, ourFrame = Ours;
             long ourBytes = 0;
             for (var r = 0; r < rounds; r++)
             {
                 RenderBenchmark.Time(bareFrame, frames, bareTimes);
+                RenderBenchmark.Time(viewFrame, frames, viewTimes);
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 RenderBenchmark.Time(ourFrame, frames, ourTimes);
                 ourBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             }
             var stats = renderer.LastStats;
             var b = RenderBenchmark.Summary.Of(bareTimes);
+            var v = RenderBenchmark.Summary.Of(viewTimes);
             var o = RenderBenchmark.Summary.Of(ourTimes);
-            Console.WriteLine(FormattableString.Invariant($"garage window 540x960, {rounds} rounds x {frames} frames, {bare.ShapeCount} shapes, lit={renderer.IsLit}"));
-            Console.WriteLine($"bare raylib loop         : {b}");
+            Console.WriteLine(FormattableString.Invariant($"garage window 540x960, {rounds} rounds x {frames} frames, {bare.ShapeCount} shapes ({bareInView.ShapeCount} in view), lit={renderer.IsLit}"));
+            Console.WriteLine($"bare raylib loop, all    : {b}");
+            Console.WriteLine($"bare raylib loop, in view: {v}");
             Console.WriteLine($"runtime step + renderer  : {o}  (draw calls {stats.DrawCalls}, drawn {stats.ShapesDrawn}, culled {stats.ShapesCulled}, shadows {stats.Shadows})");
-            Console.WriteLine(FormattableString.Invariant($"ratio (ours / bare mean frame time): {o.MeanMs / b.MeanMs:F3}  target <= 1.3"));
-            Console.WriteLine(FormattableString.Invariant($"FPS ours {o.Fps:F1}, bare {b.Fps:F1}  target >= 60"));
+            Console.WriteLine(FormattableString.Invariant($"ratio (ours / bare mean frame time): {o.MeanMs / b.MeanMs:F3} against all, {o.MeanMs / v.MeanMs:F3} against those in view  target <= 1.3"));
+            Console.WriteLine(FormattableString.Invariant($"FPS ours {o.Fps:F1}, bare {b.Fps:F1} (in view {v.Fps:F1})  target >= 60"));
             Console.WriteLine(FormattableString.Invariant($"our frame allocates {ourBytes / (double)(rounds * frames):F0} bytes (runtime step + renderer)"));
         }
         finally

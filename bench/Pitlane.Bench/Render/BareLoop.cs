@@ -8,7 +8,9 @@ namespace Pitlane.Bench.Render;
 /// <summary>
 /// The shapes of a scene as they stand now (same meshes, placements and colours, seen from the main
 /// camera) drawn straight with raylib's default shader, one DrawMesh each: the cost floor our
-/// renderer is compared with. Only live, enabled shape renderers are taken.
+/// renderer is compared with. Only live, enabled shape renderers are taken; with
+/// <c>inViewOnly</c>, only those whose bounding sphere reaches into the camera's view (what a culling
+/// renderer draws at all).
 /// </summary>
 internal sealed unsafe class BareLoop : IDisposable
 {
@@ -17,7 +19,7 @@ internal sealed unsafe class BareLoop : IDisposable
     private Material _material = Raylib_cs.Raylib.LoadMaterialDefault();
     private readonly Camera3D _camera;
 
-    public BareLoop(Runtime runtime, float screenHeight)
+    public BareLoop(Runtime runtime, float screenHeight, bool inViewOnly = false, float aspect = 540f / 960f)
     {
         runtime.MakeCurrent();
         var camera = Pitlane.Engine.Camera.Main ?? runtime.FindObjectOfType<Pitlane.Engine.Camera>()!;
@@ -25,8 +27,16 @@ internal sealed unsafe class BareLoop : IDisposable
         var fov = camera.FieldOfView;
         var tanHalf = MathF.Tan(fov * 0.5f * Mathf.Deg2Rad);
         // Same mesh detail as the renderer picks for each shape, so both draw the same triangles.
+        bool InView(ShapeRenderer s)
+        {
+            var local = cam.InverseTransformPoint(s.Transform.Position);
+            var r = ShapeMeshes.BoundingRadius(s.Shape) * MathF.Max(s.Transform.LossyScale.X, MathF.Max(s.Transform.LossyScale.Y, s.Transform.LossyScale.Z));
+            if (local.Z < camera.NearClip - r || local.Z > camera.FarClip + r) return false;
+            var halfH = MathF.Max(local.Z, 0f) * tanHalf;
+            return MathF.Abs(local.Y) <= halfH + r * 1.5f && MathF.Abs(local.X) <= halfH * aspect + r * 1.5f;
+        }
         _items = runtime.FindObjectsOfType<ShapeRenderer>()
-            .Where(s => s.IsActiveAndEnabled)
+            .Where(s => s.IsActiveAndEnabled && (!inViewOnly || InView(s)))
             .Select(s =>
             {
                 var world = s.Transform.LocalToWorld;

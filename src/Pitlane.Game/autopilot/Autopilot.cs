@@ -40,7 +40,6 @@ public sealed class Autopilot
 
     public PlayerRig Player => _player;
 
-    internal PathWalker Walker => _walker;
 
     /// <summary>What it is doing now, for logs and tests.</summary>
     public string Doing => _errand?.Describe() ?? "deciding";
