@@ -80,7 +80,7 @@ public sealed class PayoutService(Database db, Clock clock, IWalletPayouts walle
                 return new Outcome("withdraw", false, DelayedText);
         }
         var email = (await wallet.AccountAsync(taken.AccountId))?.Email;
-        var cut = taken.Amount < asked ? $" (cut from {asked} to what is left of today's {cap} and your balance)" : "";
+        var cut = taken.Amount < asked ? $" (cut from {asked} to what today's limits and your balance allow)" : "";
         return new Outcome("withdraw", true, $"Redeemed {taken.Amount} sats to {email}{cut}.");
     }
 
