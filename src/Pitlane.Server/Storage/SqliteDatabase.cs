@@ -26,6 +26,9 @@ public sealed class SqliteDatabase : Database
 {
     private readonly string _connectionString;
     private const int MaxBatch = 256;
+    // SQLite primary result codes of a file that is not, or no longer, a readable database.
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
     private readonly System.Threading.Channels.Channel<IWriteItem> _queue =
         System.Threading.Channels.Channel.CreateUnbounded<IWriteItem>(new() { SingleReader = true });
     private readonly Thread _writerThread;
@@ -60,12 +63,21 @@ public sealed class SqliteDatabase : Database
             DefaultTimeout = 30,
         }.ToString();
         _readSlots = new SemaphoreSlim(Math.Max(1, readers));
-        _writer = Open();
-        using var wal = _writer.Connection.CreateCommand();
-        // Checkpoints (copying the WAL back into the file, with an fsync) would stall the writer for
-        // milliseconds; a background connection runs them instead, without blocking writes.
-        wal.CommandText = $"PRAGMA journal_mode=WAL; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit={JournalSizeLimitBytes};";
-        wal.ExecuteNonQuery();
+        try
+        {
+            _writer = Open();
+            using var wal = _writer.Connection.CreateCommand();
+            // Checkpoints (copying the WAL back into the file, with an fsync) would stall the writer for
+            // milliseconds; a background connection runs them instead, without blocking writes.
+            // Reading the schema first finds a damaged file before anything is written to it.
+            wal.CommandText = $"SELECT count(*) FROM sqlite_schema; PRAGMA journal_mode=WAL; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit={JournalSizeLimitBytes};";
+            wal.ExecuteNonQuery();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            _writer?.Dispose();
+            throw new DatabaseUnreadableException(full, e);
+        }
         _pageSize = Convert.ToInt64(_writer.Command("PRAGMA page_size").ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
         _checkpointer = new Timer(_ => Checkpoint(), null, TimeSpan.FromMilliseconds(50), TimeSpan.FromMilliseconds(50));
         // The writer keeps its own thread: it must not queue behind request work on the thread pool.
@@ -232,12 +244,20 @@ public sealed class SqliteDatabase : Database
     private PreparedConnection Open()
     {
         var conn = new SqliteConnection(_connectionString);
-        conn.Open();
-        using var cmd = conn.CreateCommand();
-        // NORMAL is durable against process crashes in WAL mode; only an OS crash can lose the last commits.
-        cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000; PRAGMA cache_size=-16384; PRAGMA temp_store=MEMORY;";
-        cmd.ExecuteNonQuery();
-        return new PreparedConnection(conn);
+        try
+        {
+            conn.Open();
+            using var cmd = conn.CreateCommand();
+            // NORMAL is durable against process crashes in WAL mode; only an OS crash can lose the last commits.
+            cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000; PRAGMA cache_size=-16384; PRAGMA temp_store=MEMORY;";
+            cmd.ExecuteNonQuery();
+            return new PreparedConnection(conn);
+        }
+        catch
+        {
+            conn.Dispose();
+            throw;
+        }
     }
 
     /// <summary>A connection with its own cache of compiled commands, keyed by SQL text.</summary>
