@@ -55,6 +55,7 @@ public class LevelValidatorTests
         { "layer used twice", l => l["partKinds"]![1]!["rawLayer"] = 1, "partKinds[1].rawLayer", "already the layer of partKinds[0].layer" },
         { "bad colour", l => l["look"]!["wall"] = "beige", "look.wall", "not a colour" },
         { "player off the floor", l => l["player"]!["start"] = new JsonArray(40, 0), "player.start", "on no walkable area" },
+        { "pad out of reach", l => Zone(l, 9)["pad"] = new JsonArray(-9.4, 18.7), "chains[0].zones[9].pad", "the player could never stand on it" },
         { "bay order nobody makes", l => l["processors"]!.AsArray().RemoveAt(3), "bays[4].orders[0]", "no processor makes \"soap\"" },
         { "zero capacity", l => l["processors"]![0]!["outputCapacity"] = 0, "processors[0].outputCapacity", "needs at least 1" },
         { "negative time-out", l => l["customers"]!["timeout"] = -5, "customers.timeout", "is negative" },
