@@ -6,8 +6,9 @@ namespace Pitlane.Desktop;
 /// <summary>
 /// Everything one running copy holds, opened in an order that checks before it touches: scenes and
 /// display first, then the data directory's lock (a second copy stops there, having changed no file),
-/// then the preferences and the embedded server, whose unreadable files are kept aside and reported
-/// on the first screen. Disposing stops the server, closes the preferences and lets go of the lock.
+/// then the preferences, the embedded server and the online services. Unreadable files of the
+/// preferences and the server are kept aside and reported on the first screen. Disposing ends the
+/// online services, stops the server, closes the preferences and lets go of the lock.
 /// </summary>
 public sealed class DesktopSession : IDisposable
 {
@@ -16,8 +17,10 @@ public sealed class DesktopSession : IDisposable
 
     private readonly ShutdownSignals? _signals;
 
-    private DesktopSession(DesktopHost host, ShutdownSignals? signals, DataDirectoryLock dataLock, SqlitePreferences preferences, EmbeddedServer? server, IReadOnlyList<StartupNotice> notices)
+    private DesktopSession(DesktopHost host, ShutdownSignals? signals, DataDirectoryLock dataLock, SqlitePreferences preferences, EmbeddedServer? server,
+        Pitlane.Platform.OnlinePlatform? online, IReadOnlyList<StartupNotice> notices)
     {
+        Online = online;
         _signals = signals;
         Host = host;
         Lock = dataLock;
@@ -30,6 +33,7 @@ public sealed class DesktopSession : IDisposable
     public DataDirectoryLock Lock { get; }
     public SqlitePreferences Preferences { get; }
     public EmbeddedServer? Server { get; }
+    public Pitlane.Platform.OnlinePlatform? Online { get; }
     public IReadOnlyList<StartupNotice> Notices { get; }
 
     /// <summary>
@@ -69,13 +73,17 @@ public sealed class DesktopSession : IDisposable
         var server = EmbeddedServer.StartIfConfigured(settings, dataDir);
         if (server?.KeptAsidePath is { } db) notices.Add(StartupNotice.ServerDatabaseKeptAside(Path.Combine(dataDir, EmbeddedServer.FileName), db));
 
+        var online = OnlineSetup.Create(settings, server?.Address, dataDir, host.MainThread);
+        if (online is not null) Pitlane.Platform.OnlinePlatform.Attach(host.Runtime, online);
+
         host.AddOverlays(notices);
-        return new DesktopSession(host, signals, dataLock, preferences, server, notices);
+        return new DesktopSession(host, signals, dataLock, preferences, server, online, notices);
     }
 
     public void Dispose()
     {
         var watch = Stopwatch.StartNew();
+        Online?.Dispose();
         Server?.Dispose();
         Preferences.Dispose();
         Lock.Dispose();
