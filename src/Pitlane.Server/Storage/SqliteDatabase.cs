@@ -71,13 +71,13 @@ public sealed class SqliteDatabase : Database
             // Reading the schema first finds a damaged file before anything is written to it.
             wal.CommandText = $"SELECT count(*) FROM sqlite_schema; PRAGMA journal_mode=WAL; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit={JournalSizeLimitBytes};";
             wal.ExecuteNonQuery();
-            _pageSize = Convert.ToInt64(_writer.Command("PRAGMA page_size").ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
             _writer?.Dispose();
             throw new DatabaseUnreadableException(full, e);
         }
+        _pageSize = Convert.ToInt64(_writer.Command("PRAGMA page_size").ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
         _checkpointer = new Timer(_ => Checkpoint(), null, TimeSpan.FromMilliseconds(50), TimeSpan.FromMilliseconds(50));
         // The writer keeps its own thread: it must not queue behind request work on the thread pool.
         _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite-writer", Priority = ThreadPriority.AboveNormal };
