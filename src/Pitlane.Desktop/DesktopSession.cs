@@ -88,6 +88,6 @@ public sealed class DesktopSession : IDisposable
         Preferences.Dispose();
         Lock.Dispose();
         _signals?.Dispose();
-        Log.Info($"Shut down in {watch.ElapsedMilliseconds} ms: preferences saved and closed{(Server is null ? "" : ", game server stopped")}, data directory unlocked.");
+        Log.Info($"Shut down in {watch.ElapsedMilliseconds} ms: preferences saved and closed{(Server is null ? "" : Server.Stopped ? ", game server stopped" : ", game server left running")}, data directory unlocked.");
     }
 }

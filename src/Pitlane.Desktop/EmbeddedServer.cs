@@ -89,16 +89,20 @@ public sealed class EmbeddedServer : IDisposable
             services.Configure<HostOptions>(o => o.ShutdownTimeout = StopTimeout);
         });
 
+    /// <summary>Whether the last <see cref="Dispose"/> stopped the server in time.</summary>
+    public bool Stopped { get; private set; }
+
     public void Dispose()
     {
         try
         {
-            if (!Task.Run(() => _app.StopAsync()).Wait(StopTimeout * 2))
-                Console.Error.WriteLine("[warn] the embedded game server did not stop in time");
+            Stopped = Task.Run(() => _app.StopAsync()).Wait(StopTimeout * 2);
+            if (!Stopped) Console.Error.WriteLine("[warn] the embedded game server did not stop in time");
             Task.Run(() => _app.DisposeAsync().AsTask()).Wait(StopTimeout * 2);
         }
         catch (Exception ex)
         {
+            Stopped = false;
             Console.Error.WriteLine($"[warn] stopping the embedded game server: {ex.Message}");
         }
     }
