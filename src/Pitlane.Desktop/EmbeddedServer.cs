@@ -54,7 +54,7 @@ public sealed class EmbeddedServer : IDisposable
             {
                 app = Build(path);
             }
-            catch (DatabaseUnreadableException e)
+            catch (DatabaseUnreadableException e) when (File.Exists(path))
             {
                 keptAside = KeptAside.Move(path);
                 Console.Error.WriteLine($"[error] {e.Message}; kept it as '{keptAside}' and started the game server with a fresh one");
@@ -76,7 +76,8 @@ public sealed class EmbeddedServer : IDisposable
         }
     }
 
-    private static WebApplication Build(string databasePath) => ServerApp.Build(
+    // Off the main thread, as the start: the web host's own waits must not queue behind the frame loop.
+    private static WebApplication Build(string databasePath) => Task.Run(() => ServerApp.Build(
         [
             "--urls", "http://127.0.0.1:0",
             $"--Storage:Path={databasePath}",
@@ -87,7 +88,7 @@ public sealed class EmbeddedServer : IDisposable
         {
             services.AddSingleton<IHostLifetime, GameOwnedLifetime>();
             services.Configure<HostOptions>(o => o.ShutdownTimeout = StopTimeout);
-        });
+        })).GetAwaiter().GetResult();
 
     /// <summary>Whether the last <see cref="Dispose"/> stopped the server in time.</summary>
     public bool Stopped { get; private set; }
