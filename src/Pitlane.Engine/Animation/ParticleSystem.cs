@@ -174,6 +174,17 @@ public sealed class ParticleSystem : Behaviour
         if (PlayOnAwake && !_controlled) PlaySelf();
     }
 
+    // A pooled copy starts its next life as a fresh one would: nothing alive, playing only if it plays on awake.
+    protected override void OnReuse()
+    {
+        _count = 0;
+        _emitting = false;
+        _controlled = false;
+        _cycleTime = 0f;
+        _emitDebt = 0f;
+        if (PlayOnAwake) PlaySelf();
+    }
+
     protected override void Update()
     {
         var clock = GameObject.Runtime.Time;
