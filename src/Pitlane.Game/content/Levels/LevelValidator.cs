@@ -266,6 +266,7 @@ public static class LevelValidator
             }
             else if (b.Kind is BayEntry.RepairLift or BayEntry.PaintBay or BayEntry.TuningLift)
             {
+                if (b.Kind == BayEntry.PaintBay) Colour(at + ".repaintColor", b.RepaintColor);
                 Positive(at + ".liftHeight", b.LiftHeight, "a lift needs");
                 Positive(at + ".riseTime", b.RiseTime, "a lift needs");
                 Positive(at + ".turnTime", b.TurnTime, "a lift needs");
