@@ -91,6 +91,20 @@ public sealed class GarageSceneTests : IDisposable
         Assert.Equal(zones[5].Entry.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), cost.Value);
     }
 
+    [Theory]
+    [InlineData(3, new[] { "tyre" })]
+    [InlineData(7, new[] { "tyre", "oil" })]
+    public void A_bay_is_offered_cars_only_for_the_parts_whose_machine_runs(int paidZones, string[] kinds)
+    {
+        var garage = new GarageDriver(PaidStore(paidZones));
+        garage.Wait(0.2f);
+        var lift = garage.Scene.Bays.First(b => b.Entry.Id == "repair-lift-1");
+        var layers = kinds.Select(k => 1 << garage.Level.PartKinds.First(p => p.Id == k).Layer).Order();
+        Assert.Equal(layers, lift.Spawner.CustomerTemplates.Select(t => t.OrderType.Value).Distinct().Order());
+        Assert.True(garage.WaitUntil(() => lift.Spot.HasOrder, 10f));
+        Assert.Contains(lift.Spot.Type.Value, layers);
+    }
+
     [Fact]
     public void Walls_and_machines_block_the_player()
     {
