@@ -48,6 +48,9 @@ public sealed class GarageSceneTests : IDisposable
     public void Every_pad_is_covered_by_its_trigger_so_it_works_from_its_edges()
     {
         var garage = new GarageDriver(PaidStore(16));
+        // Fully bought, with a car on every bay and the trucks under way, the scene still passes its checks.
+        Assert.True(garage.WaitUntil(() => garage.Scene.Bays.All(b => b.Spot.HasOrder), 15f));
+        Assert.Empty(garage.Host.Runtime.ValidateScene());
         static ShapeRenderer? MarkOf(BoxCollider c) => c.GameObject.GetComponentsInChildren<ShapeRenderer>(includeInactive: true)
             .FirstOrDefault(r => r.GameObject.Name.EndsWith(" Mark", StringComparison.Ordinal));
         var pads = garage.Host.Runtime.FindObjectsOfType<BoxCollider>(includeInactive: true)
