@@ -1,0 +1,18 @@
+using Pitlane.Engine;
+
+namespace Assets.Source.Customers;
+
+/// <summary>Shows one of the car's alternative body models, chosen uniformly; all are inactive in the template.</summary>
+public class CarModelRandomizer : Behaviour
+{
+    internal List<GameObject> _models = new();
+
+    public GameObject? ActiveModel { get; private set; }
+
+    protected override void Awake()
+    {
+        if (_models.Count == 0) return;
+        ActiveModel = _models[GameRandom.Range(0, _models.Count)];
+        ActiveModel.SetActive(true);
+    }
+}

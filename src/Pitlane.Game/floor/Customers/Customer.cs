@@ -1,0 +1,179 @@
+using Pitlane.Engine;
+using Tarvo.IdleGame;
+using Tarvo.IdleGame.Model;
+
+namespace Assets.Source.Customers;
+
+/// <summary>
+/// A customer car. It drives onto its spot, opens its order there (its consumer zone takes one part of
+/// the order type), shows it was served once the part has landed, leaves when the spot sends it away and
+/// destroys itself at its exit point. Life: driving in → waiting (<see cref="Arrived"/>) → being served
+/// (<see cref="FixStarted"/>) → served (<see cref="Fixed"/>) → leaving → gone (<see cref="Exited"/>).
+/// With <c>_timesOut</c> set, a car whose order stays unfilled for the waiting time it was given gives up
+/// (<see cref="TimeUp"/>) and leaves unserved.
+/// </summary>
+public class Customer : Behaviour
+{
+    internal StackPresenter? _stackPresenter;
+    internal ObjectConsumerZone? _consumerZone;
+    internal StackPresenterTrigger? _trigger;
+    internal int _priceToPay;
+    internal ParticleSystem? _happyEmoji;
+    internal ParticleSystem? _angryEmoji;
+
+    /// <summary>Whether a waiting car gives up after the waiting time handed to <see cref="Init"/>.</summary>
+    internal bool _timesOut;
+
+    private bool _isFixed;
+    private bool _timedOut;
+    private CustomerMover? _mover;
+    private BrokenPartDisplay? _brokenPartDisplay;
+    private bool _brokenPartDisplayLooked;
+    private float _waitingTime;
+    private readonly Timer _waitingTimer = new();
+
+    public event Action<int>? Fixed;
+    public event Action? FixStarted;
+    public event Action? TimeUp;
+    public event Action? Arrived;
+    public event Action? Exited;
+
+    public StackPresenter StackPresenter => _stackPresenter!;
+
+    public int PriceToPay => _priceToPay;
+
+    public bool IsFixed => _isFixed;
+
+    /// <summary>True once the car gave up waiting.</summary>
+    public bool IsTimedOut => _timedOut;
+
+    // Looked up on first use as well: a spawner may hand the car its destination while the copy is
+    // still inside a build scope and not yet awake.
+    public CustomerMover Mover => _mover ??= GetComponent<CustomerMover>()
+        ?? throw new InvalidOperationException($"customer '{Name}' has no CustomerMover");
+
+    public BrokenPartDisplay? BrokenPartDisplay
+    {
+        get
+        {
+            if (!_brokenPartDisplayLooked)
+            {
+                _brokenPartDisplay = GetComponentInChildren<BrokenPartDisplay>(includeInactive: true);
+                _brokenPartDisplayLooked = true;
+            }
+            return _brokenPartDisplay;
+        }
+    }
+
+    /// <summary>The waiting time given by the spawner.</summary>
+    public float WaitingTime => _waitingTime;
+
+    /// <summary>The waiting countdown; runs from arrival until a part starts entering, only with time-outs on.</summary>
+    public ITimer WaitingTimer => _waitingTimer;
+
+    public bool TimesOut => _timesOut;
+
+    protected override void OnValidate()
+    {
+        Require(_stackPresenter, "_stackPresenter");
+        Require(_consumerZone, "_consumerZone");
+        Require(_trigger, "_trigger");
+    }
+
+    protected override void Awake()
+    {
+        _ = Mover;
+        _ = BrokenPartDisplay;
+        DisableConsumer();
+    }
+
+    protected override void OnEnable()
+    {
+        _stackPresenter!.AddedToStorage += OnAddedToStorage;
+        _stackPresenter.Added += OnAdded;
+    }
+
+    protected override void OnDisable()
+    {
+        _stackPresenter!.AddedToStorage -= OnAddedToStorage;
+        _stackPresenter.Added -= OnAdded;
+        if (_mover is null) return;
+        _mover.Reached -= EnableConsumer;
+        _mover.Reached -= OnExitReached;
+    }
+
+    protected override void Update() => _waitingTimer.Tick(Time.DeltaTime);
+
+    /// <summary>Called by the spawner right after it set the car's destination.</summary>
+    public void Init(float waitingTime)
+    {
+        _waitingTime = waitingTime;
+        Mover.Reached += EnableConsumer;
+    }
+
+    /// <summary>The arrival: the spot opens the order (on <see cref="Arrived"/>), then the zone opens.</summary>
+    public void EnableConsumer()
+    {
+        Arrived?.Invoke();
+        Mover.Reached -= EnableConsumer;
+        _consumerZone!.Enabled = true;
+        _trigger!.GameObject.SetActive(true);
+        if (_timesOut && _waitingTime > 0f && !_isFixed)
+        {
+            _waitingTimer.Completed += OnWaitingTimeOver;
+            _waitingTimer.Start(_waitingTime);
+        }
+    }
+
+    /// <summary>Sends the car along the exit path; it is destroyed at the path's first point.</summary>
+    public void MoveFromSpot(IEnumerable<Transform> points)
+    {
+        Mover.LeaveSpot(points);
+        Mover.Reached += OnExitReached;
+    }
+
+    private void DisableConsumer()
+    {
+        _trigger!.GameObject.SetActive(false);
+        _consumerZone!.Enabled = false;
+    }
+
+    private void OnAddedToStorage()
+    {
+        StopWaiting();
+        FixStarted?.Invoke();
+    }
+
+    private void OnAdded(StackableObject stackable)
+    {
+        // A second part already in flight when the first landed must not serve the car twice.
+        if (_isFixed) return;
+        DisableConsumer();
+        _happyEmoji?.Play();
+        _isFixed = true;
+        Fixed?.Invoke(_stackPresenter!.Count);
+    }
+
+    private void OnWaitingTimeOver()
+    {
+        StopWaiting();
+        if (_isFixed || _stackPresenter!.Count > 0) return;
+        _timedOut = true;
+        _angryEmoji?.Play();
+        TimeUp?.Invoke();
+        DisableConsumer();
+    }
+
+    private void StopWaiting()
+    {
+        _waitingTimer.Completed -= OnWaitingTimeOver;
+        if (_waitingTimer.TimeLeft > 0f) _waitingTimer.Stop();
+    }
+
+    private void OnExitReached()
+    {
+        Mover.Reached -= OnExitReached;
+        Exited?.Invoke();
+        Destroy(GameObject);
+    }
+}

@@ -1,0 +1,102 @@
+using Assets.Source.Spots;
+using Pitlane.Engine;
+
+namespace Assets.Source.Customers;
+
+/// <summary>
+/// Keeps its spot supplied with one car at a time: the first when the spot is (or becomes) active, the
+/// next as soon as the last one has gone. Cars are drawn uniformly from the templates the registry has
+/// offered, so a kind offered twice comes twice as often.
+/// </summary>
+public class CustomerSpawner : Behaviour
+{
+    internal Transform? _spawnPoint;
+    internal CustomerInvoker? _customersPool;
+    internal Spot? _spot;
+    internal ExitSpot? _exitSpot;
+    internal float _startWaitingTime = 20f;
+    internal float _waitingTimeAfterThirdSpotUnlock = 30f;
+
+    private float _currentWaitingTime;
+    private readonly List<CustomerTemplate> _customerTemplates = new();
+    private Customer? _currentCustomer;
+    private bool _awaitingTemplate;
+
+    public Customer? CurrentCustomer => _currentCustomer;
+
+    public IReadOnlyList<CustomerTemplate> CustomerTemplates => _customerTemplates;
+
+    public float CurrentWaitingTime => _currentWaitingTime;
+
+    /// <summary>True while a spawn is held back until the registry offers a first template.</summary>
+    public bool IsAwaitingTemplate => _awaitingTemplate;
+
+    protected override void OnValidate()
+    {
+        Require(_spawnPoint, "_spawnPoint");
+        Require(_customersPool, "_customersPool");
+        Require(_spot, "_spot");
+    }
+
+    protected override void Awake() => _currentWaitingTime = _startWaitingTime;
+
+    protected override void OnEnable()
+    {
+        _customersPool!.Found += OnFound;
+        if (_currentCustomer.IsAlive()) _currentCustomer.Exited += OnCustomerExited;
+    }
+
+    protected override void OnDisable()
+    {
+        _customersPool!.Found -= OnFound;
+        _spot!.Activated -= Spawn;
+        if (_currentCustomer is not null) _currentCustomer.Exited -= OnCustomerExited;
+    }
+
+    protected override void Start()
+    {
+        _customerTemplates.AddRange(_customersPool!.StartCustomerList);
+        if (_spot!.IsActive) Spawn();
+        else _spot.Activated += Spawn;
+    }
+
+    protected override void Update()
+    {
+        // A car destroyed before it reported leaving (the exit zone's timer can beat it to its exit
+        // point) raises no Exited; without this the spot would never get another car.
+        if (_currentCustomer is { IsDestroyed: true }) OnCustomerExited();
+    }
+
+    public void Spawn()
+    {
+        // One car per spot: a spot switched off and on again announces itself while its car is still about.
+        if (_currentCustomer.IsAlive()) return;
+        if (_customerTemplates.Count == 0)
+        {
+            _awaitingTemplate = true;
+            return;
+        }
+        _awaitingTemplate = false;
+        var template = _customerTemplates[GameRandom.Range(0, _customerTemplates.Count)];
+        var customer = template.Instantiate(_spawnPoint!.Position);
+        _currentCustomer = customer;
+        customer.Mover.SetDestination(_spot!.Transform.Position);
+        customer.Init(_currentWaitingTime);
+        _spot.WaitCustomer(customer);
+        customer.Exited += OnCustomerExited;
+    }
+
+    private void OnFound(CustomerTemplate template)
+    {
+        _customerTemplates.Add(template);
+        if (_customerTemplates.Count == 3) _currentWaitingTime = _waitingTimeAfterThirdSpotUnlock;
+        if (_awaitingTemplate) Spawn();
+    }
+
+    private void OnCustomerExited()
+    {
+        if (_currentCustomer is not null) _currentCustomer.Exited -= OnCustomerExited;
+        _currentCustomer = null;
+        Spawn();
+    }
+}

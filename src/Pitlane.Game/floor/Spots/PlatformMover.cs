@@ -1,0 +1,46 @@
+using Pitlane.Engine;
+
+namespace Assets.Source.Spots;
+
+/// <summary>
+/// The wash platform. <see cref="Move"/> runs the wash: the platform travels from its start point to its
+/// end point in <c>_moveTime</c> seconds, and the timer alone ends the service (<see cref="EndPointReached"/>).
+/// <see cref="ResetPosition"/> puts it back at the start point.
+/// </summary>
+public class PlatformMover : Behaviour
+{
+    internal Transform? _startPoint;
+    internal Transform? _endPoint;
+    internal float _moveTime = 3f;
+
+    private Tween? _travel;
+
+    public event Action? EndPointReached;
+    public event Action? StartMove;
+
+    public float MoveTime => _moveTime;
+
+    protected override void OnValidate()
+    {
+        Require(_startPoint, "_startPoint");
+        Require(_endPoint, "_endPoint");
+    }
+
+    public void Move()
+    {
+        Invoke(nameof(OnEndPointReached), _moveTime);
+        _travel?.Kill();
+        if (_endPoint is not null) _travel = Transform.TweenMove(_endPoint.Position, _moveTime).SetEase(Ease.InOutSine);
+        StartMove?.Invoke();
+    }
+
+    public void ResetPosition()
+    {
+        _travel?.Kill();
+        _travel = null;
+        Transform.Position = _startPoint!.Position;
+    }
+
+    // Called by name after the move time.
+    public void OnEndPointReached() => EndPointReached?.Invoke();
+}
