@@ -25,15 +25,17 @@ internal sealed class ProgressionRig
     public ProgressionRig(IPreferences? store = null, int startCash = 0,
         IReadOnlyList<Upgrade>? capacity = null, IReadOnlyList<Upgrade>? speed = null,
         IReadOnlyList<Upgrade>? porterCapacity = null, IReadOnlyList<Upgrade>? porterSpeed = null,
-        int hirePrice = 50, int zonePrice = 30)
+        int hirePrice = 50, int zonePrice = 30, Action? sceneExtras = null)
     {
+        SceneExtras = sceneExtras;
         Store = store ?? new MemoryPreferences();
         if (startCash > 0 && !Store.HasKey(Tarvo.IdleGame.Model.SoftCurrency.SaveKey))
             Store.SetString(Tarvo.IdleGame.Model.SoftCurrency.SaveKey, $$"""{"_value":{{startCash}}}""");
         Host = new HeadlessHost(preferences: Store);
         Analytics = RecordingAnalytics.Install();
         Host.Runtime.GetSystem<NavigationSystem>().Mesh.AddRegion(NavRegion.Rectangle(new Vector2(-20f), new Vector2(20f)));
-        Host.Build(_ =>
+        // Built as the garage scene, so that a reload (the progress reset) builds it afresh.
+        Host.Runtime.RegisterScene(1, "garage", _ =>
         {
             var player = new GameObject("player");
             player.Transform.Position = new Vector3(-10f, 0f, -10f);
@@ -97,9 +99,14 @@ internal sealed class ProgressionRig
                 b._poolAssistants = pool.Transform;
                 b._trigger = trigger;
             });
+            SceneExtras?.Invoke();
         });
+        Host.Runtime.LoadSceneNow(1);
         Host.Run(2);
     }
+
+    /// <summary>Builds more of the scene, on every load.</summary>
+    public Action? SceneExtras { get; }
 
     public IPreferences Store { get; }
     public HeadlessHost Host { get; }

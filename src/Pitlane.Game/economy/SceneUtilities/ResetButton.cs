@@ -18,9 +18,35 @@ public class ResetButton : Behaviour
 
     public void ResetProgress()
     {
+        Wipe();
+        // The departing scene saves on its way out (the cash holder saves when disabled), so the store is
+        // wiped once more between the unload and the new build.
+        GameObject.Runtime.GetSystem<PendingWipe>().Armed = true;
+        SceneManager.LoadScene(SceneManager.ActiveSceneIndex);
+    }
+
+    private static void Wipe()
+    {
         var store = Preferences.Current;
         store.DeleteAll();
         store.Save();
-        SceneManager.LoadScene(SceneManager.ActiveSceneIndex);
+    }
+
+    private sealed class PendingWipe : IFrameSystem
+    {
+        public bool Armed;
+
+        public FramePhase Phase => FramePhase.LateFrame;
+
+        public void Tick(float deltaTime, float unscaledDeltaTime)
+        {
+        }
+
+        public void OnSceneUnloaded()
+        {
+            if (!Armed) return;
+            Armed = false;
+            Wipe();
+        }
     }
 }

@@ -25,7 +25,9 @@ public class SystemInfoDisplay : Behaviour
     {
         _deltaTime += (Time.UnscaledDeltaTime - _deltaTime) * 0.1f;
         if (_fpsText is null || _deltaTime <= 0f) return;
-        var fps = (int)MathF.Ceiling(1f / _deltaTime);
+        // Rounded, not ceiled: the smoothed time approaches a steady frame time from below, so a ceiling
+        // would read 61 at a steady 60 until float rounding happens to land on the exact value.
+        var fps = (int)MathF.Round(1f / _deltaTime);
         // The text is rebuilt only when the shown number changes, so a steady readout allocates nothing.
         if (fps == _shownFps) return;
         _shownFps = fps;
