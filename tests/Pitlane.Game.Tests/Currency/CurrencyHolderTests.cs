@@ -154,4 +154,26 @@ public class CurrencyHolderTests
         _holder.Add(10);
         Assert.Equal([int.MaxValue], _balances);
     }
+
+    [Fact]
+    public void A_disabled_holder_stops_listening_to_its_currency_and_a_new_enable_takes_the_stored_amount()
+    {
+        Store.SetString(SoftCurrency.SaveKey, """{"_value":100}""");
+        BuildPlayer();
+        var currency = _holder.Currency;
+        _holder.Enabled = false;
+        Assert.Equal("""{"_value":100}""", Store.GetString(SoftCurrency.SaveKey));
+
+        // Someone still holding the old currency changes it: the holder neither re-announces nor saves it.
+        currency.Add(40);
+        Assert.Empty(_balances);
+        Assert.Equal("""{"_value":100}""", Store.GetString(SoftCurrency.SaveKey));
+
+        _holder.Enabled = true;
+        Assert.NotSame(currency, _holder.Currency);
+        currency.Add(5);
+        _holder.Add(1);
+        Assert.Equal([101], _balances);
+        Assert.Equal("""{"_value":101}""", Store.GetString(SoftCurrency.SaveKey));
+    }
 }

@@ -27,6 +27,8 @@ public abstract class BuyZonePresenter : GUIDComponent
 
     private BuyZone _buyZone = null!;
     private bool _loaded;
+    private bool _loadedWhileListening;
+    private bool _unlockedOnce;
     private Routine? _delayRoutine;
     private Routine? _payingRoutine;
 
@@ -39,14 +41,20 @@ public abstract class BuyZonePresenter : GUIDComponent
     public BuyZonePresenter? GetNextZone() => _nextZone;
 
     /// <summary>
-    /// Re-prices the zone with a fresh record and loads it. Listeners made at enable stay on the old
-    /// record until the zone is disabled and enabled again.
+    /// Re-prices the zone with a fresh record and loads it. The level builder prices enabled zones
+    /// this way, so the listeners move over to the new record: left on the old one, the zone would
+    /// never see its new price paid and would drain cash for a purchase that never comes.
     /// </summary>
     public void Init(int totalCost)
     {
+        var listening = IsActiveAndEnabled;
+        if (listening) Unsubscribe(_buyZone);
         _totalCost = totalCost;
         _buyZone = new BuyZone(totalCost, GUID);
+        if (listening) Subscribe(_buyZone);
         LoadBuyZone();
+        // Loaded without listeners, a stored purchase could not replay its unlock; Start loads again.
+        _loadedWhileListening = listening;
     }
 
     protected virtual void OnBuyZoneLoaded(BuyZone buyZone) { }
@@ -70,8 +78,7 @@ public abstract class BuyZonePresenter : GUIDComponent
     {
         _trigger!.Enter += OnTriggerEntered;
         _trigger.Exit += OnTriggerExited;
-        _buyZone.Unlocked += OnBuyZoneUnlocked;
-        _buyZone.CostUpdated += OnCostUpdated;
+        Subscribe(_buyZone);
         Transform.TweenScale(Vector3.One, 1f);
         OnEnabled();
     }
@@ -80,12 +87,28 @@ public abstract class BuyZonePresenter : GUIDComponent
     {
         _trigger!.Enter -= OnTriggerEntered;
         _trigger.Exit -= OnTriggerExited;
-        _buyZone.Unlocked -= OnBuyZoneUnlocked;
-        _buyZone.CostUpdated -= OnCostUpdated;
+        Unsubscribe(_buyZone);
         OnDisabled();
     }
 
-    protected override void Start() => LoadBuyZone();
+    protected override void Start()
+    {
+        // A zone priced by Init before its first frame already loaded its record with us listening;
+        // loading again would replay a stored unlock twice.
+        if (!_loadedWhileListening) LoadBuyZone();
+    }
+
+    private void Subscribe(BuyZone buyZone)
+    {
+        buyZone.Unlocked += OnBuyZoneUnlocked;
+        buyZone.CostUpdated += OnCostUpdated;
+    }
+
+    private void Unsubscribe(BuyZone buyZone)
+    {
+        buyZone.Unlocked -= OnBuyZoneUnlocked;
+        buyZone.CostUpdated -= OnCostUpdated;
+    }
 
     protected override void OnValidate()
     {
@@ -133,7 +156,8 @@ public abstract class BuyZonePresenter : GUIDComponent
     private IEnumerator Pay(SoftCurrencyHolder holder)
     {
         yield return null;
-        while (true)
+        // A paid zone takes nothing more, whatever its trigger still reports.
+        while (_buyZone.CurrentCost > 0)
         {
             var before = _buyZone.CurrentCost;
             BuyFrame(_buyZone, holder);
@@ -149,6 +173,10 @@ public abstract class BuyZonePresenter : GUIDComponent
 
     private void OnBuyZoneUnlocked(bool onLoad)
     {
+        // A paid zone re-priced by Init loads a fresh record that reports the purchase again; its
+        // target is already unlocked and must not be built twice.
+        if (_unlockedOnce) return;
+        _unlockedOnce = true;
         _trigger!.Disable();
         _view!.Hide();
         _unlockable!.Unlock(GameObject, onLoad, GUID);

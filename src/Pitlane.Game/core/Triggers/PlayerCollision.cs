@@ -3,9 +3,26 @@ using Pitlane.Engine;
 namespace Tarvo.IdleGame;
 
 /// <summary>
-/// Marks the player's body for the player-only triggers and every <c>Trigger&lt;PlayerCollision&gt;</c>.
-/// Sits next to the body's collision shape. The cash pickup builds on this mark.
+/// Marks the player's body for the player-only triggers and every <c>Trigger&lt;PlayerCollision&gt;</c>,
+/// and picks up the banknotes it touches: the piece's value is credited (and so saved) at once, then
+/// the piece flies into the player. Sits next to the body's collision shape and its cash holder.
 /// </summary>
 public class PlayerCollision : Behaviour
 {
+    private SoftCurrencyHolder? _ballance;
+
+    public event Action? MoneyCollected;
+
+    protected override void Awake() => _ballance = GetComponent<SoftCurrencyHolder>();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var money = other.GameObject.GetComponent<Money>();
+        // A body with two shapes hears one piece twice; a switched-off holder could not keep the cash,
+        // so the piece stays on the floor for later.
+        if (money is null || money.IsCollected || _ballance is not { IsActiveAndEnabled: true } ballance) return;
+        if (money.Amount > 0) ballance.Add(money.Amount);
+        money.OnCollected(Transform);
+        MoneyCollected?.Invoke();
+    }
 }

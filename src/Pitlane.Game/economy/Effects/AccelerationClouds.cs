@@ -1,0 +1,29 @@
+using Assets.Source.Customers;
+using Pitlane.Engine;
+
+/// <summary>Dust when the car speeds up, and tyre marks too once it has been served (an unserviced car leaves none).</summary>
+public class AccelerationClouds : Behaviour
+{
+    internal CustomerSpeed? _customerSpeed;
+    internal TrailEmitter? _tireTrail;
+    internal ParticleSystem? _particleSystem;
+    private Customer? _customer;
+
+    protected override void OnValidate()
+    {
+        Require(_customerSpeed, "_customerSpeed");
+        Require(_tireTrail, "_tireTrail");
+    }
+
+    protected override void Awake() => _customer = GetComponentInParent<Customer>(includeInactive: true);
+
+    protected override void OnEnable() => _customerSpeed!.Accelerated += OnAccelerated;
+
+    protected override void OnDisable() => _customerSpeed!.Accelerated -= OnAccelerated;
+
+    private void OnAccelerated()
+    {
+        _particleSystem?.Play();
+        if (_customer is { IsFixed: true }) _tireTrail!.Emitting = true;
+    }
+}

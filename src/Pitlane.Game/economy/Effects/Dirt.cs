@@ -1,0 +1,7 @@
+using Pitlane.Engine;
+
+/// <summary>One patch of dirt on a customer car.</summary>
+public class Dirt : Behaviour
+{
+    public void StartScale(float scaleValue, float scaleTime) => Transform.TweenScale(scaleValue, scaleTime);
+}

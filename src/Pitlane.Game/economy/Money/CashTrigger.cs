@@ -1,0 +1,38 @@
+using Assets.Source.Customers;
+using Pitlane.Engine;
+
+/// <summary>
+/// The volume a served car passes on its way out: it pays its price into the cash point here. A car
+/// pays once, however many of its shapes pass through.
+/// </summary>
+public class CashTrigger : Behaviour
+{
+    internal MoneySpawner? _moneySpawn;
+
+    private readonly List<Customer> _paid = new(8);
+
+    /// <summary>Raised after every paying car.</summary>
+    public event Action? CustomerLeave;
+
+    protected override void Awake()
+    {
+        if (GetComponent<Collider>() is { } volume) volume.IsTrigger = true;
+    }
+
+    protected override void OnValidate()
+    {
+        Require(_moneySpawn, "_moneySpawn");
+        Require(GetComponent<Collider>(), "_collider");
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var customer = other.GameObject.GetComponentInParent<Customer>();
+        if (customer is null || !customer.IsFixed) return;
+        _paid.RemoveAll(static c => c.IsDestroyed);
+        if (_paid.Contains(customer)) return;
+        _paid.Add(customer);
+        _moneySpawn!.Pay(customer.PriceToPay);
+        CustomerLeave?.Invoke();
+    }
+}

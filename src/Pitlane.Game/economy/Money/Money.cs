@@ -1,0 +1,91 @@
+using System.Collections;
+using System.Numerics;
+using Pitlane.Engine;
+
+/// <summary>
+/// One banknote piece on the floor. The player's body collects it on touch (<see cref="OnCollected"/>):
+/// it stops being collectable at once, shrinks and flies into the collector, and is destroyed when it
+/// gets there. A piece dropped by a full spawner may carry the value of later pieces as well
+/// (<see cref="AddAmount"/>), and grows with it.
+/// </summary>
+public class Money : Behaviour
+{
+    public const float MinDelay = 0.3f;
+    public const float MaxDelay = 0.55f;
+    public const float TargetScale = 0.5f;
+
+    internal int _amount;
+    internal Rigidbody? _rigidbody;
+
+    private Collider? _collider;
+    private MoneySpawner? _moneySpawner;
+    private Action? _destroyWhenArrived;
+    private int _baseAmount;
+    private Vector3 _baseScale;
+
+    public event Action? Collected;
+
+    public int Amount => _amount;
+
+    /// <summary>True from the touch on: the piece is on its way to the collector.</summary>
+    public bool IsCollected { get; private set; }
+
+    /// <summary>The drop point of its spawner it lies on (-1 for pieces placed in the level).</summary>
+    internal int PointIndex { get; set; } = -1;
+
+    protected override void Awake()
+    {
+        _collider = GetComponent<Collider>();
+        // The player's body is solid; two solid shapes report nothing, so the note is a trigger volume.
+        if (_collider is not null) _collider.IsTrigger = true;
+        _destroyWhenArrived = () => Destroy(GameObject);
+        _baseAmount = _amount;
+        _baseScale = Transform.LocalScale;
+    }
+
+    protected override void OnEnable() => _collider ??= GetComponent<Collider>();
+
+    protected override void OnValidate()
+    {
+        Require(_rigidbody, "_rigidbody");
+        Require(GetComponent<Collider>(), "_collider");
+    }
+
+    public void SetMoneySpawner(MoneySpawner moneySpawner) => _moneySpawner = moneySpawner;
+
+    /// <summary>Sets the value of a freshly dropped piece (the last piece of a payment carries its remainder).</summary>
+    internal void SetAmount(int amount) => _amount = amount;
+
+    /// <summary>Takes over the value of a piece that found its spawner full; the piece grows by volume.</summary>
+    internal void AddAmount(int amount)
+    {
+        _amount = amount > int.MaxValue - _amount ? int.MaxValue : _amount + amount;
+        if (_baseAmount > 0 && !IsCollected)
+            Transform.LocalScale = _baseScale * MathF.Cbrt(_amount / (float)_baseAmount);
+    }
+
+    public void DisableRigidbody(float delay) => StartCoroutine(Disable(delay));
+
+    private IEnumerator Disable(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        _rigidbody!.IsKinematic = true;
+    }
+
+    /// <summary>Starts the flight into <paramref name="target"/>; a piece is collected once only.</summary>
+    public void OnCollected(Transform target)
+    {
+        if (IsCollected) return;
+        IsCollected = true;
+        Collected?.Invoke();
+        var duration = GameRandom.Range(MinDelay, MaxDelay);
+        if (_collider is not null) _collider.Enabled = false;
+        _rigidbody!.IsKinematic = true;
+        // A piece caught while still flying out of its spawner leaves that arc for the collector.
+        Transform.KillTweens();
+        Transform.SetParent(target, true);
+        Transform.TweenScale(TargetScale, duration / 1.5f);
+        _moneySpawner?.OnPieceCollected(this);
+        Transform.TweenLocalMove(Vector3.Zero, duration).OnComplete(_destroyWhenArrived);
+    }
+}
