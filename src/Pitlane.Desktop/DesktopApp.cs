@@ -19,6 +19,7 @@ public static class DesktopApp
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.PrintProgress) return ProgressPrinter.Run(options, Console.Out);
 
         var dataDir = DataDirectory.ResolveAndCreate(options.DataDir);
         var settings = DesktopSettings.Load(AppContext.BaseDirectory, dataDir, options.SettingArgs);

@@ -14,6 +14,9 @@ public sealed record DesktopOptions
     public string? DataDir { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>Prints the saved progress as one JSON object and exits.</summary>
+    public bool PrintProgress { get; init; }
+
     /// <summary>Prints the loaded assemblies and native libraries at exit (to check what a headless run pulls in).</summary>
     public bool ReportLoaded { get; init; }
 
@@ -31,6 +34,7 @@ public sealed record DesktopOptions
           --bench            run uncapped and print frames, mean, p50 and p99 frame time and FPS
           --data-dir DIR     where preferences and other local data live
           --report-loaded    print the loaded assemblies and native libraries at exit
+          --print-progress   print the saved progress (cash, zones, levels, hires, ...) as JSON and exit
         """;
 
     /// <summary>Parses the arguments; a null result comes with the reason in <paramref name="error"/>.</summary>
@@ -52,6 +56,7 @@ public sealed record DesktopOptions
                 case "--headless": o = o with { Headless = true }; break;
                 case "--bench": o = o with { Bench = true }; break;
                 case "--report-loaded": o = o with { ReportLoaded = true }; break;
+                case "--print-progress": o = o with { PrintProgress = true }; break;
                 case "-h" or "--help": o = o with { Help = true }; break;
                 case "--scene":
                     if (!TryInt(Value(), 0, out var scene)) return Fail(out error, "--scene needs a scene number (0 or more)");
