@@ -1,4 +1,3 @@
-using System.Collections;
 using Pitlane.Engine;
 
 /// <summary>
@@ -10,38 +9,29 @@ public class PutPartState : MechanicState
 {
     public const float WaitDelay = 0.2f;
 
-    private Routine? _wait;
+    private float _checkFrom = -1f;
 
     public event Action? CapacityEmpty;
     public event Action? OrderLost;
 
-    protected override void OnEnable() => _wait = StartCoroutine(WaitEmpty());
+    protected override void OnEnable() => _checkFrom = Time.Now + WaitDelay;
 
-    protected override void OnDisable()
-    {
-        StopCoroutine(_wait);
-        _wait = null;
-    }
+    protected override void OnDisable() => _checkFrom = -1f;
 
-    private IEnumerator WaitEmpty()
+    protected override void Update()
     {
-        yield return new WaitForSeconds(WaitDelay);
-        while (true)
+        base.Update();
+        if (_checkFrom < 0f || Time.Now < _checkFrom) return;
+        if (Count == 0)
         {
-            if (Count == 0)
-            {
-                _wait = null;
-                CapacityEmpty?.Invoke();
-                yield break;
-            }
-            if (!Mechanic.CarTakesBag(Mechanic.TargetCustomer))
-            {
-                _wait = null;
-                Mechanic.SetTargetCustomer(null);
-                OrderLost?.Invoke();
-                yield break;
-            }
-            yield return null;
+            _checkFrom = -1f;
+            CapacityEmpty?.Invoke();
+        }
+        else if (!Mechanic.CarTakesBag(Mechanic.TargetCustomer))
+        {
+            _checkFrom = -1f;
+            Mechanic.SetTargetCustomer(null);
+            OrderLost?.Invoke();
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Pitlane.Engine;
 
 /// <summary>Waits at the output stack; 0.2 s after entry, once the bag is full, it raises <see cref="CapacityFulled"/>.</summary>
@@ -6,23 +5,20 @@ public class TakePartState : MechanicState
 {
     public const float WaitDelay = 0.2f;
 
-    private Routine? _wait;
+    // Checked in Update rather than by a routine started on every entry: an entry allocates nothing.
+    private float _checkFrom = -1f;
 
     public event Action? CapacityFulled;
 
-    protected override void OnEnable() => _wait = StartCoroutine(WaitFull());
+    protected override void OnEnable() => _checkFrom = Time.Now + WaitDelay;
 
-    protected override void OnDisable()
-    {
-        StopCoroutine(_wait);
-        _wait = null;
-    }
+    protected override void OnDisable() => _checkFrom = -1f;
 
-    private IEnumerator WaitFull()
+    protected override void Update()
     {
-        yield return new WaitForSeconds(WaitDelay);
-        while (Count < Capacity) yield return null;
-        _wait = null;
+        base.Update();
+        if (_checkFrom < 0f || Time.Now < _checkFrom || Count < Capacity) return;
+        _checkFrom = -1f;
         CapacityFulled?.Invoke();
     }
 }

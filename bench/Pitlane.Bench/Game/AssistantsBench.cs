@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using Pitlane.Engine;
+using Pitlane.Game.Scenes;
+
+namespace Pitlane.Bench.Game;
+
+/// <summary>
+/// Eight mechanics at work: eight repair bays kept supplied with cars and one mechanic per bay running
+/// its whole cycle over all of them (search, fetch, hand over, step aside). The figure is the whole
+/// headless runtime step of a 1/60 s frame, timed frame by frame after a warm-up, with the bytes
+/// allocated on the frame thread over the measured frames.
+/// Usage: <c>assistants [frames] [mechanics]</c> (default 6000 frames, 8 mechanics).
+/// </summary>
+public sealed class AssistantsBench : IBenchmark
+{
+    private const float Frame = 1f / 60f;
+    private const int WarmFrames = 8000;
+
+    public string Name => "assistants";
+    public string Description => "8 mechanics serving 8 bays through their whole cycle: µs and bytes per frame";
+
+    public int Run(string[] args)
+    {
+        var frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 6000;
+        var count = args.Length > 1 && int.TryParse(args[1], out var m) && m > 0 ? m : 8;
+        Log.WriteToStderr = false;
+        var scene = MechanicsBenchScene.Build(new Runtime(), count);
+        for (var i = 0; i < WarmFrames; i++) scene.Runtime.Step(Frame);
+        var servedBefore = scene.Served;
+
+        var ticks = new long[frames];
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var gcBefore = GC.CollectionCount(0);
+        var bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            scene.Runtime.Step(Frame);
+            ticks[i] = Stopwatch.GetTimestamp() - t0;
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        var gcs = GC.CollectionCount(0) - gcBefore;
+        Array.Sort(ticks);
+        var total = 0L;
+        foreach (var t in ticks) total += t;
+        double Micro(double t) => t * 1e6 / Stopwatch.Frequency;
+        var served = scene.Served - servedBefore;
+        Console.WriteLine($"{count} mechanics: median {Micro(ticks[frames / 2]):F2} µs/frame, mean {Micro(total / (double)frames):F2}, " +
+                          $"p99 {Micro(ticks[Math.Min(frames - 1, frames * 99 / 100)]):F2}, worst {Micro(ticks[^1]):F2}; " +
+                          $"{bytes / (double)frames:F1} bytes/frame ({bytes} B over {frames} frames), gen0 GCs {gcs}");
+        Console.WriteLine($"  cars served while measured: {served} ({served / (frames * Frame / 60f):F1} per minute of game time)");
+        // What one new car costs (the spawner builds one for every car served), to tell it from the mechanics' share.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) EngineObject.Destroy(scene.Car.Instantiate(new System.Numerics.Vector3(-30f, 0f, -30f)).GameObject);
+        scene.Runtime.Step(Frame);
+        var perCar = (GC.GetAllocatedBytesForCurrentThread() - before) / 20.0;
+        Console.WriteLine($"  one new car allocates {perCar:F0} B: cars account for {served * perCar / frames:F1} of the bytes/frame");
+        return served > 0 ? 0 : 1;
+    }
+}
