@@ -9,7 +9,9 @@ namespace Pitlane.Bench.Game;
 /// its whole cycle over all of them (search, fetch, hand over, step aside). The figure is the whole
 /// headless runtime step of a 1/60 s frame, timed frame by frame after a warm-up, with the bytes
 /// allocated on the frame thread over the measured frames.
-/// Usage: <c>assistants [frames] [mechanics]</c> (default 6000 frames, 8 mechanics).
+/// Usage: <c>assistants [frames] [mechanics]</c> (default 6000 frames, 8 mechanics), or
+/// <c>assistants window [frames] [shot.png] [bays]</c>: the showcase (8 bays and mechanics by default, the upgrade panel,
+/// a guide arrow) in a 540×960 window, uncapped, with the frame rate (needs a display or Xvfb).
 /// </summary>
 public sealed class AssistantsBench : IBenchmark
 {
@@ -21,6 +23,7 @@ public sealed class AssistantsBench : IBenchmark
 
     public int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "window") return RunWindow(args.Skip(1).ToArray());
         var frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 6000;
         var count = args.Length > 1 && int.TryParse(args[1], out var m) && m > 0 ? m : 8;
         Log.WriteToStderr = false;
@@ -57,5 +60,24 @@ public sealed class AssistantsBench : IBenchmark
         var perCar = (GC.GetAllocatedBytesForCurrentThread() - before) / 20.0;
         Console.WriteLine($"  one new car allocates {perCar:F0} B: cars account for {served * perCar / frames:F1} of the bytes/frame");
         return served > 0 ? 0 : 1;
+    }
+
+    private static int RunWindow(string[] args)
+    {
+        var frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 900;
+        var shot = args.Length > 1 ? args[1] : null;
+        var bays = args.Length > 2 && int.TryParse(args[2], out var b) && b > 0 ? b : 8;
+        const int warmup = 240;
+        Log.WriteToStderr = false;
+        var runtime = new Runtime();
+        var result = Pitlane.Engine.Raylib.Hosting.RaylibWindow.Run(runtime,
+            new Pitlane.Engine.Raylib.Hosting.WindowOptions { Uncapped = true, Frames = warmup + frames, ScreenshotPath = shot },
+            r => MechanicsShowcaseScene.Build(r, bays));
+        var seconds = result.FrameSeconds.Skip(warmup).OrderBy(s => s).ToArray();
+        var mean = seconds.Average();
+        Console.WriteLine($"showcase window 540x960, {bays} mechanics: {1.0 / mean:F1} FPS mean, p50 {seconds[seconds.Length / 2] * 1000:F2} ms, " +
+                          $"p99 {seconds[Math.Min(seconds.Length - 1, seconds.Length * 99 / 100)] * 1000:F2} ms over {seconds.Length} frames" +
+                          (shot is null ? "" : $"; screenshot {result.Screenshot}"));
+        return 0;
     }
 }
