@@ -27,17 +27,24 @@ public class HireTests
     }
 
     [Fact]
-    public void The_hire_zone_hires_every_inactive_assistant_the_cash_covers()
+    public void The_hire_zone_hires_every_inactive_assistant_the_cash_covers_and_remembers_them()
     {
-        // 25 cash at price 10 with the zone's pool of one: one hire, 15 left; a second entry spends nothing.
-        var rig = new ProgressionRig(startCash: 25, zonePrice: 10);
+        // 25 cash at price 10 with three in the pool: the first two are hired, 5 left.
+        var rig = new ProgressionRig(startCash: 25, zonePrice: 10, poolSize: 3);
         rig.EnterHireZone();
-        Assert.True(rig.Porters[1].GameObject.ActiveSelf);
-        Assert.Equal(15, rig.Cash.Value);
-        rig.Player.Transform.Position = new System.Numerics.Vector3(-10f, 0f, -10f);
-        rig.Run(3);
-        rig.EnterHireZone();
-        Assert.Equal(15, rig.Cash.Value);
+        Assert.Equal(new[] { true, true, false }, rig.Porters.Skip(1).Select(p => p.GameObject.ActiveSelf));
+        Assert.Equal((5, 2), (rig.Cash.Value, rig.HireZone.Hired));
+
+        // A restart puts the same two back to work.
+        var again = new ProgressionRig(rig.Store, zonePrice: 10, poolSize: 3);
+        Assert.Equal(new[] { true, true, false }, again.Porters.Skip(1).Select(p => p.GameObject.ActiveSelf));
+        again.Cash.Add(20);
+        again.EnterHireZone();
+        Assert.Equal((15, 3), (again.Cash.Value, again.HireZone.Hired));
+        again.Player.Transform.Position = new System.Numerics.Vector3(-10f, 0f, -10f);
+        again.Run(3);
+        again.EnterHireZone(); // everyone works: nothing is spent
+        Assert.Equal(15, again.Cash.Value);
     }
 
     [Fact]

@@ -8,8 +8,8 @@ namespace Pitlane.Game.Tests.Progression;
 
 /// <summary>
 /// The progression pieces of a garage on a 40 × 40 floor: the player (agent speed 3, stack 4) with its
-/// cash and save presenter, the player's upgrade panel, two porters with the assistants' presenter and
-/// panel, a hire stand for the first porter and a hire zone for the second. A restart is a new rig on
+/// cash and save presenter, the player's upgrade panel, porters with the assistants' presenter and
+/// panel, a hire stand for the first porter and a hire zone for the others (one by default). A restart is a new rig on
 /// the same store.
 /// </summary>
 internal sealed class ProgressionRig
@@ -25,7 +25,7 @@ internal sealed class ProgressionRig
     public ProgressionRig(IPreferences? store = null, int startCash = 0,
         IReadOnlyList<Upgrade>? capacity = null, IReadOnlyList<Upgrade>? speed = null,
         IReadOnlyList<Upgrade>? porterCapacity = null, IReadOnlyList<Upgrade>? porterSpeed = null,
-        int hirePrice = 50, int zonePrice = 30, Action? sceneExtras = null)
+        int hirePrice = 50, int zonePrice = 30, Action? sceneExtras = null, int poolSize = 1)
     {
         SceneExtras = sceneExtras;
         Store = store ?? new MemoryPreferences();
@@ -45,7 +45,7 @@ internal sealed class ProgressionRig
             Cash = player.AddComponent<SoftCurrencyHolder>();
             PlayerStack = Bag(player, PlayerCapacity);
 
-            Porters = new[] { Porter("porter 1"), Porter("porter 2") };
+            Porters = Enumerable.Range(1, 1 + poolSize).Select(i => Porter($"porter {i}")).ToArray();
 
             var canvas = new GameObject("canvas").AddComponent<Canvas>();
             PlayerMenu = Menu("player menu", canvas.Transform, PlayerStack, PlayerAgent, capacity, speed);
@@ -87,7 +87,7 @@ internal sealed class ProgressionRig
             });
 
             var pool = new GameObject("pool");
-            Porters[1].Transform.SetParent(pool.Transform, true);
+            foreach (var porter in Porters.Skip(1)) porter.Transform.SetParent(pool.Transform, true);
             var hireZone = new GameObject("hire zone");
             hireZone.Transform.Position = new Vector3(10f, 0f, 10f);
             hireZone.AddComponent<BoxCollider>(c => c.Size = new Vector3(2f));
