@@ -1,4 +1,5 @@
 using Pitlane.Engine;
+using Pitlane.Game.Content.Levels;
 using Pitlane.Game.Progress;
 
 namespace Pitlane.Desktop;
@@ -10,10 +11,15 @@ namespace Pitlane.Desktop;
 /// </summary>
 public static class ProgressPrinter
 {
-    public const int GarageScene = 1;
-
     public static int Run(DesktopOptions options, TextWriter output)
     {
+        // The level names the records; a broken one names nothing reliably.
+        var level = options.Level is { } file ? LevelLoader.LoadFile(file) : LevelLoader.LoadShippedGarage();
+        if (!level.IsValid)
+        {
+            foreach (var e in level.Errors) Console.Error.WriteLine(e);
+            return 3;
+        }
         var dataDir = DataDirectory.ResolveAndCreate(options.DataDir);
         using var preferences = SqlitePreferences.OpenInDataDirectory(dataDir);
         var quiet = Log.WriteToStderr;
@@ -21,7 +27,7 @@ public static class ProgressPrinter
         Log.WriteToStderr = false;
         try
         {
-            var report = ProgressReport.OfScene(preferences, options.Scene ?? GarageScene, DesktopScenes.Register);
+            var report = ProgressReport.OfScene(preferences, options.Scene ?? DesktopScenes.Garage, r => DesktopScenes.Register(r, level.Level));
             output.WriteLine(report.ToJson());
             return 0;
         }

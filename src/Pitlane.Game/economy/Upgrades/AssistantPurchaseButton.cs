@@ -92,6 +92,8 @@ public class AssistantPurchaseButton : GUIDComponent
         if (_saves.Count != 1) return;
         _assistant!.GameObject.SetActive(true);
         StopListening();
+        // Hired for good: the button stays where it is (it may sit on a shared panel) but sells nothing more.
+        _button!.Interactable = false;
         if (_model is null)
         {
             Deactivate();
