@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Pitlane.Engine;
 using Pitlane.Game.Scenes;
+using Tarvo.IdleGame;
 
 namespace Pitlane.Bench.Game;
 
@@ -11,7 +12,10 @@ namespace Pitlane.Bench.Game;
 /// allocated on the frame thread over the measured frames.
 /// Usage: <c>assistants [frames] [mechanics]</c> (default 6000 frames, 8 mechanics), or
 /// <c>assistants window [frames] [shot.png] [bays]</c>: the showcase (8 bays and mechanics by default, the upgrade panel,
-/// a guide arrow) in a 540×960 window, uncapped, with the frame rate (needs a display or Xvfb).
+/// a guide arrow) in a 540×960 window, uncapped, with the frame rate (needs a display or Xvfb), or
+/// <c>assistants garage [frames] [shot.png] [pad]</c>: the shipped garage with its first bays bought and
+/// both mechanics hired, tyres waiting at the press, in the window (with "pad" the player stands on the
+/// upgrade pad, so the panel shows).
 /// </summary>
 public sealed class AssistantsBench : IBenchmark
 {
@@ -24,6 +28,7 @@ public sealed class AssistantsBench : IBenchmark
     public int Run(string[] args)
     {
         if (args.Length > 0 && args[0] == "window") return RunWindow(args.Skip(1).ToArray());
+        if (args.Length > 0 && args[0] == "garage") return RunGarage(args.Skip(1).ToArray());
         var frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 6000;
         var count = args.Length > 1 && int.TryParse(args[1], out var m) && m > 0 ? m : 8;
         Log.WriteToStderr = false;
@@ -77,6 +82,37 @@ public sealed class AssistantsBench : IBenchmark
         var mean = seconds.Average();
         Console.WriteLine($"showcase window 540x960, {bays} mechanics: {1.0 / mean:F1} FPS mean, p50 {seconds[seconds.Length / 2] * 1000:F2} ms, " +
                           $"p99 {seconds[Math.Min(seconds.Length - 1, seconds.Length * 99 / 100)] * 1000:F2} ms over {seconds.Length} frames" +
+                          (shot is null ? "" : $"; screenshot {result.Screenshot}"));
+        return 0;
+    }
+
+    private static int RunGarage(string[] args)
+    {
+        var frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 900;
+        var shot = args.Length > 1 ? args[1] : null;
+        var onPad = args.Contains("pad");
+        Log.WriteToStderr = false;
+        var store = new MemoryPreferences();
+        store.SetString("SoftCurrency", "{\"_value\":900}");
+        foreach (var zone in new[] { "garage-zone-tyre-truck", "garage-zone-tyre-press", "garage-zone-repair-lift-1", "garage-zone-trash", "garage-zone-repair-lift-2" })
+            store.SetString(zone, "{\"_dynamicCost\":{\"_currentCost\":0,\"_currentPercent\":0}}");
+        foreach (var hire in new[] { "garage-hire-mechanic-1", "garage-hire-mechanic-2" })
+            store.SetString(hire, "{\"_stats\":{\"_speed\":0,\"_capacity\":0,\"_capacityLevel\":0,\"_speedLevel\":0,\"_count\":1}}");
+        var runtime = new Runtime { Preferences = store };
+        var result = Pitlane.Engine.Raylib.Hosting.RaylibWindow.Run(runtime,
+            new Pitlane.Engine.Raylib.Hosting.WindowOptions { Uncapped = true, Frames = frames, ScreenshotPath = shot },
+            r =>
+            {
+                var garage = Pitlane.Game.Scenes.Garage.GarageScene.BuildScene(r, Pitlane.Game.Scenes.Garage.GarageScene.ShippedLevel());
+                var press = garage.Processors.Single(p => p.Entry.Id == "tyre-press");
+                var kind = garage.Level.PartKinds.Single(k => k.Id == "tyre");
+                var tyre = new StackableObjectTemplate(kind.Name, kind.Layer, System.Numerics.Vector3.Zero, PrimitiveShape.Cylinder,
+                    Color.FromHex(kind.Color), new System.Numerics.Vector3(0.45f, 0.14f, 0.45f));
+                for (var i = 0; i < 6; i++) press.Output.SelfStack!.AddToStack(tyre.Instantiate(press.Output.Transform.Position).Stackable);
+                if (onPad) garage.PlayerAgent.Warp(new System.Numerics.Vector3(-1.0f, 0f, 6.5f));
+            });
+        var seconds = result.FrameSeconds.Skip(Math.Min(120, frames / 2)).OrderBy(s => s).ToArray();
+        Console.WriteLine($"garage window 540x960 with 2 mechanics at work: {1.0 / seconds.Average():F1} FPS mean, p50 {seconds[seconds.Length / 2] * 1000:F2} ms" +
                           (shot is null ? "" : $"; screenshot {result.Screenshot}"));
         return 0;
     }

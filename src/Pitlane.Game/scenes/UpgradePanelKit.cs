@@ -19,7 +19,7 @@ internal static class UpgradePanelKit
             i.Icon = "Rounded";
             i.Color = background;
         });
-        Label(board.Transform, title, new Vector2(0.5f, 1f), new Vector2(700f, 90f), new Vector2(0f, -20f), 56f);
+        Label(board.Transform, title, new Vector2(0.5f, 1f), new Vector2(700f, 90f), new Vector2(0f, -20f), 56f, TextAlignment.MiddleCenter);
         return board;
     }
 
@@ -67,12 +67,13 @@ internal static class UpgradePanelKit
         return button;
     }
 
-    private static void Label(Transform parent, string text, Vector2 anchor, Vector2 size, Vector2 offset, float fontSize) =>
+    private static void Label(Transform parent, string text, Vector2 anchor, Vector2 size, Vector2 offset, float fontSize,
+        TextAlignment alignment = TextAlignment.MiddleLeft) =>
         UIElements.CreateElement(text + " Label", parent).Place(anchor, size, offset).GameObject.AddComponent<Text>(t =>
         {
             t.Value = text;
             t.FontSize = fontSize;
             t.Bold = true;
-            t.Alignment = TextAlignment.MiddleLeft;
+            t.Alignment = alignment;
         });
 }
