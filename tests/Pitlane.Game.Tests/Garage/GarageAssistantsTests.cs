@@ -74,11 +74,27 @@ public class GarageAssistantsTests
     }
 
     [Theory]
+    [InlineData(false, false, "Parts Zone Arrow, Bay Zone Arrow")]
+    [InlineData(true, false, "Delivery Arrow")]
+    [InlineData(true, true, "")]
+    public void The_garage_tutorial_points_at_the_first_step_not_yet_done(bool firstBayBought, bool complete, string arrows)
+    {
+        var store = new MemoryPreferences();
+        if (firstBayBought)
+            foreach (var zone in TyreChain) store.SetString(zone, """{"_dynamicCost":{"_currentCost":0,"_currentPercent":0}}""");
+        if (complete) store.SetInt("TutorialCompleteKey", 1);
+        var (host, _) = Open(store);
+        var shown = host.Runtime.FindObjectsOfType<Arrow>().Select(a => a.Name);
+        Assert.Equal(arrows, string.Join(", ", shown));
+    }
+
+    [Theory]
     [InlineData("price 0", "assistants.capacityLadder[0].price")]
     [InlineData("unknown mechanic", "assistants.hireStands[0].mechanic")]
     [InlineData("unknown bay", "assistants.mechanics[0].bays[0]")]
     [InlineData("key of a zone", "assistants.playerSaves")]
     [InlineData("level gap", "assistants.speedLadder[1].level")]
+    [InlineData("tutorial bay", "tutorial.spotZone")]
     public void Faults_in_the_assistants_entries_are_reported_with_their_path(string fault, string path)
     {
         var level = LevelLoader.LoadShippedGarage().Level!;
@@ -90,6 +106,7 @@ public class GarageAssistantsTests
             case "unknown bay": a.Mechanics[0].Bays[0] = "car-park"; break;
             case "key of a zone": a.PlayerSaves = "garage-zone-tyre-truck"; break;
             case "level gap": a.SpeedLadder[1].Level = 3; break;
+            case "tutorial bay": level.Tutorial!.SpotZone = "garage-zone-tyre-press"; break;
         }
         var errors = LevelValidator.Validate(level, "garage.json");
         Assert.Equal(new[] { path }, errors.Select(e => e.Path));

@@ -77,5 +77,21 @@ public static partial class LevelValidator
             if (string.IsNullOrWhiteSpace(key)) Error(at, "is empty");
             else if (!keys.TryAdd(key, at)) Error(at, $"\"{key}\" is also the key of {keys[key]}; two records would share one saved progress");
         }
+    
+        /// <summary>The tutorial names zones, a truck, a processor and a bay of the level; its parts shop and bay are bought by those zones.</summary>
+        private void Tutorial(TutorialEntry t, LevelFile level)
+        {
+            const string at = "tutorial";
+            var zones = (level.Chains ?? []).SelectMany(c => c?.Zones ?? []).Where(z => z?.Guid is not null).ToDictionary(z => z.Guid, StringComparer.Ordinal);
+            foreach (var (path, guid) in new[] { (at + ".partsZone", t.PartsZone), (at + ".spotZone", t.SpotZone) })
+                if (!zones.ContainsKey(guid ?? "")) Error(path, $"no buy zone has the key \"{guid}\"");
+            if (zones.TryGetValue(t.SpotZone ?? "", out var spotZone) && spotZone.Unlocks != t.Bay)
+                Error(at + ".spotZone", $"opens \"{spotZone.Unlocks}\", not the tutorial's bay \"{t.Bay}\"");
+            if (!(level.Trucks ?? []).Any(x => x?.Id == t.Truck)) Error(at + ".truck", $"no truck is called \"{t.Truck}\"");
+            if (!(level.Processors ?? []).Any(x => x?.Id == t.Processor)) Error(at + ".processor", $"no processor is called \"{t.Processor}\"");
+            if (!(level.Bays ?? []).Any(x => x?.Id == t.Bay)) Error(at + ".bay", $"no bay is called \"{t.Bay}\"");
+            Positive(at + ".arrowHeight", t.ArrowHeight);
+            Colour(at + ".arrowColor", t.ArrowColor);
+        }
     }
 }

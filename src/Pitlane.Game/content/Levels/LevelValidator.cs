@@ -62,6 +62,7 @@ public static partial class LevelValidator
             }
             if (level.Queue is { } queue) Positive("queue.timer", queue.Timer);
             if (level.Assistants is { } assistants) Assistants(assistants, level);
+            if (level.Tutorial is { } tutorial) Tutorial(tutorial, level);
             return _errors;
         }
 
