@@ -62,11 +62,13 @@ internal sealed partial class GarageBuilder
             helperMenu._savePresenter = helperSaves;
         }
 
+        // Standing on a hire stand shows the panel too: its hire button is there.
+        var triggers = new List<Trigger>();
         for (var i = 0; i < a.HireStands.Count; i++)
         {
             var entry = a.HireStands[i];
             var (button, price) = UpgradePanelKit.Hire(board.Transform, "HIRE " + entry.Title, 130f + (4 + i) * UpgradePanelKit.RowHeight, HelperAccent);
-            BuildHireStand(entry, mechanics[entry.Mechanic], button, price, cash, root.Transform);
+            triggers.Add(BuildHireStand(entry, mechanics[entry.Mechanic], button, price, cash, root.Transform));
         }
 
         // The panel shows while the player stands on its pad.
@@ -74,11 +76,11 @@ internal sealed partial class GarageBuilder
         pad.Transform.Position = Floor(a.UpgradePad);
         SceneKit.FloorMark("Upgrade Pad Mark", pad.Transform, V3(Tuning.BuyZoneSize), UpgradeAccent);
         SceneKit.Nameplate("UPGRADES", pad.Transform, new Vector3(0f, 0.03f, -V3(Tuning.BuyZoneSize).Z / 2f - 0.3f), 170f, Colour(Look.Plate));
-        var trigger = SceneKit.TriggerVolume<Trigger>(pad, V3(Tuning.BuyZoneSize));
+        triggers.Add(SceneKit.TriggerVolume<Trigger>(pad, V3(Tuning.BuyZoneSize)));
         pad.AddComponent<RoomsMenu>(m =>
         {
             m._upgradesPanel = board.GameObject;
-            m._upgradesTriggers = [trigger];
+            m._upgradesTriggers = triggers.ToArray();
         });
         board.GameObject.SetActive(false);
     }
@@ -162,7 +164,7 @@ internal sealed partial class GarageBuilder
         return mechanic;
     }
 
-    private void BuildHireStand(HireStandEntry entry, Mechanic mechanic, Button button, Text price, SoftCurrencyHolder cash, Transform parent)
+    private Trigger BuildHireStand(HireStandEntry entry, Mechanic mechanic, Button button, Text price, SoftCurrencyHolder cash, Transform parent)
     {
         var stand = new GameObject("Hire Stand " + entry.Guid, parent);
         stand.Transform.Position = Floor(entry.Pad);
@@ -184,5 +186,7 @@ internal sealed partial class GarageBuilder
             s._assistant = mechanic;
             s._countUpgrade = new CountUpgrade(1, 0f, entry.Price);
         });
+        // On the stand, not its look: the look goes once the hire is made, and a trigger switched off would leave the panel up.
+        return SceneKit.TriggerVolume<Trigger>(stand, size);
     }
 }
