@@ -15,7 +15,8 @@ namespace Pitlane.Bench.Game;
 /// a guide arrow) in a 540×960 window, uncapped, with the frame rate (needs a display or Xvfb), or
 /// <c>assistants garage [frames] [shot.png] [pad]</c>: the shipped garage with its first bays bought and
 /// both mechanics hired, tyres waiting at the press, in the window (with "pad" the player stands on the
-/// upgrade pad, so the panel shows).
+/// upgrade pad, so the panel shows), or <c>assistants garage-headless [frames]</c>: the shipped garage with
+/// every zone bought and both mechanics hired, timed headless like the scene above.
 /// </summary>
 public sealed class AssistantsBench : IBenchmark
 {
@@ -29,6 +30,7 @@ public sealed class AssistantsBench : IBenchmark
     {
         if (args.Length > 0 && args[0] == "window") return RunWindow(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == "garage") return RunGarage(args.Skip(1).ToArray());
+        if (args.Length > 0 && args[0] == "garage-headless") return RunGarageHeadless(args.Skip(1).ToArray());
         var frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 6000;
         var count = args.Length > 1 && int.TryParse(args[1], out var m) && m > 0 ? m : 8;
         Log.WriteToStderr = false;
@@ -114,6 +116,55 @@ public sealed class AssistantsBench : IBenchmark
         var seconds = result.FrameSeconds.Skip(Math.Min(120, frames / 2)).OrderBy(s => s).ToArray();
         Console.WriteLine($"garage window 540x960 with 2 mechanics at work: {1.0 / seconds.Average():F1} FPS mean, p50 {seconds[seconds.Length / 2] * 1000:F2} ms" +
                           (shot is null ? "" : $"; screenshot {result.Screenshot}"));
+        return 0;
+    }
+
+    private static int RunGarageHeadless(string[] args)
+    {
+        var frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 6000;
+        Log.WriteToStderr = false;
+        var level = Pitlane.Game.Scenes.Garage.GarageScene.ShippedLevel();
+        var store = new MemoryPreferences();
+        store.SetString("SoftCurrency", "{\"_value\":5000}");
+        foreach (var zone in level.Chains.SelectMany(c => c.Zones))
+            store.SetString(zone.Guid, "{\"_dynamicCost\":{\"_currentCost\":0,\"_currentPercent\":0}}");
+        var hire = !args.Contains("nohire");
+        foreach (var stand in hire ? level.Assistants!.HireStands : [])
+            store.SetString(stand.Guid, "{\"_stats\":{\"_speed\":0,\"_capacity\":0,\"_capacityLevel\":0,\"_speedLevel\":0,\"_count\":1}}");
+        var runtime = new Runtime { Preferences = store };
+        runtime.MakeCurrent();
+        var garage = Pitlane.Game.Scenes.Garage.GarageScene.BuildScene(runtime, level);
+        var served = 0;
+        foreach (var bay in garage.Bays) bay.Spot.Fixed += () => served++;
+        // Parts at every processor's output, topped up each frame, so the mechanics always have work.
+        var feeds = garage.Processors.Select(p =>
+        {
+            var kind = level.PartKinds.Single(k => k.Id == p.Entry.PartKind);
+            return (Stack: p.Output.SelfStack!, Part: new StackableObjectTemplate(kind.Name, kind.Layer, System.Numerics.Vector3.Zero,
+                PrimitiveShape.Box, Color.FromHex(kind.Color), new System.Numerics.Vector3(0.4f)));
+        }).ToArray();
+        void Feed()
+        {
+            foreach (var (stack, part) in feeds)
+                if (stack.Count < 2) stack.AddToStack(part.Instantiate(stack.Transform.Position).Stackable);
+        }
+        for (var i = 0; i < WarmFrames; i++) { Feed(); runtime.Step(Frame); }
+        var servedBefore = served;
+        var ticks = new long[frames];
+        GC.Collect();
+        var bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            Feed();
+            var t0 = Stopwatch.GetTimestamp();
+            runtime.Step(Frame);
+            ticks[i] = Stopwatch.GetTimestamp() - t0;
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        Array.Sort(ticks);
+        double Micro(double t) => t * 1e6 / Stopwatch.Frequency;
+        Console.WriteLine($"shipped garage, all bought, {(hire ? 2 : 0)} mechanics: median {Micro(ticks[frames / 2]):F2} µs/frame, p99 {Micro(ticks[frames * 99 / 100]):F2}; " +
+                          $"{bytes / (double)frames:F1} bytes/frame (feeding the outputs included); cars served {served - servedBefore}");
         return 0;
     }
 }
