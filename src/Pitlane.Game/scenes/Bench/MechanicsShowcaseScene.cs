@@ -89,19 +89,10 @@ public static class MechanicsShowcaseScene
             v._currencyText = amount;
         });
 
-        var panel = UIElements.CreateElement("Upgrade Panel", screen.Transform).Place(new Vector2(0.5f, 0f), new Vector2(1000f, 470f), new Vector2(0f, 40f));
-        panel.GameObject.AddComponent<Image>(i =>
-        {
-            i.Icon = "Rounded";
-            i.Color = Panel;
-        });
-        Label(panel.Transform, "UPGRADES", new Vector2(0.5f, 1f), new Vector2(600f, 90f), new Vector2(0f, -55f), 56f);
-        var (capacityButton, capacityFill, capacityPrice) = Row(panel.Transform, "CAPACITY", 100f);
-        var (speedButton, speedFill, speedPrice) = Row(panel.Transform, "SPEED", 220f);
-
-        var hireRow = UIElements.CreateElement("Hire", panel.Transform).Place(new Vector2(0.5f, 1f), new Vector2(920f, 110f), new Vector2(0f, -400f));
-        Label(hireRow.Transform, "HIRE A MECHANIC", new Vector2(0f, 0.5f), new Vector2(520f, 90f), new Vector2(20f, 0f), 44f);
-        var hireButton = ButtonWithText(hireRow.Transform, new Vector2(1f, 0.5f), new Vector2(300f, 100f), new Vector2(-20f, 0f), out var hirePrice);
+        var panel = UpgradePanelKit.Board(screen.Transform, "UPGRADES", new Vector2(1000f, 130f + 3 * UpgradePanelKit.RowHeight), new Vector2(0f, 40f), Panel);
+        var (capacityButton, capacityFill, capacityPrice) = UpgradePanelKit.Ladder(panel.Transform, "CAPACITY", 130f, Green);
+        var (speedButton, speedFill, speedPrice) = UpgradePanelKit.Ladder(panel.Transform, "SPEED", 130f + UpgradePanelKit.RowHeight, Green);
+        var (hireButton, hirePrice) = UpgradePanelKit.Hire(panel.Transform, "HIRE A MECHANIC", 130f + 2 * UpgradePanelKit.RowHeight, Green);
 
         var stand = new GameObject("Hire Stand");
         var standZone = new GameObject("Hire Stand Zone", stand.Transform);
@@ -139,46 +130,4 @@ public static class MechanicsShowcaseScene
             s._countUpgrade = new CountUpgrade(1, 0f, 500);
         });
     }
-
-    private static (Button Button, Image Fill, Text Price) Row(Transform panel, string title, float top)
-    {
-        var row = UIElements.CreateElement(title, panel).Place(new Vector2(0.5f, 1f), new Vector2(920f, 120f), new Vector2(0f, -top - 60f));
-        Label(row.Transform, title, new Vector2(0f, 0.5f), new Vector2(260f, 80f), new Vector2(20f, 0f), 44f);
-        var bar = UIElements.CreateElement("Bar", row.Transform).Place(new Vector2(0f, 0.5f), new Vector2(280f, 36f), new Vector2(300f, 0f));
-        bar.GameObject.AddComponent<Image>(i => i.Color = new Color(1f, 1f, 1f, 0.18f));
-        var fill = UIElements.CreateElement("Fill", bar.Transform).StretchToParent().GameObject.AddComponent<Image>(i =>
-        {
-            i.Color = Green;
-            i.Type = ImageType.Filled;
-            i.FillMethod = FillMethod.Horizontal;
-            i.FillOrigin = FillOrigins.Left;
-        });
-        var button = ButtonWithText(row.Transform, new Vector2(1f, 0.5f), new Vector2(300f, 100f), new Vector2(-20f, 0f), out var price);
-        return (button, fill, price);
-    }
-
-    private static Button ButtonWithText(Transform parent, Vector2 anchor, Vector2 size, Vector2 offset, out Text caption)
-    {
-        var rect = UIElements.CreateElement("Button", parent).Place(anchor, size, offset);
-        rect.GameObject.AddComponent<Image>(i =>
-        {
-            i.Icon = "Rounded";
-            i.Color = Green;
-        });
-        var button = rect.GameObject.AddComponent<Button>();
-        caption = UIElements.CreateElement("Caption", rect.Transform).StretchToParent().GameObject.AddComponent<Text>(t =>
-        {
-            t.FontSize = 48f;
-            t.Bold = true;
-        });
-        return button;
-    }
-
-    private static void Label(Transform parent, string text, Vector2 anchor, Vector2 size, Vector2 offset, float fontSize) =>
-        UIElements.CreateElement(text + " Label", parent).Place(anchor, size, offset).GameObject.AddComponent<Text>(t =>
-        {
-            t.Value = text;
-            t.FontSize = fontSize;
-            t.Bold = true;
-        });
 }
