@@ -27,7 +27,9 @@ public static partial class LevelValidator
             Positive(at + ".consumerRange", a.ConsumerRange);
             Positive(at + ".defaultPositionRange", a.DefaultPositionRange);
 
-            var bays = (level.Bays ?? []).Where(b => b?.Id is not null).ToDictionary(b => b.Id, StringComparer.Ordinal);
+            var bays = new Dictionary<string, BayEntry>(StringComparer.Ordinal);
+            foreach (var bay in level.Bays ?? [])
+                if (bay?.Id is not null) bays.TryAdd(bay.Id, bay);
             var made = new HashSet<string>((level.Processors ?? []).Where(p => p?.PartKind is not null).Select(p => p.PartKind), StringComparer.Ordinal);
             var mechanics = new HashSet<string>(StringComparer.Ordinal);
             Each(a.Mechanics, at + ".mechanics", (m, mat) =>
@@ -82,7 +84,10 @@ public static partial class LevelValidator
         private void Tutorial(TutorialEntry t, LevelFile level)
         {
             const string at = "tutorial";
-            var zones = (level.Chains ?? []).SelectMany(c => c?.Zones ?? []).Where(z => z?.Guid is not null).ToDictionary(z => z.Guid, StringComparer.Ordinal);
+            // Duplicate keys are the chains' check to report; the first zone of a key stands for it here.
+            var zones = new Dictionary<string, BuyZoneEntry>(StringComparer.Ordinal);
+            foreach (var zone in (level.Chains ?? []).SelectMany(c => c?.Zones ?? []))
+                if (zone?.Guid is not null) zones.TryAdd(zone.Guid, zone);
             foreach (var (path, guid) in new[] { (at + ".partsZone", t.PartsZone), (at + ".spotZone", t.SpotZone) })
                 if (!zones.ContainsKey(guid ?? "")) Error(path, $"no buy zone has the key \"{guid}\"");
             if (zones.TryGetValue(t.SpotZone ?? "", out var spotZone) && spotZone.Unlocks != t.Bay)
