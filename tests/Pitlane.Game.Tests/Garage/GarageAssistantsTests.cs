@@ -49,10 +49,10 @@ public class GarageAssistantsTests
         host.Run(5);
         Hire(host.Runtime, "MECHANIC").Press();
         Assert.True(mechanic.GameObject.ActiveSelf);
-        Assert.Equal(850, garage.Cash.Value);
+        Assert.Equal(840, garage.Cash.Value);
         // The helpers' bag ladder: one press climbs it all (3 for 100, then 4 for 250).
         host.Runtime.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.Transform.Parent!.Name == "HELPER BAG").Press();
-        Assert.Equal((4, 500), (mechanic.Capacity, garage.Cash.Value));
+        Assert.Equal((4, 490), (mechanic.Capacity, garage.Cash.Value));
 
         // Tyres waiting at the press's output: the mechanic brings one to the car on the first lift.
         var press = garage.Processors.Single(p => p.Entry.Id == "tyre-press");
