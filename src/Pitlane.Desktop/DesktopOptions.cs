@@ -17,6 +17,9 @@ public sealed record DesktopOptions
     public string? Level { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>Prints the saved progress as one JSON object and exits.</summary>
+    public bool PrintProgress { get; init; }
+
     /// <summary>Plays the scene headless with the autopilot (see <see cref="Minutes"/> and <see cref="Report"/>).</summary>
     public bool Autopilot { get; init; }
 
@@ -49,6 +52,7 @@ public sealed record DesktopOptions
           --minutes N        game minutes the autopilot plays at most (default 120)
           --report DIR       write the autopilot's economy.csv and economy.svg into DIR
           --report-loaded    print the loaded assemblies and native libraries at exit
+          --print-progress   print the saved progress (cash, zones, levels, hires, ...) as JSON and exit
         exit codes: 0 ended normally (also by Ctrl+C or SIGTERM), 1 could not start, 2 bad arguments,
           3 the level file has errors, 4 another copy is running on the same data directory
         """;
@@ -83,6 +87,7 @@ public sealed record DesktopOptions
                     o = o with { Report = report };
                     break;
                 case "--report-loaded": o = o with { ReportLoaded = true }; break;
+                case "--print-progress": o = o with { PrintProgress = true }; break;
                 case "-h" or "--help": o = o with { Help = true }; break;
                 case "--scene":
                     if (!TryInt(Value(), 0, out var scene)) return Fail(out error, "--scene needs a scene number (0 or more)");

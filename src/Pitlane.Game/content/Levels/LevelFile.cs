@@ -25,6 +25,8 @@ public sealed class LevelFile
     public CashEntry Cash { get; set; } = null!;
     public CustomersEntry Customers { get; set; } = null!;
     public QueueEntry Queue { get; set; } = null!;
+    [Optional] public AssistantsEntry? Assistants { get; set; }
+    [Optional] public TutorialEntry? Tutorial { get; set; }
 }
 
 /// <summary>Colours of the things every level has.</summary>

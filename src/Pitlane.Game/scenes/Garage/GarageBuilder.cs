@@ -61,6 +61,8 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             BuildQueueSign();
             BuildChains();
             inputer = BuildScreen(cash);
+            BuildAssistants(playerStack, agent, cash);
+            BuildTutorial(playerStack, cash, follower);
             player.GetComponent<PlayerMovement>()!.Inputer = inputer;
         }
         // Zones grow in when a purchase opens them; the ones standing at load are simply there.
