@@ -1,11 +1,13 @@
-using Pitlane.Engine;
 using Pitlane.Game.Content.Levels;
 
 namespace Pitlane.Desktop;
 
-/// <summary>The composition root: options, data directory, settings, preferences, scenes, then the run.</summary>
+/// <summary>The composition root: options and the level, then the session (checks, lock, settings, preferences, server, scenes), then the run.</summary>
 public static class DesktopApp
 {
+    /// <summary>Exit code of a level file with errors.</summary>
+    public const int LevelErrorsExitCode = 3;
+
     public static int Run(string[] args)
     {
         var options = DesktopOptions.Parse(args, out var error);
@@ -27,19 +29,15 @@ public static class DesktopApp
         {
             foreach (var e in level.Errors) Console.Error.WriteLine(e);
             Console.Error.WriteLine($"the level has {level.Errors.Count} error(s); not starting");
-            return 3;
+            return LevelErrorsExitCode;
         }
 
-        var dataDir = DataDirectory.ResolveAndCreate(options.DataDir);
-        var settings = DesktopSettings.Load(AppContext.BaseDirectory, dataDir, options.SettingArgs);
-        using var preferences = SqlitePreferences.OpenInDataDirectory(dataDir);
-        using var server = EmbeddedServer.StartIfConfigured(settings, dataDir);
-        var host = new DesktopHost(options, settings, dataDir, preferences);
-        host.ShuttingDown += preferences.Save;
-        using var online = OnlineSetup.Create(settings, server?.Address, dataDir, host.MainThread);
-        if (online is not null) Pitlane.Platform.OnlinePlatform.Attach(host.Runtime, online);
-
-        DesktopScenes.Register(host.Runtime, level.Level);
-        return host.Run();
+        using var session = DesktopSession.Open(options, out var exitCode, out error, handleSignals: true, level.Level);
+        if (session is null)
+        {
+            Console.Error.WriteLine(error);
+            return exitCode;
+        }
+        return session.Host.Run();
     }
 }
