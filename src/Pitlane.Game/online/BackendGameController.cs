@@ -124,7 +124,7 @@ public sealed partial class BackendGameController : Behaviour
 
     protected override void Awake()
     {
-        if (Instance.IsAlive() && Instance != this)
+        if (SameRuntime.Holds(Instance, this) && Instance != this)
         {
             SceneReferences.CopyInto(this, Instance);
             Instance.SetOnline(Instance.IsOnline);

@@ -56,6 +56,7 @@ public sealed class WalletBrowserTests : IDisposable
             var page = await browser.NewPageAsync();
             await page.GotoAsync(loginUrl);
             await page.FillAsync("input[name=email]", "racer@example.com");
+            await page.FillAsync("input[name=password]", WalletBrowser.Password);
             await page.ClickAsync("button[value=login]");
             await page.WaitForURLAsync(u => u.StartsWith("http://127.0.0.1:", StringComparison.Ordinal) && u.Contains("/connect?", StringComparison.Ordinal));
             return (page.Url, await page.InnerTextAsync("body"));
@@ -74,7 +75,7 @@ public sealed class WalletBrowserTests : IDisposable
         Assert.Equal("Transaction Status", rig.Menu.Withdrawal.MessageHeaderText!.Value);
         rig.Until(() => rig.Controller.Totalsats == 0, "the balance read again");
 
-        var statement = Task.Run(() => _server.Service<WalletService>().StatementAsync("racer@example.com")).GetAwaiter().GetResult();
+        var statement = Task.Run(() => _server.Service<WalletService>().StatementAsync("racer@example.com", WalletBrowser.Password)).GetAwaiter().GetResult();
         Assert.NotNull(statement);
         Assert.Equal(10, statement!.Sats);
     }
