@@ -34,6 +34,12 @@ public abstract class BuyZonePresenter : GUIDComponent
 
     public event Action<BuyZonePresenter>? Unlocked;
 
+    /// <summary>Raised after each frame of paying that took cash, with the amount still to pay.</summary>
+    public event Action<BuyZonePresenter, int>? Paid;
+
+    /// <summary>Whether the last unlock replayed a stored purchase rather than a new one.</summary>
+    public bool UnlockedOnLoad { get; private set; }
+
     public int TotalCost => _totalCost;
 
     public UnlockableObject UnlockableObject => _unlockable!;
@@ -165,6 +171,7 @@ public abstract class BuyZonePresenter : GUIDComponent
             // ends with the player on the zone keeps the lower cash and forgets the payment.
             if (_buyZone.CurrentCost != before) _buyZone.Save();
             _view!.RenderCost(_buyZone.CurrentCost);
+            if (_buyZone.CurrentCost != before) Paid?.Invoke(this, _buyZone.CurrentCost);
             yield return null;
         }
     }
@@ -177,6 +184,7 @@ public abstract class BuyZonePresenter : GUIDComponent
         // target is already unlocked and must not be built twice.
         if (_unlockedOnce) return;
         _unlockedOnce = true;
+        UnlockedOnLoad = onLoad;
         _trigger!.Disable();
         _view!.Hide();
         _unlockable!.Unlock(GameObject, onLoad, GUID);
