@@ -1,4 +1,5 @@
 using Pitlane.Engine;
+using Pitlane.Game.Feel;
 
 namespace Pitlane.Desktop;
 
@@ -26,6 +27,10 @@ public static class DesktopApp
         using var server = EmbeddedServer.StartIfConfigured(settings, dataDir);
         var host = new DesktopHost(options, settings, dataDir, preferences);
         host.ShuttingDown += preferences.Save;
+
+        // The player's settings are in force before the first frame; what they never chose follows the settings file.
+        var defaults = new GameSettings { VSync = settings.Window.VSync, FrameCap = settings.Window.TargetFrameRate };
+        GameSettings.Load(preferences, defaults).Apply(host.Runtime);
 
         DesktopScenes.Register(host.Runtime);
         return host.Run();

@@ -67,6 +67,7 @@ public sealed class DesktopHost
 
     private RunResult RunHeadless(int scene)
     {
+        Runtime.GetSystem<Pitlane.Engine.Audio.AudioSystem>().UseSilence("headless run");
         Runtime.LoadSceneNow(scene);
         var frames = Options.EffectiveFrames;
         var times = new List<double>(frames);

@@ -33,10 +33,12 @@ public sealed class RaylibAudioDevice : IAudioDevice
     /// <summary>Opens the default audio device; null when there is none (the caller goes silent).</summary>
     public static RaylibAudioDevice? TryOpen()
     {
-        Raylib_cs.Raylib.InitAudioDevice();
-        if (Raylib_cs.Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
-        Raylib_cs.Raylib.CloseAudioDevice();
-        return null;
+        // The sound libraries below raylib print a dozen lines of their own when a machine has no
+        // sound card; the one line our caller logs says it better.
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        using (QuietStandardError.Begin()) Raylib_cs.Raylib.InitAudioDevice();
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        return Raylib_cs.Raylib.IsAudioDeviceReady() ? new RaylibAudioDevice() : null;
     }
 
     public void Load(SoundClip clip)

@@ -167,6 +167,8 @@ public sealed class SettingsPanel : Behaviour
             c.SortingOrder = 100;
         });
         canvasObject.AddComponent<CanvasFit>();
+        // Every press on the panel, backdrop included, is the panel's: none reaches the touch stick.
+        canvasObject.AddComponent<PointerBlocker>();
         var root = canvas.Transform;
 
         var dim = UIElements.CreateElement("Settings Dim", root).StretchToParent();
