@@ -1,4 +1,5 @@
 using Pitlane.Engine;
+using Pitlane.Game.Content.Levels;
 using Pitlane.Game.Feel;
 
 namespace Pitlane.Desktop;
@@ -21,6 +22,15 @@ public static class DesktopApp
             return 0;
         }
 
+        // The garage level is checked whole before anything starts; a broken one never half-builds.
+        var level = options.Level is { } file ? LevelLoader.LoadFile(file) : LevelLoader.LoadShippedGarage();
+        if (!level.IsValid)
+        {
+            foreach (var e in level.Errors) Console.Error.WriteLine(e);
+            Console.Error.WriteLine($"the level has {level.Errors.Count} error(s); not starting");
+            return 3;
+        }
+
         var dataDir = DataDirectory.ResolveAndCreate(options.DataDir);
         var settings = DesktopSettings.Load(AppContext.BaseDirectory, dataDir, options.SettingArgs);
         using var preferences = SqlitePreferences.OpenInDataDirectory(dataDir);
@@ -32,7 +42,7 @@ public static class DesktopApp
         var defaults = new GameSettings { VSync = settings.Window.VSync, FrameCap = settings.Window.TargetFrameRate };
         GameSettings.Load(preferences, defaults).Apply(host.Runtime);
 
-        DesktopScenes.Register(host.Runtime);
+        DesktopScenes.Register(host.Runtime, level.Level);
         return host.Run();
     }
 }

@@ -27,4 +27,14 @@ public interface IPreferences
 
     /// <summary>Asks the store to make everything set so far durable on disk.</summary>
     void Save();
+
+    /// <summary>
+    /// Starts a group of changes that is stored all together or not at all (a process killed before
+    /// <see cref="EndBatch"/> keeps none of them). Batches nest; the outermost end stores the group.
+    /// Reads see the changes at once. A store without durability has nothing to group.
+    /// </summary>
+    void BeginBatch() { }
+
+    /// <summary>Ends the group started by the matching <see cref="BeginBatch"/>.</summary>
+    void EndBatch() { }
 }

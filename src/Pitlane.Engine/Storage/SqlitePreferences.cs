@@ -26,6 +26,10 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     private SqliteStatement? _delete;
     private SqliteStatement? _deleteAll;
     private SqliteStatement? _checkpoint;
+    private SqliteStatement? _begin;
+    private SqliteStatement? _commit;
+    private int _batchDepth;
+    private bool _checkpointPending;
 
     public SqlitePreferences(string path)
     {
@@ -127,6 +131,31 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     public void Save()
     {
         ThrowIfDisposed();
+        // A checkpoint cannot run inside an open transaction; it follows the batch's commit.
+        if (_batchDepth > 0)
+        {
+            _checkpointPending = true;
+            return;
+        }
+        Report(_checkpoint!.Run(), null);
+    }
+
+    // One transaction per outermost batch: the WAL gets its frames only at COMMIT, so a kill in between
+    // leaves the file as it was before the batch began.
+    public void BeginBatch()
+    {
+        ThrowIfDisposed();
+        if (_batchDepth++ == 0) Report(_begin!.Run(), null);
+    }
+
+    public void EndBatch()
+    {
+        ThrowIfDisposed();
+        if (_batchDepth == 0) throw new InvalidOperationException("EndBatch without BeginBatch");
+        if (--_batchDepth > 0) return;
+        Report(_commit!.Run(), null);
+        if (!_checkpointPending) return;
+        _checkpointPending = false;
         Report(_checkpoint!.Run(), null);
     }
 
@@ -180,6 +209,8 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         _delete = new SqliteStatement(_connection, "DELETE FROM preferences WHERE key = ?1;", 1);
         _deleteAll = new SqliteStatement(_connection, "DELETE FROM preferences;", 0);
         _checkpoint = new SqliteStatement(_connection, "PRAGMA wal_checkpoint(PASSIVE);", 0);
+        _begin = new SqliteStatement(_connection, "BEGIN IMMEDIATE;", 0);
+        _commit = new SqliteStatement(_connection, "COMMIT;", 0);
     }
 
     private void LoadAll()
@@ -224,7 +255,11 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         _delete?.Dispose();
         _deleteAll?.Dispose();
         _checkpoint?.Dispose();
-        (_upsert, _delete, _deleteAll, _checkpoint) = (null, null, null, null);
+        _begin?.Dispose();
+        _commit?.Dispose();
+        (_upsert, _delete, _deleteAll, _checkpoint, _begin, _commit) = (null, null, null, null, null, null);
+        _batchDepth = 0;
+        _checkpointPending = false;
         _connection.Dispose();
         _connection = null;
     }

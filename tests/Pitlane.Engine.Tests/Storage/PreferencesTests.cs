@@ -149,6 +149,34 @@ public sealed class PreferencesTests : IDisposable
         Assert.Throws<ObjectDisposedException>(() => prefs.GetInt("k"));
     }
 
+    [Fact]
+    public void A_sqlite_batch_is_stored_whole_at_its_outermost_end_or_not_at_all()
+    {
+        var path = _directory.File("prefs.db");
+        using (var prefs = new SqlitePreferences(path))
+        {
+            prefs.SetInt("cash", 100);
+            prefs.BeginBatch();
+            prefs.SetInt("cash", 90);
+            prefs.BeginBatch();
+            prefs.SetString("zone", "paid 10");
+            prefs.Save(); // deferred to the commit
+            prefs.EndBatch();
+            Assert.Equal(90, prefs.GetInt("cash")); // reads see the batch at once
+            prefs.EndBatch();
+
+            prefs.BeginBatch();
+            prefs.SetInt("cash", 80);
+            prefs.SetString("zone", "paid 20");
+            // The store goes away (as a killed process does) before the batch ends.
+        }
+
+        using var reopened = new SqlitePreferences(path);
+        Assert.Equal(90, reopened.GetInt("cash"));
+        Assert.Equal("paid 10", reopened.GetString("zone"));
+        Assert.Throws<InvalidOperationException>(reopened.EndBatch);
+    }
+
     public void Dispose()
     {
         foreach (var store in _opened)

@@ -166,10 +166,19 @@ public abstract class BuyZonePresenter : GUIDComponent
         while (_buyZone.CurrentCost > 0)
         {
             var before = _buyZone.CurrentCost;
-            BuyFrame(_buyZone, holder);
-            // The cash of this step is already stored; store what it paid for too, or a program that
-            // ends with the player on the zone keeps the lower cash and forgets the payment.
-            if (_buyZone.CurrentCost != before) _buyZone.Save();
+            // The step's cash and what it paid for are stored as one: a program that ends (or is
+            // killed) between the two writes would otherwise keep the lower cash and forget the payment.
+            var store = Preferences.Current;
+            store.BeginBatch();
+            try
+            {
+                BuyFrame(_buyZone, holder);
+                if (_buyZone.CurrentCost != before) _buyZone.Save();
+            }
+            finally
+            {
+                store.EndBatch();
+            }
             _view!.RenderCost(_buyZone.CurrentCost);
             if (_buyZone.CurrentCost != before) Paid?.Invoke(this, _buyZone.CurrentCost);
             yield return null;

@@ -17,10 +17,13 @@ public class PlayerCollision : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
+        // A body with two shapes hears one piece twice.
         var money = other.GameObject.GetComponent<Money>();
-        // A body with two shapes hears one piece twice; a switched-off holder could not keep the cash,
-        // so the piece stays on the floor for later.
-        if (money is null || money.IsCollected || _ballance is not { IsActiveAndEnabled: true } ballance) return;
+        if (money is null || money.IsCollected) return;
+        // Looked up again when missing: the holder may have been added after this component woke.
+        _ballance ??= GetComponent<SoftCurrencyHolder>();
+        // A switched-off holder could not keep the cash; the piece stays on the floor for later.
+        if (_ballance is not { IsActiveAndEnabled: true } ballance) return;
         if (money.Amount > 0) ballance.Add(money.Amount);
         money.OnCollected(Transform);
         MoneyCollected?.Invoke();

@@ -43,6 +43,7 @@ public class MoneySpawner : Behaviour
     {
         Require(_moneyTemplate, "_moneyTemplate");
         if (_points.Length == 0) throw new NullReferenceException("_points");
+        foreach (var point in _points) Require(point, "_points");
     }
 
     /// <summary>Drops <paramref name="count"/> pieces of the template's value.</summary>

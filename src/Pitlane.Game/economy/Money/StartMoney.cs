@@ -20,6 +20,11 @@ public class StartMoney : Behaviour
         for (var i = 0; i < taken; i++) _heap[i].GameObject.SetActive(false);
     }
 
+    protected override void OnValidate()
+    {
+        foreach (var piece in _heap) Require(piece, "_heap");
+    }
+
     protected override void OnEnable()
     {
         foreach (var piece in _heap) piece.Collected += _onCollected;
