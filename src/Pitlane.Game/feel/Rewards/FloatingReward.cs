@@ -10,7 +10,7 @@ namespace Pitlane.Game.Feel;
 public sealed class FloatingReward : Behaviour
 {
     internal float _duration = 0.9f;
-    internal float _rise = 1.4f;
+    internal float _rise = 2.2f;
     internal WorldLabel? _label;
 
     private Vector3 _start;

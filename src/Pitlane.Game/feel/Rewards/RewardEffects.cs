@@ -17,8 +17,8 @@ namespace Pitlane.Game.Feel;
 public sealed class RewardEffects : Behaviour
 {
     internal Color _rewardColor = Color.FromHex("#FFD23F");
-    internal float _labelHeight = 2.3f;
-    internal float _labelSize = 0.55f;
+    internal float _labelHeight = 2.4f;
+    internal float _labelSize = 0.8f;
     internal int _smallBurst = 28;
     internal int _bigBurst = 90;
 
