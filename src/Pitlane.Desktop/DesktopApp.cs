@@ -1,12 +1,13 @@
-using Pitlane.Engine;
 using Pitlane.Game.Content.Levels;
-using Pitlane.Game.Feel;
 
 namespace Pitlane.Desktop;
 
-/// <summary>The composition root: options, data directory, settings, preferences, scenes, then the run.</summary>
+/// <summary>The composition root: options and the level, then the session (checks, lock, settings, preferences, server, scenes), then the run.</summary>
 public static class DesktopApp
 {
+    /// <summary>Exit code of a level file with errors.</summary>
+    public const int LevelErrorsExitCode = 3;
+
     public static int Run(string[] args)
     {
         var options = DesktopOptions.Parse(args, out var error);
@@ -28,21 +29,15 @@ public static class DesktopApp
         {
             foreach (var e in level.Errors) Console.Error.WriteLine(e);
             Console.Error.WriteLine($"the level has {level.Errors.Count} error(s); not starting");
-            return 3;
+            return LevelErrorsExitCode;
         }
 
-        var dataDir = DataDirectory.ResolveAndCreate(options.DataDir);
-        var settings = DesktopSettings.Load(AppContext.BaseDirectory, dataDir, options.SettingArgs);
-        using var preferences = SqlitePreferences.OpenInDataDirectory(dataDir);
-        using var server = EmbeddedServer.StartIfConfigured(settings, dataDir);
-        var host = new DesktopHost(options, settings, dataDir, preferences);
-        host.ShuttingDown += preferences.Save;
-
-        // The player's settings are in force before the first frame; what they never chose follows the settings file.
-        var defaults = new GameSettings { VSync = settings.Window.VSync, FrameCap = settings.Window.TargetFrameRate };
-        GameSettings.Load(preferences, defaults).Apply(host.Runtime);
-
-        DesktopScenes.Register(host.Runtime, level.Level);
-        return host.Run();
+        using var session = DesktopSession.Open(options, out var exitCode, out error, handleSignals: true, level.Level);
+        if (session is null)
+        {
+            Console.Error.WriteLine(error);
+            return exitCode;
+        }
+        return session.Host.Run();
     }
 }

@@ -35,6 +35,8 @@ public sealed record DesktopOptions
           --data-dir DIR     where preferences and other local data live
           --level FILE       play this garage level file instead of the shipped one
           --report-loaded    print the loaded assemblies and native libraries at exit
+        exit codes: 0 ended normally (also by Ctrl+C or SIGTERM), 1 could not start, 2 bad arguments,
+          3 the level file has errors, 4 another copy is running on the same data directory
         """;
 
     /// <summary>Parses the arguments; a null result comes with the reason in <paramref name="error"/>.</summary>

@@ -1,4 +1,5 @@
 using Pitlane.Engine;
+using Pitlane.Game.Scenes;
 using Pitlane.Game.Scenes.Garage;
 
 namespace Pitlane.Desktop;
@@ -6,7 +7,7 @@ namespace Pitlane.Desktop;
 /// <summary>The scenes the program can start in, by build index.</summary>
 public static class DesktopScenes
 {
-    public const int MainMenu = 0;
+    public const int MainMenu = MainMenuScene.BuildIndex;
     public const int Garage = GarageScene.BuildIndex;
     public const int Showcase = 10;
     public const int CorePlayground = Pitlane.Game.Scenes.CorePlaygroundScene.BuildIndex;
@@ -14,10 +15,14 @@ public static class DesktopScenes
     /// <summary>Registers every scene; the garage is built from <paramref name="level"/> (the shipped one when null).</summary>
     public static void Register(Runtime runtime, Pitlane.Game.Content.Levels.LevelFile? level = null)
     {
-        // Until the main menu exists the showcase stands at 0 as well as under its own index.
-        runtime.RegisterScene(MainMenu, "Showcase", Pitlane.Desktop.Showcase.ShowcaseScene.Build);
+        MainMenuScene.Register(runtime);
         runtime.RegisterScene(Showcase, "Showcase", Pitlane.Desktop.Showcase.ShowcaseScene.Build);
-        GarageScene.Register(runtime, level);
+        // The garage as its own builder makes it, plus the way back to the menu.
+        runtime.RegisterScene(Garage, GarageScene.Name, r =>
+        {
+            GarageScene.BuildScene(r, level ?? GarageScene.ShippedLevel());
+            MainMenuScene.AddBackButton(r);
+        });
         Pitlane.Game.Scenes.CorePlaygroundScene.Register(runtime);
     }
 }

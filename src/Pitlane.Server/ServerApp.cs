@@ -1,6 +1,4 @@
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http.Features;
-using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.Options;
 using Pitlane.Server.Accounts;
 using Pitlane.Server.Analytics;
@@ -14,6 +12,7 @@ using Pitlane.Server.Storage;
 using Pitlane.Server.Time;
 using Pitlane.Server.Tournaments;
 using Pitlane.Server.Wallet;
+using Pitlane.Server.Wheel;
 
 namespace Pitlane.Server;
 
@@ -40,12 +39,14 @@ public static class ServerApp
         services.Configure<OperatorOptions>(config.GetSection(OperatorOptions.Section));
         services.Configure<WheelOptions>(config.GetSection(WheelOptions.Section));
         services.Configure<EarnPolicyOptions>(config.GetSection(EarnPolicyOptions.Section));
+        services.Configure<LeaderboardOptions>(config.GetSection(LeaderboardOptions.Section));
 
         var limits = config.GetSection(LimitsOptions.Section).Get<LimitsOptions>() ?? new LimitsOptions();
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Limits.MaxRequestBodySize = limits.MaxBodyBytes;
-            k.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
+            k.Limits.MaxRequestHeadersTotalSize = RequestSizeMiddleware.KestrelLimit;
+            k.Limits.MaxRequestLineSize = RequestSizeMiddleware.KestrelLimit;
             k.AddServerHeader = false;
         });
 
@@ -62,17 +63,36 @@ public static class ServerApp
         services.AddSingleton<RedirectPolicy>();
         services.AddSingleton<EarnService>();
         services.AddSingleton<PayoutService>();
+        services.AddSingleton<KeritWithdrawalService>();
         services.AddSingleton<TournamentService>();
         services.AddSingleton<LeaderboardService>();
         services.AddSingleton<AnalyticsService>();
+        services.AddSingleton<WheelService>();
         services.AddSingleton<ServerFunctions>();
         services.AddHostedService<SettlementWorker>();
         services.AddHostedService<PayoutRecoveryWorker>();
-        AddRateLimits(services, limits);
+        services.AddSingleton<CleanupService>();
+        services.AddHostedService<CleanupWorker>();
+        services.AddSingleton<ClientAddress>();
+        services.AddSingleton<RateLimits>();
         configureServices?.Invoke(services);
 
         var app = builder.Build();
         app.UseMiddleware<ErrorHandlingMiddleware>();
+        // Refusals that carry no body of their own (no route, wrong method) get the JSON error body too.
+        app.UseStatusCodePages(async ctx =>
+        {
+            var response = ctx.HttpContext.Response;
+            var (code, message) = response.StatusCode switch
+            {
+                404 => ("not_found", "There is nothing at this address."),
+                405 => ("method_not_allowed", "This address does not take this method."),
+                415 => ("unsupported_media_type", "The body has a media type this address does not take."),
+                _ => ("refused", "The request was refused."),
+            };
+            await response.WriteAsJsonAsync(new ErrorBody(code, message));
+        });
+        app.UseMiddleware<RequestSizeMiddleware>();
         app.Use((context, next) =>
         {
             // Analytics batches may be larger than any other request.
@@ -81,12 +101,13 @@ public static class ServerApp
                 size.MaxRequestBodySize = limits.MaxAnalyticsBodyBytes;
             return next(context);
         });
-        if (limits.RequestsPerWindow > 0) app.UseRateLimiter();
+        app.UseMiddleware<RateLimitMiddleware>();
         ApiRoutes.Map(app);
         WalletRoutes.Map(app);
 
         // Schema before the first request, on every node; migrations are idempotent and serialised.
         Schema.MigrateAsync(app.Services.GetRequiredService<Database>()).GetAwaiter().GetResult();
+        app.Services.GetRequiredService<AccountService>().RekeyDisplayNamesAsync().GetAwaiter().GetResult();
         return app;
     }
 
@@ -100,28 +121,4 @@ public static class ServerApp
         return new PostgresDatabase(o.ConnectionString);
     }
 
-    private static void AddRateLimits(IServiceCollection services, LimitsOptions limits)
-    {
-        services.AddRateLimiter(o =>
-        {
-            o.RejectionStatusCode = 429;
-            o.OnRejected = async (ctx, token) =>
-                await ctx.HttpContext.Response.WriteAsJsonAsync(new ErrorBody("rate_limited", "Too many requests; slow down."), token);
-            var window = TimeSpan.FromSeconds(Math.Max(0.1, limits.WindowSeconds));
-            if (limits.RequestsPerWindow > 0)
-                o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
-                    RateLimitPartition.GetFixedWindowLimiter(ClientKey(ctx), _ => new FixedWindowRateLimiterOptions
-                    {
-                        PermitLimit = limits.RequestsPerWindow, Window = window, QueueLimit = 0,
-                    }));
-            o.AddPolicy(ApiRoutes.LoginRateLimit, ctx => limits.LoginsPerWindow > 0 && limits.RequestsPerWindow > 0
-                ? RateLimitPartition.GetFixedWindowLimiter(ClientKey(ctx), _ => new FixedWindowRateLimiterOptions
-                {
-                    PermitLimit = limits.LoginsPerWindow, Window = window, QueueLimit = 0,
-                })
-                : RateLimitPartition.GetNoLimiter(""));
-        });
-    }
-
-    private static string ClientKey(HttpContext ctx) => ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown";
 }

@@ -72,6 +72,33 @@ public class DesktopProcessTests : IDisposable
     }
 
     [Fact]
+    public void A_broken_level_file_stops_the_program_before_anything_starts_with_every_error_on_its_own_line()
+    {
+        var level = Path.Combine(_data, "broken.json");
+        using (var stream = typeof(Pitlane.Game.Content.Levels.LevelLoader).Assembly.GetManifestResourceStream("Pitlane.Game.content.levels.garage.json")!)
+        using (var reader = new StreamReader(stream))
+            File.WriteAllText(level, reader.ReadToEnd()
+                .Replace("\"unlocks\": \"oil-pump\"", "\"unlocks\": \"oil-pimp\"")
+                .Replace("\"price\": 150,", "\"price\": -150,"));
+
+        var (exit, output, error) = RunDesktop("--headless", "--scene", "1", "--level", level, "--data-dir", _data);
+
+        Assert.Equal(3, exit);
+        Assert.Contains($"{level}: chains[0].zones[6].unlocks: points nowhere", error);
+        Assert.Contains($"{level}: chains[0].zones[7].price: is negative (-150)", error);
+        Assert.Contains("2 error(s); not starting", error);
+        Assert.Empty(output);
+        Assert.False(File.Exists(Path.Combine(_data, "prefs.db")), "a refused level must not start the game");
+    }
+
+    [Fact]
+    public void The_garage_runs_headless_from_the_shipped_level()
+    {
+        var (exit, _, error) = RunDesktop("--headless", "--scene", "1", "--frames", "120", "--data-dir", _data);
+        Assert.True(exit == 0, $"exit {exit}: {error}");
+    }
+
+    [Fact]
     public void Without_a_display_the_window_run_says_so_and_exits_1_instead_of_crashing()
     {
         var (exit, _, error) = RunDesktop(new[] { "--frames", "5", "--data-dir", _data }, withoutDisplay: true);
@@ -84,7 +111,7 @@ public class DesktopProcessTests : IDisposable
     {
         TestDisplay.Require();
         var shot = Path.Combine(_data, "showcase.png");
-        var (exit, output, error) = RunDesktop("--screenshot", shot, "--frames", "60", "--data-dir", _data);
+        var (exit, output, error) = RunDesktop("--scene", DesktopScenes.Showcase.ToString(), "--screenshot", shot, "--frames", "60", "--data-dir", _data);
         Assert.True(exit == 0, $"exit {exit}: {error}");
         Assert.Contains("screenshot", output);
         Assert.True(File.Exists(shot));

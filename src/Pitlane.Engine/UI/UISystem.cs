@@ -67,6 +67,7 @@ public sealed class UISystem : IFrameSystem
         if (_focused == field) return;
         var previous = _focused;
         _focused = field;
+        field.GameObject.Runtime.Input.KeyboardCaptured = true;
         previous?.DeactivateInputField();
     }
 
@@ -106,11 +107,14 @@ public sealed class UISystem : IFrameSystem
         else if (input.GetPointerButton(0)) Hold(position);
         if (input.GetPointerButtonUp(0)) Release(handler);
 
+        var hadFocus = _focused is not null;
         if (_focused is { } field)
         {
             if (field.IsAlive()) field.ProcessTyping(input);
             else _focused = null;
         }
+        // The frame whose Enter or Escape ends the edit still belongs to the field.
+        input.KeyboardCaptured = hadFocus || _focused is not null;
     }
 
     private void Press(GameObject? handler, GameObject? hit, Vector2 position)
@@ -238,7 +242,7 @@ public sealed class UISystem : IFrameSystem
         for (var i = _sorted.Count - 1; i >= 0; i--)
         {
             var canvas = _sorted[i];
-            if (canvas.RenderMode != RenderMode.ScreenSpaceOverlay) continue;
+            if (canvas.RenderMode != RenderMode.ScreenSpaceOverlay || !canvas.ReceivesPointer) continue;
             var hit = RaycastCanvas(canvas, screen);
             if (hit is not null) return hit;
         }
@@ -249,7 +253,7 @@ public sealed class UISystem : IFrameSystem
         for (var i = _sorted.Count - 1; i >= 0; i--)
         {
             var canvas = _sorted[i];
-            if (canvas.RenderMode != RenderMode.WorldSpace) continue;
+            if (canvas.RenderMode != RenderMode.WorldSpace || !canvas.ReceivesPointer) continue;
             if (!canvas.ScreenToPlane(screen, camera, out var plane, out var distance)) continue;
             if (canvas.SortingOrder < bestOrder || (canvas.SortingOrder == bestOrder && distance >= bestDistance)) continue;
             var hit = RaycastCanvas(canvas, plane);

@@ -4,6 +4,7 @@ using Pitlane.Engine.Audio;
 using Pitlane.Game.Feel;
 using Pitlane.Game.Scenes.Garage;
 using Tarvo.IdleGame;
+using BuiltGarage = Pitlane.Game.Scenes.Garage.Garage;
 
 namespace Pitlane.Game.Tests.Feel;
 
@@ -14,7 +15,7 @@ namespace Pitlane.Game.Tests.Feel;
 public sealed class GarageSoundsTests
 {
     private readonly HeadlessHost _host = new(preferences: new MemoryPreferences());
-    private readonly Garage _garage;
+    private readonly BuiltGarage _garage;
     private readonly AudioSystem _audio;
 
     public GarageSoundsTests()
@@ -59,8 +60,14 @@ public sealed class GarageSoundsTests
         // The starting heap: coin after coin, climbing.
         var heap = During(() =>
         {
-            StandAt(Flat(_garage.Level.Cash.StartingHeap));
-            _host.Run(120);
+            // The pieces lie spread round the heap's point: step over all of them.
+            var heap = Flat(_garage.Level.Cash.StartingHeap);
+            foreach (var step in new[] { new Vector3(0f, 0f, 0.2f), new Vector3(0.7f, 0f, -0.2f), new Vector3(-0.7f, 0f, 0f) })
+            {
+                StandAt(heap + step);
+                _host.Run(20);
+            }
+            _host.Run(60);
         });
         var coins = heap.Where(e => e.Cue == GameSounds.Coin).ToList();
         Assert.Equal(_garage.Level.Cash.StartingPieces, coins.Count);

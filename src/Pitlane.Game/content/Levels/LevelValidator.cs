@@ -47,12 +47,14 @@ public static class LevelValidator
             Bays(level.Bays ?? [], level.Customers?.Templates ?? []);
             Chains(level.Chains ?? []);
             if (level.Player is { } player) Player(player, level.Floor?.Areas ?? []);
+            Reachable(level);
             if (level.Cash is { } cash)
             {
                 AtLeast("cash.startingPieces", cash.StartingPieces, 0);
                 AtLeast("cash.pieceValue", cash.PieceValue, 1);
                 AtLeast("cash.pileCapacity", cash.PileCapacity, 1);
                 PositiveVector("cash.triggerSize", cash.TriggerSize);
+                PositiveVector("cash.pickupSize", cash.PickupSize);
                 PositiveVector("cash.dropGrid", cash.DropGrid);
                 Positive("cash.dropSpacing", cash.DropSpacing);
                 Positive("cash.pileStep", cash.PileStep);
@@ -67,6 +69,8 @@ public static class LevelValidator
         private void Floor(LevelFloor floor)
         {
             if (floor.Areas is not { Count: > 0 }) Error("floor.areas", "has no walkable area; the player could not stand anywhere");
+            Positive("floor.tileSize", floor.TileSize);
+            Colour("floor.tileLine", floor.TileLine);
             var ids = new HashSet<string>(StringComparer.Ordinal);
             Each(floor.Areas, "floor.areas", (area, at) =>
             {
@@ -124,6 +128,33 @@ public static class LevelValidator
                 Error("player.start", $"[{Num(start[0])}, {Num(start[1])}] is on no walkable area");
         }
 
+        /// <summary>Every pad the player must stand on lies on walkable floor.</summary>
+        private void Reachable(LevelFile level)
+        {
+            var areas = level.Floor?.Areas ?? [];
+            if (areas.Count == 0) return;
+            void Pad(string at, float[]? p)
+            {
+                if (p is { Length: 2 } && !areas.Any(a => Inside(a.Min, a.Max, p)))
+                    Error(at, $"[{Num(p[0])}, {Num(p[1])}] is on no walkable area; the player could never stand on it");
+            }
+            for (var i = 0; i < (level.Processors?.Count ?? 0); i++)
+            {
+                Pad($"processors[{i}].input", level.Processors![i]?.Input);
+                Pad($"processors[{i}].output", level.Processors[i]?.Output);
+            }
+            for (var i = 0; i < (level.Trucks?.Count ?? 0); i++) Pad($"trucks[{i}].dock", level.Trucks![i]?.Dock);
+            for (var i = 0; i < (level.Shops?.Count ?? 0); i++) Pad($"shops[{i}].pad", level.Shops![i]?.Pad);
+            if (level.Cash is { } cash)
+            {
+                Pad("cash.point", cash.Point);
+                Pad("cash.startingHeap", cash.StartingHeap);
+            }
+            for (var c = 0; c < (level.Chains?.Count ?? 0); c++)
+                for (var z = 0; z < (level.Chains![c]?.Zones?.Count ?? 0); z++)
+                    Pad($"chains[{c}].zones[{z}].pad", level.Chains[c]!.Zones[z]?.Pad);
+        }
+
         private void PartKinds(List<PartKindEntry> kinds)
         {
             if (kinds.Count == 0) Error("partKinds", "is empty; nothing could be carried or ordered");
@@ -169,6 +200,7 @@ public static class LevelValidator
             Positive(at + ".loadTime", t.LoadTime);
             Positive(at + ".driveTime", t.DriveTime);
             Positive(at + ".unloadInterval", t.UnloadInterval);
+            Positive(at + ".doorTime", t.DoorTime);
             Colour(at + ".color", t.Color);
         });
 

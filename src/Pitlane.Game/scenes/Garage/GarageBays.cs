@@ -196,18 +196,20 @@ internal sealed partial class GarageBuilder
         });
         SceneKit.Shape("Drain", PrimitiveShape.Box, new Vector3(0f, 0.008f, 0f), new Vector3(2.6f, 0.01f, length), accent.WithAlpha(0.35f), root.Transform, shadows: false);
 
-        // The arch: two pillars, a beam, spinning brushes and nozzles that rain on the car.
+        // The arch over the far end of the bay, which the platform carries the car through: two
+        // pillars, a beam, brushes and nozzles that rain on the car.
         var frame = Color.FromHex("#ECEFF1");
         var water = new List<ParticleSystem>();
+        var archZ = -length / 2f + 0.7f;
         for (var side = -1; side <= 1; side += 2)
         {
-            var pillar = SceneKit.Shape("Arch Pillar", PrimitiveShape.Box, new Vector3(side * (width / 2f + 0.15f), 1.25f, 0f), new Vector3(0.3f, 2.5f, 0.5f), accent, root.Transform);
+            var pillar = SceneKit.Shape("Arch Pillar", PrimitiveShape.Box, new Vector3(side * (width / 2f + 0.15f), 1.2f, archZ), new Vector3(0.3f, 2.4f, 0.5f), accent, root.Transform);
             Solid(pillar);
-            SceneKit.Shape("Brush", PrimitiveShape.Cylinder, new Vector3(side * (width / 2f - 0.25f), 1.0f, 0f), new Vector3(0.4f, 0.9f, 0.4f), Color.FromHex("#29B6F6"), root.Transform, shadows: false);
+            SceneKit.Shape("Brush", PrimitiveShape.Cylinder, new Vector3(side * (width / 2f - 0.2f), 1.0f, archZ), new Vector3(0.35f, 0.9f, 0.35f), Color.FromHex("#29B6F6"), root.Transform, shadows: false);
         }
-        SceneKit.Shape("Arch Beam", PrimitiveShape.Box, new Vector3(0f, 2.55f, 0f), new Vector3(width + 0.6f, 0.3f, 0.6f), frame, root.Transform);
+        SceneKit.Shape("Arch Beam", PrimitiveShape.Box, new Vector3(0f, 2.4f, archZ), new Vector3(width + 0.6f, 0.25f, 0.5f), accent, root.Transform);
         for (var i = -1; i <= 1; i++)
-            water.Add(Water(root, new Vector3(i * 0.7f, 2.35f, 0f)));
+            water.Add(Water(root, new Vector3(i * 0.7f, 2.25f, archZ)));
         root.AddComponent<WaterControl>(w =>
         {
             w._waterParticles = water.ToArray();
