@@ -14,22 +14,23 @@ public static class GameFeel
     public const string ObjectName = "Game Feel";
     public const string SettingsButtonName = "Settings Button";
 
-    public static GameObject Build(Runtime runtime, RectTransform? screen = null, bool music = true)
+    public static GameObject Build(Runtime runtime, RectTransform? screen = null, bool music = true,
+        Vector2? settingsAnchor = null, Vector2? settingsPosition = null)
     {
         using var scope = runtime.BeginBuild();
         SettingsPanel.Build(runtime);
-        if (screen is not null) BuildSettingsButton(screen);
+        if (screen is not null) BuildSettingsButton(screen, settingsAnchor, settingsPosition);
         var feel = new GameObject(runtime, ObjectName, null);
         feel.AddComponent<SoundObserver>(o => o._music = music);
         feel.AddComponent<RewardEffects>();
         return feel;
     }
 
-    /// <summary>A round gear button at the top right of the screen, under whatever sits in the corner.</summary>
-    public static SettingsButton BuildSettingsButton(RectTransform screen, Vector2? position = null)
+    /// <summary>A round gear button; by default at the top right of the screen, under whatever sits in the corner.</summary>
+    public static SettingsButton BuildSettingsButton(RectTransform screen, Vector2? anchor = null, Vector2? position = null)
     {
         var rect = UIElements.CreateElement(SettingsButtonName, screen.Transform)
-            .Place(new Vector2(1f, 1f), new Vector2(120f, 120f), position ?? new Vector2(-30f, -170f));
+            .Place(anchor ?? new Vector2(1f, 1f), new Vector2(120f, 120f), position ?? new Vector2(-30f, -170f));
         rect.GameObject.AddComponent<Image>(i =>
         {
             i.Icon = "Circle";

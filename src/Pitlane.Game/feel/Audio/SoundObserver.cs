@@ -50,9 +50,11 @@ public sealed class SoundObserver : Behaviour
         _balances.Clear();
     }
 
-    // Holders load their amount when enabled, without an event: read it once they all are.
+    // Holders load their amount when enabled, without an event: read it once they all are. What a
+    // scene builder added after the feel (a back button, say) is there by now too.
     protected override void Start()
     {
+        Watch();
         foreach (var holder in _balances.Keys.ToArray()) _balances[holder] = holder.Value;
     }
 

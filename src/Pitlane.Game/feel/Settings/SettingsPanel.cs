@@ -28,6 +28,7 @@ public sealed class SettingsPanel : Behaviour
 
     private GameSettings _settings = new();
     private bool _refreshing;
+    private int _closedFrame = -1;
 
     /// <summary>Raised when the panel closes (a pause menu shows itself again).</summary>
     public event Action? Closed;
@@ -35,6 +36,12 @@ public sealed class SettingsPanel : Behaviour
     public GameSettings Settings => _settings;
 
     public bool IsOpen => GameObject.ActiveSelf;
+
+    /// <summary>
+    /// Open, or closed during this frame: another overlay reading Escape this frame must leave it to
+    /// the panel, whichever of the two runs first.
+    /// </summary>
+    public bool ShowingThisFrame => IsOpen || _closedFrame == GameObject.Runtime.Time.FrameCount;
 
     /// <summary>Opens the panel of the running scene, building it first if the scene has none.</summary>
     public static SettingsPanel Open(Runtime runtime)
@@ -56,6 +63,7 @@ public sealed class SettingsPanel : Behaviour
     public void Close()
     {
         if (!IsOpen) return;
+        _closedFrame = GameObject.Runtime.Time.FrameCount;
         GameObject.SetActive(false);
         Closed?.Invoke();
     }
@@ -164,7 +172,8 @@ public sealed class SettingsPanel : Behaviour
         var canvas = canvasObject.AddComponent<Canvas>(c =>
         {
             c.ReferenceResolution = new Vector2(1080f, 1920f);
-            c.SortingOrder = 100;
+            // Above the host's pause menu (1000), which opens it, and under its notices (1100).
+            c.SortingOrder = 1050;
         });
         canvasObject.AddComponent<CanvasFit>();
         // Every press on the panel, backdrop included, is the panel's: none reaches the touch stick.
