@@ -58,14 +58,21 @@ public sealed class FeelBenchmark : IBenchmark
         var off = new List<double>();
         var audible = false;
         long sounds = 0;
+        var paired = new List<double>();
+        var offCpus = new List<(double Process, double Main)>();
+        var onCpus = new List<(double Process, double Main)>();
         for (var r = 0; r < rounds; r++)
         {
-            var (offTimes, _, _) = RoundInChild(false, false, frames);
+            var (offTimes, _, _) = RoundInChild(false, false, frames, out var offCpu);
             off.AddRange(offTimes);
-            var (onTimes, heard, played) = RoundInChild(sound, effects, frames);
+            var (onTimes, heard, played) = RoundInChild(sound, effects, frames, out var onCpu);
+            offCpus.Add(offCpu);
+            onCpus.Add(onCpu);
             on.AddRange(onTimes);
             audible |= heard;
             sounds += played;
+            // Each pair ran back to back, so the machine's drift (other work on a shared box) hits both alike.
+            paired.Add(onTimes.Average() / offTimes.Average());
         }
         var a = Stats(on);
         var b = Stats(off);
@@ -73,6 +80,11 @@ public sealed class FeelBenchmark : IBenchmark
         Console.WriteLine(FormattableString.Invariant($"feel off : mean {b.Mean:F3} ms, p50 {b.P50:F3} ms, p99 {b.P99:F3} ms"));
         Console.WriteLine(FormattableString.Invariant($"feel on ({(sound ? "sound" : "")}{(sound && effects ? " + " : "")}{(effects ? "effects" : "")}) : mean {a.Mean:F3} ms, p50 {a.P50:F3} ms, p99 {a.P99:F3} ms (audio device {(audible ? "open" : "none: silent")}, {sounds} sounds asked for)"));
         Console.WriteLine(FormattableString.Invariant($"ratio on/off (mean): {a.Mean / b.Mean:F3}  target <= 1.05"));
+        // CPU time per frame counts work, not waiting: steadier than wall time on a machine others share.
+        double Mean(List<(double Process, double Main)> l, bool main) => l.Average(c => main ? c.Main : c.Process) * 1000;
+        Console.WriteLine(FormattableString.Invariant($"cpu per frame, main thread: off {Mean(offCpus, true):F3} ms, on {Mean(onCpus, true):F3} ms, ratio {Mean(onCpus, true) / Mean(offCpus, true):F3}"));
+        Console.WriteLine(FormattableString.Invariant($"cpu per frame, whole process (renderer and audio threads too): off {Mean(offCpus, false):F3} ms, on {Mean(onCpus, false):F3} ms, ratio {Mean(onCpus, false) / Mean(offCpus, false):F3}"));
+        Console.WriteLine(FormattableString.Invariant($"ratio on/off per back-to-back pair: {string.Join(" ", paired.Select(p => p.ToString("F3", CultureInfo.InvariantCulture)))}; median {paired.Order().ElementAt(paired.Count / 2):F3}"));
         return 0;
     }
 
@@ -87,7 +99,10 @@ public sealed class FeelBenchmark : IBenchmark
     /// one closed sometimes fails to reach the X server here, and a fresh process also gives each
     /// round the same start (JIT, heap, audio thread).
     /// </summary>
-    private static (List<double> Times, bool Audible, long Sounds) RoundInChild(bool sound, bool effects, int frames)
+    private static (List<double> Times, bool Audible, long Sounds) RoundInChild(bool sound, bool effects, int frames) =>
+        RoundInChild(sound, effects, frames, out _);
+
+    private static (List<double> Times, bool Audible, long Sounds) RoundInChild(bool sound, bool effects, int frames, out (double Process, double Main) cpu)
     {
         var self = Environment.ProcessPath!;
         var start = new System.Diagnostics.ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
@@ -96,12 +111,18 @@ public sealed class FeelBenchmark : IBenchmark
             start.ArgumentList.Add(a);
         using var child = System.Diagnostics.Process.Start(start)!;
         var times = new List<double>();
+        cpu = default;
         bool audible = false;
         long sounds = 0;
         while (child.StandardOutput.ReadLine() is { } line)
         {
             if (line.StartsWith("times ", StringComparison.Ordinal))
                 times.AddRange(line[6..].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(t => double.Parse(t, CultureInfo.InvariantCulture)));
+            else if (line.StartsWith("cpu ", StringComparison.Ordinal))
+            {
+                var parts = line.Split(' ');
+                cpu = (double.Parse(parts[1], CultureInfo.InvariantCulture), double.Parse(parts[2], CultureInfo.InvariantCulture));
+            }
             else if (line.StartsWith("audio ", StringComparison.Ordinal))
             {
                 var parts = line.Split(' ');
@@ -118,9 +139,12 @@ public sealed class FeelBenchmark : IBenchmark
     {
         var (times, audible, sounds) = Round(sound, effects, frames);
         Console.WriteLine("times " + string.Join(' ', times.Select(t => t.ToString("R", CultureInfo.InvariantCulture))));
+        Console.WriteLine(FormattableString.Invariant($"cpu {_lastCpu.Process / frames} {_lastCpu.Main / frames}"));
         Console.WriteLine(FormattableString.Invariant($"audio {(audible ? "open" : "none")} {sounds}"));
         return 0;
     }
+
+    private static (double Process, double Main) _lastCpu;
 
     private static (List<double> Times, bool Audible, long Sounds) Round(bool sound, bool effects, int frames)
     {
@@ -131,9 +155,20 @@ public sealed class FeelBenchmark : IBenchmark
             var garage = GarageScene.BuildScene(r, GarageScene.ShippedLevel());
             var feel = r.FindObject(GameFeel.ObjectName)!;
             feel.GetComponent<SoundObserver>()!.Enabled = sound;
-            feel.GetComponent<RewardEffects>()!.Enabled = effects;
-            script = new GameObject("Feel Script").AddComponent<FeelScript>(s => s.Garage = garage);
+            var rewards = feel.GetComponent<RewardEffects>()!;
+            rewards.Enabled = effects;
+            // PITLANE_FEEL_SKIP=labels,punch leaves those effects out, to tell where a cost comes from.
+            var skip = Environment.GetEnvironmentVariable("PITLANE_FEEL_SKIP") ?? "";
+            rewards.ShowLabels = !skip.Contains("labels", StringComparison.Ordinal);
+            rewards.PunchCounter = !skip.Contains("punch", StringComparison.Ordinal);
+            script = new GameObject("Feel Script").AddComponent<FeelScript>(s =>
+            {
+                s.Garage = garage;
+                s.MeasureFrom = Warmup;
+                s.MeasureTo = Warmup + frames;
+            });
         });
+        _lastCpu = (script!.ProcessCpu, script.MainThreadCpu);
         return (result.FrameSeconds.Skip(Warmup).ToList(), script!.Audible, runtime.GetSystem<AudioSystem>().Count);
     }
 
@@ -176,6 +211,10 @@ internal sealed class FeelScript : Behaviour
     public int CoinAmount = 5;
     public int BuyEvery = 90;
     public bool Audible;
+    public int MeasureFrom = -1;
+    public int MeasureTo = -1;
+    public double ProcessCpu;
+    public double MainThreadCpu;
     private readonly HashSet<Tarvo.IdleGame.BuyZonePresenter> _bought = new();
     private int _frame;
 
@@ -187,6 +226,12 @@ internal sealed class FeelScript : Behaviour
     protected override void Update()
     {
         _frame++;
+        if (_frame == MeasureFrom || _frame == MeasureTo)
+        {
+            var sign = _frame == MeasureFrom ? -1 : 1;
+            ProcessCpu += sign * System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+            MainThreadCpu += sign * ThreadCpu.Seconds();
+        }
         Audible |= GameObject.Runtime.GetSystem<AudioSystem>().Device.IsAudible;
         if (CoinEvery > 0 && _frame % CoinEvery == 0) Garage.Cash.Add(CoinAmount);
         if (BuyEvery <= 0 || _frame % BuyEvery != 0) return;
@@ -199,4 +244,22 @@ internal sealed class FeelScript : Behaviour
             return;
         }
     }
+}
+
+/// <summary>CPU time of the calling thread (Linux), for figures that other processes' load doesn't move much.</summary>
+internal static class ThreadCpu
+{
+    private const int ClockThreadCpuTime = 3;
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int clock_gettime(int clock, out TimeSpec time);
+
+    public static double Seconds() => clock_gettime(ClockThreadCpuTime, out var t) == 0 ? t.Seconds + t.Nanoseconds / 1e9 : double.NaN;
 }

@@ -47,22 +47,34 @@ public sealed class RewardEffectsTests : IDisposable
     }
 
     [Fact]
-    public void Payments_in_one_frame_stand_apart_and_a_long_run_reuses_a_few_labels()
+    public void The_banknotes_of_one_payment_add_up_on_one_label_and_the_next_payment_gets_its_own()
     {
         var driver = new PlaygroundDriver();
+        var coin = driver.Host.Runtime.FindObject("Cash Panel")!.Transform.Find("Coin")!;
         driver.Scene.Cash.Add(5);
         driver.Scene.Cash.Add(7);
-        var both = Effects(driver).ShowingRewards.ToList();
-        Assert.Equal(["+5", "+7"], both.Select(r => r.GetComponent<WorldLabel>()!.Text));
-        Assert.True(both[1].Transform.Position.Y > both[0].Transform.Position.Y + 0.3f);
+        for (var i = 0; i < 4; i++)
+        {
+            driver.Host.Run(11);   // 0.2 s apart, as a car's banknotes fall
+            driver.Scene.Cash.Add(5);
+            driver.Host.Step();
+            Assert.NotEqual(System.Numerics.Vector3.One, coin.LocalScale);   // the counter's coin punches with each
+        }
+        var run = Assert.Single(Effects(driver).ShowingRewards);
+        Assert.Equal("+32", run.GetComponent<WorldLabel>()!.Text);
 
-        for (var i = 0; i < 40; i++)
+        driver.Wait(0.6f);   // the run is over: its label rises away, the next payment starts afresh
+        driver.Scene.Cash.Add(9);
+        var labels = Effects(driver).ShowingRewards.Select(r => r.GetComponent<WorldLabel>()!.Text).ToList();
+        Assert.Equal(["+32", "+9"], labels);
+
+        for (var i = 0; i < 10; i++)
         {
             driver.Scene.Cash.Add(1);
-            driver.Host.Run(12);
+            driver.Wait(0.5f);
         }
         var made = Effects(driver).GetComponentsInChildren<FloatingReward>(includeInactive: true).Length;
-        Assert.InRange(made, 2, 8);
+        Assert.InRange(made, 2, 4);
     }
 
     [Fact]

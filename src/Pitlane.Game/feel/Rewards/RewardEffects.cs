@@ -11,8 +11,11 @@ namespace Pitlane.Game.Feel;
 /// <summary>
 /// What earning and buying look like, from the scene's events: a "+N" rising over the player for
 /// every payment collected, a punch of the cash counter, a short burst of sparks over a zone when it
-/// is bought and a bigger one when the purchase opens a bay or a room. Particles follow the player's
-/// setting; the labels are pooled, so a long run of coins builds nothing new.
+/// is bought and a bigger one when the purchase opens a bay or a room. The banknotes of one payment
+/// come in a quick run: they add up on one label, held over the player until the run ends, and the
+/// counter's coin punches with each while its amount punches once per run (a text that keeps changing
+/// size is laid out again every frame). Particles follow the player's setting; the labels are
+/// pooled, so a long session builds nothing new.
 /// </summary>
 public sealed class RewardEffects : Behaviour
 {
@@ -21,14 +24,22 @@ public sealed class RewardEffects : Behaviour
     internal float _labelSize = 0.8f;
     internal int _smallBurst = 28;
     internal int _bigBurst = 90;
+    internal float _runGap = 0.4f;
 
     private readonly HashSet<object> _watched = new(ReferenceEqualityComparer.Instance);
     private readonly List<Action> _unsubscribe = new();
     private readonly Dictionary<CurrencyHolder, int> _balances = new();
     private readonly List<FloatingReward> _pool = new();
     private readonly List<Text> _counters = new();
-    private int _stacked;
-    private int _stackFrame = -1;
+    private readonly List<Transform> _coins = new();
+    private FloatingReward? _runLabel;
+    private CurrencyHolder? _runHolder;
+    private int _runAmount;
+    private double _runLast = double.NegativeInfinity;
+
+    /// <summary>Which of the effects run (all by default; the bench switches them one by one).</summary>
+    public bool ShowLabels { get; set; } = true;
+    public bool PunchCounter { get; set; } = true;
 
     /// <summary>Bursts shown so far, and how many of them were the big kind (tests and the bench read these).</summary>
     public int Bursts { get; private set; }
@@ -46,6 +57,7 @@ public sealed class RewardEffects : Behaviour
         _watched.Clear();
         _balances.Clear();
         _counters.Clear();
+        _coins.Clear();
     }
 
     protected override void Start()
@@ -57,7 +69,11 @@ public sealed class RewardEffects : Behaviour
     {
         var runtime = GameObject.Runtime;
         foreach (var view in runtime.FindObjectsOfType<CurrencyView>(includeInactive: true))
-            if (_watched.Add(view) && view._currencyText is { } text) _counters.Add(text);
+            if (_watched.Add(view) && view._currencyText is { } text)
+            {
+                _counters.Add(text);
+                if (text.Transform.Parent?.Find("Coin") is { } coin) _coins.Add(coin);
+            }
         foreach (var holder in runtime.FindObjectsOfType<CurrencyHolder>(includeInactive: true)) WatchHolder(holder);
         foreach (var zone in runtime.FindObjectsOfType<BuyZonePresenter>(includeInactive: true)) WatchZone(zone);
     }
@@ -90,17 +106,27 @@ public sealed class RewardEffects : Behaviour
 
     private void Collected(CurrencyHolder holder, int amount)
     {
-        // Several payments in one frame stand one above the other instead of on top of each other.
-        var frame = GameObject.Runtime.Time.FrameCount;
-        _stacked = frame == _stackFrame ? _stacked + 1 : 0;
-        _stackFrame = frame;
-        var at = holder.Transform.Position + new Vector3(0f, _labelHeight + _stacked * _labelSize, 0f);
-        TakeLabel().Show("+" + amount.ToString(CultureInfo.InvariantCulture), at, _rewardColor);
-        foreach (var counter in _counters)
+        var now = GameObject.Runtime.Time.Time;
+        var newRun = _runHolder != holder || now - _runLast > _runGap || (ShowLabels && _runLabel is not { Showing: true });
+        _runLast = now;
+        _runHolder = holder;
+        _runAmount = newRun ? amount : _runAmount + amount;
+        if (ShowLabels)
         {
-            counter.Transform.KillTweens(complete: true);
-            counter.Transform.TweenPunchScale(new Vector3(0.3f, 0.3f, 0f), 0.3f, 6, 0.5f);
+            if (newRun) _runLabel = TakeLabel();
+            var at = holder.Transform.Position + new Vector3(0f, _labelHeight, 0f);
+            _runLabel!.Show("+" + _runAmount.ToString(CultureInfo.InvariantCulture), at, _rewardColor);
         }
+        if (!PunchCounter) return;
+        foreach (var coin in _coins) Punch(coin, 0.45f);
+        if (newRun)
+            foreach (var counter in _counters) Punch(counter.Transform, 0.3f);
+    }
+
+    private static void Punch(Transform target, float strength)
+    {
+        target.KillTweens(complete: true);
+        target.TweenPunchScale(new Vector3(strength, strength, 0f), 0.3f, 6, 0.5f);
     }
 
     private FloatingReward TakeLabel()
