@@ -23,3 +23,26 @@ public class FocusPauseTests
         }
     }
 }
+
+public class WindowIconTests
+{
+    [Fact]
+    public void The_icon_is_a_round_badge_opaque_inside_and_clear_in_its_corners()
+    {
+        var image = WindowIcon.Make();
+        try
+        {
+            Assert.Equal((WindowIcon.Size, WindowIcon.Size), (image.Width, image.Height));
+            Assert.Equal(Raylib_cs.PixelFormat.UncompressedR8G8B8A8, image.Format);   // what the window manager takes
+            var centre = Raylib_cs.Raylib.GetImageColor(image, WindowIcon.Size / 2, WindowIcon.Size / 2);
+            var corner = Raylib_cs.Raylib.GetImageColor(image, 0, 0);
+            Assert.Equal(255, centre.A);
+            Assert.True(centre.R > 200 && centre.G > 150 && centre.B < 100, $"yellow hub, got {centre.R},{centre.G},{centre.B}");
+            Assert.Equal(0, corner.A);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+}

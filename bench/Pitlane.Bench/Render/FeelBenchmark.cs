@@ -184,7 +184,8 @@ public sealed class FeelBenchmark : IBenchmark
             new GameObject("Feel Script").AddComponent<FeelScript>(s =>
             {
                 s.Garage = garage;
-                s.CoinEvery = 20;
+                s.CoinEvery = 12;
+                s.CoinUntil = 50;
                 s.BuyEvery = 0;
                 s.CoinAmount = 5;
             });
@@ -208,6 +209,7 @@ internal sealed class FeelScript : Behaviour
 {
     public Garage Garage = null!;
     public int CoinEvery = 12;
+    public int CoinUntil = int.MaxValue;
     public int CoinAmount = 5;
     public int BuyEvery = 90;
     public bool Audible;
@@ -233,7 +235,7 @@ internal sealed class FeelScript : Behaviour
             MainThreadCpu += sign * ThreadCpu.Seconds();
         }
         Audible |= GameObject.Runtime.GetSystem<AudioSystem>().Device.IsAudible;
-        if (CoinEvery > 0 && _frame % CoinEvery == 0) Garage.Cash.Add(CoinAmount);
+        if (CoinEvery > 0 && _frame % CoinEvery == 0 && _frame <= CoinUntil) Garage.Cash.Add(CoinAmount);
         if (BuyEvery <= 0 || _frame % BuyEvery != 0) return;
         foreach (var zone in Garage.Zones)
         {
