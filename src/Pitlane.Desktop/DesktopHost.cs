@@ -92,6 +92,7 @@ public sealed class DesktopHost
         var scene = Options.Scene ?? Runtime.SceneIndices.Min();
         try
         {
+            if (Options.Autopilot) return RunAutopilot(scene);
             var result = Options.Headless ? RunHeadless(scene) : RunWindow(scene);
             if (result.StartError is { } startError)
             {
@@ -110,6 +111,21 @@ public sealed class DesktopHost
         }
     }
 
+    /// <summary>Plays the scene with the autopilot and writes its economy report.</summary>
+    private int RunAutopilot(int scene)
+    {
+        Runtime.LoadSceneNow(scene);
+        var result = new Pitlane.Game.Autopilot.AutopilotRun(Runtime, Console.Out).Play(Options.Minutes);
+        if (Options.Report is { } report)
+        {
+            result.Record.WriteTo(report);
+            Console.WriteLine($"report {Path.Combine(Path.GetFullPath(report), "economy.csv")} and economy.svg");
+        }
+        Console.WriteLine(result.Reachability);
+        Console.WriteLine(result.Summary);
+        return 0;
+    }
+
     private RunResult RunHeadless(int scene)
     {
         Runtime.GetSystem<Pitlane.Engine.Audio.AudioSystem>().UseSilence("headless run");
@@ -121,6 +137,11 @@ public sealed class DesktopHost
         for (var i = 0; i < frames && !Runtime.QuitRequested; i++)
         {
             Runtime.Step(dt);
+            if (Options.Realtime)
+            {
+                var left = dt - (System.Diagnostics.Stopwatch.GetTimestamp() - last) / (double)System.Diagnostics.Stopwatch.Frequency;
+                if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
+            }
             var now = System.Diagnostics.Stopwatch.GetTimestamp();
             times.Add((now - last) / (double)System.Diagnostics.Stopwatch.Frequency);
             last = now;

@@ -61,6 +61,29 @@ public class DesktopProcessTests : IDisposable
         Assert.Matches(@"frames 40, mean \d+\.\d{3} ms, p50 \d+\.\d{3} ms, p99 \d+\.\d{3} ms, FPS \d+\.\d", output);
     }
 
+    [Fact]
+    public void The_autopilot_plays_scene_1_from_an_empty_save_earns_unlocks_and_writes_its_report()
+    {
+        var report = Path.Combine(_data, "report");
+        var (exit, output, error) = RunDesktop("--headless", "--scene", "1", "--autopilot", "--minutes", "3", "--report", report, "--data-dir", _data);
+        Assert.True(exit == 0, $"exit {exit}: {error}");
+
+        var summary = System.Text.RegularExpressions.Regex.Match(output, @"autopilot: (\d+) of (\d+) unlocks in (\d+\.\d) min of game time \((\d+\.\d) s wall\)");
+        Assert.True(summary.Success, output);
+        var unlocked = int.Parse(summary.Groups[1].Value);
+        Assert.InRange(unlocked, 1, int.Parse(summary.Groups[2].Value));
+        Assert.Equal(unlocked, System.Text.RegularExpressions.Regex.Matches(output, @"^unlock +\d+/\d+ at", System.Text.RegularExpressions.RegexOptions.Multiline).Count);
+
+        var csv = File.ReadAllLines(Path.Combine(report, "economy.csv"));
+        Assert.Equal("seconds,cash,event", csv[0]);
+        Assert.Equal("0.00,0,start", csv[1]);    // an empty save: no cash to begin with
+        Assert.Equal(unlocked, csv.Count(l => l.Contains(",unlock ")));
+        Assert.Contains(csv.Skip(1), l => int.Parse(l.Split(',')[1]) > 0);
+        var svg = File.ReadAllText(Path.Combine(report, "economy.svg"));
+        Assert.StartsWith("<svg", svg);
+        Assert.Equal(unlocked, System.Text.RegularExpressions.Regex.Matches(svg, "stroke-dasharray").Count);
+    }
+
     [Theory]
     [InlineData("--frames", "ten")]
     [InlineData("--headless", "--scene", "7")]
