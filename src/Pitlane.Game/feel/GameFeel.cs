@@ -14,8 +14,9 @@ public static class GameFeel
     public const string ObjectName = "Game Feel";
     public const string SettingsButtonName = "Settings Button";
 
+    /// <param name="awayCash">In a garage: the cash the earnings of the time away go to (none elsewhere).</param>
     public static GameObject Build(Runtime runtime, RectTransform? screen = null, bool music = true,
-        Vector2? settingsAnchor = null, Vector2? settingsPosition = null)
+        Vector2? settingsAnchor = null, Vector2? settingsPosition = null, Tarvo.IdleGame.SoftCurrencyHolder? awayCash = null)
     {
         using var scope = runtime.BeginBuild();
         SettingsPanel.Build(runtime);
@@ -23,6 +24,16 @@ public static class GameFeel
         var feel = new GameObject(runtime, ObjectName, null);
         feel.AddComponent<SoundObserver>(o => o._music = music);
         feel.AddComponent<RewardEffects>();
+        if (awayCash is not null)
+        {
+            AwayEarningsKeeper? keeper = null;
+            var panel = AwayPanel.Build(runtime, () => keeper);
+            keeper = feel.AddComponent<AwayEarningsKeeper>(k =>
+            {
+                k._cash = awayCash;
+                k._panel = panel;
+            });
+        }
         return feel;
     }
 
