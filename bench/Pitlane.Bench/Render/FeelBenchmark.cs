@@ -200,6 +200,16 @@ public sealed class FeelBenchmark : IBenchmark
             SettingsPanel.Open(r);
         });
         Console.WriteLine($"screenshot {settings}");
+
+        // Back after 45 minutes with the assistants earning 0.2 a second, by the local clock (no server here).
+        var away = Path.Combine(directory, "feel-away.png");
+        var store = new MemoryPreferences();
+        store.SetFloat(AwayEarningsKeeper.RateKey, 0.2f);
+        store.SetString(AwayEarningsKeeper.SeenLocalKey, DateTimeOffset.UtcNow.AddMinutes(-45).ToString("o", CultureInfo.InvariantCulture));
+        runtime = new Runtime { Preferences = store };
+        RaylibWindow.Run(runtime, new WindowOptions { Frames = 20, ScreenshotPath = away, FixedDeltaTime = 1f / 60f, Audio = false },
+            r => GarageScene.BuildScene(r, GarageScene.ShippedLevel()));
+        Console.WriteLine($"screenshot {away}");
         return 0;
     }
 }
