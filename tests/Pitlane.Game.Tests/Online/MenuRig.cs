@@ -53,6 +53,21 @@ public sealed class MenuRig : IDisposable
 
     public void Frames(int count) => Host.Run(count);
 
+    /// <summary>
+    /// Steps frames until no request is out and no answer waits on the main thread. A test that ends
+    /// with a call still out would leave its continuation queued for frames that never come, and the
+    /// test framework waits for every such continuation before it ends the test.
+    /// </summary>
+    public void Settle()
+    {
+        var quiet = 0;
+        Until(() =>
+        {
+            quiet = Platform.Web.InFlight == 0 && Host.MainThread.PendingCount == 0 ? quiet + 1 : 0;
+            return quiet >= 3;
+        }, "the calls still out");
+    }
+
     public void LoggedIn() => Until(() => Controller.IsOnline, "the log-in");
 
     /// <summary>Runs the wallet's web log-in as the player's browser would, through the menu's connect control.</summary>
@@ -68,6 +83,9 @@ public sealed class MenuRig : IDisposable
 
     public void Dispose()
     {
+        // Answers still out are let in first (see Settle); a server already stopped answers at once.
+        try { Settle(); }
+        catch (TimeoutException) { }
         // The surviving components publish static instances; this run's must not meet the next test.
         foreach (var go in Host.Runtime.RootObjects.ToArray()) EngineObject.DestroyImmediate(go);
         Platform.Dispose();
