@@ -37,7 +37,7 @@ public sealed class AwayEarningsKeeper : Behaviour
     private readonly List<Action> _unsubscribe = new();
     private DateTimeOffset? _serverAtStart;
     private double _realtimeAtStart;
-    private double _nextStamp;
+    private DateTimeOffset _nextStamp;
     private bool _returned;
     private double _measuringSince;
 
@@ -74,7 +74,8 @@ public sealed class AwayEarningsKeeper : Behaviour
     protected override void Update()
     {
         _meter.Advance(Now);
-        if (!_returned || Time.RealtimeSinceStartup < _nextStamp) return;
+        // By the wall clock: a headless run steps game time far faster than it passes.
+        if (!_returned || _localNow() < _nextStamp) return;
         Stamp();
     }
 
@@ -109,7 +110,7 @@ public sealed class AwayEarningsKeeper : Behaviour
         var earnings = OfflineEarnings.Compute(ReadTime(prefs, SeenServerKey), ReadTime(prefs, SeenLocalKey), serverNow, _localNow(), prefs.GetFloat(RateKey, 0f));
         LastReturn = earnings;
         var pending = (int)Math.Min((long)prefs.GetInt(PendingKey, 0) + earnings.Amount, int.MaxValue);
-        prefs.SetInt(PendingKey, pending);
+        if (earnings.Amount > 0) prefs.SetInt(PendingKey, pending);
         if (earnings.Amount > 0)
             Log.Info($"offline earnings: {earnings.Amount} for {earnings.Away.TotalMinutes:F0} min away ({earnings.Source} clock)");
 
@@ -123,8 +124,11 @@ public sealed class AwayEarningsKeeper : Behaviour
     private void Stamp()
     {
         if (!_returned) return;
-        _nextStamp = Time.RealtimeSinceStartup + _stampInterval;
+        _nextStamp = _localNow().AddSeconds(_stampInterval);
         var prefs = GameObject.Runtime.Preferences;
+        // Nothing earns while away until an assistant has earned something: until then the store is
+        // left alone (a garage without helpers writes nothing while it runs).
+        if (prefs.GetFloat(RateKey, 0f) <= 0f && _meter.PerSecond <= 0) return;
         prefs.SetString(SeenLocalKey, _localNow().ToString("o", CultureInfo.InvariantCulture));
         // A server stamp from an earlier session must not outlive this one: compared with the
         // server's time next start, it would count this session's play as time away.
