@@ -1,6 +1,4 @@
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http.Features;
-using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.Options;
 using Pitlane.Server.Accounts;
 using Pitlane.Server.Analytics;
@@ -14,6 +12,7 @@ using Pitlane.Server.Storage;
 using Pitlane.Server.Time;
 using Pitlane.Server.Tournaments;
 using Pitlane.Server.Wallet;
+using Pitlane.Server.Wheel;
 
 namespace Pitlane.Server;
 
@@ -62,13 +61,16 @@ public static class ServerApp
         services.AddSingleton<RedirectPolicy>();
         services.AddSingleton<EarnService>();
         services.AddSingleton<PayoutService>();
+        services.AddSingleton<KeritWithdrawalService>();
         services.AddSingleton<TournamentService>();
         services.AddSingleton<LeaderboardService>();
         services.AddSingleton<AnalyticsService>();
+        services.AddSingleton<WheelService>();
         services.AddSingleton<ServerFunctions>();
         services.AddHostedService<SettlementWorker>();
         services.AddHostedService<PayoutRecoveryWorker>();
-        AddRateLimits(services, limits);
+        services.AddSingleton<ClientAddress>();
+        services.AddSingleton<RateLimits>();
         configureServices?.Invoke(services);
 
         var app = builder.Build();
@@ -81,7 +83,7 @@ public static class ServerApp
                 size.MaxRequestBodySize = limits.MaxAnalyticsBodyBytes;
             return next(context);
         });
-        if (limits.RequestsPerWindow > 0) app.UseRateLimiter();
+        app.UseMiddleware<RateLimitMiddleware>();
         ApiRoutes.Map(app);
         WalletRoutes.Map(app);
 
@@ -100,28 +102,4 @@ public static class ServerApp
         return new PostgresDatabase(o.ConnectionString);
     }
 
-    private static void AddRateLimits(IServiceCollection services, LimitsOptions limits)
-    {
-        services.AddRateLimiter(o =>
-        {
-            o.RejectionStatusCode = 429;
-            o.OnRejected = async (ctx, token) =>
-                await ctx.HttpContext.Response.WriteAsJsonAsync(new ErrorBody("rate_limited", "Too many requests; slow down."), token);
-            var window = TimeSpan.FromSeconds(Math.Max(0.1, limits.WindowSeconds));
-            if (limits.RequestsPerWindow > 0)
-                o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
-                    RateLimitPartition.GetFixedWindowLimiter(ClientKey(ctx), _ => new FixedWindowRateLimiterOptions
-                    {
-                        PermitLimit = limits.RequestsPerWindow, Window = window, QueueLimit = 0,
-                    }));
-            o.AddPolicy(ApiRoutes.LoginRateLimit, ctx => limits.LoginsPerWindow > 0 && limits.RequestsPerWindow > 0
-                ? RateLimitPartition.GetFixedWindowLimiter(ClientKey(ctx), _ => new FixedWindowRateLimiterOptions
-                {
-                    PermitLimit = limits.LoginsPerWindow, Window = window, QueueLimit = 0,
-                })
-                : RateLimitPartition.GetNoLimiter(""));
-        });
-    }
-
-    private static string ClientKey(HttpContext ctx) => ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown";
 }

@@ -11,7 +11,7 @@ public sealed class EarnPolicyTests
         await using var server = await TestServer.StartAsync(backend, null,
             "--EarnPolicy:Rules:Ad Watched:MinIntervalSeconds=10",
             "--Wheel:Pieces:0:Category=Money", "--Wheel:Pieces:0:Amount=7",
-            "--Wheel:Pieces:1:Category=Gold", "--Wheel:Pieces:1:Amount=100",
+            "--Wheel:Pieces:1:Category=Gold", "--Wheel:Pieces:1:Amount=100", "--Wheel:Pieces:1:Weight=0",
             "--EarnPolicy:SpinIntervalSeconds=60");
         using var http = server.Client();
         var p = await Player.LoginAsync(http);
@@ -22,14 +22,13 @@ public sealed class EarnPolicyTests
         Assert.False((await p.CallAsync("UpdateBalance", new { amount = 1, type = "Ad Watched", symbol = "BTC" })).Success);
         Assert.True((await p.CallAsync("UpdateBalance", new { amount = 1, type = "Ad Watched", symbol = "KRT" })).Success);
 
-        // Only Money pieces pay, and only their amounts.
-        Assert.False((await p.CallAsync("UpdateBalance", new { amount = 100, type = "Spinner", symbol = "BTC" })).Success);
-        Assert.False((await p.CallAsync("UpdateBalance", new { amount = 50, type = "Spinner", symbol = "BTC" })).Success);
-        Assert.True((await p.CallAsync("UpdateBalance", new { amount = 7, type = "Spinner", symbol = "BTC" })).Success);
+        // The configured pieces are what the server draws and pays; the interval applies to the draws.
+        Assert.True((await FixedWheel.SpinAndClaimAsync(p)).Success);
         server.Time.Advance(TimeSpan.FromSeconds(59));
+        Assert.False((await p.CallAsync("SpinWheel")).Success);
         Assert.False((await p.CallAsync("UpdateBalance", new { amount = 7, type = "Spinner", symbol = "BTC" })).Success);
         server.Time.Advance(TimeSpan.FromSeconds(1));
-        Assert.True((await p.CallAsync("UpdateBalance", new { amount = 7, type = "Spinner", symbol = "BTC" })).Success);
+        Assert.True((await FixedWheel.SpinAndClaimAsync(p)).Success);
         Assert.Equal(14, await p.SatsAsync());
         Assert.Equal(2m, await p.KeritAsync());
     }

@@ -12,7 +12,7 @@ public abstract class FlowTests
     private async Task<(Backend Backend, TestServer Server)> StartAsync(params string[] args)
     {
         var backend = await BackendAsync();
-        return (backend, await TestServer.StartAsync(backend, null, [.. Funding.Args, .. args]));
+        return (backend, await TestServer.StartAsync(backend, null, [.. Funding.Args, .. FixedWheel.Args(6), .. args]));
     }
 
     [SkippableFact]
@@ -246,19 +246,21 @@ public abstract class FlowTests
             await Funding.KeritAsync(p, 20);
             Assert.True((await p.CallAsync("subtractKeritForTournament", new { amount = 10, isTournamentFee = true, leaderBoard = "PlayerScore" })).Success);
         }
-        // Scores come from earn-policy credits only: a ad credit (1) and a wheel win (50) beat one ad credit.
+        // Scores come from earnings the server decided: a drawn wheel win (50) beats the follow reward (10);
+        // operator funding and an unverified ad credit add nothing.
         Assert.True((await a.CallAsync("UpdateBalance", new { amount = 1, type = "Ad Watched", symbol = "KRT" })).Success);
-        Assert.True((await a.CallAsync("UpdateBalance", new { amount = 50, type = "Spinner", symbol = "BTC" })).Success);
-        Assert.True((await b.CallAsync("UpdateBalance", new { amount = 1, type = "Ad Watched", symbol = "KRT" })).Success);
+        Assert.True((await FixedWheel.SpinAndClaimAsync(a)).Success);
+        await Funding.SatsAsync(b, 500);
+        Assert.True((await b.CallAsync("UpdateBalance", new { amount = 10, type = "Follow", symbol = "BTC" })).Success);
         Assert.Equal(HttpStatusCode.Forbidden, (await b.SendAsync(HttpMethod.Post, "/v1/stats", new { name = "PlayerScore", value = 999999 })).Status);
 
         var (status, board) = await b.SendAsync(HttpMethod.Get, "/v1/leaderboards/PlayerScore?start=0&count=50");
         Assert.Equal(HttpStatusCode.OK, status);
         var entries = board!["entries"]!.AsArray();
         Assert.Equal(2, entries.Count);
-        Assert.Equal((0, a.PlayerId, "Ann", 51L), (entries[0]!["position"]!.GetValue<int>(), entries[0]!["playerId"]!.GetValue<string>(),
+        Assert.Equal((0, a.PlayerId, "Ann", 50L), (entries[0]!["position"]!.GetValue<int>(), entries[0]!["playerId"]!.GetValue<string>(),
             entries[0]!["displayName"]!.GetValue<string>(), entries[0]!["value"]!.GetValue<long>()));
-        Assert.Equal((1, b.PlayerId, 1L), (entries[1]!["position"]!.GetValue<int>(), entries[1]!["playerId"]!.GetValue<string>(), entries[1]!["value"]!.GetValue<long>()));
+        Assert.Equal((1, b.PlayerId, 10L), (entries[1]!["position"]!.GetValue<int>(), entries[1]!["playerId"]!.GetValue<string>(), entries[1]!["value"]!.GetValue<long>()));
         var weekEnd = new DateTimeOffset(2026, 12, 21, 0, 0, 0, TimeSpan.Zero);
         Assert.Equal(weekEnd, board["nextReset"]!.GetValue<DateTimeOffset>());
         var around = (await b.SendAsync(HttpMethod.Get, "/v1/leaderboards/PlayerScore/around-me?count=1")).Body!;

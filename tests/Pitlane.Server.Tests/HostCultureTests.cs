@@ -32,7 +32,7 @@ public sealed class HostCultureTests
 
             Assert.Equal("Sent 2.50 Kerit to culture@example.com.", (await p.CallAsync("UserWithdraw", new { token, amount = "2.5", symbol = "KRT" })).Text);
             var address = "0x" + new string('c', 40);
-            Assert.Equal($"Withdrawal of 1.25 Kerit to {address} requested.",
+            Assert.Equal($"Sent 1.25 Kerit to {address}.",
                 (await p.CallAsync("withdrawKerit", new { address, amountInKerit = 1.25, symbol = "KERIT", market = "ethereum", timestamp = 1L })).Text);
             Assert.Equal("Enrolled in PlayerScore until 2026-12-21T00:00:00Z.",
                 (await p.CallAsync("subtractKeritForTournament", new { amount = 10, isTournamentFee = true, leaderBoard = "PlayerScore" })).Text);

@@ -127,6 +127,11 @@ public sealed class FlakyWallet(WalletService inner, int failures) : IWalletPayo
             : inner.PayAsync(idempotencyKey, accountId, currency, amount, memo);
 
     public Task<WalletAccount?> AccountAsync(string accountId) => inner.AccountAsync(accountId);
+
+    public Task<bool> TransferAsync(string idempotencyKey, string address, string market, long units, string memo) =>
+        Interlocked.Decrement(ref _failuresLeft) >= 0
+            ? throw new TimeoutException("wallet did not answer")
+            : inner.TransferAsync(idempotencyKey, address, market, units, memo);
 }
 
 public sealed class SqlitePayoutRecoveryTests : PayoutRecoveryTests

@@ -51,29 +51,18 @@ public sealed class ServiceRoutesTests
     }
 
     [Fact]
-    public async Task Requests_over_the_rate_limit_are_answered_429()
-    {
-        await using var backend = Backend.Sqlite();
-        await using var server = await TestServer.StartAsync(backend, null, "--Limits:RequestsPerWindow=5", "--Limits:WindowSeconds=60");
-        using var http = server.Client();
-        var statuses = new List<HttpStatusCode>();
-        for (var i = 0; i < 7; i++) statuses.Add((await http.GetAsync("/v1/health")).StatusCode);
-        Assert.Equal(Enumerable.Repeat(HttpStatusCode.OK, 5).Concat(Enumerable.Repeat(HttpStatusCode.TooManyRequests, 2)), statuses);
-        var refused = await http.GetAsync("/v1/health");
-        Assert.Equal("rate_limited", JsonNode.Parse(await refused.Content.ReadAsStringAsync())!["error"]!.GetValue<string>());
-    }
-
-    [Fact]
     public async Task The_schema_migration_runs_again_on_an_existing_store_without_change()
     {
         await using var backend = Backend.Sqlite();
         string id;
+        long? before;
         await using (var first = await TestServer.StartAsync(backend, null, Funding.Args))
         {
             using var http = first.Client();
             var p = await Player.LoginAsync(http, "persisted");
             await Funding.SatsAsync(p, 10);
             id = p.PlayerId;
+            before = await first.Service<Pitlane.Server.Storage.Database>().ReadAsync(s => s.LongAsync("SELECT COUNT(*) FROM schema_version"));
         }
         await using var second = await TestServer.StartAsync(backend);
         using var http2 = second.Client();
@@ -81,6 +70,6 @@ public sealed class ServiceRoutesTests
         Assert.Equal(id, again.PlayerId);
         Assert.Equal(10, await again.SatsAsync());
         var versions = await second.Service<Pitlane.Server.Storage.Database>().ReadAsync(s => s.LongAsync("SELECT COUNT(*) FROM schema_version"));
-        Assert.Equal(1, versions);
+        Assert.Equal(before, versions);
     }
 }

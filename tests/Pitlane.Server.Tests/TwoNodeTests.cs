@@ -13,7 +13,8 @@ public sealed class TwoNodeTests
         await using var backend = await Backend.PostgresAsync();
         var time = new ManualTime(new DateTimeOffset(2026, 12, 16, 10, 0, 0, TimeSpan.Zero));
         // Both start at once: the schema migration must serialise between them.
-        var nodes = await Task.WhenAll(TestServer.StartAsync(backend, time, Funding.Args), TestServer.StartAsync(backend, time, Funding.Args));
+        string[] args = [.. Funding.Args, .. FixedWheel.Args(6)];
+        var nodes = await Task.WhenAll(TestServer.StartAsync(backend, time, args), TestServer.StartAsync(backend, time, args));
         await using var a = nodes[0];
         await using var b = nodes[1];
         using var httpA = a.Client();
@@ -28,6 +29,7 @@ public sealed class TwoNodeTests
             Assert.Equal(onA.PlayerId, onB.PlayerId);
             await Funding.SatsAsync(onA, 150);
             await Funding.KeritAsync(onB, 20);
+            Assert.True((await onA.CallAsync("SpinWheel")).Success);
             players.Add((onA, onB, await onA.ConnectWalletAsync($"node{i}@example.com")));
         }
 
@@ -53,7 +55,7 @@ public sealed class TwoNodeTests
         {
             Assert.Equal(playerCount, await s.LongAsync("SELECT COUNT(*) FROM tournament_entries WHERE board = 'PlayerScore'"));
             Assert.Equal(playerCount, await s.LongAsync("SELECT COUNT(*) FROM earn_state WHERE reason = 'Ad Watched' AND count = 1"));
-            Assert.Equal(playerCount, await s.LongAsync("SELECT COUNT(*) FROM earn_state WHERE reason = 'Spinner' AND count = 1"));
+            Assert.Equal(playerCount, await s.LongAsync("SELECT COUNT(*) FROM wheel_spins WHERE claimed_at IS NOT NULL"));
             return true;
         });
         foreach (var (onA, _, _) in players)
@@ -65,6 +67,8 @@ public sealed class TwoNodeTests
             Assert.Equal(11m, await onA.KeritAsync());
         }
 
+        // Only a wheel win claimed after enrolling scores, so whether anybody scored depends on the races.
+        var scored = await a.Service<Database>().ReadAsync(s => s.LongAsync("SELECT COUNT(*) FROM tournament_entries WHERE board = 'PlayerScore' AND score > 0")) > 0;
         // The week ends; both nodes race to settle it, many times over.
         time.Set(new DateTimeOffset(2026, 12, 21, 0, 0, 1, TimeSpan.Zero));
         var settled = await Task.WhenAll(Enumerable.Range(0, 20).Select(i =>
@@ -73,7 +77,7 @@ public sealed class TwoNodeTests
         await a.Service<Database>().ReadAsync(async s =>
         {
             Assert.Equal(1, await s.LongAsync("SELECT COUNT(*) FROM tournament_settlements WHERE board = 'PlayerScore'"));
-            Assert.Equal(1, await s.LongAsync("SELECT COUNT(*) FROM ledger WHERE reason = 'tournament prize'"));
+            Assert.Equal(scored ? 1 : 0, await s.LongAsync("SELECT COUNT(*) FROM ledger WHERE reason = 'tournament prize'"));
             return true;
         });
         await Invariants.AssertHoldAsync(b);

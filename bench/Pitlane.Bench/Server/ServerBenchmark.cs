@@ -13,9 +13,11 @@ namespace Pitlane.Bench.Server;
 
 /// <summary>
 /// The game-backend server on loopback with SQLite in a temporary directory, under 64 concurrent
-/// keep-alive clients: bare /v1/health, the read function "GetBalance" and the balance-changing
-/// "UpdateBalance" (one player per client, through the earn policy with an interval-free rule), all
-/// in the same run so the ratio to the bare endpoint compares like with like.
+/// keep-alive clients: bare /v1/health, the read function "GetBalance", the balance-changing
+/// "UpdateBalance" (one player per client, through the earn policy with an interval-free rule),
+/// log-ins of new devices, re-log-ins of known ones and "UserWithdraw" of 1 sat, all in the same run
+/// so the ratio to the bare endpoint compares like with like. The write-ahead log is sampled all
+/// along; the largest size seen is the figure for the WAL bound.
 /// </summary>
 public sealed class ServerBenchmark : IBenchmark
 {
@@ -45,6 +47,10 @@ public sealed class ServerBenchmark : IBenchmark
                 "--EarnPolicy:Rules:Bench:Symbol=BTC",
                 "--EarnPolicy:Rules:Bench:Amounts:0=1",
                 "--EarnPolicy:Rules:Bench:MinIntervalSeconds=0",
+                // The payout caps are money rules, not what is measured here.
+                "--Redemption:DailyCap=1000000000000",
+                "--Redemption:WithdrawableAfterHours=0",
+                "--Wallet:ApiKeys:0=bench-site-key",
             ]);
             await app.StartAsync();
             var address = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
@@ -63,6 +69,21 @@ public sealed class ServerBenchmark : IBenchmark
                 tokens[i] = JsonNode.Parse(await login.Content.ReadAsStringAsync())!["sessionToken"]!.GetValue<string>();
             }
 
+            var walletTokens = new string[clients];
+            for (var i = 0; i < clients; i++) walletTokens[i] = await WalletTokenAsync(address, $"bench-{i}@example.com");
+            using var walWatch = new CancellationTokenSource();
+            var walPath = Path.Combine(dir, "server.db-wal");
+            long largestWal = 0;
+            var watcher = postgres is not null ? Task.CompletedTask : Task.Run(async () =>
+            {
+                while (!walWatch.IsCancellationRequested)
+                {
+                    try { largestWal = Math.Max(largestWal, new FileInfo(walPath) is { Exists: true } f ? f.Length : 0); } catch (IOException) { }
+                    try { await Task.Delay(20, walWatch.Token); } catch (OperationCanceledException) { }
+                }
+            });
+            var logins = 0L;
+
             Console.WriteLine($"clients {clients}, {seconds:0.#} s per case, {(postgres is null ? "SQLite in " + dir : "PostgreSQL")}, {Environment.ProcessorCount} cores");
             // One quiet pass over every case first, so all of them are measured with warm code paths.
             foreach (var warm in new[] { Get("/v1/health") })
@@ -73,6 +94,11 @@ public sealed class ServerBenchmark : IBenchmark
             var balance = await MeasureAsync("GetBalance", http, clients, seconds, i => Function(tokens[i], "GetBalance", "{\"symbol\":\"BTC\"}"));
             var update = await MeasureAsync("UpdateBalance", http, clients, seconds, i => Function(tokens[i], "UpdateBalance", "{\"amount\":1,\"type\":\"Bench\",\"symbol\":\"BTC\"}"));
             var health2 = await MeasureAsync("health (again)", http, clients, seconds, _ => Get("/v1/health"));
+            var logIn = await MeasureAsync("log-in (new)", http, clients, seconds, _ => () => Login($"bench-new-{Interlocked.Increment(ref logins)}"));
+            var relogin = await MeasureAsync("re-log-in", http, clients, seconds, i => () => Login($"bench-{i}"));
+            var withdraw = await MeasureAsync("UserWithdraw", http, clients, seconds, i => Function(tokens[i], "UserWithdraw", $"{{\"token\":\"{walletTokens[i]}\",\"amount\":\"1\",\"symbol\":\"BTC\"}}"));
+            await walWatch.CancelAsync();
+            await watcher;
 
             var bare = Math.Max(health.PerSecond, health2.PerSecond);
             var ratio = balance.PerSecond / bare;
@@ -80,11 +106,17 @@ public sealed class ServerBenchmark : IBenchmark
             Console.WriteLine($"GetBalance / health throughput: {ratio:P0} (target >= 40 %) {(ratio >= 0.40 ? "ok" : "MISSED")}");
             Console.WriteLine($"UpdateBalance throughput: {update.PerSecond:N0}/s (target >= 5,000/s on SQLite) {(update.PerSecond >= 5000 ? "ok" : "MISSED")}");
             Console.WriteLine($"p99 of the functions: {p99:0.00} ms (target <= 10 ms) {(p99 <= 10 ? "ok" : "MISSED")}");
-            var failures = health.Failures + balance.Failures + update.Failures + health2.Failures;
+            var slow = Math.Max(logIn.P99, Math.Max(relogin.P99, withdraw.P99));
+            Console.WriteLine($"p99 of log-ins and payouts: {slow:0.00} ms (target <= 50 ms) {(slow <= 50 ? "ok" : "MISSED")}");
+            var failures = health.Failures + balance.Failures + update.Failures + health2.Failures + logIn.Failures + relogin.Failures + withdraw.Failures;
             if (failures > 0) Console.WriteLine($"{failures} requests failed");
 
-            var wal = new FileInfo(Path.Combine(dir, "server.db-wal"));
-            if (postgres is null && wal.Exists) Console.WriteLine($"SQLite WAL at the end: {wal.Length / 1048576.0:0.0} MiB");
+            var wal = new FileInfo(walPath);
+            if (postgres is null)
+            {
+                var largest = largestWal / 1048576.0;
+                Console.WriteLine($"SQLite WAL at the end: {(wal.Exists ? wal.Length : 0) / 1048576.0:0.0} MiB, largest seen: {largest:0.0} MiB (target <= 64 MiB) {(largest <= 64 ? "ok" : "MISSED")}");
+            }
             await app.StopAsync();
             await app.DisposeAsync();
             return failures > 0 ? 1 : 0;
@@ -97,6 +129,28 @@ public sealed class ServerBenchmark : IBenchmark
     }
 
     private sealed record Figures(double PerSecond, double P50, double P99, long Failures);
+
+    private static HttpRequestMessage Login(string customId) => new(HttpMethod.Post, "/v1/auth/device")
+    {
+        Content = new StringContent($"{{\"customId\":\"{customId}\",\"createAccount\":true}}", Encoding.UTF8, "application/json"),
+    };
+
+    /// <summary>Signs in to the wallet stand-in the way the browser page does and returns the connection token.</summary>
+    private static async Task<string> WalletTokenAsync(Uri server, string email)
+    {
+        using var http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, UseProxy = false }) { BaseAddress = server };
+        var page = await http.GetStringAsync("/wallet/login?apiKey=bench-site-key&redirectUrl=" + Uri.EscapeDataString("http://127.0.0.1:47111/connect"));
+        var form = new Dictionary<string, string>
+        {
+            ["apiKey"] = "bench-site-key", ["redirectUrl"] = "http://127.0.0.1:47111/connect", ["email"] = email, ["action"] = "login",
+        };
+        // The log-in form carries hidden fields of its page (an anti-forgery token, say); send them back as a browser would.
+        foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(page, "<input type=\"hidden\" name=\"([^\"]+)\" value=\"([^\"]*)\">"))
+            form[m.Groups[1].Value] = System.Net.WebUtility.HtmlDecode(m.Groups[2].Value);
+        var response = await http.PostAsync("/wallet/login", new FormUrlEncodedContent(form));
+        var query = response.Headers.Location!.Query.TrimStart('?').Split('&').Select(p => p.Split('=', 2)).ToDictionary(p => p[0], p => Uri.UnescapeDataString(p[1]));
+        return JsonNode.Parse(query["response"])!["data"]!["token"]!.GetValue<string>();
+    }
 
     private static Func<HttpRequestMessage> Get(string path) => () => new HttpRequestMessage(HttpMethod.Get, path);
 

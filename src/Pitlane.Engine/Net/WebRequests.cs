@@ -4,7 +4,7 @@ using System.Text;
 namespace Pitlane.Engine;
 
 /// <summary>
-/// Plain web requests (GET, POST of JSON) over one HttpClient shared by the whole process.
+/// Plain web requests (GET, POST or PUT of JSON) over one HttpClient shared by the whole process.
 /// Answers arrive on the main thread: the returned task completes, and the callback runs, inside
 /// <see cref="MainThreadContext.RunPending"/>, so game code reads them like any other frame work.
 /// A request never throws: a bad address, no connection, a timeout or a non-2xx status come back
@@ -50,6 +50,15 @@ public sealed class WebRequests
     {
         ArgumentNullException.ThrowIfNull(json);
         return Deliver(SendAsync(HttpMethod.Post, url, json, headers, timeout, cancellation), null);
+    }
+
+    /// <summary>A request of any method with a JSON body (PUT, PATCH, …).</summary>
+    public Task<WebResponse> SendJsonAsync(HttpMethod method, string url, string json, IReadOnlyDictionary<string, string>? headers = null,
+        TimeSpan? timeout = null, CancellationToken cancellation = default)
+    {
+        ArgumentNullException.ThrowIfNull(method);
+        ArgumentNullException.ThrowIfNull(json);
+        return Deliver(SendAsync(method, url, json, headers, timeout, cancellation), null);
     }
 
     public void Get(string url, Action<WebResponse> onDone, IReadOnlyDictionary<string, string>? headers = null,

@@ -8,13 +8,21 @@ using Pitlane.Server.Time;
 
 namespace Pitlane.Server.Accounts;
 
-public sealed class AccountService(Database db, Clock clock, IOptions<SessionTokenOptions> sessions)
+public sealed class AccountService(Database db, Clock clock, IOptions<SessionTokenOptions> sessions, IOptions<LimitsOptions> limits)
 {
     public const int MaxCustomIdLength = 128;
 
     public sealed record LoginResult(string SessionToken, string PlayerId, bool NewlyCreated, long Sats, long RedeemedToday);
 
-    public async Task<LoginResult> LoginAsync(string customId, bool createAccount)
+    private sealed record Refused(string Text, long RetryAfterMs);
+
+    /// <summary>
+    /// Logs in with a custom id, creating the account when asked. Log-ins and account creations are
+    /// counted per client address in the same transaction; past a limit nothing is written and the
+    /// answer is a 429. With <paramref name="revokeOtherSessions"/> every older session of the account
+    /// ends, so only the device logging in now holds a valid token.
+    /// </summary>
+    public async Task<LoginResult> LoginAsync(string customId, bool createAccount, string clientAddress, bool revokeOtherSessions = false)
     {
         if (customId.Length is 0 or > MaxCustomIdLength || customId.Any(c => char.IsControl(c)))
             throw ApiException.BadRequest($"'customId' must have 1 to {MaxCustomIdLength} printable characters.");
@@ -23,24 +31,55 @@ public sealed class AccountService(Database db, Clock clock, IOptions<SessionTok
         var now = clock.NowMs;
         var expires = now + (long)(sessions.Value.LifetimeHours * 3_600_000);
         var today = Periods.Day(now);
-        var result = await db.WriteAsync(async s =>
+        var l = limits.Value;
+        var windowMs = (long)(Math.Max(0.1, l.WindowSeconds) * 1000);
+        var result = await db.WriteAsync<object?>(async s =>
         {
+            if (l.Enabled && l.LoginsPerWindow > 0)
+            {
+                var start = LoginLimits.WindowStart(now, windowMs);
+                if (await LoginLimits.CountAsync(s, "login:" + clientAddress, start) > l.LoginsPerWindow)
+                {
+                    s.Rollback();
+                    return new Refused("Too many log-ins from this address; slow down.", start + windowMs - now);
+                }
+            }
             var created = false;
             if (createAccount)
             {
                 created = await s.ExecAsync(
                     "INSERT INTO players (id, custom_id, created_at) VALUES (@id, @c, @now) ON CONFLICT (custom_id) DO NOTHING",
                     ("@id", Tokens.NewId()), ("@c", customId), ("@now", now)) == 1;
+                if (created && l.Enabled && l.AccountsPerAddressPerHour > 0)
+                {
+                    var hour = LoginLimits.WindowStart(now, 3_600_000);
+                    if (await LoginLimits.CountAsync(s, "create:" + clientAddress, hour) > l.AccountsPerAddressPerHour)
+                    {
+                        s.Rollback();
+                        return new Refused("Too many new accounts from this address; try again later.", hour + 3_600_000 - now);
+                    }
+                }
             }
             var row = await s.FirstAsync("SELECT id, sats, redeemed_today, redeem_day FROM players WHERE custom_id = @c",
                 r => new { Id = r.GetString(0), Sats = r.GetInt64(1), Redeemed = r.GetInt64(2), Day = r.GetInt64(3) }, ("@c", customId));
             if (row is null) return null;
+            if (revokeOtherSessions) await s.ExecAsync("DELETE FROM sessions WHERE player_id = @p", ("@p", row.Id));
             await s.ExecAsync("INSERT INTO sessions (token_hash, player_id, created_at, expires_at) VALUES (@h, @p, @now, @exp)",
                 ("@h", hash), ("@p", row.Id), ("@now", now), ("@exp", expires));
             return new LoginResult(token, row.Id, created, row.Sats, row.Day == today ? row.Redeemed : 0);
         });
-        return result ?? throw ApiException.NotFound("account_not_found", "No account has this custom id; log in with createAccount true to create one.");
+        return result switch
+        {
+            LoginResult r => r,
+            Refused refused => throw new ApiException(429, "rate_limited", refused.Text) { RetryAfterSeconds = Math.Max(1, (int)Math.Ceiling(refused.RetryAfterMs / 1000.0)) },
+            _ => throw ApiException.NotFound("account_not_found", "No account has this custom id; log in with createAccount true to create one."),
+        };
     }
+
+    /// <summary>Ends one session, or every session of its account.</summary>
+    public Task<int> LogOutAsync(string tokenHash, string playerId, bool everywhere) => db.WriteAsync(s => everywhere
+        ? s.ExecAsync("DELETE FROM sessions WHERE player_id = @p", ("@p", playerId))
+        : s.ExecAsync("DELETE FROM sessions WHERE token_hash = @h", ("@h", tokenHash)));
 
     public Task<PlayerBalances> BalancesAsync(string playerId) => db.ReadAsync(s => BalancesAsync(s, playerId));
 

@@ -5,41 +5,66 @@ using Pitlane.Server.Time;
 namespace Pitlane.Server.Accounts;
 
 /// <summary>
-/// Resolves the bearer token of a request to its player; every player route goes through here.
-/// A session row never changes after log-in, so a node may remember (token hash → player, expiry)
-/// without ever answering differently from the database; expiry is still checked on every request.
+/// Resolves the bearer token of a request to its player; every player route goes through here, and
+/// each resolved request counts against its account's rate limit. A node remembers a resolved token
+/// for a few seconds only: sessions end by log-out or by a log-in that revokes the older ones, and
+/// another node must see that soon. A log-out on this node forgets the token at once. A token that
+/// is not valid counts against the client address instead, so guessing tokens stays limited.
 /// </summary>
-public sealed class SessionAuth(Database db, Clock clock)
+public sealed class SessionAuth(Database db, Clock clock, RateLimits limits, ClientAddress addresses)
 {
     private const int MaxTokenLength = 128;
     private const int MaxRemembered = 100_000;
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string Player, long ExpiresAt)> _known = new(StringComparer.Ordinal);
+    private const long RememberMs = 5_000;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string Player, long ExpiresAt, long CheckedAt)> _known = new(StringComparer.Ordinal);
 
-    public async Task<string> PlayerIdAsync(HttpRequest request)
+    public async Task<string> PlayerIdAsync(HttpRequest request) => (await SessionAsync(request)).Player;
+
+    /// <summary>The request's session: its token hash and player.</summary>
+    public async Task<(string TokenHash, string Player)> SessionAsync(HttpRequest request)
     {
         var header = request.Headers.Authorization;
         // The scheme name is case-insensitive in HTTP ("bearer" is as good as "Bearer").
         if (header.Count != 1 || header[0] is not { } value || !value.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase))
             throw ApiException.Unauthorized("A session token is required (Authorization: Bearer ...).");
         var token = value.AsSpan(7).Trim();
-        if (token.IsEmpty || token.Length > MaxTokenLength)
-            throw ApiException.Unauthorized("The session token is not valid.");
+        if (token.IsEmpty || token.Length > MaxTokenLength) throw Invalid(request);
         var hash = Tokens.Hash(token.ToString());
         var now = clock.NowMs;
-        if (_known.TryGetValue(hash, out var known))
+        if (_known.TryGetValue(hash, out var known) && now - known.CheckedAt < RememberMs && now >= known.CheckedAt)
         {
-            if (known.ExpiresAt > now) return known.Player;
+            if (known.ExpiresAt > now)
+            {
+                limits.CountAccount(known.Player);
+                return (hash, known.Player);
+            }
             _known.TryRemove(hash, out _);
-            throw Expired();
+            throw Invalid(request);
         }
         var session = await db.ReadAsync(s => s.FirstAsync(
             "SELECT player_id, expires_at FROM sessions WHERE token_hash = @h AND expires_at > @now",
             r => new { Player = r.GetString(0), ExpiresAt = r.GetInt64(1) }, ("@h", hash), ("@now", now)));
-        if (session is null) throw Expired();
+        if (session is null)
+        {
+            _known.TryRemove(hash, out _);
+            throw Invalid(request);
+        }
         if (_known.Count >= MaxRemembered) _known.Clear();
-        _known[hash] = (session.Player, session.ExpiresAt);
-        return session.Player;
+        _known[hash] = (session.Player, session.ExpiresAt, now);
+        limits.CountAccount(session.Player);
+        return (hash, session.Player);
     }
 
-    private static ApiException Expired() => ApiException.Unauthorized("The session token is not valid or has expired.");
+    /// <summary>Forgets the remembered sessions of a player on this node (after a log-out or revocation).</summary>
+    public void Forget(string player)
+    {
+        foreach (var (hash, known) in _known)
+            if (known.Player == player) _known.TryRemove(hash, out _);
+    }
+
+    private ApiException Invalid(HttpRequest request)
+    {
+        limits.CountAddress(addresses.Of(request.HttpContext));
+        return ApiException.Unauthorized("The session token is not valid or has expired.");
+    }
 }

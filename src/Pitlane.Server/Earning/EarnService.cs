@@ -1,4 +1,6 @@
 using Pitlane.Server.Balances;
+using Pitlane.Server.Functions;
+using Pitlane.Server.Options;
 using Pitlane.Server.Storage;
 using Pitlane.Server.Time;
 
@@ -6,46 +8,85 @@ namespace Pitlane.Server.Earning;
 
 /// <summary>
 /// Credits a client asks for. Each passes its reason's rule (symbol, allowed amounts, least interval,
-/// daily cap, lifetime count); the rule's state, the balance, the ledger row and the tournament scores
-/// change in one transaction, or nothing changes.
+/// daily cap, lifetime count); a "Spinner" credit instead claims one drawn, unclaimed spin of exactly
+/// that amount. The rule's state, the balance, the ledger row, the tournament scores and the answer
+/// kept for an idempotency key change in one transaction, or nothing changes.
 /// </summary>
 public sealed class EarnService(Database db, Clock clock, EarnPolicy policy)
 {
-    public async Task<(bool Success, string Text)> CreditAsync(string playerId, string reason, string symbol, long amount)
+    /// <summary>
+    /// Earnings the server decided itself (the drawn spin, the once-per-link follow reward); only these
+    /// raise tournament scores. Operator-funded or client-claimed credits never do.
+    /// </summary>
+    private static readonly HashSet<string> Scored = new(StringComparer.Ordinal) { EarnPolicyOptions.Spinner, EarnPolicyOptions.Follow };
+
+    public async Task<object> CreditAsync(string type, string playerId, string reason, string symbol, long amount, string? idempotencyKey, string? spinId = null)
     {
         if (policy.Find(reason) is not { } rule)
-            return (false, $"No credit is allowed for '{Clip(reason)}'.");
+            return new ResponseData(type, false, $"No credit is allowed for '{Clip(reason)}'.");
         if (Symbols.Parse(symbol) is not { } currency || !string.Equals(rule.Symbol, symbol, StringComparison.Ordinal))
-            return (false, $"'{reason}' credits {rule.Symbol} only.");
-        if (amount <= 0 || !rule.Amounts.Contains(amount) || (rule.DailyCap > 0 && amount > rule.DailyCap) || rule.MaxCount < 0)
-            return (false, $"'{reason}' cannot credit {amount} {symbol}.");
+            return new ResponseData(type, false, $"'{reason}' credits {rule.Symbol} only.");
+        var spin = reason == EarnPolicyOptions.Spinner;
+        if (amount <= 0 || !rule.Amounts.Contains(amount) || (!spin && rule.DailyCap > 0 && amount > rule.DailyCap) || rule.MaxCount < 0)
+            return new ResponseData(type, false, $"'{reason}' cannot credit {amount} {symbol}.");
 
-        var now = clock.Now;
-        var nowMs = now.ToUnixTimeMilliseconds();
+        var nowMs = clock.NowMs;
         var today = Periods.Day(nowMs);
         var notBefore = nowMs - (long)(rule.MinIntervalSeconds * 1000);
-        return await db.WriteAsync(async s =>
+        return await db.WriteAsync<object>(async s =>
         {
-            // One statement: the first credit inserts the rule's state, later ones update it only when the
-            // interval, the daily cap and the lifetime count allow; zero rows changed means refused.
-            var passed = await s.ExecAsync(
-                "INSERT INTO earn_state (player_id, reason, last_at, day, day_total, count) VALUES (@p, @r, @now, @day, @a, 1) " +
-                "ON CONFLICT (player_id, reason) DO UPDATE SET last_at = @now, day_total = (CASE WHEN earn_state.day = @day THEN earn_state.day_total ELSE 0 END) + @a, day = @day, count = earn_state.count + 1 " +
-                "WHERE earn_state.last_at <= @nb AND (@cap = 0 OR (CASE WHEN earn_state.day = @day THEN earn_state.day_total ELSE 0 END) + @a <= @cap) AND (@max = 0 OR earn_state.count < @max)",
-                ("@now", nowMs), ("@day", today), ("@a", amount), ("@p", playerId), ("@r", reason), ("@nb", notBefore),
-                ("@cap", rule.DailyCap), ("@max", (long)rule.MaxCount));
-            if (passed == 0)
+            if (idempotencyKey is not null && await IdempotentAnswers.ClaimAsync(s, playerId, idempotencyKey, nowMs) is { } earlier)
+                return earlier;
+            string? reference = null;
+            if (spin)
             {
-                s.Rollback();
-                return (false, await WhyRefusedAsync(s, playerId, reason, rule, amount, nowMs, today));
+                // The interval and the daily cap were applied when the spin was drawn.
+                reference = await ClaimSpinAsync(s, playerId, amount, spinId, nowMs);
+                if (reference is null)
+                {
+                    s.Rollback();
+                    return new ResponseData(type, false, $"There is no drawn, unclaimed spin of {amount} sats to claim.");
+                }
+            }
+            else
+            {
+                // One statement: the first credit inserts the rule's state, later ones update it only when the
+                // interval, the daily cap and the lifetime count allow; zero rows changed means refused.
+                var passed = await s.ExecAsync(
+                    "INSERT INTO earn_state (player_id, reason, last_at, day, day_total, count) VALUES (@p, @r, @now, @day, @a, 1) " +
+                    "ON CONFLICT (player_id, reason) DO UPDATE SET last_at = @now, day_total = (CASE WHEN earn_state.day = @day THEN earn_state.day_total ELSE 0 END) + @a, day = @day, count = earn_state.count + 1 " +
+                    "WHERE earn_state.last_at <= @nb AND (@cap = 0 OR (CASE WHEN earn_state.day = @day THEN earn_state.day_total ELSE 0 END) + @a <= @cap) AND (@max = 0 OR earn_state.count < @max)",
+                    ("@now", nowMs), ("@day", today), ("@a", amount), ("@p", playerId), ("@r", reason), ("@nb", notBefore),
+                    ("@cap", rule.DailyCap), ("@max", (long)rule.MaxCount));
+                if (passed == 0)
+                {
+                    s.Rollback();
+                    return new ResponseData(type, false, await WhyRefusedAsync(s, playerId, reason, rule, amount, nowMs, today));
+                }
             }
             var units = currency == Currency.Kerit ? amount * Kerit.UnitsPerKerit : amount;
-            await Ledger.ChangeAsync(s, playerId, currency, units, reason, null, nowMs);
-            // Tournament score: sats and whole Kerit earned while enrolled in a running period.
-            await s.ExecAsync("UPDATE tournament_entries SET score = score + @a WHERE player_id = @p AND period_end > @now",
-                ("@a", amount), ("@p", playerId), ("@now", nowMs));
-            return (true, $"Credited {amount} {symbol} for {reason}.");
+            await Ledger.ChangeAsync(s, playerId, currency, units, reason, reference, nowMs);
+            if (Scored.Contains(reason))
+                await s.ExecAsync("UPDATE tournament_entries SET score = score + @a, score_at = @now WHERE player_id = @p AND period_end > @now",
+                    ("@a", amount), ("@p", playerId), ("@now", nowMs));
+            var answer = new ResponseData(type, true, $"Credited {amount} {symbol} for {reason}.");
+            if (idempotencyKey is not null) await IdempotentAnswers.StoreAsync(s, playerId, idempotencyKey, answer);
+            return answer;
         });
+    }
+
+    /// <summary>Marks one unclaimed Money spin of this amount claimed (the named one, else the oldest); its id, or null.</summary>
+    private static async Task<string?> ClaimSpinAsync(DbSession s, string playerId, long amount, string? spinId, long nowMs)
+    {
+        var id = spinId ?? await s.StringAsync(
+            "SELECT id FROM wheel_spins WHERE player_id = @p AND claimed_at IS NULL AND category = @money AND amount = @a ORDER BY drawn_at, id LIMIT 1",
+            ("@p", playerId), ("@money", WheelOptions.Money), ("@a", amount));
+        if (id is null) return null;
+        // Re-checked on the row itself: of two concurrent claims, one changes it.
+        var claimed = await s.ExecAsync(
+            "UPDATE wheel_spins SET claimed_at = @now WHERE id = @id AND player_id = @p AND claimed_at IS NULL AND category = @money AND amount = @a",
+            ("@now", nowMs), ("@id", id), ("@p", playerId), ("@money", WheelOptions.Money), ("@a", amount));
+        return claimed == 1 ? id : null;
     }
 
     private static async Task<string> WhyRefusedAsync(DbSession s, string playerId, string reason, EarnRule rule, long amount, long nowMs, long today)

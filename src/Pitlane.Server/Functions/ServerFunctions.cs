@@ -11,6 +11,7 @@ using Pitlane.Server.Storage;
 using Pitlane.Server.Time;
 using Pitlane.Server.Tournaments;
 using Pitlane.Server.Wallet;
+using Pitlane.Server.Wheel;
 
 namespace Pitlane.Server.Functions;
 
@@ -26,7 +27,9 @@ public sealed partial class ServerFunctions(
     TournamentService tournaments,
     Boards boards,
     LeaderboardService leaderboards,
-    WalletService wallet)
+    WalletService wallet,
+    WheelService wheel,
+    KeritWithdrawalService keritWithdrawals)
 {
     public const string HighScoreStat = "HighScore";
     private const long MaxSats = 1_000_000_000_000;
@@ -35,7 +38,7 @@ public sealed partial class ServerFunctions(
     {
         "createUser", "hasDayPassed", "UpdateHighScore", "addPoint", "subtractPoint", "getPoints", "getsatRedeemed",
         "withdraw", "setsatRedeemed", "getKerit", "addKerit", "withdrawKerit", "GetBalance", "UpdateBalance",
-        "subtractKeritForTournament", "isEnrolledInTournament", "UserWithdraw",
+        "subtractKeritForTournament", "isEnrolledInTournament", "UserWithdraw", WheelService.Function,
     };
 
     public Task<object> RunAsync(string name, string playerId, Args a) => name switch
@@ -43,7 +46,7 @@ public sealed partial class ServerFunctions(
         "createUser" => CreateUserAsync(playerId),
         "hasDayPassed" => HasDayPassedAsync(playerId),
         "UpdateHighScore" => UpdateHighScoreAsync(playerId, a),
-        "addPoint" => CreditAsync(name, playerId, EarnPolicyOptions.AddPoint, Symbols.Sats, a.Int("amount")),
+        "addPoint" => earn.CreditAsync(name, playerId, EarnPolicyOptions.AddPoint, Symbols.Sats, a.Int("amount"), IdempotentAnswers.KeyOf(a)),
         "subtractPoint" => SubtractPointAsync(playerId, a),
         "getPoints" => GetPointsAsync(playerId),
         "getsatRedeemed" => GetSatRedeemedAsync(playerId),
@@ -57,6 +60,7 @@ public sealed partial class ServerFunctions(
         "subtractKeritForTournament" => EnrolAsync(playerId, a),
         "isEnrolledInTournament" => IsEnrolledAsync(playerId, a),
         "UserWithdraw" => UserWithdrawAsync(playerId, a),
+        WheelService.Function => wheel.SpinAsync(playerId, IdempotentAnswers.KeyOf(a)),
         _ => throw ApiException.NotFound("unknown_function", "There is no server function of this name."),
     };
 
@@ -83,19 +87,13 @@ public sealed partial class ServerFunctions(
         return new ResponseData("UpdateHighScore", true, $"High score {score} recorded.");
     }
 
-    private async Task<object> CreditAsync(string type, string playerId, string reason, string symbol, long amount)
-    {
-        var (ok, text) = await earn.CreditAsync(playerId, reason, symbol, amount);
-        return new ResponseData(type, ok, text);
-    }
-
     private Task<object> AddKeritAsync(string playerId, Args a)
     {
         var score = a.Int("score");
         a.OptionalString("type");
         a.OptionalInt("timestamp");
         a.OptionalBool("isTournamentFee");
-        return CreditAsync("addKerit", playerId, EarnPolicyOptions.AddKerit, Symbols.Kerit, score);
+        return earn.CreditAsync("addKerit", playerId, EarnPolicyOptions.AddKerit, Symbols.Kerit, score, IdempotentAnswers.KeyOf(a));
     }
 
     private Task<object> UpdateBalanceAsync(string playerId, Args a)
@@ -103,7 +101,9 @@ public sealed partial class ServerFunctions(
         var amount = a.Int("amount");
         var reason = a.String("type", 64);
         var symbol = a.String("symbol", 16);
-        return CreditAsync("UpdateBalance", playerId, reason, symbol, amount);
+        // A Spinner credit may name the spin it claims; without it the oldest unclaimed one of that amount is taken.
+        var spinId = a.OptionalString("spinId", 64);
+        return earn.CreditAsync("UpdateBalance", playerId, reason, symbol, amount, IdempotentAnswers.KeyOf(a), spinId);
     }
 
     private async Task<object> SubtractPointAsync(string playerId, Args a)
@@ -182,21 +182,8 @@ public sealed partial class ServerFunctions(
         if (amount <= 0) return new ResponseDataWithdraw("withdrawKerit", false, "Enter an amount above 0.");
         var units = (long)decimal.Truncate(Math.Min(amount, 1_000_000_000m) * Kerit.UnitsPerKerit);
         if (units <= 0) return new ResponseDataWithdraw("withdrawKerit", false, "Enter an amount of at least 0.01 Kerit.");
-        var nowMs = clock.NowMs;
-        var ok = await db.WriteAsync(async s =>
-        {
-            if (await Ledger.ChangeAsync(s, playerId, Currency.Kerit, -units, "kerit withdrawal", address, nowMs) is null)
-            {
-                s.Rollback();
-                return false;
-            }
-            await s.ExecAsync("INSERT INTO kerit_withdrawals (player_id, address, market, symbol, amount, status, created_at) VALUES (@p, @a, @m, @s, @x, 'requested', @now)",
-                ("@p", playerId), ("@a", address), ("@m", market), ("@s", symbol), ("@x", units), ("@now", nowMs));
-            return true;
-        });
-        return ok
-            ? new ResponseDataWithdraw("withdrawKerit", true, string.Create(CultureInfo.InvariantCulture, $"Withdrawal of {Kerit.FromUnits(units):0.00} Kerit to {address} requested."))
-            : new ResponseDataWithdraw("withdrawKerit", false, "Insufficient Kerit balance.");
+        var o = await keritWithdrawals.WithdrawAsync(playerId, address, market, symbol, units);
+        return new ResponseDataWithdraw("withdrawKerit", o.Success, o.Text);
     }
 
     private async Task<object> EnrolAsync(string playerId, Args a)

@@ -5,6 +5,7 @@ using Pitlane.Server.Analytics;
 using Pitlane.Server.Functions;
 using Pitlane.Server.Leaderboards;
 using Pitlane.Server.Options;
+using Pitlane.Server.Redemption;
 using Pitlane.Server.Time;
 using Pitlane.Server.Wallet;
 
@@ -13,8 +14,6 @@ namespace Pitlane.Server.Http;
 /// <summary>The game's routes under /v1.</summary>
 public static class ApiRoutes
 {
-    public const string LoginRateLimit = "login";
-
     public sealed record LoginAnswer(string SessionToken, string PlayerId, bool NewlyCreated, Dictionary<string, long> Currencies);
 
     public static void Map(WebApplication app)
@@ -34,16 +33,34 @@ public static class ApiRoutes
             });
         });
 
-        v1.MapPost("/auth/device", async (HttpRequest request, AccountService accounts) =>
+        v1.MapPost("/auth/device", async (HttpRequest request, AccountService accounts, ClientAddress addresses, SessionAuth auth) =>
         {
             using var doc = await JsonBody.ReadObjectAsync(request);
             var a = new Args(doc.RootElement);
             var customId = a.String("customId", AccountService.MaxCustomIdLength);
             var create = a.OptionalBool("createAccount") ?? false;
-            var r = await accounts.LoginAsync(customId, create);
+            // A device that logs in again can end the sessions it held before (a lost or leaked token).
+            var revoke = a.OptionalBool("revokeOtherSessions") ?? false;
+            var r = await accounts.LoginAsync(customId, create, addresses.Of(request.HttpContext), revoke);
+            if (revoke) auth.Forget(r.PlayerId);
             return Results.Json(new LoginAnswer(r.SessionToken, r.PlayerId, r.NewlyCreated,
                 new Dictionary<string, long> { ["PT"] = r.Sats, ["SR"] = r.RedeemedToday }));
-        }).RequireRateLimiting(LoginRateLimit);
+        });
+
+        // Ends this session, or with {"everywhere": true} every session of the account.
+        v1.MapPost("/auth/logout", async (HttpRequest request, SessionAuth auth, AccountService accounts) =>
+        {
+            var (hash, player) = await auth.SessionAsync(request);
+            var everywhere = false;
+            if (request.ContentLength is > 0 || request.Headers.TransferEncoding.Count > 0)
+            {
+                using var doc = await JsonBody.ReadObjectAsync(request);
+                everywhere = new Args(doc.RootElement).OptionalBool("everywhere") ?? false;
+            }
+            var ended = await accounts.LogOutAsync(hash, player, everywhere);
+            auth.Forget(player);
+            return Results.Json(new { loggedOut = true, sessionsEnded = ended });
+        });
 
         v1.MapGet("/account", async (HttpRequest request, SessionAuth auth, AccountService accounts, Clock clock) =>
         {
@@ -78,6 +95,14 @@ public static class ApiRoutes
                           ?? throw new ApiException(400, "invalid_wallet_token", "The wallet token is not valid or has expired.");
             await accounts.LinkWalletAsync(player, account.Id);
             return Results.Json(new { linked = true, email = account.Email });
+        });
+
+        // The player's Kerit withdrawals and their states (pending, sent, refunded), newest first.
+        v1.MapGet("/account/kerit-withdrawals", async (HttpRequest request, SessionAuth auth, KeritWithdrawalService kerit) =>
+        {
+            var player = await auth.PlayerIdAsync(request);
+            var limit = Args.QueryInt(request, "count", 20, 1, 100);
+            return Results.Json(new { withdrawals = await kerit.ListAsync(player, limit) });
         });
 
         v1.MapPost("/stats", async (HttpRequest request, SessionAuth auth, LeaderboardService boards) =>

@@ -19,6 +19,8 @@ public sealed class ErrorHandlingMiddleware(RequestDelegate next, ILogger<ErrorH
         {
             context.Response.Clear();
             context.Response.StatusCode = refusal.Status;
+            if (refusal.RetryAfterSeconds is { } retry)
+                context.Response.Headers.RetryAfter = retry.ToString(System.Globalization.CultureInfo.InvariantCulture);
             await context.Response.WriteAsJsonAsync(new ErrorBody(refusal.Code, refusal.Message));
         }
         catch (Exception e) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested)

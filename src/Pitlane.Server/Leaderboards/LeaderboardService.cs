@@ -12,7 +12,7 @@ public sealed record LeaderboardPage(string Statistic, IReadOnlyList<Leaderboard
 /// <summary>
 /// Boards of player statistics. The tournament boards rank the running period's entrants by the score
 /// the server keeps and reset at the period's end; other statistics are plain, never-resetting boards.
-/// Ties rank the earlier entry (or update) first.
+/// Ties rank whoever reached the score first (a tournament entrant's score counts from enrolment).
 /// </summary>
 public sealed class LeaderboardService(Database db, Clock clock, Boards boards, TournamentService tournaments)
 {
@@ -54,7 +54,7 @@ public sealed class LeaderboardService(Database db, Clock clock, Boards boards, 
             await tournaments.SettleIfNewPeriodAsync();
             var period = board.PeriodAt(clock.Now);
             var rows = await db.ReadAsync(s => s.ListAsync(
-                "SELECT e.player_id, p.display_name, e.score FROM tournament_entries e JOIN players p ON p.id = e.player_id WHERE e.board = @b AND e.period = @per ORDER BY e.score DESC, e.entered_at ASC, e.player_id ASC LIMIT @c OFFSET @s",
+                "SELECT e.player_id, p.display_name, e.score FROM tournament_entries e JOIN players p ON p.id = e.player_id WHERE e.board = @b AND e.period = @per ORDER BY e.score DESC, e.score_at ASC, e.player_id ASC LIMIT @c OFFSET @s",
                 Row, ("@b", board.Name), ("@per", period.Key), ("@c", (long)count), ("@s", (long)start)));
             return new LeaderboardPage(stat, Number(rows, start), period.End);
         }
@@ -76,11 +76,11 @@ public sealed class LeaderboardService(Database db, Clock clock, Boards boards, 
             reset = period.End;
             rank = await db.ReadAsync(async s =>
             {
-                var me = await s.FirstAsync("SELECT score, entered_at FROM tournament_entries WHERE board = @b AND period = @per AND player_id = @p",
+                var me = await s.FirstAsync("SELECT score, score_at FROM tournament_entries WHERE board = @b AND period = @per AND player_id = @p",
                     r => new long[] { r.GetInt64(0), r.GetInt64(1) }, ("@b", board.Name), ("@per", period.Key), ("@p", playerId));
                 if (me is null) return (int?)null;
                 return (int?)await s.LongAsync(
-                    "SELECT COUNT(*) FROM tournament_entries WHERE board = @b AND period = @per AND (score > @v OR (score = @v AND (entered_at < @t OR (entered_at = @t AND player_id < @p))))",
+                    "SELECT COUNT(*) FROM tournament_entries WHERE board = @b AND period = @per AND (score > @v OR (score = @v AND (score_at < @t OR (score_at = @t AND player_id < @p))))",
                     ("@b", board.Name), ("@per", period.Key), ("@v", me[0]), ("@t", me[1]), ("@p", playerId));
             });
         }

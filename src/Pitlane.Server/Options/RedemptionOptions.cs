@@ -1,11 +1,40 @@
 namespace Pitlane.Server.Options;
 
+/// <summary>
+/// The one payout budget that every path sending sats out of the game draws on: the daily redemption
+/// (<c>withdraw</c>) and the wallet withdrawal in sats (<c>UserWithdraw</c> with BTC).
+/// </summary>
 public sealed class RedemptionOptions
 {
     public const string Section = "Redemption";
 
-    /// <summary>Sats one player may redeem per UTC day.</summary>
+    /// <summary>Sats one account may send out per UTC day, by any path.</summary>
     public long DailyCap { get; set; } = 200;
+
+    /// <summary>
+    /// Sats one wallet may receive per UTC day, summed over every account linked to it; unset means
+    /// the per-account cap, so a wallet behind many throwaway accounts gets no more than one account.
+    /// </summary>
+    public long? WalletDailyCap { get; set; }
+
+    public long EffectiveWalletDailyCap => WalletDailyCap ?? DailyCap;
+
+    /// <summary>Sats the whole service may pay out per UTC day; 0 means no service-wide budget.</summary>
+    public long ServiceDailyBudget { get; set; }
+
+    /// <summary>
+    /// Past the service budget: "refuse" answers with a clear text and takes nothing; "queue" takes
+    /// the sats and pays them when a later day's budget allows.
+    /// </summary>
+    public string OverBudget { get; set; } = OverBudgetRefuse;
+
+    public const string OverBudgetRefuse = "refuse";
+    public const string OverBudgetQueue = "queue";
+
+    public bool QueuesOverBudget => string.Equals(OverBudget, OverBudgetQueue, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Age an account must reach before its sats can leave the game.</summary>
+    public double WithdrawableAfterHours { get; set; } = 24;
 
     /// <summary>
     /// The answer text that tells the client to connect the Lightning wallet first. The game client

@@ -19,4 +19,7 @@ public sealed class BoardOptions
 
     /// <summary>Sats paid to the period's top player.</summary>
     public long PrizeSats { get; set; }
+
+    /// <summary>Entrants a period needs before its prize is paid; 1 keeps the promise shown to players.</summary>
+    public int MinEntrants { get; set; } = 1;
 }

@@ -1,6 +1,9 @@
 namespace Pitlane.Server.Options;
 
-/// <summary>The fortune wheel's pieces as the game shows them; only Money pieces credit sats.</summary>
+/// <summary>
+/// The fortune wheel's pieces as the game shows them, in wheel order; only Money pieces credit sats.
+/// The server draws each spin by the pieces' weights (all 1 by default: every piece equally likely).
+/// </summary>
 public sealed class WheelOptions
 {
     public const string Section = "Wheel";
@@ -19,9 +22,13 @@ public sealed class WheelOptions
         new() { Category = "Life", Amount = 1 },
     ];
 
+    public const string Money = "Money";
+
+    public IReadOnlyList<WheelPieceOptions> EffectivePieces => Pieces.Count == 0 ? DefaultPieces : Pieces;
+
     public IEnumerable<long> MoneyAmounts() =>
-        (Pieces.Count == 0 ? (IEnumerable<WheelPieceOptions>)DefaultPieces : Pieces)
-            .Where(p => string.Equals(p.Category, "Money", StringComparison.Ordinal) && p.Amount > 0)
+        EffectivePieces
+            .Where(p => p.PaysSats)
             .Select(p => p.Amount)
             .Distinct();
 }
@@ -30,4 +37,9 @@ public sealed class WheelPieceOptions
 {
     public string Category { get; set; } = "None";
     public long Amount { get; set; }
+
+    /// <summary>Relative chance of this piece; 0 takes it out of the draw.</summary>
+    public int Weight { get; set; } = 1;
+
+    public bool PaysSats => string.Equals(Category, WheelOptions.Money, StringComparison.Ordinal) && Amount > 0;
 }

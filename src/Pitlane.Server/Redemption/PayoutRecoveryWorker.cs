@@ -1,7 +1,7 @@
 namespace Pitlane.Server.Redemption;
 
-/// <summary>Now and then completes payouts that a stopped node left half done.</summary>
-public sealed class PayoutRecoveryWorker(PayoutService payouts, ILogger<PayoutRecoveryWorker> logger) : BackgroundService
+/// <summary>Now and then completes payouts and Kerit withdrawals that a stopped node left half done.</summary>
+public sealed class PayoutRecoveryWorker(PayoutService payouts, KeritWithdrawalService kerit, ILogger<PayoutRecoveryWorker> logger) : BackgroundService
 {
     /// <summary>A payout younger than this may still be in the hands of the node that started it.</summary>
     public static readonly TimeSpan Grace = TimeSpan.FromMinutes(2);
@@ -13,6 +13,7 @@ public sealed class PayoutRecoveryWorker(PayoutService payouts, ILogger<PayoutRe
             try
             {
                 await payouts.RecoverPendingAsync(Grace);
+                await kerit.RecoverPendingAsync(Grace);
             }
             catch (Exception e) when (!stoppingToken.IsCancellationRequested)
             {

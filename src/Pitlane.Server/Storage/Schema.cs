@@ -40,6 +40,39 @@ public static class Schema
                 $"CREATE TABLE wallet_payouts (idempotency_key TEXT PRIMARY KEY, account_id TEXT NOT NULL REFERENCES wallet_accounts(id), symbol TEXT NOT NULL, amount {big} NOT NULL, memo TEXT NOT NULL, created_at {big} NOT NULL){keyed}",
                 "CREATE INDEX wallet_payouts_account ON wallet_payouts (account_id, created_at)",
             ],
+            [
+                // The wheel is drawn here; a Spinner credit claims one drawn spin, once.
+                $"CREATE TABLE wheel_spins (id TEXT PRIMARY KEY, player_id TEXT NOT NULL REFERENCES players(id), piece {big} NOT NULL, category TEXT NOT NULL, amount {big} NOT NULL, drawn_at {big} NOT NULL, day {big} NOT NULL, claimed_at {big} NULL){keyed}",
+                "CREATE INDEX wheel_spins_player ON wheel_spins (player_id, drawn_at)",
+                // The first answer of each client-chosen key, replayed to a retry.
+                $"CREATE TABLE idempotent_answers (player_id TEXT NOT NULL REFERENCES players(id), idem_key TEXT NOT NULL, answer TEXT NOT NULL, created_at {big} NOT NULL, PRIMARY KEY (player_id, idem_key)){keyed}",
+                // When the score was last raised: equal scores rank whoever reached them first.
+                $"ALTER TABLE tournament_entries ADD COLUMN score_at {big} NOT NULL DEFAULT 0",
+                "UPDATE tournament_entries SET score_at = entered_at",
+                "CREATE INDEX tournament_reached ON tournament_entries (board, period, score DESC, score_at, player_id)",
+            ],
+            [
+                // One payout budget: the day each payout was counted against the account and wallet caps,
+                // and the day it was counted against the service budget (null while queued).
+                $"ALTER TABLE payouts ADD COLUMN cap_day {big} NULL",
+                $"ALTER TABLE payouts ADD COLUMN budget_day {big} NULL",
+                "CREATE INDEX payouts_status ON payouts (status, created_at)",
+                $"CREATE TABLE wallet_day_totals (wallet_account_id TEXT NOT NULL, day {big} NOT NULL, amount {big} NOT NULL CHECK (amount >= 0), PRIMARY KEY (wallet_account_id, day)){keyed}",
+                $"CREATE TABLE service_day_totals (day {big} PRIMARY KEY, amount {big} NOT NULL CHECK (amount >= 0))",
+                // Kerit withdrawals go through the wallet stand-in with a key of their own, like sats.
+                "ALTER TABLE kerit_withdrawals ADD COLUMN transfer_key TEXT NULL",
+                $"ALTER TABLE kerit_withdrawals ADD COLUMN updated_at {big} NULL",
+                "CREATE INDEX kerit_withdrawals_player ON kerit_withdrawals (player_id, id)",
+                "CREATE INDEX kerit_withdrawals_status ON kerit_withdrawals (status, created_at)",
+                $"CREATE TABLE wallet_transfers (idempotency_key TEXT PRIMARY KEY, address TEXT NOT NULL, market TEXT NOT NULL, symbol TEXT NOT NULL, amount {big} NOT NULL, memo TEXT NOT NULL, created_at {big} NOT NULL){keyed}",
+                "CREATE INDEX sessions_expiry ON sessions (expires_at)",
+            ],
+            [
+                // Log-in and account-creation counters per client address, shared by every node.
+                $"CREATE TABLE rate_windows (rate_key TEXT NOT NULL, window_start {big} NOT NULL, hits {big} NOT NULL, PRIMARY KEY (rate_key, window_start)){keyed}",
+                "CREATE INDEX rate_windows_start ON rate_windows (window_start)",
+                "CREATE INDEX idempotent_answers_created ON idempotent_answers (created_at)",
+            ],
         ];
     }
 

@@ -11,6 +11,15 @@ namespace Pitlane.Server.Storage;
 /// their result only after the shared COMMIT. Batching turns many small commits into one, which is
 /// what bounds SQLite's write rate. Each connection keeps its prepared commands, so hot statements
 /// are compiled once. Writes start with BEGIN IMMEDIATE so a second process on the file stays safe.
+/// <para>
+/// The write-ahead log stays bounded: a background connection copies it back into the file with
+/// PASSIVE checkpoints (which never block anyone), but under constant writes that alone never lets
+/// the log start over, so it would grow without end. Once the log passes
+/// <see cref="WalRestartBytes"/>, the writer itself runs a RESTART checkpoint between two batches:
+/// with no write in flight it copies what is left, waits only for readers that started before (new
+/// readers read the file, so they cannot starve it) and lets the next batch write from the start of
+/// the log; journal_size_limit then cuts the file back.
+/// </para>
 /// </summary>
 public sealed class SqliteDatabase : Database
 {
@@ -25,10 +34,18 @@ public sealed class SqliteDatabase : Database
     private readonly SemaphoreSlim _readSlots;
     private readonly ConcurrentBag<PreparedConnection> _readers = [];
     private readonly PreparedConnection _writer;
+    private readonly string _walPath;
+
+    /// <summary>WAL size past which the writer restarts the log.</summary>
+    public const long WalRestartBytes = 16 * 1024 * 1024;
+
+    /// <summary>Size the WAL file is cut back to when the log starts over.</summary>
+    public const long JournalSizeLimitBytes = 32 * 1024 * 1024;
 
     public SqliteDatabase(string path, int readers)
     {
         var full = System.IO.Path.GetFullPath(path);
+        _walPath = full + "-wal";
         var dir = System.IO.Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         _connectionString = new SqliteConnectionStringBuilder
@@ -44,9 +61,9 @@ public sealed class SqliteDatabase : Database
         using var wal = _writer.Connection.CreateCommand();
         // Checkpoints (copying the WAL back into the file, with an fsync) would stall the writer for
         // milliseconds; a background connection runs them instead, without blocking writes.
-        wal.CommandText = "PRAGMA journal_mode=WAL; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit=67108864;";
+        wal.CommandText = $"PRAGMA journal_mode=WAL; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit={JournalSizeLimitBytes};";
         wal.ExecuteNonQuery();
-        _checkpointer = new Timer(_ => Checkpoint(), null, TimeSpan.FromMilliseconds(500), TimeSpan.FromMilliseconds(500));
+        _checkpointer = new Timer(_ => Checkpoint(), null, TimeSpan.FromMilliseconds(100), TimeSpan.FromMilliseconds(100));
         // The writer keeps its own thread: it must not queue behind request work on the thread pool.
         _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite-writer", Priority = ThreadPriority.AboveNormal };
         _writerThread.Start();
@@ -96,6 +113,7 @@ public sealed class SqliteDatabase : Database
                 }
                 _writer.Command("COMMIT").ExecuteNonQuery();
                 foreach (var item in batch) item.Complete();
+                if (WalLength() > WalRestartBytes) RestartLog();
             }
             catch (Exception e)
             {
@@ -104,6 +122,30 @@ public sealed class SqliteDatabase : Database
                 foreach (var item in batch) item.Fail(e);
             }
             batch.Clear();
+        }
+    }
+
+    private long WalLength()
+    {
+        try
+        {
+            return new FileInfo(_walPath).Length;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+    }
+
+    private void RestartLog()
+    {
+        try
+        {
+            _writer.Command("PRAGMA wal_checkpoint(RESTART)").ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            // Busy past the timeout: the next batch tries again.
         }
     }
 

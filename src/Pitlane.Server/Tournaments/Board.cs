@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Pitlane.Server.Tournaments;
 
 /// <summary>A tournament board: its statistic name and how its UTC periods fall.</summary>
-public sealed record Board(string Name, BoardKind Kind, long EntryFee, long PrizeSats)
+public sealed record Board(string Name, BoardKind Kind, long EntryFee, long PrizeSats, int MinEntrants = 1)
 {
     public Period PeriodAt(DateTimeOffset now)
     {

@@ -15,9 +15,9 @@ public sealed class Boards
         var o = options.Value;
         All =
         [
-            new Board(Daily, BoardKind.Daily, o.Daily.EntryFee, o.Daily.PrizeSats),
-            new Board(Weekly, BoardKind.Weekly, o.PlayerScore.EntryFee, o.PlayerScore.PrizeSats),
-            new Board(Monthly, BoardKind.Monthly, o.Monthly.EntryFee, o.Monthly.PrizeSats),
+            new Board(Daily, BoardKind.Daily, o.Daily.EntryFee, o.Daily.PrizeSats, o.Daily.MinEntrants),
+            new Board(Weekly, BoardKind.Weekly, o.PlayerScore.EntryFee, o.PlayerScore.PrizeSats, o.PlayerScore.MinEntrants),
+            new Board(Monthly, BoardKind.Monthly, o.Monthly.EntryFee, o.Monthly.PrizeSats, o.Monthly.MinEntrants),
         ];
     }
 

@@ -34,7 +34,7 @@ public sealed class TournamentService(Database db, Clock clock, Boards boards, I
         return await db.WriteAsync(async s =>
         {
             var inserted = await s.ExecAsync(
-                "INSERT INTO tournament_entries (board, period, player_id, score, entered_at, period_end) VALUES (@b, @per, @p, 0, @now, @end) ON CONFLICT (board, period, player_id) DO NOTHING",
+                "INSERT INTO tournament_entries (board, period, player_id, score, entered_at, score_at, period_end) VALUES (@b, @per, @p, 0, @now, @now, @end) ON CONFLICT (board, period, player_id) DO NOTHING",
                 ("@b", board.Name), ("@per", period.Key), ("@p", playerId), ("@now", nowMs), ("@end", period.EndMs));
             if (inserted == 0) return (false, $"Already enrolled in {board.Name} for this period; the fee is paid once.");
             var fee = board.EntryFee * Kerit.UnitsPerKerit;
@@ -87,8 +87,14 @@ public sealed class TournamentService(Database db, Clock clock, Boards boards, I
             ("@b", board.Name), ("@per", period), ("@now", nowMs));
         if (claimed == 0) return false;
         var winner = await s.StringAsync(
-            "SELECT player_id FROM tournament_entries WHERE board = @b AND period = @per AND score > 0 ORDER BY score DESC, entered_at ASC, player_id ASC LIMIT 1",
+            "SELECT player_id FROM tournament_entries WHERE board = @b AND period = @per AND score > 0 ORDER BY score DESC, score_at ASC, player_id ASC LIMIT 1",
             ("@b", board.Name), ("@per", period));
+        var entrants = await s.LongAsync("SELECT COUNT(*) FROM tournament_entries WHERE board = @b AND period = @per", ("@b", board.Name), ("@per", period)) ?? 0;
+        if (entrants < board.MinEntrants)
+        {
+            logger.LogInformation("{Board} {Period} had {Entrants} entrants, fewer than the {Min} a prize needs", board.Name, period, entrants, board.MinEntrants);
+            return true;
+        }
         if (winner is not null && board.PrizeSats > 0)
         {
             await s.ExecAsync("UPDATE tournament_settlements SET winner_id = @w, prize = @prize WHERE board = @b AND period = @per",

@@ -12,4 +12,10 @@ public interface IWalletPayouts
     Task<bool> PayAsync(string idempotencyKey, string accountId, Currency currency, long amount, string memo);
 
     Task<WalletAccount?> AccountAsync(string accountId);
+
+    /// <summary>
+    /// Sends Kerit (hundredths) to an outside address on a market, once per key, with the same answers
+    /// as <see cref="PayAsync"/>: true when sent (now or earlier with this key), false when refused.
+    /// </summary>
+    Task<bool> TransferAsync(string idempotencyKey, string address, string market, long units, string memo);
 }

@@ -99,6 +99,25 @@ public sealed class WalletService(Database db, Clock clock, IOptions<WalletOptio
         });
     }
 
+    /// <summary>
+    /// Records a Kerit transfer to an outside address. The same key sends once: a repeat of the same
+    /// transfer answers true, a repeat that differs is refused.
+    /// </summary>
+    public Task<bool> TransferAsync(string idempotencyKey, string address, string market, long units, string memo)
+    {
+        if (units <= 0 || idempotencyKey.Length is 0 or > 128) return Task.FromResult(false);
+        var now = clock.NowMs;
+        return db.WriteAsync(async s =>
+        {
+            var inserted = await s.ExecAsync(
+                "INSERT INTO wallet_transfers (idempotency_key, address, market, symbol, amount, memo, created_at) VALUES (@k, @a, @m, @sym, @x, @memo, @now) ON CONFLICT (idempotency_key) DO NOTHING",
+                ("@k", idempotencyKey), ("@a", address), ("@m", market), ("@sym", Symbols.Kerit), ("@x", units), ("@memo", memo), ("@now", now));
+            if (inserted == 1) return true;
+            return await s.LongAsync("SELECT COUNT(*) FROM wallet_transfers WHERE idempotency_key = @k AND address = @a AND market = @m AND amount = @x",
+                ("@k", idempotencyKey), ("@a", address), ("@m", market), ("@x", units)) == 1;
+        });
+    }
+
     public async Task<WalletStatement?> StatementAsync(string email)
     {
         var key = email.ToUpperInvariant();

@@ -28,6 +28,11 @@ public static class Invariants
         }
         var pending = await s.LongAsync("SELECT COUNT(*) FROM payouts WHERE status = 'pending'");
         Assert.Equal(0, pending);
+        // Kerit sent to outside addresses is exactly what left the balances, once per transfer.
+        var sent = await s.LongAsync("SELECT COALESCE(SUM(amount), 0) FROM kerit_withdrawals WHERE status = 'sent'");
+        var transferred = await s.LongAsync("SELECT COALESCE(SUM(amount), 0) FROM wallet_transfers");
+        Assert.Equal(sent, transferred);
+        Assert.Equal(0, await s.LongAsync("SELECT COUNT(*) FROM kerit_withdrawals WHERE status NOT IN ('sent', 'refunded')"));
         var walletTotal = await s.LongAsync("SELECT COALESCE(SUM(sats), 0) FROM wallet_accounts");
         var walletIn = await s.LongAsync("SELECT COALESCE(SUM(amount), 0) FROM wallet_payouts WHERE symbol = 'BTC'");
         Assert.Equal(walletIn, walletTotal);

@@ -9,8 +9,8 @@ namespace Pitlane.Server.Tests.Support;
 /// <summary>One real server node on 127.0.0.1 with a free port, talking real HTTP.</summary>
 public sealed class TestServer : IAsyncDisposable
 {
-    /// <summary>Settings every test node starts with: no rate limits (tests share one address), and an
-    /// operator-allowed "addPoint"/"addKerit" rule so tests can fund a player.</summary>
+    /// <summary>Settings every test node starts with: no rate limits (tests share one address), and sats
+    /// withdrawable from a new account at once (the tests of the account age set it back).</summary>
     public static readonly string[] DefaultArgs =
     [
         "--Limits:RequestsPerWindow=0",
@@ -19,6 +19,7 @@ public sealed class TestServer : IAsyncDisposable
         "--Operator:Key=operator-secret",
         "--Wallet:ApiKeys:0=test-site-key",
         "--Wallet:ServiceKeys:0=test-service-key",
+        "--Redemption:WithdrawableAfterHours=0",
     ];
 
     private TestServer(WebApplication app, ManualTime time, Uri address)

@@ -1,0 +1,172 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Pitlane.Engine;
+using Pitlane.Platform;
+
+/// <summary>Sats redemption against the daily cap, and tournament entry: the controller's half that the menu panels drive.</summary>
+public sealed partial class BackendGameController
+{
+    public const string NotEnoughBalanceText = "NOT ENOUGH BALANCE!";
+    public const string WithdrawSuccessfulText = "WITHDRAW SUCCESSFUL!";
+
+    // ---- Redemption ----
+
+    /// <summary>Opening the redemption panel: the bar shows what the server says was redeemed today.</summary>
+    public void OnOpenWithdrawPanel()
+    {
+        totalSatoshiRedeemed = satsRedeemed;
+        if (FillSlider is not null) FillSlider.Value = satsRedeemedValue == 0 ? 0f : (float)satsRedeemed / satsRedeemedValue;
+        ShowFillText();
+    }
+
+    public void WithdrawAll() => Withdraw(0);
+
+    public void Withdraw(int amount)
+    {
+        if (!IsWalletConnected)
+        {
+            OnlinePlatform.Current?.Wallet.StartLogin();
+            return;
+        }
+        if (Totalsats <= 0)
+        {
+            Notice(NotEnoughBalanceText);
+            return;
+        }
+        currentSatoshi = Totalsats;
+        var ask = Totalsats;
+        if (totalSatoshiRedeemed + Totalsats > satsRedeemedValue)
+        {
+            FullFillBarPayment = true;
+            ask = satsRedeemedValue - totalSatoshiRedeemed;
+        }
+        else
+        {
+            FullFillBarPayment = false;
+        }
+        satoshiToDetuct = ask;
+        Run("withdraw", new JsonObject { ["amount"] = ask }, false, OnRedemptionAnswer, e => Log.Warning("withdraw failed: " + e));
+    }
+
+    private void OnRedemptionAnswer(string? result)
+    {
+        if (ServerJson.Read<ResponseData>(result, "withdraw") is not { } r) return;
+        var loginRequired = OnlinePlatform.Current?.Settings.LoginRequiredText;
+        if (loginRequired is not null && r.data == loginRequired)
+        {
+            _walletLinked = false;
+            OnlinePlatform.Current?.Wallet.StartLogin();
+        }
+        else if (r.success && r.type == "withdraw")
+        {
+            // The cooldown starts with the payment that fills the day's cap, not with a later request for 0.
+            if (totalSatoshiRedeemed + satoshiToDetuct >= satsRedeemedValue) TimeCashOutMnager.instance?.rewardClicked();
+            PaymentSuccessful();
+        }
+        else if (r.success && r.type == "hasDayPassed")
+        {
+            Run("setsatRedeemed", null, false, _ => Log.Info("Sat Update"), _ => { });
+        }
+        else if (r.type == "hasDayPassed")
+        {
+            Log.Info("A day has not passed yet.");
+        }
+        Notice(r.data ?? "");
+        GetPoint();
+    }
+
+    public void PaymentSuccessful()
+    {
+        Notice(WithdrawSuccessfulText);
+        if (FillSlider is not null && satsRedeemedValue != 0) FillSlider.Value += (float)satoshiToDetuct / satsRedeemedValue;
+        totalSatoshiRedeemed += satoshiToDetuct;
+        GetsatRedeemed();
+        ShowFillText();
+    }
+
+    private void ShowFillText()
+    {
+        if (FillText is not null)
+            FillText.Value = totalSatoshiRedeemed.ToString(CultureInfo.InvariantCulture) + "/" + satsRedeemedValue.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void Notice(string text)
+    {
+        SetText(ErrorMsg, text);
+        NoticeMsg?.SetActive(true);
+    }
+
+    // ---- Tournaments ----
+
+    public void ShowTournament(string value)
+    {
+        TournamentType? selected = value switch
+        {
+            "daily" => TournamentType.DAILY,
+            "weekly" => TournamentType.WEEKLY,
+            "monthly" => TournamentType.MONTHLY,
+            _ => null,
+        };
+        if (selected is null)
+        {
+            Log.Error("There is no tournament named " + value);
+            return;
+        }
+        tournamentType = selected.Value;
+        if (MyLeaderboardManager.instance is { } board) board.GetPlayer();
+        else EnrolledInTournament();
+    }
+
+    public void EnrolledInTournament() => Run("isEnrolledInTournament",
+        new JsonObject { ["leaderBoard"] = StatisticOf(tournamentType) }, true, OnEnrolmentAnswer, _ => { });
+
+    private void OnEnrolmentAnswer(string? result)
+    {
+        if (ServerJson.Read<ResponseData>(result, "isEnrolledInTournament") is not { } r) return;
+        Log.Info($"isEnrolledInTournament: {r.success} {r.data}");
+        tournamentType = TournamentType.WEEKLY;
+        var board = MyLeaderboardManager.instance;
+        if (r.success)
+        {
+            board?.GetPlayerLeaderboardData();
+            board?.LeaderboardPanel?.SetActive(true);
+            board?.EntryFee?.SetActive(false);
+            winningPrize = PrizeText(tournamentType);
+            return;
+        }
+        var kerit = Runtime.Current.Preferences.GetFloat("kerit", 0f);
+        if (go_leaderboard is not null && go_leaderboard.Transform.ChildCount >= 3)
+        {
+            go_leaderboard.Transform.GetChild(0).GameObject.SetActive(false);
+            var low = kerit < 10f;
+            go_leaderboard.Transform.GetChild(1).GameObject.SetActive(low);
+            go_leaderboard.Transform.GetChild(2).GameObject.SetActive(!low);
+        }
+        lowBalance = "10 Kerit \nneeds to participate";
+        winningPrize = "17000 Satoshi";
+        entryRewardFee = "The Top Player will get 17000 satoshi at the end of tournament";
+        entryFee = "Pay 10 Kerit";
+    }
+
+    public static string PrizeText(TournamentType type) => type switch
+    {
+        TournamentType.DAILY => "12500 SATS = 5$",
+        TournamentType.WEEKLY => "17000 SATS",
+        TournamentType.MONTHLY => "80000 SATS = 30$",
+        _ => "",
+    };
+
+    /// <summary>Pays the entry fee; <paramref name="tournament"/> is not sent, the board comes from <see cref="tournamentType"/>.</summary>
+    public void subtractKeritForTournament(int amount, string tournament) => Run("subtractKeritForTournament", new JsonObject
+    {
+        ["amount"] = amount,
+        ["isTournamentFee"] = true,
+        ["leaderBoard"] = StatisticOf(tournamentType),
+    }, false, result =>
+    {
+        Log.Info("subtractKeritForTournament: " + (ServerJson.Read<ResponseData>(result, "subtractKeritForTournament")?.type ?? "?"));
+        Totalsats -= amount;
+        GetPoint();
+        GetKerit();
+    }, _ => { });
+}

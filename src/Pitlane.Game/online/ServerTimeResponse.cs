@@ -1,0 +1,5 @@
+/// <summary>The world-time service's answer; only <see cref="datetime"/> is read.</summary>
+public sealed class ServerTimeResponse
+{
+    public string datetime = null!;
+}

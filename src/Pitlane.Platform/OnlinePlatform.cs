@@ -1,0 +1,52 @@
+using System.Runtime.CompilerServices;
+using Pitlane.Engine;
+using Pitlane.Platform.Backend;
+using Pitlane.Platform.Net;
+using Pitlane.Platform.Os;
+using Pitlane.Platform.Time;
+using Pitlane.Platform.Wallet;
+
+namespace Pitlane.Platform;
+
+/// <summary>
+/// The online services one game runs with: backend client, credit outbox, world time, probe, OS
+/// services and the wallet kit. The composition root sets one per runtime; without one the game plays
+/// offline and its online panels say so.
+/// </summary>
+public sealed class OnlinePlatform : IDisposable
+{
+    private static readonly ConditionalWeakTable<Runtime, OnlinePlatform> PerRuntime = new();
+
+    public OnlinePlatform(OnlineSettings settings, string dataDirectory, SynchronizationContext mainThread, IOsServices? os = null)
+    {
+        Settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        var web = new WebRequests(mainThread);
+        DeviceId = DeviceIdentity.LoadOrCreate(dataDirectory);
+        Backend = new BackendClient(web, settings.BackendAddress);
+        Outbox = new CreditOutbox(Backend, Path.Combine(dataDirectory, CreditOutbox.FileName));
+        WorldTime = new WorldTimeClient(web, settings.EffectiveWorldTimeAddress);
+        Probe = new ConnectivityProbe(web, settings.EffectiveProbeAddress);
+        Os = os ?? new EngineOsServices();
+        Wallet = new WalletLogin(settings.EffectiveWalletAddress, settings.WalletApiKey, Os, mainThread);
+    }
+
+    public OnlineSettings Settings { get; }
+    public string DeviceId { get; }
+    public IGameBackend Backend { get; }
+    public CreditOutbox Outbox { get; }
+    public WorldTimeClient WorldTime { get; }
+    public ConnectivityProbe Probe { get; }
+    public IOsServices Os { get; }
+    public WalletLogin Wallet { get; }
+
+    /// <summary>The platform of the current runtime, or null when the game runs without one.</summary>
+    public static OnlinePlatform? Current => Runtime.CurrentOrNull is { } runtime && PerRuntime.TryGetValue(runtime, out var p) ? p : null;
+
+    public static void Attach(Runtime runtime, OnlinePlatform platform) => PerRuntime.AddOrUpdate(runtime, platform);
+
+    public void Dispose()
+    {
+        Outbox.Dispose();
+        Wallet.Dispose();
+    }
+}

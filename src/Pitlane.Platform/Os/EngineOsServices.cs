@@ -1,0 +1,23 @@
+using Pitlane.Engine;
+
+namespace Pitlane.Platform.Os;
+
+/// <summary>The OS services over the host's application services (raylib's browser and clipboard in the window).</summary>
+public sealed class EngineOsServices : IOsServices
+{
+    public event Action<string>? Shared;
+
+    public void OpenUrl(string url)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(url);
+        Application.OpenURL(url);
+    }
+
+    public void CopyToClipboard(string text) => Application.SystemCopyBuffer = text ?? "";
+
+    public void Share(string text)
+    {
+        CopyToClipboard(text ?? "");
+        Shared?.Invoke(text ?? "");
+    }
+}

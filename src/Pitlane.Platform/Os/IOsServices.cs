@@ -1,0 +1,15 @@
+namespace Pitlane.Platform.Os;
+
+/// <summary>What the game asks of the operating system: the browser, the clipboard and sharing.</summary>
+public interface IOsServices
+{
+    void OpenUrl(string url);
+
+    void CopyToClipboard(string text);
+
+    /// <summary>Shares a text: on the desktop it goes to the clipboard and <see cref="Shared"/> tells the game to confirm it.</summary>
+    void Share(string text);
+
+    /// <summary>Raised after <see cref="Share"/>, with the shared text, so the game can show a confirmation.</summary>
+    event Action<string>? Shared;
+}

@@ -1,0 +1,123 @@
+using System.Text.Json;
+using Pitlane.Online.Testing;
+using Pitlane.Platform;
+using Pitlane.Platform.Backend;
+
+namespace Pitlane.Platform.Tests;
+
+public sealed class BackendClientTests : IDisposable
+{
+    private readonly MainThread _main = new();
+    private readonly LiveServer _server = new();
+
+    public void Dispose()
+    {
+        _server.Dispose();
+        _main.Dispose();
+    }
+
+    private OnlinePlatform Platform(string dataDir) =>
+        new(new OnlineSettings { BackendAddress = _server.Address }, dataDir, _main.Context, new RecordingOs());
+
+    private LoginResult LogIn(OnlinePlatform p)
+    {
+        var login = _main.Await(p.Backend.LoginWithCustomIdAsync(p.DeviceId, createAccount: true));
+        Assert.True(login.Succeeded, login.Error?.ToString());
+        return login.Value!;
+    }
+
+    [Fact]
+    public void The_device_id_file_keeps_the_account_across_runs_and_a_new_data_directory_makes_a_new_one()
+    {
+        var dir = _server.NewDataDirectory();
+        using var first = Platform(dir);
+        var created = LogIn(first);
+        Assert.True(created.NewlyCreated);
+        Assert.Equal(0, created.Currencies["PT"]);
+        Assert.Equal(0, created.Currencies["SR"]);
+        Assert.Equal(first.DeviceId, File.ReadAllText(Path.Combine(dir, DeviceIdentity.FileName)));
+
+        using var again = Platform(dir);
+        var same = LogIn(again);
+        Assert.False(same.NewlyCreated);
+        Assert.Equal(created.PlayerId, same.PlayerId);
+
+        using var other = Platform(_server.NewDataDirectory());
+        Assert.NotEqual(created.PlayerId, LogIn(other).PlayerId);
+    }
+
+    [Fact]
+    public void A_garbled_device_id_is_kept_aside_and_replaced()
+    {
+        var dir = _server.NewDataDirectory();
+        File.WriteAllText(Path.Combine(dir, DeviceIdentity.FileName), "not an id\n\u0001");
+        var id = DeviceIdentity.LoadOrCreate(dir);
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        Assert.True(File.Exists(Path.Combine(dir, DeviceIdentity.FileName + ".unreadable")));
+        Assert.Equal(id, DeviceIdentity.LoadOrCreate(dir));
+    }
+
+    [Fact]
+    public void Names_statistics_leaderboards_and_functions_go_through_the_real_server()
+    {
+        using var a = Platform(_server.NewDataDirectory());
+        using var b = Platform(_server.NewDataDirectory());
+        LogIn(a);
+        LogIn(b);
+
+        Assert.Null(_main.Await(a.Backend.GetAccountInfoAsync()).Value!.DisplayName);
+        Assert.True(_main.Await(a.Backend.UpdateDisplayNameAsync("Mechanic")).Succeeded);
+        Assert.Equal("Mechanic", _main.Await(a.Backend.GetAccountInfoAsync()).Value!.DisplayName);
+        var taken = _main.Await(b.Backend.UpdateDisplayNameAsync("Mechanic"));
+        Assert.False(taken.Succeeded);
+        Assert.False(taken.Error!.IsNetwork); // a refusal, not a lost call
+
+        // The tournament board's statistic is the server's own; a client statistic is the player's.
+        Assert.Equal(403, _main.Await(a.Backend.UpdateStatisticAsync("PlayerScore", 999)).Error!.StatusCode);
+        Assert.True(_main.Await(a.Backend.UpdateStatisticAsync("BestGarage", 7)).Succeeded);
+        var top = _main.Await(a.Backend.GetLeaderboardAsync("BestGarage", 0, 10));
+        var row = Assert.Single(top.Value!.Entries);
+        Assert.Equal((0, "Mechanic", 7L), (row.Position, row.DisplayName, row.Value));
+        var around = _main.Await(a.Backend.GetLeaderboardAroundPlayerAsync("BestGarage", 1));
+        Assert.Equal(a.Backend.PlayerId, Assert.Single(around.Value!.Entries).PlayerId);
+
+        var created = _main.Await(a.Backend.ExecuteFunctionAsync("createUser", "{}", generateEvent: true));
+        using var doc = JsonDocument.Parse(created.Value!);
+        Assert.Equal("createUser", doc.RootElement.GetProperty("type").GetString());
+        Assert.True(doc.RootElement.GetProperty("success").GetBoolean());
+
+        var unknown = _main.Await(a.Backend.ExecuteFunctionAsync("mintSats", "{}"));
+        Assert.Equal(404, unknown.Error!.StatusCode);
+    }
+
+    [Fact]
+    public void A_server_gone_mid_session_gives_network_errors_and_the_session_works_again_when_it_is_back()
+    {
+        using var p = Platform(_server.NewDataDirectory());
+        LogIn(p);
+        _server.Stop();
+
+        var offline = _main.Await(p.Backend.ExecuteFunctionAsync("getPoints", "{}"));
+        Assert.True(offline.Error!.IsNetwork, offline.Error.ToString());
+        Assert.False(_main.Await(p.Probe.ProbeAsync()));
+        Assert.False(_main.Await(p.WorldTime.FetchAsync()).Succeeded);
+        Assert.True(p.Backend.IsLoggedIn); // no answer is not a refusal of the session
+
+        _server.Start();
+        Assert.True(_main.Await(p.Probe.ProbeAsync()));
+        var back = _main.Await(p.Backend.ExecuteFunctionAsync("getPoints", "{}"));
+        Assert.True(back.Succeeded, back.Error?.ToString());
+        var time = _main.Await(p.WorldTime.FetchAsync());
+        using var doc = JsonDocument.Parse(time.Value!);
+        Assert.True(DateTimeOffset.TryParse(doc.RootElement.GetProperty("datetime").GetString(), out _));
+    }
+
+    [Fact]
+    public void Calls_before_a_log_in_are_refused_without_reaching_the_server()
+    {
+        using var p = Platform(_server.NewDataDirectory());
+        var r = _main.Await(p.Backend.ExecuteFunctionAsync("getPoints", "{}"));
+        Assert.True(r.Error!.IsUnauthorized);
+        Assert.False(r.Error.IsNetwork);
+    }
+}
