@@ -1,0 +1,56 @@
+using Microsoft.Extensions.Options;
+using Pitlane.Server.Accounts;
+using Pitlane.Server.Storage;
+using Pitlane.Server.Time;
+
+namespace Pitlane.Server.Ads;
+
+/// <summary>
+/// Single-use impression tokens: one for each ad the network fills for a player, stored hashed. A
+/// credit whose reason needs one claims it inside the credit's own transaction, so a refused or
+/// rolled-back credit leaves the token unused and a token backs at most one credit.
+/// </summary>
+public sealed class AdImpressions(Database db, Clock clock, IOptions<AdNetworkOptions> options)
+{
+    public const string Argument = "impressionToken";
+    public const int MaxTokenLength = 128;
+
+    private readonly HashSet<string> _tokenReasons = new(options.Value.TokenReasons, StringComparer.Ordinal);
+
+    /// <summary>True when a credit for this reason must present an impression token.</summary>
+    public bool Required(string reason) => _tokenReasons.Contains(reason);
+
+    /// <summary>Stores a new token for a filled ad and returns it with its expiry.</summary>
+    public async Task<(string Token, long ExpiresAt)> IssueAsync(string playerId, string kind, string placement)
+    {
+        var token = Tokens.New();
+        var now = clock.NowMs;
+        var expires = now + (long)(options.Value.TokenLifetimeMinutes * 60_000);
+        await db.WriteAsync(s => s.ExecAsync(
+            "INSERT INTO ad_impressions (token_hash, player_id, kind, placement, issued_at, expires_at) VALUES (@h, @p, @k, @pl, @now, @exp)",
+            ("@h", Tokens.Hash(token)), ("@p", playerId), ("@k", kind), ("@pl", placement), ("@now", now), ("@exp", expires)));
+        return (token, expires);
+    }
+
+    /// <summary>
+    /// Claims the token for a credit inside the caller's transaction. Returns the reference for the
+    /// ledger row, or the reason it was refused (missing, unknown, another player's, used, expired, or
+    /// not a full-screen ad).
+    /// </summary>
+    public static async Task<(string? Reference, string? Refusal)> ClaimAsync(DbSession s, string playerId, string? token, long nowMs)
+    {
+        if (string.IsNullOrEmpty(token)) return (null, "This credit needs the impression token of an ad shown to the end.");
+        var hash = Tokens.Hash(token);
+        var claimed = await s.ExecAsync(
+            "UPDATE ad_impressions SET claimed_at = @now WHERE token_hash = @h AND player_id = @p AND claimed_at IS NULL AND expires_at > @now AND kind IN (@i, @r)",
+            ("@now", nowMs), ("@h", hash), ("@p", playerId), ("@i", AdKinds.Interstitial), ("@r", AdKinds.Rewarded));
+        if (claimed == 1) return ("ad:" + hash[..16], null);
+        var row = await s.FirstAsync("SELECT player_id, claimed_at, expires_at, kind FROM ad_impressions WHERE token_hash = @h",
+            r => new { Player = r.GetString(0), Claimed = !r.IsDBNull(1), Expires = r.GetInt64(2), Kind = r.GetString(3) }, ("@h", hash));
+        // Another player's token reads as unknown: it says nothing about whose it is.
+        if (row is null || row.Player != playerId) return (null, "The impression token is not known.");
+        if (row.Claimed) return (null, "The impression token was already used.");
+        if (row.Expires <= nowMs) return (null, "The impression token has expired.");
+        return (null, $"The impression token of a {row.Kind} ad earns no credit.");
+    }
+}
