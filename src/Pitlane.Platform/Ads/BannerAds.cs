@@ -3,6 +3,7 @@ namespace Pitlane.Platform.Ads;
 /// <summary>
 /// The banner: loaded with its size extras, shown as a strip at the screen's edge, refreshed with a new
 /// creative every <see cref="RefreshSeconds"/> while it is on screen, hidden, shown again or removed.
+/// A show asked for before the load finished happens when it does.
 /// </summary>
 internal sealed class BannerAds : IBannerAds
 {
@@ -13,6 +14,7 @@ internal sealed class BannerAds : IBannerAds
     private readonly AdChannel _channel;
     private readonly Dictionary<string, int> _heights = new(StringComparer.Ordinal);
     private readonly HashSet<string> _onScreen = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, BannerPosition> _showWhenLoaded = new(StringComparer.Ordinal);
 
     public BannerAds(HttpAdNetwork network, BannerAdEvents events)
     {
@@ -20,7 +22,11 @@ internal sealed class BannerAds : IBannerAds
         Events = events;
         _channel = new AdChannel(network, AdFormat.Banner, events)
         {
-            Loaded = events.RaiseLoaded,
+            Loaded = placementId =>
+            {
+                events.RaiseLoaded(placementId);
+                if (_showWhenLoaded.Remove(placementId, out var position)) ShowBannerAd(placementId, position);
+            },
             LoadFailed = events.RaiseLoadFailed,
             Started = p => events.RaiseImpressed(p.PlacementId, p.Info),
             Clicked = p => events.RaiseClicked(p.PlacementId, p.Info),
@@ -39,10 +45,27 @@ internal sealed class BannerAds : IBannerAds
     public void ShowBannerAd(string placementId, BannerPosition position)
     {
         if (_onScreen.Contains(placementId)) return;
+        // Asked before its load or the initialisation finished (the game asks right after loading): shown once both are done.
+        if (!_channel.IsReady(placementId) || !_network.IsInitialised)
+        {
+            _showWhenLoaded[placementId] = position;
+            return;
+        }
         if (_channel.TakeForShow(placementId) is not { } presentation) return;
         _onScreen.Add(placementId);
         _network.Surface!.ShowBanner(presentation, _heights.GetValueOrDefault(placementId, DefaultHeight), position);
         _ = RefreshAsync(placementId, position);
+    }
+
+    /// <summary>Shows the banners asked for before the network was initialised.</summary>
+    internal void ShowPending()
+    {
+        foreach (var (placementId, position) in _showWhenLoaded.ToArray())
+            if (_channel.IsReady(placementId))
+            {
+                _showWhenLoaded.Remove(placementId);
+                ShowBannerAd(placementId, position);
+            }
     }
 
     public void HideBannerAd(string placementId) => _network.Surface?.HideBanner(placementId);
@@ -51,6 +74,7 @@ internal sealed class BannerAds : IBannerAds
 
     public void CleanBannerAd(string placementId)
     {
+        _showWhenLoaded.Remove(placementId);
         if (!_onScreen.Remove(placementId)) return;
         _network.Surface?.RemoveBanner(placementId);
         if (_channel.Showing.TryGetValue(placementId, out var shown)) shown.Closed();

@@ -74,6 +74,7 @@ public sealed class HttpAdNetwork : IAdNetwork, IDisposable
         IsInitialised = true;
         if (_debugLog) Log.Info($"ad network initialised for {appId}");
         Safely(listener.initSuccess);
+        ((BannerAds)Banner).ShowPending();
     }
 
     private async Task RealDelay(TimeSpan wait)
