@@ -1,10 +1,13 @@
-using Pitlane.Engine;
+using Pitlane.Game.Content.Levels;
 
 namespace Pitlane.Desktop;
 
-/// <summary>The composition root: options, data directory, settings, preferences, scenes, then the run.</summary>
+/// <summary>The composition root: options and the level, then the session (checks, lock, settings, preferences, server, scenes), then the run.</summary>
 public static class DesktopApp
 {
+    /// <summary>Exit code of a level file with errors.</summary>
+    public const int LevelErrorsExitCode = 3;
+
     public static int Run(string[] args)
     {
         var options = DesktopOptions.Parse(args, out var error);
@@ -20,14 +23,21 @@ public static class DesktopApp
             return 0;
         }
 
-        var dataDir = DataDirectory.ResolveAndCreate(options.DataDir);
-        var settings = DesktopSettings.Load(AppContext.BaseDirectory, dataDir, options.SettingArgs);
-        using var preferences = SqlitePreferences.OpenInDataDirectory(dataDir);
-        using var server = EmbeddedServer.StartIfConfigured(settings, dataDir);
-        var host = new DesktopHost(options, settings, dataDir, preferences);
-        host.ShuttingDown += preferences.Save;
+        // The garage level is checked whole before anything starts; a broken one never half-builds.
+        var level = options.Level is { } file ? LevelLoader.LoadFile(file) : LevelLoader.LoadShippedGarage();
+        if (!level.IsValid)
+        {
+            foreach (var e in level.Errors) Console.Error.WriteLine(e);
+            Console.Error.WriteLine($"the level has {level.Errors.Count} error(s); not starting");
+            return LevelErrorsExitCode;
+        }
 
-        DesktopScenes.Register(host.Runtime);
-        return host.Run();
+        using var session = DesktopSession.Open(options, out var exitCode, out error, handleSignals: true, level.Level);
+        if (session is null)
+        {
+            Console.Error.WriteLine(error);
+            return exitCode;
+        }
+        return session.Host.Run();
     }
 }

@@ -31,20 +31,62 @@ public sealed class DesktopHost
     /// <summary>Runs on every clean exit after the game's quit calls (the composition root flushes stores here).</summary>
     public event Action? ShuttingDown;
 
-    /// <summary>Runs the chosen scene; returns the process exit code.</summary>
-    public int Run()
+    /// <summary>The pause menu laid over every scene (after <see cref="AddOverlays"/>).</summary>
+    public Overlay.PauseMenu? PauseMenu { get; private set; }
+
+    /// <summary>The first screen's notices (after <see cref="AddOverlays"/>; null when there is nothing to say).</summary>
+    public Overlay.NoticePanel? Notices { get; private set; }
+
+    /// <summary>
+    /// What stops the run before anything starts: an unknown scene (exit code 2) or no display for the
+    /// window (1). Null when the run can go ahead.
+    /// </summary>
+    public string? CheckStart(out int exitCode)
     {
+        exitCode = 0;
         if (Runtime.SceneIndices.Count == 0)
         {
-            Console.Error.WriteLine("no scenes are registered");
-            return 1;
+            exitCode = 1;
+            return "no scenes are registered";
         }
         var scene = Options.Scene ?? Runtime.SceneIndices.Min();
         if (!Runtime.HasScene(scene))
         {
-            Console.Error.WriteLine($"there is no scene {scene}; scenes: {string.Join(", ", Runtime.SceneIndices.Order())}");
-            return 2;
+            exitCode = 2;
+            return $"there is no scene {scene}; scenes: {string.Join(", ", Runtime.SceneIndices.Order())}";
         }
+        if (!Options.Headless && OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            exitCode = 1;
+            return "no display to open the window on (DISPLAY is not set); run with --headless, or under Xvfb";
+        }
+        return null;
+    }
+
+    /// <summary>Lays the host's own screens over every scene: the pause menu and the notices of the start.</summary>
+    public void AddOverlays(IReadOnlyList<StartupNotice> notices)
+    {
+        PauseMenu = Overlay.PauseMenu.Create(Runtime);
+        Notices = Overlay.NoticePanel.Create(Runtime, notices);
+    }
+
+    /// <summary>Loads the chosen scene now (the run's first scene).</summary>
+    public void LoadFirstScene(int scene)
+    {
+        Runtime.LoadSceneNow(scene);
+        Log.Info($"Scene {scene} \"{Runtime.ActiveSceneName}\" is running");
+    }
+
+    /// <summary>Runs the chosen scene; returns the process exit code.</summary>
+    public int Run()
+    {
+        if (CheckStart(out var exitCode) is { } error)
+        {
+            Console.Error.WriteLine(error);
+            return exitCode;
+        }
+        var scene = Options.Scene ?? Runtime.SceneIndices.Min();
         try
         {
             var result = Options.Headless ? RunHeadless(scene) : RunWindow(scene);
@@ -67,7 +109,7 @@ public sealed class DesktopHost
 
     private RunResult RunHeadless(int scene)
     {
-        Runtime.LoadSceneNow(scene);
+        LoadFirstScene(scene);
         var frames = Options.EffectiveFrames;
         var times = new List<double>(frames);
         const float dt = 1f / 60f;
@@ -83,7 +125,7 @@ public sealed class DesktopHost
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private RunResult RunWindow(int scene) => WindowLauncher.Run(Runtime, Options, Settings.Window, scene);
+    private RunResult RunWindow(int scene) => WindowLauncher.Run(Runtime, Options, Settings.Window, () => LoadFirstScene(scene));
 
     internal sealed record RunResult(IReadOnlyList<double> FrameSeconds, string? Screenshot, string? StartError = null);
 }

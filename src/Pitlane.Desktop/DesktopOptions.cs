@@ -12,6 +12,9 @@ public sealed record DesktopOptions
     public string? Screenshot { get; init; }
     public bool Bench { get; init; }
     public string? DataDir { get; init; }
+
+    /// <summary>A garage level file to play instead of the shipped one (checked like it).</summary>
+    public string? Level { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Prints the loaded assemblies and native libraries at exit (to check what a headless run pulls in).</summary>
@@ -30,7 +33,10 @@ public sealed record DesktopOptions
           --screenshot FILE  after the frames, write the last one as PNG and exit (default 120 frames)
           --bench            run uncapped and print frames, mean, p50 and p99 frame time and FPS
           --data-dir DIR     where preferences and other local data live
+          --level FILE       play this garage level file instead of the shipped one
           --report-loaded    print the loaded assemblies and native libraries at exit
+        exit codes: 0 ended normally (also by Ctrl+C or SIGTERM), 1 could not start, 2 bad arguments,
+          3 the level file has errors, 4 another copy is running on the same data directory
         """;
 
     /// <summary>Parses the arguments; a null result comes with the reason in <paramref name="error"/>.</summary>
@@ -64,6 +70,10 @@ public sealed record DesktopOptions
                 case "--screenshot":
                     if (Value() is not { Length: > 0 } file) return Fail(out error, "--screenshot needs a file name");
                     o = o with { Screenshot = file };
+                    break;
+                case "--level":
+                    if (Value() is not { Length: > 0 } levelFile) return Fail(out error, "--level needs a level file");
+                    o = o with { Level = levelFile };
                     break;
                 case "--data-dir":
                     if (Value() is not { Length: > 0 } dir) return Fail(out error, "--data-dir needs a directory");

@@ -1,18 +1,28 @@
 using Pitlane.Engine;
+using Pitlane.Game.Scenes;
+using Pitlane.Game.Scenes.Garage;
 
 namespace Pitlane.Desktop;
 
 /// <summary>The scenes the program can start in, by build index.</summary>
 public static class DesktopScenes
 {
-    public const int Showcase = 0;
-    public const int CorePlayground = 1;
+    public const int MainMenu = MainMenuScene.BuildIndex;
+    public const int Garage = GarageScene.BuildIndex;
+    public const int Showcase = 10;
+    public const int CorePlayground = Pitlane.Game.Scenes.CorePlaygroundScene.BuildIndex;
 
-    public static void Register(Runtime runtime)
+    /// <summary>Registers every scene; the garage is built from <paramref name="level"/> (the shipped one when null).</summary>
+    public static void Register(Runtime runtime, Pitlane.Game.Content.Levels.LevelFile? level = null)
     {
-        // Until the main menu and the garage exist, the showcase stands at 0 and the playable core
-        // playground (the seed of the garage) at 1.
+        MainMenuScene.Register(runtime);
         runtime.RegisterScene(Showcase, "Showcase", Pitlane.Desktop.Showcase.ShowcaseScene.Build);
+        // The garage as its own builder makes it, plus the way back to the menu.
+        runtime.RegisterScene(Garage, GarageScene.Name, r =>
+        {
+            GarageScene.BuildScene(r, level ?? GarageScene.ShippedLevel());
+            MainMenuScene.AddBackButton(r);
+        });
         Pitlane.Game.Scenes.CorePlaygroundScene.Register(runtime);
     }
 }

@@ -2,7 +2,9 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Pitlane.Server;
+using Pitlane.Server.Storage;
 
 namespace Pitlane.Desktop;
 
@@ -10,22 +12,32 @@ namespace Pitlane.Desktop;
 /// The game-backend server inside the game's own process, for a single-machine install: when no
 /// backend address is configured (<c>Backend:Address</c>), it listens on a free loopback port with its
 /// SQLite file in the data directory, so one command runs the whole game. <c>Backend:Embedded=false</c>
-/// turns it off.
+/// turns it off. A database file it cannot read is kept aside and a fresh one started (a standalone
+/// server refuses instead: its data is the operator's). The game, not the web host, owns Ctrl+C and
+/// SIGTERM, so the host gets no console lifetime of its own.
 /// </summary>
 public sealed class EmbeddedServer : IDisposable
 {
     public const string FileName = "server.db";
 
+    // Stopping is part of the game's exit, which must be quick; the game's own client holds no
+    // request that needs longer.
+    private static readonly TimeSpan StopTimeout = TimeSpan.FromMilliseconds(500);
+
     private readonly WebApplication _app;
 
-    private EmbeddedServer(WebApplication app, string address)
+    private EmbeddedServer(WebApplication app, string address, string? keptAside)
     {
         _app = app;
         Address = address;
+        KeptAsidePath = keptAside;
     }
 
     /// <summary>Where the game's online client reaches the server.</summary>
     public string Address { get; }
+
+    /// <summary>Where an unreadable database found at start was kept; null when it was fine.</summary>
+    public string? KeptAsidePath { get; }
 
     /// <summary>Starts the server unless a remote backend or no server is configured; null then.</summary>
     public static EmbeddedServer? StartIfConfigured(DesktopSettings settings, string dataDirectory)
@@ -33,20 +45,28 @@ public sealed class EmbeddedServer : IDisposable
         var remote = settings.Configuration["Backend:Address"];
         if (!string.IsNullOrWhiteSpace(remote)) return null;
         if (bool.TryParse(settings.Configuration["Backend:Embedded"], out var embedded) && !embedded) return null;
+        var path = Path.Combine(dataDirectory, FileName);
+        string? keptAside = null;
         try
         {
-            var app = ServerApp.Build(
-            [
-                "--urls", "http://127.0.0.1:0",
-                $"--Storage:Path={Path.Combine(dataDirectory, FileName)}",
-                "--Logging:LogLevel:Default=Warning",
-                "--Logging:LogLevel:Microsoft.AspNetCore=Warning",
-            ]);
-            app.StartAsync().GetAwaiter().GetResult();
+            WebApplication app;
+            try
+            {
+                app = Build(path);
+            }
+            catch (DatabaseUnreadableException e)
+            {
+                keptAside = KeptAside.Move(path);
+                Console.Error.WriteLine($"[error] {e.Message}; kept it as '{keptAside}' and started the game server with a fresh one");
+                app = Build(path);
+            }
+            // Off the main thread: the frame loop's synchronization context would hold the awaits of
+            // the web host until a frame runs, which it cannot while this waits.
+            Task.Run(() => app.StartAsync()).GetAwaiter().GetResult();
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
                           ?? throw new InvalidOperationException("the server reported no address");
             Console.Error.WriteLine($"[info] game server on {address}");
-            return new EmbeddedServer(app, address);
+            return new EmbeddedServer(app, address, keptAside);
         }
         catch (Exception ex)
         {
@@ -56,16 +76,37 @@ public sealed class EmbeddedServer : IDisposable
         }
     }
 
+    private static WebApplication Build(string databasePath) => ServerApp.Build(
+        [
+            "--urls", "http://127.0.0.1:0",
+            $"--Storage:Path={databasePath}",
+            "--Logging:LogLevel:Default=Warning",
+            "--Logging:LogLevel:Microsoft.AspNetCore=Warning",
+        ],
+        services =>
+        {
+            services.AddSingleton<IHostLifetime, GameOwnedLifetime>();
+            services.Configure<HostOptions>(o => o.ShutdownTimeout = StopTimeout);
+        });
+
     public void Dispose()
     {
         try
         {
-            _app.StopAsync().Wait(TimeSpan.FromSeconds(5));
+            if (!Task.Run(() => _app.StopAsync()).Wait(StopTimeout * 2))
+                Console.Error.WriteLine("[warn] the embedded game server did not stop in time");
+            Task.Run(() => _app.DisposeAsync().AsTask()).Wait(StopTimeout * 2);
         }
         catch (Exception ex)
         {
             Console.Error.WriteLine($"[warn] stopping the embedded game server: {ex.Message}");
         }
-        ((IDisposable)_app).Dispose();
+    }
+
+    /// <summary>A host lifetime that listens to no signal: the game decides when its server stops.</summary>
+    private sealed class GameOwnedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 }

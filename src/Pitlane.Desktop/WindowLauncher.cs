@@ -8,7 +8,7 @@ namespace Pitlane.Desktop;
 internal static class WindowLauncher
 {
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static DesktopHost.RunResult Run(Runtime runtime, DesktopOptions options, WindowSettings window, int scene)
+    public static DesktopHost.RunResult Run(Runtime runtime, DesktopOptions options, WindowSettings window, Action loadScene)
     {
         var windowOptions = new WindowOptions
         {
@@ -24,7 +24,7 @@ internal static class WindowLauncher
         };
         try
         {
-            var result = RaylibWindow.Run(runtime, windowOptions, r => r.LoadSceneNow(scene));
+            var result = RaylibWindow.Run(runtime, windowOptions, _ => loadScene());
             return new DesktopHost.RunResult(result.FrameSeconds, result.Screenshot);
         }
         catch (WindowStartException ex)

@@ -1,3 +1,14 @@
 using Pitlane.Server;
+using Pitlane.Server.Storage;
 
-ServerApp.Build(args).Run();
+try
+{
+    ServerApp.Build(args).Run();
+    return 0;
+}
+catch (DatabaseUnreadableException e)
+{
+    // A shared server never moves or replaces its database on its own: the operator decides.
+    Console.Error.WriteLine($"Pitlane.Server does not start: {e.Message}. The file was left as it is; restore it from a backup, or move it away to start with an empty database.");
+    return 1;
+}

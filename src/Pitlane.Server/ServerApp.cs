@@ -41,12 +41,14 @@ public static class ServerApp
         services.Configure<WheelOptions>(config.GetSection(WheelOptions.Section));
         services.Configure<EarnPolicyOptions>(config.GetSection(EarnPolicyOptions.Section));
         services.Configure<AdNetworkOptions>(config.GetSection(AdNetworkOptions.Section));
+        services.Configure<LeaderboardOptions>(config.GetSection(LeaderboardOptions.Section));
 
         var limits = config.GetSection(LimitsOptions.Section).Get<LimitsOptions>() ?? new LimitsOptions();
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Limits.MaxRequestBodySize = limits.MaxBodyBytes;
-            k.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
+            k.Limits.MaxRequestHeadersTotalSize = RequestSizeMiddleware.KestrelLimit;
+            k.Limits.MaxRequestLineSize = RequestSizeMiddleware.KestrelLimit;
             k.AddServerHeader = false;
         });
 
@@ -73,12 +75,28 @@ public static class ServerApp
         services.AddSingleton<ServerFunctions>();
         services.AddHostedService<SettlementWorker>();
         services.AddHostedService<PayoutRecoveryWorker>();
+        services.AddSingleton<CleanupService>();
+        services.AddHostedService<CleanupWorker>();
         services.AddSingleton<ClientAddress>();
         services.AddSingleton<RateLimits>();
         configureServices?.Invoke(services);
 
         var app = builder.Build();
         app.UseMiddleware<ErrorHandlingMiddleware>();
+        // Refusals that carry no body of their own (no route, wrong method) get the JSON error body too.
+        app.UseStatusCodePages(async ctx =>
+        {
+            var response = ctx.HttpContext.Response;
+            var (code, message) = response.StatusCode switch
+            {
+                404 => ("not_found", "There is nothing at this address."),
+                405 => ("method_not_allowed", "This address does not take this method."),
+                415 => ("unsupported_media_type", "The body has a media type this address does not take."),
+                _ => ("refused", "The request was refused."),
+            };
+            await response.WriteAsJsonAsync(new ErrorBody(code, message));
+        });
+        app.UseMiddleware<RequestSizeMiddleware>();
         app.Use((context, next) =>
         {
             // Analytics batches may be larger than any other request.
@@ -95,6 +113,7 @@ public static class ServerApp
         // Schema before the first request, on every node; migrations are idempotent and serialised.
         Schema.MigrateAsync(app.Services.GetRequiredService<Database>()).GetAwaiter().GetResult();
         AdSchema.MigrateAsync(app.Services.GetRequiredService<Database>()).GetAwaiter().GetResult();
+        app.Services.GetRequiredService<AccountService>().RekeyDisplayNamesAsync().GetAwaiter().GetResult();
         return app;
     }
 

@@ -84,7 +84,7 @@ public class DesktopProcessTests : IDisposable
     {
         TestDisplay.Require();
         var shot = Path.Combine(_data, "showcase.png");
-        var (exit, output, error) = RunDesktop("--screenshot", shot, "--frames", "60", "--data-dir", _data);
+        var (exit, output, error) = RunDesktop("--scene", DesktopScenes.Showcase.ToString(), "--screenshot", shot, "--frames", "60", "--data-dir", _data);
         Assert.True(exit == 0, $"exit {exit}: {error}");
         Assert.Contains("screenshot", output);
         Assert.True(File.Exists(shot));

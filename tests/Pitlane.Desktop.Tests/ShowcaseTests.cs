@@ -36,10 +36,10 @@ public class ShowcaseTests
     }
 
     [Fact]
-    public void The_garage_button_loads_the_playable_playground()
+    public void The_garage_button_loads_the_garage()
     {
         _host.Click(CentreOf(ShowcaseScene.PlayButtonName));
-        Assert.Equal(DesktopScenes.CorePlayground, _host.Runtime.ActiveSceneIndex);
+        Assert.Equal(DesktopScenes.Garage, _host.Runtime.ActiveSceneIndex);
         Assert.Empty(_host.Runtime.ValidateScene());
         Assert.Null(_host.Runtime.FindObject(ShowcaseScene.TitleName));
     }

@@ -120,6 +120,10 @@ public abstract class AdversarialTests(AdversarialFixture fixture)
         { "server-kept statistic", "POST /v1/stats", "player", "{\"name\":\"PlayerScore\",\"value\":1000000}" },
         { "daily statistic", "POST /v1/stats", "player", "{\"name\":\"Daily\",\"value\":1}" },
         { "sql statistic name", "POST /v1/stats", "player", "{\"name\":\"x; DELETE FROM stats\",\"value\":1}" },
+        { "statistic not in the catalogue", "POST /v1/stats", "player", "{\"name\":\"Coins\",\"value\":1}" },
+        { "high score written directly", "POST /v1/stats", "player", "{\"name\":\"HighScore\",\"value\":1000000}" },
+        { "board of an unknown statistic", "GET /v1/leaderboards/Coins", "player", "" },
+        { "SAT is no symbol", "POST /v1/functions/UserWithdraw", "player", "{\"token\":\"WALLET\",\"amount\":\"10\",\"symbol\":\"SAT\"}" },
         { "fractional statistic", "POST /v1/stats", "player", "{\"name\":\"Laps\",\"value\":1.25}" },
         { "customId too long", "POST /v1/auth/device", "none", $"{{\"customId\":\"{Long}\",\"createAccount\":true}}" },
         { "customId empty", "POST /v1/auth/device", "none", "{\"customId\":\"\",\"createAccount\":true}" },
@@ -180,7 +184,7 @@ public abstract class AdversarialTests(AdversarialFixture fixture)
         else
         {
             Assert.True(status is >= 400 and < 500, $"{name}: {status} {text}");
-            if (path.StartsWith("/v1/", StringComparison.Ordinal) && status != 404 || path.StartsWith("/v1/functions", StringComparison.Ordinal))
+            if (path.StartsWith("/v1/", StringComparison.Ordinal))
             {
                 var error = System.Text.Json.Nodes.JsonNode.Parse(text)!;
                 Assert.False(string.IsNullOrWhiteSpace(error["error"]!.GetValue<string>()), name);
@@ -206,6 +210,29 @@ public abstract class AdversarialTests(AdversarialFixture fixture)
         var response = await fixture.Player.Http.SendAsync(request);
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
         Assert.Equal(before, await StoreSnapshot.TakeAsync(fixture.Server));
+    }
+
+    public static TheoryData<string, string, int, string> BareRefusals => new()
+    {
+        // method, path, extra header bytes, expected status and error code
+        { "GET", "/v1/no-such-route", 0, "404 not_found" },
+        { "GET", "/wallet/no-such-page", 0, "404 not_found" },
+        { "DELETE", "/v1/account", 0, "405 method_not_allowed" },
+        { "GET", "/v1/time?tz=" + new string('a', 9000), 0, "414 uri_too_long" },
+        { "GET", "/v1/time", 40_000, "431 headers_too_large" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(BareRefusals))]
+    public async Task Refusals_without_a_handler_of_their_own_carry_the_JSON_error_body(string method, string path, int headerBytes, string expected)
+    {
+        await fixture.EnsureAsync(BackendAsync);
+        using var request = new HttpRequestMessage(new HttpMethod(method), path);
+        if (headerBytes > 0) request.Headers.Add("X-Padding", new string('p', headerBytes));
+        var response = await fixture.Player.Http.SendAsync(request);
+        var body = System.Text.Json.Nodes.JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
+        Assert.Equal(expected, $"{(int)response.StatusCode} {body["error"]!.GetValue<string>()}");
+        Assert.False(string.IsNullOrWhiteSpace(body["message"]!.GetValue<string>()));
     }
 
     [SkippableFact]

@@ -282,7 +282,7 @@ public abstract class FlowTests
     [SkippableFact]
     public async Task Plain_statistics_form_a_leaderboard_without_reset()
     {
-        var (backend, server) = await StartAsync();
+        var (backend, server) = await StartAsync("--Leaderboards:Statistics:0=Laps");
         await using var _ = backend;
         await using var __ = server;
         using var http = server.Client();
@@ -308,7 +308,7 @@ public abstract class FlowTests
     internal static async Task<string> WalletStatementAsync(TestServer server, string email)
     {
         using var http = server.Client();
-        var response = await http.PostAsync("/wallet/account", new FormUrlEncodedContent(new Dictionary<string, string> { ["email"] = email }));
+        var response = await http.PostAsync("/wallet/account", new FormUrlEncodedContent(new Dictionary<string, string> { ["email"] = email, ["password"] = Player.WalletPassword }));
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         return await response.Content.ReadAsStringAsync();
     }

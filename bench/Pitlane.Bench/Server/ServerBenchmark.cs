@@ -23,7 +23,7 @@ public sealed class ServerBenchmark : IBenchmark
 {
     public string Name => "server";
 
-    public string Description => "server throughput and latency at 64 clients: health, GetBalance, UpdateBalance, the ad credit with its impression token (SQLite)";
+    public string Description => "server throughput and latency at 64 clients: health, GetBalance, UpdateBalance, the ad credit with its impression token, log-ins, mixed, UserWithdraw, WAL (SQLite)";
 
     public int Run(string[] args) => RunAsync(args).GetAwaiter().GetResult();
 
@@ -100,6 +100,10 @@ public sealed class ServerBenchmark : IBenchmark
             var health2 = await MeasureAsync("health (again)", http, clients, seconds, _ => Get("/v1/health"));
             var logIn = await MeasureAsync("log-in (new)", http, clients, seconds, _ => () => Login($"bench-new-{Interlocked.Increment(ref logins)}"));
             var relogin = await MeasureAsync("re-log-in", http, clients, seconds, i => () => Login($"bench-{i}"));
+            // Readers and writers at once: the case where readers could starve the checkpoints.
+            var mixed = await MeasureAsync("mixed r/w", http, clients, seconds, i => i % 2 == 0
+                ? Function(tokens[i], "GetBalance", "{\"symbol\":\"BTC\"}")
+                : Function(tokens[i], "UpdateBalance", "{\"amount\":1,\"type\":\"Bench\",\"symbol\":\"BTC\"}"));
             var withdraw = await MeasureAsync("UserWithdraw", http, clients, seconds, i => Function(tokens[i], "UserWithdraw", $"{{\"token\":\"{walletTokens[i]}\",\"amount\":\"1\",\"symbol\":\"BTC\"}}"));
             await walWatch.CancelAsync();
             await watcher;
@@ -113,7 +117,7 @@ public sealed class ServerBenchmark : IBenchmark
             Console.WriteLine($"p99 of the functions: {p99:0.00} ms (target <= 10 ms) {(p99 <= 10 ? "ok" : "MISSED")}");
             var slow = Math.Max(logIn.P99, Math.Max(relogin.P99, withdraw.P99));
             Console.WriteLine($"p99 of log-ins and payouts: {slow:0.00} ms (target <= 50 ms) {(slow <= 50 ? "ok" : "MISSED")}");
-            var failures = adCredit.Failures + health.Failures + balance.Failures + update.Failures + health2.Failures + logIn.Failures + relogin.Failures + withdraw.Failures;
+            var failures = adCredit.Failures + health.Failures + balance.Failures + update.Failures + health2.Failures + logIn.Failures + relogin.Failures + withdraw.Failures + mixed.Failures;
             if (failures > 0) Console.WriteLine($"{failures} requests failed");
 
             var wal = new FileInfo(walPath);
@@ -202,9 +206,9 @@ public sealed class ServerBenchmark : IBenchmark
         var page = await http.GetStringAsync("/wallet/login?apiKey=bench-site-key&redirectUrl=" + Uri.EscapeDataString("http://127.0.0.1:47111/connect"));
         var form = new Dictionary<string, string>
         {
-            ["apiKey"] = "bench-site-key", ["redirectUrl"] = "http://127.0.0.1:47111/connect", ["email"] = email, ["action"] = "login",
+            ["apiKey"] = "bench-site-key", ["redirectUrl"] = "http://127.0.0.1:47111/connect", ["email"] = email, ["password"] = "bench-password", ["action"] = "login",
         };
-        // The log-in form carries hidden fields of its page (an anti-forgery token, say); send them back as a browser would.
+        // The log-in form carries hidden fields of its page (its anti-forgery nonce); send them back with its cookie, as a browser would.
         foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(page, "<input type=\"hidden\" name=\"([^\"]+)\" value=\"([^\"]*)\">"))
             form[m.Groups[1].Value] = System.Net.WebUtility.HtmlDecode(m.Groups[2].Value);
         var response = await http.PostAsync("/wallet/login", new FormUrlEncodedContent(form));

@@ -14,10 +14,10 @@ namespace Pitlane.Desktop.Showcase;
 public static class ShowcaseScene
 {
     public const string CrateName = "Crate";
-    public const string TitleName = "Title";
+    public const string TitleName = "Showcase Title";
     public const string TitleText = "Pitlane showcase";
     public const string PlayButtonName = "GarageButton";
-    public const int PlaygroundSceneIndex = 1;
+    public const int GarageSceneIndex = Pitlane.Game.Scenes.Garage.GarageScene.BuildIndex;
     public const string PlayerName = "Player";
     public const string CounterName = "StackCounter";
 
@@ -286,7 +286,7 @@ public static class ShowcaseScene
         var play = Element(PlayButtonName, panel.Transform).Place(new Vector2(0f, 1f), new Vector2(300f, 120f), new Vector2(660f, -370f));
         AddImage(play, Color.FromHex("#3DBE6A"), "Rounded");
         AddText(Element("Label", play.Transform).StretchToParent(), "Garage", 52f, Color.White, TextAlignment.MiddleCenter, bold: true);
-        play.GameObject.AddComponent<Button>().Clicked += () => SceneManager.LoadScene(PlaygroundSceneIndex);
+        play.GameObject.AddComponent<Button>().Clicked += () => SceneManager.LoadScene(GarageSceneIndex);
 
         // The touch stick, shown where a press the UI didn't take goes down.
         var stickRing = Element("StickRing", root);

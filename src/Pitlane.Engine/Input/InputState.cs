@@ -41,6 +41,13 @@ public sealed class InputState
     /// <summary>Characters typed since the last frame (for input fields).</summary>
     public string TypedText { get; private set; } = "";
 
+    /// <summary>
+    /// A focused text field has the keyboard: game code reads no keys and no keyboard axes until it
+    /// lets go (set by the UI system; the field itself reads through the raw accessors). Forced axis
+    /// values (tests, gamepads) still count.
+    /// </summary>
+    public bool KeyboardCaptured { get; internal set; }
+
     // ---- host side ----------------------------------------------------------------------------
 
     public void SetPointerPosition(Vector2 position) => _rawPointer = position;
@@ -128,15 +135,18 @@ public sealed class InputState
     public bool GetPointerButtonDown(int button) => _buttonsDown[button];
     public bool GetPointerButtonUp(int button) => _buttonsUp[button];
 
-    public bool GetKey(Key key) => _keys[(int)key];
-    public bool GetKeyDown(Key key) => _keysDown[(int)key];
-    public bool GetKeyUp(Key key) => _keysUp[(int)key];
+    public bool GetKey(Key key) => !KeyboardCaptured && _keys[(int)key];
+    public bool GetKeyDown(Key key) => !KeyboardCaptured && _keysDown[(int)key];
+    public bool GetKeyUp(Key key) => !KeyboardCaptured && _keysUp[(int)key];
+
+    /// <summary>This frame's press of a key whether or not a text field has the keyboard (the field's own reads).</summary>
+    internal bool GetKeyDownUncaptured(Key key) => _keysDown[(int)key];
 
     /// <summary>Smoothed axis in [-1, 1]: "Horizontal" (A/D, arrows) or "Vertical" (S/W, arrows).</summary>
     public float GetAxis(string axis) => axis switch
     {
-        "Horizontal" => _horizontalOverride ?? _horizontal,
-        "Vertical" => _verticalOverride ?? _vertical,
+        "Horizontal" => _horizontalOverride ?? (KeyboardCaptured ? 0f : _horizontal),
+        "Vertical" => _verticalOverride ?? (KeyboardCaptured ? 0f : _vertical),
         _ => throw new ArgumentException($"Input Axis {axis} is not setup.", nameof(axis)),
     };
 
@@ -149,6 +159,7 @@ public sealed class InputState
 
     private float RawAxis(string axis)
     {
+        if (KeyboardCaptured) return (axis == "Horizontal" ? _horizontalOverride : _verticalOverride) ?? 0f;
         if (axis == "Horizontal")
             return _horizontalOverride ?? (Held(Key.D, Key.Right) ? 1f : 0f) - (Held(Key.A, Key.Left) ? 1f : 0f);
         return _verticalOverride ?? (Held(Key.W, Key.Up) ? 1f : 0f) - (Held(Key.S, Key.Down) ? 1f : 0f);

@@ -10,8 +10,9 @@ public enum ContentType
 
 /// <summary>
 /// A one-line text entry. A click focuses it; while focused it takes the characters typed each frame
-/// (<see cref="Input.InputString"/>), Backspace deletes the last character, Enter ends the edit, and
-/// so does a press anywhere else. <see cref="CharacterLimit"/> (0 = none) caps the length; characters
+/// (<see cref="Input.InputString"/>), Backspace deletes the last character, Enter or Escape ends the
+/// edit, and so does a press anywhere else. While focused it has the keyboard: game code reads no keys
+/// (<see cref="InputState.KeyboardCaptured"/>). <see cref="CharacterLimit"/> (0 = none) caps the length; characters
 /// that don't fit the <see cref="ContentType"/> are dropped. The text and placeholder components, if
 /// set, show the text or, while it is empty, the placeholder.
 /// </summary>
@@ -130,8 +131,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
                 text += c;
             }
         }
-        if (input.GetKeyDown(Key.Backspace) && typed.IndexOf('\b') < 0 && text.Length > 0) text = text[..^1];
-        if (input.GetKeyDown(Key.Enter)) ended = true;
+        if (input.GetKeyDownUncaptured(Key.Backspace) && typed.IndexOf('\b') < 0 && text.Length > 0) text = text[..^1];
+        if (input.GetKeyDownUncaptured(Key.Enter) || input.GetKeyDownUncaptured(Key.Escape)) ended = true;
         SetText(text, true);
         if (ended) DeactivateInputField();
     }

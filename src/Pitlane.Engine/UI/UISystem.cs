@@ -67,6 +67,7 @@ public sealed class UISystem : IFrameSystem
         if (_focused == field) return;
         var previous = _focused;
         _focused = field;
+        field.GameObject.Runtime.Input.KeyboardCaptured = true;
         previous?.DeactivateInputField();
     }
 
@@ -106,11 +107,14 @@ public sealed class UISystem : IFrameSystem
         else if (input.GetPointerButton(0)) Hold(position);
         if (input.GetPointerButtonUp(0)) Release(handler);
 
+        var hadFocus = _focused is not null;
         if (_focused is { } field)
         {
             if (field.IsAlive()) field.ProcessTyping(input);
             else _focused = null;
         }
+        // The frame whose Enter or Escape ends the edit still belongs to the field.
+        input.KeyboardCaptured = hadFocus || _focused is not null;
     }
 
     private void Press(GameObject? handler, GameObject? hit, Vector2 position)

@@ -130,6 +130,7 @@ public sealed partial class BackendGameController
         {
             board?.GetPlayerLeaderboardData();
             board?.LeaderboardPanel?.SetActive(true);
+            TournamentPanel?.SetActive(false); // the board takes the entry offer's place
             board?.EntryFee?.SetActive(false);
             winningPrize = PrizeText(tournamentType);
             return;

@@ -95,6 +95,7 @@ public sealed partial class BackendGameController : Behaviour
     private float _retrySeconds = FirstRetrySeconds;
     private bool _loggingIn;
     private bool _walletLinked;
+    private bool _nameAccepted;
     private int _lastShownSats = int.MinValue;
 
     /// <summary>True while the game has a session with the server.</summary>
@@ -125,6 +126,8 @@ public sealed partial class BackendGameController : Behaviour
     {
         if (Instance.IsAlive() && Instance != this)
         {
+            SceneReferences.CopyInto(this, Instance);
+            Instance.SetOnline(Instance.IsOnline);
             Destroy(GameObject);
             return;
         }
@@ -221,6 +224,7 @@ public sealed partial class BackendGameController : Behaviour
 
     private void OnLoggedIn(LoginResult login)
     {
+        Log.Info($"Logged in: player {login.PlayerId}" + (login.NewlyCreated ? " (new account)" : ""));
         Totalsats = (int)Math.Clamp(login.Currencies.GetValueOrDefault("PT"), int.MinValue, int.MaxValue);
         satsRedeemed = (int)Math.Clamp(login.Currencies.GetValueOrDefault("SR"), int.MinValue, int.MaxValue);
         SetOnline(true);
@@ -262,7 +266,7 @@ public sealed partial class BackendGameController : Behaviour
         _walletLinked = info.Value!.WalletLinked;
         Log.Info("Display name: " + (info.Value.DisplayName ?? "(none)"));
         if (info.Value.DisplayName is { Length: > 0 } name) Preferences.SetString(DisplayNameKey, name);
-        else UserNamePanel?.SetActive(true);
+        else if (!_nameAccepted) UserNamePanel?.SetActive(true); // a name set meanwhile is not asked for again
     }
 
     public void SetName()
@@ -284,6 +288,7 @@ public sealed partial class BackendGameController : Behaviour
             return;
         }
         Log.Info("Display name set: " + result.Value);
+        _nameAccepted = true;
         Preferences.SetString(DisplayNameKey, result.Value!);
         Preferences.Save();
         UserNamePanel?.SetActive(false);

@@ -39,6 +39,7 @@ public sealed class MyLeaderboardManager : Behaviour
     {
         if (instance.IsAlive() && instance != this)
         {
+            SceneReferences.CopyInto(this, instance);
             Destroy(GameObject);
             return;
         }

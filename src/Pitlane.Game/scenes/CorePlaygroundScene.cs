@@ -15,7 +15,7 @@ namespace Pitlane.Game.Scenes;
 /// </summary>
 public static class CorePlaygroundScene
 {
-    public const int BuildIndex = 1;
+    public const int BuildIndex = 11;
     public const string Name = "Core Playground";
 
     /// <summary>Registers the playground under <see cref="BuildIndex"/>.</summary>

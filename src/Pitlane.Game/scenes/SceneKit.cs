@@ -37,14 +37,14 @@ internal static class SceneKit
     /// A name painted on the floor in front of a zone (toward the camera): a dark plate with white
     /// letters, lying flat, so it never stands in front of anything or crosses another label.
     /// </summary>
-    public static Canvas Nameplate(string text, Transform parent, Vector3 localPosition, float width = 160f)
+    public static Canvas Nameplate(string text, Transform parent, Vector3 localPosition, float width = 160f, Color? plateColor = null)
     {
         var plate = WorldPanel(text + " Nameplate", parent, localPosition, new Vector2(width, 46f), 90f);
         var background = UIElements.CreateElement("Plate", plate.Transform).StretchToParent();
         background.GameObject.AddComponent<Image>(i =>
         {
             i.Icon = "Rounded";
-            i.Color = Content.PlaygroundLayout.PlateColor;
+            i.Color = plateColor ?? Content.PlaygroundLayout.PlateColor;
             i.RaycastTarget = false;
         });
         var caption = UIElements.CreateElement("Name", plate.Transform).StretchToParent();
@@ -84,9 +84,9 @@ internal static class SceneKit
 
     /// <summary>A pile of items in a box grid, with its presenter on <paramref name="owner"/>.</summary>
     public static TPresenter Pile<TPresenter>(GameObject owner, Vector3 containerPosition, int capacity, int mask,
-        Vector2 grid, Vector3 spacing) where TPresenter : StackPresenter, new()
+        Vector2 grid, Vector3 spacing, Transform? parent = null) where TPresenter : StackPresenter, new()
     {
-        var container = new GameObject(owner.Name + " Pile");
+        var container = new GameObject(owner.Name + " Pile", parent);
         container.Transform.Position = containerPosition;
         var view = owner.AddComponent<BoxStackView>(v =>
         {
@@ -174,7 +174,7 @@ internal static class SceneKit
 
     /// <summary>The "count/capacity" label over a pile, shown while a carrier stands in the trigger.</summary>
     public static StackCountView Counter(Transform parent, Vector3 localPosition, StackPresenter stack,
-        Trigger<StackPresenter> trigger, float pitch)
+        Trigger<StackPresenter> trigger, float pitch, Color? panelColor = null)
     {
         var canvas = WorldPanel("Stack Counter", parent, localPosition, new Vector2(110f, 52f), pitch);
         var group = canvas.GameObject.AddComponent<CanvasGroup>();
@@ -182,7 +182,7 @@ internal static class SceneKit
         background.GameObject.AddComponent<Image>(i =>
         {
             i.Icon = "Rounded";
-            i.Color = Content.PlaygroundLayout.PanelColor;
+            i.Color = panelColor ?? Content.PlaygroundLayout.PanelColor;
             i.RaycastTarget = false;
         });
         var label = UIElements.CreateElement("Count", canvas.Transform).StretchToParent();

@@ -107,8 +107,8 @@ public sealed class AccountService(Database db, Clock clock, IOptions<SessionTok
             {
                 var owner = await s.StringAsync("SELECT id FROM players WHERE display_name_key = @k", ("@k", key));
                 if (owner is not null && owner != playerId) return true;
-                await s.ExecAsync("UPDATE players SET display_name = @n, display_name_key = @k WHERE id = @id",
-                    ("@n", name), ("@k", key), ("@id", playerId));
+                await s.ExecAsync("UPDATE players SET display_name = @n, display_name_key = @k, display_name_key_version = @v WHERE id = @id",
+                    ("@n", name), ("@k", key), ("@v", DisplayNames.KeyVersion), ("@id", playerId));
                 return false;
             });
             if (taken) throw NameTaken();
@@ -120,6 +120,39 @@ public sealed class AccountService(Database db, Clock clock, IOptions<SessionTok
         }
         return name;
     }
+
+    /// <summary>
+    /// Gives names stored under an older key form the current key, oldest account first. A name
+    /// whose new key another account already holds keeps its old key: both names stay, as they were.
+    /// </summary>
+    public async Task<int> RekeyDisplayNamesAsync()
+    {
+        var rows = await db.ReadAsync(s => s.ListAsync(
+            "SELECT id, display_name FROM players WHERE display_name IS NOT NULL AND display_name_key_version < @v ORDER BY created_at, id",
+            r => (Id: r.GetString(0), Name: r.GetString(1)), ("@v", DisplayNames.KeyVersion)));
+        foreach (var (id, name) in rows)
+        {
+            var key = DisplayNames.Key(name);
+            try
+            {
+                await RekeyAsync(id, key);
+            }
+            catch (Exception e) when (IsUniqueViolation(e))
+            {
+                // Another node gave the key to a look-alike first: this name keeps its old key.
+                await db.WriteAsync(s => s.ExecAsync("UPDATE players SET display_name_key_version = @v WHERE id = @id", ("@v", DisplayNames.KeyVersion), ("@id", id)));
+            }
+        }
+        return rows.Count;
+    }
+
+    private Task<int> RekeyAsync(string id, string key) => db.WriteAsync(async s =>
+    {
+        var owner = await s.StringAsync("SELECT id FROM players WHERE display_name_key = @k", ("@k", key));
+        return owner is null || owner == id
+            ? await s.ExecAsync("UPDATE players SET display_name_key = @k, display_name_key_version = @v WHERE id = @id", ("@k", key), ("@v", DisplayNames.KeyVersion), ("@id", id))
+            : await s.ExecAsync("UPDATE players SET display_name_key_version = @v WHERE id = @id", ("@v", DisplayNames.KeyVersion), ("@id", id));
+    });
 
     private static ApiException NameTaken() => new(409, "display_name_taken", "This display name is already taken.");
 

@@ -2,11 +2,14 @@ using System.Text;
 
 namespace Pitlane.Server.Accounts;
 
-/// <summary>Display names: 3 to 25 letters, digits, spaces, '_' and '-'; unique ignoring case.</summary>
+/// <summary>Display names: 3 to 25 letters, digits, spaces, '_' and '-'; unique ignoring case and look-alikes.</summary>
 public static class DisplayNames
 {
     public const int MinLength = 3;
     public const int MaxLength = 25;
+
+    /// <summary>The form of <see cref="Key"/>; a stored key of a lower version is recomputed at start-up.</summary>
+    public const long KeyVersion = 1;
 
     public static string? Problem(string name)
     {
@@ -19,6 +22,6 @@ public static class DisplayNames
         return null;
     }
 
-    /// <summary>The key that uniqueness is checked on, so "Ann" and "aNN" collide.</summary>
-    public static string Key(string name) => name.Normalize(NormalizationForm.FormKC).ToUpperInvariant();
+    /// <summary>The key that uniqueness is checked on, so "Ann", "aNN" and "Аnn" (Cyrillic А) collide.</summary>
+    public static string Key(string name) => Confusables.Key(name);
 }

@@ -211,7 +211,7 @@ public sealed partial class ServerFunctions(
         var amountText = a.String("amount", 32).Trim();
         var symbol = a.String("symbol", 16);
         var currency = Symbols.Parse(symbol);
-        if (currency is null) return new ResponseData("UserWithdraw", false, "Choose SAT or KRT.");
+        if (currency is null) return new ResponseData("UserWithdraw", false, "Choose BTC (sats) or KRT (Kerit).");
         long units;
         if (currency == Currency.Sats)
         {

@@ -1,4 +1,6 @@
+using Microsoft.Extensions.Options;
 using Pitlane.Server.Http;
+using Pitlane.Server.Options;
 using Pitlane.Server.Storage;
 using Pitlane.Server.Time;
 using Pitlane.Server.Tournaments;
@@ -14,17 +16,22 @@ public sealed record LeaderboardPage(string Statistic, IReadOnlyList<Leaderboard
 /// the server keeps and reset at the period's end; other statistics are plain, never-resetting boards.
 /// Ties rank whoever reached the score first (a tournament entrant's score counts from enrolment).
 /// </summary>
-public sealed class LeaderboardService(Database db, Clock clock, Boards boards, TournamentService tournaments)
+public sealed class LeaderboardService(Database db, Clock clock, Boards boards, TournamentService tournaments, IOptions<LeaderboardOptions> options)
 {
     public const int MaxStatNameLength = 32;
 
-    public static void ValidateName(string stat)
+    private readonly HashSet<string> _writable = new(options.Value.Statistics, StringComparer.Ordinal);
+
+    /// <summary>Only the catalogue's statistics exist: the boards, "HighScore" and the configured plain ones.</summary>
+    public void ValidateName(string stat)
     {
         if (stat.Length is 0 or > MaxStatNameLength || !stat.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
             throw ApiException.BadRequest($"A statistic name has 1 to {MaxStatNameLength} letters, digits or '_'.");
+        if (!IsServerKept(stat) && !_writable.Contains(stat))
+            throw ApiException.NotFound("unknown_statistic", $"There is no statistic '{stat}'.");
     }
 
-    public bool IsServerKept(string stat) => boards.Find(stat) is not null;
+    public bool IsServerKept(string stat) => boards.Find(stat) is not null || stat == Functions.ServerFunctions.HighScoreStat;
 
     public async Task SetStatAsync(string playerId, string stat, long value)
     {

@@ -73,6 +73,16 @@ public static class Schema
                 "CREATE INDEX rate_windows_start ON rate_windows (window_start)",
                 "CREATE INDEX idempotent_answers_created ON idempotent_answers (created_at)",
             ],
+            [
+                // Wallet stand-in: the owner's password, and the log-in forms handed out (single use).
+                "ALTER TABLE wallet_accounts ADD COLUMN password_hash TEXT NULL",
+                $"CREATE TABLE wallet_login_forms (nonce_hash TEXT PRIMARY KEY, redirect_url TEXT NOT NULL, state TEXT NULL, created_at {big} NOT NULL, expires_at {big} NOT NULL){keyed}",
+                "CREATE INDEX wallet_login_forms_expiry ON wallet_login_forms (expires_at)",
+            ],
+            [
+                // Display-name keys now fold look-alikes; 0 marks a key of the older form, rekeyed at start-up.
+                $"ALTER TABLE players ADD COLUMN display_name_key_version {big} NOT NULL DEFAULT 0",
+            ],
         ];
     }
 

@@ -25,6 +25,9 @@ public sealed class SqliteDatabase : Database
 {
     private readonly string _connectionString;
     private const int MaxBatch = 256;
+    // SQLite primary result codes of a file that is not, or no longer, a readable database.
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
     private readonly System.Threading.Channels.Channel<IWriteItem> _queue =
         System.Threading.Channels.Channel.CreateUnbounded<IWriteItem>(new() { SingleReader = true });
     private readonly Thread _writerThread;
@@ -34,18 +37,20 @@ public sealed class SqliteDatabase : Database
     private readonly SemaphoreSlim _readSlots;
     private readonly ConcurrentBag<PreparedConnection> _readers = [];
     private readonly PreparedConnection _writer;
-    private readonly string _walPath;
+    private readonly long _pageSize;
+
+    // Frames in the log, as the last background checkpoint counted them.
+    private long _walFrames;
 
     /// <summary>WAL size past which the writer restarts the log.</summary>
-    public const long WalRestartBytes = 16 * 1024 * 1024;
+    public const long WalRestartBytes = 8 * 1024 * 1024;
 
     /// <summary>Size the WAL file is cut back to when the log starts over.</summary>
-    public const long JournalSizeLimitBytes = 32 * 1024 * 1024;
+    public const long JournalSizeLimitBytes = 16 * 1024 * 1024;
 
     public SqliteDatabase(string path, int readers)
     {
         var full = System.IO.Path.GetFullPath(path);
-        _walPath = full + "-wal";
         var dir = System.IO.Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         _connectionString = new SqliteConnectionStringBuilder
@@ -57,13 +62,23 @@ public sealed class SqliteDatabase : Database
             DefaultTimeout = 30,
         }.ToString();
         _readSlots = new SemaphoreSlim(Math.Max(1, readers));
-        _writer = Open();
-        using var wal = _writer.Connection.CreateCommand();
-        // Checkpoints (copying the WAL back into the file, with an fsync) would stall the writer for
-        // milliseconds; a background connection runs them instead, without blocking writes.
-        wal.CommandText = $"PRAGMA journal_mode=WAL; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit={JournalSizeLimitBytes};";
-        wal.ExecuteNonQuery();
-        _checkpointer = new Timer(_ => Checkpoint(), null, TimeSpan.FromMilliseconds(100), TimeSpan.FromMilliseconds(100));
+        try
+        {
+            _writer = Open();
+            using var wal = _writer.Connection.CreateCommand();
+            // Checkpoints (copying the WAL back into the file, with an fsync) would stall the writer for
+            // milliseconds; a background connection runs them instead, without blocking writes.
+            // Reading the schema first finds a damaged file before anything is written to it.
+            wal.CommandText = $"SELECT count(*) FROM sqlite_schema; PRAGMA journal_mode=WAL; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit={JournalSizeLimitBytes};";
+            wal.ExecuteNonQuery();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            _writer?.Dispose();
+            throw new DatabaseUnreadableException(full, e);
+        }
+        _pageSize = Convert.ToInt64(_writer.Command("PRAGMA page_size").ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        _checkpointer = new Timer(_ => Checkpoint(), null, TimeSpan.FromMilliseconds(50), TimeSpan.FromMilliseconds(50));
         // The writer keeps its own thread: it must not queue behind request work on the thread pool.
         _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite-writer", Priority = ThreadPriority.AboveNormal };
         _writerThread.Start();
@@ -113,7 +128,7 @@ public sealed class SqliteDatabase : Database
                 }
                 _writer.Command("COMMIT").ExecuteNonQuery();
                 foreach (var item in batch) item.Complete();
-                if (WalLength() > WalRestartBytes) RestartLog();
+                if (Volatile.Read(ref _walFrames) * _pageSize > WalRestartBytes) RestartLog();
             }
             catch (Exception e)
             {
@@ -125,23 +140,13 @@ public sealed class SqliteDatabase : Database
         }
     }
 
-    private long WalLength()
-    {
-        try
-        {
-            return new FileInfo(_walPath).Length;
-        }
-        catch (IOException)
-        {
-            return 0;
-        }
-    }
-
     private void RestartLog()
     {
         try
         {
-            _writer.Command("PRAGMA wal_checkpoint(RESTART)").ExecuteNonQuery();
+            using var r = _writer.Command("PRAGMA wal_checkpoint(RESTART)").ExecuteReader();
+            // (busy, log frames, checkpointed frames): busy 0 means the log starts over with the next batch.
+            if (r.Read() && r.GetInt64(0) == 0) Volatile.Write(ref _walFrames, 0);
         }
         catch (SqliteException)
         {
@@ -193,7 +198,8 @@ public sealed class SqliteDatabase : Database
         try
         {
             _checkpointConnection ??= Open();
-            _checkpointConnection.Command("PRAGMA wal_checkpoint(PASSIVE)").ExecuteNonQuery();
+            using var r = _checkpointConnection.Command("PRAGMA wal_checkpoint(PASSIVE)").ExecuteReader();
+            if (r.Read()) Volatile.Write(ref _walFrames, r.GetInt64(1));
         }
         catch (SqliteException)
         {
@@ -223,12 +229,20 @@ public sealed class SqliteDatabase : Database
     private PreparedConnection Open()
     {
         var conn = new SqliteConnection(_connectionString);
-        conn.Open();
-        using var cmd = conn.CreateCommand();
-        // NORMAL is durable against process crashes in WAL mode; only an OS crash can lose the last commits.
-        cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000; PRAGMA cache_size=-16384; PRAGMA temp_store=MEMORY;";
-        cmd.ExecuteNonQuery();
-        return new PreparedConnection(conn);
+        try
+        {
+            conn.Open();
+            using var cmd = conn.CreateCommand();
+            // NORMAL is durable against process crashes in WAL mode; only an OS crash can lose the last commits.
+            cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000; PRAGMA cache_size=-16384; PRAGMA temp_store=MEMORY;";
+            cmd.ExecuteNonQuery();
+            return new PreparedConnection(conn);
+        }
+        catch
+        {
+            conn.Dispose();
+            throw;
+        }
     }
 
     /// <summary>A connection with its own cache of compiled commands, keyed by SQL text.</summary>

@@ -6,7 +6,8 @@ namespace Pitlane.Server.Wallet;
 
 /// <summary>
 /// Where the log-in page may send a token: loopback addresses (the desktop app's own listener) and the
-/// prefixes of the allow list, compared by scheme, host, port and path, never as plain text.
+/// prefixes of the allow list, compared by scheme, exact host, port and path, never as plain text.
+/// An address that already carries a <c>response</c> parameter is refused: the app would get two.
 /// </summary>
 public sealed class RedirectPolicy(IOptions<WalletOptions> options)
 {
@@ -16,6 +17,7 @@ public sealed class RedirectPolicy(IOptions<WalletOptions> options)
         if (!Uri.TryCreate(redirectUrl, UriKind.Absolute, out var uri)) return null;
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return null;
         if (uri.UserInfo.Length > 0 || uri.Fragment.Length > 0) return null;
+        if (HasParameter(uri, "response")) return null;
         if (IsLoopback(uri)) return uri;
         foreach (var prefix in options.Value.AllowedRedirects)
         {
@@ -26,6 +28,10 @@ public sealed class RedirectPolicy(IOptions<WalletOptions> options)
         }
         return null;
     }
+
+    public static bool HasParameter(Uri uri, string name) =>
+        uri.Query.TrimStart('?').Split('&', StringSplitOptions.RemoveEmptyEntries)
+            .Any(p => string.Equals(Uri.UnescapeDataString(p.Split('=', 2)[0].Replace('+', ' ')), name, StringComparison.OrdinalIgnoreCase));
 
     private static bool IsLoopback(Uri uri) =>
         string.Equals(uri.Host, "localhost", StringComparison.OrdinalIgnoreCase)

@@ -15,11 +15,14 @@ public static class WalletPages
         "<style>body{font-family:sans-serif;max-width:32em;margin:3em auto}input,button{font-size:1em;padding:.4em}table{border-collapse:collapse}td,th{padding:.2em .6em;border-bottom:1px solid #ccc}</style>" +
         $"</head><body><h1>{E(title)}</h1>{body}</body></html>";
 
-    public static string Login(string apiKey, string redirectUrl, string? error) => Page("Lightning wallet – log in",
+    public static string Login(string apiKey, string redirectUrl, string? state, string formNonce, string? error) => Page("Lightning wallet – log in",
         (error is null ? "" : $"<p style=\"color:#b00\">{E(error)}</p>") +
         "<form method=\"post\" action=\"/wallet/login\">" +
         $"<input type=\"hidden\" name=\"apiKey\" value=\"{E(apiKey)}\"><input type=\"hidden\" name=\"redirectUrl\" value=\"{E(redirectUrl)}\">" +
+        (state is null ? "" : $"<input type=\"hidden\" name=\"state\" value=\"{E(state)}\">") +
+        $"<input type=\"hidden\" name=\"form\" value=\"{E(formNonce)}\">" +
         "<p><label>E-mail <input type=\"email\" name=\"email\" required maxlength=\"254\" autofocus></label></p>" +
+        "<p><label>Password <input type=\"password\" name=\"password\" required minlength=\"8\" maxlength=\"128\"></label> (a new account takes the one you choose here)</p>" +
         "<p><button type=\"submit\" name=\"action\" value=\"login\">Log in or create account</button> " +
         "<button type=\"submit\" name=\"action\" value=\"cancel\" formnovalidate>Cancel</button></p></form>");
 
@@ -28,7 +31,8 @@ public static class WalletPages
     public static string OwnerSignIn(string? error) => Page("Lightning wallet – my account",
         (error is null ? "" : $"<p style=\"color:#b00\">{E(error)}</p>") +
         "<form method=\"post\" action=\"/wallet/account\"><p><label>E-mail <input type=\"email\" name=\"email\" required maxlength=\"254\"></label></p>" +
-        "<p><button type=\"submit\">Show balance</button></p></form>");
+        "<p><label>Password <input type=\"password\" name=\"password\" required maxlength=\"128\"></label></p>" +
+        "<p><button type=\"submit\">Sign in and show balance</button></p></form>");
 
     public static string Statement(WalletStatement st)
     {

@@ -5,8 +5,9 @@ using Pitlane.Server.Http;
 namespace Pitlane.Server.Wallet;
 
 /// <summary>
-/// The wallet stand-in's routes: the web log-in that returns the connection answer to the app, the
-/// owner's page, and the service routes (a game server's service key required) for token checks and payouts.
+/// The wallet stand-in's routes: the web log-in that returns the connection answer (and the game's
+/// state value) to the app, the owner's page behind the owner's sign-in, and the service routes (a
+/// game server's service key required) for token checks and payouts.
 /// </summary>
 public static class WalletRoutes
 {
@@ -20,13 +21,21 @@ public static class WalletRoutes
     {
         var w = app.MapGroup("/wallet");
 
-        w.MapGet("/login", (HttpRequest request, WalletService wallet, RedirectPolicy redirects) =>
+        w.MapGet("/login", async (HttpRequest request, HttpResponse response, WalletService wallet, RedirectPolicy redirects) =>
         {
             var apiKey = One(request.Query["apiKey"]);
             var redirectUrl = One(request.Query["redirectUrl"]);
+            var state = One(request.Query["state"]);
             if (!wallet.IsApiKey(apiKey)) return Html(403, WalletPages.Error("This application is not known to the wallet service."));
             if (redirects.Allowed(redirectUrl) is null) return Html(400, WalletPages.Error("The return address is not allowed."));
-            return Html(200, WalletPages.Login(apiKey!, redirectUrl!, null));
+            if (state is not null && !IsState(state)) return Html(400, WalletPages.Error("The state value is not valid."));
+            var nonce = await wallet.NewLoginFormAsync(redirectUrl!, state);
+            response.Cookies.Append(FormCookie, nonce, new CookieOptions
+            {
+                HttpOnly = true, SameSite = SameSiteMode.Strict, Path = "/wallet", Secure = request.IsHttps,
+                MaxAge = TimeSpan.FromMilliseconds(WalletService.LoginFormLifetimeMs),
+            });
+            return Html(200, WalletPages.Login(apiKey!, redirectUrl!, state, nonce, null));
         });
 
         w.MapPost("/login", async (HttpRequest request, WalletService wallet, RedirectPolicy redirects) =>
@@ -34,26 +43,44 @@ public static class WalletRoutes
             var form = await ReadFormAsync(request);
             var apiKey = One(form["apiKey"]);
             var redirectUrl = One(form["redirectUrl"]);
+            var state = One(form["state"]);
+            var nonce = One(form["form"]);
             if (!wallet.IsApiKey(apiKey)) return Html(403, WalletPages.Error("This application is not known to the wallet service."));
             if (redirects.Allowed(redirectUrl) is not { } target) return Html(400, WalletPages.Error("The return address is not allowed."));
+            // Only the page we served to this browser may post: its nonce in the form and in the cookie.
+            var cookie = request.Cookies[FormCookie];
+            if (!await wallet.CheckLoginFormAsync(nonce, cookie, redirectUrl!, state, consume: false))
+                return Html(403, WalletPages.Error("This log-in form has expired or was not opened here; please start the log-in from the game again."));
             if (One(form["action"]) == "cancel")
-                return Results.Redirect(WithAnswer(target, new ConnectionAnswer(false, "The log-in was cancelled.", null)));
+            {
+                await wallet.CheckLoginFormAsync(nonce, cookie, redirectUrl!, state, consume: true);
+                return Results.Redirect(WithAnswer(target, new ConnectionAnswer(false, "The log-in was cancelled.", null), state));
+            }
             var email = One(form["email"])?.Trim() ?? "";
-            if (WalletService.EmailProblem(email) is { } problem) return Html(400, WalletPages.Login(apiKey!, redirectUrl!, problem));
-            var (account, token) = await wallet.SignInAsync(email);
-            return Results.Redirect(WithAnswer(target, new ConnectionAnswer(true, "Connected.", new ConnectionData(account.Email, token))));
+            var password = One(form["password"]) ?? "";
+            var problem = WalletService.EmailProblem(email) ?? WalletPasswords.Problem(password);
+            if (problem is not null) return Html(400, WalletPages.Login(apiKey!, redirectUrl!, state, nonce!, problem));
+            if (await wallet.SignInAsync(email, password) is not { } signedIn)
+                return Html(401, WalletPages.Login(apiKey!, redirectUrl!, state, nonce!, "The e-mail or password is wrong."));
+            // Single use: a second post of the same page gets nothing.
+            if (!await wallet.CheckLoginFormAsync(nonce, cookie, redirectUrl!, state, consume: true))
+                return Html(403, WalletPages.Error("This log-in form was already used; please start the log-in from the game again."));
+            return Results.Redirect(WithAnswer(target, new ConnectionAnswer(true, "Connected.", new ConnectionData(signedIn.Account.Email, signedIn.Token)), state));
         });
 
         w.MapGet("/account", () => Html(200, WalletPages.OwnerSignIn(null)));
 
+        // The owner's page: balance and payouts, only after the owner's own sign-in.
         w.MapPost("/account", async (HttpRequest request, WalletService wallet) =>
         {
             var form = await ReadFormAsync(request);
             var email = One(form["email"])?.Trim() ?? "";
+            var password = One(form["password"]) ?? "";
             if (WalletService.EmailProblem(email) is { } problem) return Html(400, WalletPages.OwnerSignIn(problem));
-            var statement = await wallet.StatementAsync(email);
+            if (password.Length is 0 or > WalletPasswords.MaxLength) return Html(400, WalletPages.OwnerSignIn("Enter your password."));
+            var statement = await wallet.StatementAsync(email, password);
             return statement is null
-                ? Html(404, WalletPages.OwnerSignIn("There is no wallet account for this e-mail."))
+                ? Html(401, WalletPages.OwnerSignIn("The e-mail or password is wrong."))
                 : Html(200, WalletPages.Statement(statement));
         });
 
@@ -107,10 +134,16 @@ public static class WalletRoutes
 
     private static IResult Html(int status, string html) => Results.Content(html, "text/html; charset=utf-8", statusCode: status);
 
-    private static string WithAnswer(Uri target, ConnectionAnswer answer)
+    private const string FormCookie = "pitlane_wallet_form";
+
+    // The game's own value, echoed back untouched: URL-safe characters only.
+    private static bool IsState(string state) =>
+        state.Length is > 0 and <= 128 && state.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' or '~');
+
+    private static string WithAnswer(Uri target, ConnectionAnswer answer, string? state)
     {
         var json = JsonSerializer.Serialize(answer, Json);
         var separator = target.Query.Length > 0 ? "&" : "?";
-        return target.AbsoluteUri + separator + "response=" + Uri.EscapeDataString(json);
+        return target.AbsoluteUri + separator + "response=" + Uri.EscapeDataString(json) + (state is null ? "" : "&state=" + state);
     }
 }

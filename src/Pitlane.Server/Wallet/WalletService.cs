@@ -36,24 +36,75 @@ public sealed class WalletService(Database db, Clock clock, IOptions<WalletOptio
         System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
             System.Text.Encoding.UTF8.GetBytes(a), System.Text.Encoding.UTF8.GetBytes(b));
 
-    /// <summary>Creates the account on first use, signs it in and hands out a fresh token.</summary>
-    public async Task<(WalletAccount Account, string Token)> SignInAsync(string email)
+    /// <summary>
+    /// Signs the owner in and hands out a fresh token; the first sign-in of an e-mail creates the
+    /// account with this password (an account from before passwords takes the first one given).
+    /// Null when the password is wrong.
+    /// </summary>
+    public async Task<(WalletAccount Account, string Token)?> SignInAsync(string email, string password)
     {
+        var account = await CheckOwnerAsync(email, password, create: true);
+        if (account is null) return null;
         var token = Tokens.New();
         var now = clock.NowMs;
         var expires = now + (long)(options.Value.TokenLifetimeHours * 3_600_000);
-        var key = email.ToUpperInvariant();
-        var account = await db.WriteAsync(async s =>
-        {
-            await s.ExecAsync("INSERT INTO wallet_accounts (id, email, email_key, created_at) VALUES (@id, @e, @k, @now) ON CONFLICT (email_key) DO NOTHING",
-                ("@id", Tokens.NewId()), ("@e", email), ("@k", key), ("@now", now));
-            var acc = (await s.FirstAsync("SELECT id, email FROM wallet_accounts WHERE email_key = @k",
-                r => new WalletAccount(r.GetString(0), r.GetString(1)), ("@k", key)))!;
-            await s.ExecAsync("INSERT INTO wallet_tokens (token_hash, account_id, created_at, expires_at) VALUES (@h, @a, @now, @exp)",
-                ("@h", Tokens.Hash(token)), ("@a", acc.Id), ("@now", now), ("@exp", expires));
-            return acc;
-        });
+        await db.WriteAsync(s => s.ExecAsync("INSERT INTO wallet_tokens (token_hash, account_id, created_at, expires_at) VALUES (@h, @a, @now, @exp)",
+            ("@h", Tokens.Hash(token)), ("@a", account.Id), ("@now", now), ("@exp", expires)));
         return (account, token);
+    }
+
+    private async Task<WalletAccount?> CheckOwnerAsync(string email, string password, bool create)
+    {
+        var key = email.ToUpperInvariant();
+        var now = clock.NowMs;
+        var row = await db.ReadAsync(s => s.FirstAsync("SELECT id, email, password_hash FROM wallet_accounts WHERE email_key = @k",
+            r => new { Account = new WalletAccount(r.GetString(0), r.GetString(1)), Hash = r.IsDBNull(2) ? null : r.GetString(2) }, ("@k", key)));
+        if (row?.Hash is { } stored) return WalletPasswords.Verify(password, stored) ? row.Account : null;
+        if (row is null && !create) return null;
+        // Hashed outside the transaction: it takes tens of milliseconds on purpose.
+        var hash = WalletPasswords.Hash(password);
+        var result = await db.WriteAsync(async s =>
+        {
+            await s.ExecAsync("INSERT INTO wallet_accounts (id, email, email_key, created_at, password_hash) VALUES (@id, @e, @k, @now, @h) ON CONFLICT (email_key) DO NOTHING",
+                ("@id", Tokens.NewId()), ("@e", email), ("@k", key), ("@now", now), ("@h", hash));
+            await s.ExecAsync("UPDATE wallet_accounts SET password_hash = @h WHERE email_key = @k AND password_hash IS NULL", ("@h", hash), ("@k", key));
+            return await s.FirstAsync("SELECT id, email, password_hash FROM wallet_accounts WHERE email_key = @k",
+                r => new { Account = new WalletAccount(r.GetString(0), r.GetString(1)), Hash = r.GetString(2) }, ("@k", key));
+        });
+        // Another sign-in may have set a different password first.
+        return result is not null && (result.Hash == hash || WalletPasswords.Verify(password, result.Hash)) ? result.Account : null;
+    }
+
+    /// <summary>
+    /// Hands out a log-in form: a random nonce (stored hashed, single use, 30 minutes) that the page
+    /// carries in a hidden field and the browser in a SameSite cookie, bound to the return address and
+    /// the game's state value. A cross-site post has no cookie, and a form cannot be moved to another
+    /// address or state.
+    /// </summary>
+    public async Task<string> NewLoginFormAsync(string redirectUrl, string? state)
+    {
+        var nonce = Tokens.New();
+        var now = clock.NowMs;
+        await db.WriteAsync(s => s.ExecAsync(
+            "INSERT INTO wallet_login_forms (nonce_hash, redirect_url, state, created_at, expires_at) VALUES (@h, @r, @s, @now, @exp)",
+            ("@h", Tokens.Hash(nonce)), ("@r", redirectUrl), ("@s", state ?? ""), ("@now", now), ("@exp", now + LoginFormLifetimeMs)));
+        return nonce;
+    }
+
+    public const long LoginFormLifetimeMs = 30 * 60_000;
+
+    /// <summary>Whether the form is one we handed out for this address and state; <paramref name="consume"/> ends it.</summary>
+    public async Task<bool> CheckLoginFormAsync(string? fieldNonce, string? cookieNonce, string redirectUrl, string? state, bool consume)
+    {
+        if (string.IsNullOrEmpty(fieldNonce) || string.IsNullOrEmpty(cookieNonce) || fieldNonce.Length > 128 || !FixedTimeEquals(fieldNonce, cookieNonce))
+            return false;
+        var hash = Tokens.Hash(fieldNonce);
+        var now = clock.NowMs;
+        const string match = "nonce_hash = @h AND redirect_url = @r AND state = @s AND expires_at > @now";
+        state ??= "";
+        return consume
+            ? await db.WriteAsync(s => s.ExecAsync("DELETE FROM wallet_login_forms WHERE " + match, ("@h", hash), ("@r", redirectUrl), ("@s", state), ("@now", now))) == 1
+            : await db.ReadAsync(s => s.LongAsync("SELECT COUNT(*) FROM wallet_login_forms WHERE " + match, ("@h", hash), ("@r", redirectUrl), ("@s", state), ("@now", now))) == 1;
     }
 
     public async Task<WalletAccount?> VerifyTokenAsync(string token)
@@ -118,17 +169,18 @@ public sealed class WalletService(Database db, Clock clock, IOptions<WalletOptio
         });
     }
 
-    public async Task<WalletStatement?> StatementAsync(string email)
+    /// <summary>The owner's statement, after the owner's sign-in; null when the e-mail or password is wrong.</summary>
+    public async Task<WalletStatement?> StatementAsync(string email, string password)
     {
-        var key = email.ToUpperInvariant();
+        if (await CheckOwnerAsync(email, password, create: false) is not { } owner) return null;
         return await db.ReadAsync(async s =>
         {
-            var row = await s.FirstAsync("SELECT id, email, sats, kerit FROM wallet_accounts WHERE email_key = @k",
-                r => new { Account = new WalletAccount(r.GetString(0), r.GetString(1)), Sats = r.GetInt64(2), Kerit = r.GetInt64(3) }, ("@k", key));
+            var row = await s.FirstAsync("SELECT sats, kerit FROM wallet_accounts WHERE id = @id",
+                r => new { Sats = r.GetInt64(0), Kerit = r.GetInt64(1) }, ("@id", owner.Id));
             if (row is null) return null;
             var payouts = await s.ListAsync("SELECT idempotency_key, symbol, amount, memo, created_at FROM wallet_payouts WHERE account_id = @a ORDER BY created_at DESC LIMIT 100",
-                r => new WalletPayout(r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetString(3), r.GetInt64(4)), ("@a", row.Account.Id));
-            return new WalletStatement(row.Account, row.Sats, row.Kerit, payouts);
+                r => new WalletPayout(r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetString(3), r.GetInt64(4)), ("@a", owner.Id));
+            return new WalletStatement(owner, row.Sats, row.Kerit, payouts);
         });
     }
 }

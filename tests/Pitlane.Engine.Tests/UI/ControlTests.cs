@@ -122,6 +122,44 @@ public class ControlTests
         Assert.Equal(["Bob", "Bobby", "Bobb"], changed); // typing arrives per frame: one change each
     }
 
+    /// <summary>What game code reads of the keyboard each frame.</summary>
+    private sealed class KeyReader : Behaviour
+    {
+        public readonly List<(float Axis, float Raw, bool W, bool Escape)> Frames = new();
+
+        protected override void Update() => Frames.Add((Input.GetAxis("Vertical"), Input.GetAxisRaw("Vertical"), Input.GetKey(Pitlane.Engine.Key.W), Input.GetKeyDown(Pitlane.Engine.Key.Escape)));
+    }
+
+    [Fact]
+    public void A_focused_field_has_the_keyboard_game_code_reads_no_keys_until_it_lets_go()
+    {
+        var field = NewField(100, 100);
+        var reader = new GameObject("reader").AddComponent<KeyReader>();
+        _scene.Click(150, 120);
+        Assert.True(field.IsFocused);
+        reader.Frames.Clear();
+
+        // W held and typed: the letter lands in the field, the movement axis and the key stay still.
+        _scene.Runtime.Input.SetKey(Pitlane.Engine.Key.W, true);
+        for (var i = 0; i < 10; i++) Type("w");
+        Assert.Equal("wwwwwwwwww", field.Text);
+        Assert.All(reader.Frames, f => Assert.Equal((0f, 0f, false), (f.Axis, f.Raw, f.W)));
+
+        // Escape ends the edit and is not seen by the game (no pause menu opening behind the field).
+        reader.Frames.Clear();
+        Key(Pitlane.Engine.Key.Escape);
+        Assert.False(field.IsFocused);
+        Assert.DoesNotContain(reader.Frames, f => f.Escape);
+        Assert.Equal("wwwwwwwwww", field.Text);
+
+        // Let go: the held W moves again.
+        reader.Frames.Clear();
+        _scene.Step();
+        Assert.Equal((1f, true), (reader.Frames[^1].Raw, reader.Frames[^1].W));
+        Assert.True(reader.Frames[^1].Axis > 0f);
+        _scene.Runtime.Input.SetKey(Pitlane.Engine.Key.W, false);
+    }
+
     [Fact]
     public void The_character_limit_drops_extra_characters_and_truncates_set_text()
     {

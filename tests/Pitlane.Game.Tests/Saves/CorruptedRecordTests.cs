@@ -38,6 +38,8 @@ public class CorruptedRecordTests
     [InlineData("""{"_value":12.5}""")]
     [InlineData("""{"_value":null}""")]
     [InlineData("{")]
+    [InlineData("""{"_value":-1}""")]            // parses, but cash is never negative: a damaged save
+    [InlineData("""{"_value":-2147483648}""")]
     public void Cash_keeps_its_amount(string text)
     {
         _runtime.Preferences.SetString(SoftCurrency.SaveKey, text);

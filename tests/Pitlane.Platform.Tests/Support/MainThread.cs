@@ -1,3 +1,4 @@
+using System.Threading;
 using Pitlane.Engine;
 
 namespace Pitlane.Online.Testing;

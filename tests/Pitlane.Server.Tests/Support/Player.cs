@@ -72,18 +72,38 @@ public sealed class Player(HttpClient http, string token, string playerId)
         return token;
     }
 
+    public const string WalletPassword = "wallet-pass-1";
+
     public static async Task<string> WalletLoginAsync(Uri server, string email)
     {
         using var http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { BaseAddress = server };
-        var response = await http.PostAsync("/wallet/login", new FormUrlEncodedContent(new Dictionary<string, string>
-        {
-            ["apiKey"] = "test-site-key", ["redirectUrl"] = "http://127.0.0.1:47111/connect", ["email"] = email, ["action"] = "login",
-        }));
+        var response = await PostWalletFormAsync(http, "http://127.0.0.1:47111/connect", null, new() { ["email"] = email, ["password"] = WalletPassword, ["action"] = "login" });
         Assert.Equal(HttpStatusCode.Redirect, response.StatusCode);
         var answer = ConnectionAnswer(response.Headers.Location!);
         Assert.True(answer["success"]!.GetValue<bool>());
         Assert.Equal(email, answer["data"]!["email"]!.GetValue<string>());
         return answer["data"]!["token"]!.GetValue<string>();
+    }
+
+    /// <summary>Opens the log-in page as a browser does (keeping its cookie) and posts its form with <paramref name="fields"/>.</summary>
+    public static async Task<HttpResponseMessage> PostWalletFormAsync(HttpClient http, string redirectUrl, string? state, Dictionary<string, string> fields)
+    {
+        var nonce = await OpenWalletFormAsync(http, redirectUrl, state);
+        var form = new Dictionary<string, string> { ["apiKey"] = "test-site-key", ["redirectUrl"] = redirectUrl, ["form"] = nonce ?? "" };
+        if (state is not null) form["state"] = state;
+        foreach (var (k, v) in fields) form[k] = v;
+        return await http.PostAsync("/wallet/login", new FormUrlEncodedContent(form));
+    }
+
+    /// <summary>The form nonce of a freshly opened log-in page, or null when the page was refused.</summary>
+    public static async Task<string?> OpenWalletFormAsync(HttpClient http, string redirectUrl, string? state = null)
+    {
+        var page = await http.GetAsync($"/wallet/login?apiKey=test-site-key&redirectUrl={Uri.EscapeDataString(redirectUrl)}" + (state is null ? "" : "&state=" + state));
+        if (!page.IsSuccessStatusCode) return null;
+        var html = await page.Content.ReadAsStringAsync();
+        var m = System.Text.RegularExpressions.Regex.Match(html, "name=\"form\" value=\"([^\"]+)\"");
+        Assert.True(m.Success, html);
+        return System.Net.WebUtility.HtmlDecode(m.Groups[1].Value);
     }
 
     public static JsonNode ConnectionAnswer(Uri location)

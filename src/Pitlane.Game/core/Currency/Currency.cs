@@ -37,4 +37,8 @@ public class Currency : SavedObject<Currency>
     }
 
     protected override void OnLoad(Currency loadedObject) => _value = loadedObject._value;
+
+    // A negative amount can only come from a damaged save; taking it over would swallow the next earnings.
+    protected override string? Refuse(Currency loadedObject) =>
+        loadedObject._value < 0 ? $"a negative amount ({loadedObject._value})" : null;
 }

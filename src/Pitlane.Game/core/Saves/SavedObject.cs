@@ -22,8 +22,9 @@ public abstract class SavedObject<T> where T : SavedObject<T>
     public void Save() => Preferences.Current.SetString(_guid, JsonRecord.ToJson(this));
 
     /// <summary>
-    /// Reads the stored text, if any, into a fresh copy and takes it over. A text that cannot be read
-    /// is logged with its key and ignored: the object keeps its state, the game goes on.
+    /// Reads the stored text, if any, into a fresh copy and takes it over. A text that cannot be read,
+    /// or that parses into values breaking the record's own rules (<see cref="Refuse"/>), is logged
+    /// with its key and ignored: the object keeps its state, the game goes on.
     /// </summary>
     public void Load()
     {
@@ -40,8 +41,16 @@ public abstract class SavedObject<T> where T : SavedObject<T>
             Log.Error($"Saved record \"{_guid}\" cannot be read; keeping its current state. {ex.Message}");
             return;
         }
+        if (Refuse(loaded) is { } reason)
+        {
+            Log.Error($"Saved record \"{_guid}\" cannot be read; keeping its current state. It holds {reason}.");
+            return;
+        }
         OnLoad(loaded);
     }
+
+    /// <summary>Why a parsed copy breaks this record's rules (a damaged save), or null when it may be taken over.</summary>
+    protected virtual string? Refuse(T loadedObject) => null;
 
     /// <summary>Takes over the state of a freshly parsed copy.</summary>
     protected abstract void OnLoad(T loadedObject);

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using Pitlane.Engine;
+
+namespace Pitlane.Desktop;
+
+/// <summary>
+/// Everything one running copy holds, opened in an order that checks before it touches: scenes and
+/// display first, then the data directory's lock (a second copy stops there, having changed no file),
+/// then the preferences and the embedded server, whose unreadable files are kept aside and reported
+/// on the first screen. Disposing stops the server, closes the preferences and lets go of the lock.
+/// </summary>
+public sealed class DesktopSession : IDisposable
+{
+    /// <summary>Exit code of a copy refused because another one runs on the same data directory.</summary>
+    public const int AlreadyRunningExitCode = 4;
+
+    private readonly ShutdownSignals? _signals;
+
+    private DesktopSession(DesktopHost host, ShutdownSignals? signals, DataDirectoryLock dataLock, SqlitePreferences preferences, EmbeddedServer? server,
+        Pitlane.Platform.OnlinePlatform? online, IReadOnlyList<StartupNotice> notices)
+    {
+        Online = online;
+        _signals = signals;
+        Host = host;
+        Lock = dataLock;
+        Preferences = preferences;
+        Server = server;
+        Notices = notices;
+    }
+
+    public DesktopHost Host { get; }
+    public DataDirectoryLock Lock { get; }
+    public SqlitePreferences Preferences { get; }
+    public EmbeddedServer? Server { get; }
+    public Pitlane.Platform.OnlinePlatform? Online { get; }
+    public IReadOnlyList<StartupNotice> Notices { get; }
+
+    /// <summary>
+    /// Opens a copy of the game; null with the exit code and the reason when it must not run. With
+    /// <paramref name="handleSignals"/>, Ctrl+C and SIGTERM quit the game from here on, also while it
+    /// still starts, and end the process at once when they come again.
+    /// </summary>
+    public static DesktopSession? Open(DesktopOptions options, out int exitCode, out string? error, bool handleSignals = false,
+        Pitlane.Game.Content.Levels.LevelFile? level = null)
+    {
+        var dataDir = DataDirectory.Resolve(options.DataDir, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        var settings = DesktopSettings.Load(AppContext.BaseDirectory, dataDir, options.SettingArgs);
+        var host = new DesktopHost(options, settings, dataDir, new MemoryPreferences());
+        DesktopScenes.Register(host.Runtime, level);
+        error = host.CheckStart(out exitCode);
+        if (error is not null) return null;
+
+        var signals = handleSignals ? new ShutdownSignals(host.Runtime, host.MainThread) : null;
+        Directory.CreateDirectory(dataDir);
+        var dataLock = DataDirectoryLock.TryAcquire(dataDir);
+        if (dataLock is null)
+        {
+            signals?.Dispose();
+            exitCode = AlreadyRunningExitCode;
+            error = $"Pitlane is already running with the data directory {dataDir}. Close that copy first, or start this one with another --data-dir.";
+            return null;
+        }
+        if (dataLock.LeftByProcess is { } pid)
+            Log.Warning($"Took over the lock of {dataDir} left by process {pid}, which ended without letting go.");
+
+        var notices = new List<StartupNotice>();
+        var preferences = SqlitePreferences.OpenInDataDirectory(dataDir);
+        if (preferences.MovedAsidePath is { } copy) notices.Add(StartupNotice.SaveKeptAside(preferences.FilePath, copy));
+        host.Runtime.Preferences = preferences;
+        host.ShuttingDown += preferences.Save;
+
+        var server = EmbeddedServer.StartIfConfigured(settings, dataDir);
+        if (server?.KeptAsidePath is { } db) notices.Add(StartupNotice.ServerDatabaseKeptAside(Path.Combine(dataDir, EmbeddedServer.FileName), db));
+
+        var online = OnlineSetup.Create(settings, server?.Address, dataDir, host.MainThread);
+        if (online is not null) Pitlane.Platform.OnlinePlatform.Attach(host.Runtime, online);
+
+        host.AddOverlays(notices);
+        return new DesktopSession(host, signals, dataLock, preferences, server, online, notices);
+    }
+
+    public void Dispose()
+    {
+        var watch = Stopwatch.StartNew();
+        Online?.Dispose();
+        Server?.Dispose();
+        Preferences.Dispose();
+        Lock.Dispose();
+        _signals?.Dispose();
+        Log.Info($"Shut down in {watch.ElapsedMilliseconds} ms: preferences saved and closed{(Server is null ? "" : ", game server stopped")}, data directory unlocked.");
+    }
+}

@@ -1,0 +1,325 @@
+namespace Pitlane.Game.Content.Levels;
+
+/// <summary>
+/// A level as authored: the floor, what stands on it, what the buy zones open and every number the
+/// game plays by. Floor points are [x, z] in metres (x to the right, z away from the camera);
+/// positions and sizes are [x, y, z]; angles are degrees; times are game seconds; colours "#RRGGBB".
+/// Every member must be present unless marked optional; the validator says which are missing.
+/// </summary>
+public sealed class LevelFile
+{
+    public string Name { get; set; } = "";
+    public LevelLook Look { get; set; } = null!;
+    public LevelFloor Floor { get; set; } = null!;
+    public LevelCamera Camera { get; set; } = null!;
+    public LevelPlayer Player { get; set; } = null!;
+    public LevelTuning Tuning { get; set; } = null!;
+    public LevelUi Ui { get; set; } = null!;
+    public List<PartKindEntry> PartKinds { get; set; } = [];
+    public List<ProcessorEntry> Processors { get; set; } = [];
+    public List<TruckEntry> Trucks { get; set; } = [];
+    public List<ShopEntry> Shops { get; set; } = [];
+    public List<BayEntry> Bays { get; set; } = [];
+    public List<RoomEntry> Rooms { get; set; } = [];
+    public List<ChainEntry> Chains { get; set; } = [];
+    public CashEntry Cash { get; set; } = null!;
+    public CustomersEntry Customers { get; set; } = null!;
+    public QueueEntry Queue { get; set; } = null!;
+}
+
+/// <summary>Colours of the things every level has.</summary>
+public sealed class LevelLook
+{
+    public string Ground { get; set; } = "";
+    public string Wall { get; set; } = "";
+    public string Door { get; set; } = "";
+    public string Machine { get; set; } = "";
+    public string BuyZone { get; set; } = "";
+    public string Ring { get; set; } = "";
+    public string Panel { get; set; } = "";
+    public string Plate { get; set; } = "";
+    public string Coin { get; set; } = "";
+    public string Trunk { get; set; } = "";
+    public string Leaf { get; set; } = "";
+    public string Road { get; set; } = "";
+    public string RoadLine { get; set; } = "";
+}
+
+public sealed class LevelFloor
+{
+    public List<FloorAreaEntry> Areas { get; set; } = [];
+    public List<WallEntry> Walls { get; set; } = [];
+    public List<ObstacleEntry> Obstacles { get; set; } = [];
+    public List<RoadEntry> Roads { get; set; } = [];
+    [Vector(2)] public List<float[]> Trees { get; set; } = [];
+}
+
+/// <summary>A walkable rectangle of floor with its navigation area number (0 to 31).</summary>
+public sealed class FloorAreaEntry
+{
+    public string Id { get; set; } = "";
+    [Vector(2)] public float[] Min { get; set; } = [];
+    [Vector(2)] public float[] Max { get; set; } = [];
+    public int Area { get; set; }
+    public string Color { get; set; } = "";
+}
+
+/// <summary>A straight wall from one floor point to another; it blocks walking.</summary>
+public sealed class WallEntry
+{
+    [Vector(2)] public float[] From { get; set; } = [];
+    [Vector(2)] public float[] To { get; set; } = [];
+    public float Thickness { get; set; }
+    public float Height { get; set; }
+}
+
+/// <summary>A solid thing on the floor (pillar, shelf, cabinet) that the player walks around.</summary>
+public sealed class ObstacleEntry
+{
+    public string Id { get; set; } = "";
+    public string Shape { get; set; } = "";
+    [Vector(2)] public float[] Center { get; set; } = [];
+    [Vector(3)] public float[] Size { get; set; } = [];
+    public string Color { get; set; } = "";
+}
+
+/// <summary>A strip of road outside the walls that cars and trucks drive on (not walkable).</summary>
+public sealed class RoadEntry
+{
+    [Vector(2)] public float[] Min { get; set; } = [];
+    [Vector(2)] public float[] Max { get; set; } = [];
+}
+
+public sealed class LevelCamera
+{
+    [Vector(3)] public float[] Offset { get; set; } = [];
+    public float Pitch { get; set; }
+    public float Yaw { get; set; }
+    public float FieldOfView { get; set; }
+    public float LandscapeFieldOfView { get; set; }
+    public string Background { get; set; } = "";
+    [Vector(3)] public float[] Sun { get; set; } = [];
+    public float SunIntensity { get; set; }
+    public string Ambient { get; set; } = "";
+}
+
+public sealed class LevelPlayer
+{
+    [Vector(2)] public float[] Start { get; set; } = [];
+    public float Speed { get; set; }
+    public float Acceleration { get; set; }
+    public float AngularSpeed { get; set; }
+    public float Radius { get; set; }
+    public int Capacity { get; set; }
+    [Vector(3)] public float[] CarryOffset { get; set; } = [];
+    public float CarrySpacing { get; set; }
+    public string Color { get; set; } = "";
+}
+
+/// <summary>Numbers that several kinds of entry share.</summary>
+public sealed class LevelTuning
+{
+    public float InteractionTime { get; set; }
+    public float BuyDelay { get; set; }
+    [Vector(3)] public float[] ZoneSize { get; set; } = [];
+    [Vector(3)] public float[] BuyZoneSize { get; set; } = [];
+    [Vector(3)] public float[] ItemSize { get; set; } = [];
+    [Vector(2)] public float[] PileGrid { get; set; } = [];
+    [Vector(3)] public float[] PileSpacing { get; set; } = [];
+    /// <summary>The "+cash" button is a testing aid: it shows only when this is true.</summary>
+    public bool DebugCashButton { get; set; }
+    public int DebugCashValue { get; set; }
+}
+
+public sealed class LevelUi
+{
+    [Vector(2)] public float[] ReferenceResolution { get; set; } = [];
+    public float StickRadius { get; set; }
+    public float StickRingSize { get; set; }
+    public float StickKnobSize { get; set; }
+}
+
+/// <summary>A kind of part: what the trucks bring (raw), what its processor makes (the part) and how both look.</summary>
+public sealed class PartKindEntry
+{
+    public string Id { get; set; } = "";
+    public string Name { get; set; } = "";
+    public int Layer { get; set; }
+    public string Shape { get; set; } = "";
+    public string Color { get; set; } = "";
+    public string RawName { get; set; } = "";
+    public int RawLayer { get; set; }
+    public string RawColor { get; set; } = "";
+}
+
+/// <summary>A machine that turns the raw goods of one part kind into parts.</summary>
+public sealed class ProcessorEntry
+{
+    public string Id { get; set; } = "";
+    public string Title { get; set; } = "";
+    public string PartKind { get; set; } = "";
+    [Vector(2)] public float[] Machine { get; set; } = [];
+    [Vector(3)] public float[] MachineSize { get; set; } = [];
+    public string Color { get; set; } = "";
+    [Vector(2)] public float[] Input { get; set; } = [];
+    [Vector(3)] public float[] InputPile { get; set; } = [];
+    public int InputCapacity { get; set; }
+    [Vector(2)] public float[] Output { get; set; } = [];
+    [Vector(3)] public float[] OutputPile { get; set; } = [];
+    public int OutputCapacity { get; set; }
+    public float TimeBetweenItems { get; set; }
+    public int CreatingItemCount { get; set; }
+}
+
+/// <summary>A delivery truck of one part kind: where it parks, the pad behind it, and its cycle.</summary>
+public sealed class TruckEntry
+{
+    public string Id { get; set; } = "";
+    public string Title { get; set; } = "";
+    public string PartKind { get; set; } = "";
+    [Vector(2)] public float[] Dock { get; set; } = [];
+    [Vector(2)] public float[] Parking { get; set; } = [];
+    /// <summary>Where the truck loads, out of sight down its road; it drives between there and its parking spot.</summary>
+    [Vector(2)] public float[] LoadPoint { get; set; } = [];
+    public float Yaw { get; set; }
+    public int Capacity { get; set; }
+    public float LoadTime { get; set; }
+    public float DriveTime { get; set; }
+    public float UnloadInterval { get; set; }
+    public string Color { get; set; } = "";
+}
+
+/// <summary>A small station that is neither machine nor bay: "trash" takes anything the player carries.</summary>
+public sealed class ShopEntry
+{
+    public string Id { get; set; } = "";
+    public string Kind { get; set; } = "";
+    public string Title { get; set; } = "";
+    [Vector(2)] public float[] Pad { get; set; } = [];
+    public string Color { get; set; } = "";
+}
+
+/// <summary>
+/// A service bay: a car drives from <c>Spawn</c> onto it, waits for a part of one of its order kinds,
+/// is serviced (lift, paint, tuning or wash) and drives out along <c>Exit</c>.
+/// </summary>
+public sealed class BayEntry
+{
+    public const string RepairLift = "repairLift";
+    public const string PaintBay = "paintBay";
+    public const string TuningLift = "tuningLift";
+    public const string WashBay = "washBay";
+    public static readonly string[] Kinds = [RepairLift, PaintBay, TuningLift, WashBay];
+
+    public string Id { get; set; } = "";
+    public string Kind { get; set; } = "";
+    public string Title { get; set; } = "";
+    [Vector(2)] public float[] Position { get; set; } = [];
+    public float Yaw { get; set; }
+    public List<string> Orders { get; set; } = [];
+    [Vector(2)] public float[] Spawn { get; set; } = [];
+    [Vector(2)] public List<float[]> Exit { get; set; } = [];
+    public string Color { get; set; } = "";
+    /// <summary>Lifts: height risen, seconds to rise, seconds to turn, angle turned.</summary>
+    [Optional] public float LiftHeight { get; set; }
+    [Optional] public float RiseTime { get; set; }
+    [Optional] public float TurnTime { get; set; }
+    [Optional] public float TurnAngle { get; set; }
+    /// <summary>Wash bay: seconds the platform takes through the wash, and how far it moves.</summary>
+    [Optional] public float WashTime { get; set; }
+    [Optional] public float PlatformTravel { get; set; }
+}
+
+/// <summary>A room behind a wall: its floor, its door in the wall, and what lights up once bought.</summary>
+public sealed class RoomEntry
+{
+    public string Id { get; set; } = "";
+    public string Title { get; set; } = "";
+    [Vector(2)] public float[] Min { get; set; } = [];
+    [Vector(2)] public float[] Max { get; set; } = [];
+    public string Color { get; set; } = "";
+    [Vector(2)] public float[] Door { get; set; } = [];
+    public float DoorWidth { get; set; }
+    public float DoorTriggerOffset { get; set; }
+    [Vector(2)] public List<float[]> Lamps { get; set; } = [];
+}
+
+/// <summary>Buy zones opened one after another: each zone appears once the one before it is bought.</summary>
+public sealed class ChainEntry
+{
+    public string Id { get; set; } = "";
+    public List<BuyZoneEntry> Zones { get; set; } = [];
+}
+
+public sealed class BuyZoneEntry
+{
+    /// <summary>The zone's key in the saved progress; unique in the level.</summary>
+    public string Guid { get; set; } = "";
+    public string Title { get; set; } = "";
+    /// <summary>The id of the bay, processor, truck, shop or room it opens.</summary>
+    public string Unlocks { get; set; } = "";
+    public int Price { get; set; }
+    [Vector(2)] public float[] Pad { get; set; } = [];
+}
+
+/// <summary>
+/// The cash: served cars pay as they pass the trigger on the road; the payment flies over the wall in
+/// banknotes onto a grid of piles at the cash point. The starting cash lies in a heap beside it.
+/// </summary>
+public sealed class CashEntry
+{
+    [Vector(2)] public float[] Point { get; set; } = [];
+    /// <summary>Drop piles: columns and rows of the grid, and the distance between piles.</summary>
+    [Vector(2)] public float[] DropGrid { get; set; } = [];
+    public float DropSpacing { get; set; }
+    public int PieceValue { get; set; }
+    /// <summary>Most pieces lying at once; later pieces of a payment add onto the newest one.</summary>
+    public int PileCapacity { get; set; }
+    public float PileStep { get; set; }
+    public float FlightTime { get; set; }
+    public float ArcHeight { get; set; }
+    public float SettleTime { get; set; }
+    [Vector(2)] public float[] Trigger { get; set; } = [];
+    [Vector(3)] public float[] TriggerSize { get; set; } = [];
+    /// <summary>The starting heap: where it lies and how many pieces of <see cref="PieceValue"/> it holds.</summary>
+    [Vector(2)] public float[] StartingHeap { get; set; } = [];
+    public int StartingPieces { get; set; }
+}
+
+public sealed class CustomersEntry
+{
+    /// <summary>Seconds a car waits at its bay for its part before it gives up and leaves unpaid.</summary>
+    public float Timeout { get; set; }
+    /// <summary>Seconds the dirt on a washed car takes to come off.</summary>
+    public float DirtFadeTime { get; set; }
+    public float StartSpeed { get; set; }
+    public float ExitSpeed { get; set; }
+    public float AccelerationTime { get; set; }
+    public List<CustomerTemplateEntry> Templates { get; set; } = [];
+    public List<CarModelEntry> Models { get; set; } = [];
+    public List<string> Colors { get; set; } = [];
+}
+
+public sealed class CustomerTemplateEntry
+{
+    public string PartKind { get; set; } = "";
+    public int Price { get; set; }
+    public int OrderCapacity { get; set; }
+}
+
+/// <summary>A car body: its box, its cabin on top (offset along its length) and its wheels.</summary>
+public sealed class CarModelEntry
+{
+    public string Name { get; set; } = "";
+    [Vector(3)] public float[] Body { get; set; } = [];
+    [Vector(3)] public float[] Cabin { get; set; } = [];
+    public float CabinOffset { get; set; }
+    public float WheelRadius { get; set; }
+}
+
+/// <summary>The sign at the entrance that counts the cars waiting outside.</summary>
+public sealed class QueueEntry
+{
+    [Vector(2)] public float[] Sign { get; set; } = [];
+    public float Timer { get; set; }
+}

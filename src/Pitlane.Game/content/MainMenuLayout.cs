@@ -1,0 +1,39 @@
+using System.Numerics;
+using Pitlane.Engine;
+
+namespace Pitlane.Game.Content;
+
+/// <summary>The main menu's authoring numbers: layout, colours, the wheel's pieces and the follow links.</summary>
+public static class MainMenuLayout
+{
+    public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
+    public static readonly Color Background = Color.FromHex("#1E2A3A");
+    public static readonly Color Card = new(0.12f, 0.16f, 0.22f, 0.97f);
+    public static readonly Color Shade = new(0f, 0f, 0f, 0.6f);
+    public static readonly Color Accent = Color.FromHex("#F5B841");
+    public static readonly Color Play = Color.FromHex("#3FB950");
+    public static readonly Color ButtonColor = Color.FromHex("#2F6FB5");
+    public static readonly Color Muted = new(0.75f, 0.78f, 0.84f);
+    public static readonly Color Offline = Color.FromHex("#C0392B");
+    public static readonly Color BarBack = new(1f, 1f, 1f, 0.15f);
+
+    public const float LoadingSeconds = 1.5f;
+    public const int CooldownHours = 2;
+    public const float WheelRadius = 300f;
+    public const float PieceSize = 170f;
+
+    /// <summary>The links of the follow-and-win panel; each pays its reward once per device.</summary>
+    public static readonly string[] FollowLinks = ["https://pitlane.example/follow/news"];
+
+    public static readonly (FortuneWheel.RewardEnum Category, int Amount, Color Colour)[] WheelPieces =
+    [
+        (FortuneWheel.RewardEnum.Money, 5, Color.FromHex("#E74C3C")),
+        (FortuneWheel.RewardEnum.Gold, 100, Color.FromHex("#F39C12")),
+        (FortuneWheel.RewardEnum.Money, 10, Color.FromHex("#27AE60")),
+        (FortuneWheel.RewardEnum.Gem1, 1, Color.FromHex("#2980B9")),
+        (FortuneWheel.RewardEnum.Money, 20, Color.FromHex("#8E44AD")),
+        (FortuneWheel.RewardEnum.Energy, 5, Color.FromHex("#16A085")),
+        (FortuneWheel.RewardEnum.Money, 50, Color.FromHex("#D35400")),
+        (FortuneWheel.RewardEnum.Life, 1, Color.FromHex("#2C3E50")),
+    ];
+}

@@ -1,0 +1,335 @@
+using System.Numerics;
+using Assets.Source.Customers;
+using Pitlane.Engine;
+using Pitlane.Game.Content.Levels;
+using Tarvo.IdleGame;
+using static Pitlane.Game.Scenes.Garage.LevelValues;
+
+namespace Pitlane.Game.Scenes.Garage;
+
+/// <summary>
+/// Customer cars from primitives: every model of the level under one body (one shown at random), a
+/// random paint, an order bubble with the part's model over the roof, and the order stack and zone
+/// the player hands the part into. Cars are built facing their bay's heading; the spawner places
+/// them unrotated, so the heading lives on the body frame.
+/// </summary>
+internal static class CarBuilder
+{
+    public const string BodySlot = "Body";
+
+    public static CustomerTemplate Template(LevelFile level, BayEntry bay, PartKindEntry kind, CustomerTemplateEntry order, Vector3 itemSize)
+    {
+        var mask = new StackableLayerMask(1 << kind.Layer);
+        var colours = level.Customers.Colors.Select(Colour).ToArray();
+        var models = level.Customers.Models;
+        var timesOut = level.Customers.Timeout > 0f;
+        var pitch = level.Camera.Pitch;
+        var zoneTime = level.Tuning.InteractionTime;
+        var speed = level.Customers;
+        return new CustomerTemplate($"{kind.Name} Car", mask, root =>
+        {
+            var frame = new GameObject("Body Frame", root.Transform);
+            frame.Transform.LocalRotation = VectorMath.Euler(0f, bay.Yaw, 0f);
+            var modelObjects = new List<GameObject>();
+            var longest = 0f;
+            var widest = 0f;
+            foreach (var model in models)
+            {
+                modelObjects.Add(Model(model, frame.Transform));
+                longest = MathF.Max(longest, model.Body[0]);
+                widest = MathF.Max(widest, model.Body[2]);
+            }
+            root.AddComponent<CarModelRandomizer>(r => r._models = modelObjects);
+            root.AddComponent<CarPaint>(p =>
+            {
+                p._body = frame.Transform;
+                p._colours = colours;
+            });
+
+            // The order: a stack that takes one part of the kind, in the middle of the car.
+            var orderPoint = new GameObject("Order", root.Transform);
+            orderPoint.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+            var view = root.AddComponent<BoxStackView>(v =>
+            {
+                v._container = orderPoint.Transform;
+                v._distanceBetweenObjects = new Vector3(0f, 0.3f, 0f);
+            });
+            var stack = root.AddComponent<StorageStackPresenter>(s =>
+            {
+                s._view = view;
+                s._capacity = order.OrderCapacity;
+                s._stackableTypes = mask;
+            });
+
+            // The hand-over area reaches a body's width past the car on every side.
+            var triggerObject = new GameObject("Order Trigger", frame.Transform);
+            var triggerSize = new Vector3(widest * 2.2f, 1.5f, longest + widest);
+            var trigger = SceneKit.TriggerVolume<StackPresenterTrigger>(triggerObject, triggerSize);
+            var consumer = root.AddComponent<ObjectConsumerZone>(z =>
+            {
+                z._trigger = trigger;
+                z._selfStack = stack;
+                z._interactionTime = zoneTime;
+            });
+
+            // Its body, so the cash trigger on the road sees it pass.
+            root.AddComponent<BoxCollider>(c =>
+            {
+                c.Size = SwapToWorld(new Vector3(longest, 1.4f, widest), bay.Yaw);
+                c.Center = new Vector3(0f, 0.7f, 0f);
+                c.IsTrigger = true;
+            });
+            root.AddComponent<Rigidbody>(b =>
+            {
+                b.IsKinematic = true;
+                b.UseGravity = false;
+            });
+
+            var bubble = OrderBubble(root.Transform, kind, itemSize, pitch);
+            var happy = Burst(root.Transform, "Happy", Color.FromHex("#FFD54F"));
+            var angry = Burst(root.Transform, "Angry", Color.FromHex("#E53935"));
+
+            root.AddComponent<CustomerSpeed>(s =>
+            {
+                s._startSpeed = speed.StartSpeed;
+                s._increaseSpeedCurve = AnimationCurve.EaseInOut(0f, speed.StartSpeed, speed.AccelerationTime, speed.ExitSpeed);
+            });
+            root.AddComponent<CustomerMover>();
+            var customer = root.AddComponent<Customer>(c =>
+            {
+                c._stackPresenter = stack;
+                c._consumerZone = consumer;
+                c._trigger = trigger;
+                c._priceToPay = order.Price;
+                c._happyEmoji = happy;
+                c._angryEmoji = angry;
+                c._timesOut = timesOut;
+            });
+            root.AddComponent<BrokenPartDisplay>(d =>
+            {
+                d._customer = customer;
+                d._icon = bubble;
+            });
+            Effects(root, frame, customer, bay, level, longest, widest);
+            WaitingBar(bubble.Transform.LocalPosition + new Vector3(0f, 0.95f, 0f), root, customer, pitch);
+        });
+    }
+
+    /// <summary>What the car shows of its trouble and its leaving: smoke, dirt or old paint, and dust and tyre marks on the way out.</summary>
+    private static void Effects(GameObject root, GameObject frame, Customer customer, BayEntry bay, LevelFile level, float length, float width)
+    {
+        var speed = root.GetComponent<CustomerSpeed>()!;
+        switch (bay.Kind)
+        {
+            case BayEntry.WashBay:
+                var dirt = new List<Dirt>();
+                var brown = Color.FromHex("#6D4C2F");
+                foreach (var (x, y, z, size) in new[] { (0.3f, 1.15f, 0.6f, 0.6f), (-0.35f, 1.2f, -0.5f, 0.7f), (0f, 1.6f, 0.1f, 0.5f), (0.5f, 0.8f, -1.1f, 0.45f), (-0.55f, 0.75f, 1.0f, 0.5f) })
+                {
+                    var patch = SceneKit.Shape("Dirt", PrimitiveShape.Sphere, new Vector3(x * width, y, z * length / 3f), new Vector3(size, 0.12f, size), brown, frame.Transform, shadows: false);
+                    dirt.Add(patch.AddComponent<Dirt>());
+                }
+                root.AddComponent<DirtRemover>(r =>
+                {
+                    r._customer = customer;
+                    r._scaleValue = 0f;
+                    r._time = level.Customers.DirtFadeTime;
+                    r._dirtList = dirt;
+                });
+                break;
+            case BayEntry.PaintBay:
+                // Served in the paint bay: the car leaves in the bay's colour.
+                root.AddComponent<CarMaterialChanger>(c =>
+                {
+                    c._customer = customer;
+                    c._renderer = frame.Transform;
+                    c._materials = [new CarMaterial(BodySlot, Colour(bay.Color))];
+                });
+                break;
+            default:
+                var smoke = new GameObject("Engine Smoke", frame.Transform);
+                smoke.Transform.LocalPosition = new Vector3(0f, 1.2f, length * 0.35f);
+                smoke.AddComponent<ParticleSystem>(p =>
+                {
+                    p.PlayOnAwake = true;
+                    p.Loop = true;
+                    p.EmissionRate = 8f;
+                    p.Lifetime = 1.6f;
+                    p.StartSpeed = 1.2f;
+                    p.StartSize = 0.35f;
+                    p.EndSizeMultiplier = 3f;
+                    p.EndAlphaMultiplier = 0f;
+                    p.StartColor = Color.FromHex("#60646CB0");
+                    p.ConeAngle = 20f;
+                    p.Randomness = 0.4f;
+                    p.MaxParticles = 24;
+                });
+                smoke.AddComponent<SmokeFromEngine>(s => s._customer = customer);
+                break;
+        }
+
+        // Dust from the rear wheels when it drives off, and tyre marks if it was served.
+        var rear = new GameObject("Exhaust Dust", frame.Transform);
+        rear.Transform.LocalPosition = new Vector3(0f, 0.3f, -length / 2f);
+        var dust = rear.AddComponent<ParticleSystem>(p =>
+        {
+            p.PlayOnAwake = false;
+            p.Loop = false;
+            p.Duration = 0.6f;
+            p.EmissionRate = 30f;
+            p.Lifetime = 0.9f;
+            p.StartSpeed = 1.5f;
+            p.StartSize = 0.4f;
+            p.EndSizeMultiplier = 2.5f;
+            p.EndAlphaMultiplier = 0f;
+            p.StartColor = Color.FromHex("#D7CCC8C0");
+            p.ConeAngle = 60f;
+            p.Randomness = 0.5f;
+            p.MaxParticles = 30;
+        });
+        var marks = new GameObject("Tyre Marks", frame.Transform);
+        marks.Transform.LocalPosition = new Vector3(0f, 0.02f, -length * 0.3f);
+        var trail = marks.AddComponent<TrailEmitter>(t =>
+        {
+            t.Emitting = false;
+            t.Time = 1.5f;
+            t.Width = width * 0.8f;
+            t.Color = new Color(0.1f, 0.1f, 0.1f, 0.35f);
+        });
+        rear.AddComponent<AccelerationClouds>(a =>
+        {
+            a._customerSpeed = speed;
+            a._tireTrail = trail;
+            a._particleSystem = dust;
+        });
+    }
+
+    /// <summary>The waiting bar over the order bubble: how long the car still waits for its part.</summary>
+    private static void WaitingBar(Vector3 at, GameObject root, Customer customer, float pitch)
+    {
+        var panel = SceneKit.WorldPanel("Waiting Time", root.Transform, at, new Vector2(140f, 22f), pitch);
+        var back = Pitlane.Engine.UI.UIElements.CreateElement("Bar Back", panel.Transform).StretchToParent();
+        back.GameObject.AddComponent<Pitlane.Engine.UI.Image>(i =>
+        {
+            i.Icon = "Rounded";
+            i.Color = new Color(0.08f, 0.1f, 0.14f, 0.8f);
+            i.RaycastTarget = false;
+        });
+        var fill = Pitlane.Engine.UI.UIElements.CreateElement("Bar Fill", panel.Transform).StretchToParent();
+        fill.OffsetMin = new Vector2(4f, 4f);
+        fill.OffsetMax = new Vector2(-4f, -4f);
+        fill.GameObject.AddComponent<Pitlane.Engine.UI.Image>(i =>
+        {
+            i.Color = Color.FromHex("#66BB6A");
+            i.Type = Pitlane.Engine.UI.ImageType.Filled;
+            i.FillMethod = Pitlane.Engine.UI.FillMethod.Horizontal;
+            i.FillAmount = 1f;
+            i.RaycastTarget = false;
+        });
+        root.AddComponent<WaitingTimeDisplay>(w =>
+        {
+            w._filler = fill;
+            w._customer = customer;
+            w._timerView = panel.GameObject;
+        });
+    }
+
+    /// <summary>A size given along the car (x = length) in world axes for the heading.</summary>
+    private static Vector3 SwapToWorld(Vector3 size, float yaw)
+    {
+        var sideways = MathF.Abs(MathF.Sin(yaw * MathF.PI / 180f)) > 0.7f;
+        return sideways ? new Vector3(size.X, size.Y, size.Z) : new Vector3(size.Z, size.Y, size.X);
+    }
+
+    /// <summary>One body model along local +z: body, cabin with windows, wheels, lights. Inactive until chosen.</summary>
+    private static GameObject Model(CarModelEntry model, Transform parent)
+    {
+        var go = new GameObject(model.Name, parent);
+        var body = V3(model.Body);
+        var cabin = V3(model.Cabin);
+        var r = model.WheelRadius;
+        var lift = r * 0.9f;
+        // Lengths are given along x in the file; the frame's length axis is z.
+        Painted("Body", new Vector3(0f, lift + body.Y / 2f, 0f), new Vector3(body.Z, body.Y, body.X), go.Transform);
+        Painted("Cabin", new Vector3(0f, lift + body.Y + cabin.Y / 2f, -model.CabinOffset), new Vector3(cabin.Z, cabin.Y, cabin.X), go.Transform);
+        var glass = Color.FromHex("#2E3B4E");
+        SceneKit.Shape("Windscreen", PrimitiveShape.Box, new Vector3(0f, lift + body.Y + cabin.Y * 0.5f, -model.CabinOffset + cabin.X / 2f + 0.01f),
+            new Vector3(cabin.Z * 0.86f, cabin.Y * 0.7f, 0.04f), glass, go.Transform, shadows: false);
+        SceneKit.Shape("Rear Window", PrimitiveShape.Box, new Vector3(0f, lift + body.Y + cabin.Y * 0.5f, -model.CabinOffset - cabin.X / 2f - 0.01f),
+            new Vector3(cabin.Z * 0.86f, cabin.Y * 0.7f, 0.04f), glass, go.Transform, shadows: false);
+        for (var side = -1; side <= 1; side += 2)
+        {
+            SceneKit.Shape("Side Window", PrimitiveShape.Box, new Vector3(side * (cabin.Z / 2f + 0.01f), lift + body.Y + cabin.Y * 0.5f, -model.CabinOffset),
+                new Vector3(0.04f, cabin.Y * 0.6f, cabin.X * 0.8f), glass, go.Transform, shadows: false);
+            SceneKit.Shape("Headlight", PrimitiveShape.Box, new Vector3(side * body.Z * 0.32f, lift + body.Y * 0.6f, body.X / 2f + 0.01f),
+                new Vector3(0.3f, 0.14f, 0.04f), Color.FromHex("#FFF6C2"), go.Transform, shadows: false);
+            SceneKit.Shape("Tail Light", PrimitiveShape.Box, new Vector3(side * body.Z * 0.34f, lift + body.Y * 0.6f, -body.X / 2f - 0.01f),
+                new Vector3(0.26f, 0.12f, 0.04f), Color.FromHex("#D32F2F"), go.Transform, shadows: false);
+            for (var end = -1; end <= 1; end += 2)
+            {
+                var wheel = SceneKit.Shape("Wheel", PrimitiveShape.Cylinder, new Vector3(side * (body.Z / 2f - 0.05f), r, end * body.X * 0.32f),
+                    new Vector3(r * 2f, 0.12f, r * 2f), Color.FromHex("#1B1D21"), go.Transform);
+                wheel.Transform.LocalRotation = VectorMath.Euler(0f, 0f, 90f);
+                SceneKit.Shape("Rim", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.55f, 1.1f, 0.55f), Color.FromHex("#B0BEC5"), wheel.Transform, shadows: false);
+            }
+        }
+        SceneKit.Shape("Bumper", PrimitiveShape.Box, new Vector3(0f, lift + 0.08f, body.X / 2f), new Vector3(body.Z * 1.02f, 0.16f, 0.12f), Color.FromHex("#37474F"), go.Transform, shadows: false);
+        go.SetActive(false);
+        return go;
+    }
+
+    private static void Painted(string name, Vector3 position, Vector3 size, Transform parent)
+    {
+        var shape = SceneKit.Shape(name, PrimitiveShape.Box, position, size, Color.White, parent);
+        shape.GetComponent<ShapeRenderer>()!.MaterialSlot = BodySlot;
+    }
+
+    /// <summary>The bubble over a waiting car: a white disc facing the camera with the part inside, off until the car arrives.</summary>
+    private static GameObject OrderBubble(Transform car, PartKindEntry kind, Vector3 itemSize, float pitch)
+    {
+        var bubble = new GameObject("Order Bubble", car);
+        bubble.Transform.LocalPosition = new Vector3(0f, 3.0f, 0f);
+        var disc = SceneKit.WorldPanel("Bubble", bubble.Transform, Vector3.Zero, new Vector2(130f, 130f), pitch);
+        var back = Pitlane.Engine.UI.UIElements.CreateElement("Disc", disc.Transform).StretchToParent();
+        back.GameObject.AddComponent<Pitlane.Engine.UI.Image>(i =>
+        {
+            i.Icon = "Circle";
+            i.Color = Color.White;
+            i.RaycastTarget = false;
+        });
+        var tail = SceneKit.Shape("Bubble Tail", PrimitiveShape.Cone, new Vector3(0f, -0.72f, 0f), new Vector3(0.32f, 0.4f, 0.32f), Color.White, bubble.Transform, shadows: false);
+        tail.Transform.LocalRotation = VectorMath.Euler(180f, 0f, 0f);
+        // The part itself, a little larger than life, in front of the disc (toward the camera).
+        var toCamera = Vector3.Transform(new Vector3(0f, 0f, -0.35f), VectorMath.Euler(pitch, 0f, 0f));
+        var icon = new GameObject("Order Part", bubble.Transform);
+        icon.Transform.LocalPosition = toCamera + new Vector3(0f, -itemSize.Y * 0.8f, 0f);
+        icon.Transform.LocalScale = new Vector3(1.7f, 1.7f, 1.7f);
+        icon.Transform.LocalRotation = VectorMath.Euler(-25f, 0f, 0f);
+        GarageBuilder.PartVisual(icon, LevelValues.Shape(kind.Shape), Colour(kind.Color), itemSize);
+        bubble.AddComponent<Bobbing>(b => b._height = 0.12f);
+        bubble.SetActive(false);
+        return bubble;
+    }
+
+    private static ParticleSystem Burst(Transform car, string name, Color colour)
+    {
+        var go = new GameObject(name, car);
+        go.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
+        return go.AddComponent<ParticleSystem>(p =>
+        {
+            p.PlayOnAwake = false;
+            p.Loop = false;
+            p.Duration = 0.3f;
+            p.EmissionRate = 0f;
+            p.Bursts.Add(new ParticleBurst(0f, 14));
+            p.Lifetime = 0.9f;
+            p.StartSpeed = 3f;
+            p.StartSize = 0.22f;
+            p.StartColor = colour;
+            p.GravityModifier = 0.6f;
+            p.ConeAngle = 50f;
+            p.EndAlphaMultiplier = 0f;
+            p.Randomness = 0.5f;
+        });
+    }
+}

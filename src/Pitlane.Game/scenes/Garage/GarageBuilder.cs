@@ -1,0 +1,332 @@
+using System.Numerics;
+using Pitlane.Engine;
+using Pitlane.Game.Content.Levels;
+using Tarvo.IdleGame;
+using Tarvo.IdleGame.Examples;
+using static Pitlane.Game.Scenes.Garage.LevelValues;
+
+namespace Pitlane.Game.Scenes.Garage;
+
+/// <summary>
+/// Assembles a garage from a checked level: the floor and its walls, the player and camera, the
+/// stations, bays and rooms (each switched off until its buy zone is paid), the chains of buy zones
+/// and the screen. Stored progress is read before anything is built, so what the player bought
+/// stands from the first frame instead of popping in.
+/// </summary>
+internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
+{
+    private readonly Dictionary<string, StackableObjectTemplate> _parts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StackableObjectTemplate> _raws = new(StringComparer.Ordinal);
+    /// <summary>What each unlock target id stands for in the scene: its root, off until bought.</summary>
+    private readonly Dictionary<string, GameObject> _targets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ObjectProcessor> _processorsByKind = new(StringComparer.Ordinal);
+    private readonly List<GarageStation> _stations = [];
+    private readonly List<GarageDock> _docks = [];
+    private readonly List<GarageBay> _bays = [];
+    private readonly List<GarageRoom> _rooms = [];
+    private readonly List<TrashZone> _trash = [];
+    private readonly List<GarageZone> _zones = [];
+
+    private LevelLook Look => level.Look;
+    private LevelTuning Tuning => level.Tuning;
+    private Vector3 ZoneSize => V3(Tuning.ZoneSize);
+
+    public Garage Build()
+    {
+        GameObject player;
+        PlayerStackPresenter playerStack;
+        NavMeshAgent agent;
+        SoftCurrencyHolder cash;
+        Inputer inputer;
+        CameraFollower follower;
+        ReadProgress();
+        using (runtime.BeginBuild())
+        {
+            var camera = BuildCamera();
+            BuildLight();
+            BuildFloor();
+            BuildItemTemplates();
+            player = BuildPlayer(out playerStack, out agent, out cash);
+            follower = camera.AddComponent<CameraFollower>(f => f.Target = player.Transform);
+
+            BuildRooms();
+            BuildProcessors();
+            BuildDocks();
+            BuildShops();
+            BuildBays();
+            BuildCash();
+            BuildQueueSign();
+            BuildChains();
+            inputer = BuildScreen(cash);
+            player.GetComponent<PlayerMovement>()!.Inputer = inputer;
+        }
+        // Zones grow in when a purchase opens them; the ones standing at load are simply there.
+        foreach (var zone in _zones)
+            if (zone.Presenter.GameObject.ActiveInHierarchy) zone.Presenter.Transform.CompleteTweens();
+
+        return new Garage
+        {
+            Runtime = runtime,
+            Level = level,
+            Player = player,
+            PlayerStack = playerStack,
+            PlayerAgent = agent,
+            Inputer = inputer,
+            CameraFollower = follower,
+            Cash = cash,
+            Processors = _stations,
+            Docks = _docks,
+            Bays = _bays,
+            Rooms = _rooms,
+            Trash = _trash,
+            Zones = _zones,
+            CashPoint = _cashPoint,
+            CashTrigger = _cashTrigger,
+            StartingCash = _startingCash,
+            Queue = _queue,
+        };
+    }
+
+    // ---- world ---------------------------------------------------------------------------------
+
+    private GameObject BuildCamera()
+    {
+        // Built first: the player's stick mapping reads the main camera's heading when it is created.
+        var c = level.Camera;
+        var camera = new GameObject("Main Camera");
+        camera.Transform.Position = Floor(level.Player.Start) + V3(c.Offset);
+        camera.Transform.Rotation = VectorMath.Euler(c.Pitch, c.Yaw, 0f);
+        var view = camera.AddComponent<Camera>(v =>
+        {
+            v.FieldOfView = c.FieldOfView;
+            v.Background = Colour(c.Background);
+        });
+        camera.AddComponent<AspectFieldOfView>(a =>
+        {
+            a._camera = view;
+            a._portrait = c.FieldOfView;
+            a._landscape = c.LandscapeFieldOfView;
+        });
+        return camera;
+    }
+
+    private void BuildLight()
+    {
+        var c = level.Camera;
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = VectorMath.Euler(V3(c.Sun));
+        sun.AddComponent<DirectionalLight>(l =>
+        {
+            l.Intensity = c.SunIntensity;
+            l.Ambient = Colour(c.Ambient);
+        });
+    }
+
+    private void BuildFloor()
+    {
+        var mesh = runtime.GetSystem<NavigationSystem>().Mesh;
+        var floor = level.Floor;
+        var root = new GameObject("Floor");
+        SceneKit.Shape("Ground", PrimitiveShape.Plane, new Vector3(0f, -0.03f, 14f), new Vector3(120f, 1f, 140f), Colour(Look.Ground), root.Transform, shadows: false);
+        foreach (var area in floor.Areas)
+        {
+            mesh.AddRegion(NavRegion.Rectangle(Flat(area.Min), Flat(area.Max), area.Area));
+            Slab("Floor " + area.Id, area.Min, area.Max, 0f, Colour(area.Color), root.Transform);
+        }
+        foreach (var room in level.Rooms)
+            Slab("Floor " + room.Id, room.Min, room.Max, 0.004f, Colour(room.Color), root.Transform);
+        foreach (var road in floor.Roads) BuildRoad(road, root.Transform);
+        foreach (var wall in floor.Walls) BuildWall(wall, root.Transform);
+        foreach (var obstacle in floor.Obstacles)
+        {
+            var size = V3(obstacle.Size);
+            var solid = SceneKit.Shape(obstacle.Id, Shape(obstacle.Shape), Floor(obstacle.Center, size.Y / 2f), size, Colour(obstacle.Color), root.Transform);
+            Solid(solid);
+        }
+        var yard = new GameObject("Yard", root.Transform);
+        foreach (var spot in floor.Trees)
+        {
+            var tree = new GameObject("Tree", yard.Transform);
+            tree.Transform.Position = Floor(spot);
+            SceneKit.Shape("Trunk", PrimitiveShape.Cylinder, new Vector3(0f, 0.5f, 0f), new Vector3(0.25f, 0.5f, 0.25f), Colour(Look.Trunk), tree.Transform);
+            SceneKit.Shape("Crown", PrimitiveShape.Sphere, new Vector3(0f, 1.6f, 0f), new Vector3(1.7f, 1.7f, 1.7f), Colour(Look.Leaf), tree.Transform);
+        }
+    }
+
+    private static void Slab(string name, float[] min, float[] max, float y, Color color, Transform parent)
+    {
+        var a = Flat(min);
+        var b = Flat(max);
+        var centre = (a + b) / 2f;
+        SceneKit.Shape(name, PrimitiveShape.Plane, new Vector3(centre.X, y, centre.Y), new Vector3(b.X - a.X, 1f, b.Y - a.Y), color, parent, shadows: false);
+    }
+
+    private void BuildRoad(RoadEntry road, Transform parent)
+    {
+        var a = Flat(road.Min);
+        var b = Flat(road.Max);
+        Slab("Road", road.Min, road.Max, -0.01f, Colour(Look.Road), parent);
+        // Dashes down the middle, so the strip reads as a road from above.
+        var x = (a.X + b.X) / 2f;
+        for (var z = a.Y + 1f; z < b.Y - 1f; z += 4f)
+            SceneKit.Shape("Road Dash", PrimitiveShape.Box, new Vector3(x, 0f, z + 1f), new Vector3(0.18f, 0.01f, 1.8f), Colour(Look.RoadLine), parent, shadows: false);
+    }
+
+    private void BuildWall(WallEntry wall, Transform parent)
+    {
+        var a = Flat(wall.From);
+        var b = Flat(wall.To);
+        var along = b - a;
+        var length = along.Length();
+        var centre = (a + b) / 2f;
+        var go = SceneKit.Shape("Wall", PrimitiveShape.Box, new Vector3(centre.X, wall.Height / 2f, centre.Y),
+            new Vector3(wall.Thickness, wall.Height, length + wall.Thickness), Colour(Look.Wall), parent);
+        go.Transform.Rotation = VectorMath.Euler(0f, MathF.Atan2(along.X, along.Y) * 180f / MathF.PI, 0f);
+        // A darker cap so the wall's top edge reads against the floor from a steep camera.
+        SceneKit.Shape("Wall Cap", PrimitiveShape.Box, new Vector3(0f, 0.5f + 0.02f, 0f), new Vector3(1.04f, 0.04f, 1f),
+            Color.Lerp(Colour(Look.Wall), Color.Black, 0.35f), go.Transform, shadows: false);
+        Solid(go);
+    }
+
+    /// <summary>Makes a thing block: the player's path goes around it and its body stops what walks into it.</summary>
+    /// <summary>An invisible solid of the given local size under a parent.</summary>
+    internal static GameObject SolidBlock(string name, Vector3 localPosition, Vector3 size, Transform parent)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = localPosition;
+        go.Transform.LocalScale = size;
+        Solid(go);
+        return go;
+    }
+
+    internal static void Solid(GameObject go)
+    {
+        go.AddComponent<NavMeshObstacle>();
+        go.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
+    }
+
+    private void BuildItemTemplates()
+    {
+        var size = V3(Tuning.ItemSize);
+        foreach (var kind in level.PartKinds)
+        {
+            var partColour = Colour(kind.Color);
+            var shape = Shape(kind.Shape);
+            _parts[kind.Id] = new StackableObjectTemplate(kind.Name, kind.Layer, Vector3.Zero, root => PartVisual(root, shape, partColour, size));
+            var rawColour = Colour(kind.RawColor);
+            var partShape = shape;
+            _raws[kind.Id] = new StackableObjectTemplate(kind.RawName, kind.RawLayer, Vector3.Zero, root =>
+            {
+                // A crate with the part it holds painted on its lid, so raw goods say what they become.
+                SceneKit.Shape("Crate", PrimitiveShape.Box, new Vector3(0f, size.Y / 2f, 0f), size, rawColour, root.Transform);
+                SceneKit.Shape("Crate Band", PrimitiveShape.Box, new Vector3(0f, size.Y / 2f, 0f), new Vector3(size.X * 1.02f, size.Y * 0.25f, size.Z * 1.02f),
+                    Color.Lerp(rawColour, Color.Black, 0.4f), root.Transform, shadows: false);
+                SceneKit.Shape("Crate Label", partShape, new Vector3(0f, size.Y + 0.01f, 0f), new Vector3(size.X * 0.5f, 0.02f, size.Z * 0.5f), partColour, root.Transform, shadows: false);
+            });
+        }
+    }
+
+    /// <summary>How a part looks, in the hands, on a pile and in a car's order bubble.</summary>
+    internal static void PartVisual(GameObject root, PrimitiveShape shape, Color colour, Vector3 size)
+    {
+        switch (shape)
+        {
+            case PrimitiveShape.Cylinder:
+                SceneKit.Shape("Part", PrimitiveShape.Cylinder, new Vector3(0f, size.Y / 2f, 0f), new Vector3(size.X, size.Y / 2f, size.Z), colour, root.Transform);
+                SceneKit.Shape("Part Hub", PrimitiveShape.Cylinder, new Vector3(0f, size.Y / 2f, 0f), new Vector3(size.X * 0.45f, size.Y / 2f + 0.01f, size.Z * 0.45f),
+                    Color.Lerp(colour, Color.White, 0.55f), root.Transform, shadows: false);
+                break;
+            case PrimitiveShape.Capsule:
+                SceneKit.Shape("Part", PrimitiveShape.Capsule, new Vector3(0f, size.Y, 0f), new Vector3(size.X * 0.6f, size.Y, size.Z * 0.6f), colour, root.Transform);
+                break;
+            default:
+                SceneKit.Shape("Part", shape, new Vector3(0f, size.Y / 2f, 0f), size, colour, root.Transform);
+                SceneKit.Shape("Part Cap", PrimitiveShape.Cylinder, new Vector3(size.X * 0.2f, size.Y + 0.04f, 0f), new Vector3(0.1f, 0.05f, 0.1f),
+                    Color.Lerp(colour, Color.Black, 0.5f), root.Transform, shadows: false);
+                break;
+        }
+    }
+
+    private GameObject BuildPlayer(out PlayerStackPresenter stack, out NavMeshAgent agent, out SoftCurrencyHolder cash)
+    {
+        var p = level.Player;
+        var player = new GameObject("Player") { Tag = "Player" };
+        player.Transform.Position = Floor(p.Start);
+        player.AddComponent<CapsuleCollider>(c =>
+        {
+            c.Radius = p.Radius;
+            c.Height = 1.8f;
+            c.Center = new Vector3(0f, 0.9f, 0f);
+        });
+        player.AddComponent<Rigidbody>(b =>
+        {
+            b.IsKinematic = true;
+            b.UseGravity = false;
+        });
+        player.AddComponent<PlayerCollision>();
+        // Buy zones find the player by the cash holder next to its collider.
+        cash = player.AddComponent<SoftCurrencyHolder>();
+
+        var pile = new GameObject("Carried Pile", player.Transform);
+        pile.Transform.LocalPosition = V3(p.CarryOffset);
+        var view = player.AddComponent<BoxStackView>(v =>
+        {
+            v._container = pile.Transform;
+            v._distanceBetweenObjects = new Vector3(0f, p.CarrySpacing, 0f);
+        });
+        stack = player.AddComponent<PlayerStackPresenter>(s =>
+        {
+            s._view = view;
+            s._capacity = p.Capacity;
+            s._stackableTypes = new StackableLayerMask(-1);
+        });
+        agent = player.AddComponent<NavMeshAgent>(a =>
+        {
+            a.Speed = p.Speed;
+            a.Acceleration = p.Acceleration;
+            a.AngularSpeed = p.AngularSpeed;
+            a.Radius = p.Radius;
+            a.StoppingDistance = 0f;
+            // The stick aims one unit ahead every frame; braking for that point would cap the walk.
+            a.AutoBraking = false;
+        });
+        var movement = player.AddComponent<PlayerMovement>();
+        var animator = player.AddComponent<Animator>();
+        player.AddComponent<PlayerAnimator>(a =>
+        {
+            a.PlayerMovement = movement;
+            a.Animator = animator;
+            a.StackView = view;
+        });
+        player.AddComponent<CharacterFigure>(f => f.ShirtColor = Colour(p.Color));
+        return player;
+    }
+
+    /// <summary>A zone of kind T with its trigger volume (exactly the size of the pad drawn) and its title.</summary>
+    private T Zone<T>(string name, Vector3 position, Color color, string title, Transform? parent, out StackPresenterTrigger trigger, float? interactionTime = null)
+        where T : StackInteractableZone, new()
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.Position = position;
+        var size = ZoneSize;
+        SceneKit.FloorMark(name + " Mark", go.Transform, size, color);
+        SceneKit.Nameplate(title, go.Transform, new Vector3(0f, 0.03f, -size.Z / 2f - 0.3f), 170f, Colour(Look.Plate));
+        trigger = SceneKit.TriggerVolume<StackPresenterTrigger>(go, size);
+        var t = trigger;
+        var time = interactionTime ?? Tuning.InteractionTime;
+        return go.AddComponent<T>(z =>
+        {
+            z._trigger = t;
+            z._interactionTime = time;
+        });
+    }
+
+    /// <summary>The root of an unlock target: switched on from the start when its zone is already paid.</summary>
+    private GameObject TargetRoot(string id, string name)
+    {
+        var root = new GameObject(name);
+        _targets[id] = root;
+        root.SetActive(IsOpenAtLoad(id));
+        return root;
+    }
+}

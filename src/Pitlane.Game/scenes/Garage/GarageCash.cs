@@ -1,0 +1,110 @@
+using System.Numerics;
+using Assets.Source.UI;
+using Pitlane.Engine;
+using Pitlane.Engine.UI;
+using static Pitlane.Game.Scenes.Garage.LevelValues;
+
+namespace Pitlane.Game.Scenes.Garage;
+
+// The cash: where cars pay, where the notes land, the starting heap, and the queue sign that counts payers.
+internal sealed partial class GarageBuilder
+{
+    private MoneySpawner _cashPoint = null!;
+    private CashTrigger _cashTrigger = null!;
+    private StartMoney _startingCash = null!;
+    private QueueCounter _queue = null!;
+
+    private void BuildCash()
+    {
+        var cash = level.Cash;
+        var note = new MoneyTemplate("Banknote", cash.PieceValue, new Vector3(0.7f, 0.3f, 0.4f), root =>
+        {
+            SceneKit.Shape("Note", PrimitiveShape.Box, new Vector3(0f, 0.04f, 0f), new Vector3(0.6f, 0.08f, 0.32f), Color.FromHex("#4CAF50"), root.Transform);
+            SceneKit.Shape("Note Band", PrimitiveShape.Box, new Vector3(0f, 0.085f, 0f), new Vector3(0.14f, 0.01f, 0.33f), Color.FromHex("#C8E6C9"), root.Transform, shadows: false);
+        });
+
+        var point = new GameObject("Cash Point");
+        point.Transform.Position = Floor(cash.Point);
+        var columns = (int)cash.DropGrid[0];
+        var rows = (int)cash.DropGrid[1];
+        var drops = new List<Transform>();
+        for (var r = 0; r < rows; r++)
+            for (var c = 0; c < columns; c++)
+            {
+                var drop = new GameObject("Drop Point", point.Transform);
+                drop.Transform.LocalPosition = new Vector3((c - (columns - 1) / 2f) * cash.DropSpacing, 0f, (r - (rows - 1) / 2f) * cash.DropSpacing);
+                drops.Add(drop.Transform);
+            }
+        SceneKit.FloorMark("Cash Point Mark", point.Transform, new Vector3(columns * cash.DropSpacing + 0.3f, 0.02f, rows * cash.DropSpacing + 0.3f), Color.FromHex("#2E7D32"));
+        // Notes fly from the road, where the car paid, over the wall onto the piles.
+        var launch = new GameObject("Cash Launch");
+        launch.Transform.Position = new Vector3(cash.Trigger[0], 1f, cash.Point[1]);
+        _cashPoint = point.AddComponent<MoneySpawner>(s =>
+        {
+            s._moneyTemplate = note;
+            s._points = drops.ToArray();
+            s._maxCount = cash.PileCapacity;
+            s._launchPoint = launch.Transform;
+            s._flightTime = cash.FlightTime;
+            s._arcHeight = cash.ArcHeight;
+            s._pileStep = cash.PileStep;
+            s._delayForStopMoney = cash.SettleTime;
+        });
+
+        var trigger = new GameObject("Cash Trigger");
+        trigger.Transform.Position = Floor(cash.Trigger);
+        var size = V3(cash.TriggerSize);
+        trigger.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = size;
+            c.Center = new Vector3(0f, size.Y / 2f, 0f);
+            c.IsTrigger = true;
+        });
+        _cashTrigger = trigger.AddComponent<CashTrigger>(t => t._moneySpawn = _cashPoint);
+
+        // The starting heap: a neat stack of notes the player picks up on the first run.
+        var heap = new GameObject("Starting Cash");
+        heap.Transform.Position = Floor(cash.StartingHeap);
+        var pieces = new Money[cash.StartingPieces];
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            var at = Floor(cash.StartingHeap, 0.02f + (i / 2) * cash.PileStep) + new Vector3((i % 2) * 0.7f - 0.35f, 0f, 0f);
+            pieces[i] = runtime.Instantiate(note.Template, at, Quaternion.Identity, heap.Transform).GetComponent<Money>()!;
+        }
+        _startingCash = heap.AddComponent<StartMoney>(m => m._heap = pieces);
+    }
+
+    /// <summary>The sign at the entrance: a post and a board facing the camera that counts the cars waiting outside.</summary>
+    private void BuildQueueSign()
+    {
+        var sign = new GameObject("Queue Sign");
+        sign.Transform.Position = Floor(level.Queue.Sign);
+        SceneKit.Shape("Sign Post", PrimitiveShape.Cylinder, new Vector3(0f, 1.1f, 0f), new Vector3(0.14f, 1.1f, 0.14f), Colour(Look.Machine), sign.Transform);
+        var board = SceneKit.WorldPanel("Queue Board", sign.Transform, new Vector3(0f, 2.7f, 0f), new Vector2(200f, 130f), level.Camera.Pitch);
+        var background = UIElements.CreateElement("Background", board.Transform).StretchToParent();
+        background.GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "Rounded";
+            i.Color = Color.FromHex("#F2C230");
+            i.RaycastTarget = false;
+        });
+        var caption = UIElements.CreateElement("Caption", board.Transform).Place(new Vector2(0.5f, 1f), new Vector2(190f, 44f), new Vector2(0f, -26f));
+        caption.GameObject.AddComponent<Text>(t =>
+        {
+            t.Value = "QUEUE";
+            t.FontSize = 34f;
+            t.Bold = true;
+            t.Color = Color.FromHex("#1A1F29");
+        });
+        var count = UIElements.CreateElement("Count", board.Transform).Place(new Vector2(0.5f, 0f), new Vector2(190f, 80f), new Vector2(0f, 44f));
+        var text = count.GameObject.AddComponent<Text>(t =>
+        {
+            t.FontSize = 64f;
+            t.Bold = true;
+            t.Color = Color.FromHex("#1A1F29");
+        });
+        sign.AddComponent<QueueTimer>(t => t._duration = level.Queue.Timer);
+        _queue = sign.AddComponent<QueueCounter>(q => q._cashTrigger = _cashTrigger);
+        sign.AddComponent<QueueLenghtDisplay>(d => d._text = text);
+    }
+}

@@ -1,0 +1,231 @@
+using System.Numerics;
+using Pitlane.Engine;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Content.Levels;
+using Assets.Source.Delivery;
+using Tarvo.IdleGame;
+using static Pitlane.Game.Scenes.Garage.LevelValues;
+
+namespace Pitlane.Game.Scenes.Garage;
+
+// Processors, truck docks and the small shops.
+internal sealed partial class GarageBuilder
+{
+    private void BuildProcessors()
+    {
+        foreach (var entry in level.Processors)
+        {
+            var root = TargetRoot(entry.Id, "Processor " + entry.Id);
+            var station = BuildProcessor(entry, root);
+            _stations.Add(station);
+            _processorsByKind.TryAdd(entry.PartKind, station.Processor);
+        }
+    }
+
+    private GarageStation BuildProcessor(ProcessorEntry entry, GameObject root)
+    {
+        var kind = level.PartKinds.First(k => k.Id == entry.PartKind);
+        var padColour = Color.Lerp(Colour(entry.Color), Colour(kind.Color), 0.5f);
+        var input = Zone<ObjectConsumerZone>(entry.Title + " In", Floor(entry.Input), Colour(kind.RawColor), kind.RawName.ToUpperInvariant() + " IN", root.Transform, out var inputTrigger);
+        var inputStack = SceneKit.Pile<StorageStackPresenter>(input.GameObject, V3(entry.InputPile), entry.InputCapacity,
+            1 << kind.RawLayer, Flat(Tuning.PileGrid), V3(Tuning.PileSpacing), root.Transform);
+        input._selfStack = inputStack;
+        SceneKit.TimerRing(input.Transform, input, Colour(Look.Ring));
+        SceneKit.Counter(input.Transform, PileTop(V3(entry.InputPile), entry.InputCapacity) - Floor(entry.Input), inputStack, inputTrigger, level.Camera.Pitch, Colour(Look.Panel));
+
+        var output = Zone<ObjectTransferZone>(entry.Title + " Out", Floor(entry.Output), padColour, kind.Name.ToUpperInvariant() + " OUT", root.Transform, out var outputTrigger);
+        var outputStack = SceneKit.Pile<StorageStackPresenter>(output.GameObject, V3(entry.OutputPile), entry.OutputCapacity,
+            1 << kind.Layer, Flat(Tuning.PileGrid), V3(Tuning.PileSpacing), root.Transform);
+        output._selfStack = outputStack;
+        SceneKit.TimerRing(output.Transform, output, Colour(Look.Ring));
+        SceneKit.Counter(output.Transform, PileTop(V3(entry.OutputPile), entry.OutputCapacity) - Floor(entry.Output), outputStack, outputTrigger, level.Camera.Pitch, Colour(Look.Panel));
+
+        var size = V3(entry.MachineSize);
+        var machine = SceneKit.Shape(entry.Title, PrimitiveShape.Box, Floor(entry.Machine, size.Y / 2f), size, Colour(entry.Color), root.Transform);
+        Solid(machine);
+        var top = new GameObject(entry.Title + " Top", root.Transform);
+        top.Transform.Position = Floor(entry.Machine, size.Y + 0.01f);
+        // A hopper on top, a window with the part inside, a stripe: a machine, not a box.
+        SceneKit.Shape("Hopper", PrimitiveShape.Cone, new Vector3(0f, 0.3f, -size.Z * 0.15f), new Vector3(size.X * 0.35f, 0.3f, size.X * 0.35f), Colour(kind.RawColor), top.Transform);
+        SceneKit.Shape("Stripe", PrimitiveShape.Box, new Vector3(0f, -size.Y * 0.25f, 0f), new Vector3(size.X + 0.04f, 0.12f, size.Z + 0.04f),
+            Color.FromHex("#F2C230"), top.Transform, shadows: false);
+        SceneKit.Shape("Window", PrimitiveShape.Box, new Vector3(size.X / 2f + 0.01f, -size.Y * 0.55f, 0f), new Vector3(0.02f, size.Y * 0.35f, size.Z * 0.5f),
+            Colour(kind.Color), top.Transform, shadows: false);
+        SceneKit.Nameplate(entry.Title, top.Transform, new Vector3(0f, 0.01f, -size.Z / 2f + 0.25f), 150f, Colour(Look.Plate));
+        var spawn = new GameObject(entry.Title + " Spawn", machine.Transform);
+        spawn.Transform.LocalPosition = new Vector3(0f, 0.2f, 0.5f);
+
+        var part = _parts[kind.Id];
+        var processor = machine.AddComponent<ObjectProcessor>(p =>
+        {
+            p.StackPresenter = inputStack;
+            p.Template = part;
+            p.CreatingItemCount = entry.CreatingItemCount;
+            p._outStack = outputStack;
+            p._objectTransferZone = output;
+            p._outStorage = spawn.Transform;
+            p._timeBetweenSpawnItem = entry.TimeBetweenItems;
+        });
+        var ring = SceneKit.Ring(top.Transform, new Vector3(0f, 0.72f, 0.2f), 90f, 90f, Colour(kind.Color));
+        machine.AddComponent<CreatorTimeView>(v =>
+        {
+            v._creator = processor;
+            v._timerView = ring;
+        });
+        _footprints[entry.Id] = (Floor(entry.Machine, size.Y / 2f), size, 0f);
+        return new GarageStation(entry, root, input, processor, output);
+    }
+
+    /// <summary>Where a stack counter floats: over the middle of a full pile of the given capacity.</summary>
+    private Vector3 PileTop(Vector3 container, int capacity)
+    {
+        var grid = Flat(Tuning.PileGrid);
+        var spacing = V3(Tuning.PileSpacing);
+        var perLevel = (int)(grid.X * grid.Y);
+        var levels = (capacity + perLevel - 1) / perLevel;
+        return container + new Vector3(spacing.X * (grid.X - 1f) / 2f, levels * spacing.Y + 0.55f, spacing.Z * (grid.Y - 1f) / 2f);
+    }
+
+    private void BuildDocks()
+    {
+        foreach (var entry in level.Trucks)
+        {
+            var root = TargetRoot(entry.Id, "Truck " + entry.Id);
+            var kind = level.PartKinds.First(k => k.Id == entry.PartKind);
+            _docks.Add(BuildTruck(entry, kind, root));
+            _footprints[entry.Id] = (Floor(entry.Parking, 1.3f), new Vector3(2.2f, 2.6f, 5.8f), entry.Yaw);
+        }
+    }
+
+    /// <summary>
+    /// A delivery truck: it loads its cargo at its load point down the road, drives to its parking spot
+    /// by the dock, opens its back doors, and the dock pad then hands the cargo to the player. Empty, it
+    /// shuts its doors and drives off for more.
+    /// </summary>
+    private GarageDock BuildTruck(TruckEntry entry, PartKindEntry kind, GameObject root)
+    {
+        var loadPoint = new GameObject(entry.Title + " Load Point", root.Transform);
+        loadPoint.Transform.Position = Floor(entry.LoadPoint);
+        var parking = new GameObject(entry.Title + " Parking", root.Transform);
+        parking.Transform.Position = Floor(entry.Parking);
+
+        // The pad stays drawn; the trigger on it only works while the truck stands there with its doors open.
+        var pad = new GameObject(entry.Title + " Dock", root.Transform);
+        pad.Transform.Position = Floor(entry.Dock);
+        SceneKit.FloorMark(entry.Title + " Dock Mark", pad.Transform, ZoneSize, Colour(kind.RawColor));
+        SceneKit.Nameplate(entry.Title, pad.Transform, new Vector3(0f, 0.03f, -ZoneSize.Z / 2f - 0.3f), 170f, Colour(Look.Plate));
+        var dock = new GameObject(entry.Title + " Unload Trigger", pad.Transform);
+        dock.Transform.LocalPosition = Vector3.Zero;
+        var trigger = SceneKit.TriggerVolume<StackPresenterTrigger>(dock, ZoneSize);
+        var zone = dock.AddComponent<ObjectTransferZone>(z =>
+        {
+            z._trigger = trigger;
+            z._interactionTime = entry.UnloadInterval;
+        });
+        SceneKit.TimerRing(pad.Transform, zone, Colour(Look.Ring));
+
+        var truck = new GameObject(entry.Title + " Truck", root.Transform);
+        truck.Transform.Position = Floor(entry.LoadPoint);
+        truck.Transform.Rotation = VectorMath.Euler(0f, entry.Yaw, 0f);
+        var (left, right) = BuildTruckBody(entry, truck.Transform);
+
+        var bed = new GameObject(entry.Title + " Cargo", truck.Transform);
+        bed.Transform.LocalPosition = new Vector3(-0.45f, 0.65f, -2.2f);
+        var itemSize = V3(Tuning.ItemSize);
+        var view = truck.AddComponent<BoxStackView>(v =>
+        {
+            v._container = bed.Transform;
+            v._size = (2, 1, 4);
+            v._distanceBetweenObjects = new Vector3(0.9f, itemSize.Y + 0.02f, 0.8f);
+        });
+        var cargo = truck.AddComponent<StorageStackPresenter>(s =>
+        {
+            s._view = view;
+            s._capacity = entry.Capacity;
+            s._stackableTypes = new StackableLayerMask(1 << kind.RawLayer);
+        });
+        zone._selfStack = cargo;
+        var spawn = new GameObject("Cargo Spawn", truck.Transform);
+        spawn.Transform.LocalPosition = new Vector3(0f, 1.2f, -1f);
+
+        var distance = Vector3.Distance(Floor(entry.LoadPoint), Floor(entry.Parking));
+        var mover = truck.AddComponent<DeliveryTruckMover>(m =>
+        {
+            m._awayPosition = loadPoint.Transform;
+            m._unloadPosition = parking.Transform;
+            m._speed = distance / entry.DriveTime;
+        });
+        var creator = truck.AddComponent<DeliveryObjectCreator>(c =>
+        {
+            c.StackPresenter = cargo;
+            c.Template = _raws[kind.Id];
+            c.CreatingItemCount = 1;
+            c._spawnPosition = spawn.Transform;
+            c._objectTransferZone = zone;
+            c._timeBetweenSpawnItem = entry.LoadTime / entry.Capacity;
+            c._truckMover = mover;
+        });
+        var delivery = truck.AddComponent<DeliveryTruck>(t => t._objectCreator = creator);
+        mover._truck = delivery;
+        truck.AddComponent<TruckDoorsController>(d =>
+        {
+            d._truckMover = mover;
+            d._unloadTrigger = dock;
+            d._leftDoor = left;
+            d._rightDoor = right;
+            d._openDoorYRotationValue = 110f;
+            d._time = 0.35f;
+        });
+        dock.SetActive(false);
+        return new GarageDock(entry, root, zone, delivery, mover);
+    }
+
+    /// <summary>The truck's body along local +z (its front); returns the hinges of its two back doors.</summary>
+    private static (Transform Left, Transform Right) BuildTruckBody(TruckEntry entry, Transform truck)
+    {
+        var paint = Colour(entry.Color);
+        var white = Color.FromHex("#ECEFF1");
+        SceneKit.Shape("Cab", PrimitiveShape.Box, new Vector3(0f, 1.0f, 1.9f), new Vector3(2.0f, 1.5f, 1.3f), paint, truck);
+        SceneKit.Shape("Windscreen", PrimitiveShape.Box, new Vector3(0f, 1.35f, 2.56f), new Vector3(1.7f, 0.55f, 0.02f), Color.FromHex("#9FD3F0"), truck, shadows: false);
+        // The box: roof and walls, open at the back, so the cargo shows from the steep camera.
+        SceneKit.Shape("Box Roof", PrimitiveShape.Box, new Vector3(0f, 2.3f, -0.7f), new Vector3(2.2f, 0.08f, 3.8f), white, truck);
+        for (var side = -1; side <= 1; side += 2)
+        {
+            SceneKit.Shape("Box Wall", PrimitiveShape.Box, new Vector3(side * 1.07f, 1.45f, -0.7f), new Vector3(0.06f, 1.7f, 3.8f), white, truck);
+            SceneKit.Shape("Box Stripe", PrimitiveShape.Box, new Vector3(side * 1.1f, 1.1f, -0.7f), new Vector3(0.02f, 0.3f, 3.8f), paint, truck, shadows: false);
+        }
+        SceneKit.Shape("Box Front", PrimitiveShape.Box, new Vector3(0f, 1.45f, 1.17f), new Vector3(2.2f, 1.7f, 0.06f), white, truck);
+        SceneKit.Shape("Bed", PrimitiveShape.Box, new Vector3(0f, 0.6f, -0.7f), new Vector3(2.2f, 0.1f, 3.8f), Color.FromHex("#8D6E63"), truck);
+        SceneKit.Shape("Chassis", PrimitiveShape.Box, new Vector3(0f, 0.42f, 0.2f), new Vector3(1.9f, 0.26f, 5.6f), Color.FromHex("#263238"), truck);
+        foreach (var (x, z) in new[] { (-1f, 1.9f), (1f, 1.9f), (-1f, -1.6f), (1f, -1.6f) })
+        {
+            var wheel = SceneKit.Shape("Wheel", PrimitiveShape.Cylinder, new Vector3(x, 0.42f, z), new Vector3(0.84f, 0.15f, 0.84f), Color.FromHex("#1B1D21"), truck);
+            wheel.Transform.LocalRotation = VectorMath.Euler(0f, 0f, 90f);
+        }
+        var hinges = new Transform[2];
+        for (var i = 0; i < 2; i++)
+        {
+            var side = i == 0 ? -1f : 1f;
+            var hinge = new GameObject(i == 0 ? "Left Door" : "Right Door", truck);
+            hinge.Transform.LocalPosition = new Vector3(side * 1.1f, 0f, -2.6f);
+            SceneKit.Shape("Door Panel", PrimitiveShape.Box, new Vector3(-side * 0.55f, 1.45f, 0f), new Vector3(1.1f, 1.7f, 0.05f), white, hinge.Transform);
+            hinges[i] = hinge.Transform;
+        }
+        return (hinges[0], hinges[1]);
+    }
+
+    private void BuildShops()
+    {
+        foreach (var entry in level.Shops)
+        {
+            var root = TargetRoot(entry.Id, "Shop " + entry.Id);
+            var trash = Zone<TrashZone>(entry.Title, Floor(entry.Pad), Colour(entry.Color), entry.Title, root.Transform, out _);
+            trash._layers = new StackableLayerMask(-1);
+            SceneKit.TimerRing(trash.Transform, trash, Colour(Look.Ring));
+            var bin = SceneKit.Shape("Bin", PrimitiveShape.Cylinder, Floor(entry.Pad, 0.45f) + new Vector3(-1.35f, 0f, 0f), new Vector3(0.7f, 0.45f, 0.7f), Colour(entry.Color), root.Transform);
+            Solid(bin);
+            _footprints[entry.Id] = (bin.Transform.Position, new Vector3(0.8f, 0.9f, 0.8f), 0f);
+            _trash.Add(trash);
+        }
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Pitlane.Engine;
+using Tarvo.IdleGame;
+
+namespace Pitlane.Game.Scenes.Garage;
+
+/// <summary>
+/// Shows a purchase where it happened: when its zone is paid, what the zone opened bounces in place
+/// and a shower of confetti goes up over it. Built only for zones not yet paid at load, so nothing
+/// bought in an earlier run is celebrated again.
+/// </summary>
+public class UnlockReveal : Behaviour
+{
+    internal BuyZonePresenter? _zone;
+    internal Transform? _target;
+    internal Vector3 _at;
+    internal bool _punch = true;
+
+    private ParticleSystem? _confetti;
+
+    /// <summary>Purchases shown since load.</summary>
+    public int Shown { get; private set; }
+
+    protected override void OnValidate()
+    {
+        Require(_zone, "_zone");
+        Require(_target, "_target");
+    }
+
+    protected override void Awake()
+    {
+        var go = new GameObject("Confetti");
+        go.Transform.Position = _at + new Vector3(0f, 1.2f, 0f);
+        _confetti = go.AddComponent<ParticleSystem>(p =>
+        {
+            p.PlayOnAwake = false;
+            p.Loop = false;
+            p.Duration = 0.2f;
+            p.EmissionRate = 0f;
+            p.Bursts.Add(new ParticleBurst(0f, 40));
+            p.Lifetime = 1.4f;
+            p.StartSpeed = 6f;
+            p.StartSize = 0.18f;
+            p.StartColor = Color.FromHex("#FFD54F");
+            p.GravityModifier = 0.9f;
+            p.ConeAngle = 40f;
+            p.Randomness = 0.6f;
+            p.EndAlphaMultiplier = 0.3f;
+        });
+    }
+
+    protected override void OnEnable() => _zone!.Unlocked += OnUnlocked;
+
+    protected override void OnDisable() => _zone!.Unlocked -= OnUnlocked;
+
+    private void OnUnlocked(BuyZonePresenter zone)
+    {
+        Shown++;
+        _confetti!.Play();
+        if (_punch) _target!.TweenPunchScale(new Vector3(0.15f, 0.25f, 0.15f), 0.6f, vibrato: 6);
+    }
+}

@@ -1,0 +1,49 @@
+using Pitlane.Server.Time;
+
+namespace Pitlane.Server.Storage;
+
+/// <summary>
+/// Deletes rows that can no longer matter: expired sessions, wallet tokens and log-in forms, rate
+/// counters of past windows, and idempotency answers old enough that no client still retries them.
+/// Each pass deletes in bounded chunks, so a large backlog never holds one long transaction.
+/// </summary>
+public sealed class CleanupService(Database db, Clock clock)
+{
+    public static readonly TimeSpan IdempotencyKeep = TimeSpan.FromDays(30);
+    private static readonly TimeSpan RateWindowKeep = TimeSpan.FromHours(2);
+    private const int Chunk = 5000;
+
+    private static readonly (string Table, string Key, string Column)[] Expiring =
+    [
+        ("sessions", "token_hash", "expires_at"),
+        ("wallet_tokens", "token_hash", "expires_at"),
+        ("wallet_login_forms", "nonce_hash", "expires_at"),
+    ];
+
+    /// <summary>One pass; the number of rows deleted.</summary>
+    public async Task<long> RunAsync()
+    {
+        var now = clock.NowMs;
+        long deleted = 0;
+        foreach (var (table, key, column) in Expiring)
+            deleted += await DeleteAsync($"DELETE FROM {table} WHERE {key} IN (SELECT {key} FROM {table} WHERE {column} <= @t LIMIT {Chunk})", now);
+        deleted += await DeleteAsync(
+            $"DELETE FROM rate_windows WHERE (rate_key, window_start) IN (SELECT rate_key, window_start FROM rate_windows WHERE window_start <= @t LIMIT {Chunk})",
+            now - (long)RateWindowKeep.TotalMilliseconds);
+        deleted += await DeleteAsync(
+            $"DELETE FROM idempotent_answers WHERE (player_id, idem_key) IN (SELECT player_id, idem_key FROM idempotent_answers WHERE created_at <= @t LIMIT {Chunk})",
+            now - (long)IdempotencyKeep.TotalMilliseconds);
+        return deleted;
+    }
+
+    private async Task<long> DeleteAsync(string sql, long before)
+    {
+        long total = 0;
+        while (true)
+        {
+            var n = await db.WriteAsync(s => s.ExecAsync(sql, ("@t", before)));
+            total += n;
+            if (n < Chunk) return total;
+        }
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Pitlane.Engine;
+using Pitlane.Engine.Raylib.Hosting;
+using Pitlane.Engine.Raylib.Tests;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Tests.Online;
+using Pitlane.Online.Testing;
+using M = Pitlane.Game.Content.MainMenuLayout;
+
+namespace Pitlane.Desktop.Tests;
+
+/// <summary>
+/// The main menu as a player sees it, driven against the real server into a moment, then drawn in the
+/// real window. The pictures stay in the test output's "screenshots" folder for people to look at.
+/// </summary>
+[Collection(PlaygroundWindowCollection.Name)]
+public class MainMenuScreenshotTests
+{
+    private const int Width = 540, Height = 960;
+    private static readonly string ShotDirectory = Path.Combine(AppContext.BaseDirectory, "screenshots");
+
+    public static TheoryData<string> Moments => new() { "menu", "redeem-at-cap", "tournament-board", "wheel" };
+
+    [SkippableTheory]
+    [MemberData(nameof(Moments))]
+    public void Each_menu_moment_shows_its_panel(string moment)
+    {
+        TestDisplay.Require();
+        using var server = new LiveServer(
+            "--Redemption:WithdrawableAfterHours=0",
+            "--EarnPolicy:Rules:addPoint:Symbol=BTC", "--EarnPolicy:Rules:addPoint:Amounts:0=150", "--EarnPolicy:Rules:addPoint:Amounts:1=80",
+            "--EarnPolicy:Rules:addKerit:Symbol=KRT", "--EarnPolicy:Rules:addKerit:Amounts:0=20");
+        using var rig = new MenuRig(server, server.NewDataDirectory());
+        rig.Prefs.SetInt(MyLeaderboardManager.TutorialKey, 2);
+        rig.LoggedIn();
+        rig.Until(() => rig.Controller.UserNamePanel!.ActiveSelf, "the name prompt");
+        rig.Menu.NameField.Text = "Racer";
+        rig.Menu.NameConfirm.Press();
+        rig.Until(() => !rig.Controller.UserNamePanel!.ActiveSelf && rig.Menu.Profile.userProfileName!.Value == "Racer", "the name");
+        rig.Controller.ReferralPanel!.SetActive(false);
+        rig.Controller.EarnSatPanel!.SetActive(false);
+        rig.Controller.AddKerit(20, "test", false);
+        rig.Until(() => rig.Controller.TotalKerit == 20f, "the Kerit");
+
+        Func<Vector2> probe;
+        Func<(int R, int G, int B), bool> expect;
+        switch (moment)
+        {
+            case "menu":
+                rig.Controller.AddPoint(150);
+                rig.Until(() => rig.Controller.Totalsats == 150, "the sats");
+                rig.Frames(90);
+                probe = () => rig.Menu.Play.GetComponent<RectTransform>()!.Rect.Center;
+                expect = c => c.G > c.R + 40 && c.G > c.B + 40; // the green play control
+                break;
+            case "redeem-at-cap":
+                rig.Controller.AddPoint(150);
+                rig.Until(() => rig.Controller.Totalsats == 150, "the sats");
+                rig.ConnectWallet("racer@example.com");
+                rig.Menu.Withdrawal.MessagePanel!.SetActive(false);
+                rig.Menu.Withdrawal.GameObject.Runtime.FindObject("Withdraw Panel")!.SetActive(false);
+                rig.Menu.RedeemButton.Press();
+                rig.Menu.Redeem.Press();
+                rig.Until(() => rig.Controller.FillText!.Value == "150/200", "the first redemption");
+                rig.Controller.AddPoint(80);
+                rig.Until(() => rig.Controller.Totalsats == 80, "more sats");
+                rig.Menu.Redeem.Press();
+                rig.Until(() => rig.Menu.CashOut.timeLabel!.Value.StartsWith("Come back in ", StringComparison.Ordinal), "the cooldown");
+                rig.Controller.NoticeMsg!.SetActive(false);
+                probe = () =>
+                {
+                    var bar = rig.Controller.FillSlider!.GetComponent<RectTransform>()!.Rect;
+                    return new Vector2(bar.X + bar.Width * 0.97f, bar.Y + bar.Height / 2f);
+                };
+                expect = c => c.R > 180 && c.G > 120 && c.B < 120; // the bar is full to its end in the accent colour
+                break;
+            case "tournament-board":
+                rig.Menu.TournamentButton.Press();
+                rig.Until(() => rig.Menu.Tournament.EntryFee!.ActiveSelf, "the entry offer");
+                rig.Menu.PayEntry.Press();
+                rig.Until(() => rig.Controller.TotalKerit == 10f, "the fee");
+                rig.Menu.TournamentButton.Press();
+                rig.Until(() => rig.Menu.BoardRows.ChildCount == 1 && rig.Menu.Tournament.SecondsText!.Value != "00 :", "the board and its countdown");
+                rig.Frames(2);
+                probe = () => rig.Menu.BoardRows.GetChild(0).GetComponent<Pitlane.Game.Scenes.VerticalStack>() is null
+                    ? rig.Menu.BoardRows.GetChild(0).GetComponent<LeaderboardPlayerContainer>()!.prize!.GetRectTransform().Rect.Center
+                    : Vector2.Zero;
+                expect = c => c.R > 180 && c.G > 120 && c.B < 120; // the first-place badge
+                break;
+            default:
+                rig.Menu.WheelButton.Press();
+                rig.Menu.Spin.Press();
+                rig.Until(() => rig.Menu.Wheel.currentLerpRotationTime >= rig.Menu.Wheel.maxLerpRotationTime, "the wheel to stop");
+                rig.Frames(1);
+                // The piece under the pointer at the top must be the one the server drew.
+                var pointer = rig.Host.Runtime.FindObject("Pointer")!.GetRectTransform();
+                var unit = pointer.Rect.Height / 60f;
+                probe = () => pointer.Rect.Center - new Vector2(0.33f * M.PieceSize * unit, (M.PieceSize / 2f + 30f + 30f) * unit);
+                var want = M.WheelPieces[rig.Menu.Wheel.rewardIndex].Colour;
+                expect = c => Math.Abs(c.R - want.R * 255) < 40 && Math.Abs(c.G - want.G * 255) < 40 && Math.Abs(c.B - want.B * 255) < 40;
+                break;
+        }
+
+        var path = Path.Combine(ShotDirectory, $"menu-{moment}.png");
+        var result = RaylibWindow.Run(rig.Host.Runtime, new WindowOptions
+        {
+            Width = Width, Height = Height, Frames = 1, ScreenshotPath = path, Uncapped = true, FixedDeltaTime = 1f / 60f,
+        });
+        Assert.Equal(Path.GetFullPath(path), result.Screenshot);
+        rig.Host.Runtime.MakeCurrent();
+        var image = Raylib_cs.Raylib.LoadImage(path);
+        try
+        {
+            var at = probe();
+            var x = Math.Clamp((int)at.X, 0, Width - 1);
+            var y = Math.Clamp(Height - 1 - (int)at.Y, 0, Height - 1);
+            var c = Raylib_cs.Raylib.GetImageColor(image, x, y);
+            Assert.True(expect((c.R, c.G, c.B)), $"{moment}: pixel at {at} is {c.R},{c.G},{c.B}");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+}

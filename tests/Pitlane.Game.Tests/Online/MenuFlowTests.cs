@@ -1,0 +1,265 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Pitlane.Engine;
+using Pitlane.Online.Testing;
+using Pitlane.Platform;
+using Pitlane.Platform.Backend;
+
+namespace Pitlane.Game.Tests.Online;
+
+[Collection(OnlineCollection.Name)]
+public sealed class MenuFlowTests : IDisposable
+{
+    private static readonly string[] ServerArgs = BuildArgs();
+
+    private readonly LiveServer _server = new(ServerArgs);
+    private readonly List<MenuRig> _rigs = new();
+    private readonly string _dataDir;
+
+    public MenuFlowTests() => _dataDir = _server.NewDataDirectory();
+
+    public void Dispose()
+    {
+        foreach (var rig in _rigs) rig.Dispose();
+        _server.Dispose();
+    }
+
+    private static string[] BuildArgs()
+    {
+        // The server's wheel is the menu's, and only piece 4 (Money 20) can be drawn, so the test knows the prize.
+        var args = new List<string>
+        {
+            "--Redemption:WithdrawableAfterHours=0",
+            "--EarnPolicy:Rules:addPoint:Symbol=BTC",
+            "--EarnPolicy:Rules:addPoint:Amounts:0=150",
+            "--EarnPolicy:Rules:addPoint:Amounts:1=80",
+            "--EarnPolicy:Rules:addPoint:Amounts:2=10",
+            "--EarnPolicy:Rules:addKerit:Symbol=KRT",
+            "--EarnPolicy:Rules:addKerit:Amounts:0=20",
+        };
+        var pieces = Pitlane.Game.Content.MainMenuLayout.WheelPieces;
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            args.Add($"--Wheel:Pieces:{i}:Category={pieces[i].Category}");
+            args.Add($"--Wheel:Pieces:{i}:Amount={pieces[i].Amount}");
+            args.Add($"--Wheel:Pieces:{i}:Weight={(i == 4 ? 1 : 0)}");
+        }
+        return args.ToArray();
+    }
+
+    private MenuRig Rig(IPreferences? prefs = null)
+    {
+        var rig = new MenuRig(_server, _dataDir, prefs);
+        _rigs.Add(rig);
+        return rig;
+    }
+
+    private static long ServerSats(MenuRig rig)
+    {
+        var call = rig.Platform.Backend.ExecuteFunctionAsync("getPoints", "{}");
+        rig.Until(() => call.IsCompleted, "getPoints");
+        using var doc = JsonDocument.Parse(call.Result.Value!);
+        return long.Parse(doc.RootElement.GetProperty("data").GetString()!);
+    }
+
+    [Fact]
+    public void First_run_asks_for_a_name_refuses_a_taken_one_and_keeps_the_accepted_one()
+    {
+        var rig = Rig();
+        using (var other = new OnlinePlatform(new OnlineSettings { BackendAddress = _server.Address }, _server.NewDataDirectory(), rig.Host.MainThread, new RecordingOs()))
+        {
+            var login = other.Backend.LoginWithCustomIdAsync(other.DeviceId, true);
+            rig.Until(() => login.IsCompleted, "the other log-in");
+            var taken = other.Backend.UpdateDisplayNameAsync("Taken");
+            rig.Until(() => taken.IsCompleted, "the other name");
+        }
+        rig.LoggedIn();
+        var c = rig.Controller;
+        rig.Until(() => c.UserNamePanel!.ActiveSelf, "the name prompt");
+        Assert.False(c.loding_canva!.ActiveSelf);
+
+        rig.Menu.NameField.Text = "Taken";
+        rig.Menu.NameConfirm.Press();
+        rig.Until(() => c.UserNoticeText!.Value == BackendGameController.NameTakenText, "the refusal");
+        Assert.True(c.UserNamePanel!.ActiveSelf);
+        Assert.False(rig.Prefs.HasKey(BackendGameController.DisplayNameKey));
+
+        rig.Menu.NameField.Text = "Racer";
+        rig.Menu.NameConfirm.Press();
+        rig.Until(() => !c.UserNamePanel!.ActiveSelf, "the accepted name");
+        Assert.True(c.ReferralPanel!.ActiveSelf);
+        Assert.Equal("Racer", rig.Prefs.GetString(BackendGameController.DisplayNameKey, ""));
+        rig.Until(() => rig.Menu.Profile.userProfileName!.Value == "Racer", "the profile strip");
+        Assert.True(rig.Menu.Header.LeaderboardTimerBtn!.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_offline_start_leaves_the_garage_playable_and_logs_in_in_the_background_when_the_server_is_back()
+    {
+        _server.Stop();
+        var rig = Rig();
+        var c = rig.Controller;
+        rig.Until(() => c.OfflinePanel!.ActiveSelf, "the offline strip");
+        Assert.False(c.IsOnline);
+        Assert.False(c.loding_canva!.ActiveSelf); // nothing waits for the network
+
+        rig.Menu.Play.Press();
+        rig.Frames(1);
+        Assert.Equal(1, rig.Host.Runtime.ActiveSceneIndex);
+
+        _server.Start();
+        rig.Until(() => c.IsOnline, "the background log-in");
+
+        rig.Host.Runtime.LoadScene(0);
+        rig.Frames(2);
+        Assert.Same(c, BackendGameController.Instance); // the survivor, now showing the new menu's panels
+        Assert.Same(rig.Menu.Controller.OfflinePanel, c.OfflinePanel);
+        Assert.False(c.OfflinePanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_wheel_turns_to_the_servers_draw_and_its_claim_credits_the_drawn_sats()
+    {
+        var rig = Rig();
+        rig.LoggedIn();
+        rig.Menu.WheelButton.Press();
+        rig.Menu.Spin.Press();
+        Assert.False(rig.Menu.Spin.Interactable);
+        var wheel = rig.Menu.Wheel;
+        rig.Until(() => wheel.popupPanel!.ActiveSelf, "the reward pop-up");
+        Assert.Equal((4, -270f), (wheel.rewardIndex, wheel.startAngle));
+        Assert.Equal("20", wheel.rewardTextPopup!.Value);
+        Assert.False(rig.Menu.Spin.Interactable);
+
+        rig.Menu.Claim.Press();
+        rig.Until(() => rig.Controller.Totalsats == 20, "the credit");
+        Assert.True(rig.Menu.Spin.Interactable);
+        rig.Frames(1);
+        Assert.Equal("20 sats", rig.Menu.Header.MenuSatValueTxt!.Value);
+        Assert.Equal(20, ServerSats(rig));
+    }
+
+    [Fact]
+    public void Redemption_is_cut_at_the_cap_starts_the_cooldown_on_that_payment_and_keeps_it_across_a_restart()
+    {
+        var prefs = new MemoryPreferences();
+        var rig = Rig(prefs);
+        rig.LoggedIn();
+        var c = rig.Controller;
+        c.AddPoint(150);
+        rig.Until(() => c.Totalsats == 150, "the funding");
+
+        var opened = rig.Os.Opened.Count;
+        c.Withdraw(0);
+        Assert.Equal(opened + 1, rig.Os.Opened.Count); // no wallet yet: its log-in opens instead
+        rig.ConnectWallet("racer@example.com");
+
+        rig.Menu.RedeemButton.Press();
+        Assert.Equal("0/200", c.FillText!.Value);
+        rig.Menu.Redeem.Press();
+        rig.Until(() => c.FillText!.Value == "150/200", "the first redemption");
+        Assert.False(c.FullFillBarPayment);
+        Assert.False(rig.Menu.CashOut.IsLocked);
+
+        c.AddPoint(80);
+        rig.Until(() => c.Totalsats == 80, "the second funding");
+        rig.Menu.Redeem.Press();
+        Assert.Equal((50, true), (c.satoshiToDetuct, c.FullFillBarPayment));
+        rig.Until(() => c.FillText!.Value == "200/200", "the payment that fills the cap");
+        rig.Until(() => rig.Menu.CashOut.timeLabel!.Value.StartsWith("Come back in ", StringComparison.Ordinal), "the cooldown");
+        Assert.True(rig.Menu.CashOut.IsLocked);
+        Assert.Equal(30, ServerSats(rig));
+
+        // A restart of the game keeps the cooldown: it is decided again against the world time.
+        rig.Dispose();
+        _rigs.Remove(rig);
+        var again = Rig(prefs);
+        again.LoggedIn();
+        again.Until(() => again.Menu.CashOut.timeLabel!.Value.StartsWith("Come back in 01:5", StringComparison.Ordinal), "the kept cooldown");
+        Assert.True(again.Menu.CashOut.IsLocked);
+        Assert.Equal(200, again.Controller.satsRedeemed);
+    }
+
+    [Fact]
+    public void The_tournament_shows_the_tutorial_once_takes_the_fee_and_then_shows_the_board_with_its_countdown()
+    {
+        var rig = Rig();
+        rig.Prefs.SetInt(MyLeaderboardManager.TutorialKey, 1);
+        rig.LoggedIn();
+        var c = rig.Controller;
+        rig.Menu.TournamentButton.Press();
+        Assert.True(rig.Menu.Tournament.leaderboardTutorial!.ActiveSelf);
+        Assert.Equal(2, rig.Prefs.GetInt(MyLeaderboardManager.TutorialKey, 0));
+
+        c.AddKerit(20, "test", false);
+        rig.Until(() => c.TotalKerit == 20f, "the Kerit");
+        rig.Menu.TournamentButton.Press();
+        var entry = rig.Menu.Tournament.EntryFee!;
+        rig.Until(() => entry.ActiveSelf, "the entry offer");
+        Assert.Equal(("Pay 10 Kerit", "17000 Satoshi"), (c.entryFee, c.winningPrize));
+
+        rig.Menu.PayEntry.Press();
+        rig.Until(() => c.TotalKerit == 10f, "the fee");
+        rig.Menu.TournamentButton.Press();
+        var board = rig.Menu.Tournament;
+        rig.Until(() => board.LeaderboardPanel!.ActiveSelf, "the board");
+        Assert.Equal("17000 SATS", c.winningPrize);
+        rig.Until(() => rig.Menu.BoardRows.ChildCount == 1 && board.URankTxt!.Value == "1.", "the board's rows");
+        var row = rig.Menu.BoardRows.GetChild(0).GetComponent<LeaderboardPlayerContainer>()!;
+        Assert.Equal(("1", rig.Platform.Backend.PlayerId), (row.rank, row.userName));
+        Assert.True(row.prize!.ActiveSelf);
+
+        rig.Until(() => board.SecondsText!.Value != "00 :", "the countdown");
+        Assert.Matches(new Regex(@"^\d\d :$"), board.daysText!.Value);
+        Assert.Matches(new Regex(@"^\d\d$"), board.SecondsText!.Value);
+        Assert.Equal(board.daysText.Value, rig.Menu.Header._menudaysText!.Value);
+    }
+
+    [Fact]
+    public void A_follow_reward_earned_while_offline_is_kept_and_paid_once_when_the_server_is_back()
+    {
+        var rig = Rig();
+        rig.LoggedIn();
+        _server.Stop();
+        rig.Menu.FollowButton.Press();
+        rig.Menu.Follow.VisitUrl();
+        Assert.Equal(rig.Menu.Follow.url, rig.Os.Opened[^1]);
+        rig.Host.Runtime.SetApplicationFocus(false);
+        rig.Frames(2);
+        Assert.Single(rig.Platform.Outbox.Pending);
+        rig.Host.Runtime.SetApplicationFocus(true);
+        rig.Frames(2);
+        Assert.Single(rig.Platform.Outbox.Pending); // the second focus change pays nothing more
+        Assert.Equal(1, rig.Prefs.GetInt(rig.Menu.Follow.url, 0));
+
+        _server.Start();
+        rig.Until(() => rig.Platform.Outbox.Pending.Count == 0 && rig.Controller.Totalsats == 10, "the kept credit");
+        Assert.Equal(10, ServerSats(rig));
+        Assert.True(rig.Menu.Follow.checkImage!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_withdrawal_sends_the_typed_amount_with_the_wallet_token_and_reads_the_balance_again()
+    {
+        var rig = Rig();
+        rig.LoggedIn();
+        var c = rig.Controller;
+        c.AddPoint(10);
+        rig.Until(() => c.Totalsats == 10, "the funding");
+        rig.ConnectWallet("racer@example.com");
+
+        rig.Menu.WithdrawAmount.Text = "abc";
+        rig.Menu.SendWithdrawal.Press();
+        Assert.Equal("Invalid Input", rig.Menu.WithdrawForm.errorMessage!.Value);
+        Assert.False(rig.Menu.Withdrawal.LoadingPanel!.ActiveSelf); // nothing was sent
+
+        rig.Menu.WithdrawAmount.Text = "10";
+        Assert.Equal("SAT", rig.Menu.WithdrawCurrency.Value);
+        rig.Menu.SendWithdrawal.Press();
+        Assert.True(rig.Menu.Withdrawal.LoadingPanel!.ActiveSelf);
+        rig.Until(() => rig.Menu.Withdrawal.MessagePanel!.ActiveSelf, "the answer");
+        Assert.Equal("Transaction Status", rig.Menu.Withdrawal.MessageHeaderText!.Value);
+        rig.Until(() => c.Totalsats == 0, "the balance read again");
+        Assert.Equal(0, ServerSats(rig));
+    }
+}
