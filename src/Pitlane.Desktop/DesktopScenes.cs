@@ -15,13 +15,19 @@ public static class DesktopScenes
     /// <summary>Registers every scene; the garage is built from <paramref name="level"/> (the shipped one when null).</summary>
     public static void Register(Runtime runtime, Pitlane.Game.Content.Levels.LevelFile? level = null)
     {
-        MainMenuScene.Register(runtime);
+        // Each of the two game scenes has its ad manager (banner, interstitial cycle, rewarded video).
+        runtime.RegisterScene(MainMenu, MainMenuScene.Name, r =>
+        {
+            MainMenuScene.Build(r);
+            AdsSetup.AddTo(r, rewardButton: false);
+        });
         runtime.RegisterScene(Showcase, "Showcase", Pitlane.Desktop.Showcase.ShowcaseScene.Build);
         // The garage as its own builder makes it, plus the way back to the menu.
         runtime.RegisterScene(Garage, GarageScene.Name, r =>
         {
             GarageScene.BuildScene(r, level ?? GarageScene.ShippedLevel());
             MainMenuScene.AddBackButton(r);
+            AdsSetup.AddTo(r, rewardButton: true);
         });
         Pitlane.Game.Scenes.CorePlaygroundScene.Register(runtime);
     }

@@ -73,7 +73,7 @@ public sealed class AdOverlay : Behaviour, IAdSurface
         _elapsed = 0f;
         _endedAt = 0f;
         if (_title is not null) _title.Value = presentation.Creative.Title;
-        if (_panelImage is not null) _panelImage.Color = Tint(presentation.Creative.Color, 0.85f);
+        if (_panelImage is not null) _panelImage.Color = Tint(presentation.Creative.Color, 0.97f);
         if (_countdown is not null) _countdown.Value = LoadingText;
         _closeButton?.GameObject.SetActive(false);
         _panel?.SetActive(true);
@@ -185,6 +185,20 @@ public sealed class AdOverlay : Behaviour, IAdSurface
             c.ReferenceResolution = new Vector2(1080f, 1920f);
         });
 
+        // The banner first, so a full-screen ad covers it.
+        var banner = UIElements.CreateElement("Ad Banner", root.Transform).Place(new Vector2(0.5f, 0f), new Vector2(1080f, 150f));
+        _banner = banner.GameObject;
+        _bannerImage = _banner.AddComponent<Image>(i => i.Color = new Color(0.2f, 0.2f, 0.25f, 1f));
+        _banner.AddComponent<Button>().Clicked += () => _bannerShown?.Clicked();
+        var bannerTitle = UIElements.CreateElement("Banner Title", banner.Transform).StretchToParent();
+        _bannerTitle = bannerTitle.GameObject.AddComponent<Text>(t =>
+        {
+            t.FontSize = 56f;
+            t.Bold = true;
+            t.BestFit = true;
+        });
+        _banner.SetActive(false);
+
         var panel = UIElements.CreateElement("Ad Panel", root.Transform).StretchToParent();
         _panel = panel.GameObject;
         _panelImage = _panel.AddComponent<Image>(i => i.Color = new Color(0.1f, 0.1f, 0.12f, 0.9f));
@@ -225,17 +239,5 @@ public sealed class AdOverlay : Behaviour, IAdSurface
         close.GameObject.SetActive(false);
         _panel.SetActive(false);
 
-        var banner = UIElements.CreateElement("Ad Banner", root.Transform).Place(new Vector2(0.5f, 0f), new Vector2(1080f, 150f));
-        _banner = banner.GameObject;
-        _bannerImage = _banner.AddComponent<Image>(i => i.Color = new Color(0.2f, 0.2f, 0.25f, 1f));
-        _banner.AddComponent<Button>().Clicked += () => _bannerShown?.Clicked();
-        var bannerTitle = UIElements.CreateElement("Banner Title", banner.Transform).StretchToParent();
-        _bannerTitle = bannerTitle.GameObject.AddComponent<Text>(t =>
-        {
-            t.FontSize = 56f;
-            t.Bold = true;
-            t.BestFit = true;
-        });
-        _banner.SetActive(false);
     }
 }

@@ -34,9 +34,14 @@ public sealed class ImageFillController : Behaviour
         {
             fillSlider.Value = targetFillValue;
             isFilling = false;
+            AdManager.instance?.ShowAdIfReady();
             AfterLoading?.Invoke();
         }
     }
 
-    public void ShowBanner() => GameObject.SetActive(false);
+    public void ShowBanner()
+    {
+        AdManager.instance?.showBannerAd();
+        GameObject.SetActive(false);
+    }
 }

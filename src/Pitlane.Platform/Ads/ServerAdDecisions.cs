@@ -8,10 +8,15 @@ namespace Pitlane.Platform.Ads;
 public sealed class ServerAdDecisions(IGameBackend backend) : IAdDecisionSource
 {
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
+    private static readonly TimeSpan LoginPatience = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan LoginPoll = TimeSpan.FromMilliseconds(250);
 
     public async Task<(AdDecision? Decision, AdError? Error)> RequestAsync(AdFormat format, string placementId)
     {
-        if (!backend.IsLoggedIn) return (null, new AdError(AdError.Network, "no session with the game server yet"));
+        // The game asks for its first ads while it is still logging in: those wait for the session a while.
+        for (var waited = TimeSpan.Zero; !backend.IsLoggedIn && waited < LoginPatience; waited += LoginPoll)
+            await Task.Delay(LoginPoll);
+        if (!backend.IsLoggedIn) return (null, new AdError(AdError.Network, "no session with the game server"));
         var body = new JsonObject { ["kind"] = AdFormats.Name(format), ["placement"] = placementId }.ToJsonString();
         var answer = await backend.PostAsync("/v1/ads/decisions", body);
         if (answer.Error is { } error) return (null, new AdError(AdError.Network, error.Message));
