@@ -27,6 +27,13 @@ public static class DesktopScenes
         {
             GarageScene.BuildScene(r, level ?? GarageScene.ShippedLevel());
             MainMenuScene.AddBackButton(r);
+            // Started on its own (--scene 1) the garage has no menu behind it: it gets the backend
+            // controller the menu would have left running, so the device logs in and ad views are credited.
+            if (!BackendGameController.Instance.IsAlive())
+            {
+                using var scope = r.BeginBuild();
+                new GameObject("Backend").AddComponent<BackendGameController>();
+            }
             AdsSetup.AddTo(r, rewardButton: true);
         });
         Pitlane.Game.Scenes.CorePlaygroundScene.Register(runtime);
