@@ -57,6 +57,9 @@ public sealed partial class AdManager : Behaviour, IAdInitListener
 
     private IAdNetwork? Network => _adNetwork;
 
+    /// <summary>The live manager of this runtime's scene, if <see cref="instance"/> is one (tests run several runtimes at once).</summary>
+    public static AdManager? Of(Runtime runtime) => instance.IsAlive() && instance.GameObject.Runtime == runtime ? instance : null;
+
     protected override void Awake()
     {
         instance = this;

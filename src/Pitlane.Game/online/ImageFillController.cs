@@ -34,14 +34,14 @@ public sealed class ImageFillController : Behaviour
         {
             fillSlider.Value = targetFillValue;
             isFilling = false;
-            AdManager.instance?.ShowAdIfReady();
+            AdManager.Of(GameObject.Runtime)?.ShowAdIfReady();
             AfterLoading?.Invoke();
         }
     }
 
     public void ShowBanner()
     {
-        AdManager.instance?.showBannerAd();
+        AdManager.Of(GameObject.Runtime)?.showBannerAd();
         GameObject.SetActive(false);
     }
 }

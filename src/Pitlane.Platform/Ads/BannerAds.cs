@@ -57,6 +57,13 @@ internal sealed class BannerAds : IBannerAds
         _ = RefreshAsync(placementId, position);
     }
 
+    /// <summary>The surface changed: nothing is on screen any more (its refreshes stop).</summary>
+    internal void Forget()
+    {
+        _onScreen.Clear();
+        _showWhenLoaded.Clear();
+    }
+
     /// <summary>Shows the banners asked for before the network was initialised.</summary>
     internal void ShowPending()
     {

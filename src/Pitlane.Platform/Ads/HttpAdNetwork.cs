@@ -15,6 +15,7 @@ public sealed class HttpAdNetwork : IAdNetwork, IDisposable
     private readonly Func<TimeSpan, Task> _delay;
     private readonly CancellationTokenSource _stopped = new();
     private bool _debugLog;
+    private IAdSurface? _surface;
 
     public HttpAdNetwork(IAdDecisionSource source, Func<TimeSpan, Task>? delay = null)
     {
@@ -40,7 +41,17 @@ public sealed class HttpAdNetwork : IAdNetwork, IDisposable
     public IAdDecisionSource Source { get; }
 
     /// <summary>Where the ads are drawn; the game's ad overlay sets itself here.</summary>
-    public IAdSurface? Surface { get; set; }
+    public IAdSurface? Surface
+    {
+        get => _surface;
+        set
+        {
+            if (ReferenceEquals(_surface, value)) return;
+            _surface = value;
+            // A new scene's surface has no banner on it yet; the next show puts one there.
+            ((BannerAds)Banner).Forget();
+        }
+    }
 
     public bool IsInitialised { get; private set; }
 

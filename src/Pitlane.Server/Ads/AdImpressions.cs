@@ -26,9 +26,16 @@ public sealed class AdImpressions(Database db, Clock clock, IOptions<AdNetworkOp
         var token = Tokens.New();
         var now = clock.NowMs;
         var expires = now + (long)(options.Value.TokenLifetimeMinutes * 60_000);
-        await db.WriteAsync(s => s.ExecAsync(
-            "INSERT INTO ad_impressions (token_hash, player_id, kind, placement, issued_at, expires_at) VALUES (@h, @p, @k, @pl, @now, @exp)",
-            ("@h", Tokens.Hash(token)), ("@p", playerId), ("@k", kind), ("@pl", placement), ("@now", now), ("@exp", expires)));
+        // About one issue in 256 also clears tokens that expired a day ago, so the table stays the size of a day's ads.
+        var prune = Random.Shared.Next(256) == 0;
+        await db.WriteAsync(async s =>
+        {
+            await s.ExecAsync(
+                "INSERT INTO ad_impressions (token_hash, player_id, kind, placement, issued_at, expires_at) VALUES (@h, @p, @k, @pl, @now, @exp)",
+                ("@h", Tokens.Hash(token)), ("@p", playerId), ("@k", kind), ("@pl", placement), ("@now", now), ("@exp", expires));
+            if (prune) await s.ExecAsync("DELETE FROM ad_impressions WHERE expires_at < @old", ("@old", now - 86_400_000));
+            return true;
+        });
         return (token, expires);
     }
 

@@ -8,11 +8,14 @@ namespace Pitlane.Server.Ads;
 /// </summary>
 public static class AdSchema
 {
+    private const long MigrationLockKey = 0x7069746C616E65; // the main schema's lock: nodes starting at once take turns
+
     public static Task MigrateAsync(Database db) => db.WriteAsync(async s =>
     {
+        if (s.Dialect == SqlDialect.Postgres) await s.ExecAsync("SELECT pg_advisory_xact_lock(@k)", ("@k", MigrationLockKey));
         var big = db.BigInt;
         await s.ExecAsync($"CREATE TABLE IF NOT EXISTS ad_impressions (token_hash TEXT PRIMARY KEY, player_id TEXT NOT NULL REFERENCES players(id), kind TEXT NOT NULL, placement TEXT NOT NULL, issued_at {big} NOT NULL, expires_at {big} NOT NULL, claimed_at {big} NULL){db.KeyedTable}");
-        await s.ExecAsync("CREATE INDEX IF NOT EXISTS ad_impressions_issued ON ad_impressions (issued_at)");
+        await s.ExecAsync("CREATE INDEX IF NOT EXISTS ad_impressions_expiry ON ad_impressions (expires_at)");
         return true;
     });
 }

@@ -231,4 +231,26 @@ public sealed class AdManagerTests
         Assert.Contains(f.Lines, l => l.StartsWith(line, StringComparison.Ordinal));
         Assert.Contains(mode == Mode.Fill ? "Developer isReady interstitial....True" : "Developer isReady interstitial....False", f.Lines);
     }
+
+    [Fact]
+    public void The_next_scenes_manager_and_overlay_on_the_same_network_show_the_banner_again()
+    {
+        using var f = new AdFixture();
+        f.RunFor(0.1);
+        Assert.True(f.Overlay.BannerVisible);
+        EngineObject.Destroy(f.Overlay.GameObject);
+        EngineObject.Destroy(f.Manager.GameObject);
+        f.RunFor(0.1);
+
+        AdOverlay overlay = null!;
+        f.Host.Build(_ =>
+        {
+            overlay = new GameObject("Ads Overlay").AddComponent<AdOverlay>(o => o._network = f.Network);
+            new GameObject("Ad Manager").AddComponent<AdManager>(m => m._adNetwork = f.Network);
+        });
+        f.RunFor(0.1);
+        Assert.True(overlay.BannerVisible);
+        Assert.Equal(49, f.Network.Banner.Events.HandlerCount + f.Network.Interstitial.Events.HandlerCount
+            + f.Network.Rewarded.Events.HandlerCount + f.Network.Splash.Events.HandlerCount);
+    }
 }
