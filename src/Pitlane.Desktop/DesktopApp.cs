@@ -22,6 +22,7 @@ public static class DesktopApp
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.PrintProgress) return ProgressPrinter.Run(options, Console.Out);
 
         // The garage level is checked whole before anything starts; a broken one never half-builds.
         var level = options.Level is { } file ? LevelLoader.LoadFile(file) : LevelLoader.LoadShippedGarage();
@@ -32,12 +33,26 @@ public static class DesktopApp
             return LevelErrorsExitCode;
         }
 
-        using var session = DesktopSession.Open(options, out var exitCode, out error, handleSignals: true, level.Level);
-        if (session is null)
+        // The autopilot starts from an empty save: a data directory of its own unless one is named, and
+        // no embedded server (the garage plays offline; a balancing run has no use for the online layer).
+        var scratch = options.Autopilot && options.DataDir is null
+            ? Directory.CreateTempSubdirectory("pitlane-autopilot-").FullName
+            : null;
+        if (options.Autopilot)
+            options = options with { DataDir = scratch ?? options.DataDir, SettingArgs = [.. options.SettingArgs, "--Backend:Embedded=false"] };
+        try
         {
-            Console.Error.WriteLine(error);
-            return exitCode;
+            using var session = DesktopSession.Open(options, out var exitCode, out error, handleSignals: true, level.Level);
+            if (session is null)
+            {
+                Console.Error.WriteLine(error);
+                return exitCode;
+            }
+            return session.Host.Run();
         }
-        return session.Host.Run();
+        finally
+        {
+            if (scratch is not null) Directory.Delete(scratch, recursive: true);
+        }
     }
 }

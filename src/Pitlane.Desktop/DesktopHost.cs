@@ -89,6 +89,7 @@ public sealed class DesktopHost
         var scene = Options.Scene ?? Runtime.SceneIndices.Min();
         try
         {
+            if (Options.Autopilot) return RunAutopilot(scene);
             var result = Options.Headless ? RunHeadless(scene) : RunWindow(scene);
             if (result.StartError is { } startError)
             {
@@ -105,6 +106,21 @@ public sealed class DesktopHost
             ShuttingDown?.Invoke();
             if (Options.ReportLoaded) LoadedReport.Print();
         }
+    }
+
+    /// <summary>Plays the scene with the autopilot and writes its economy report.</summary>
+    private int RunAutopilot(int scene)
+    {
+        Runtime.LoadSceneNow(scene);
+        var result = new Pitlane.Game.Autopilot.AutopilotRun(Runtime, Console.Out).Play(Options.Minutes);
+        if (Options.Report is { } report)
+        {
+            result.Record.WriteTo(report);
+            Console.WriteLine($"report {Path.Combine(Path.GetFullPath(report), "economy.csv")} and economy.svg");
+        }
+        Console.WriteLine(result.Reachability);
+        Console.WriteLine(result.Summary);
+        return 0;
     }
 
     private RunResult RunHeadless(int scene)

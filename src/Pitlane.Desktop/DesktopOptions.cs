@@ -20,6 +20,18 @@ public sealed record DesktopOptions
     public string? Level { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>Prints the saved progress as one JSON object and exits.</summary>
+    public bool PrintProgress { get; init; }
+
+    /// <summary>Plays the scene headless with the autopilot (see <see cref="Minutes"/> and <see cref="Report"/>).</summary>
+    public bool Autopilot { get; init; }
+
+    /// <summary>Game minutes the autopilot plays at most.</summary>
+    public double Minutes { get; init; } = DefaultAutopilotMinutes;
+
+    /// <summary>Directory for the autopilot's economy.csv and economy.svg.</summary>
+    public string? Report { get; init; }
+
     /// <summary>Prints the loaded assemblies and native libraries at exit (to check what a headless run pulls in).</summary>
     public bool ReportLoaded { get; init; }
 
@@ -27,6 +39,7 @@ public sealed record DesktopOptions
 
     public const int DefaultHeadlessFrames = 60;
     public const int DefaultBenchFrames = 600;
+    public const double DefaultAutopilotMinutes = 120;
 
     public const string Usage = """
         usage: Pitlane.Desktop [options] [--Section:Key=value ...]
@@ -38,7 +51,12 @@ public sealed record DesktopOptions
           --bench            run uncapped and print frames, mean, p50 and p99 frame time and FPS
           --data-dir DIR     where preferences and other local data live
           --level FILE       play this garage level file instead of the shipped one
+          --autopilot        with --headless: play the scene from an empty save (a fresh temporary
+                             data directory unless --data-dir is given) and print every unlock
+          --minutes N        game minutes the autopilot plays at most (default 120)
+          --report DIR       write the autopilot's economy.csv and economy.svg into DIR
           --report-loaded    print the loaded assemblies and native libraries at exit
+          --print-progress   print the saved progress (cash, zones, levels, hires, ...) as JSON and exit
         exit codes: 0 ended normally (also by Ctrl+C or SIGTERM), 1 could not start, 2 bad arguments,
           3 the level file has errors, 4 another copy is running on the same data directory
         """;
@@ -62,7 +80,19 @@ public sealed record DesktopOptions
                 case "--headless": o = o with { Headless = true }; break;
                 case "--bench": o = o with { Bench = true }; break;
                 case "--realtime": o = o with { Realtime = true }; break;
+                case "--autopilot": o = o with { Autopilot = true }; break;
+                case "--minutes":
+                    if (!double.TryParse(Value(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var minutes)
+                        || !(minutes > 0) || double.IsInfinity(minutes))
+                        return Fail(out error, "--minutes needs a number of game minutes above 0");
+                    o = o with { Minutes = minutes };
+                    break;
+                case "--report":
+                    if (Value() is not { Length: > 0 } report) return Fail(out error, "--report needs a directory");
+                    o = o with { Report = report };
+                    break;
                 case "--report-loaded": o = o with { ReportLoaded = true }; break;
+                case "--print-progress": o = o with { PrintProgress = true }; break;
                 case "-h" or "--help": o = o with { Help = true }; break;
                 case "--scene":
                     if (!TryInt(Value(), 0, out var scene)) return Fail(out error, "--scene needs a scene number (0 or more)");
@@ -95,6 +125,8 @@ public sealed record DesktopOptions
             }
         }
         if (o.Headless && o.Screenshot is not null) return Fail(out error, "--screenshot needs the window; drop --headless");
+        if (o.Autopilot && !o.Headless) return Fail(out error, "--autopilot runs headless; add --headless");
+        if (!o.Autopilot && (o.Report is not null || args.Contains("--minutes"))) return Fail(out error, "--minutes and --report go with --autopilot");
         return o with { SettingArgs = settings };
     }
 

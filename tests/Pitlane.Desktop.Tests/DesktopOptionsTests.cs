@@ -23,6 +23,20 @@ public class DesktopOptionsTests
         Assert.Equal(new[] { "--Window:Width=800", "--Server:Url", "http://localhost:5000" }, o.SettingArgs);
     }
 
+    [Fact]
+    public void The_autopilot_flags_are_read_with_their_defaults()
+    {
+        var o = DesktopOptions.Parse(new[] { "--headless", "--scene", "1", "--autopilot", "--minutes", "7.5", "--report", "out" }, out var error)!;
+        Assert.Null(error);
+        Assert.True(o.Autopilot);
+        Assert.Equal(7.5, o.Minutes);
+        Assert.Equal("out", o.Report);
+
+        var plain = DesktopOptions.Parse(new[] { "--headless", "--autopilot" }, out _)!;
+        Assert.Equal(DesktopOptions.DefaultAutopilotMinutes, plain.Minutes);
+        Assert.Null(plain.Report);
+    }
+
     [Theory]
     [InlineData(new string[0], 0)]                                   // the window, until closed
     [InlineData(new[] { "--headless" }, DesktopOptions.DefaultHeadlessFrames)]
@@ -45,6 +59,11 @@ public class DesktopOptionsTests
     [InlineData("--fullscreen")]
     [InlineData("stray")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--autopilot")]                                      // the autopilot plays headless
+    [InlineData("--headless", "--autopilot", "--minutes", "0")]
+    [InlineData("--headless", "--autopilot", "--minutes", "NaN")]
+    [InlineData("--headless", "--autopilot", "--report")]
+    [InlineData("--headless", "--report", "out")]                    // a report without the autopilot
     public void Bad_arguments_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));

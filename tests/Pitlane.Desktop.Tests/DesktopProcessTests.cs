@@ -61,6 +61,29 @@ public class DesktopProcessTests : IDisposable
         Assert.Matches(@"frames 40, mean \d+\.\d{3} ms, p50 \d+\.\d{3} ms, p99 \d+\.\d{3} ms, FPS \d+\.\d", output);
     }
 
+    [Fact]
+    public void The_autopilot_plays_scene_1_from_an_empty_save_earns_unlocks_and_writes_its_report()
+    {
+        var report = Path.Combine(_data, "report");
+        var (exit, output, error) = RunDesktop("--headless", "--scene", "1", "--autopilot", "--minutes", "3", "--report", report, "--data-dir", _data);
+        Assert.True(exit == 0, $"exit {exit}: {error}");
+
+        var summary = System.Text.RegularExpressions.Regex.Match(output, @"autopilot: (\d+) of (\d+) unlocks in (\d+\.\d) min of game time \((\d+\.\d) s wall\)");
+        Assert.True(summary.Success, output);
+        var unlocked = int.Parse(summary.Groups[1].Value);
+        Assert.InRange(unlocked, 1, int.Parse(summary.Groups[2].Value));
+        Assert.Equal(unlocked, System.Text.RegularExpressions.Regex.Matches(output, @"^unlock +\d+/\d+ at", System.Text.RegularExpressions.RegexOptions.Multiline).Count);
+
+        var csv = File.ReadAllLines(Path.Combine(report, "economy.csv"));
+        Assert.Equal("seconds,cash,event", csv[0]);
+        Assert.Equal("0.00,0,start", csv[1]);    // an empty save: no cash to begin with
+        Assert.Equal(unlocked, csv.Count(l => l.Contains(",unlock ")));
+        Assert.Contains(csv.Skip(1), l => int.Parse(l.Split(',')[1]) > 0);
+        var svg = File.ReadAllText(Path.Combine(report, "economy.svg"));
+        Assert.StartsWith("<svg", svg);
+        Assert.Equal(unlocked, System.Text.RegularExpressions.Regex.Matches(svg, "stroke-dasharray").Count);
+    }
+
     [Theory]
     [InlineData("--frames", "ten")]
     [InlineData("--headless", "--scene", "7")]
@@ -69,6 +92,33 @@ public class DesktopProcessTests : IDisposable
         var (exit, _, error) = RunDesktop(args.Append("--data-dir").Append(_data).ToArray());
         Assert.Equal(2, exit);
         Assert.True(error.Contains("--frames") || error.Contains("no scene 7"), error);
+    }
+
+    [Fact]
+    public void A_broken_level_file_stops_the_program_before_anything_starts_with_every_error_on_its_own_line()
+    {
+        var level = Path.Combine(_data, "broken.json");
+        using (var stream = typeof(Pitlane.Game.Content.Levels.LevelLoader).Assembly.GetManifestResourceStream("Pitlane.Game.content.levels.garage.json")!)
+        using (var reader = new StreamReader(stream))
+            File.WriteAllText(level, reader.ReadToEnd()
+                .Replace("\"unlocks\": \"oil-pump\"", "\"unlocks\": \"oil-pimp\"")
+                .Replace("\"price\": 150,", "\"price\": -150,"));
+
+        var (exit, output, error) = RunDesktop("--headless", "--scene", "1", "--level", level, "--data-dir", _data);
+
+        Assert.Equal(3, exit);
+        Assert.Contains($"{level}: chains[0].zones[6].unlocks: points nowhere", error);
+        Assert.Contains($"{level}: chains[0].zones[7].price: is negative (-150)", error);
+        Assert.Contains("2 error(s); not starting", error);
+        Assert.Empty(output);
+        Assert.False(File.Exists(Path.Combine(_data, "prefs.db")), "a refused level must not start the game");
+    }
+
+    [Fact]
+    public void The_garage_runs_headless_from_the_shipped_level()
+    {
+        var (exit, _, error) = RunDesktop("--headless", "--scene", "1", "--frames", "120", "--data-dir", _data);
+        Assert.True(exit == 0, $"exit {exit}: {error}");
     }
 
     [Fact]

@@ -71,6 +71,10 @@ public sealed class RateLimitTests
         var statuses = new List<HttpStatusCode>();
         for (var i = 0; i < 6; i++) statuses.Add((await guesser.CallRawAsync("getPoints", "{}")).Status);
         Assert.Equal(HttpStatusCode.TooManyRequests, statuses[^1]);
+        // A token sent along to an open route does not lift the address limit.
+        using var time = new HttpRequestMessage(HttpMethod.Get, "/v1/time");
+        time.Headers.Authorization = new("Bearer", a.Token);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await http.SendAsync(time)).StatusCode);
     }
 }
 

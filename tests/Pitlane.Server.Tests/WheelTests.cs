@@ -48,6 +48,24 @@ public abstract class WheelTests
         Assert.Equal(paid, await p.SatsAsync());
     }
 
+    [SkippableTheory]
+    [InlineData("1,1,1,1,1,1,1,1")]
+    [InlineData("0,3,0,0,0,0,1,0")]
+    public async Task Draws_follow_the_configured_weights(string weights)
+    {
+        var w = weights.Split(',').Select(int.Parse).ToArray();
+        var args = w.SelectMany((x, i) => new[] { $"--Wheel:Pieces:{i}:Category=Gold", $"--Wheel:Pieces:{i}:Amount={i + 1}", $"--Wheel:Pieces:{i}:Weight={x}" });
+        var (backend, server) = await StartAsync([.. args, "--EarnPolicy:SpinIntervalSeconds=0", "--EarnPolicy:SpinDailyCap=0"]);
+        await using var _ = backend;
+        await using var __ = server;
+        using var http = server.Client();
+        var p = await Player.LoginAsync(http);
+        var seen = new int[8];
+        for (var i = 0; i < 240; i++) seen[(await SpinAsync(p))["piece"]!.GetValue<int>()]++;
+        // Every piece with a weight comes up (a miss has odds below 1e-13), none without one ever does.
+        Assert.Equal(w.Select(x => x > 0), seen.Select(n => n > 0));
+    }
+
     [SkippableFact]
     public async Task Spins_keep_the_interval_and_the_daily_cap_and_a_player_cannot_claim_another_players_spin()
     {

@@ -74,7 +74,7 @@ public sealed class GameBench : IBenchmark
         return 0;
     }
 
-    private static void Warm(Runtime runtime)
+    internal static void Warm(Runtime runtime)
     {
         // JIT and tiering (a frame loop reaches its final code only after a few thousand frames),
         // pools and buffers at their steady sizes.
@@ -82,18 +82,23 @@ public sealed class GameBench : IBenchmark
     }
 
     /// <summary>Times <paramref name="frames"/> frames one by one and prints the figures.</summary>
-    private static void Measure(Runtime runtime, int frames, string label)
+    internal static void Measure(Runtime runtime, int frames, string label)
     {
         var ticks = new long[frames];
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var gcBefore = GC.CollectionCount(0);
         var bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var allocating = 0;
+        var last = bytes0;
         for (var i = 0; i < frames; i++)
         {
             var t0 = Stopwatch.GetTimestamp();
             runtime.Step(Frame);
             ticks[i] = Stopwatch.GetTimestamp() - t0;
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            if (now != last) allocating++;
+            last = now;
         }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         var gcs = GC.CollectionCount(0) - gcBefore;
@@ -104,6 +109,6 @@ public sealed class GameBench : IBenchmark
         double Micro(double t) => t * 1e6 / Stopwatch.Frequency;
         Console.WriteLine($"{label}: median {Micro(ticks[frames / 2]):F2} µs/frame, mean {Micro(total / (double)frames):F2}, " +
                           $"p99 {Micro(ticks[Math.Min(frames - 1, frames * 99 / 100)]):F2}, worst {Micro(ticks[^1]):F2}; " +
-                          $"{bytes / (double)frames:F1} bytes/frame ({bytes} B over {frames} frames), gen0 GCs {gcs} (target 0 B)");
+                          $"{bytes / (double)frames:F1} bytes/frame ({bytes} B over {frames} frames, {allocating} frames allocate), gen0 GCs {gcs} (target 0 B)");
     }
 }

@@ -58,7 +58,7 @@ public sealed class RenderBenchmark : IBenchmark
         {
             var runtime = new Runtime();
             using (runtime.BeginBuild()) BuildScene(shapeCount, distinctColours: false);
-            var bare = new BareLoop(runtime);
+            var bare = new BareLoop(runtime, 960f);
             using var renderer = new SceneRenderer();
             var screen = new Vector2(540, 960);
 
@@ -141,9 +141,9 @@ public sealed class RenderBenchmark : IBenchmark
         return 0;
     }
 
-    private static List<double> Time(Action frame, int frames) => Time(frame, frames, new List<double>(frames));
+    internal static List<double> Time(Action frame, int frames) => Time(frame, frames, new List<double>(frames));
 
-    private static List<double> Time(Action frame, int frames, List<double> list)
+    internal static List<double> Time(Action frame, int frames, List<double> list)
     {
         var last = Stopwatch.GetTimestamp();
         for (var i = 0; i < frames; i++)
@@ -190,7 +190,7 @@ public sealed class RenderBenchmark : IBenchmark
         }
     }
 
-    private readonly record struct Summary(double MeanMs, double P50Ms, double P99Ms, double Fps)
+    internal readonly record struct Summary(double MeanMs, double P50Ms, double P99Ms, double Fps)
     {
         public static Summary Of(List<double> seconds)
         {
@@ -200,53 +200,5 @@ public sealed class RenderBenchmark : IBenchmark
         }
 
         public override string ToString() => FormattableString.Invariant($"mean {MeanMs:F3} ms, p50 {P50Ms:F3} ms, p99 {P99Ms:F3} ms, {Fps:F1} FPS");
-    }
-
-    /// <summary>The same shapes, placements and colours drawn straight with raylib: the cost floor.</summary>
-    private sealed unsafe class BareLoop : IDisposable
-    {
-        private readonly ShapeMeshes _meshes = new();
-        private readonly (Mesh Mesh, Matrix4x4 Matrix, Raylib_cs.Color Color)[] _items;
-        private Material _material = Raylib_cs.Raylib.LoadMaterialDefault();
-        private readonly Camera3D _camera;
-
-        public BareLoop(Runtime runtime)
-        {
-            runtime.MakeCurrent();
-            var cam = runtime.FindObjectOfType<Camera>()!.Transform;
-            var tanHalf = MathF.Tan(55f * 0.5f * Mathf.Deg2Rad);
-            // Same mesh detail as the renderer picks for each shape (static camera), so both draw the same triangles.
-            _items = runtime.FindObjectsOfType<ShapeRenderer>()
-                .Select(s =>
-                {
-                    var world = s.Transform.LocalToWorld;
-                    var depth = cam.InverseTransformPoint(world.Translation).Z;
-                    var radius = ShapeMeshes.BoundingRadius(s.Shape) * s.Transform.LossyScale.X;
-                    var mesh = _meshes.Get(s.Shape, ShapeMeshes.UseFine(radius, depth, 960f, tanHalf));
-                    return (mesh, Space.ToRaylib(ShapeMeshes.BaseMatrix(s.Shape) * world), Space.ToRaylib(s.Color));
-                })
-                .ToArray();
-            _camera = new Camera3D(Space.ToRaylib(cam.Position), Space.ToRaylib(cam.Position + cam.Forward), Space.ToRaylib(cam.Up), 55f, CameraProjection.Perspective);
-        }
-
-        public void Frame()
-        {
-            Raylib_cs.Raylib.BeginDrawing();
-            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-            Raylib_cs.Raylib.BeginMode3D(_camera);
-            foreach (var (mesh, matrix, color) in _items)
-            {
-                _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-                Raylib_cs.Raylib.DrawMesh(mesh, _material, matrix);
-            }
-            Raylib_cs.Raylib.EndMode3D();
-            Raylib_cs.Raylib.EndDrawing();
-        }
-
-        public void Dispose()
-        {
-            _meshes.Dispose();
-            Raylib_cs.Raylib.MemFree(_material.Maps);
-        }
     }
 }

@@ -31,6 +31,13 @@ public abstract class Collider : Behaviour
     internal Rigidbody? Body;
     /// <summary>Who hears this shape's reports on its own object and on its body's object.</summary>
     internal TriggerReceivers? OwnReceivers, BodyReceivers;
+
+    /// <summary>
+    /// No trigger or collision callbacks on the shape's objects at all: for a body's trigger, refreshed
+    /// each step; for a static shape, whether it listens (as of <see cref="SilentStep"/>).
+    /// </summary>
+    internal bool Silent;
+    internal int SilentStep = int.MinValue;
     private Transform? _transform;
 
     private Transform OwnTransform => _transform ??= Transform;

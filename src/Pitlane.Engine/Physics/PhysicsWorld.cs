@@ -32,6 +32,8 @@ public sealed class PhysicsWorld : IFrameSystem
     private Collider[] _dynamic = new Collider[64];
     private int _dynamicCount;
     private int[] _candidates = new int[64];
+    // For each place in the sorted dynamic list, the next shape that is not silent (or the count).
+    private int[] _nextLoud = new int[64];
     private bool _gridDirty = true;
     private readonly ContactPairs _pairs = new();
     private readonly List<Behaviour> _receivers = new(16);
@@ -133,7 +135,12 @@ public sealed class PhysicsWorld : IFrameSystem
         RefreshColliders();
         if (_staticsDirty) RebuildStatics();
         IntegrateBodies(dt);
-        for (var i = 0; i < _dynamicCount; i++) _dynamic[i].RefreshShape();
+        for (var i = 0; i < _dynamicCount; i++)
+        {
+            var c = _dynamic[i];
+            c.RefreshShape();
+            c.Silent = c.IsTrigger && !Listens(c);
+        }
         if (_gridDirty)
         {
             _statics.Build();
@@ -332,6 +339,11 @@ public sealed class PhysicsWorld : IFrameSystem
             items[j + 1] = c;
         }
 
+        if (_nextLoud.Length < n + 1) _nextLoud = new int[items.Length + 1];
+        var nextLoud = _nextLoud;
+        nextLoud[n] = n;
+        for (var i = n - 1; i >= 0; i--) nextLoud[i] = items[i].Silent ? nextLoud[i + 1] : i;
+
         var step = _stepIndex;
         for (var i = 0; i < n; i++)
         {
@@ -340,16 +352,20 @@ public sealed class PhysicsWorld : IFrameSystem
             var aBody = a.Body!;
             var aTrigger = a.IsTrigger;
             var aDynamic = !aBody.IsKinematic;
+            var aSilent = a.Silent;
 
-            // Against the other bodies' shapes.
+            // Against the other bodies' shapes; a silent one only against those that are not.
             var maxX = ab.Max.X + ContactSkin;
-            for (var j = i + 1; j < n; j++)
+            for (var j = aSilent ? nextLoud[i + 1] : i + 1; j < n; j = aSilent ? nextLoud[j + 1] : j + 1)
             {
                 var b = items[j];
                 ref readonly var bb = ref b.CachedBounds;
                 if (bb.Min.X > maxX) break;
                 var bBody = b.Body!;
                 if (aBody == bBody) continue;
+                // Two triggers that nobody on either side listens to: a report would reach no one
+                // (a pile of banknotes lying on each other is hundreds of such pairs).
+                if (a.Silent && b.Silent) continue;
                 var trigger = aTrigger || b.IsTrigger;
                 if (!trigger && !aDynamic && bBody.IsKinematic) continue;
                 var skin = trigger ? 0f : ContactSkin;
@@ -364,12 +380,32 @@ public sealed class PhysicsWorld : IFrameSystem
             for (var k = 0; k < found; k++)
             {
                 var b = _statics[_candidates[k]];
+                if (aSilent && StaticSilent(b, step)) continue;
                 var trigger = aTrigger || b.IsTrigger;
                 if (!trigger && !aDynamic) continue;
                 if (!Touching(a, b, trigger)) continue;
                 _pairs.Touch(a, b, trigger, step);
             }
         }
+    }
+
+    /// <summary>Whether a static shape has no listener, looked at once per step and only when asked.</summary>
+    private static bool StaticSilent(Collider c, int step)
+    {
+        if (c.SilentStep != step)
+        {
+            c.SilentStep = step;
+            c.Silent = !Listens(c);
+        }
+        return c.Silent;
+    }
+
+    private static bool Listens(Collider c)
+    {
+        var go = c.GameObject;
+        if ((c.OwnReceivers ??= new()).HasAny(go)) return true;
+        var body = c.Body;
+        return body is not null && body.GameObject != go && (c.BodyReceivers ??= new()).HasAny(body.GameObject);
     }
 
     private static bool Touching(Collider a, Collider b, bool trigger) =>

@@ -33,6 +33,23 @@ internal sealed class TriggerReceivers
         }
     }
 
+    /// <summary>
+    /// True when the object has any behaviour with a trigger or collision callback, enabled or not
+    /// (one switched on later must not find its pair missing).
+    /// </summary>
+    public bool HasAny(GameObject go)
+    {
+        if (go.Components is not List<Component> list)
+        {
+            foreach (var c in go.Components)
+                if (c is Behaviour { TypeInfo.HasTriggerCallbacks: true }) return true;
+            return false;
+        }
+        var comps = CollectionsMarshal.AsSpan(list);
+        if (!Matches(comps)) Rebuild(comps);
+        return _listenerCount > 0;
+    }
+
     private bool Matches(ReadOnlySpan<Component> comps)
     {
         if (comps.Length != _seenCount) return false;

@@ -24,6 +24,12 @@ public sealed class Canvas : Behaviour
     public float ConstantScaleFactor { get; set; } = 1f;
     public float MetresPerUnit { get; set; } = 0.01f;
 
+    /// <summary>
+    /// Whether the pointer is tested against this canvas's elements. Signs and labels in the world that
+    /// nobody clicks switch it off, so the per-frame pointer test does not walk their elements.
+    /// </summary>
+    public bool ReceivesPointer { get; set; } = true;
+
     public RectTransform RectTransform => GameObject.GetComponent<RectTransform>()!;
 
     internal override void Attach(GameObject owner)

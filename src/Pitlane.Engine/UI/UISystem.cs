@@ -242,7 +242,7 @@ public sealed class UISystem : IFrameSystem
         for (var i = _sorted.Count - 1; i >= 0; i--)
         {
             var canvas = _sorted[i];
-            if (canvas.RenderMode != RenderMode.ScreenSpaceOverlay) continue;
+            if (canvas.RenderMode != RenderMode.ScreenSpaceOverlay || !canvas.ReceivesPointer) continue;
             var hit = RaycastCanvas(canvas, screen);
             if (hit is not null) return hit;
         }
@@ -253,7 +253,7 @@ public sealed class UISystem : IFrameSystem
         for (var i = _sorted.Count - 1; i >= 0; i--)
         {
             var canvas = _sorted[i];
-            if (canvas.RenderMode != RenderMode.WorldSpace) continue;
+            if (canvas.RenderMode != RenderMode.WorldSpace || !canvas.ReceivesPointer) continue;
             if (!canvas.ScreenToPlane(screen, camera, out var plane, out var distance)) continue;
             if (canvas.SortingOrder < bestOrder || (canvas.SortingOrder == bestOrder && distance >= bestDistance)) continue;
             var hit = RaycastCanvas(canvas, plane);

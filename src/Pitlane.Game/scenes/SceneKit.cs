@@ -128,10 +128,12 @@ internal static class SceneKit
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = localPosition;
         go.Transform.Rotation = VectorMath.Euler(pitch, 0f, 0f);
+        // Signs in the world are read, not pressed: a press on one goes to the stick.
         var canvas = go.AddComponent<Canvas>(c =>
         {
             c.RenderMode = RenderMode.WorldSpace;
             c.MetresPerUnit = 0.01f;
+            c.ReceivesPointer = false;
         });
         canvas.RectTransform.SizeDelta = size;
         return canvas;

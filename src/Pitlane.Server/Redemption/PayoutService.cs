@@ -80,7 +80,7 @@ public sealed class PayoutService(Database db, Clock clock, IWalletPayouts walle
                 return new Outcome("withdraw", false, DelayedText);
         }
         var email = (await wallet.AccountAsync(taken.AccountId))?.Email;
-        var cut = taken.Amount < asked ? $" (cut from {asked} to what is left of today's {cap} and your balance)" : "";
+        var cut = taken.Amount < asked ? $" (cut from {asked} to what today's limits and your balance allow)" : "";
         return new Outcome("withdraw", true, $"Redeemed {taken.Amount} sats to {email}{cut}.");
     }
 
@@ -109,7 +109,7 @@ public sealed class PayoutService(Database db, Clock clock, IWalletPayouts walle
                 if (units > walletLeft) return Refuse(s, $"This wallet can receive {walletLeft} more sats today.");
                 if (b.Sats < units) return Refuse(s, "Insufficient balance.");
                 var taken = await TakeSatsAsync(s, "UserWithdraw", playerId, account.Id, units, redeemed, KindWithdraw, "wallet withdrawal", today, nowMs);
-                if (taken is Outcome refused) s.Rollback();
+                if (taken is Outcome) s.Rollback(); // also undoes the wallet link above
                 return taken;
             }
             var key = Tokens.NewId();

@@ -18,7 +18,8 @@ namespace Pitlane.Server.Storage;
 /// <see cref="WalRestartBytes"/>, the writer itself runs a RESTART checkpoint between two batches:
 /// with no write in flight it copies what is left, waits only for readers that started before (new
 /// readers read the file, so they cannot starve it) and lets the next batch write from the start of
-/// the log; journal_size_limit then cuts the file back.
+/// the log; journal_size_limit then cuts the file back. It waits at most 100 ms for a long reader and
+/// then tries again a second later, so a slow query delays the restart, never the writes.
 /// </para>
 /// </summary>
 public sealed class SqliteDatabase : Database
@@ -142,17 +143,31 @@ public sealed class SqliteDatabase : Database
 
     private void RestartLog()
     {
+        // A reader that runs long must not hold every write up: wait a little for it, then let the
+        // batches go on and try again a moment later.
+        var now = Environment.TickCount64;
+        if (now < _nextRestartAt) return;
         try
         {
+            _writer.Command($"PRAGMA busy_timeout={RestartWaitMs}").ExecuteNonQuery();
             using var r = _writer.Command("PRAGMA wal_checkpoint(RESTART)").ExecuteReader();
             // (busy, log frames, checkpointed frames): busy 0 means the log starts over with the next batch.
             if (r.Read() && r.GetInt64(0) == 0) Volatile.Write(ref _walFrames, 0);
+            else _nextRestartAt = now + RestartBackoffMs;
         }
         catch (SqliteException)
         {
-            // Busy past the timeout: the next batch tries again.
+            _nextRestartAt = now + RestartBackoffMs;
+        }
+        finally
+        {
+            _writer.Command("PRAGMA busy_timeout=30000").ExecuteNonQuery();
         }
     }
+
+    private const int RestartWaitMs = 100;
+    private const long RestartBackoffMs = 1000;
+    private long _nextRestartAt;
 
     private interface IWriteItem
     {

@@ -210,6 +210,31 @@ public class TriggerReportTests
     }
 
     [Fact]
+    public void Two_overlapping_triggers_nobody_listens_to_are_heard_from_the_step_after_a_listener_joins()
+    {
+        // Resting banknotes: kinematic trigger pieces lying on each other, with no callbacks on either.
+        GameObject Piece(string name)
+        {
+            var go = new GameObject(name);
+            go.Transform.Position = new Vector3(0f, 0f, 20f);
+            go.AddComponent<BoxCollider>().IsTrigger = true;
+            go.AddComponent<Rigidbody>().IsKinematic = true;
+            return go;
+        }
+        var a = Piece("a");
+        var b = Piece("b");
+        StepPhysics(3);
+
+        var log = a.AddComponent<ReportLog>();
+        StepPhysics(2);
+        Assert.Equal(new[] { "enter:a<-b", "stay:a<-b" }, log.Entries);
+
+        b.Transform.Position = new Vector3(5f, 0f, 20f);
+        StepPhysics();
+        Assert.Equal("exit:a<-b", log.Entries[^1]);
+    }
+
+    [Fact]
     public void Behaviours_of_one_object_hear_a_report_in_component_order()
     {
         var heard = new List<string>();

@@ -208,4 +208,25 @@ public class PointerRoutingTests
         _scene.Click(leftOfCentre.X, leftOfCentre.Y);
         Assert.Equal(["world"], _clicks);
     }
+
+    [Fact]
+    public void A_world_canvas_that_receives_no_pointer_lets_the_press_through()
+    {
+        var cam = new GameObject("camera").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var world = _scene.NewCanvas("sign", 0);
+        world.RenderMode = RenderMode.WorldSpace;
+        world.RectTransform.SizeDelta = new Vector2(400, 400);
+        Button("sign", world.Transform, 0, 0, 400, 400);
+        world.ReceivesPointer = false;
+
+        var centre = cam.WorldToScreenPoint(Vector3.Zero);
+        _scene.Click(centre.X, centre.Y);
+        Assert.Empty(_clicks);
+        Assert.Null(Runtime.Current.GetSystem<UISystem>().Raycast(new Vector2(centre.X, centre.Y)));
+
+        world.ReceivesPointer = true;
+        _scene.Click(centre.X, centre.Y);
+        Assert.Equal(["sign"], _clicks);
+    }
 }

@@ -25,6 +25,8 @@ public sealed class LevelFile
     public CashEntry Cash { get; set; } = null!;
     public CustomersEntry Customers { get; set; } = null!;
     public QueueEntry Queue { get; set; } = null!;
+    [Optional] public AssistantsEntry? Assistants { get; set; }
+    [Optional] public TutorialEntry? Tutorial { get; set; }
 }
 
 /// <summary>Colours of the things every level has.</summary>
@@ -48,6 +50,9 @@ public sealed class LevelLook
 public sealed class LevelFloor
 {
     public List<FloorAreaEntry> Areas { get; set; } = [];
+    /// <summary>The floor is drawn as tiles of this size, their joints in this colour.</summary>
+    public float TileSize { get; set; }
+    public string TileLine { get; set; } = "";
     public List<WallEntry> Walls { get; set; } = [];
     public List<ObstacleEntry> Obstacles { get; set; } = [];
     public List<RoadEntry> Roads { get; set; } = [];
@@ -186,6 +191,9 @@ public sealed class TruckEntry
     public float LoadTime { get; set; }
     public float DriveTime { get; set; }
     public float UnloadInterval { get; set; }
+    /// <summary>How far its back doors swing open (degrees) and how long they take.</summary>
+    public float DoorAngle { get; set; }
+    public float DoorTime { get; set; }
     public string Color { get; set; } = "";
 }
 
@@ -228,6 +236,8 @@ public sealed class BayEntry
     /// <summary>Wash bay: seconds the platform takes through the wash, and how far it moves.</summary>
     [Optional] public float WashTime { get; set; }
     [Optional] public float PlatformTravel { get; set; }
+    /// <summary>Paint bay: the colour a served car leaves in.</summary>
+    [Optional] public string RepaintColor { get; set; } = "";
 }
 
 /// <summary>A room behind a wall: its floor, its door in the wall, and what lights up once bought.</summary>
@@ -281,6 +291,8 @@ public sealed class CashEntry
     public float SettleTime { get; set; }
     [Vector(2)] public float[] Trigger { get; set; } = [];
     [Vector(3)] public float[] TriggerSize { get; set; } = [];
+    /// <summary>The volume around a note in which the player picks it up.</summary>
+    [Vector(3)] public float[] PickupSize { get; set; } = [];
     /// <summary>The starting heap: where it lies and how many pieces of <see cref="PieceValue"/> it holds.</summary>
     [Vector(2)] public float[] StartingHeap { get; set; } = [];
     public int StartingPieces { get; set; }

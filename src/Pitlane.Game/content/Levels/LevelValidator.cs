@@ -7,7 +7,7 @@ namespace Pitlane.Game.Content.Levels;
 /// every key is unique, every number is in its range. It reports all broken rules, each with the
 /// path of its entry; it tolerates entries the shape pass already reported as missing.
 /// </summary>
-public static class LevelValidator
+public static partial class LevelValidator
 {
     public static readonly string[] Shapes = ["box", "cylinder", "sphere", "capsule", "cone"];
     public static readonly string[] ShopKinds = ["trash"];
@@ -15,7 +15,7 @@ public static class LevelValidator
 
     public static List<LevelError> Validate(LevelFile level, string file) => new Check(file).Run(level);
 
-    private sealed class Check(string file)
+    private sealed partial class Check(string file)
     {
         private readonly List<LevelError> _errors = [];
         private readonly Dictionary<string, string> _targets = new(StringComparer.Ordinal);
@@ -47,12 +47,14 @@ public static class LevelValidator
             Bays(level.Bays ?? [], level.Customers?.Templates ?? []);
             Chains(level.Chains ?? []);
             if (level.Player is { } player) Player(player, level.Floor?.Areas ?? []);
+            Reachable(level);
             if (level.Cash is { } cash)
             {
                 AtLeast("cash.startingPieces", cash.StartingPieces, 0);
                 AtLeast("cash.pieceValue", cash.PieceValue, 1);
                 AtLeast("cash.pileCapacity", cash.PileCapacity, 1);
                 PositiveVector("cash.triggerSize", cash.TriggerSize);
+                PositiveVector("cash.pickupSize", cash.PickupSize);
                 PositiveVector("cash.dropGrid", cash.DropGrid);
                 Positive("cash.dropSpacing", cash.DropSpacing);
                 Positive("cash.pileStep", cash.PileStep);
@@ -61,12 +63,16 @@ public static class LevelValidator
                 Positive("cash.settleTime", cash.SettleTime);
             }
             if (level.Queue is { } queue) Positive("queue.timer", queue.Timer);
+            if (level.Assistants is { } assistants) Assistants(assistants, level);
+            if (level.Tutorial is { } tutorial) Tutorial(tutorial, level);
             return _errors;
         }
 
         private void Floor(LevelFloor floor)
         {
             if (floor.Areas is not { Count: > 0 }) Error("floor.areas", "has no walkable area; the player could not stand anywhere");
+            Positive("floor.tileSize", floor.TileSize);
+            Colour("floor.tileLine", floor.TileLine);
             var ids = new HashSet<string>(StringComparer.Ordinal);
             Each(floor.Areas, "floor.areas", (area, at) =>
             {
@@ -124,6 +130,33 @@ public static class LevelValidator
                 Error("player.start", $"[{Num(start[0])}, {Num(start[1])}] is on no walkable area");
         }
 
+        /// <summary>Every pad the player must stand on lies on walkable floor.</summary>
+        private void Reachable(LevelFile level)
+        {
+            var areas = level.Floor?.Areas ?? [];
+            if (areas.Count == 0) return;
+            void Pad(string at, float[]? p)
+            {
+                if (p is { Length: 2 } && !areas.Any(a => Inside(a.Min, a.Max, p)))
+                    Error(at, $"[{Num(p[0])}, {Num(p[1])}] is on no walkable area; the player could never stand on it");
+            }
+            for (var i = 0; i < (level.Processors?.Count ?? 0); i++)
+            {
+                Pad($"processors[{i}].input", level.Processors![i]?.Input);
+                Pad($"processors[{i}].output", level.Processors[i]?.Output);
+            }
+            for (var i = 0; i < (level.Trucks?.Count ?? 0); i++) Pad($"trucks[{i}].dock", level.Trucks![i]?.Dock);
+            for (var i = 0; i < (level.Shops?.Count ?? 0); i++) Pad($"shops[{i}].pad", level.Shops![i]?.Pad);
+            if (level.Cash is { } cash)
+            {
+                Pad("cash.point", cash.Point);
+                Pad("cash.startingHeap", cash.StartingHeap);
+            }
+            for (var c = 0; c < (level.Chains?.Count ?? 0); c++)
+                for (var z = 0; z < (level.Chains![c]?.Zones?.Count ?? 0); z++)
+                    Pad($"chains[{c}].zones[{z}].pad", level.Chains[c]!.Zones[z]?.Pad);
+        }
+
         private void PartKinds(List<PartKindEntry> kinds)
         {
             if (kinds.Count == 0) Error("partKinds", "is empty; nothing could be carried or ordered");
@@ -169,6 +202,7 @@ public static class LevelValidator
             Positive(at + ".loadTime", t.LoadTime);
             Positive(at + ".driveTime", t.DriveTime);
             Positive(at + ".unloadInterval", t.UnloadInterval);
+            Positive(at + ".doorTime", t.DoorTime);
             Colour(at + ".color", t.Color);
         });
 
@@ -234,6 +268,7 @@ public static class LevelValidator
             }
             else if (b.Kind is BayEntry.RepairLift or BayEntry.PaintBay or BayEntry.TuningLift)
             {
+                if (b.Kind == BayEntry.PaintBay) Colour(at + ".repaintColor", b.RepaintColor);
                 Positive(at + ".liftHeight", b.LiftHeight, "a lift needs");
                 Positive(at + ".riseTime", b.RiseTime, "a lift needs");
                 Positive(at + ".turnTime", b.TurnTime, "a lift needs");

@@ -36,6 +36,9 @@ public abstract class BuyZonePresenter : GUIDComponent
 
     public int TotalCost => _totalCost;
 
+    /// <summary>What is still to pay; 0 once the zone is bought (the full price before the zone first wakes).</summary>
+    public int CurrentCost => _buyZone?.CurrentCost ?? _totalCost;
+
     public UnlockableObject UnlockableObject => _unlockable!;
 
     public BuyZonePresenter? GetNextZone() => _nextZone;

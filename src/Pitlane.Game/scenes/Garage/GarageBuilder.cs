@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pitlane.Engine;
+using Pitlane.Engine.UI;
 using Pitlane.Game.Content.Levels;
 using Tarvo.IdleGame;
 using Tarvo.IdleGame.Examples;
@@ -19,13 +20,14 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
     private readonly Dictionary<string, StackableObjectTemplate> _raws = new(StringComparer.Ordinal);
     /// <summary>What each unlock target id stands for in the scene: its root, off until bought.</summary>
     private readonly Dictionary<string, GameObject> _targets = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, ObjectProcessor> _processorsByKind = new(StringComparer.Ordinal);
     private readonly List<GarageStation> _stations = [];
     private readonly List<GarageDock> _docks = [];
     private readonly List<GarageBay> _bays = [];
     private readonly List<GarageRoom> _rooms = [];
     private readonly List<TrashZone> _trash = [];
     private readonly List<GarageZone> _zones = [];
+
+    private GarageRoot _root = null!;
 
     private LevelLook Look => level.Look;
     private LevelTuning Tuning => level.Tuning;
@@ -42,6 +44,7 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
         ReadProgress();
         using (runtime.BeginBuild())
         {
+            _root = new GameObject("Garage").AddComponent<GarageRoot>();
             var camera = BuildCamera();
             BuildLight();
             BuildFloor();
@@ -58,13 +61,15 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             BuildQueueSign();
             BuildChains();
             inputer = BuildScreen(cash);
+            BuildAssistants(playerStack, agent, cash);
+            BuildTutorial(playerStack, cash, follower);
             player.GetComponent<PlayerMovement>()!.Inputer = inputer;
         }
         // Zones grow in when a purchase opens them; the ones standing at load are simply there.
         foreach (var zone in _zones)
             if (zone.Presenter.GameObject.ActiveInHierarchy) zone.Presenter.Transform.CompleteTweens();
 
-        return new Garage
+        var garage = new Garage
         {
             Runtime = runtime,
             Level = level,
@@ -85,6 +90,8 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             StartingCash = _startingCash,
             Queue = _queue,
         };
+        _root.Garage = garage;
+        return garage;
     }
 
     // ---- world ---------------------------------------------------------------------------------
@@ -132,11 +139,13 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
         {
             mesh.AddRegion(NavRegion.Rectangle(Flat(area.Min), Flat(area.Max), area.Area));
             Slab("Floor " + area.Id, area.Min, area.Max, 0f, Colour(area.Color), root.Transform);
+            Tiles(area.Min, area.Max, floor.TileSize, Colour(floor.TileLine), root.Transform);
         }
         foreach (var room in level.Rooms)
             Slab("Floor " + room.Id, room.Min, room.Max, 0.004f, Colour(room.Color), root.Transform);
         foreach (var road in floor.Roads) BuildRoad(road, root.Transform);
         foreach (var wall in floor.Walls) BuildWall(wall, root.Transform);
+        BuildEntranceSign(root.Transform);
         foreach (var obstacle in floor.Obstacles)
         {
             var size = V3(obstacle.Size);
@@ -159,6 +168,17 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
         var b = Flat(max);
         var centre = (a + b) / 2f;
         SceneKit.Shape(name, PrimitiveShape.Plane, new Vector3(centre.X, y, centre.Y), new Vector3(b.X - a.X, 1f, b.Y - a.Y), color, parent, shadows: false);
+    }
+
+    /// <summary>Tile joints over a floor rectangle, so the floor reads as a workshop floor and distances read at a glance.</summary>
+    private static void Tiles(float[] min, float[] max, float size, Color line, Transform parent)
+    {
+        var a = Flat(min);
+        var b = Flat(max);
+        for (var x = a.X + size; x < b.X - size * 0.25f; x += size)
+            SceneKit.Shape("Tile Joint", PrimitiveShape.Box, new Vector3(x, 0.006f, (a.Y + b.Y) / 2f), new Vector3(0.05f, 0.004f, b.Y - a.Y), line, parent, shadows: false);
+        for (var z = a.Y + size; z < b.Y - size * 0.25f; z += size)
+            SceneKit.Shape("Tile Joint", PrimitiveShape.Box, new Vector3((a.X + b.X) / 2f, 0.006f, z), new Vector3(b.X - a.X, 0.004f, 0.05f), line, parent, shadows: false);
     }
 
     private void BuildRoad(RoadEntry road, Transform parent)
@@ -186,6 +206,32 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
         SceneKit.Shape("Wall Cap", PrimitiveShape.Box, new Vector3(0f, 0.5f + 0.02f, 0f), new Vector3(1.04f, 0.04f, 1f),
             Color.Lerp(Colour(Look.Wall), Color.Black, 0.35f), go.Transform, shadows: false);
         Solid(go);
+    }
+
+    /// <summary>The garage's name over the entrance gap in the front wall, on two posts.</summary>
+    private void BuildEntranceSign(Transform parent)
+    {
+        var sign = new GameObject("Entrance Sign", parent);
+        // Out on the forecourt, before the front wall, where it hides nothing inside.
+        sign.Transform.Position = new Vector3(0f, 0f, level.Floor.Areas[0].Min[1] - 1.2f);
+        for (var side = -1; side <= 1; side += 2)
+            SceneKit.Shape("Sign Post", PrimitiveShape.Box, new Vector3(side * 1.9f, 1.1f, 0f), new Vector3(0.2f, 2.2f, 0.2f), Colour(Look.Machine), sign.Transform);
+        var board = SceneKit.WorldPanel("Entrance Board", sign.Transform, new Vector3(0f, 2.4f, 0f), new Vector2(420f, 70f), level.Camera.Pitch - 20f);
+        var background = UIElements.CreateElement("Background", board.Transform).StretchToParent();
+        background.GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "Rounded";
+            i.Color = Colour(Look.Door);
+            i.RaycastTarget = false;
+        });
+        var name = UIElements.CreateElement("Garage Name", board.Transform).StretchToParent();
+        name.GameObject.AddComponent<Text>(t =>
+        {
+            t.Value = level.Name.ToUpperInvariant();
+            t.FontSize = 52f;
+            t.Bold = true;
+            t.BestFit = true;
+        });
     }
 
     /// <summary>Makes a thing block: the player's path goes around it and its body stops what walks into it.</summary>

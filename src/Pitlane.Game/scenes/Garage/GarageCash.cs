@@ -17,7 +17,8 @@ internal sealed partial class GarageBuilder
     private void BuildCash()
     {
         var cash = level.Cash;
-        var note = new MoneyTemplate("Banknote", cash.PieceValue, new Vector3(0.7f, 0.3f, 0.4f), root =>
+        // The pick-up volume is wider than the note: stepping onto the cash point collects every pile on it.
+        var note = new MoneyTemplate("Banknote", cash.PieceValue, V3(cash.PickupSize), root =>
         {
             SceneKit.Shape("Note", PrimitiveShape.Box, new Vector3(0f, 0.04f, 0f), new Vector3(0.6f, 0.08f, 0.32f), Color.FromHex("#4CAF50"), root.Transform);
             SceneKit.Shape("Note Band", PrimitiveShape.Box, new Vector3(0f, 0.085f, 0f), new Vector3(0.14f, 0.01f, 0.33f), Color.FromHex("#C8E6C9"), root.Transform, shadows: false);
@@ -68,7 +69,10 @@ internal sealed partial class GarageBuilder
         var pieces = new Money[cash.StartingPieces];
         for (var i = 0; i < pieces.Length; i++)
         {
-            var at = Floor(cash.StartingHeap, 0.02f + (i / 2) * cash.PileStep) + new Vector3((i % 2) * 0.7f - 0.35f, 0f, 0f);
+            // Two layers of notes in a loose fan, so the heap reads as money from afar.
+            var layer = i / 6;
+            var slot = i % 6;
+            var at = Floor(cash.StartingHeap, 0.02f + layer * cash.PileStep) + new Vector3((slot % 3 - 1) * 0.68f + layer * 0.2f, 0f, (slot / 3) * 0.4f - 0.2f);
             pieces[i] = runtime.Instantiate(note.Template, at, Quaternion.Identity, heap.Transform).GetComponent<Money>()!;
         }
         _startingCash = heap.AddComponent<StartMoney>(m => m._heap = pieces);
@@ -88,7 +92,7 @@ internal sealed partial class GarageBuilder
             i.Color = Color.FromHex("#F2C230");
             i.RaycastTarget = false;
         });
-        var caption = UIElements.CreateElement("Caption", board.Transform).Place(new Vector2(0.5f, 1f), new Vector2(190f, 44f), new Vector2(0f, -26f));
+        var caption = UIElements.CreateElement("Caption", board.Transform).Place(new Vector2(0.5f, 1f), new Vector2(190f, 44f), new Vector2(0f, -6f));
         caption.GameObject.AddComponent<Text>(t =>
         {
             t.Value = "QUEUE";
@@ -96,7 +100,7 @@ internal sealed partial class GarageBuilder
             t.Bold = true;
             t.Color = Color.FromHex("#1A1F29");
         });
-        var count = UIElements.CreateElement("Count", board.Transform).Place(new Vector2(0.5f, 0f), new Vector2(190f, 80f), new Vector2(0f, 44f));
+        var count = UIElements.CreateElement("Count", board.Transform).Place(new Vector2(0.5f, 0f), new Vector2(190f, 76f), new Vector2(0f, 4f));
         var text = count.GameObject.AddComponent<Text>(t =>
         {
             t.FontSize = 64f;

@@ -18,14 +18,14 @@ internal sealed partial class GarageBuilder
             var root = TargetRoot(entry.Id, "Processor " + entry.Id);
             var station = BuildProcessor(entry, root);
             _stations.Add(station);
-            _processorsByKind.TryAdd(entry.PartKind, station.Processor);
         }
     }
 
     private GarageStation BuildProcessor(ProcessorEntry entry, GameObject root)
     {
         var kind = level.PartKinds.First(k => k.Id == entry.PartKind);
-        var padColour = Color.Lerp(Colour(entry.Color), Colour(kind.Color), 0.5f);
+        // Part colours can be dark (tyres): the pad takes a light tint of it so it reads on the floor.
+        var padColour = Color.Lerp(Colour(kind.Color), Color.White, 0.45f);
         var input = Zone<ObjectConsumerZone>(entry.Title + " In", Floor(entry.Input), Colour(kind.RawColor), kind.RawName.ToUpperInvariant() + " IN", root.Transform, out var inputTrigger);
         var inputStack = SceneKit.Pile<StorageStackPresenter>(input.GameObject, V3(entry.InputPile), entry.InputCapacity,
             1 << kind.RawLayer, Flat(Tuning.PileGrid), V3(Tuning.PileSpacing), root.Transform);
@@ -173,8 +173,8 @@ internal sealed partial class GarageBuilder
             d._unloadTrigger = dock;
             d._leftDoor = left;
             d._rightDoor = right;
-            d._openDoorYRotationValue = 110f;
-            d._time = 0.35f;
+            d._openDoorYRotationValue = entry.DoorAngle;
+            d._time = entry.DoorTime;
         });
         dock.SetActive(false);
         return new GarageDock(entry, root, zone, delivery, mover);
@@ -187,8 +187,7 @@ internal sealed partial class GarageBuilder
         var white = Color.FromHex("#ECEFF1");
         SceneKit.Shape("Cab", PrimitiveShape.Box, new Vector3(0f, 1.0f, 1.9f), new Vector3(2.0f, 1.5f, 1.3f), paint, truck);
         SceneKit.Shape("Windscreen", PrimitiveShape.Box, new Vector3(0f, 1.35f, 2.56f), new Vector3(1.7f, 0.55f, 0.02f), Color.FromHex("#9FD3F0"), truck, shadows: false);
-        // The box: roof and walls, open at the back, so the cargo shows from the steep camera.
-        SceneKit.Shape("Box Roof", PrimitiveShape.Box, new Vector3(0f, 2.3f, -0.7f), new Vector3(2.2f, 0.08f, 3.8f), white, truck);
+        // An open box: walls without a roof, so the cargo shows from the steep camera.
         for (var side = -1; side <= 1; side += 2)
         {
             SceneKit.Shape("Box Wall", PrimitiveShape.Box, new Vector3(side * 1.07f, 1.45f, -0.7f), new Vector3(0.06f, 1.7f, 3.8f), white, truck);

@@ -26,7 +26,6 @@ internal sealed partial class GarageBuilder
             var shown = true;
             foreach (var zone in chain.Zones)
             {
-                _lockedTargets.Add(zone.Unlocks);
                 if (!shown) break;
                 _zonesShown.Add(zone.Guid);
                 var record = new BuyZone(zone.Price, zone.Guid);
@@ -182,7 +181,7 @@ internal sealed partial class GarageBuilder
     /// </summary>
     private Text PriceSign(BuyZoneEntry entry, Transform parent, Vector3 padSize)
     {
-        var panel = SceneKit.WorldPanel("Price Sign", parent, new Vector3(0f, padSize.Y + 1.3f, -padSize.Z * 0.2f), new Vector2(300f, 150f), level.Camera.Pitch);
+        var panel = SceneKit.WorldPanel("Price Sign", parent, new Vector3(0f, padSize.Y + 0.8f, padSize.Z * 0.6f), new Vector2(250f, 124f), level.Camera.Pitch);
         var background = UIElements.CreateElement("Background", panel.Transform).StretchToParent();
         background.GameObject.AddComponent<Image>(i =>
         {
@@ -190,16 +189,16 @@ internal sealed partial class GarageBuilder
             i.Color = Colour(Look.Panel);
             i.RaycastTarget = false;
         });
-        var title = UIElements.CreateElement("Title", panel.Transform).Place(new Vector2(0.5f, 1f), new Vector2(280f, 56f), new Vector2(0f, -34f));
+        var title = UIElements.CreateElement("Zone Title", panel.Transform).Place(new Vector2(0.5f, 1f), new Vector2(236f, 46f), new Vector2(0f, -6f));
         title.GameObject.AddComponent<Text>(t =>
         {
             t.Value = entry.Title;
-            t.FontSize = 40f;
+            t.FontSize = 34f;
             t.Bold = true;
             t.BestFit = true;
         });
-        var row = UIElements.CreateElement("Price Row", panel.Transform).Place(new Vector2(0.5f, 0f), new Vector2(220f, 80f), new Vector2(0f, 46f));
-        var text = SceneKit.CoinAmount("Cost", row.Transform, coinSize: 56f, coinLeft: 8f, textLeft: 76f, fontSize: 64f, Colour(Look.Coin));
+        var row = UIElements.CreateElement("Price Row", panel.Transform).Place(new Vector2(0.5f, 0f), new Vector2(190f, 68f), new Vector2(0f, 6f));
+        var text = SceneKit.CoinAmount("Cost", row.Transform, coinSize: 48f, coinLeft: 6f, textLeft: 64f, fontSize: 54f, Colour(Look.Coin));
         text.Value = entry.Price.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return text;
     }

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Pitlane.Engine;
+using Pitlane.Game.Content.Levels;
+using Pitlane.Game.Scenes.Garage;
+using Tarvo.IdleGame.Model;
+
+namespace Pitlane.Game.Tests.Garage;
+
+/// <summary>Builds the shipped garage on a preferences store and walks the player with the stick, as a finger would.</summary>
+internal sealed class GarageDriver
+{
+    private static readonly Vector2 Press = new(270f, 300f);
+    private bool _held;
+
+    public GarageDriver(IPreferences? preferences = null, bool step = true)
+    {
+        Host = new HeadlessHost(preferences: preferences ?? new MemoryPreferences());
+        Host.Runtime.MakeCurrent();
+        Level = LevelLoader.LoadShippedGarage().Level!;
+        Scene = GarageScene.BuildScene(Host.Runtime, Level);
+        if (step) Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+    public LevelFile Level { get; }
+    public Scenes.Garage.Garage Scene { get; }
+    public Vector3 PlayerPosition => Scene.Player.Transform.Position;
+
+    public static Vector3 Floor(float[] p) => new(p[0], 0f, p[1]);
+
+    /// <summary>Stores the first <paramref name="count"/> zones of the chain as paid, as a finished purchase leaves them.</summary>
+    public static void PayZones(IPreferences store, int count)
+    {
+        var runtime = new Runtime { Preferences = store };
+        runtime.MakeCurrent();
+        foreach (var zone in LevelLoader.LoadShippedGarage().Level!.Chains[0].Zones.Take(count))
+        {
+            var record = new BuyZone(zone.Price, zone.Guid);
+            record.ReduceCost(zone.Price, zone.Price);
+            record.Save();
+        }
+    }
+
+    /// <summary>Drags toward the target every frame until the player stands within reach; false if it never got there.</summary>
+    public bool WalkTo(Vector3 target, float reach = 0.3f, int maxFrames = 1200)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            var to = target - PlayerPosition;
+            var flat = new Vector2(to.X, to.Z);
+            if (flat.Length() <= reach)
+            {
+                Release();
+                return true;
+            }
+            if (!_held)
+            {
+                Host.PointerDown(Press);
+                Host.Step();
+                _held = true;
+            }
+            // Camera heading 0: screen up is world +z, screen right is world +x.
+            Host.PointerMove(Press + Vector2.Normalize(flat) * 60f);
+            Host.Step();
+        }
+        Release();
+        return false;
+    }
+
+    /// <summary>Walks a route of floor points in order; false at the first one it cannot reach.</summary>
+    public bool WalkRoute(params Vector3[] points) => points.All(p => WalkTo(p));
+
+    public void Release()
+    {
+        if (!_held) return;
+        Host.PointerUp();
+        Host.Step();
+        _held = false;
+    }
+
+    public void Wait(float seconds) => Host.Run((int)MathF.Ceiling(seconds * 60f));
+
+    public bool WaitUntil(Func<bool> condition, float seconds) => Host.RunUntil(condition, (int)MathF.Ceiling(seconds * 60f));
+}

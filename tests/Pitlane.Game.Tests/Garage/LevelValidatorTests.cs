@@ -1,0 +1,111 @@
+using System.Text.Json.Nodes;
+using Pitlane.Game.Content.Levels;
+
+namespace Pitlane.Game.Tests.Garage;
+
+public class LevelValidatorTests
+{
+    private const string File = "broken.json";
+
+    private static JsonNode Shipped()
+    {
+        using var stream = typeof(LevelLoader).Assembly.GetManifestResourceStream("Pitlane.Game.content.levels.garage.json")!;
+        return JsonNode.Parse(stream, documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+    }
+
+    private static LevelLoadResult Load(Action<JsonNode> breakIt)
+    {
+        var level = Shipped();
+        breakIt(level);
+        return LevelLoader.Parse(level.ToJsonString(), File);
+    }
+
+    private static JsonNode Zone(JsonNode level, int i) => level["chains"]![0]!["zones"]![i]!;
+
+    [Fact]
+    public void The_shipped_garage_passes_and_has_every_bay_kind_three_part_kinds_with_machines_and_trucks_rooms_and_twelve_unlocks()
+    {
+        var result = LevelLoader.LoadShippedGarage();
+        Assert.Empty(result.Errors);
+        var level = result.Level!;
+        Assert.Equal(BayEntry.Kinds.Order(), level.Bays.Select(b => b.Kind).Distinct().Order());
+        var served = level.PartKinds.Where(k => level.Processors.Any(p => p.PartKind == k.Id) && level.Trucks.Any(t => t.PartKind == k.Id));
+        Assert.True(served.Count() >= 3);
+        Assert.NotEmpty(level.Rooms);
+        Assert.True(level.Chains.Sum(c => c.Zones.Count) >= 12);
+        Assert.All(level.Rooms, r => Assert.Contains(level.Chains.SelectMany(c => c.Zones), z => z.Unlocks == r.Id));
+    }
+
+    public static TheoryData<string, Action<JsonNode>, string, string> Broken => new()
+    {
+        { "unknown part kind", l => l["processors"]![0]!["partKind"] = "tire", "processors[0].partKind", "unknown part kind \"tire\"" },
+        { "bay order of an unknown kind", l => l["bays"]![0]!["orders"]![1] = "oyl", "bays[0].orders[1]", "unknown part kind \"oyl\"" },
+        { "chain that points nowhere", l => Zone(l, 3)["unlocks"] = "tyre-truk", "chains[0].zones[3].unlocks", "points nowhere" },
+        { "negative price", l => Zone(l, 2)["price"] = -25, "chains[0].zones[2].price", "is negative (-25)" },
+        { "zero price", l => Zone(l, 2)["price"] = 0, "chains[0].zones[2].price", "needs a price of at least 1" },
+        { "two zones with one GUID", l => Zone(l, 5)["guid"] = "garage-zone-tyre-truck", "chains[0].zones[5].guid", "also the key of chains[0].zones[0]" },
+        { "one target sold twice", l => Zone(l, 4)["unlocks"] = "tyre-press", "chains[0].zones[4].unlocks", "already opened by chains[0].zones[1]" },
+        { "missing member", l => l["player"]!.AsObject().Remove("speed"), "player.speed", "is missing" },
+        { "unknown member", l => l["tuning"]!["buyDelai"] = 0.4, "tuning.buyDelai", "unknown member" },
+        { "value of the wrong kind", l => l["cash"]!["pieceValue"] = "five", "cash.pieceValue", "expected a whole number, found the text \"five\"" },
+        { "vector of the wrong length", l => l["bays"]![2]!["position"] = new JsonArray(3.9, 0, 12), "bays[2].position", "has 3 numbers; needs 2" },
+        { "unknown bay kind", l => l["bays"]![1]!["kind"] = "carWash", "bays[1].kind", "\"carWash\" is not one of" },
+        { "lift without its numbers", l => l["bays"]![0]!.AsObject().Remove("riseTime"), "bays[0].riseTime", "a lift needs more than 0" },
+        { "two ids for one thing", l => l["trucks"]![1]!["id"] = "tyre-press", "trucks[1].id", "already the id of a processor" },
+        { "layer used twice", l => l["partKinds"]![1]!["rawLayer"] = 1, "partKinds[1].rawLayer", "already the layer of partKinds[0].layer" },
+        { "bad colour", l => l["look"]!["wall"] = "beige", "look.wall", "not a colour" },
+        { "player off the floor", l => l["player"]!["start"] = new JsonArray(40, 0), "player.start", "on no walkable area" },
+        { "pad out of reach", l => Zone(l, 9)["pad"] = new JsonArray(-9.4, 18.7), "chains[0].zones[9].pad", "the player could never stand on it" },
+        { "bay order nobody makes", l => l["processors"]!.AsArray().RemoveAt(3), "bays[4].orders[0]", "no processor makes \"soap\"" },
+        { "zero capacity", l => l["processors"]![0]!["outputCapacity"] = 0, "processors[0].outputCapacity", "needs at least 1" },
+        { "negative time-out", l => l["customers"]!["timeout"] = -5, "customers.timeout", "is negative" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_level_with_an_authoring_error_is_refused_with_the_file_the_entry_and_the_reason(string what, Action<JsonNode> breakIt, string path, string reason)
+    {
+        var result = Load(breakIt);
+
+        Assert.False(result.IsValid, what);
+        Assert.Null(result.Level);
+        Assert.Contains(result.Errors, e => e.File == File && e.Path == path && e.Reason.Contains(reason, StringComparison.Ordinal));
+        Assert.Contains($"{File}: {path}: ", string.Join("\n", result.Errors));
+    }
+
+    [Fact]
+    public void Every_error_of_a_file_is_reported_at_once()
+    {
+        var result = Load(l =>
+        {
+            Zone(l, 0)["price"] = -1;
+            Zone(l, 1)["unlocks"] = "nowhere";
+            l["player"]!.AsObject().Remove("capacity");
+            l["processors"]![2]!["partKind"] = "lacquer";
+        });
+
+        var paths = result.Errors.Select(e => e.Path).ToArray();
+        Assert.Contains("chains[0].zones[0].price", paths);
+        Assert.Contains("chains[0].zones[1].unlocks", paths);
+        Assert.Contains("player.capacity", paths);
+        Assert.Contains("processors[2].partKind", paths);
+    }
+
+    [Theory]
+    [InlineData("{ \"name\": ", "is not valid JSON")]
+    [InlineData("[]", "expected an object")]
+    public void A_file_that_is_not_a_level_is_refused_with_one_line(string text, string reason)
+    {
+        var result = LevelLoader.Parse(text, File);
+        Assert.False(result.IsValid);
+        Assert.Contains(result.Errors, e => e.Reason.Contains(reason, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_missing_file_is_refused_not_thrown()
+    {
+        var result = LevelLoader.LoadFile(Path.Combine(Path.GetTempPath(), "no-such-level-" + Guid.NewGuid() + ".json"));
+        Assert.False(result.IsValid);
+        Assert.Contains("cannot be read", result.Errors.Single().Reason);
+    }
+}
