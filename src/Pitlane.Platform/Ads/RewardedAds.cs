@@ -21,7 +21,13 @@ internal sealed class RewardedAds : IRewardedAds
     {
         channel.Loaded = events.RaiseLoaded;
         channel.LoadFailed = events.RaiseLoadFailed;
-        channel.ShowFailed = (placement, e) => events.RaisePlayFailed(e, AdCallbackInfo.For(AdFormat.Rewarded, placement));
+        // A video that cannot be shown ends there too: its caller hears the close and stops waiting for a reward.
+        channel.ShowFailed = (placement, e) =>
+        {
+            var info = AdCallbackInfo.For(AdFormat.Rewarded, placement);
+            events.RaisePlayFailed(e, info);
+            events.RaiseClosed(info);
+        };
         channel.Started = p => events.RaiseVideoStarted(p.Info);
         channel.Clicked = p => events.RaiseClicked(p.PlacementId, p.Info);
         channel.Completed = p =>

@@ -253,4 +253,21 @@ public sealed class AdManagerTests
         Assert.Equal(49, f.Network.Banner.Events.HandlerCount + f.Network.Interstitial.Events.HandlerCount
             + f.Network.Rewarded.Events.HandlerCount + f.Network.Splash.Events.HandlerCount);
     }
+
+    [Fact]
+    public void A_press_whose_video_could_not_be_shown_is_not_paid_by_a_later_video()
+    {
+        using var f = new AdFixture();
+        f.RunFor(0.5);
+        f.Network.Surface = null;
+        f.Manager.ShowRewardedAd(1);
+        f.RunFor(1);
+        f.Network.Surface = f.Overlay;
+
+        Assert.True(f.Manager.isRewardedReady());
+        f.Manager.showVideo();
+        f.RunFor(20);
+        Assert.Equal(0, f.Cash.Value);
+        Assert.Contains(f.Lines, l => l.StartsWith("Developer onReward------->", StringComparison.Ordinal));
+    }
 }
