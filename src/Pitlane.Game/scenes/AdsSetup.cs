@@ -32,6 +32,8 @@ public static class AdsSetup
         {
             i.Icon = "Rounded";
             i.Color = new Color(0.08f, 0.09f, 0.12f, 0.92f);
+            // Only a notice: a press on it still steers the player.
+            i.RaycastTarget = false;
         });
         var label = UIElements.CreateElement("TimerText", panel.Transform).StretchToParent();
         var text = label.GameObject.AddComponent<Text>(t =>
