@@ -65,6 +65,22 @@ public sealed class AdNetworkTests
         await Invariants.AssertHoldAsync(server);
     }
 
+    [Fact]
+    public async Task Concurrent_credits_with_one_token_pass_once()
+    {
+        await using var backend = Backend.Sqlite();
+        await using var server = await TestServer.StartAsync(backend, null, "--EarnPolicy:Rules:Ad Watched:MinIntervalSeconds=0");
+        using var http = server.Client();
+        var p = await Player.LoginAsync(http);
+        var token = await AdViews.TokenAsync(p);
+
+        var results = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => p.CallAsync("UpdateBalance", Ad(token))));
+
+        Assert.Single(results, r => r.Success);
+        Assert.Equal(1m, await p.KeritAsync());
+        await Invariants.AssertHoldAsync(server);
+    }
+
     public static TheoryData<string[], bool, string?, bool> Decisions => new()
     {
         // settings, fill, failure, creative stalls
