@@ -2,6 +2,7 @@ using Microsoft.Extensions.Options;
 using Pitlane.Server.Accounts;
 using Pitlane.Server.Storage;
 using Pitlane.Server.Time;
+using Pitlane.Server.Wallet;
 
 namespace Pitlane.Server.Ads;
 
@@ -23,7 +24,8 @@ public sealed class AdImpressions(Database db, Clock clock, IOptions<AdNetworkOp
     /// <summary>Stores a new token for a filled ad and returns it with its expiry.</summary>
     public async Task<(string Token, long ExpiresAt)> IssueAsync(string playerId, string kind, string placement)
     {
-        var token = Tokens.New();
+        var id = Tokens.NewId();
+        var secret = Tokens.New();
         var now = clock.NowMs;
         var expires = now + (long)(options.Value.TokenLifetimeMinutes * 60_000);
         // About one issue in 256 also clears tokens that expired a day ago, so the table stays the size of a day's ads.
@@ -31,12 +33,12 @@ public sealed class AdImpressions(Database db, Clock clock, IOptions<AdNetworkOp
         await db.WriteAsync(async s =>
         {
             await s.ExecAsync(
-                "INSERT INTO ad_impressions (token_hash, player_id, kind, placement, issued_at, expires_at) VALUES (@h, @p, @k, @pl, @now, @exp)",
-                ("@h", Tokens.Hash(token)), ("@p", playerId), ("@k", kind), ("@pl", placement), ("@now", now), ("@exp", expires));
+                "INSERT INTO ad_impressions (id, secret_hash, player_id, kind, placement, issued_at, expires_at) VALUES (@id, @h, @p, @k, @pl, @now, @exp)",
+                ("@id", id), ("@h", Tokens.Hash(secret)), ("@p", playerId), ("@k", kind), ("@pl", placement), ("@now", now), ("@exp", expires));
             if (prune) await s.ExecAsync("DELETE FROM ad_impressions WHERE expires_at < @old", ("@old", now - 86_400_000));
             return true;
         });
-        return (token, expires);
+        return (id + "." + secret, expires);
     }
 
     /// <summary>
@@ -47,15 +49,18 @@ public sealed class AdImpressions(Database db, Clock clock, IOptions<AdNetworkOp
     public static async Task<(string? Reference, string? Refusal)> ClaimAsync(DbSession s, string playerId, string? token, long nowMs)
     {
         if (string.IsNullOrEmpty(token)) return (null, "This credit needs the impression token of an ad shown to the end.");
-        var hash = Tokens.Hash(token);
+        var dot = token.IndexOf('.');
+        if (dot <= 0 || dot == token.Length - 1) return (null, "The impression token is not known.");
+        var id = token[..dot];
+        var hash = Tokens.Hash(token[(dot + 1)..]);
         var claimed = await s.ExecAsync(
-            "UPDATE ad_impressions SET claimed_at = @now WHERE token_hash = @h AND player_id = @p AND claimed_at IS NULL AND expires_at > @now AND kind IN (@i, @r)",
-            ("@now", nowMs), ("@h", hash), ("@p", playerId), ("@i", AdKinds.Interstitial), ("@r", AdKinds.Rewarded));
-        if (claimed == 1) return ("ad:" + hash[..16], null);
-        var row = await s.FirstAsync("SELECT player_id, claimed_at, expires_at, kind FROM ad_impressions WHERE token_hash = @h",
-            r => new { Player = r.GetString(0), Claimed = !r.IsDBNull(1), Expires = r.GetInt64(2), Kind = r.GetString(3) }, ("@h", hash));
-        // Another player's token reads as unknown: it says nothing about whose it is.
-        if (row is null || row.Player != playerId) return (null, "The impression token is not known.");
+            "UPDATE ad_impressions SET claimed_at = @now WHERE id = @id AND secret_hash = @h AND player_id = @p AND claimed_at IS NULL AND expires_at > @now AND kind IN (@i, @r)",
+            ("@now", nowMs), ("@id", id), ("@h", hash), ("@p", playerId), ("@i", AdKinds.Interstitial), ("@r", AdKinds.Rewarded));
+        if (claimed == 1) return ("ad:" + id, null);
+        var row = await s.FirstAsync("SELECT player_id, claimed_at, expires_at, kind, secret_hash FROM ad_impressions WHERE id = @id",
+            r => new { Player = r.GetString(0), Claimed = !r.IsDBNull(1), Expires = r.GetInt64(2), Kind = r.GetString(3), Hash = r.GetString(4) }, ("@id", id));
+        // Another player's token, or a wrong secret, reads as unknown: it says nothing about whose it is.
+        if (row is null || row.Player != playerId || !WalletService.FixedTimeEquals(row.Hash, hash)) return (null, "The impression token is not known.");
         if (row.Claimed) return (null, "The impression token was already used.");
         if (row.Expires <= nowMs) return (null, "The impression token has expired.");
         return (null, $"The impression token of a {row.Kind} ad earns no credit.");
