@@ -78,6 +78,10 @@ public sealed class DesktopSession : IDisposable
 
         var online = OnlineSetup.Create(settings, server?.Address, dataDir, host.MainThread);
         if (online is not null) Pitlane.Platform.OnlinePlatform.Attach(host.Runtime, online);
+        // The ad network's decisions come from the same server, through the same session.
+        var ads = online is null ? null : Pitlane.Platform.Ads.HttpAdNetwork.OverServer(online.Backend);
+        if (ads is not null) Pitlane.Platform.Ads.AdNetworks.Attach(host.Runtime, ads);
+        host.ShuttingDown += () => ads?.Dispose();
 
         host.AddOverlays(notices);
         return new DesktopSession(host, signals, dataLock, preferences, server, online, notices);
