@@ -17,9 +17,12 @@ public class AccelerationClouds : Behaviour
 
     protected override void Awake() => _customer = GetComponentInParent<Customer>(includeInactive: true);
 
-    protected override void OnEnable() => _customerSpeed!.Accelerated += OnAccelerated;
+    // Kept: pooled cars are switched on again and again, and a new delegate each time is garbage.
+    private Action? _onAccelerated;
 
-    protected override void OnDisable() => _customerSpeed!.Accelerated -= OnAccelerated;
+    protected override void OnEnable() => _customerSpeed!.Accelerated += _onAccelerated ??= OnAccelerated;
+
+    protected override void OnDisable() => _customerSpeed!.Accelerated -= _onAccelerated;
 
     private void OnAccelerated()
     {

@@ -15,9 +15,12 @@ public class DirtRemover : Behaviour
         if (_time == 0f) throw new ArgumentException("the shrink time can't be 0", "_time");
     }
 
-    protected override void OnEnable() => _customer!.Fixed += OnFixed;
+    // Kept: pooled cars are switched on again and again, and a new delegate each time is garbage.
+    private Action<int>? _onFixed;
 
-    protected override void OnDisable() => _customer!.Fixed -= OnFixed;
+    protected override void OnEnable() => _customer!.Fixed += _onFixed ??= OnFixed;
+
+    protected override void OnDisable() => _customer!.Fixed -= _onFixed;
 
     private void OnFixed(int count)
     {

@@ -9,9 +9,12 @@ public class SmokeFromEngine : Behaviour
 
     protected override void Awake() => _smoke = GetComponent<ParticleSystem>();
 
-    protected override void OnEnable() => _customer!.Fixed += OnFixed;
+    // Kept: pooled cars are switched on again and again, and a new delegate each time is garbage.
+    private Action<int>? _onFixed;
 
-    protected override void OnDisable() => _customer!.Fixed -= OnFixed;
+    protected override void OnEnable() => _customer!.Fixed += _onFixed ??= OnFixed;
+
+    protected override void OnDisable() => _customer!.Fixed -= _onFixed;
 
     private void OnFixed(int count) => (_smoke ??= GetComponent<ParticleSystem>())?.Stop(withChildren: true);
 }

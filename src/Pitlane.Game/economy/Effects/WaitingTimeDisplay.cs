@@ -28,18 +28,23 @@ public class WaitingTimeDisplay : Behaviour
     // A reused car's bar stands as a new car's does, not where the last wait left it.
     protected override void OnReuse() => _bar!.FillAmount = _fillAsBuilt;
 
+    // Kept: pooled cars are switched on again and again, and a new delegate each time is garbage.
+    private Action<int>? _onFixed;
+    private Action? _hide;
+    private Action? _show;
+
     protected override void OnEnable()
     {
-        _customer!.Fixed += OnFixed;
-        _customer.TimeUp += Hide;
-        _customer.WaitingTimer.Started += Show;
+        _customer!.Fixed += _onFixed ??= OnFixed;
+        _customer.TimeUp += _hide ??= Hide;
+        _customer.WaitingTimer.Started += _show ??= Show;
     }
 
     protected override void OnDisable()
     {
-        _customer!.Fixed -= OnFixed;
-        _customer.TimeUp -= Hide;
-        _customer.WaitingTimer.Started -= Show;
+        _customer!.Fixed -= _onFixed;
+        _customer.TimeUp -= _hide;
+        _customer.WaitingTimer.Started -= _show;
     }
 
     protected override void Update()

@@ -16,16 +16,20 @@ public class BrokenPartDisplay : Behaviour
 
     protected override void OnValidate() => Require(_icon, "_icon");
 
+    // Kept: pooled cars are switched on again and again, and a new delegate each time is garbage.
+    private Action<int>? _onFixed;
+    private Action? _enable;
+
     protected override void OnEnable()
     {
-        _customer!.Fixed += OnFixed;
-        if (_showOnArrival) _customer.Arrived += Enable;
+        _customer!.Fixed += _onFixed ??= OnFixed;
+        if (_showOnArrival) _customer.Arrived += _enable ??= Enable;
     }
 
     protected override void OnDisable()
     {
-        _customer!.Fixed -= OnFixed;
-        _customer.Arrived -= Enable;
+        _customer!.Fixed -= _onFixed;
+        _customer.Arrived -= _enable;
     }
 
     public void Enable() => _icon!.SetActive(true);

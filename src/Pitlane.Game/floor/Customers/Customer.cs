@@ -103,16 +103,20 @@ public class Customer : Behaviour
         DisableConsumer();
     }
 
+    // Kept: pooled cars are switched on again and again, and a new delegate each time is garbage.
+    private Action? _onAddedToStorage;
+    private Action<StackableObject>? _onAdded;
+
     protected override void OnEnable()
     {
-        _stackPresenter!.AddedToStorage += OnAddedToStorage;
-        _stackPresenter.Added += OnAdded;
+        _stackPresenter!.AddedToStorage += _onAddedToStorage ??= OnAddedToStorage;
+        _stackPresenter.Added += _onAdded ??= OnAdded;
     }
 
     protected override void OnDisable()
     {
-        _stackPresenter!.AddedToStorage -= OnAddedToStorage;
-        _stackPresenter.Added -= OnAdded;
+        _stackPresenter!.AddedToStorage -= _onAddedToStorage;
+        _stackPresenter.Added -= _onAdded;
         if (_mover is null) return;
         _mover.Reached -= EnableConsumer;
         _mover.Reached -= OnExitReached;
