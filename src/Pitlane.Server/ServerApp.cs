@@ -6,6 +6,8 @@ using Pitlane.Server.Earning;
 using Pitlane.Server.Functions;
 using Pitlane.Server.Http;
 using Pitlane.Server.Leaderboards;
+using Pitlane.Server.Metrics;
+using Pitlane.Server.Operator;
 using Pitlane.Server.Options;
 using Pitlane.Server.Redemption;
 using Pitlane.Server.Storage;
@@ -13,6 +15,7 @@ using Pitlane.Server.Time;
 using Pitlane.Server.Tournaments;
 using Pitlane.Server.Wallet;
 using Pitlane.Server.Wheel;
+using Scalar.AspNetCore;
 
 namespace Pitlane.Server;
 
@@ -40,6 +43,7 @@ public static class ServerApp
         services.Configure<WheelOptions>(config.GetSection(WheelOptions.Section));
         services.Configure<EarnPolicyOptions>(config.GetSection(EarnPolicyOptions.Section));
         services.Configure<LeaderboardOptions>(config.GetSection(LeaderboardOptions.Section));
+        services.Configure<MetricsOptions>(config.GetSection(MetricsOptions.Section));
 
         var limits = config.GetSection(LimitsOptions.Section).Get<LimitsOptions>() ?? new LimitsOptions();
         builder.WebHost.ConfigureKestrel(k =>
@@ -52,7 +56,13 @@ public static class ServerApp
 
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton<Clock>();
-        services.AddSingleton<Database>(sp => OpenDatabase(sp.GetRequiredService<IOptions<StorageOptions>>().Value));
+        var metricsOn = (config.GetSection(MetricsOptions.Section).Get<MetricsOptions>() ?? new MetricsOptions()).Enabled;
+        if (metricsOn) services.AddSingleton<ServerMetrics>();
+        services.AddSingleton<Database>(sp =>
+        {
+            var db = OpenDatabase(sp.GetRequiredService<IOptions<StorageOptions>>().Value);
+            return metricsOn ? new MeteredDatabase(db, sp.GetRequiredService<ServerMetrics>()) : db;
+        });
         services.AddSingleton(sp => new EarnPolicy(sp.GetRequiredService<IOptions<EarnPolicyOptions>>().Value,
             sp.GetRequiredService<IOptions<WheelOptions>>().Value));
         services.AddSingleton<Boards>();
@@ -75,6 +85,12 @@ public static class ServerApp
         services.AddHostedService<CleanupWorker>();
         services.AddSingleton<ClientAddress>();
         services.AddSingleton<RateLimits>();
+        services.AddSingleton<OperatorKeys>();
+        services.AddSingleton<ConsoleSessions>();
+        services.AddSingleton<ConsoleAudit>();
+        services.AddSingleton<ConsoleQueries>();
+        services.AddSingleton<LedgerAudit>();
+        services.AddOpenApi();
         configureServices?.Invoke(services);
 
         var app = builder.Build();
@@ -92,6 +108,7 @@ public static class ServerApp
             };
             await response.WriteAsJsonAsync(new ErrorBody(code, message));
         });
+        if (metricsOn) app.UseMiddleware<MetricsMiddleware>();
         app.UseMiddleware<RequestSizeMiddleware>();
         app.Use((context, next) =>
         {
@@ -104,6 +121,11 @@ public static class ServerApp
         app.UseMiddleware<RateLimitMiddleware>();
         ApiRoutes.Map(app);
         WalletRoutes.Map(app);
+        OperatorApi.Map(app);
+        ConsoleRoutes.Map(app);
+        if (metricsOn) MetricsRoutes.Map(app);
+        app.MapOpenApi();
+        app.MapScalarApiReference("/reference", o => o.WithTitle("Pitlane server API").WithOpenApiRoutePattern("/openapi/{documentName}.json"));
 
         // Schema before the first request, on every node; migrations are idempotent and serialised.
         Schema.MigrateAsync(app.Services.GetRequiredService<Database>()).GetAwaiter().GetResult();

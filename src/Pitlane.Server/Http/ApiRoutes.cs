@@ -152,12 +152,9 @@ public static class ApiRoutes
             return Results.Json(new { accepted = stored });
         });
 
-        v1.MapGet("/operator/analytics", async (HttpRequest request, AnalyticsService analytics, IOptions<OperatorOptions> op) =>
+        v1.MapGet("/operator/analytics", async (HttpRequest request, AnalyticsService analytics, Operator.OperatorKeys keys) =>
         {
-            var key = op.Value.Key;
-            var given = request.Headers["X-Operator-Key"];
-            if (key.Length == 0 || given.Count != 1 || given[0] is not { } g || !WalletService.FixedTimeEquals(key, g))
-                throw new ApiException(403, "forbidden", "The operator key is missing or wrong.");
+            keys.Require(request);
             var name = request.Query["name"].Count == 1 ? request.Query["name"][0] : null;
             if (name is { Length: > AnalyticsService.MaxNameLength }) throw ApiException.BadRequest("'name' is too long.");
             var after = Args.QueryInt(request, "after", 0, 0, int.MaxValue);
