@@ -176,7 +176,7 @@ public static class ConsoleRoutes
         }
         var (token, _) = await sessions.StartAsync(who);
         ctx.Response.Cookies.Delete(FormCookie, new CookieOptions { Path = ConsoleSessions.CookiePath });
-        ctx.Response.Cookies.Append(ConsoleSessions.CookieName, token, sessions.CookieOptions(ctx.Request, sessions.ExpiresFromNow()));
+        ctx.Response.Cookies.Append(ConsoleSessions.CookieName, token, sessions.CookieOptions(ctx.Request, true));
         await audit.RecordAsync(who.Name, who.RoleText, "sign in", null, "ok", address);
         return Results.Redirect("/console/players", false, false);
     }
@@ -187,7 +187,7 @@ public static class ConsoleRoutes
         if (session is null) return await RefuseAsync(ctx, audit, null, "sign out", null, "refused: not signed in", 401);
         if (await CheckChangeAsync(ctx, session) is { } problem) return await RefuseAsync(ctx, audit, session, "sign out", null, problem, 403);
         await sessions.EndAsync(session);
-        ctx.Response.Cookies.Delete(ConsoleSessions.CookieName, sessions.CookieOptions(ctx.Request, null));
+        ctx.Response.Cookies.Delete(ConsoleSessions.CookieName, sessions.CookieOptions(ctx.Request, false));
         await audit.RecordAsync(session.Who.Name, session.Who.RoleText, "sign out", null, "ok", addresses.Of(ctx));
         return Results.Redirect("/console/sign-in", false, false);
     }

@@ -54,15 +54,14 @@ public sealed class ConsoleSessions(Database db, Clock clock, OperatorKeys keys,
     public static bool CsrfMatches(ConsoleSession session, string? given) =>
         !string.IsNullOrEmpty(given) && given.Length <= MaxTokenLength && WalletService.FixedTimeEquals(session.Csrf, given);
 
-    public CookieOptions CookieOptions(HttpRequest request, DateTimeOffset? expires) => new()
+    /// <summary>Max-Age rather than Expires: a browser whose clock is off still drops the cookie when the session ends.</summary>
+    public CookieOptions CookieOptions(HttpRequest request, bool withLifetime) => new()
     {
         HttpOnly = true,
         SameSite = SameSiteMode.Strict,
         Secure = request.IsHttps,
         Path = CookiePath,
-        Expires = expires,
+        MaxAge = withLifetime ? TimeSpan.FromMilliseconds(LifetimeMs) : null,
         IsEssential = true,
     };
-
-    public DateTimeOffset ExpiresFromNow() => clock.Now.AddMilliseconds(LifetimeMs);
 }
