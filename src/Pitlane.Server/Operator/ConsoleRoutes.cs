@@ -31,7 +31,8 @@ public static class ConsoleRoutes
             headers.XContentTypeOptions = "nosniff";
             headers.XFrameOptions = "DENY";
             headers.CacheControl = "no-store";
-            headers["Referrer-Policy"] = "no-referrer";
+            // Not no-referrer: under it a browser sends "Origin: null" with the console's own forms.
+            headers["Referrer-Policy"] = "same-origin";
             return await next(context);
         });
 
