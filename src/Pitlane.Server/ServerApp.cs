@@ -90,7 +90,12 @@ public static class ServerApp
         services.AddSingleton<ConsoleAudit>();
         services.AddSingleton<ConsoleQueries>();
         services.AddSingleton<LedgerAudit>();
-        services.AddOpenApi();
+        services.AddOpenApi(o => o.AddDocumentTransformer((document, _, _) =>
+        {
+            document.Info.Title = "Pitlane server";
+            document.Info.Description = "The game's routes under /v1, the operator's routes under /v1/operator (X-Operator-Key) and the wallet stand-in under /wallet.";
+            return Task.CompletedTask;
+        }));
         configureServices?.Invoke(services);
 
         var app = builder.Build();

@@ -115,4 +115,20 @@ public sealed class ConsoleBrowserTests
         Assert.Equal(50, await player.SatsAsync());
         Assert.Equal(0, wallet.Payments);
     }
+
+    [SkippableFact]
+    public async Task The_api_reference_page_shows_the_document_with_its_routes()
+    {
+        var (playwright, browser) = await Browser.LaunchAsync();
+        using var _ = playwright;
+        await using var __ = browser;
+        await using var backend = Backend.Sqlite();
+        await using var server = await TestServer.StartAsync(backend);
+        var page = await browser.NewPageAsync(new() { ViewportSize = new() { Width = 1280, Height = 900 } });
+        var document = page.WaitForResponseAsync(r => r.Url.EndsWith("/openapi/v1.json", StringComparison.Ordinal));
+        await page.GotoAsync(new Uri(server.Address, "/reference/").ToString());
+        Assert.Equal(200, (await document).Status);
+        await page.GetByText("/v1/auth/device").First.WaitForAsync(new() { Timeout = 15_000 });
+        await page.ScreenshotAsync(new() { Path = Browser.ScreenshotPath("reference.png") });
+    }
 }

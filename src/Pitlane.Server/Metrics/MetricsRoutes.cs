@@ -14,7 +14,7 @@ public static class MetricsRoutes
 {
     public static void Map(WebApplication app)
     {
-        var networks = app.Services.GetRequiredService<IOptions<MetricsOptions>>().Value.AllowedNetworks
+        var networks = app.Services.GetRequiredService<IOptions<MetricsOptions>>().Value.EffectiveNetworks
             .Select(n => IPNetwork.TryParse(n.Trim(), out var net) ? net : throw new InvalidOperationException($"Metrics:AllowedNetworks has '{n}', which is not a network such as 10.0.0.0/8."))
             .ToArray();
         var metrics = app.Services.GetRequiredService<ServerMetrics>();
