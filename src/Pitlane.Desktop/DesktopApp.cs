@@ -22,6 +22,7 @@ public static class DesktopApp
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.PrintProgress) return ProgressPrinter.Run(options, Console.Out);
 
         // The garage level is checked whole before anything starts; a broken one never half-builds.
         var level = options.Level is { } file ? LevelLoader.LoadFile(file) : LevelLoader.LoadShippedGarage();

@@ -11,11 +11,17 @@ public sealed record DesktopOptions
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public bool Bench { get; init; }
+
+    /// <summary>A headless run paced at the frame time, so answers of the network arrive within its frames.</summary>
+    public bool Realtime { get; init; }
     public string? DataDir { get; init; }
 
     /// <summary>A garage level file to play instead of the shipped one (checked like it).</summary>
     public string? Level { get; init; }
     public bool Help { get; init; }
+
+    /// <summary>Prints the saved progress as one JSON object and exits.</summary>
+    public bool PrintProgress { get; init; }
 
     /// <summary>Plays the scene headless with the autopilot (see <see cref="Minutes"/> and <see cref="Report"/>).</summary>
     public bool Autopilot { get; init; }
@@ -39,6 +45,7 @@ public sealed record DesktopOptions
         usage: Pitlane.Desktop [options] [--Section:Key=value ...]
           --scene N          start in scene N (default: the first registered)
           --headless         run without a window (nothing of raylib is loaded)
+          --realtime         pace a headless run at 60 frames per second (online answers arrive)
           --frames N         stop after N frames (headless default 60)
           --screenshot FILE  after the frames, write the last one as PNG and exit (default 120 frames)
           --bench            run uncapped and print frames, mean, p50 and p99 frame time and FPS
@@ -49,6 +56,7 @@ public sealed record DesktopOptions
           --minutes N        game minutes the autopilot plays at most (default 120)
           --report DIR       write the autopilot's economy.csv and economy.svg into DIR
           --report-loaded    print the loaded assemblies and native libraries at exit
+          --print-progress   print the saved progress (cash, zones, levels, hires, ...) as JSON and exit
         exit codes: 0 ended normally (also by Ctrl+C or SIGTERM), 1 could not start, 2 bad arguments,
           3 the level file has errors, 4 another copy is running on the same data directory
         """;
@@ -82,7 +90,9 @@ public sealed record DesktopOptions
                     if (Value() is not { Length: > 0 } report) return Fail(out error, "--report needs a directory");
                     o = o with { Report = report };
                     break;
+                case "--realtime": o = o with { Realtime = true }; break;
                 case "--report-loaded": o = o with { ReportLoaded = true }; break;
+                case "--print-progress": o = o with { PrintProgress = true }; break;
                 case "-h" or "--help": o = o with { Help = true }; break;
                 case "--scene":
                     if (!TryInt(Value(), 0, out var scene)) return Fail(out error, "--scene needs a scene number (0 or more)");

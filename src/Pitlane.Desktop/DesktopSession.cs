@@ -6,8 +6,9 @@ namespace Pitlane.Desktop;
 /// <summary>
 /// Everything one running copy holds, opened in an order that checks before it touches: scenes and
 /// display first, then the data directory's lock (a second copy stops there, having changed no file),
-/// then the preferences and the embedded server, whose unreadable files are kept aside and reported
-/// on the first screen. Disposing stops the server, closes the preferences and lets go of the lock.
+/// then the preferences, the embedded server and the online services. Unreadable files of the
+/// preferences and the server are kept aside and reported on the first screen. Disposing ends the
+/// online services, stops the server, closes the preferences and lets go of the lock.
 /// </summary>
 public sealed class DesktopSession : IDisposable
 {
@@ -87,6 +88,6 @@ public sealed class DesktopSession : IDisposable
         Preferences.Dispose();
         Lock.Dispose();
         _signals?.Dispose();
-        Log.Info($"Shut down in {watch.ElapsedMilliseconds} ms: preferences saved and closed{(Server is null ? "" : ", game server stopped")}, data directory unlocked.");
+        Log.Info($"Shut down in {watch.ElapsedMilliseconds} ms: preferences saved and closed{(Server is null ? "" : Server.Stopped ? ", game server stopped" : ", game server left running")}, data directory unlocked.");
     }
 }

@@ -54,7 +54,7 @@ public sealed class EmbeddedServer : IDisposable
             {
                 app = Build(path);
             }
-            catch (DatabaseUnreadableException e)
+            catch (DatabaseUnreadableException e) when (File.Exists(path))
             {
                 keptAside = KeptAside.Move(path);
                 Console.Error.WriteLine($"[error] {e.Message}; kept it as '{keptAside}' and started the game server with a fresh one");
@@ -76,7 +76,8 @@ public sealed class EmbeddedServer : IDisposable
         }
     }
 
-    private static WebApplication Build(string databasePath) => ServerApp.Build(
+    // Off the main thread, as the start: the web host's own waits must not queue behind the frame loop.
+    private static WebApplication Build(string databasePath) => Task.Run(() => ServerApp.Build(
         [
             "--urls", "http://127.0.0.1:0",
             $"--Storage:Path={databasePath}",
@@ -87,18 +88,22 @@ public sealed class EmbeddedServer : IDisposable
         {
             services.AddSingleton<IHostLifetime, GameOwnedLifetime>();
             services.Configure<HostOptions>(o => o.ShutdownTimeout = StopTimeout);
-        });
+        })).GetAwaiter().GetResult();
+
+    /// <summary>Whether the last <see cref="Dispose"/> stopped the server in time.</summary>
+    public bool Stopped { get; private set; }
 
     public void Dispose()
     {
         try
         {
-            if (!Task.Run(() => _app.StopAsync()).Wait(StopTimeout * 2))
-                Console.Error.WriteLine("[warn] the embedded game server did not stop in time");
+            Stopped = Task.Run(() => _app.StopAsync()).Wait(StopTimeout * 2);
+            if (!Stopped) Console.Error.WriteLine("[warn] the embedded game server did not stop in time");
             Task.Run(() => _app.DisposeAsync().AsTask()).Wait(StopTimeout * 2);
         }
         catch (Exception ex)
         {
+            Stopped = false;
             Console.Error.WriteLine($"[warn] stopping the embedded game server: {ex.Message}");
         }
     }

@@ -133,8 +133,21 @@ public static class ServerApp
         app.MapScalarApiReference("/reference", o => o.WithTitle("Pitlane server API").WithOpenApiRoutePattern("/openapi/{documentName}.json"));
 
         // Schema before the first request, on every node; migrations are idempotent and serialised.
-        Schema.MigrateAsync(app.Services.GetRequiredService<Database>()).GetAwaiter().GetResult();
-        app.Services.GetRequiredService<AccountService>().RekeyDisplayNamesAsync().GetAwaiter().GetResult();
+        try
+        {
+            Schema.MigrateAsync(app.Services.GetRequiredService<Database>()).GetAwaiter().GetResult();
+            app.Services.GetRequiredService<AccountService>().RekeyDisplayNamesAsync().GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            var storage = app.Services.GetRequiredService<IOptions<StorageOptions>>().Value;
+            // A host that never starts must not leave its database open (a caller may move the file and retry).
+            app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            // Damage past the first pages shows only once the migrations read the tables.
+            if (e is Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: 11 or 26 } && !storage.IsPostgres)
+                throw new DatabaseUnreadableException(System.IO.Path.GetFullPath(storage.EffectivePath()), e);
+            throw;
+        }
         return app;
     }
 

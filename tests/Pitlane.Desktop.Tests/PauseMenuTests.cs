@@ -7,7 +7,7 @@ using Pitlane.Game.Scenes;
 namespace Pitlane.Desktop.Tests;
 
 /// <summary>The pause menu the host lays over every scene, driven with the keys and clicks a player uses.</summary>
-public class PauseMenuTests
+public class PauseMenuTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private readonly PauseMenu _menu;
@@ -16,6 +16,13 @@ public class PauseMenuTests
     {
         DesktopScenes.Register(_host.Runtime);
         _menu = PauseMenu.Create(_host.Runtime);
+    }
+
+    // The main menu's backend controller is a process-wide single instance: it must not outlive this
+    // runtime and stand in for the controller of a later test's menu.
+    public void Dispose()
+    {
+        foreach (var root in _host.Runtime.RootObjects.ToList()) EngineObject.DestroyImmediate(root);
     }
 
     private void Press(Key key)

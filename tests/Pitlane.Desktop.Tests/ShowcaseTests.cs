@@ -45,6 +45,28 @@ public class ShowcaseTests
     }
 
     [Fact]
+    public void Typing_W_into_the_name_field_writes_it_and_walks_nobody_until_the_field_lets_go()
+    {
+        _host.Click(CentreOf("NameField"));
+        var start = _player.Transform.Position;
+        _host.Key(Key.W, true);
+        for (var i = 0; i < 20; i++) // the field takes 24 characters
+        {
+            _host.Runtime.Input.TypeText("w");
+            _host.Step();
+        }
+        Assert.Equal(new string('w', 20), _host.Runtime.FindObject("NameField")!.GetComponent<InputField>()!.Text);
+        Assert.Equal(start, _player.Transform.Position);
+
+        _host.Key(Key.Enter, true); // ends the edit; the W still held walks again
+        _host.Step();
+        _host.Key(Key.Enter, false);
+        _host.Run(30);
+        Assert.True(_player.Transform.Position.Z > start.Z + 1f, $"moved to {_player.Transform.Position}");
+        _host.Key(Key.W, false);
+    }
+
+    [Fact]
     public void Holding_W_walks_the_character_forward_and_reports_its_speed()
     {
         var start = _player.Transform.Position;

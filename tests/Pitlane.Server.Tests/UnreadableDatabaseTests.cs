@@ -16,10 +16,36 @@ public sealed class UnreadableDatabaseTests : IDisposable
         { "a cut-off database", "SQLite format 3\0"u8.ToArray().Concat(new byte[] { 0x10, 0x00, 0x02, 0x02 }).Concat(new byte[80]).ToArray() },
     };
 
+    /// <summary>A database the server made, with the table the migrations read first overwritten: the damage shows only past the first pages.</summary>
+    private static async Task<byte[]> DamagedTableAsync(string dir)
+    {
+        var path = Path.Combine(dir, "made.db");
+        await (await Task.Run(() => ServerApp.Build([$"--Storage:Path={path}", "--Logging:LogLevel:Default=Warning"]))).DisposeAsync();
+        int rootPage, pageSize;
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            c.Open();
+            using var q = c.CreateCommand();
+            q.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+            q.ExecuteNonQuery();
+            q.CommandText = "SELECT rootpage FROM sqlite_schema WHERE name = 'schema_version';";
+            rootPage = Convert.ToInt32(q.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+            q.CommandText = "PRAGMA page_size;";
+            pageSize = Convert.ToInt32(q.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        Assert.True(rootPage > 1);
+        var bytes = File.ReadAllBytes(path);
+        Array.Fill(bytes, (byte)0xFF, (rootPage - 1) * pageSize, pageSize);
+        foreach (var f in Directory.GetFiles(dir, "made.db*")) File.Delete(f);
+        return bytes;
+    }
+
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public async Task The_standalone_server_refuses_to_start_says_why_and_leaves_the_file_as_it_was(string kind, byte[] content)
+    [InlineData("a damaged table", null)]
+    public async Task The_standalone_server_refuses_to_start_says_why_and_leaves_the_file_as_it_was(string kind, byte[]? content)
     {
+        content ??= await DamagedTableAsync(_dir);
         var db = Path.Combine(_dir, "server.db");
         File.WriteAllBytes(db, content);
 

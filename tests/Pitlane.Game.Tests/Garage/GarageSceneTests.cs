@@ -48,6 +48,9 @@ public sealed class GarageSceneTests : IDisposable
     public void Every_pad_is_covered_by_its_trigger_so_it_works_from_its_edges()
     {
         var garage = new GarageDriver(PaidStore(16));
+        // Fully bought, with a car on every bay and the trucks under way, the scene still passes its checks.
+        Assert.True(garage.WaitUntil(() => garage.Scene.Bays.All(b => b.Spot.HasOrder), 15f));
+        Assert.Empty(garage.Host.Runtime.ValidateScene());
         static ShapeRenderer? MarkOf(BoxCollider c) => c.GameObject.GetComponentsInChildren<ShapeRenderer>(includeInactive: true)
             .FirstOrDefault(r => r.GameObject.Name.EndsWith(" Mark", StringComparison.Ordinal));
         var pads = garage.Host.Runtime.FindObjectsOfType<BoxCollider>(includeInactive: true)
@@ -89,6 +92,20 @@ public sealed class GarageSceneTests : IDisposable
         Assert.False(zones[6].Presenter.GameObject.ActiveInHierarchy);
         var cost = zones[5].Presenter.GetComponentsInChildren<Pitlane.Engine.UI.Text>().Single(t => t.GameObject.Name == "Cost");
         Assert.Equal(zones[5].Entry.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), cost.Value);
+    }
+
+    [Theory]
+    [InlineData(3, new[] { "tyre" })]
+    [InlineData(7, new[] { "tyre", "oil" })]
+    public void A_bay_is_offered_cars_only_for_the_parts_whose_machine_runs(int paidZones, string[] kinds)
+    {
+        var garage = new GarageDriver(PaidStore(paidZones));
+        garage.Wait(0.2f);
+        var lift = garage.Scene.Bays.First(b => b.Entry.Id == "repair-lift-1");
+        var layers = kinds.Select(k => 1 << garage.Level.PartKinds.First(p => p.Id == k).Layer).Order();
+        Assert.Equal(layers, lift.Spawner.CustomerTemplates.Select(t => t.OrderType.Value).Distinct().Order());
+        Assert.True(garage.WaitUntil(() => lift.Spot.HasOrder, 10f));
+        Assert.Contains(lift.Spot.Type.Value, layers);
     }
 
     [Fact]

@@ -16,6 +16,7 @@ public class CorruptedRecordTests
     [InlineData("""{"_dynamicCost":[0,0]}""")]
     [InlineData("[1,2,3]")]
     [InlineData("""{"_dynamicCost":{"_currentCost":0""")]
+    [InlineData("""{"_dynamicCost":{"_currentCost":-40,"_currentPercent":-0.2}}""")] // parses, but never negative
     public void A_buy_zone_keeps_its_price_and_stays_locked(string text)
     {
         var key = "zone-" + Guid.NewGuid();

@@ -25,6 +25,8 @@ public sealed class LevelFile
     public CashEntry Cash { get; set; } = null!;
     public CustomersEntry Customers { get; set; } = null!;
     public QueueEntry Queue { get; set; } = null!;
+    [Optional] public AssistantsEntry? Assistants { get; set; }
+    [Optional] public TutorialEntry? Tutorial { get; set; }
 }
 
 /// <summary>Colours of the things every level has.</summary>
@@ -234,6 +236,8 @@ public sealed class BayEntry
     /// <summary>Wash bay: seconds the platform takes through the wash, and how far it moves.</summary>
     [Optional] public float WashTime { get; set; }
     [Optional] public float PlatformTravel { get; set; }
+    /// <summary>Paint bay: the colour a served car leaves in.</summary>
+    [Optional] public string RepaintColor { get; set; } = "";
 }
 
 /// <summary>A room behind a wall: its floor, its door in the wall, and what lights up once bought.</summary>

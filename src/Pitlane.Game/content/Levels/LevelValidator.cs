@@ -7,7 +7,7 @@ namespace Pitlane.Game.Content.Levels;
 /// every key is unique, every number is in its range. It reports all broken rules, each with the
 /// path of its entry; it tolerates entries the shape pass already reported as missing.
 /// </summary>
-public static class LevelValidator
+public static partial class LevelValidator
 {
     public static readonly string[] Shapes = ["box", "cylinder", "sphere", "capsule", "cone"];
     public static readonly string[] ShopKinds = ["trash"];
@@ -15,7 +15,7 @@ public static class LevelValidator
 
     public static List<LevelError> Validate(LevelFile level, string file) => new Check(file).Run(level);
 
-    private sealed class Check(string file)
+    private sealed partial class Check(string file)
     {
         private readonly List<LevelError> _errors = [];
         private readonly Dictionary<string, string> _targets = new(StringComparer.Ordinal);
@@ -63,6 +63,8 @@ public static class LevelValidator
                 Positive("cash.settleTime", cash.SettleTime);
             }
             if (level.Queue is { } queue) Positive("queue.timer", queue.Timer);
+            if (level.Assistants is { } assistants) Assistants(assistants, level);
+            if (level.Tutorial is { } tutorial) Tutorial(tutorial, level);
             return _errors;
         }
 
@@ -266,6 +268,7 @@ public static class LevelValidator
             }
             else if (b.Kind is BayEntry.RepairLift or BayEntry.PaintBay or BayEntry.TuningLift)
             {
+                if (b.Kind == BayEntry.PaintBay) Colour(at + ".repaintColor", b.RepaintColor);
                 Positive(at + ".liftHeight", b.LiftHeight, "a lift needs");
                 Positive(at + ".riseTime", b.RiseTime, "a lift needs");
                 Positive(at + ".turnTime", b.TurnTime, "a lift needs");

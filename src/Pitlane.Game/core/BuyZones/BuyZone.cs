@@ -33,6 +33,10 @@ public class BuyZone : SavedObject<BuyZone>
         if (_dynamicCost.CurrentCost == 0) Unlocked?.Invoke(false);
     }
 
+    // The remaining cost is never negative; a stored one that is comes from a damaged save.
+    protected override string? Refuse(BuyZone loadedObject) =>
+        loadedObject._dynamicCost?.CurrentCost < 0 ? $"a negative remaining cost ({loadedObject._dynamicCost.CurrentCost})" : null;
+
     protected override void OnLoad(BuyZone loadedObject)
     {
         // A text without "_dynamicCost" reads as zero values, as every missing member does.

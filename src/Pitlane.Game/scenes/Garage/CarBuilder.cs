@@ -124,9 +124,13 @@ internal static class CarBuilder
             case BayEntry.WashBay:
                 var dirt = new List<Dirt>();
                 var brown = Color.FromHex("#6D4C2F");
-                foreach (var (x, y, z, size) in new[] { (0.3f, 1.15f, 0.6f, 0.6f), (-0.35f, 1.2f, -0.5f, 0.7f), (0f, 1.6f, 0.1f, 0.5f), (0.5f, 0.8f, -1.1f, 0.45f), (-0.55f, 0.75f, 1.0f, 0.5f) })
+                // Patches on the hood, the roof and the boot, where the camera sees them.
+                var model = level.Customers.Models[0];
+                var hood = model.WheelRadius * 0.9f + model.Body[1];
+                var roof = hood + model.Cabin[1];
+                foreach (var (x, y, z, size) in new[] { (0.2f, hood, 0.38f, 0.75f), (-0.25f, hood, 0.3f, 0.55f), (0.1f, roof, -0.05f, 0.8f), (-0.2f, roof, 0.1f, 0.5f), (0.15f, hood, -0.42f, 0.65f) })
                 {
-                    var patch = SceneKit.Shape("Dirt", PrimitiveShape.Sphere, new Vector3(x * width, y, z * length / 3f), new Vector3(size, 0.12f, size), brown, frame.Transform, shadows: false);
+                    var patch = SceneKit.Shape("Dirt", PrimitiveShape.Sphere, new Vector3(x * width, y, z * length), new Vector3(size, 0.1f, size * 0.8f), brown, frame.Transform, shadows: false);
                     dirt.Add(patch.AddComponent<Dirt>());
                 }
                 root.AddComponent<DirtRemover>(r =>
@@ -138,12 +142,12 @@ internal static class CarBuilder
                 });
                 break;
             case BayEntry.PaintBay:
-                // Served in the paint bay: the car leaves in the bay's colour.
+                // Served in the paint bay: the car leaves in its new colour.
                 root.AddComponent<CarMaterialChanger>(c =>
                 {
                     c._customer = customer;
                     c._renderer = frame.Transform;
-                    c._materials = [new CarMaterial(BodySlot, Colour(bay.Color))];
+                    c._materials = [new CarMaterial(BodySlot, Colour(bay.RepaintColor))];
                 });
                 break;
             default:

@@ -143,7 +143,7 @@ internal sealed partial class GarageBuilder
             SceneKit.Shape("Booth Beam", PrimitiveShape.Box, new Vector3(0f, 2.5f, z), new Vector3(width + 0.6f, 0.16f, 0.16f), frame, root.Transform);
         for (var side = -1; side <= 1; side += 2)
             SceneKit.Shape("Booth Rail", PrimitiveShape.Box, new Vector3(side * (width / 2f + 0.3f), 2.5f, 0f), new Vector3(0.16f, 0.16f, length), frame, root.Transform);
-        SceneKit.Shape("Booth Curtain", PrimitiveShape.Box, new Vector3(-(width / 2f + 0.3f), 1.3f, 0f), new Vector3(0.04f, 2.3f, length), accent.WithAlpha(0.35f), root.Transform, shadows: false);
+        SceneKit.Shape("Booth Curtain", PrimitiveShape.Box, new Vector3(-(width / 2f + 0.3f), 1.3f, 0f), new Vector3(0.04f, 2.3f, length), accent.WithAlpha(0.2f), root.Transform, shadows: false);
         SceneKit.Shape("Spray Gun", PrimitiveShape.Cylinder, new Vector3(0f, 2.35f, 0f), new Vector3(0.18f, 0.12f, 0.18f), accent, root.Transform, shadows: false);
     }
 
@@ -208,8 +208,10 @@ internal sealed partial class GarageBuilder
             SceneKit.Shape("Brush", PrimitiveShape.Cylinder, new Vector3(side * (width / 2f - 0.2f), 1.0f, archZ), new Vector3(0.35f, 0.9f, 0.35f), Color.FromHex("#29B6F6"), root.Transform, shadows: false);
         }
         SceneKit.Shape("Arch Beam", PrimitiveShape.Box, new Vector3(0f, 2.4f, archZ), new Vector3(width + 0.6f, 0.25f, 0.5f), accent, root.Transform);
+        // Nozzles on the arch's inner face spray back over the car, where the beam does not hide them.
         for (var i = -1; i <= 1; i++)
-            water.Add(Water(root, new Vector3(i * 0.7f, 2.25f, archZ)));
+            water.Add(Water(root, new Vector3(i * 0.8f, 2.3f, archZ + 0.35f)));
+        water.Add(Foam(root, new Vector3(0f, 1.4f, 0f)));
         root.AddComponent<WaterControl>(w =>
         {
             w._waterParticles = water.ToArray();
@@ -231,17 +233,42 @@ internal sealed partial class GarageBuilder
         {
             p.PlayOnAwake = false;
             p.Loop = true;
-            p.EmissionRate = 40f;
-            p.Lifetime = 0.7f;
-            p.StartSpeed = 3.5f;
-            p.StartSize = 0.14f;
-            p.StartColor = Color.FromHex("#B3E5FCDD");
+            p.EmissionRate = 60f;
+            p.Lifetime = 0.6f;
+            p.StartSpeed = 4f;
+            p.StartSize = 0.28f;
+            p.StartColor = Color.FromHex("#29B6F6F0");
             p.GravityModifier = 1f;
-            p.EmitDirection = -Vector3.UnitY;
-            p.ConeAngle = 18f;
-            p.ShapeRadius = 0.15f;
-            p.EndAlphaMultiplier = 0.2f;
+            p.EmitDirection = Vector3.Normalize(new Vector3(0f, -0.6f, 1f));
+            p.ConeAngle = 22f;
+            p.ShapeRadius = 0.2f;
+            p.EndSizeMultiplier = 0.6f;
+            p.EndAlphaMultiplier = 0.3f;
             p.MaxParticles = 60;
+        });
+    }
+
+    /// <summary>Soap foam puffing up round the car under the arch while the wash runs.</summary>
+    private static ParticleSystem Foam(GameObject root, Vector3 at)
+    {
+        var go = new GameObject("Foam", root.Transform);
+        go.Transform.LocalPosition = at;
+        return go.AddComponent<ParticleSystem>(p =>
+        {
+            p.PlayOnAwake = false;
+            p.Loop = true;
+            p.EmissionRate = 30f;
+            p.Lifetime = 1.2f;
+            p.StartSpeed = 1.2f;
+            p.StartSize = 0.45f;
+            p.StartColor = Color.FromHex("#FFFFFFE0");
+            p.EmitDirection = Vector3.UnitY;
+            p.ConeAngle = 80f;
+            p.ShapeRadius = 1.0f;
+            p.EndSizeMultiplier = 1.8f;
+            p.EndAlphaMultiplier = 0f;
+            p.Randomness = 0.5f;
+            p.MaxParticles = 50;
         });
     }
 }

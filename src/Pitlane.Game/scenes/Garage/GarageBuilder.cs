@@ -20,7 +20,6 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
     private readonly Dictionary<string, StackableObjectTemplate> _raws = new(StringComparer.Ordinal);
     /// <summary>What each unlock target id stands for in the scene: its root, off until bought.</summary>
     private readonly Dictionary<string, GameObject> _targets = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, ObjectProcessor> _processorsByKind = new(StringComparer.Ordinal);
     private readonly List<GarageStation> _stations = [];
     private readonly List<GarageDock> _docks = [];
     private readonly List<GarageBay> _bays = [];
@@ -62,6 +61,8 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             BuildQueueSign();
             BuildChains();
             inputer = BuildScreen(cash);
+            BuildAssistants(playerStack, agent, cash);
+            BuildTutorial(playerStack, cash, follower);
             player.GetComponent<PlayerMovement>()!.Inputer = inputer;
         }
         // Zones grow in when a purchase opens them; the ones standing at load are simply there.

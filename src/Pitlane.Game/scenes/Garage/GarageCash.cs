@@ -92,7 +92,7 @@ internal sealed partial class GarageBuilder
             i.Color = Color.FromHex("#F2C230");
             i.RaycastTarget = false;
         });
-        var caption = UIElements.CreateElement("Caption", board.Transform).Place(new Vector2(0.5f, 1f), new Vector2(190f, 44f), new Vector2(0f, -26f));
+        var caption = UIElements.CreateElement("Caption", board.Transform).Place(new Vector2(0.5f, 1f), new Vector2(190f, 44f), new Vector2(0f, -6f));
         caption.GameObject.AddComponent<Text>(t =>
         {
             t.Value = "QUEUE";
@@ -100,7 +100,7 @@ internal sealed partial class GarageBuilder
             t.Bold = true;
             t.Color = Color.FromHex("#1A1F29");
         });
-        var count = UIElements.CreateElement("Count", board.Transform).Place(new Vector2(0.5f, 0f), new Vector2(190f, 80f), new Vector2(0f, 44f));
+        var count = UIElements.CreateElement("Count", board.Transform).Place(new Vector2(0.5f, 0f), new Vector2(190f, 76f), new Vector2(0f, 4f));
         var text = count.GameObject.AddComponent<Text>(t =>
         {
             t.FontSize = 64f;

@@ -18,7 +18,6 @@ internal sealed partial class GarageBuilder
             var root = TargetRoot(entry.Id, "Processor " + entry.Id);
             var station = BuildProcessor(entry, root);
             _stations.Add(station);
-            _processorsByKind.TryAdd(entry.PartKind, station.Processor);
         }
     }
 

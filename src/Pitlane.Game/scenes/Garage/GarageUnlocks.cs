@@ -26,7 +26,6 @@ internal sealed partial class GarageBuilder
             var shown = true;
             foreach (var zone in chain.Zones)
             {
-                _lockedTargets.Add(zone.Unlocks);
                 if (!shown) break;
                 _zonesShown.Add(zone.Guid);
                 var record = new BuyZone(zone.Price, zone.Guid);

@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using Pitlane.Engine;
+using Pitlane.Game.Scenes;
+using Tarvo.IdleGame;
+
+namespace Pitlane.Bench.Game;
+
+/// <summary>
+/// Eight mechanics at work: eight repair bays kept supplied with cars and one mechanic per bay running
+/// its whole cycle over all of them (search, fetch, hand over, step aside). The figure is the whole
+/// headless runtime step of a 1/60 s frame, timed frame by frame after a warm-up, with the bytes
+/// allocated on the frame thread over the measured frames.
+/// Usage: <c>assistants [frames] [mechanics]</c> (default 6000 frames, 8 mechanics), or
+/// <c>assistants window [frames] [shot.png] [bays]</c>: the showcase (8 bays and mechanics by default, the upgrade panel,
+/// a guide arrow) in a 540×960 window, uncapped, with the frame rate (needs a display or Xvfb), or
+/// <c>assistants garage [frames] [shot.png] [pad]</c>: the shipped garage with its first bays bought and
+/// both mechanics hired, tyres waiting at the press, in the window (with "pad" the player stands on the
+/// upgrade pad, so the panel shows), or <c>assistants garage-headless [frames]</c>: the shipped garage with
+/// every zone bought and both mechanics hired, timed headless like the scene above.
+/// </summary>
+public sealed class AssistantsBench : IBenchmark
+{
+    private const float Frame = 1f / 60f;
+    private const int WarmFrames = 8000;
+
+    public string Name => "assistants";
+    public string Description => "8 mechanics serving 8 bays through their whole cycle: µs and bytes per frame";
+
+    public int Run(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "window") return RunWindow(args.Skip(1).ToArray());
+        if (args.Length > 0 && args[0] == "garage") return RunGarage(args.Skip(1).ToArray());
+        if (args.Length > 0 && args[0] == "garage-headless") return RunGarageHeadless(args.Skip(1).ToArray());
+        var frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 6000;
+        var count = args.Length > 1 && int.TryParse(args[1], out var m) && m > 0 ? m : 8;
+        Log.WriteToStderr = false;
+        var scene = MechanicsBenchScene.Build(new Runtime(), count);
+        for (var i = 0; i < WarmFrames; i++) scene.Runtime.Step(Frame);
+        var servedBefore = scene.Served;
+
+        var ticks = new long[frames];
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var gcBefore = GC.CollectionCount(0);
+        var bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            scene.Runtime.Step(Frame);
+            ticks[i] = Stopwatch.GetTimestamp() - t0;
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        var gcs = GC.CollectionCount(0) - gcBefore;
+        Array.Sort(ticks);
+        var total = 0L;
+        foreach (var t in ticks) total += t;
+        double Micro(double t) => t * 1e6 / Stopwatch.Frequency;
+        var served = scene.Served - servedBefore;
+        Console.WriteLine($"{count} mechanics: median {Micro(ticks[frames / 2]):F2} µs/frame, mean {Micro(total / (double)frames):F2}, " +
+                          $"p99 {Micro(ticks[Math.Min(frames - 1, frames * 99 / 100)]):F2}, worst {Micro(ticks[^1]):F2}; " +
+                          $"{bytes / (double)frames:F1} bytes/frame ({bytes} B over {frames} frames), gen0 GCs {gcs}");
+        Console.WriteLine($"  cars served while measured: {served} ({served / (frames * Frame / 60f):F1} per minute of game time)");
+        // What one new car costs (the spawner builds one for every car served), to tell it from the mechanics' share.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) EngineObject.Destroy(scene.Car.Instantiate(new System.Numerics.Vector3(-30f, 0f, -30f)).GameObject);
+        scene.Runtime.Step(Frame);
+        var perCar = (GC.GetAllocatedBytesForCurrentThread() - before) / 20.0;
+        Console.WriteLine($"  one new car allocates {perCar:F0} B: cars account for {served * perCar / frames:F1} of the bytes/frame");
+        return served > 0 ? 0 : 1;
+    }
+
+    private static int RunWindow(string[] args)
+    {
+        var frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 900;
+        var shot = args.Length > 1 ? args[1] : null;
+        var bays = args.Length > 2 && int.TryParse(args[2], out var b) && b > 0 ? b : 8;
+        const int warmup = 240;
+        Log.WriteToStderr = false;
+        var runtime = new Runtime();
+        var result = Pitlane.Engine.Raylib.Hosting.RaylibWindow.Run(runtime,
+            new Pitlane.Engine.Raylib.Hosting.WindowOptions { Uncapped = true, Frames = warmup + frames, ScreenshotPath = shot },
+            r => MechanicsShowcaseScene.Build(r, bays));
+        var seconds = result.FrameSeconds.Skip(warmup).OrderBy(s => s).ToArray();
+        var mean = seconds.Average();
+        Console.WriteLine($"showcase window 540x960, {bays} mechanics: {1.0 / mean:F1} FPS mean, p50 {seconds[seconds.Length / 2] * 1000:F2} ms, " +
+                          $"p99 {seconds[Math.Min(seconds.Length - 1, seconds.Length * 99 / 100)] * 1000:F2} ms over {seconds.Length} frames" +
+                          (shot is null ? "" : $"; screenshot {result.Screenshot}"));
+        return 0;
+    }
+
+    private static int RunGarage(string[] args)
+    {
+        var frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 900;
+        var shot = args.Length > 1 ? args[1] : null;
+        var onPad = args.Contains("pad");
+        Log.WriteToStderr = false;
+        var store = new MemoryPreferences();
+        store.SetString("SoftCurrency", "{\"_value\":900}");
+        foreach (var zone in new[] { "garage-zone-tyre-truck", "garage-zone-tyre-press", "garage-zone-repair-lift-1", "garage-zone-trash", "garage-zone-repair-lift-2" })
+            store.SetString(zone, "{\"_dynamicCost\":{\"_currentCost\":0,\"_currentPercent\":0}}");
+        foreach (var hire in new[] { "garage-hire-mechanic-1", "garage-hire-mechanic-2" })
+            store.SetString(hire, "{\"_stats\":{\"_speed\":0,\"_capacity\":0,\"_capacityLevel\":0,\"_speedLevel\":0,\"_count\":1}}");
+        var runtime = new Runtime { Preferences = store };
+        var result = Pitlane.Engine.Raylib.Hosting.RaylibWindow.Run(runtime,
+            new Pitlane.Engine.Raylib.Hosting.WindowOptions { Uncapped = true, Frames = frames, ScreenshotPath = shot },
+            r =>
+            {
+                var garage = Pitlane.Game.Scenes.Garage.GarageScene.BuildScene(r, Pitlane.Game.Scenes.Garage.GarageScene.ShippedLevel());
+                var press = garage.Processors.Single(p => p.Entry.Id == "tyre-press");
+                var kind = garage.Level.PartKinds.Single(k => k.Id == "tyre");
+                var tyre = new StackableObjectTemplate(kind.Name, kind.Layer, System.Numerics.Vector3.Zero, PrimitiveShape.Cylinder,
+                    Color.FromHex(kind.Color), new System.Numerics.Vector3(0.45f, 0.14f, 0.45f));
+                for (var i = 0; i < 6; i++) press.Output.SelfStack!.AddToStack(tyre.Instantiate(press.Output.Transform.Position).Stackable);
+                if (onPad) garage.PlayerAgent.Warp(new System.Numerics.Vector3(-1.0f, 0f, 6.5f));
+            });
+        var seconds = result.FrameSeconds.Skip(Math.Min(120, frames / 2)).OrderBy(s => s).ToArray();
+        Console.WriteLine($"garage window 540x960 with 2 mechanics at work: {1.0 / seconds.Average():F1} FPS mean, p50 {seconds[seconds.Length / 2] * 1000:F2} ms" +
+                          (shot is null ? "" : $"; screenshot {result.Screenshot}"));
+        return 0;
+    }
+
+    private static int RunGarageHeadless(string[] args)
+    {
+        var frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 6000;
+        Log.WriteToStderr = false;
+        var level = Pitlane.Game.Scenes.Garage.GarageScene.ShippedLevel();
+        var store = new MemoryPreferences();
+        store.SetString("SoftCurrency", "{\"_value\":5000}");
+        foreach (var zone in level.Chains.SelectMany(c => c.Zones))
+            store.SetString(zone.Guid, "{\"_dynamicCost\":{\"_currentCost\":0,\"_currentPercent\":0}}");
+        var hire = !args.Contains("nohire");
+        foreach (var stand in hire ? level.Assistants!.HireStands : [])
+            store.SetString(stand.Guid, "{\"_stats\":{\"_speed\":0,\"_capacity\":0,\"_capacityLevel\":0,\"_speedLevel\":0,\"_count\":1}}");
+        var runtime = new Runtime { Preferences = store };
+        runtime.MakeCurrent();
+        var garage = Pitlane.Game.Scenes.Garage.GarageScene.BuildScene(runtime, level);
+        var served = 0;
+        foreach (var bay in garage.Bays) bay.Spot.Fixed += () => served++;
+        // Parts at every processor's output, topped up each frame, so the mechanics always have work.
+        var feeds = garage.Processors.Select(p =>
+        {
+            var kind = level.PartKinds.Single(k => k.Id == p.Entry.PartKind);
+            return (Stack: p.Output.SelfStack!, Part: new StackableObjectTemplate(kind.Name, kind.Layer, System.Numerics.Vector3.Zero,
+                PrimitiveShape.Box, Color.FromHex(kind.Color), new System.Numerics.Vector3(0.4f)));
+        }).ToArray();
+        void Feed()
+        {
+            foreach (var (stack, part) in feeds)
+                if (stack.Count < 2) stack.AddToStack(part.Instantiate(stack.Transform.Position).Stackable);
+        }
+        for (var i = 0; i < WarmFrames; i++) { Feed(); runtime.Step(Frame); }
+        var servedBefore = served;
+        var ticks = new long[frames];
+        GC.Collect();
+        var bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            Feed();
+            var t0 = Stopwatch.GetTimestamp();
+            runtime.Step(Frame);
+            ticks[i] = Stopwatch.GetTimestamp() - t0;
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        Array.Sort(ticks);
+        double Micro(double t) => t * 1e6 / Stopwatch.Frequency;
+        Console.WriteLine($"shipped garage, all bought, {(hire ? 2 : 0)} mechanics: median {Micro(ticks[frames / 2]):F2} µs/frame, p99 {Micro(ticks[frames * 99 / 100]):F2}; " +
+                          $"{bytes / (double)frames:F1} bytes/frame (feeding the outputs included); cars served {served - servedBefore}");
+        return 0;
+    }
+}

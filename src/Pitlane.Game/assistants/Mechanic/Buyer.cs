@@ -1,0 +1,6 @@
+using Pitlane.Engine;
+
+/// <summary>A marker with no behaviour.</summary>
+public class Buyer : Behaviour
+{
+}

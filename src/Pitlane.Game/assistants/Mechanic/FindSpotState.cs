@@ -1,0 +1,76 @@
+using System.Globalization;
+using Assets.Source.Spots;
+using Pitlane.Engine;
+
+/// <summary>
+/// Looks for work: runs the search timer and, at each expiry, picks one active bay at random; it is
+/// taken when it has an open order. A mechanic still carrying parts from an earlier order first takes
+/// a bay whose car wants one of them, and with a full bag takes no bay that wants none of them.
+/// </summary>
+public class FindSpotState : MechanicState
+{
+    internal SearchTimer? _timer;
+
+    private Spot? _spot;
+    private readonly List<Spot> _candidates = new();
+
+    public event Action? SpotFound;
+
+    public Spot? Spot => _spot;
+
+    protected override void OnValidate() => Require(_timer, "_timer");
+
+    protected override void Start()
+    {
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Start - {0}", DateTime.Now));
+        _spot = null;
+    }
+
+    protected override void OnEnable()
+    {
+        _timer!.TimeUp += OnTimeUp;
+        _timer.Enabled = true;
+    }
+
+    protected override void OnDisable()
+    {
+        _timer!.TimeUp -= OnTimeUp;
+        // Left for any reason, the state stops the search (a disable also resets the timer).
+        _timer.Enabled = false;
+    }
+
+    private void OnTimeUp()
+    {
+        var spot = PickSpot();
+        if (spot is null)
+        {
+            _timer!.Reset();
+            _timer.Run();
+            return;
+        }
+        _spot = spot;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "{0} - {1}", spot.Name, DateTime.Now));
+        Mechanic.SetTargetSpot(spot);
+        _timer!.Enabled = false;
+        SpotFound?.Invoke();
+    }
+
+    private Spot? PickSpot()
+    {
+        var mechanic = Mechanic;
+        if (mechanic.Count > 0)
+        {
+            foreach (var spot in mechanic.Spots)
+                if (spot.IsActive && spot.HasOrder && mechanic.CarTakesBag(spot.Customer)) return spot;
+        }
+        _candidates.Clear();
+        foreach (var spot in mechanic.Spots)
+            if (spot.IsActive) _candidates.Add(spot);
+        if (_candidates.Count == 0) return null;
+        var picked = _candidates[GameRandom.Range(0, _candidates.Count)];
+        if (!picked.HasOrder) return null;
+        // A full bag of parts this car does not want would only be carried there and back.
+        if (mechanic.Count >= mechanic.Capacity && !mechanic.Carries(picked.Type)) return null;
+        return picked;
+    }
+}

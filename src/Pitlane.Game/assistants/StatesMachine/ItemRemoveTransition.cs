@@ -1,0 +1,18 @@
+using Tarvo.IdleGame;
+using Tarvo.IdleGame.Model;
+
+namespace Assets.Source.AI.StatesMachine;
+
+/// <summary>Fires when an item leaves the bag.</summary>
+public class ItemRemoveTransition : Transition
+{
+    internal StackPresenter? _bag;
+
+    protected override void OnValidate() => Require(_bag, "_bag");
+
+    protected override void OnEnabled() => _bag!.Removed += OnRemoved;
+
+    protected override void OnDisabled() => _bag!.Removed -= OnRemoved;
+
+    private void OnRemoved(StackableObject _) => Transit();
+}

@@ -1,0 +1,67 @@
+namespace Pitlane.Game.Content.Levels;
+
+/// <summary>
+/// The garage's help and progression: the keys of the player's and the assistants' records, the upgrade
+/// ladders and the pad that shows their panel, the mechanics and the stands that hire them. Optional:
+/// a level without it has neither upgrades nor assistants.
+/// </summary>
+public sealed class AssistantsEntry
+{
+    /// <summary>The player's record's key in the saved progress.</summary>
+    public string PlayerSaves { get; set; } = "";
+
+    /// <summary>The assistants' record's key (their speed and bag-size levels).</summary>
+    public string AssistantSaves { get; set; } = "";
+
+    /// <summary>Where the player stands to see the upgrade panel.</summary>
+    [Vector(2)] public float[] UpgradePad { get; set; } = [];
+
+    public List<LadderStepEntry> CapacityLadder { get; set; } = [];
+    public List<LadderStepEntry> SpeedLadder { get; set; } = [];
+    public List<LadderStepEntry> AssistantCapacityLadder { get; set; } = [];
+    public List<LadderStepEntry> AssistantSpeedLadder { get; set; } = [];
+
+    /// <summary>Seconds between a mechanic's looks for a bay with an order.</summary>
+    public float SearchTime { get; set; }
+
+    /// <summary>How near (m) a mechanic must come to the output stack, the bay and the point it steps aside to.</summary>
+    public float ProcessorRange { get; set; }
+    public float ConsumerRange { get; set; }
+    public float DefaultPositionRange { get; set; }
+
+    public List<MechanicEntry> Mechanics { get; set; } = [];
+    public List<HireStandEntry> HireStands { get; set; } = [];
+}
+
+/// <summary>One step of a ladder: levels run 1, 2, 3 … in order; the value is a capacity (whole items) or a speed (m/s).</summary>
+public sealed class LadderStepEntry
+{
+    public int Level { get; set; }
+    public float Value { get; set; }
+    public int Price { get; set; }
+}
+
+/// <summary>A mechanic: where it waits to be hired, how it walks and carries, and the bays it serves.</summary>
+public sealed class MechanicEntry
+{
+    public string Id { get; set; } = "";
+    [Vector(2)] public float[] Start { get; set; } = [];
+    public float Speed { get; set; }
+    public int Capacity { get; set; }
+    /// <summary>Seconds between being hired and starting work.</summary>
+    public float Delay { get; set; }
+    /// <summary>How far (m, along z) it steps aside after a hand-over.</summary>
+    public float StepAside { get; set; }
+    public List<string> Bays { get; set; } = [];
+    public string Color { get; set; } = "";
+}
+
+/// <summary>A stand on the floor that hires one mechanic; its key keeps the hire across runs.</summary>
+public sealed class HireStandEntry
+{
+    public string Guid { get; set; } = "";
+    public string Title { get; set; } = "";
+    [Vector(2)] public float[] Pad { get; set; } = [];
+    public int Price { get; set; }
+    public string Mechanic { get; set; } = "";
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Assets.Source.AI;
+using Pitlane.Engine;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Content.Levels;
+using Tarvo.IdleGame;
+using static Pitlane.Game.Scenes.Garage.LevelValues;
+
+namespace Pitlane.Game.Scenes.Garage;
+
+// Help and progression: the player's and the assistants' records, the upgrade panel shown on its pad
+// (the player's and the assistants' ladders, a hire button per stand), the mechanics waiting to be
+// hired and their stands.
+internal sealed partial class GarageBuilder
+{
+    private static readonly Color UpgradeAccent = Color.FromHex("#3FBF6A");
+    private static readonly Color HelperAccent = Color.FromHex("#F29F3A");
+
+    private void BuildAssistants(PlayerStackPresenter stack, NavMeshAgent agent, SoftCurrencyHolder cash)
+    {
+        if (level.Assistants is not { } a) return;
+        var root = new GameObject("Assistants");
+
+        var mechanics = new Dictionary<string, Mechanic>(StringComparer.Ordinal);
+        var settings = new MechanicCycleSettings(a.ProcessorRange, a.ConsumerRange, a.DefaultPositionRange);
+        foreach (var entry in a.Mechanics) mechanics[entry.Id] = BuildMechanic(entry, root.Transform, settings, a.SearchTime);
+
+        var canvas = new GameObject("Upgrade Canvas").AddComponent<Canvas>(c => c.ReferenceResolution = Flat(level.Ui.ReferenceResolution));
+        canvas.GameObject.AddComponent<CanvasFit>();
+        var screen = UIElements.CreateElement("Upgrade Area", canvas.Transform).StretchToParent();
+        var rows = 4 + a.HireStands.Count;
+        var board = UpgradePanelKit.Board(screen.Transform, "UPGRADES", new Vector2(1000f, 130f + rows * UpgradePanelKit.RowHeight), new Vector2(0f, 420f), Colour(Look.Panel));
+        var capacity = UpgradePanelKit.Ladder(board.Transform, "CAPACITY", 130f, UpgradeAccent);
+        var speed = UpgradePanelKit.Ladder(board.Transform, "SPEED", 130f + UpgradePanelKit.RowHeight, UpgradeAccent);
+        var helperBag = UpgradePanelKit.Ladder(board.Transform, "HELPER BAG", 130f + 2 * UpgradePanelKit.RowHeight, HelperAccent);
+        var helperSpeed = UpgradePanelKit.Ladder(board.Transform, "HELPER SPEED", 130f + 3 * UpgradePanelKit.RowHeight, HelperAccent);
+
+        var playerMenu = Menu(board.GameObject, capacity, speed, stack, agent, a.CapacityLadder, a.SpeedLadder);
+        var playerSaves = stack.GameObject.AddComponent<PlayerSavePresenter>(p =>
+        {
+            p._guid = a.PlayerSaves;
+            p._stackPresenter = stack;
+            p._agent = agent;
+            p._upgradeMenu = playerMenu;
+            p._softCurrencyHolder = cash;
+        });
+        playerMenu._savePresenter = playerSaves;
+
+        // The assistants' ladders read the first mechanic's walk and bag; their presenter sets all alike.
+        var first = mechanics.Values.FirstOrDefault();
+        var helpersHolder = new GameObject("Assistant Ladders", board.Transform);
+        if (first is not null)
+        {
+            var helperMenu = Menu(helpersHolder, helperBag, helperSpeed, first.Bag, first.Agent, a.AssistantCapacityLadder, a.AssistantSpeedLadder);
+            var helperSaves = root.AddComponent<AssistantsSavePresenter>(p =>
+            {
+                p._guid = a.AssistantSaves;
+                p._softCurrencyHolder = cash;
+                p._assistants = mechanics.Values.Cast<Assistant>().ToList();
+                p._upgradeMenu = helperMenu;
+            });
+            helperMenu._savePresenter = helperSaves;
+        }
+
+        // Standing on a hire stand shows the panel too: its hire button is there.
+        var triggers = new List<Trigger>();
+        for (var i = 0; i < a.HireStands.Count; i++)
+        {
+            var entry = a.HireStands[i];
+            var (button, price) = UpgradePanelKit.Hire(board.Transform, "HIRE " + entry.Title, 130f + (4 + i) * UpgradePanelKit.RowHeight, HelperAccent);
+            triggers.Add(BuildHireStand(entry, mechanics[entry.Mechanic], button, price, cash, root.Transform));
+        }
+
+        // The panel shows while the player stands on its pad.
+        var pad = new GameObject("Upgrade Pad", root.Transform);
+        pad.Transform.Position = Floor(a.UpgradePad);
+        SceneKit.FloorMark("Upgrade Pad Mark", pad.Transform, V3(Tuning.BuyZoneSize), UpgradeAccent);
+        SceneKit.Nameplate("UPGRADES", pad.Transform, new Vector3(0f, 0.03f, -V3(Tuning.BuyZoneSize).Z / 2f - 0.3f), 170f, Colour(Look.Plate));
+        triggers.Add(SceneKit.TriggerVolume<Trigger>(pad, V3(Tuning.BuyZoneSize)));
+        pad.AddComponent<RoomsMenu>(m =>
+        {
+            m._upgradesPanel = board.GameObject;
+            m._upgradesTriggers = triggers.ToArray();
+        });
+        board.GameObject.SetActive(false);
+    }
+
+    private static UpgradeMenu Menu(GameObject owner, UpgradePanelKit.Row capacity, UpgradePanelKit.Row speed, StackPresenter stack, NavMeshAgent agent,
+        List<LadderStepEntry> capacityLadder, List<LadderStepEntry> speedLadder) =>
+        owner.AddComponent<UpgradeMenu>(m =>
+        {
+            m._capacityButton = capacity.Button;
+            m._fillCapacityImage = capacity.Fill;
+            m._capacityPriceText = capacity.Price;
+            m._speedButton = speed.Button;
+            m._fillSpeedImage = speed.Fill;
+            m._speedPriceText = speed.Price;
+            m._stackPresenter = stack;
+            m._agent = agent;
+            m._capacityUpgrades = capacityLadder.Select(s => (Upgrade)new CapacityUpgrade(s.Level, s.Value, s.Price)).ToList();
+            m._speedUpgrades = speedLadder.Select(s => (Upgrade)new SpeedUpgrade(s.Level, s.Value, s.Price)).ToList();
+        });
+
+    private Mechanic BuildMechanic(MechanicEntry entry, Transform parent, MechanicCycleSettings settings, float searchTime)
+    {
+        var go = new GameObject("Mechanic " + entry.Id, parent);
+        go.Transform.Position = Floor(entry.Start);
+        go.AddComponent<CapsuleCollider>(c =>
+        {
+            c.Radius = level.Player.Radius;
+            c.Height = 1.8f;
+            c.Center = new Vector3(0f, 0.9f, 0f);
+        });
+        go.AddComponent<Rigidbody>(b =>
+        {
+            b.IsKinematic = true;
+            b.UseGravity = false;
+        });
+        var pile = new GameObject("Carried Pile", go.Transform);
+        pile.Transform.LocalPosition = V3(level.Player.CarryOffset);
+        var view = go.AddComponent<BoxStackView>(v =>
+        {
+            v._container = pile.Transform;
+            v._distanceBetweenObjects = new Vector3(0f, level.Player.CarrySpacing, 0f);
+        });
+        go.AddComponent<PlayerStackPresenter>(s =>
+        {
+            s._view = view;
+            s._capacity = entry.Capacity;
+            s._stackableTypes = new StackableLayerMask(-1);
+        });
+        go.AddComponent<NavMeshAgent>(n =>
+        {
+            n.Speed = entry.Speed;
+            n.Acceleration = level.Player.Acceleration;
+            n.AngularSpeed = level.Player.AngularSpeed;
+            n.Radius = level.Player.Radius;
+        });
+        var bays = _bays.Where(b => entry.Bays.Contains(b.Entry.Id)).ToList();
+        var kinds = bays.SelectMany(b => b.Entry.Orders).ToHashSet(StringComparer.Ordinal);
+        var mechanic = go.AddComponent<Mechanic>(m =>
+        {
+            m._spots = bays.Select(b => b.Spot).ToList();
+            m._processors = _stations.Where(s => kinds.Contains(s.Entry.PartKind)).Select(s => s.Output.SelfStack!).ToList();
+            m._delay = entry.Delay;
+            m._zOffset = entry.StepAside;
+        });
+        var animator = go.AddComponent<Animator>();
+        go.AddComponent<AssistantAnimator>(a =>
+        {
+            a._animator = animator;
+            a._stackView = view;
+        });
+        go.AddComponent<CharacterFigure>(f => f.ShirtColor = Colour(entry.Color));
+        // A search timer of its own: mechanics sharing one would reset each other's searches.
+        var search = new GameObject("Search", go.Transform).AddComponent<SearchTimer>(t =>
+        {
+            t._duration = searchTime;
+            t.Enabled = false;
+        });
+        MechanicCycle.Add(go, search, settings);
+        // Waits, switched off, until a stand hires it.
+        go.SetActive(false);
+        return mechanic;
+    }
+
+    private Trigger BuildHireStand(HireStandEntry entry, Mechanic mechanic, Button button, Text price, SoftCurrencyHolder cash, Transform parent)
+    {
+        var stand = new GameObject("Hire Stand " + entry.Guid, parent);
+        stand.Transform.Position = Floor(entry.Pad);
+        var look = new GameObject("Hire Stand Look", stand.Transform);
+        var size = V3(Tuning.BuyZoneSize);
+        SceneKit.FloorMark("Hire Stand Mark", look.Transform, size, HelperAccent);
+        SceneKit.Nameplate("HIRE " + entry.Title, look.Transform, new Vector3(0f, 0.03f, -size.Z / 2f - 0.3f), 220f, Colour(Look.Plate));
+        // The model on the stand that shrinks away once the hire is made.
+        var model = new GameObject("Hire Stand Model", look.Transform);
+        SceneKit.Shape("Hire Sign", PrimitiveShape.Cylinder, new Vector3(0f, 0.6f, 0f), new Vector3(0.25f, 0.6f, 0.25f), HelperAccent, model.Transform);
+        model.AddComponent<Model>(m => m._scaleDuration = 0.4f);
+        look.AddComponent<AssistantPurchaseButton>(s =>
+        {
+            s._guid = entry.Guid;
+            s._purchaseZone = look;
+            s._button = button;
+            s._text = price;
+            s._softCurrencyHolder = cash;
+            s._assistant = mechanic;
+            s._countUpgrade = new CountUpgrade(1, 0f, entry.Price);
+        });
+        // On the stand, not its look: the look goes once the hire is made, and a trigger switched off would leave the panel up.
+        return SceneKit.TriggerVolume<Trigger>(stand, size);
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Assets.Source.Tutorials;
+using Pitlane.Engine;
+using Tarvo.IdleGame;
+using Tarvo.IdleGame.Examples;
+using static Pitlane.Game.Scenes.Garage.LevelValues;
+
+namespace Pitlane.Game.Scenes.Garage;
+
+// The first-run guide: a pulsing arrow over each place of the loop (the two first buy zones, the
+// truck's dock, the processor's input and output, the bay, the cash point), driven by the tutorial.
+internal sealed partial class GarageBuilder
+{
+    private void BuildTutorial(PlayerStackPresenter playerStack, SoftCurrencyHolder cash, CameraFollower follower)
+    {
+        if (level.Tutorial is not { } t) return;
+        var root = new GameObject("Tutorial");
+        var colour = Colour(t.ArrowColor);
+        Arrow Point(string name, Vector3 at)
+        {
+            var arrow = new GameObject(name + " Arrow", root.Transform).AddComponent<Arrow>();
+            arrow.Transform.Position = at + new Vector3(0f, t.ArrowHeight, 0f);
+            SceneKit.Shape("Arrow Head", PrimitiveShape.Cone, Vector3.Zero, new Vector3(0.7f, 0.9f, 0.7f), colour, arrow.Transform)
+                .Transform.LocalRotation = VectorMath.Euler(180f, 0f, 0f);
+            arrow.GameObject.AddComponent<ImageAnimator>(a =>
+            {
+                a._maxScale = new Vector3(1.25f);
+                a._minScale = Vector3.One;
+                a._scaleTime = 0.45f;
+            });
+            arrow.GameObject.SetActive(false);
+            return arrow;
+        }
+
+        var partsZone = _zones.Single(z => z.Entry.Guid == t.PartsZone);
+        var spotZone = _zones.Single(z => z.Entry.Guid == t.SpotZone);
+        var dock = _docks.Single(d => d.Entry.Id == t.Truck);
+        var station = _stations.Single(s => s.Entry.Id == t.Processor);
+        var bay = _bays.Single(b => b.Entry.Id == t.Bay);
+        root.AddComponent<Tutorial>(x =>
+        {
+            x._partsBuyZoneArrow = Point("Parts Zone", Floor(partsZone.Entry.Pad));
+            x._FirstPartsUnoacker = (UnlockableShopZone)partsZone.Presenter.UnlockableObject;
+            x._spotBuyZoneArrow = Point("Bay Zone", Floor(spotZone.Entry.Pad));
+            x._FirstSpot = (UnlockableShopZone)spotZone.Presenter.UnlockableObject;
+            x._deliveryZoneArrow = Point("Delivery", Floor(dock.Entry.Dock));
+            x._player = playerStack;
+            x._storageInZoneArrow = Point("Storage In", Floor(station.Entry.Input));
+            x._storageInStackPresenter = station.Input.SelfStack;
+            x._storageOutZoneArrow = Point("Storage Out", Floor(station.Entry.Output));
+            x._storageOutStackPresenter = station.Output.SelfStack;
+            x._spotArrow = Point("Bay", Floor(bay.Entry.Position));
+            x._spot = bay.Spot;
+            x._moneyArrow = Point("Cash", Floor(level.Cash.Point));
+            x._currencyHolder = cash;
+            x._cameraFollower = follower;
+            x._playerSavePresenter = playerStack.GetComponent<PlayerSavePresenter>();
+        });
+    }
+}

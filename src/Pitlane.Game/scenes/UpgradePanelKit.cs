@@ -1,0 +1,79 @@
+using System.Numerics;
+using Pitlane.Engine;
+using Pitlane.Engine.UI;
+
+namespace Pitlane.Game.Scenes;
+
+/// <summary>The pieces of an upgrade panel: a dark rounded board with a title, ladder rows (name, progress bar, price button) and hire rows.</summary>
+internal static class UpgradePanelKit
+{
+    public const float RowHeight = 120f;
+
+    public sealed record Row(Button Button, Image Fill, Text Price);
+
+    public static RectTransform Board(Transform screen, string title, Vector2 size, Vector2 offset, Color background)
+    {
+        var board = UIElements.CreateElement(title + " Panel", screen).Place(new Vector2(0.5f, 0f), size, offset);
+        board.GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "Rounded";
+            i.Color = background;
+        });
+        Label(board.Transform, title, new Vector2(0.5f, 1f), new Vector2(700f, 90f), new Vector2(0f, -20f), 56f, TextAlignment.MiddleCenter);
+        return board;
+    }
+
+    /// <summary>A ladder row <paramref name="top"/> below the board's top edge.</summary>
+    public static Row Ladder(Transform board, string title, float top, Color accent)
+    {
+        var row = UIElements.CreateElement(title, board).Place(new Vector2(0.5f, 1f), new Vector2(920f, RowHeight), new Vector2(0f, -top));
+        Label(row.Transform, title, new Vector2(0f, 0.5f), new Vector2(300f, 80f), new Vector2(20f, 0f), 40f);
+        var bar = UIElements.CreateElement("Bar", row.Transform).Place(new Vector2(0f, 0.5f), new Vector2(260f, 36f), new Vector2(330f, 0f));
+        bar.GameObject.AddComponent<Image>(i => i.Color = new Color(1f, 1f, 1f, 0.18f));
+        var fill = UIElements.CreateElement("Fill", bar.Transform).StretchToParent().GameObject.AddComponent<Image>(i =>
+        {
+            i.Color = accent;
+            i.Type = ImageType.Filled;
+            i.FillMethod = FillMethod.Horizontal;
+            i.FillOrigin = FillOrigins.Left;
+        });
+        var button = PriceButton(row.Transform, accent, out var price);
+        return new Row(button, fill, price);
+    }
+
+    /// <summary>A hire row: the title and a button showing the price.</summary>
+    public static (Button Button, Text Price) Hire(Transform board, string title, float top, Color accent)
+    {
+        var row = UIElements.CreateElement(title, board).Place(new Vector2(0.5f, 1f), new Vector2(920f, RowHeight), new Vector2(0f, -top));
+        Label(row.Transform, title, new Vector2(0f, 0.5f), new Vector2(560f, 80f), new Vector2(20f, 0f), 40f);
+        var button = PriceButton(row.Transform, accent, out var price);
+        return (button, price);
+    }
+
+    private static Button PriceButton(Transform row, Color accent, out Text caption)
+    {
+        var rect = UIElements.CreateElement("Button", row).Place(new Vector2(1f, 0.5f), new Vector2(280f, 96f), new Vector2(-20f, 0f));
+        rect.GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "Rounded";
+            i.Color = accent;
+        });
+        var button = rect.GameObject.AddComponent<Button>();
+        caption = UIElements.CreateElement("Caption", rect.Transform).StretchToParent().GameObject.AddComponent<Text>(t =>
+        {
+            t.FontSize = 46f;
+            t.Bold = true;
+        });
+        return button;
+    }
+
+    private static void Label(Transform parent, string text, Vector2 anchor, Vector2 size, Vector2 offset, float fontSize,
+        TextAlignment alignment = TextAlignment.MiddleLeft) =>
+        UIElements.CreateElement(text + " Label", parent).Place(anchor, size, offset).GameObject.AddComponent<Text>(t =>
+        {
+            t.Value = text;
+            t.FontSize = fontSize;
+            t.Bold = true;
+            t.Alignment = alignment;
+        });
+}

@@ -1,0 +1,114 @@
+using Assets.Source.AI;
+using Pitlane.Engine;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Content.Levels;
+using Pitlane.Game.Progress;
+using Pitlane.Game.Scenes.Garage;
+using Tarvo.IdleGame;
+
+namespace Pitlane.Game.Tests.Garage;
+
+public class GarageAssistantsTests
+{
+    private static readonly string[] TyreChain = ["garage-zone-tyre-truck", "garage-zone-tyre-press", "garage-zone-repair-lift-1"];
+
+    private static (HeadlessHost Host, Scenes.Garage.Garage Garage) Open(IPreferences store)
+    {
+        var host = new HeadlessHost(preferences: store);
+        RecordingAnalytics.Install();
+        var garage = GarageScene.BuildScene(host.Runtime, GarageScene.ShippedLevel());
+        host.Run(2);
+        return (host, garage);
+    }
+
+    private static Button Hire(Runtime runtime, string title) =>
+        runtime.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.Transform.Parent!.Name == "HIRE " + title);
+
+    [Fact]
+    public void The_shipped_level_with_its_assistants_passes_the_checks()
+    {
+        var result = LevelLoader.LoadShippedGarage();
+        Assert.Empty(result.Errors);
+        Assert.Equal(2, result.Level!.Assistants!.Mechanics.Count);
+    }
+
+    [Fact]
+    public void A_mechanic_hired_in_the_garage_serves_a_bay_and_stays_hired_with_its_levels_after_a_restart()
+    {
+        var store = new MemoryPreferences();
+        store.SetString(Tarvo.IdleGame.Model.SoftCurrency.SaveKey, """{"_value":1000}""");
+        foreach (var zone in TyreChain) store.SetString(zone, """{"_dynamicCost":{"_currentCost":0,"_currentPercent":0}}""");
+        var (host, garage) = Open(store);
+        var mechanic = host.Runtime.FindObjectsOfType<Mechanic>(includeInactive: true).Single(m => m.Name == "Mechanic mechanic-1");
+        Assert.False(mechanic.GameObject.ActiveSelf);
+
+        // The panel shows only while the player stands on its pad.
+        Hire(host.Runtime, "MECHANIC").Press();
+        Assert.False(mechanic.GameObject.ActiveSelf);
+        garage.PlayerAgent.Warp(new System.Numerics.Vector3(-1.0f, 0f, 6.5f));
+        host.Run(5);
+        Hire(host.Runtime, "MECHANIC").Press();
+        Assert.True(mechanic.GameObject.ActiveSelf);
+        Assert.Equal(840, garage.Cash.Value);
+        // The helpers' bag ladder: one press climbs it all (3 for 100, then 4 for 250).
+        host.Runtime.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.Transform.Parent!.Name == "HELPER BAG").Press();
+        Assert.Equal((4, 490), (mechanic.Capacity, garage.Cash.Value));
+
+        // Tyres waiting at the press's output: the mechanic brings one to the car on the first lift.
+        var press = garage.Processors.Single(p => p.Entry.Id == "tyre-press");
+        var tyre = press.Processor.Template!;
+        for (var i = 0; i < 4; i++) press.Output.SelfStack!.AddToStack(tyre.Instantiate(press.Output.Transform.Position).Stackable);
+        var bay = garage.Bays.Single(b => b.Entry.Id == "repair-lift-1");
+        var served = 0;
+        bay.Spot.Fixed += () => served++;
+        Assert.True(host.RunUntil(() => served > 0 && bay.Spot.Customer?.IsFixed != false, 60 * 90),
+            $"{mechanic.StateMachine?.CurrentState?.GetType().Name} at {mechanic.Transform.Position} carrying {mechanic.Count}; bay order {bay.Spot.HasOrder} {bay.Spot.Type}");
+
+        var (again, _) = Open(store);
+        var restarted = again.Runtime.FindObjectsOfType<Mechanic>(includeInactive: true).Single(m => m.Name == "Mechanic mechanic-1");
+        Assert.True(restarted.GameObject.ActiveSelf);
+        Assert.Equal(4, restarted.Capacity);
+        Assert.False(Hire(again.Runtime, "MECHANIC").Interactable);
+        var report = ProgressReport.Read(store, ProgressKeys.FromScene(again.Runtime));
+        Assert.Equal((1, 2, 3), (report.Hired, report.AssistantsCapacityLevel, report.PaidZones));
+    }
+
+    [Theory]
+    [InlineData(false, false, "Parts Zone Arrow, Bay Zone Arrow")]
+    [InlineData(true, false, "Delivery Arrow")]
+    [InlineData(true, true, "")]
+    public void The_garage_tutorial_points_at_the_first_step_not_yet_done(bool firstBayBought, bool complete, string arrows)
+    {
+        var store = new MemoryPreferences();
+        if (firstBayBought)
+            foreach (var zone in TyreChain) store.SetString(zone, """{"_dynamicCost":{"_currentCost":0,"_currentPercent":0}}""");
+        if (complete) store.SetInt("TutorialCompleteKey", 1);
+        var (host, _) = Open(store);
+        var shown = host.Runtime.FindObjectsOfType<Arrow>().Select(a => a.Name);
+        Assert.Equal(arrows, string.Join(", ", shown));
+    }
+
+    [Theory]
+    [InlineData("price 0", "assistants.capacityLadder[0].price")]
+    [InlineData("unknown mechanic", "assistants.hireStands[0].mechanic")]
+    [InlineData("unknown bay", "assistants.mechanics[0].bays[0]")]
+    [InlineData("key of a zone", "assistants.playerSaves")]
+    [InlineData("level gap", "assistants.speedLadder[1].level")]
+    [InlineData("tutorial bay", "tutorial.spotZone")]
+    public void Faults_in_the_assistants_entries_are_reported_with_their_path(string fault, string path)
+    {
+        var level = LevelLoader.LoadShippedGarage().Level!;
+        var a = level.Assistants!;
+        switch (fault)
+        {
+            case "price 0": a.CapacityLadder[0].Price = 0; break;
+            case "unknown mechanic": a.HireStands[0].Mechanic = "nobody"; break;
+            case "unknown bay": a.Mechanics[0].Bays[0] = "car-park"; break;
+            case "key of a zone": a.PlayerSaves = "garage-zone-tyre-truck"; break;
+            case "level gap": a.SpeedLadder[1].Level = 3; break;
+            case "tutorial bay": level.Tutorial!.SpotZone = "garage-zone-tyre-press"; break;
+        }
+        var errors = LevelValidator.Validate(level, "garage.json");
+        Assert.Equal(new[] { path }, errors.Select(e => e.Path));
+    }
+}
