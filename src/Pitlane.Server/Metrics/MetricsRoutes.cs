@@ -18,10 +18,11 @@ public static class MetricsRoutes
             .Select(n => IPNetwork.TryParse(n.Trim(), out var net) ? net : throw new InvalidOperationException($"Metrics:AllowedNetworks has '{n}', which is not a network such as 10.0.0.0/8."))
             .ToArray();
         var metrics = app.Services.GetRequiredService<ServerMetrics>();
-        var db = app.Services.GetRequiredService<Database>();
+        var services = app.Services;
         metrics.Registry.AddBeforeCollectCallback(async _ =>
         {
-            var counts = await db.ReadAsync(s => s.ListAsync(
+            // Resolved at the scrape, not while mapping: opening the store belongs to start-up's own checks.
+            var counts = await services.GetRequiredService<Database>().ReadAsync(s => s.ListAsync(
                 "SELECT status, COUNT(*) FROM payouts WHERE status IN ('pending', 'queued') GROUP BY status", r => (r.GetString(0), r.GetInt64(1))));
             metrics.Payouts("pending", counts.FirstOrDefault(c => c.Item1 == "pending").Item2);
             metrics.Payouts("queued", counts.FirstOrDefault(c => c.Item1 == "queued").Item2);
