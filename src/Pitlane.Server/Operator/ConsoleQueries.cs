@@ -19,7 +19,7 @@ public sealed class ConsoleQueries(Database db, Clock clock)
         var today = Periods.Day(clock.NowMs);
         var like = "%" + query.ToLowerInvariant().Replace("\\", "\\\\").Replace("%", "\\%").Replace("_", "\\_") + "%";
         return db.ReadAsync(s => s.ListAsync(
-            $"SELECT {PlayerColumns} FROM players WHERE id = @q OR custom_id = @q OR LOWER(display_name) LIKE @like ESCAPE '\\' ORDER BY created_at DESC LIMIT @n",
+            $"SELECT {PlayerColumns} FROM players WHERE id = @q OR LOWER(custom_id) LIKE @like ESCAPE '\\' OR LOWER(display_name) LIKE @like ESCAPE '\\' ORDER BY created_at DESC LIMIT @n",
             r => Player(r, today), ("@q", query), ("@like", like), ("@n", (long)limit)));
     }
 
