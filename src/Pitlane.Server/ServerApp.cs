@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Options;
+using Pitlane.Server.Ads;
 using Pitlane.Server.Accounts;
 using Pitlane.Server.Analytics;
 using Pitlane.Server.Earning;
@@ -42,6 +43,7 @@ public static class ServerApp
         services.Configure<OperatorOptions>(config.GetSection(OperatorOptions.Section));
         services.Configure<WheelOptions>(config.GetSection(WheelOptions.Section));
         services.Configure<EarnPolicyOptions>(config.GetSection(EarnPolicyOptions.Section));
+        services.Configure<AdNetworkOptions>(config.GetSection(AdNetworkOptions.Section));
         services.Configure<LeaderboardOptions>(config.GetSection(LeaderboardOptions.Section));
         services.Configure<MetricsOptions>(config.GetSection(MetricsOptions.Section));
 
@@ -71,6 +73,8 @@ public static class ServerApp
         services.AddSingleton<WalletService>();
         services.AddSingleton<IWalletPayouts>(sp => sp.GetRequiredService<WalletService>());
         services.AddSingleton<RedirectPolicy>();
+        services.AddSingleton<AdImpressions>();
+        services.AddSingleton<AdDecisions>();
         services.AddSingleton<EarnService>();
         services.AddSingleton<PayoutService>();
         services.AddSingleton<KeritWithdrawalService>();
@@ -126,6 +130,7 @@ public static class ServerApp
         app.UseMiddleware<RateLimitMiddleware>();
         ApiRoutes.Map(app);
         WalletRoutes.Map(app);
+        AdRoutes.Map(app);
         OperatorApi.Map(app);
         ConsoleRoutes.Map(app);
         if (metricsOn) MetricsRoutes.Map(app);
@@ -136,6 +141,7 @@ public static class ServerApp
         try
         {
             Schema.MigrateAsync(app.Services.GetRequiredService<Database>()).GetAwaiter().GetResult();
+            AdSchema.MigrateAsync(app.Services.GetRequiredService<Database>()).GetAwaiter().GetResult();
             app.Services.GetRequiredService<AccountService>().RekeyDisplayNamesAsync().GetAwaiter().GetResult();
         }
         catch (Exception e)
