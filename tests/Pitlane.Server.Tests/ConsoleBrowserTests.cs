@@ -8,26 +8,38 @@ public sealed class ConsoleBrowserTests
 {
     private static async Task SignInAsync(IPage page, TestServer server, string key)
     {
-        await page.GotoAsync(new Uri(server.Address, "/console").ToString());
-        Assert.EndsWith("/console/sign-in", page.Url);
+        await page.GotoAsync(new Uri(server.Address, "/console").ToString(), new() { WaitUntil = WaitUntilState.Commit });
+        await ArriveAsync(page, "/console/sign-in");
         await page.FillAsync("input[name=key]", key);
         await ClickToAsync(page, "button[type=submit]", "/console/players");
         Assert.EndsWith("/console/players", page.Url);
     }
 
-    // Clicks and waits until the browser has loaded the page the click leads to.
+    // Clicks and waits until the browser shows the page the click leads to. The address is polled and the
+    // page's main part awaited, rather than waiting for lifecycle events, which the system Chromium does
+    // not always report to this Playwright.
     private static async Task ClickToAsync(IPage page, string selector, string path)
     {
-        await page.ClickAsync(selector, new() { Timeout = 15_000 });
-        try
+        await page.ClickAsync(selector);
+        await ArriveAsync(page, path);
+    }
+
+    private static async Task OpenAsync(IPage page, TestServer server, string path)
+    {
+        await page.GotoAsync(new Uri(server.Address, path).ToString(), new() { WaitUntil = WaitUntilState.Commit });
+        await ArriveAsync(page, path);
+    }
+
+    private static async Task ArriveAsync(IPage page, string path)
+    {
+        for (var waited = 0; new Uri(page.Url).PathAndQuery != path; waited += 50)
         {
-            await page.WaitForURLAsync(url => new Uri(url).PathAndQuery == path, new() { Timeout = 15_000 });
+            if (waited > 30_000) throw new TimeoutException($"the browser shows {page.Url}, not {path}");
+            await Task.Delay(50);
         }
-        catch (TimeoutException e)
-        {
-            throw new TimeoutException($"clicking {selector} did not lead to {path}; the browser shows {page.Url}: {await page.TextContentAsync("main")}", e);
-        }
-        await page.WaitForLoadStateAsync(LoadState.Load);
+        await page.Locator("main").WaitForAsync();
+        // The style sheet too, for the screenshots.
+        await page.WaitForFunctionAsync("() => document.readyState === 'complete'");
     }
 
     [SkippableFact]
@@ -73,7 +85,7 @@ public sealed class ConsoleBrowserTests
         await ClickToAsync(page, $"#payout-{payout} button[value=retry]", $"/console/payouts/{payout}/retry");
         Assert.Contains("The wallet paid it.", await page.TextContentAsync("main"));
         Assert.Equal("paid", await ConsoleSetup.StatusAsync(server, payout));
-        await page.GotoAsync(new Uri(server.Address, "/console/payouts?view=failed").ToString());
+        await OpenAsync(page, server, "/console/payouts?view=failed");
         Assert.Equal(0, await page.Locator($"#payout-{payout}").CountAsync());
 
         await ClickToAsync(page, "nav a[href='/console/analytics']", "/console/analytics");
@@ -82,8 +94,8 @@ public sealed class ConsoleBrowserTests
 
         await ClickToAsync(page, "form.who button", "/console/sign-in");
         Assert.EndsWith("/console/sign-in", page.Url);
-        await page.GotoAsync(new Uri(server.Address, "/console/players").ToString());
-        Assert.EndsWith("/console/sign-in", page.Url);
+        await page.GotoAsync(new Uri(server.Address, "/console/players").ToString(), new() { WaitUntil = WaitUntilState.Commit });
+        await ArriveAsync(page, "/console/sign-in");
     }
 
     [SkippableFact]
@@ -100,7 +112,7 @@ public sealed class ConsoleBrowserTests
         var context = await browser.NewContextAsync();
         var page = await context.NewPageAsync();
         await SignInAsync(page, server, ConsoleSetup.ViewerKey);
-        await page.GotoAsync(new Uri(server.Address, "/console/payouts?view=failed").ToString());
+        await OpenAsync(page, server, "/console/payouts?view=failed");
         Assert.Equal(1, await page.Locator($"#payout-{payout}").CountAsync());
         Assert.Equal(0, await page.Locator("button[value=retry]").CountAsync());
         Assert.Contains("admin only", await page.TextContentAsync($"#payout-{payout}"));
@@ -126,7 +138,7 @@ public sealed class ConsoleBrowserTests
         await using var server = await TestServer.StartAsync(backend);
         var page = await browser.NewPageAsync(new() { ViewportSize = new() { Width = 1280, Height = 900 } });
         var document = page.WaitForResponseAsync(r => r.Url.EndsWith("/openapi/v1.json", StringComparison.Ordinal));
-        await page.GotoAsync(new Uri(server.Address, "/reference/").ToString());
+        await page.GotoAsync(new Uri(server.Address, "/reference/").ToString(), new() { WaitUntil = WaitUntilState.Commit });
         Assert.Equal(200, (await document).Status);
         await page.GetByText("/v1/auth/device").First.WaitForAsync(new() { Timeout = 15_000 });
         await page.ScreenshotAsync(new() { Path = Browser.ScreenshotPath("reference.png") });

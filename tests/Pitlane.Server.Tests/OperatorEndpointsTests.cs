@@ -70,6 +70,13 @@ public sealed class OperatorEndpointsTests
         // Typed answers carry their shape.
         var audit = doc["paths"]!["/v1/operator/audit"]!["get"]!["responses"]!["200"]!["content"]!["application/json"]!["schema"]!;
         Assert.NotNull(audit["$ref"]);
+        Assert.Equal("#/components/schemas/FunctionAnswer",
+            doc["paths"]!["/v1/functions/{name}"]!["post"]!["responses"]!["200"]!["content"]!["application/json"]!["schema"]!["$ref"]!.GetValue<string>());
+        // Bodies the handlers read themselves are documented with their fields, only the needed ones required.
+        var login = doc["paths"]!["/v1/auth/device"]!["post"]!["requestBody"]!["content"]!["application/json"]!["schema"]!;
+        Assert.Equal(["createAccount", "customId", "revokeOtherSessions"], login["properties"]!.AsObject().Select(p => p.Key).Order());
+        Assert.Equal(["customId"], login["required"]!.AsArray().Select(r => r!.GetValue<string>()));
+        Assert.NotNull(doc["paths"]!["/v1/account"]!["get"]!["responses"]!["401"]);
         Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("/reference/")).StatusCode);
     }
 }
