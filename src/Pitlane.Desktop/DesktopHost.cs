@@ -133,6 +133,11 @@ public sealed class DesktopHost
         for (var i = 0; i < frames && !Runtime.QuitRequested; i++)
         {
             Runtime.Step(dt);
+            if (Options.Realtime)
+            {
+                var left = dt - (System.Diagnostics.Stopwatch.GetTimestamp() - last) / (double)System.Diagnostics.Stopwatch.Frequency;
+                if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
+            }
             var now = System.Diagnostics.Stopwatch.GetTimestamp();
             times.Add((now - last) / (double)System.Diagnostics.Stopwatch.Frequency);
             last = now;

@@ -11,6 +11,9 @@ public sealed record DesktopOptions
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public bool Bench { get; init; }
+
+    /// <summary>A headless run paced at the frame time, so answers of the network arrive within its frames.</summary>
+    public bool Realtime { get; init; }
     public string? DataDir { get; init; }
 
     /// <summary>A garage level file to play instead of the shipped one (checked like it).</summary>
@@ -45,6 +48,7 @@ public sealed record DesktopOptions
         usage: Pitlane.Desktop [options] [--Section:Key=value ...]
           --scene N          start in scene N (default: the first registered)
           --headless         run without a window (nothing of raylib is loaded)
+          --realtime         pace a headless run at 60 frames per second (online answers arrive)
           --frames N         stop after N frames (headless default 60)
           --screenshot FILE  after the frames, write the last one as PNG and exit (default 120 frames)
           --bench            run uncapped and print frames, mean, p50 and p99 frame time and FPS
@@ -90,6 +94,7 @@ public sealed record DesktopOptions
                     if (Value() is not { Length: > 0 } report) return Fail(out error, "--report needs a directory");
                     o = o with { Report = report };
                     break;
+                case "--realtime": o = o with { Realtime = true }; break;
                 case "--report-loaded": o = o with { ReportLoaded = true }; break;
                 case "--no-hire": o = o with { NoHire = true }; break;
                 case "--print-progress": o = o with { PrintProgress = true }; break;

@@ -8,7 +8,7 @@ namespace Pitlane.Platform.Tests;
 public sealed class BackendClientTests : IDisposable
 {
     private readonly MainThread _main = new();
-    private readonly LiveServer _server = new();
+    private readonly LiveServer _server = new("--Leaderboards:Statistics:0=BestGarage");
 
     public void Dispose()
     {

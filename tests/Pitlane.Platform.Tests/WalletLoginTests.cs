@@ -36,6 +36,7 @@ public sealed class WalletLoginTests : IDisposable
     {
         _platform.Wallet.StartLogin();
         Assert.StartsWith(_server.Address + "/wallet/login?apiKey=test-site-key&redirectUrl=http%3A%2F%2F127.0.0.1%3A", _os.Opened[^1]);
+        Assert.Matches("&state=[A-Za-z0-9_-]{32}$", _os.Opened[^1]);
 
         Assert.Equal(200, (int)Browse("racer@example.com").StatusCode);
         _main.Until(() => _successes.Count == 1);

@@ -101,9 +101,10 @@ public abstract class LoginLimitTests
             Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], created);
             Assert.Equal(HttpStatusCode.NotFound, (await Player.LoginRawAsync(Node(0), "new-3", false)).Status); // not created after all
             Assert.Equal(HttpStatusCode.OK, (await Player.LoginRawAsync(Node(1), "new-0", true)).Status);
-            var over = await Player.LoginRawAsync(Node(0), "new-1", true);
-            Assert.Equal(HttpStatusCode.TooManyRequests, over.Status);
-            Assert.Equal("rate_limited", over.Body!["error"]!.GetValue<string>());
+            var over = await Node(0).PostAsync("/v1/auth/device", Player.Json(new { customId = "new-1", createAccount = true }));
+            Assert.Equal(HttpStatusCode.TooManyRequests, over.StatusCode);
+            Assert.Equal("rate_limited", JsonNode.Parse(await over.Content.ReadAsStringAsync())!["error"]!.GetValue<string>());
+            Assert.InRange(over.Headers.RetryAfter!.Delta!.Value.TotalSeconds, 1, 60);
 
             time.Advance(TimeSpan.FromSeconds(60));
             Assert.Equal(HttpStatusCode.OK, (await Player.LoginRawAsync(Node(1), "new-1", true)).Status);

@@ -174,5 +174,11 @@ public sealed class WalletFormTests
         Assert.Contains("Balance:</b> 0 sats", await (await StatementAsync(Player.WalletPassword)).Content.ReadAsStringAsync());
         Assert.Equal(HttpStatusCode.Unauthorized, (await http.PostAsync("/wallet/account", new FormUrlEncodedContent(
             new Dictionary<string, string> { ["email"] = "nobody@example.com", ["password"] = Player.WalletPassword }))).StatusCode);
+
+        // A wallet connected without a password yet has no owner page to show until one is chosen.
+        using var other = server.Client(followRedirects: false);
+        Assert.Equal(HttpStatusCode.Redirect, (await Player.PostWalletFormAsync(other, Connect, null, new() { ["email"] = "later@example.com", ["action"] = "login" })).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await http.PostAsync("/wallet/account", new FormUrlEncodedContent(
+            new Dictionary<string, string> { ["email"] = "later@example.com", ["password"] = Player.WalletPassword }))).StatusCode);
     }
 }

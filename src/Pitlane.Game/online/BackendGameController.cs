@@ -124,7 +124,7 @@ public sealed partial class BackendGameController : Behaviour
 
     protected override void Awake()
     {
-        if (Instance.IsAlive() && Instance != this)
+        if (SameRuntime.Holds(Instance, this) && Instance != this)
         {
             SceneReferences.CopyInto(this, Instance);
             Instance.SetOnline(Instance.IsOnline);
@@ -547,6 +547,6 @@ public sealed partial class BackendGameController : Behaviour
         else Log.Warning("The wallet could not be linked: " + linked.Error);
     }
 
-    /// <summary>Whether redemptions can pay out: the kit is logged in, or the server already has a linked wallet.</summary>
-    public bool IsWalletConnected => _walletLinked || (Platform?.Wallet.IsLoggedIn ?? false);
+    /// <summary>Whether redemptions can pay out: the server has a wallet linked to this account (from this run or an earlier one).</summary>
+    public bool IsWalletConnected => _walletLinked;
 }

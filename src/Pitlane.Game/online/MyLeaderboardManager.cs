@@ -37,7 +37,7 @@ public sealed class MyLeaderboardManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance.IsAlive() && instance != this)
+        if (SameRuntime.Holds(instance, this) && instance != this)
         {
             SceneReferences.CopyInto(this, instance);
             Destroy(GameObject);

@@ -3,8 +3,8 @@ using Pitlane.Platform;
 
 /// <summary>
 /// A link control; a rewarding one pays 10 sats once per device, on the first focus change after the
-/// player opened it. The reward is marked before the credit goes out, and the credit itself is kept until
-/// the server answers, so leaving and coming back never pays twice.
+/// player opened it. The credit is kept until the server answers it, and the link is marked paid at once,
+/// so leaving and coming back never pays twice.
 /// </summary>
 public sealed class OpenUrl : Behaviour
 {
@@ -35,9 +35,11 @@ public sealed class OpenUrl : Behaviour
             return;
         }
         checkImage?.SetActive(false);
+        // The credit is stored (and sent until answered) before the link is marked paid: a crash between the
+        // two can only lead to a second request, which the server's once-per-link rule refuses.
+        BackendGameController.Instance?.UpdateBalance("BTC", 10, "Follow");
         prefs.SetInt(url, 1);
         prefs.Save();
-        BackendGameController.Instance?.UpdateBalance("BTC", 10, "Follow");
         Log.Info("Share Reward: Granted");
     }
 }

@@ -23,7 +23,7 @@ public sealed class TimeManger : Behaviour
 
     protected override void Awake()
     {
-        if (!sharedInstance.IsAlive()) sharedInstance = this;
+        if (!SameRuntime.Holds(sharedInstance, this)) sharedInstance = this;
         Store();
     }
 

@@ -60,7 +60,7 @@ public sealed class GameController : Behaviour
 
     protected override void Awake()
     {
-        if (!ins.IsAlive()) ins = this;
+        if (!SameRuntime.Holds(ins, this)) ins = this;
         if (turnCostText is not null) turnCostText.Value = turnCost.ToString(CultureInfo.InvariantCulture);
         CreateWheel();
     }

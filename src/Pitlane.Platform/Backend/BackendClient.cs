@@ -52,11 +52,12 @@ public sealed class BackendClient : IGameBackend
     public async Task<BackendResult<AccountInfo>> GetAccountInfoAsync()
     {
         if (NotLoggedIn<AccountInfo>() is { } refused) return refused;
+        var token = _sessionToken;
         var answer = await _web.GetAsync(_address + "/v1/account", Auth(), CallTimeout);
         return Read(answer, root => new AccountInfo(
             root.GetProperty("playerId").GetString() ?? "",
             root.TryGetProperty("displayName", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null,
-            root.TryGetProperty("walletLinked", out var w) && w.ValueKind == JsonValueKind.True));
+            root.TryGetProperty("walletLinked", out var w) && w.ValueKind == JsonValueKind.True), token);
     }
 
     public async Task<BackendResult<string>> UpdateDisplayNameAsync(string displayName)
@@ -64,8 +65,9 @@ public sealed class BackendClient : IGameBackend
         ArgumentNullException.ThrowIfNull(displayName);
         if (NotLoggedIn<string>() is { } refused) return refused;
         var body = new JsonObject { ["displayName"] = displayName }.ToJsonString();
+        var token = _sessionToken;
         var answer = await _web.SendJsonAsync(HttpMethod.Put, _address + "/v1/account/display-name", body, Auth(), CallTimeout);
-        return Read(answer, root => root.GetProperty("displayName").GetString() ?? displayName);
+        return Read(answer, root => root.GetProperty("displayName").GetString() ?? displayName, token);
     }
 
     public async Task<BackendResult<bool>> UpdateStatisticAsync(string name, int value)
@@ -73,22 +75,25 @@ public sealed class BackendClient : IGameBackend
         ArgumentNullException.ThrowIfNull(name);
         if (NotLoggedIn<bool>() is { } refused) return refused;
         var body = new JsonObject { ["name"] = name, ["value"] = value }.ToJsonString();
+        var token = _sessionToken;
         var answer = await _web.PostJsonAsync(_address + "/v1/stats", body, Auth(), CallTimeout);
-        return Read(answer, _ => true);
+        return Read(answer, _ => true, token);
     }
 
     public async Task<BackendResult<LeaderboardPage>> GetLeaderboardAsync(string statistic, int startPosition, int maxCount)
     {
         if (NotLoggedIn<LeaderboardPage>() is { } refused) return refused;
         var url = $"{_address}/v1/leaderboards/{Uri.EscapeDataString(statistic)}?start={startPosition}&count={maxCount}";
-        return Read(await _web.GetAsync(url, Auth(), CallTimeout), ReadPage);
+        var token = _sessionToken;
+        return Read(await _web.GetAsync(url, Auth(), CallTimeout), ReadPage, token);
     }
 
     public async Task<BackendResult<LeaderboardPage>> GetLeaderboardAroundPlayerAsync(string statistic, int maxCount)
     {
         if (NotLoggedIn<LeaderboardPage>() is { } refused) return refused;
         var url = $"{_address}/v1/leaderboards/{Uri.EscapeDataString(statistic)}/around-me?count={maxCount}";
-        return Read(await _web.GetAsync(url, Auth(), CallTimeout), ReadPage);
+        var token = _sessionToken;
+        return Read(await _web.GetAsync(url, Auth(), CallTimeout), ReadPage, token);
     }
 
     public async Task<BackendResult<string>> ExecuteFunctionAsync(string name, string argumentsJson, bool generateEvent = false)
@@ -96,8 +101,9 @@ public sealed class BackendClient : IGameBackend
         ArgumentNullException.ThrowIfNull(name);
         if (NotLoggedIn<string>() is { } refused) return refused;
         var url = $"{_address}/v1/functions/{Uri.EscapeDataString(name)}" + (generateEvent ? "?generateEvent=true" : "");
+        var token = _sessionToken;
         var answer = await _web.PostJsonAsync(url, string.IsNullOrEmpty(argumentsJson) ? "{}" : argumentsJson, Auth(), CallTimeout);
-        return Read(answer, root => root.TryGetProperty("result", out var r) ? r.GetRawText() : "null");
+        return Read(answer, root => root.TryGetProperty("result", out var r) ? r.GetRawText() : "null", token);
     }
 
     public async Task<BackendResult<string>> LinkWalletAsync(string walletToken)
@@ -105,8 +111,9 @@ public sealed class BackendClient : IGameBackend
         ArgumentNullException.ThrowIfNull(walletToken);
         if (NotLoggedIn<string>() is { } refused) return refused;
         var body = new JsonObject { ["token"] = walletToken }.ToJsonString();
+        var token = _sessionToken;
         var answer = await _web.PostJsonAsync(_address + "/v1/account/wallet", body, Auth(), CallTimeout);
-        return Read(answer, root => root.TryGetProperty("email", out var e) ? e.GetString() ?? "" : "");
+        return Read(answer, root => root.TryGetProperty("email", out var e) ? e.GetString() ?? "" : "", token);
     }
 
     private static LeaderboardPage ReadPage(JsonElement root)
@@ -124,14 +131,20 @@ public sealed class BackendClient : IGameBackend
 
     private Dictionary<string, string> Auth() => new() { ["Authorization"] = "Bearer " + _sessionToken };
 
+    /// <summary>Forgets the session the server refused, unless a newer log-in has replaced it meanwhile.</summary>
+    private void Refused(string? sentWith)
+    {
+        if (sentWith is not null && _sessionToken == sentWith) _sessionToken = null;
+    }
+
     private BackendResult<T>? NotLoggedIn<T>() =>
         _sessionToken is null ? BackendResult<T>.Fail(new BackendError(401, "not_logged_in", "Log in first.")) : null;
 
-    private BackendResult<T> Read<T>(WebResponse answer, Func<JsonElement, T> read)
+    private BackendResult<T> Read<T>(WebResponse answer, Func<JsonElement, T> read, string? sentWith = null)
     {
         if (!answer.Succeeded)
         {
-            if (answer.StatusCode == 401) _sessionToken = null;
+            if (answer.StatusCode == 401) Refused(sentWith);
             return BackendResult<T>.Fail(ReadError(answer));
         }
         try

@@ -59,7 +59,17 @@ public sealed class WalletLogin : IDisposable
         var state = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
         var listener = new HttpListener();
         listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-        listener.Start();
+        try
+        {
+            listener.Start();
+        }
+        catch (HttpListenerException ex)
+        {
+            // No return address, no log-in: the player can press connect again.
+            Log.Warning("The wallet log-in could not listen for its return: " + ex.Message);
+            listener.Close();
+            return;
+        }
         var cts = new CancellationTokenSource(ListenFor);
         lock (_gate)
         {
@@ -69,8 +79,8 @@ public sealed class WalletLogin : IDisposable
         }
         ReturnAddress = $"http://127.0.0.1:{port}{ReturnPath}";
         _ = Task.Run(() => ListenAsync(listener, state, cts.Token));
-        var redirect = ReturnAddress + "?state=" + state;
-        _os.OpenUrl($"{_walletAddress}/wallet/login?apiKey={Uri.EscapeDataString(_apiKey)}&redirectUrl={Uri.EscapeDataString(redirect)}");
+        // The service hands the state back beside the answer; only this log-in's value is accepted.
+        _os.OpenUrl($"{_walletAddress}/wallet/login?apiKey={Uri.EscapeDataString(_apiKey)}&redirectUrl={Uri.EscapeDataString(ReturnAddress)}&state={state}");
     }
 
     public void Dispose() => StopListening();

@@ -47,7 +47,7 @@ public static class WalletRoutes
             var nonce = One(form["form"]);
             if (!wallet.IsApiKey(apiKey)) return Html(403, WalletPages.Error("This application is not known to the wallet service."));
             if (redirects.Allowed(redirectUrl) is not { } target) return Html(400, WalletPages.Error("The return address is not allowed."));
-            // Only the page we served to this browser may post: its nonce in the form and in the cookie.
+            // Only the page we served to this browser may post: its nonce in the cookie (and in the form's field).
             var cookie = request.Cookies[FormCookie];
             if (!await wallet.CheckLoginFormAsync(nonce, cookie, redirectUrl!, state, consume: false))
                 return Html(403, WalletPages.Error("This log-in form has expired or was not opened here; please start the log-in from the game again."));
@@ -57,11 +57,11 @@ public static class WalletRoutes
                 return Results.Redirect(WithAnswer(target, new ConnectionAnswer(false, "The log-in was cancelled.", null), state));
             }
             var email = One(form["email"])?.Trim() ?? "";
-            var password = One(form["password"]) ?? "";
-            var problem = WalletService.EmailProblem(email) ?? WalletPasswords.Problem(password);
-            if (problem is not null) return Html(400, WalletPages.Login(apiKey!, redirectUrl!, state, nonce!, problem));
+            var password = One(form["password"]) is { Length: > 0 } p ? p : null;
+            var problem = WalletService.EmailProblem(email) ?? (password is null ? null : WalletPasswords.Problem(password));
+            if (problem is not null) return Html(400, WalletPages.Login(apiKey!, redirectUrl!, state, cookie!, problem));
             if (await wallet.SignInAsync(email, password) is not { } signedIn)
-                return Html(401, WalletPages.Login(apiKey!, redirectUrl!, state, nonce!, "The e-mail or password is wrong."));
+                return Html(401, WalletPages.Login(apiKey!, redirectUrl!, state, cookie!, "The e-mail or password is wrong."));
             // Single use: a second post of the same page gets nothing.
             if (!await wallet.CheckLoginFormAsync(nonce, cookie, redirectUrl!, state, consume: true))
                 return Html(403, WalletPages.Error("This log-in form was already used; please start the log-in from the game again."));
@@ -80,7 +80,7 @@ public static class WalletRoutes
             if (password.Length is 0 or > WalletPasswords.MaxLength) return Html(400, WalletPages.OwnerSignIn("Enter your password."));
             var statement = await wallet.StatementAsync(email, password);
             return statement is null
-                ? Html(401, WalletPages.OwnerSignIn("The e-mail or password is wrong."))
+                ? Html(401, WalletPages.OwnerSignIn("The e-mail or password is wrong, or no password was chosen yet (choose one at your next wallet log-in)."))
                 : Html(200, WalletPages.Statement(statement));
         });
 

@@ -37,11 +37,11 @@ public sealed class WalletService(Database db, Clock clock, IOptions<WalletOptio
             System.Text.Encoding.UTF8.GetBytes(a), System.Text.Encoding.UTF8.GetBytes(b));
 
     /// <summary>
-    /// Signs the owner in and hands out a fresh token; the first sign-in of an e-mail creates the
-    /// account with this password (an account from before passwords takes the first one given).
-    /// Null when the password is wrong.
+    /// Signs in and hands out a fresh token; the first sign-in of an e-mail creates the account. An
+    /// account with a password needs it; one without takes the password given, if any (the stand-in
+    /// sends no mail, so its owner is whoever first chose the password). Null when the password is wrong.
     /// </summary>
-    public async Task<(WalletAccount Account, string Token)?> SignInAsync(string email, string password)
+    public async Task<(WalletAccount Account, string Token)?> SignInAsync(string email, string? password)
     {
         var account = await CheckOwnerAsync(email, password, create: true);
         if (account is null) return null;
@@ -53,33 +53,36 @@ public sealed class WalletService(Database db, Clock clock, IOptions<WalletOptio
         return (account, token);
     }
 
-    private async Task<WalletAccount?> CheckOwnerAsync(string email, string password, bool create)
+    private async Task<WalletAccount?> CheckOwnerAsync(string email, string? password, bool create)
     {
         var key = email.ToUpperInvariant();
         var now = clock.NowMs;
         var row = await db.ReadAsync(s => s.FirstAsync("SELECT id, email, password_hash FROM wallet_accounts WHERE email_key = @k",
             r => new { Account = new WalletAccount(r.GetString(0), r.GetString(1)), Hash = r.IsDBNull(2) ? null : r.GetString(2) }, ("@k", key)));
-        if (row?.Hash is { } stored) return WalletPasswords.Verify(password, stored) ? row.Account : null;
-        if (row is null && !create) return null;
+        if (row?.Hash is { } stored) return password is not null && WalletPasswords.Verify(password, stored) ? row.Account : null;
+        if (!create) return null;
         // Hashed outside the transaction: it takes tens of milliseconds on purpose.
-        var hash = WalletPasswords.Hash(password);
+        var hash = password is null ? null : WalletPasswords.Hash(password);
         var result = await db.WriteAsync(async s =>
         {
             await s.ExecAsync("INSERT INTO wallet_accounts (id, email, email_key, created_at, password_hash) VALUES (@id, @e, @k, @now, @h) ON CONFLICT (email_key) DO NOTHING",
                 ("@id", Tokens.NewId()), ("@e", email), ("@k", key), ("@now", now), ("@h", hash));
-            await s.ExecAsync("UPDATE wallet_accounts SET password_hash = @h WHERE email_key = @k AND password_hash IS NULL", ("@h", hash), ("@k", key));
+            if (hash is not null)
+                await s.ExecAsync("UPDATE wallet_accounts SET password_hash = @h WHERE email_key = @k AND password_hash IS NULL", ("@h", hash), ("@k", key));
             return await s.FirstAsync("SELECT id, email, password_hash FROM wallet_accounts WHERE email_key = @k",
-                r => new { Account = new WalletAccount(r.GetString(0), r.GetString(1)), Hash = r.GetString(2) }, ("@k", key));
+                r => new { Account = new WalletAccount(r.GetString(0), r.GetString(1)), Hash = r.IsDBNull(2) ? null : r.GetString(2) }, ("@k", key));
         });
-        // Another sign-in may have set a different password first.
-        return result is not null && (result.Hash == hash || WalletPasswords.Verify(password, result.Hash)) ? result.Account : null;
+        if (result is null) return null;
+        // Another sign-in may have chosen a password first.
+        if (result.Hash is null || result.Hash == hash) return result.Account;
+        return password is not null && WalletPasswords.Verify(password, result.Hash) ? result.Account : null;
     }
 
     /// <summary>
-    /// Hands out a log-in form: a random nonce (stored hashed, single use, 30 minutes) that the page
-    /// carries in a hidden field and the browser in a SameSite cookie, bound to the return address and
-    /// the game's state value. A cross-site post has no cookie, and a form cannot be moved to another
-    /// address or state.
+    /// Hands out a log-in form: a random nonce (stored hashed, single use, 30 minutes) that the browser
+    /// keeps in a SameSite cookie and the page in a hidden field, bound to the return address and the
+    /// game's state value. A cross-site post has no cookie, and a form cannot be moved to another
+    /// browser, address or state.
     /// </summary>
     public async Task<string> NewLoginFormAsync(string redirectUrl, string? state)
     {
@@ -93,12 +96,16 @@ public sealed class WalletService(Database db, Clock clock, IOptions<WalletOptio
 
     public const long LoginFormLifetimeMs = 30 * 60_000;
 
-    /// <summary>Whether the form is one we handed out for this address and state; <paramref name="consume"/> ends it.</summary>
+    /// <summary>
+    /// Whether the post comes from a form we handed out to this browser, for this address and state:
+    /// the cookie must name a live form, and the form's field, when sent, the same one.
+    /// <paramref name="consume"/> ends the form.
+    /// </summary>
     public async Task<bool> CheckLoginFormAsync(string? fieldNonce, string? cookieNonce, string redirectUrl, string? state, bool consume)
     {
-        if (string.IsNullOrEmpty(fieldNonce) || string.IsNullOrEmpty(cookieNonce) || fieldNonce.Length > 128 || !FixedTimeEquals(fieldNonce, cookieNonce))
-            return false;
-        var hash = Tokens.Hash(fieldNonce);
+        if (string.IsNullOrEmpty(cookieNonce) || cookieNonce.Length > 128) return false;
+        if (fieldNonce is not null && !FixedTimeEquals(fieldNonce, cookieNonce)) return false;
+        var hash = Tokens.Hash(cookieNonce);
         var now = clock.NowMs;
         const string match = "nonce_hash = @h AND redirect_url = @r AND state = @s AND expires_at > @now";
         state ??= "";
@@ -169,7 +176,7 @@ public sealed class WalletService(Database db, Clock clock, IOptions<WalletOptio
         });
     }
 
-    /// <summary>The owner's statement, after the owner's sign-in; null when the e-mail or password is wrong.</summary>
+    /// <summary>The owner's statement, after the owner's sign-in; null when the e-mail or password is wrong or no password was chosen yet.</summary>
     public async Task<WalletStatement?> StatementAsync(string email, string password)
     {
         if (await CheckOwnerAsync(email, password, create: false) is not { } owner) return null;

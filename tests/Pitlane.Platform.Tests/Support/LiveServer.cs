@@ -14,10 +14,18 @@ public sealed class LiveServer : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pitlane-online-test-").FullName;
     private readonly string[] _extraArgs;
+    private readonly TimeProvider? _time;
     private WebApplication? _app;
 
     public LiveServer(params string[] extraArgs)
+        : this(null, extraArgs)
     {
+    }
+
+    /// <summary>A server whose clock (world time, days, sessions) is <paramref name="time"/>.</summary>
+    public LiveServer(TimeProvider? time, params string[] extraArgs)
+    {
+        _time = time;
         _extraArgs = extraArgs;
         Start();
     }
@@ -47,7 +55,7 @@ public sealed class LiveServer : IDisposable
         // Off the test's main-thread context: the host's awaits must not wait for a pump that is not running.
         var app = Task.Run(async () =>
         {
-            var built = ServerApp.Build(args);
+            var built = ServerApp.Build(args, _time is null ? null : services => services.AddSingleton(new Pitlane.Server.Time.Clock(_time)));
             await built.StartAsync();
             return built;
         }).GetAwaiter().GetResult();
