@@ -83,6 +83,7 @@ public sealed record DesktopOptions
             {
                 case "--headless": o = o with { Headless = true }; break;
                 case "--bench": o = o with { Bench = true }; break;
+                case "--realtime": o = o with { Realtime = true }; break;
                 case "--autopilot": o = o with { Autopilot = true }; break;
                 case "--minutes":
                     if (!double.TryParse(Value(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var minutes)
@@ -94,7 +95,6 @@ public sealed record DesktopOptions
                     if (Value() is not { Length: > 0 } report) return Fail(out error, "--report needs a directory");
                     o = o with { Report = report };
                     break;
-                case "--realtime": o = o with { Realtime = true }; break;
                 case "--report-loaded": o = o with { ReportLoaded = true }; break;
                 case "--no-hire": o = o with { NoHire = true }; break;
                 case "--print-progress": o = o with { PrintProgress = true }; break;

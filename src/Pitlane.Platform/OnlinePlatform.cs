@@ -20,7 +20,7 @@ public sealed class OnlinePlatform : IDisposable
     public OnlinePlatform(OnlineSettings settings, string dataDirectory, SynchronizationContext mainThread, IOsServices? os = null)
     {
         Settings = settings ?? throw new ArgumentNullException(nameof(settings));
-        var web = new WebRequests(mainThread);
+        var web = Web = new WebRequests(mainThread);
         DeviceId = DeviceIdentity.LoadOrCreate(dataDirectory);
         Backend = new BackendClient(web, settings.BackendAddress);
         Outbox = new CreditOutbox(Backend, Path.Combine(dataDirectory, CreditOutbox.FileName));
@@ -31,6 +31,8 @@ public sealed class OnlinePlatform : IDisposable
     }
 
     public OnlineSettings Settings { get; }
+    /// <summary>The web requests every client here sends through (tests read how many are still out).</summary>
+    public WebRequests Web { get; }
     public string DeviceId { get; }
     public IGameBackend Backend { get; }
     public CreditOutbox Outbox { get; }

@@ -23,12 +23,16 @@ public sealed class WebRequests
     };
 
     private readonly SynchronizationContext _mainThread;
+    private int _inFlight;
     private TimeSpan _defaultTimeout = TimeSpan.FromSeconds(30);
 
     public WebRequests(SynchronizationContext mainThread)
     {
         _mainThread = mainThread ?? throw new ArgumentNullException(nameof(mainThread));
     }
+
+    /// <summary>Requests sent whose answer has not yet been delivered on the main thread.</summary>
+    public int InFlight => Volatile.Read(ref _inFlight);
 
     /// <summary>The timeout of requests that name none.</summary>
     public TimeSpan DefaultTimeout
@@ -81,13 +85,15 @@ public sealed class WebRequests
         // Completed from the main thread's queue: an await on the main thread then resumes inline
         // there, and no continuation of the answer runs on a pool thread.
         var answer = new TaskCompletionSource<WebResponse>();
+        Interlocked.Increment(ref _inFlight);
         sending.ContinueWith(
             sent => _mainThread.Post(static state =>
             {
-                var (answer, response, onDone) = ((TaskCompletionSource<WebResponse>, WebResponse, Action<WebResponse>?))state!;
+                var (self, answer, response, onDone) = ((WebRequests, TaskCompletionSource<WebResponse>, WebResponse, Action<WebResponse>?))state!;
+                Interlocked.Decrement(ref self._inFlight);
                 answer.SetResult(response);
                 onDone?.Invoke(response);
-            }, (answer, sent.Result, onDone)),
+            }, (this, answer, sent.Result, onDone)),
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return answer.Task;
     }

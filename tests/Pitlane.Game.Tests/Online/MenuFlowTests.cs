@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Pitlane.Engine;
+using Pitlane.Engine.UI;
 using Pitlane.Online.Testing;
 using Pitlane.Platform;
 using Pitlane.Platform.Backend;
@@ -208,6 +209,10 @@ public sealed class MenuFlowTests : IDisposable
         var row = rig.Menu.BoardRows.GetChild(0).GetComponent<LeaderboardPlayerContainer>()!;
         Assert.Equal(("1", rig.Platform.Backend.PlayerId), (row.rank, row.userName));
         Assert.True(row.prize!.ActiveSelf);
+        rig.Frames(1);
+        var rows = rig.Menu.BoardRows.GameObject.GetRectTransform().Rect;
+        var first = row.GameObject.GetRectTransform().Rect;
+        Assert.Equal(rows.Y + rows.Height, first.Y + first.Height, 1); // the first row sits at the top of the board
 
         rig.Until(() => board.SecondsText!.Value != "00 :", "the countdown");
         Assert.Matches(new Regex(@"^\d\d :$"), board.daysText!.Value);

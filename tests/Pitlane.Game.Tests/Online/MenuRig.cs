@@ -40,9 +40,12 @@ public sealed class MenuRig : IDisposable
     public IPreferences Prefs => Host.Runtime.Preferences;
 
     /// <summary>Steps frames until the condition holds; fails after a generous wall-clock wait.</summary>
-    public void Until(Func<bool> condition, string what)
+    public void Until(Func<bool> condition, string what) => Until(condition, what, Patience);
+
+    /// <summary>As <see cref="Until(Func{bool}, string)"/>, for work slower than a server's answer (a browser starting).</summary>
+    public void Until(Func<bool> condition, string what, TimeSpan patience)
     {
-        var deadline = DateTime.UtcNow + Patience;
+        var deadline = DateTime.UtcNow + patience;
         while (!condition())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("waited too long for " + what);
@@ -52,6 +55,21 @@ public sealed class MenuRig : IDisposable
     }
 
     public void Frames(int count) => Host.Run(count);
+
+    /// <summary>
+    /// Steps frames until no request is out and no answer waits on the main thread. A test that ends
+    /// with a call still out would leave its continuation queued for frames that never come, and the
+    /// test framework waits for every such continuation before it ends the test.
+    /// </summary>
+    public void Settle()
+    {
+        var quiet = 0;
+        Until(() =>
+        {
+            quiet = Platform.Web.InFlight == 0 && Host.MainThread.PendingCount == 0 ? quiet + 1 : 0;
+            return quiet >= 3;
+        }, "the calls still out");
+    }
 
     public void LoggedIn() => Until(() => Controller.IsOnline, "the log-in");
 
@@ -68,6 +86,9 @@ public sealed class MenuRig : IDisposable
 
     public void Dispose()
     {
+        // Answers still out are let in first (see Settle); a server already stopped answers at once.
+        try { Settle(); }
+        catch (TimeoutException) { }
         // The surviving components publish static instances; this run's must not meet the next test.
         foreach (var go in Host.Runtime.RootObjects.ToArray()) EngineObject.DestroyImmediate(go);
         Platform.Dispose();

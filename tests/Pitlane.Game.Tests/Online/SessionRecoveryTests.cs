@@ -34,7 +34,7 @@ public sealed class SessionRecoveryTests : IDisposable
         _rig.Until(() => c.IsOnline, "the new log-in");
         _rig.Until(() => _rig.Platform.Outbox.Pending.Count == 0 && c.Totalsats == 10, "the kept credit");
         c.GetPoint();
-        _rig.Frames(30);
+        _rig.Settle();
         Assert.Equal(10, c.Totalsats);
     }
 }
