@@ -15,6 +15,8 @@ public sealed class OfflineEarningsTests
     // rate 0.5/s. Cases: minutes away by the local clock (null = never seen), by the server (null = no answer).
     [Theory]
     [InlineData("0 s away", 0.0, 0.0, 0, AwaySource.Server)]
+    [InlineData("half a minute away (a restart) earns nothing", 0.5, 0.5, 0, AwaySource.Server)]
+    [InlineData("one minute away", 1.0, 1.0, 30, AwaySource.Server)]
     [InlineData("10 minutes away", 10.0, 10.0, 300, AwaySource.Server)]
     [InlineData("10 hours away: two hours count", 600.0, 600.0, 3600, AwaySource.Server)]
     [InlineData("the machine's clock moved on 10 h, the world 10 min", 600.0, 10.0, 300, AwaySource.Server)]

@@ -16,6 +16,12 @@ public static class OfflineEarnings
 {
     public static readonly TimeSpan Cap = TimeSpan.FromHours(2);
 
+    /// <summary>
+    /// A restart or a trip to the menu is not time away: shorter gaps earn nothing, so the panel does
+    /// not greet every start with "0 min".
+    /// </summary>
+    public static readonly TimeSpan MinimumAway = TimeSpan.FromMinutes(1);
+
     public static AwayEarnings Compute(DateTimeOffset? lastSeenServer, DateTimeOffset? lastSeenLocal,
         DateTimeOffset? serverNow, DateTimeOffset localNow, double ratePerSecond)
     {
@@ -36,6 +42,7 @@ public static class OfflineEarnings
             return new AwayEarnings(TimeSpan.Zero, AwaySource.None, 0);
         }
         if (away <= TimeSpan.Zero) return new AwayEarnings(TimeSpan.Zero, source, 0);
+        if (away < MinimumAway) return new AwayEarnings(away, source, 0);
         if (away > Cap) away = Cap;
         if (!double.IsFinite(ratePerSecond) || ratePerSecond <= 0) return new AwayEarnings(away, source, 0);
         var amount = Math.Floor(ratePerSecond * away.TotalSeconds);
