@@ -98,6 +98,9 @@ public sealed partial class BackendGameController : Behaviour
     private bool _nameAccepted;
     private int _lastShownSats = int.MinValue;
 
+    /// <summary>True once the account has been read after a log-in, so the name prompt (if any) is decided.</summary>
+    public bool AccountChecked { get; private set; }
+
     /// <summary>True while the game has a session with the server.</summary>
     public bool IsOnline { get; private set; }
 
@@ -260,13 +263,22 @@ public sealed partial class BackendGameController : Behaviour
         if (info.Error is { } error)
         {
             Log.Error("Could not read the account: " + error);
-            UserNamePanel?.SetActive(true);
+            AskForName();
+            AccountChecked = true;
             return;
         }
         _walletLinked = info.Value!.WalletLinked;
         Log.Info("Display name: " + (info.Value.DisplayName ?? "(none)"));
         if (info.Value.DisplayName is { Length: > 0 } name) Preferences.SetString(DisplayNameKey, name);
-        else if (!_nameAccepted) UserNamePanel?.SetActive(true); // a name set meanwhile is not asked for again
+        else if (!_nameAccepted) AskForName(); // a name set meanwhile is not asked for again
+        AccountChecked = true;
+    }
+
+    /// <summary>The name prompt stands alone: the earn-sats greeting would only stack under it, and the welcome follows the name.</summary>
+    private void AskForName()
+    {
+        EarnSatPanel?.SetActive(false);
+        UserNamePanel?.SetActive(true);
     }
 
     public void SetName()

@@ -17,6 +17,8 @@ public sealed class MyLeaderboardManager : Behaviour
 
     public Text? WinnerTxt;
     public GameObject? leaderboardTutorial;
+    /// <summary>Dialogs the first-run tutorial waits behind, so that only one is open at a time.</summary>
+    public GameObject[] holdTutorialWhileOpen = [];
     public Transform? leaderboardContainer;
     public Template? leaderboardScoreUI;
     public Text? URankTxt;
@@ -61,9 +63,23 @@ public sealed class MyLeaderboardManager : Behaviour
     {
         var prefs = Runtime.Current.Preferences;
         if (prefs.GetInt(TutorialKey, 0) != 0) return;
-        leaderboardTutorial?.SetActive(true);
+        if (!TutorialCanShow)
+        {
+            // The name comes first: wait until the account has been read and every other dialog is closed.
+            Invoke(nameof(TutorialCheck), TutorialRetrySeconds);
+            return;
+        }
+        leaderboardTutorial.SetActive(true);
         prefs.SetInt(TutorialKey, 1);
     }
+
+    public const float TutorialRetrySeconds = 1f;
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(leaderboardTutorial))]
+    private bool TutorialCanShow =>
+        leaderboardTutorial.IsAlive()
+        && BackendGameController.Instance is not { AccountChecked: false }
+        && !holdTutorialWhileOpen.Any(d => d.IsAlive() && d.ActiveSelf);
 
     public void StartTimer(bool value) => isTimerActive = value;
 

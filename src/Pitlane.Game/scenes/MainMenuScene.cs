@@ -271,6 +271,7 @@ public static class MainMenuScene
         var tournamentBoard = new GameObject("Tournament").AddComponent<MyLeaderboardManager>(m =>
         {
             m.leaderboardTutorial = tutorial;
+            m.holdTutorialWhileOpen = [loading.GameObject, namePanel, referral, redeem, tournament, board, topTen, wheelPanel, withdraw, sharePanel, follow, earnSat];
             m.leaderboardContainer = rows.Transform;
             m.leaderboardScoreUI = rowTemplate;
             m.URankTxt = ownRank;

@@ -95,6 +95,32 @@ public sealed class MenuFlowTests : IDisposable
     }
 
     [Fact]
+    public void On_a_first_run_the_name_prompt_comes_alone_and_the_tournament_tutorial_waits_until_the_dialogs_before_it_close()
+    {
+        var rig = Rig();
+        rig.LoggedIn();
+        var c = rig.Controller;
+        var tutorial = rig.Menu.Tournament.leaderboardTutorial!;
+        rig.Until(() => c.UserNamePanel!.ActiveSelf, "the name prompt");
+        rig.Frames(60 * 6); // past the tutorial's first check
+        Assert.False(tutorial.ActiveSelf);
+        Assert.False(c.EarnSatPanel!.ActiveSelf);
+        Assert.Equal(0, rig.Prefs.GetInt(MyLeaderboardManager.TutorialKey, 0));
+
+        rig.Menu.NameField.Text = "Racer";
+        rig.Menu.NameConfirm.Press();
+        rig.Until(() => !c.UserNamePanel!.ActiveSelf, "the accepted name");
+        rig.Frames(60 * 2);
+        Assert.True(c.ReferralPanel!.ActiveSelf);
+        Assert.False(tutorial.ActiveSelf);
+
+        c.ReferralPanel.SetActive(false);
+        rig.Frames(60 * 2);
+        Assert.True(tutorial.ActiveSelf);
+        Assert.Equal(1, rig.Prefs.GetInt(MyLeaderboardManager.TutorialKey, 0));
+    }
+
+    [Fact]
     public void An_offline_start_leaves_the_garage_playable_and_logs_in_in_the_background_when_the_server_is_back()
     {
         _server.Stop();
