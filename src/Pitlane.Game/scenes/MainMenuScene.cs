@@ -488,6 +488,7 @@ public static class MainMenuScene
         {
             f.TextComponent = text;
             f.PlaceholderComponent = hint;
+            f.Placeholder = placeholder; // the field writes its own placeholder into the hint
             f.ContentType = type;
             f.CharacterLimit = 24;
         });
