@@ -34,13 +34,14 @@ public static class MainMenuScene
         var logic = new GameObject("Menu Logic");
 
         // ---- header and profile ----
+        // Placed elements pivot on their anchor: positions are the offsets of the anchored corner.
         var header = Box("Header", screen.Transform, new Vector2(0.5f, 1f), new Vector2(1040f, 250f), new Vector2(0f, -145f), M.Card);
-        var profileName = Label(header.Transform, "Player Name", "Guest", 44f, new Vector2(0f, 1f), new Vector2(520f, 60f), new Vector2(290f, -45f), TextAlignment.MiddleLeft);
-        var sats = Label(header.Transform, "Sats", "0 sats", 56f, new Vector2(0f, 1f), new Vector2(480f, 75f), new Vector2(270f, -120f), TextAlignment.MiddleLeft, M.Accent);
-        var kerit = Label(header.Transform, "Kerit", "0.00 krt", 56f, new Vector2(0f, 1f), new Vector2(480f, 75f), new Vector2(270f, -195f), TextAlignment.MiddleLeft);
-        var profileSats = Label(header.Transform, "Profile Sats", "0 sats", 32f, new Vector2(1f, 1f), new Vector2(320f, 50f), new Vector2(-190f, -140f), TextAlignment.MiddleRight, M.Muted);
-        var profileKerit = Label(header.Transform, "Profile Kerit", "0 kerit", 32f, new Vector2(1f, 1f), new Vector2(320f, 50f), new Vector2(-190f, -195f), TextAlignment.MiddleRight, M.Muted);
-        var timerButton = Button(header.Transform, "", new Vector2(1f, 1f), new Vector2(400f, 80f), new Vector2(-230f, -55f), M.ButtonColor, () => { });
+        var profileName = Label(header.Transform, "Player Name", "Guest", 44f, new Vector2(0f, 1f), new Vector2(520f, 60f), new Vector2(40f, -20f), TextAlignment.MiddleLeft);
+        var sats = Label(header.Transform, "Sats", "0 sats", 56f, new Vector2(0f, 1f), new Vector2(480f, 75f), new Vector2(40f, -85f), TextAlignment.MiddleLeft, M.Accent);
+        var kerit = Label(header.Transform, "Kerit", "0.00 krt", 56f, new Vector2(0f, 1f), new Vector2(480f, 75f), new Vector2(40f, -165f), TextAlignment.MiddleLeft);
+        var profileSats = Label(header.Transform, "Profile Sats", "0 sats", 32f, new Vector2(1f, 1f), new Vector2(320f, 50f), new Vector2(-40f, -120f), TextAlignment.MiddleRight, M.Muted);
+        var profileKerit = Label(header.Transform, "Profile Kerit", "0 kerit", 32f, new Vector2(1f, 1f), new Vector2(320f, 50f), new Vector2(-40f, -180f), TextAlignment.MiddleRight, M.Muted);
+        var timerButton = Button(header.Transform, "", new Vector2(1f, 1f), new Vector2(400f, 80f), new Vector2(-30f, -25f), M.ButtonColor, () => { });
         timerButton.GameObject.SetActive(false);
         var menuCountdown = Countdown(timerButton.Transform, 34f);
 
@@ -459,7 +460,8 @@ public static class MainMenuScene
             t.FontSize = size;
             t.Alignment = alignment;
             t.Color = color ?? Color.White;
-            t.BestFit = true;
+            // A one-line box shrinks a long value to fit; a box with room for more lines wraps it at full size.
+            t.BestFit = box.Y < size * 2.4f;
         });
 
     private static Button Button(Transform parent, string label, Vector2 anchor, Vector2 size, Vector2 position, Color color, Action onClick)
