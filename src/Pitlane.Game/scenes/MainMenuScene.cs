@@ -31,6 +31,7 @@ public static class MainMenuScene
         var canvas = new GameObject("Menu Canvas").AddComponent<Canvas>(c => c.ReferenceResolution = M.ReferenceResolution);
         canvas.GameObject.AddComponent<CanvasFit>();
         var screen = UIElements.CreateElement("Screen", canvas.Transform).StretchToParent();
+        screen.GameObject.AddComponent<BannerInset>();
         var logic = new GameObject("Menu Logic");
 
         // ---- header and profile ----
@@ -53,7 +54,7 @@ public static class MainMenuScene
         noInternet.GameObject.SetActive(false);
 
         Label(screen.Transform, "Title", "PITLANE", 120f, new Vector2(0.5f, 1f), new Vector2(1000f, 160f), new Vector2(0f, -540f), TextAlignment.MiddleCenter, M.Accent);
-        var play = Button(screen.Transform, "PLAY", new Vector2(0.5f, 0.5f), new Vector2(620f, 190f), new Vector2(0f, 200f), M.Play, () => { });
+        var play = Button(screen.Transform, "PLAY", new Vector2(0.5f, 0.5f), new Vector2(620f, 190f), new Vector2(0f, 10f), M.Play, () => { });
         var scenes = logic.AddComponent<SceneManager2>();
         play.Clicked += scenes.Play;
 
@@ -64,8 +65,8 @@ public static class MainMenuScene
         {
             var col = i % 2;
             var row = i / 2;
-            buttons[i] = Button(screen.Transform, grid[i], new Vector2(0.5f, 0.5f), new Vector2(470f, 130f),
-                new Vector2(col == 0 ? -250f : 250f, -60f - 160f * row), M.ButtonColor, () => { });
+            buttons[i] = Button(screen.Transform, grid[i], new Vector2(0.5f, 0.5f), new Vector2(470f, 120f),
+                new Vector2(col == 0 ? -250f : 250f, -170f - 140f * row), M.ButtonColor, () => { });
         }
 
         // ---- overlays (built in draw order; each starts hidden) ----
@@ -407,7 +408,7 @@ public static class MainMenuScene
             logic.AddComponent<ShareConfirmation>(s => s._os = platform.Os);
 
         // Sounds, rewards and the settings gear, bottom right where the menu leaves room.
-        Pitlane.Game.Feel.GameFeel.Build(runtime, screen, settingsAnchor: new Vector2(1f, 0f), settingsPosition: new Vector2(-40f, 60f));
+        Pitlane.Game.Feel.GameFeel.Build(runtime, screen, settingsAnchor: new Vector2(1f, 0f), settingsPosition: new Vector2(-30f, 20f));
 
         return new MainMenu
         {
