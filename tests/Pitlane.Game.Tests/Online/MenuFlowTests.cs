@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Pitlane.Engine;
 using Pitlane.Engine.UI;
+using Pitlane.Game.Scenes;
 using Pitlane.Online.Testing;
 using Pitlane.Platform;
 using Pitlane.Platform.Backend;
@@ -118,6 +119,23 @@ public sealed class MenuFlowTests : IDisposable
         rig.Frames(60 * 2);
         Assert.True(tutorial.ActiveSelf);
         Assert.Equal(1, rig.Prefs.GetInt(MyLeaderboardManager.TutorialKey, 0));
+    }
+
+    [Fact]
+    public void Back_from_the_garage_the_menu_shows_without_its_loading_screen()
+    {
+        var rig = Rig();
+        rig.Prefs.SetInt(MyLeaderboardManager.TutorialKey, 2);
+        rig.LoggedIn();
+        rig.Until(() => !rig.Controller.loding_canva!.ActiveSelf, "the first loading screen to go");
+        rig.Menu.Play.Press();
+        rig.Until(() => rig.Host.Runtime.FindObject("Garage") is not null, "the garage");
+        rig.Host.Runtime.LoadScene(MainMenuScene.BuildIndex);
+        rig.Until(() => rig.Host.Runtime.FindObject("Garage") is null, "the menu again");
+        rig.Frames(60 * 3);
+        var loading = rig.Controller.loding_canva;
+        Assert.True(loading.IsAlive()); // the rebuilt menu's own screen
+        Assert.False(loading.ActiveSelf);
     }
 
     [Fact]
