@@ -68,6 +68,9 @@ public sealed class DesktopHost
     public void AddOverlays(IReadOnlyList<StartupNotice> notices)
     {
         PauseMenu = Overlay.PauseMenu.Create(Runtime);
+        // The settings open over the paused game; Escape then closes them before the menu.
+        PauseMenu.OpenSettings = () => Pitlane.Game.Feel.SettingsPanel.Open(Runtime);
+        PauseMenu.SettingsShowing = () => Pitlane.Game.Feel.SettingsPanel.Find(Runtime) is { ShowingThisFrame: true };
         Notices = Overlay.NoticePanel.Create(Runtime, notices);
     }
 
@@ -125,6 +128,7 @@ public sealed class DesktopHost
 
     private RunResult RunHeadless(int scene)
     {
+        Runtime.GetSystem<Pitlane.Engine.Audio.AudioSystem>().UseSilence("headless run");
         LoadFirstScene(scene);
         var frames = Options.EffectiveFrames;
         var times = new List<double>(frames);

@@ -15,13 +15,26 @@ public static class DesktopScenes
     /// <summary>Registers every scene; the garage is built from <paramref name="level"/> (the shipped one when null).</summary>
     public static void Register(Runtime runtime, Pitlane.Game.Content.Levels.LevelFile? level = null)
     {
-        MainMenuScene.Register(runtime);
+        // Each of the two game scenes has its ad manager (banner, interstitial cycle, rewarded video).
+        runtime.RegisterScene(MainMenu, MainMenuScene.Name, r =>
+        {
+            MainMenuScene.Build(r);
+            AdsSetup.AddTo(r, rewardButton: false);
+        });
         runtime.RegisterScene(Showcase, "Showcase", Pitlane.Desktop.Showcase.ShowcaseScene.Build);
         // The garage as its own builder makes it, plus the way back to the menu.
         runtime.RegisterScene(Garage, GarageScene.Name, r =>
         {
             GarageScene.BuildScene(r, level ?? GarageScene.ShippedLevel());
             MainMenuScene.AddBackButton(r);
+            // Started on its own (--scene 1) the garage has no menu behind it: it gets the backend
+            // controller the menu would have left running, so the device logs in and ad views are credited.
+            if (!BackendGameController.Instance.IsAlive())
+            {
+                using var scope = r.BeginBuild();
+                new GameObject("Backend").AddComponent<BackendGameController>();
+            }
+            AdsSetup.AddTo(r, rewardButton: true);
         });
         Pitlane.Game.Scenes.CorePlaygroundScene.Register(runtime);
     }

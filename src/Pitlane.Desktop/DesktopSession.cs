@@ -69,12 +69,19 @@ public sealed class DesktopSession : IDisposable
         if (preferences.MovedAsidePath is { } copy) notices.Add(StartupNotice.SaveKeptAside(preferences.FilePath, copy));
         host.Runtime.Preferences = preferences;
         host.ShuttingDown += preferences.Save;
+        // The player's settings are in force before the first frame; what they never chose follows the settings file.
+        var chosen = new Pitlane.Game.Feel.GameSettings { VSync = settings.Window.VSync, FrameCap = settings.Window.TargetFrameRate };
+        Pitlane.Game.Feel.GameSettings.Load(preferences, chosen).Apply(host.Runtime);
 
         var server = EmbeddedServer.StartIfConfigured(settings, dataDir);
         if (server?.KeptAsidePath is { } db) notices.Add(StartupNotice.ServerDatabaseKeptAside(Path.Combine(dataDir, EmbeddedServer.FileName), db));
 
         var online = OnlineSetup.Create(settings, server?.Address, dataDir, host.MainThread);
         if (online is not null) Pitlane.Platform.OnlinePlatform.Attach(host.Runtime, online);
+        // The ad network's decisions come from the same server, through the same session.
+        var ads = online is null ? null : Pitlane.Platform.Ads.HttpAdNetwork.OverServer(online.Backend);
+        if (ads is not null) Pitlane.Platform.Ads.AdNetworks.Attach(host.Runtime, ads);
+        host.ShuttingDown += () => ads?.Dispose();
 
         host.AddOverlays(notices);
         return new DesktopSession(host, signals, dataLock, preferences, server, online, notices);

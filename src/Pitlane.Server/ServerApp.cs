@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Options;
+using Pitlane.Server.Ads;
 using Pitlane.Server.Accounts;
 using Pitlane.Server.Analytics;
 using Pitlane.Server.Earning;
@@ -39,6 +40,7 @@ public static class ServerApp
         services.Configure<OperatorOptions>(config.GetSection(OperatorOptions.Section));
         services.Configure<WheelOptions>(config.GetSection(WheelOptions.Section));
         services.Configure<EarnPolicyOptions>(config.GetSection(EarnPolicyOptions.Section));
+        services.Configure<AdNetworkOptions>(config.GetSection(AdNetworkOptions.Section));
         services.Configure<LeaderboardOptions>(config.GetSection(LeaderboardOptions.Section));
 
         var limits = config.GetSection(LimitsOptions.Section).Get<LimitsOptions>() ?? new LimitsOptions();
@@ -61,6 +63,8 @@ public static class ServerApp
         services.AddSingleton<WalletService>();
         services.AddSingleton<IWalletPayouts>(sp => sp.GetRequiredService<WalletService>());
         services.AddSingleton<RedirectPolicy>();
+        services.AddSingleton<AdImpressions>();
+        services.AddSingleton<AdDecisions>();
         services.AddSingleton<EarnService>();
         services.AddSingleton<PayoutService>();
         services.AddSingleton<KeritWithdrawalService>();
@@ -104,11 +108,13 @@ public static class ServerApp
         app.UseMiddleware<RateLimitMiddleware>();
         ApiRoutes.Map(app);
         WalletRoutes.Map(app);
+        AdRoutes.Map(app);
 
         // Schema before the first request, on every node; migrations are idempotent and serialised.
         try
         {
             Schema.MigrateAsync(app.Services.GetRequiredService<Database>()).GetAwaiter().GetResult();
+            AdSchema.MigrateAsync(app.Services.GetRequiredService<Database>()).GetAwaiter().GetResult();
             app.Services.GetRequiredService<AccountService>().RekeyDisplayNamesAsync().GetAwaiter().GetResult();
         }
         catch (Exception e)

@@ -26,7 +26,7 @@ public sealed class AdversarialFixture : IAsyncLifetime
             Server = await TestServer.StartAsync(_backend, null, FixedWheel.Args(6));
             var http = Server.Client();
             Player = await Player.LoginAsync(http, "adversary");
-            Assert.True((await Player.CallAsync("UpdateBalance", new { amount = 1, type = "Ad Watched", symbol = "KRT" })).Success);
+            Assert.True((await Player.CallAsync("UpdateBalance", await AdViews.CreditAsync(Player))).Success);
             Assert.True((await FixedWheel.SpinAndClaimAsync(Player)).Success);
             Assert.True((await Player.CallAsync("UpdateBalance", new { amount = 10, type = "Follow", symbol = "BTC" })).Success);
             await Player.SendAsync(HttpMethod.Put, "/v1/account/display-name", new { displayName = "Mallory" });

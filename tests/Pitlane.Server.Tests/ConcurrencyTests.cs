@@ -58,8 +58,8 @@ public abstract class ConcurrencyTests
 
         var fees = Task.WhenAll(Enumerable.Range(0, 50).Select(_ =>
             p.CallAsync("subtractKeritForTournament", new { amount = 10, isTournamentFee = true, leaderBoard = "PlayerScore" })));
-        var ads = Task.WhenAll(Enumerable.Range(0, 50).Select(_ =>
-            p.CallAsync("UpdateBalance", new { amount = 1, type = "Ad Watched", symbol = "KRT" })));
+        var views = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => AdViews.CreditAsync(p)));
+        var ads = Task.WhenAll(views.Select(view => p.CallAsync("UpdateBalance", view)));
 
         Assert.Single(await fees, r => r.Success);
         Assert.Single(await ads, r => r.Success);

@@ -16,11 +16,11 @@ public sealed class EarnPolicyTests
         using var http = server.Client();
         var p = await Player.LoginAsync(http);
 
-        Assert.True((await p.CallAsync("UpdateBalance", new { amount = 1, type = "Ad Watched", symbol = "KRT" })).Success);
+        Assert.True((await p.CallAsync("UpdateBalance", await AdViews.CreditAsync(p))).Success);
         server.Time.Advance(TimeSpan.FromSeconds(10));
         Assert.False((await p.CallAsync("UpdateBalance", new { amount = 2, type = "Ad Watched", symbol = "KRT" })).Success);
         Assert.False((await p.CallAsync("UpdateBalance", new { amount = 1, type = "Ad Watched", symbol = "BTC" })).Success);
-        Assert.True((await p.CallAsync("UpdateBalance", new { amount = 1, type = "Ad Watched", symbol = "KRT" })).Success);
+        Assert.True((await p.CallAsync("UpdateBalance", await AdViews.CreditAsync(p))).Success);
 
         // The configured pieces are what the server draws and pays; the interval applies to the draws.
         Assert.True((await FixedWheel.SpinAndClaimAsync(p)).Success);
@@ -40,17 +40,16 @@ public sealed class EarnPolicyTests
         await using var server = await TestServer.StartAsync(backend, null, "--EarnPolicy:Rules:Ad Watched:DailyCap=3");
         using var http = server.Client();
         var p = await Player.LoginAsync(http);
-        var ad = new { amount = 1, type = "Ad Watched", symbol = "KRT" };
         for (var i = 0; i < 3; i++)
         {
-            Assert.True((await p.CallAsync("UpdateBalance", ad)).Success);
+            Assert.True((await p.CallAsync("UpdateBalance", await AdViews.CreditAsync(p))).Success);
             server.Time.Advance(TimeSpan.FromSeconds(100));
         }
-        var capped = await p.CallAsync("UpdateBalance", ad);
+        var capped = await p.CallAsync("UpdateBalance", await AdViews.CreditAsync(p));
         Assert.False(capped.Success);
         Assert.Contains("daily limit", capped.Text);
         server.Time.Set(new DateTimeOffset(2026, 12, 17, 0, 0, 0, TimeSpan.Zero));
-        Assert.True((await p.CallAsync("UpdateBalance", ad)).Success);
+        Assert.True((await p.CallAsync("UpdateBalance", await AdViews.CreditAsync(p))).Success);
         Assert.Equal(4m, await p.KeritAsync());
     }
 }

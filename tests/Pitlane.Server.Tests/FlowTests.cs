@@ -80,21 +80,20 @@ public abstract class FlowTests
         await using var __ = server;
         using var http = server.Client();
         var p = await Player.LoginAsync(http);
-        var ad = new { amount = 1, type = "Ad Watched", symbol = "KRT" };
 
-        var first = await p.CallAsync("UpdateBalance", ad);
+        var first = await p.CallAsync("UpdateBalance", await AdViews.CreditAsync(p));
         Assert.Equal(("UpdateBalance", true), (first.Type, first.Success));
         Assert.Equal(1m, await p.KeritAsync());
 
-        var tooSoon = await p.CallAsync("UpdateBalance", ad);
+        var tooSoon = await p.CallAsync("UpdateBalance", await AdViews.CreditAsync(p));
         Assert.False(tooSoon.Success);
         Assert.Contains("Too soon", tooSoon.Text);
         server.Time.Advance(TimeSpan.FromSeconds(99));
-        Assert.False((await p.CallAsync("UpdateBalance", ad)).Success);
+        Assert.False((await p.CallAsync("UpdateBalance", await AdViews.CreditAsync(p))).Success);
         Assert.Equal(1m, await p.KeritAsync());
 
         server.Time.Advance(TimeSpan.FromSeconds(1));
-        Assert.True((await p.CallAsync("UpdateBalance", ad)).Success);
+        Assert.True((await p.CallAsync("UpdateBalance", await AdViews.CreditAsync(p))).Success);
         Assert.Equal(2m, await p.KeritAsync());
         Assert.Equal(2m, (await p.CallAsync("getKerit")).Data.GetValue<decimal>());
     }
@@ -248,7 +247,7 @@ public abstract class FlowTests
         }
         // Scores come from earnings the server decided: a drawn wheel win (50) beats the follow reward (10);
         // operator funding and an unverified ad credit add nothing.
-        Assert.True((await a.CallAsync("UpdateBalance", new { amount = 1, type = "Ad Watched", symbol = "KRT" })).Success);
+        Assert.True((await a.CallAsync("UpdateBalance", await AdViews.CreditAsync(a))).Success);
         Assert.True((await FixedWheel.SpinAndClaimAsync(a)).Success);
         await Funding.SatsAsync(b, 500);
         Assert.True((await b.CallAsync("UpdateBalance", new { amount = 10, type = "Follow", symbol = "BTC" })).Success);

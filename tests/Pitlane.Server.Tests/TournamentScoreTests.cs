@@ -33,7 +33,7 @@ public abstract class TournamentScoreTests
         await EnrolDailyAsync(p);
         Assert.False((await p.CallAsync("UpdateBalance", new { amount = 50, type = "Spinner", symbol = "BTC" })).Success);
         await Funding.SatsAsync(p, 500);
-        Assert.True((await p.CallAsync("UpdateBalance", new { amount = 1, type = "Ad Watched", symbol = "KRT" })).Success);
+        Assert.True((await p.CallAsync("UpdateBalance", await AdViews.CreditAsync(p))).Success);
         var board = (await p.SendAsync(HttpMethod.Get, "/v1/leaderboards/Daily")).Body!;
         Assert.Equal(0, board["entries"]![0]!["value"]!.GetValue<long>());
 

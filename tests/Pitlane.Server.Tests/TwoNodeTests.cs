@@ -43,7 +43,7 @@ public sealed class TwoNodeTests
                     0 => p.CallAsync("withdraw", new { amount = 100 }),
                     1 => p.CallAsync("UserWithdraw", new { token, amount = "100", symbol = "BTC" }),
                     2 => p.CallAsync("subtractKeritForTournament", new { amount = 10, isTournamentFee = true, leaderBoard = "PlayerScore" }),
-                    3 => p.CallAsync("UpdateBalance", new { amount = 1, type = "Ad Watched", symbol = "KRT" }),
+                    3 => AdViews.WatchAndCreditAsync(p),
                     4 => p.CallAsync("UpdateBalance", new { amount = 50, type = "Spinner", symbol = "BTC" }),
                     _ => p.CallAsync("GetBalance", new { symbol = "BTC" }),
                 });

@@ -133,6 +133,8 @@ public abstract class WheelTests
         var other = await Player.LoginAsync(http);
         if (function == "UpdateBalance" && body.Contains("Spinner")) Assert.True((await SpinAsync(p))["success"]!.GetValue<bool>());
 
+        // An ad credit carries the impression token of its ad; retries carry the same one.
+        if (body.Contains("Ad Watched")) body = body.TrimEnd('}') + $",\"impressionToken\":\"{await AdViews.TokenAsync(p)}\"}}";
         var first = await p.CallRawAsync(function, body);
         Assert.Equal(HttpStatusCode.OK, first.Status);
         Assert.True(first.Body!["result"]!["success"]!.GetValue<bool>(), first.Body.ToJsonString());

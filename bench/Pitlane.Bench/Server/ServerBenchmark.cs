@@ -23,7 +23,7 @@ public sealed class ServerBenchmark : IBenchmark
 {
     public string Name => "server";
 
-    public string Description => "server throughput and latency at 64 clients: health, GetBalance, UpdateBalance, log-ins, mixed, UserWithdraw, WAL (SQLite)";
+    public string Description => "server throughput and latency at 64 clients: health, GetBalance, UpdateBalance, the ad credit with its impression token, log-ins, mixed, UserWithdraw, WAL (SQLite)";
 
     public int Run(string[] args) => RunAsync(args).GetAwaiter().GetResult();
 
@@ -47,6 +47,9 @@ public sealed class ServerBenchmark : IBenchmark
                 "--EarnPolicy:Rules:Bench:Symbol=BTC",
                 "--EarnPolicy:Rules:Bench:Amounts:0=1",
                 "--EarnPolicy:Rules:Bench:MinIntervalSeconds=0",
+                // The ad credit with its impression token, without the interval and cap between views.
+                "--EarnPolicy:Rules:Ad Watched:MinIntervalSeconds=0",
+                "--EarnPolicy:Rules:Ad Watched:DailyCap=0",
                 // The payout caps are money rules, not what is measured here.
                 "--Redemption:DailyCap=1000000000000",
                 "--Redemption:WithdrawableAfterHours=0",
@@ -93,6 +96,7 @@ public sealed class ServerBenchmark : IBenchmark
             var health = await MeasureAsync("health", http, clients, seconds, _ => Get("/v1/health"));
             var balance = await MeasureAsync("GetBalance", http, clients, seconds, i => Function(tokens[i], "GetBalance", "{\"symbol\":\"BTC\"}"));
             var update = await MeasureAsync("UpdateBalance", http, clients, seconds, i => Function(tokens[i], "UpdateBalance", "{\"amount\":1,\"type\":\"Bench\",\"symbol\":\"BTC\"}"));
+            var adCredit = await MeasureAdCreditsAsync(http, clients, seconds, tokens);
             var health2 = await MeasureAsync("health (again)", http, clients, seconds, _ => Get("/v1/health"));
             var logIn = await MeasureAsync("log-in (new)", http, clients, seconds, _ => () => Login($"bench-new-{Interlocked.Increment(ref logins)}"));
             var relogin = await MeasureAsync("re-log-in", http, clients, seconds, i => () => Login($"bench-{i}"));
@@ -109,10 +113,11 @@ public sealed class ServerBenchmark : IBenchmark
             var p99 = Math.Max(balance.P99, update.P99);
             Console.WriteLine($"GetBalance / health throughput: {ratio:P0} (target >= 40 %) {(ratio >= 0.40 ? "ok" : "MISSED")}");
             Console.WriteLine($"UpdateBalance throughput: {update.PerSecond:N0}/s (target >= 5,000/s on SQLite) {(update.PerSecond >= 5000 ? "ok" : "MISSED")}");
+            Console.WriteLine($"UpdateBalance with an impression token: {adCredit.PerSecond:N0}/s (target >= 5,000/s on SQLite) {(adCredit.PerSecond >= 5000 ? "ok" : "MISSED")}");
             Console.WriteLine($"p99 of the functions: {p99:0.00} ms (target <= 10 ms) {(p99 <= 10 ? "ok" : "MISSED")}");
             var slow = Math.Max(logIn.P99, Math.Max(relogin.P99, withdraw.P99));
             Console.WriteLine($"p99 of log-ins and payouts: {slow:0.00} ms (target <= 50 ms) {(slow <= 50 ? "ok" : "MISSED")}");
-            var failures = health.Failures + balance.Failures + update.Failures + health2.Failures + logIn.Failures + relogin.Failures + withdraw.Failures + mixed.Failures;
+            var failures = adCredit.Failures + health.Failures + balance.Failures + update.Failures + health2.Failures + logIn.Failures + relogin.Failures + withdraw.Failures + mixed.Failures;
             if (failures > 0) Console.WriteLine($"{failures} requests failed");
 
             var wal = new FileInfo(walPath);
@@ -130,6 +135,61 @@ public sealed class ServerBenchmark : IBenchmark
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>
+    /// The ad credit as the game sends it: each call claims one impression token the network issued
+    /// before the clock starts (issuing is a write of its own, measured only as set-up). A credit the
+    /// server declines counts as a failure, so a reused or missing token cannot pass for throughput.
+    /// </summary>
+    private static async Task<Figures> MeasureAdCreditsAsync(HttpClient http, int clients, double seconds, string[] sessions)
+    {
+        var perClient = (int)Math.Max(200, seconds * 300);
+        var clock = Stopwatch.StartNew();
+        var tokens = await Task.WhenAll(Enumerable.Range(0, clients).Select(i => Task.Run(async () =>
+        {
+            var list = new List<string>(perClient);
+            while (list.Count < perClient)
+            {
+                using var request = new HttpRequestMessage(HttpMethod.Post, "/v1/ads/decisions")
+                {
+                    Content = new StringContent("{\"kind\":\"interstitial\",\"placement\":\"bench\"}", Encoding.UTF8, "application/json"),
+                };
+                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", sessions[i]);
+                using var response = await http.SendAsync(request);
+                var token = JsonNode.Parse(await response.Content.ReadAsStringAsync())?["impressionToken"]?.GetValue<string>();
+                if (token is not null) list.Add(token);
+            }
+            return list;
+        })));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"ad decisions",-16} {clients * perClient,9:N0} req  {clients * perClient / clock.Elapsed.TotalSeconds,10:N0} req/s  (set-up)"));
+
+        long failures = 0;
+        var latencies = new List<long>[clients];
+        var until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+        clock.Restart();
+        await Task.WhenAll(Enumerable.Range(0, clients).Select(i => Task.Run(async () =>
+        {
+            latencies[i] = new List<long>(perClient);
+            foreach (var token in tokens[i])
+            {
+                if (Stopwatch.GetTimestamp() >= until) break;
+                var start = Stopwatch.GetTimestamp();
+                using var request = Function(sessions[i], "UpdateBalance",
+                    $"{{\"amount\":1,\"type\":\"Ad Watched\",\"symbol\":\"KRT\",\"impressionToken\":\"{token}\"}}")();
+                using var response = await http.SendAsync(request);
+                var text = await response.Content.ReadAsStringAsync();
+                latencies[i].Add(Stopwatch.GetTimestamp() - start);
+                if (!response.IsSuccessStatusCode || !text.Contains("\"success\":true", StringComparison.Ordinal)) Interlocked.Increment(ref failures);
+            }
+        })));
+        var elapsed = clock.Elapsed.TotalSeconds;
+        var all = latencies.SelectMany(l => l).Order().ToArray();
+        double Ms(double q) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(q * all.Length))] * 1000.0 / Stopwatch.Frequency;
+        var figures = new Figures(all.Length / elapsed, Ms(0.50), Ms(0.99), failures);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{"ad credit",-16} {all.Length,9:N0} req  {figures.PerSecond,10:N0} req/s  p50 {figures.P50,6:0.00} ms  p99 {figures.P99,6:0.00} ms"));
+        return figures;
     }
 
     private sealed record Figures(double PerSecond, double P50, double P99, long Failures);

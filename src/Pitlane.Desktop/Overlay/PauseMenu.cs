@@ -46,6 +46,9 @@ public sealed class PauseMenu : Behaviour
         }
     }
 
+    /// <summary>True while the settings it opened are showing: their Escape is theirs, not the menu's.</summary>
+    public Func<bool>? SettingsShowing { get; set; }
+
     /// <summary>Builds the menu (closed) on a canvas of its own that survives scene loads.</summary>
     public static PauseMenu Create(Runtime runtime)
     {
@@ -90,6 +93,7 @@ public sealed class PauseMenu : Behaviour
     {
         // A focused text field has the keyboard: its Escape never gets here.
         if (!Input.GetKeyDown(Key.Escape)) return;
+        if (SettingsShowing?.Invoke() == true) return;
         if (IsOpen) Close();
         else Open();
     }

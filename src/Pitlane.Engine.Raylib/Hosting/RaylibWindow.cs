@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Raylib.Audio;
 using Pitlane.Engine.Raylib.Input;
 using Pitlane.Engine.Raylib.Rendering;
 using Pitlane.Engine.Raylib.UI;
@@ -28,6 +30,7 @@ public static class RaylibWindow
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new WindowStartException("the window could not be opened (no display or no OpenGL 3.3)");
         Raylib_cs.Raylib.SetWindowMinSize(200, 200);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        WindowIcon.Apply();
 
         var previousServices = Application.Services;
         Application.Services = new DesktopServices();
@@ -37,6 +40,13 @@ public static class RaylibWindow
         var input = new RaylibInput();
         var times = new FrameLog(options.Frames);
         var appliedCap = int.MinValue;
+        var display = runtime.GetSystem<DisplaySettings>();
+        var applied = new AppliedDisplay(options.VSync && !options.Uncapped, false);
+        var focus = new FocusPause();
+        var audio = runtime.GetSystem<AudioSystem>();
+        var device = options.Audio ? RaylibAudioDevice.TryOpen() : null;
+        if (device is not null) audio.UseDevice(device);
+        else audio.UseSilence(options.Audio ? "no audio device" : "sound is switched off for this run");
         var frames = 0;
         bool closed = false, quit = false;
         string? shot = null;
@@ -49,7 +59,7 @@ public static class RaylibWindow
             times.Begin(GC.GetAllocatedBytesForCurrentThread());
             while (true)
             {
-                appliedCap = ApplyFrameCap(options, appliedCap);
+                appliedCap = ApplyFrameCap(options, display, appliedCap);
                 if (Raylib_cs.Raylib.WindowShouldClose())
                 {
                     closed = true;
@@ -58,7 +68,13 @@ public static class RaylibWindow
                 var screen = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
                 runtime.ScreenSize = screen;
                 input.Poll(runtime);
-                var dt = options.FixedDeltaTime ?? Raylib_cs.Raylib.GetFrameTime();
+                applied = ApplyDisplay(display, applied, options);
+                scene.ShadowsEnabled = display.Shadows;
+                scene.EffectsEnabled = display.Particles;
+                if (focus.Update(Raylib_cs.Raylib.IsWindowFocused(), display.PauseWhenUnfocused))
+                    runtime.SetApplicationFocus(!focus.Paused);
+                // In the background the frames go on at the cap (the window stays drawn), but game time stands.
+                var dt = focus.Paused ? 0f : options.FixedDeltaTime ?? Raylib_cs.Raylib.GetFrameTime();
                 runtime.Step(dt);
 
                 Raylib_cs.Raylib.BeginDrawing();
@@ -83,6 +99,8 @@ public static class RaylibWindow
         }
         finally
         {
+            audio.UseDevice(new SilentAudioDevice());
+            device?.Dispose();
             ui.Dispose();
             scene.Dispose();
             fonts.Dispose();
@@ -92,9 +110,27 @@ public static class RaylibWindow
         return new WindowRunResult(frames, times.Seconds(), closed, quit, shot, times.AllocatedBytes());
     }
 
-    private static int ApplyFrameCap(WindowOptions options, int applied)
+    private readonly record struct AppliedDisplay(bool VSync, bool Fullscreen);
+
+    /// <summary>Switches vsync and fullscreen when the player's choice differs from the window's.</summary>
+    private static AppliedDisplay ApplyDisplay(DisplaySettings display, AppliedDisplay applied, WindowOptions options)
     {
-        var wanted = options.Uncapped ? 0 : Application.TargetFrameRate > 0 ? Application.TargetFrameRate : Math.Max(0, options.TargetFrameRate);
+        var vsync = display.VSync && !options.Uncapped;
+        if (vsync != applied.VSync)
+        {
+            if (vsync) Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        // Borderless over the whole screen: no video-mode switch, so alt-tab and screenshots keep working.
+        if (display.Fullscreen != applied.Fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        return new AppliedDisplay(vsync, display.Fullscreen);
+    }
+
+    private static int ApplyFrameCap(WindowOptions options, DisplaySettings display, int applied)
+    {
+        var wanted = options.Uncapped ? 0
+            : display.FrameCap is { } chosen ? Math.Max(0, chosen)
+            : Application.TargetFrameRate > 0 ? Application.TargetFrameRate : Math.Max(0, options.TargetFrameRate);
         if (wanted != applied) Raylib_cs.Raylib.SetTargetFPS(wanted);
         return wanted;
     }

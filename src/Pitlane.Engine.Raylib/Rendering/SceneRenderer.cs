@@ -40,6 +40,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public bool ShadowsEnabled { get; set; } = true;
 
+    /// <summary>Particle effects and trails drawn (the player can switch them off).</summary>
+    public bool EffectsEnabled { get; set; } = true;
+
     public bool IsLit => _materials.IsLit;
 
     /// <summary>Figures of the last frame, for benchmarks and tests.</summary>
@@ -80,7 +83,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var drawCalls = DrawOpaque();
         if (ShadowsEnabled) drawCalls += DrawShadows();
         drawCalls += DrawTransparent();
-        _effects.Draw(runtime, view, camTransform);
+        if (EffectsEnabled) _effects.Draw(runtime, view, camTransform);
         DrawLabels(camera, screenSize);
         Raylib_cs.Raylib.EndMode3D();
         LastStats = new RenderStats(_opaqueCount + _transparentCount, culled, drawCalls, _shadowCount);

@@ -37,7 +37,7 @@ public sealed class FontLibrary : IDisposable
         // Latin-1 plus the few symbols the game's texts use.
         var codepoints = new List<int>();
         for (var c = 32; c < 256; c++) codepoints.Add(c);
-        codepoints.AddRange(new[] { 0x20AC, 0x2026, 0x2022, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2190, 0x2192, 0x2191, 0x2193, 0x2713, 0x2715, 0x20BF, 0x26A1 });
+        codepoints.AddRange(new[] { 0x20AC, 0x2026, 0x2022, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2190, 0x2192, 0x2191, 0x2193, 0x2713, 0x2715, 0x20BF, 0x26A1, 0x2699 });
         var font = Raylib_cs.Raylib.LoadFontEx(path, RasterSize, codepoints.ToArray(), codepoints.Count);
         if (font.Texture.Id == 0) return (Raylib_cs.Raylib.GetFontDefault(), false);
         var texture = font.Texture;

@@ -34,9 +34,14 @@ public sealed class ImageFillController : Behaviour
         {
             fillSlider.Value = targetFillValue;
             isFilling = false;
+            AdManager.Of(GameObject.Runtime)?.ShowAdIfReady();
             AfterLoading?.Invoke();
         }
     }
 
-    public void ShowBanner() => GameObject.SetActive(false);
+    public void ShowBanner()
+    {
+        AdManager.Of(GameObject.Runtime)?.showBannerAd();
+        GameObject.SetActive(false);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pitlane.Engine;
 using Pitlane.Engine.UI;
+using Pitlane.Game.Feel;
 using Tarvo.IdleGame;
 using Tarvo.IdleGame.Examples;
 using L = Pitlane.Game.Content.PlaygroundLayout;
@@ -60,9 +61,10 @@ public static class CorePlaygroundScene
         trash._layers = new StackableLayerMask((1 << L.RawLayer) | (1 << L.PartLayer));
         SceneKit.TimerRing(trash.Transform, trash, L.RingColor);
 
-        var inputer = BuildScreenUI(cash, out var unlockButton);
+        var inputer = BuildScreenUI(cash, out var unlockButton, out var screen);
         var (cabinet, room, free) = BuildBuyZones(door, unlockButton);
         player.GetComponent<PlayerMovement>()!.Inputer = inputer;
+        GameFeel.Build(runtime, screen);
 
         return new CorePlayground
         {
@@ -454,17 +456,18 @@ public static class CorePlaygroundScene
 
     // ---- screen ------------------------------------------------------------------------------
 
-    private static Inputer BuildScreenUI(SoftCurrencyHolder cash, out FadingButton unlockButton)
+    private static Inputer BuildScreenUI(SoftCurrencyHolder cash, out FadingButton unlockButton, out RectTransform screen)
     {
         var inputer = new GameObject("Stick Input").AddComponent<Inputer>(i => i.Radius = L.StickRadius);
 
         var canvas = new GameObject("Screen Canvas").AddComponent<Canvas>(c => c.ReferenceResolution = L.ReferenceResolution);
         canvas.GameObject.AddComponent<CanvasFit>();
-        var screen = UIElements.CreateElement("Safe Area", canvas.Transform).StretchToParent();
-        BuildCashPanel(screen, cash);
-        unlockButton = BuildUnlockButton(screen);
+        var safeArea = UIElements.CreateElement("Safe Area", canvas.Transform).StretchToParent();
+        screen = safeArea;
+        BuildCashPanel(safeArea, cash);
+        unlockButton = BuildUnlockButton(safeArea);
 
-        var wheel = UIElements.CreateElement("Stick", screen.Transform)
+        var wheel = UIElements.CreateElement("Stick", safeArea.Transform)
             .Place(new Vector2(0.5f, 0.5f), new Vector2(L.StickRingSize, L.StickRingSize));
         var ring = UIElements.CreateElement("Stick Ring", wheel.Transform).StretchToParent();
         ring.GameObject.AddComponent<Image>(i =>
@@ -489,7 +492,7 @@ public static class CorePlaygroundScene
         var wheelOfInput = wheel.GameObject.AddComponent<WheelOfInput>(w =>
         {
             w.Inputer = inputer;
-            w.Parent = screen;
+            w.Parent = safeArea;
         });
         wheel.GameObject.SetActive(false);
         inputer.GameObject.AddComponent<WheelShower>(s =>

@@ -404,6 +404,9 @@ public static class MainMenuScene
         if (OnlinePlatform.Current is { } platform)
             logic.AddComponent<ShareConfirmation>(s => s._os = platform.Os);
 
+        // Sounds, rewards and the settings gear, bottom right where the menu leaves room.
+        Pitlane.Game.Feel.GameFeel.Build(runtime, screen, settingsAnchor: new Vector2(1f, 0f), settingsPosition: new Vector2(-40f, 60f));
+
         return new MainMenu
         {
             Controller = controller, Header = headerBalance, Profile = profile, Clock = clock, CashOut = cashOut, TopTen = topBoard,

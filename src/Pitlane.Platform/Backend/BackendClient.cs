@@ -116,6 +116,15 @@ public sealed class BackendClient : IGameBackend
         return Read(answer, root => root.TryGetProperty("email", out var e) ? e.GetString() ?? "" : "", token);
     }
 
+    public async Task<BackendResult<string>> PostAsync(string path, string bodyJson)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        if (!path.StartsWith('/')) throw new ArgumentException("the path must start with '/'", nameof(path));
+        if (NotLoggedIn<string>() is { } refused) return refused;
+        var answer = await _web.PostJsonAsync(_address + path, string.IsNullOrEmpty(bodyJson) ? "{}" : bodyJson, Auth(), CallTimeout);
+        return Read(answer, root => root.GetRawText());
+    }
+
     private static LeaderboardPage ReadPage(JsonElement root)
     {
         var entries = new List<LeaderboardEntry>();

@@ -31,6 +31,12 @@ public interface IGameBackend
     /// </summary>
     Task<BackendResult<string>> ExecuteFunctionAsync(string name, string argumentsJson, bool generateEvent = false);
 
+    /// <summary>
+    /// An authorised POST to one of the server's routes outside the function catalogue (the ad
+    /// network's decisions, say); the value is the answer's JSON text.
+    /// </summary>
+    Task<BackendResult<string>> PostAsync(string path, string bodyJson);
+
     /// <summary>Links the wallet-service account behind a wallet token to this player (for redemptions).</summary>
     Task<BackendResult<string>> LinkWalletAsync(string walletToken);
 }

@@ -1,3 +1,4 @@
+using Pitlane.Server.Ads;
 using Pitlane.Server.Balances;
 using Pitlane.Server.Functions;
 using Pitlane.Server.Options;
@@ -12,7 +13,7 @@ namespace Pitlane.Server.Earning;
 /// that amount. The rule's state, the balance, the ledger row, the tournament scores and the answer
 /// kept for an idempotency key change in one transaction, or nothing changes.
 /// </summary>
-public sealed class EarnService(Database db, Clock clock, EarnPolicy policy)
+public sealed class EarnService(Database db, Clock clock, EarnPolicy policy, AdImpressions impressions)
 {
     /// <summary>
     /// Earnings the server decided itself (the drawn spin, the once-per-link follow reward); only these
@@ -20,7 +21,7 @@ public sealed class EarnService(Database db, Clock clock, EarnPolicy policy)
     /// </summary>
     private static readonly HashSet<string> Scored = new(StringComparer.Ordinal) { EarnPolicyOptions.Spinner, EarnPolicyOptions.Follow };
 
-    public async Task<object> CreditAsync(string type, string playerId, string reason, string symbol, long amount, string? idempotencyKey, string? spinId = null)
+    public async Task<object> CreditAsync(string type, string playerId, string reason, string symbol, long amount, string? idempotencyKey, string? spinId = null, string? impressionToken = null)
     {
         if (policy.Find(reason) is not { } rule)
             return new ResponseData(type, false, $"No credit is allowed for '{Clip(reason)}'.");
@@ -50,6 +51,16 @@ public sealed class EarnService(Database db, Clock clock, EarnPolicy policy)
             }
             else
             {
+                if (impressions.Required(reason))
+                {
+                    // An ad credit pays for one impression the network filled for this player, once.
+                    (reference, var refusal) = await AdImpressions.ClaimAsync(s, playerId, impressionToken, nowMs);
+                    if (refusal is not null)
+                    {
+                        s.Rollback();
+                        return new ResponseData(type, false, refusal);
+                    }
+                }
                 // One statement: the first credit inserts the rule's state, later ones update it only when the
                 // interval, the daily cap and the lifetime count allow; zero rows changed means refused.
                 var passed = await s.ExecAsync(

@@ -103,7 +103,8 @@ public sealed partial class ServerFunctions(
         var symbol = a.String("symbol", 16);
         // A Spinner credit may name the spin it claims; without it the oldest unclaimed one of that amount is taken.
         var spinId = a.OptionalString("spinId", 64);
-        return earn.CreditAsync("UpdateBalance", playerId, reason, symbol, amount, IdempotentAnswers.KeyOf(a), spinId);
+        var impressionToken = a.OptionalString(Ads.AdImpressions.Argument, Ads.AdImpressions.MaxTokenLength);
+        return earn.CreditAsync("UpdateBalance", playerId, reason, symbol, amount, IdempotentAnswers.KeyOf(a), spinId, impressionToken);
     }
 
     private async Task<object> SubtractPointAsync(string playerId, Args a)

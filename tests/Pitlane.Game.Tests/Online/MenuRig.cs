@@ -40,9 +40,12 @@ public sealed class MenuRig : IDisposable
     public IPreferences Prefs => Host.Runtime.Preferences;
 
     /// <summary>Steps frames until the condition holds; fails after a generous wall-clock wait.</summary>
-    public void Until(Func<bool> condition, string what)
+    public void Until(Func<bool> condition, string what) => Until(condition, what, Patience);
+
+    /// <summary>As <see cref="Until(Func{bool}, string)"/>, for work slower than a server's answer (a browser starting).</summary>
+    public void Until(Func<bool> condition, string what, TimeSpan patience)
     {
-        var deadline = DateTime.UtcNow + Patience;
+        var deadline = DateTime.UtcNow + patience;
         while (!condition())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("waited too long for " + what);

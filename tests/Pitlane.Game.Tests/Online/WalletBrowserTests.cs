@@ -61,7 +61,9 @@ public sealed class WalletBrowserTests : IDisposable
             await page.WaitForURLAsync(u => u.StartsWith("http://127.0.0.1:", StringComparison.Ordinal) && u.Contains("/connect?", StringComparison.Ordinal));
             return (page.Url, await page.InnerTextAsync("body"));
         });
-        rig.Until(() => browsing.IsCompleted, "the browser");
+        // A browser and its driver start in seconds on a quiet machine and far slower on a busy one;
+        // Playwright's own time-outs still end a page that never answers.
+        rig.Until(() => browsing.IsCompleted, "the browser", TimeSpan.FromSeconds(120));
         var (returned, text) = browsing.GetAwaiter().GetResult();
         Assert.Contains("state=", returned);
         Assert.Contains("The wallet is connected", text);

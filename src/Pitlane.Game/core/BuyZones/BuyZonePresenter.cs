@@ -34,6 +34,12 @@ public abstract class BuyZonePresenter : GUIDComponent
 
     public event Action<BuyZonePresenter>? Unlocked;
 
+    /// <summary>Raised after each frame of paying that took cash, with the amount still to pay.</summary>
+    public event Action<BuyZonePresenter, int>? Paid;
+
+    /// <summary>Whether the last unlock replayed a stored purchase rather than a new one.</summary>
+    public bool UnlockedOnLoad { get; private set; }
+
     public int TotalCost => _totalCost;
 
     /// <summary>What is still to pay; 0 once the zone is bought (the full price before the zone first wakes).</summary>
@@ -177,6 +183,7 @@ public abstract class BuyZonePresenter : GUIDComponent
                 store.EndBatch();
             }
             _view!.RenderCost(_buyZone.CurrentCost);
+            if (_buyZone.CurrentCost != before) Paid?.Invoke(this, _buyZone.CurrentCost);
             yield return null;
         }
     }
@@ -189,6 +196,7 @@ public abstract class BuyZonePresenter : GUIDComponent
         // target is already unlocked and must not be built twice.
         if (_unlockedOnce) return;
         _unlockedOnce = true;
+        UnlockedOnLoad = onLoad;
         _trigger!.Disable();
         _view!.Hide();
         _unlockable!.Unlock(GameObject, onLoad, GUID);

@@ -23,6 +23,10 @@ public class Door : Behaviour
 
     internal bool IsOpen => _isOpen;
 
+    /// <summary>Raised when the door starts to swing open, and when it starts to swing shut.</summary>
+    public event Action? Opened;
+    public event Action? Closed;
+
     protected override void Awake()
     {
         // EulerAngles already reads each angle in [0, 360).
@@ -82,6 +86,7 @@ public class Door : Behaviour
         var euler = Transform.LocalRotation.EulerAngles();
         Transform.TweenLocalRotate(new Vector3(euler.X, yAngle, euler.Z), SwingDuration);
         _isOpen = true;
+        Opened?.Invoke();
     }
 
     private void Close()
@@ -89,5 +94,6 @@ public class Door : Behaviour
         if (!_isOpen) return;
         Transform.TweenRotate(_defaultRotation, SwingDuration);
         _isOpen = false;
+        Closed?.Invoke();
     }
 }

@@ -64,6 +64,8 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             BuildAssistants(playerStack, agent, cash);
             BuildTutorial(playerStack, cash, follower);
             player.GetComponent<PlayerMovement>()!.Inputer = inputer;
+            // Last, so the sound and reward observers find everything the garage has.
+            Pitlane.Game.Feel.GameFeel.Build(runtime, _screen, awayCash: cash);
         }
         // Zones grow in when a purchase opens them; the ones standing at load are simply there.
         foreach (var zone in _zones)

@@ -11,6 +11,8 @@ namespace Pitlane.Game.Scenes.Garage;
 // The screen: the cash panel, the touch stick and, only with the debug setting, a cash button.
 internal sealed partial class GarageBuilder
 {
+    private RectTransform? _screen;
+
     private Inputer BuildScreen(SoftCurrencyHolder cash)
     {
         var ui = level.Ui;
@@ -19,6 +21,7 @@ internal sealed partial class GarageBuilder
         var canvas = new GameObject("Screen Canvas").AddComponent<Canvas>(c => c.ReferenceResolution = Flat(ui.ReferenceResolution));
         canvas.GameObject.AddComponent<CanvasFit>();
         var screen = UIElements.CreateElement("Safe Area", canvas.Transform).StretchToParent();
+        _screen = screen;
         BuildCashPanel(screen, cash);
         if (Tuning.DebugCashButton) BuildDebugCashButton(screen, cash);
 

@@ -1,0 +1,178 @@
+using System.Globalization;
+using System.Numerics;
+using Pitlane.Engine;
+using Pitlane.Engine.UI;
+using Tarvo.IdleGame;
+using Tarvo.IdleGame.Examples;
+using Assets.Source.Spots;
+
+namespace Pitlane.Game.Feel;
+
+/// <summary>
+/// What earning and buying look like, from the scene's events: a "+N" rising over the player for
+/// every payment collected, a punch of the cash counter, a short burst of sparks over a zone when it
+/// is bought and a bigger one when the purchase opens a bay or a room. The banknotes of one payment
+/// come in a quick run: they add up on one label, held over the player until the run ends, and the
+/// counter's coin punches with each while its amount punches once per run (a text that keeps changing
+/// size is laid out again every frame). Particles follow the player's setting; the labels are
+/// pooled, so a long session builds nothing new.
+/// </summary>
+public sealed class RewardEffects : Behaviour
+{
+    internal Color _rewardColor = Color.FromHex("#FFD23F");
+    internal float _labelHeight = 2.4f;
+    internal float _labelSize = 0.8f;
+    internal int _smallBurst = 28;
+    internal int _bigBurst = 90;
+    internal float _runGap = 0.4f;
+
+    private readonly HashSet<object> _watched = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Action> _unsubscribe = new();
+    private readonly Dictionary<CurrencyHolder, int> _balances = new();
+    private readonly List<FloatingReward> _pool = new();
+    private readonly List<Text> _counters = new();
+    private readonly List<Transform> _coins = new();
+    private FloatingReward? _runLabel;
+    private CurrencyHolder? _runHolder;
+    private int _runAmount;
+    private double _runLast = double.NegativeInfinity;
+
+    /// <summary>Which of the effects run (all by default; the bench switches them one by one).</summary>
+    public bool ShowLabels { get; set; } = true;
+    public bool PunchCounter { get; set; } = true;
+
+    /// <summary>Bursts shown so far, and how many of them were the big kind (tests and the bench read these).</summary>
+    public int Bursts { get; private set; }
+    public int BigBursts { get; private set; }
+
+    /// <summary>The "+N" labels in flight now.</summary>
+    public IEnumerable<FloatingReward> ShowingRewards => _pool.Where(r => r.Showing);
+
+    protected override void OnEnable() => Watch();
+
+    protected override void OnDisable()
+    {
+        foreach (var undo in _unsubscribe) undo();
+        _unsubscribe.Clear();
+        _watched.Clear();
+        _balances.Clear();
+        _counters.Clear();
+        _coins.Clear();
+    }
+
+    protected override void Start()
+    {
+        foreach (var holder in _balances.Keys.ToArray()) _balances[holder] = holder.Value;
+    }
+
+    public void Watch()
+    {
+        var runtime = GameObject.Runtime;
+        foreach (var view in runtime.FindObjectsOfType<CurrencyView>(includeInactive: true))
+            if (_watched.Add(view) && view._currencyText is { } text)
+            {
+                _counters.Add(text);
+                if (text.Transform.Parent?.Find("Coin") is { } coin) _coins.Add(coin);
+            }
+        foreach (var holder in runtime.FindObjectsOfType<CurrencyHolder>(includeInactive: true)) WatchHolder(holder);
+        foreach (var zone in runtime.FindObjectsOfType<BuyZonePresenter>(includeInactive: true)) WatchZone(zone);
+    }
+
+    private void WatchHolder(CurrencyHolder holder)
+    {
+        if (!_watched.Add(holder)) return;
+        _balances[holder] = holder.Value;
+        Action<int> changed = value =>
+        {
+            var before = _balances.GetValueOrDefault(holder);
+            _balances[holder] = value;
+            if (value > before) Collected(holder, value - before);
+        };
+        holder.BalanceChanged += changed;
+        _unsubscribe.Add(() => holder.BalanceChanged -= changed);
+    }
+
+    private void WatchZone(BuyZonePresenter zone)
+    {
+        if (!_watched.Add(zone)) return;
+        Action<BuyZonePresenter> unlocked = z =>
+        {
+            if (!z.UnlockedOnLoad) Burst(z);
+            Watch();
+        };
+        zone.Unlocked += unlocked;
+        _unsubscribe.Add(() => zone.Unlocked -= unlocked);
+    }
+
+    private void Collected(CurrencyHolder holder, int amount)
+    {
+        var now = GameObject.Runtime.Time.Time;
+        var newRun = _runHolder != holder || now - _runLast > _runGap || (ShowLabels && _runLabel is not { Showing: true });
+        _runLast = now;
+        _runHolder = holder;
+        _runAmount = newRun ? amount : _runAmount + amount;
+        if (ShowLabels)
+        {
+            if (newRun) _runLabel = TakeLabel();
+            var at = holder.Transform.Position + new Vector3(0f, _labelHeight, 0f);
+            _runLabel!.Show("+" + _runAmount.ToString(CultureInfo.InvariantCulture), at, _rewardColor);
+        }
+        if (!PunchCounter) return;
+        foreach (var coin in _coins) Punch(coin, 0.45f);
+        if (newRun)
+            foreach (var counter in _counters) Punch(counter.Transform, 0.3f);
+    }
+
+    private static void Punch(Transform target, float strength)
+    {
+        target.KillTweens(complete: true);
+        target.TweenPunchScale(new Vector3(strength, strength, 0f), 0.3f, 6, 0.5f);
+    }
+
+    private FloatingReward TakeLabel()
+    {
+        foreach (var reward in _pool)
+            if (!reward.Showing) return reward;
+        var go = new GameObject("Floating Reward", Transform);
+        var label = go.AddComponent<WorldLabel>(l => l.Size = _labelSize);
+        var created = go.AddComponent<FloatingReward>(r => r._label = label);
+        _pool.Add(created);
+        return created;
+    }
+
+    private void Burst(BuyZonePresenter zone)
+    {
+        var big = OpensBayOrRoom(zone);
+        Bursts++;
+        if (big) BigBursts++;
+        if (!GameObject.Runtime.GetSystem<DisplaySettings>().Particles) return;
+        var go = new GameObject(big ? "Opening Burst" : "Purchase Burst");
+        go.Transform.Position = zone.Transform.Position + new Vector3(0f, 0.3f, 0f);
+        var sparks = go.AddComponent<ParticleSystem>(p =>
+        {
+            p.PlayOnAwake = false;
+            p.Loop = false;
+            p.EmissionRate = 0f;
+            p.Duration = 0.1f;
+            p.MaxParticles = big ? _bigBurst : _smallBurst;
+            p.Lifetime = big ? 1.4f : 0.8f;
+            p.StartSpeed = big ? 7f : 4.5f;
+            p.StartSize = big ? 0.35f : 0.25f;
+            p.StartColor = _rewardColor;
+            p.GravityModifier = 0.8f;
+            p.ConeAngle = big ? 55f : 35f;
+            p.ShapeRadius = big ? 1.2f : 0.6f;
+            p.EndSizeMultiplier = 0.2f;
+            p.EndAlphaMultiplier = 0f;
+            p.Randomness = 0.5f;
+        });
+        sparks.Burst(big ? _bigBurst : _smallBurst);
+        Destroy(go, big ? 1.6f : 1f);
+    }
+
+    /// <summary>A room zone, a zone that shows a map part, or a purchase that built a service bay.</summary>
+    private static bool OpensBayOrRoom(BuyZonePresenter zone) =>
+        zone is RoomBuyZone
+        || zone.UnlockableObject is UnlockableMapZone
+        || zone.GetComponentInChildren<Spot>(includeInactive: true) is not null;
+}

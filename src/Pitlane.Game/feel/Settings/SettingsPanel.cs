@@ -1,0 +1,307 @@
+using System.Globalization;
+using System.Numerics;
+using Pitlane.Engine;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Scenes;
+
+namespace Pitlane.Game.Feel;
+
+/// <summary>
+/// The settings panel: sound and music volume with their mutes, frame cap, vsync, shadows,
+/// particles and windowed or fullscreen. Every change is stored and applied at once. Any screen
+/// opens it with <see cref="Open"/> (the garage's gear, the menu, a pause menu); Escape or "CLOSE"
+/// shuts it. While open it covers the screen, so presses on it never reach the touch stick.
+/// </summary>
+public sealed class SettingsPanel : Behaviour
+{
+    public const string ObjectName = "Settings Panel";
+
+    internal Slider? _sound;
+    internal Slider? _music;
+    internal Text? _soundMute;
+    internal Text? _musicMute;
+    internal Text? _frameCap;
+    internal Text? _vsync;
+    internal Text? _shadows;
+    internal Text? _particles;
+    internal Text? _display;
+
+    private GameSettings _settings = new();
+    private bool _refreshing;
+    private int _closedFrame = -1;
+
+    /// <summary>Raised when the panel closes (a pause menu shows itself again).</summary>
+    public event Action? Closed;
+
+    public GameSettings Settings => _settings;
+
+    public bool IsOpen => GameObject.ActiveSelf;
+
+    /// <summary>
+    /// Open, or closed during this frame: another overlay reading Escape this frame must leave it to
+    /// the panel, whichever of the two runs first.
+    /// </summary>
+    public bool ShowingThisFrame => IsOpen || _closedFrame == GameObject.Runtime.Time.FrameCount;
+
+    /// <summary>Opens the panel of the running scene, building it first if the scene has none.</summary>
+    public static SettingsPanel Open(Runtime runtime)
+    {
+        var panel = Find(runtime) ?? Build(runtime);
+        panel.Show();
+        return panel;
+    }
+
+    public static SettingsPanel? Find(Runtime runtime) => runtime.FindObjectOfType<SettingsPanel>(includeInactive: true);
+
+    public void Show()
+    {
+        _settings = GameSettings.Load(GameObject.Runtime.Preferences, CurrentAsDefaults());
+        Refresh();
+        GameObject.SetActive(true);
+    }
+
+    public void Close()
+    {
+        if (!IsOpen) return;
+        _closedFrame = GameObject.Runtime.Time.FrameCount;
+        GameObject.SetActive(false);
+        Closed?.Invoke();
+    }
+
+    protected override void OnValidate()
+    {
+        Require(_sound, "_sound");
+        Require(_music, "_music");
+        Require(_frameCap, "_frameCap");
+    }
+
+    protected override void OnEnable()
+    {
+        _sound!.ValueChanged += OnSoundVolume;
+        _music!.ValueChanged += OnMusicVolume;
+    }
+
+    protected override void OnDisable()
+    {
+        _sound!.ValueChanged -= OnSoundVolume;
+        _music!.ValueChanged -= OnMusicVolume;
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape)) Close();
+    }
+
+    // The runtime's current state stands in for anything never stored (the host's vsync and cap).
+    private GameSettings CurrentAsDefaults()
+    {
+        var audio = GameObject.Runtime.GetSystem<Engine.Audio.AudioSystem>();
+        var display = GameObject.Runtime.GetSystem<DisplaySettings>();
+        return new GameSettings
+        {
+            SoundVolume = audio.SoundVolume,
+            MusicVolume = audio.MusicVolume,
+            SoundMuted = audio.SoundMuted,
+            MusicMuted = audio.MusicMuted,
+            FrameCap = display.FrameCap ?? 60,
+            VSync = display.VSync,
+            Shadows = display.Shadows,
+            Particles = display.Particles,
+            Fullscreen = display.Fullscreen,
+        };
+    }
+
+    private void OnSoundVolume(float v)
+    {
+        if (_refreshing) return;
+        Change(s => s.SoundVolume = v);
+    }
+
+    private void OnMusicVolume(float v)
+    {
+        if (_refreshing) return;
+        Change(s => s.MusicVolume = v);
+    }
+
+    internal void ToggleSoundMute() => Change(s => s.SoundMuted = !s.SoundMuted);
+    internal void ToggleMusicMute() => Change(s => s.MusicMuted = !s.MusicMuted);
+    internal void NextFrameCap() => Change(s => s.FrameCap = s.NextFrameCap());
+    internal void ToggleVSync() => Change(s => s.VSync = !s.VSync);
+    internal void ToggleShadows() => Change(s => s.Shadows = !s.Shadows);
+    internal void ToggleParticles() => Change(s => s.Particles = !s.Particles);
+    internal void ToggleFullscreen() => Change(s => s.Fullscreen = !s.Fullscreen);
+
+    private void Change(Action<GameSettings> change)
+    {
+        change(_settings);
+        _settings.Save(GameObject.Runtime.Preferences);
+        _settings.Apply(GameObject.Runtime);
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        _refreshing = true;
+        _sound!.Value = _settings.SoundVolume;
+        _music!.Value = _settings.MusicVolume;
+        _refreshing = false;
+        _soundMute!.Value = _settings.SoundMuted ? "MUTED" : "ON";
+        _musicMute!.Value = _settings.MusicMuted ? "MUTED" : "ON";
+        _frameCap!.Value = _settings.FrameCap == 0 ? "NO CAP" : _settings.FrameCap.ToString(CultureInfo.InvariantCulture) + " FPS";
+        _vsync!.Value = OnOff(_settings.VSync);
+        _shadows!.Value = OnOff(_settings.Shadows);
+        _particles!.Value = OnOff(_settings.Particles);
+        _display!.Value = _settings.Fullscreen ? "FULLSCREEN" : "WINDOWED";
+    }
+
+    private static string OnOff(bool on) => on ? "ON" : "OFF";
+
+    // ---- building ------------------------------------------------------------------------------
+
+    private static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
+    private static readonly Color Window = Color.FromHex("#243447");
+    private static readonly Color Control = Color.FromHex("#3D7CC9");
+    private static readonly Color Track = Color.FromHex("#17222E");
+    private static readonly Color Fill = Color.FromHex("#FFD23F");
+
+    /// <summary>Builds the panel, switched off, on its own screen canvas above everything else.</summary>
+    public static SettingsPanel Build(Runtime runtime)
+    {
+        using var scope = runtime.BeginBuild();
+        var canvasObject = new GameObject(runtime, ObjectName, null);
+        var canvas = canvasObject.AddComponent<Canvas>(c =>
+        {
+            c.ReferenceResolution = new Vector2(1080f, 1920f);
+            // Above the host's pause menu (1000), which opens it, and under its notices (1100).
+            c.SortingOrder = 1050;
+        });
+        canvasObject.AddComponent<CanvasFit>();
+        // Every press on the panel, backdrop included, is the panel's: none reaches the touch stick.
+        canvasObject.AddComponent<PointerBlocker>();
+        var root = canvas.Transform;
+
+        var dim = UIElements.CreateElement("Settings Dim", root).StretchToParent();
+        dim.GameObject.AddComponent<Image>(i => i.Color = Dim);
+
+        var window = UIElements.CreateElement("Settings Window", root).Place(new Vector2(0.5f, 0.5f), new Vector2(920f, 1420f));
+        window.GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "Rounded";
+            i.Color = Window;
+        });
+        Label(window.Transform, "Settings Title", "SETTINGS", new Vector2(0.5f, 1f), new Vector2(800f, 120f), new Vector2(0f, -40f), 76f, TextAlignment.MiddleCenter);
+
+        var y = -200f;
+        const float row = 150f;
+        var sound = SliderRow(window.Transform, "Sound", y);
+        var soundMute = RowButton(window.Transform, "Sound Mute", y, 200f);
+        y -= row;
+        var music = SliderRow(window.Transform, "Music", y);
+        var musicMute = RowButton(window.Transform, "Music Mute", y, 200f);
+        y -= row;
+        var frameCap = ToggleRow(window.Transform, "Frame Cap", "FRAME CAP", y);
+        y -= row;
+        var vsync = ToggleRow(window.Transform, "VSync", "VSYNC", y);
+        y -= row;
+        var shadows = ToggleRow(window.Transform, "Shadows", "SHADOWS", y);
+        y -= row;
+        var particles = ToggleRow(window.Transform, "Particles", "PARTICLES", y);
+        y -= row;
+        var display = ToggleRow(window.Transform, "Display", "DISPLAY", y);
+
+        var close = UIElements.CreateElement("Settings Close", window.Transform)
+            .Place(new Vector2(0.5f, 0f), new Vector2(480f, 140f), new Vector2(0f, 50f));
+        close.GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "Rounded";
+            i.Color = Fill;
+        });
+        var closeButton = close.GameObject.AddComponent<Button>();
+        Caption(close.Transform, "CLOSE", Color.FromHex("#243447"));
+
+        var panel = canvasObject.AddComponent<SettingsPanel>(p =>
+        {
+            p._sound = sound;
+            p._music = music;
+            p._soundMute = soundMute.Caption;
+            p._musicMute = musicMute.Caption;
+            p._frameCap = frameCap.Caption;
+            p._vsync = vsync.Caption;
+            p._shadows = shadows.Caption;
+            p._particles = particles.Caption;
+            p._display = display.Caption;
+        });
+        soundMute.Button.Clicked += panel.ToggleSoundMute;
+        musicMute.Button.Clicked += panel.ToggleMusicMute;
+        frameCap.Button.Clicked += panel.NextFrameCap;
+        vsync.Button.Clicked += panel.ToggleVSync;
+        shadows.Button.Clicked += panel.ToggleShadows;
+        particles.Button.Clicked += panel.ToggleParticles;
+        display.Button.Clicked += panel.ToggleFullscreen;
+        closeButton.Clicked += panel.Close;
+        canvasObject.SetActive(false);
+        return panel;
+    }
+
+    private static Slider SliderRow(Transform window, string name, float y)
+    {
+        Label(window, name + " Label", name.ToUpperInvariant(), new Vector2(0f, 1f), new Vector2(250f, 110f), new Vector2(50f, y), 50f, TextAlignment.MiddleLeft);
+        var track = UIElements.CreateElement(name + " Volume", window).Place(new Vector2(0f, 1f), new Vector2(340f, 70f), new Vector2(310f, y - 20f));
+        track.GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "Rounded";
+            i.Color = Track;
+        });
+        var fill = UIElements.CreateElement(name + " Fill", track.Transform).StretchToParent();
+        fill.GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "Rounded";
+            i.Color = Fill;
+            i.RaycastTarget = false;
+        });
+        return track.GameObject.AddComponent<Slider>(s => s.FillRect = fill);
+    }
+
+    private static (Button Button, Text Caption) ToggleRow(Transform window, string name, string title, float y)
+    {
+        Label(window, name + " Label", title, new Vector2(0f, 1f), new Vector2(420f, 110f), new Vector2(50f, y), 50f, TextAlignment.MiddleLeft);
+        return RowButton(window, name, y, 380f);
+    }
+
+    private static (Button Button, Text Caption) RowButton(Transform window, string name, float y, float width)
+    {
+        var rect = UIElements.CreateElement(name, window).Place(new Vector2(1f, 1f), new Vector2(width, 110f), new Vector2(-50f, y));
+        rect.GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "Rounded";
+            i.Color = Control;
+        });
+        var button = rect.GameObject.AddComponent<Button>();
+        return (button, Caption(rect.Transform, "", Color.White));
+    }
+
+    private static Text Caption(Transform parent, string value, Color color)
+    {
+        var caption = UIElements.CreateElement("Caption", parent).StretchToParent();
+        return caption.GameObject.AddComponent<Text>(t =>
+        {
+            t.Value = value;
+            t.FontSize = 48f;
+            t.Bold = true;
+            t.Color = color;
+            t.BestFit = true;
+        });
+    }
+
+    private static void Label(Transform parent, string name, string value, Vector2 anchor, Vector2 size, Vector2 position, float fontSize, TextAlignment alignment)
+    {
+        var rect = UIElements.CreateElement(name, parent).Place(anchor, size, position);
+        rect.GameObject.AddComponent<Text>(t =>
+        {
+            t.Value = value;
+            t.FontSize = fontSize;
+            t.Bold = true;
+            t.Alignment = alignment;
+        });
+    }
+}

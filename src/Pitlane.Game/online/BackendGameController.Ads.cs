@@ -1,0 +1,28 @@
+using System.Text.Json.Nodes;
+using Pitlane.Engine;
+
+public sealed partial class BackendGameController
+{
+    /// <summary>
+    /// A credit for an ad view: it carries the impression token the ad network issued for the ad that
+    /// was shown to the end, which the server accepts once, for this player only.
+    /// </summary>
+    public void UpdateBalance(string symbol, int score, string type, string? spinId, string impressionToken)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(impressionToken);
+        var args = new JsonObject { ["amount"] = score, ["type"] = type, ["symbol"] = symbol, ["impressionToken"] = impressionToken };
+        if (spinId is not null) args["spinId"] = spinId;
+        Credit("UpdateBalance", args, false, answer =>
+        {
+            if (!answer.Succeeded)
+            {
+                Log.Error("UpdateBalance failed: " + answer.Error!.Message);
+                return;
+            }
+            if (ServerJson.Read<ResponseData>(answer.Value, "UpdateBalance") is { success: false } declined)
+                Log.Warning("UpdateBalance declined: " + declined.data);
+            GetBalance("BTC");
+            GetBalance("KRT");
+        });
+    }
+}

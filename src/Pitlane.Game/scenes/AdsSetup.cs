@@ -1,0 +1,73 @@
+using System.Numerics;
+using Pitlane.Engine;
+using Pitlane.Engine.UI;
+using Tarvo.IdleGame;
+
+namespace Pitlane.Game.Scenes;
+
+/// <summary>
+/// Adds the ads to a built scene: the ad overlay (full-screen ads and the bottom banner), the
+/// countdown panel before each interstitial, the ad manager wired to the scene's cash, and optionally
+/// the reward button (watch a video for <see cref="AdManager.RewardCash"/> cash).
+/// </summary>
+public static class AdsSetup
+{
+    public const string InitialLabel = "Before advertising: 3";
+    private static readonly Vector2 Reference = new(1080f, 1920f);
+
+    public static AdManager AddTo(Runtime runtime, bool rewardButton)
+    {
+        using var scope = runtime.BeginBuild();
+        var root = new GameObject("Ads");
+        root.AddComponent<AdOverlay>();
+
+        var canvas = new GameObject("Ad Countdown Canvas", root.Transform).AddComponent<Canvas>(c =>
+        {
+            c.ReferenceResolution = Reference;
+            c.SortingOrder = 900;
+        });
+        canvas.GameObject.AddComponent<CanvasFit>();
+        var panel = UIElements.CreateElement("TimerPanel", canvas.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(760f, 220f));
+        panel.GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "Rounded";
+            i.Color = new Color(0.08f, 0.09f, 0.12f, 0.92f);
+            // Only a notice: a press on it still steers the player.
+            i.RaycastTarget = false;
+        });
+        var label = UIElements.CreateElement("TimerText", panel.Transform).StretchToParent();
+        var text = label.GameObject.AddComponent<Text>(t =>
+        {
+            t.Value = InitialLabel;
+            t.FontSize = 64f;
+            t.Bold = true;
+        });
+        panel.GameObject.SetActive(false);
+
+        var cash = runtime.FindObjectOfType<SoftCurrencyHolder>(includeInactive: true);
+        var manager = root.AddComponent<AdManager>(m =>
+        {
+            m.TimerPanel = panel.GameObject;
+            m.TimerText = text;
+            m._currencyHolder = cash;
+        });
+
+        if (rewardButton)
+        {
+            var button = UIElements.CreateElement("Reward Button", canvas.Transform).Place(new Vector2(1f, 1f), new Vector2(220f, 110f), new Vector2(-30f, -170f));
+            button.GameObject.AddComponent<Image>(i =>
+            {
+                i.Icon = "Rounded";
+                i.Color = new Color(0.95f, 0.62f, 0.1f, 1f);
+            });
+            button.GameObject.AddComponent<Button>().Clicked += () => manager.ShowRewardedAd(1);
+            UIElements.CreateElement("Label", button.Transform).StretchToParent().GameObject.AddComponent<Text>(t =>
+            {
+                t.Value = "+" + AdManager.RewardCash + " AD";
+                t.FontSize = 44f;
+                t.Bold = true;
+            });
+        }
+        return manager;
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Pitlane.Engine;
+using Pitlane.Engine.UI;
+using Tarvo.IdleGame.Examples;
+using Pitlane.Game.Feel;
+using Pitlane.Game.Tests.Playground;
+using L = Pitlane.Game.Content.PlaygroundLayout;
+
+namespace Pitlane.Game.Tests.Feel;
+
+public sealed class RewardEffectsTests : IDisposable
+{
+    private readonly string _directory = Directory.CreateTempSubdirectory("pitlane-rewards-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_directory, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private SqlitePreferences OpenStore() => new(Path.Combine(_directory, SqlitePreferences.FileName));
+
+    private static RewardEffects Effects(PlaygroundDriver d) => d.Host.Runtime.FindObjectOfType<RewardEffects>()!;
+
+    [Fact]
+    public void A_payment_rises_as_plus_n_over_the_player_fades_out_and_punches_the_cash_counter_back_to_its_size()
+    {
+        var driver = new PlaygroundDriver();
+        var counter = driver.Host.Runtime.FindObject("Cash Panel")!.GetComponentInChildren<CurrencyView>()!._currencyText!;
+        driver.Tap("Add Cash");
+
+        var reward = Assert.Single(Effects(driver).ShowingRewards);
+        var label = reward.GetComponent<WorldLabel>()!;
+        Assert.Equal("+" + L.AddCashValue, label.Text);
+        var start = reward.Transform.Position;
+        Assert.True(start.Y > driver.PlayerPosition.Y + 1.5f, "over the player's head");
+
+        driver.Wait(0.1f);
+        Assert.NotEqual(Vector3.One, counter.Transform.LocalScale);
+        driver.Wait(0.4f);
+        Assert.True(reward.Transform.Position.Y > start.Y + 0.5f);
+        Assert.InRange(label.Color.A, 0.05f, 0.99f);
+        driver.Wait(0.5f);
+        Assert.False(reward.Showing);
+        Assert.Equal(Vector3.One, counter.Transform.LocalScale);
+        Assert.Empty(Effects(driver).ShowingRewards);
+    }
+
+    [Fact]
+    public void The_banknotes_of_one_payment_add_up_on_one_label_and_the_next_payment_gets_its_own()
+    {
+        var driver = new PlaygroundDriver();
+        var coin = driver.Host.Runtime.FindObject("Cash Panel")!.Transform.Find("Coin")!;
+        driver.Scene.Cash.Add(5);
+        driver.Scene.Cash.Add(7);
+        for (var i = 0; i < 4; i++)
+        {
+            driver.Host.Run(11);   // 0.2 s apart, as a car's banknotes fall
+            driver.Scene.Cash.Add(5);
+            driver.Host.Step();
+            Assert.NotEqual(System.Numerics.Vector3.One, coin.LocalScale);   // the counter's coin punches with each
+        }
+        var run = Assert.Single(Effects(driver).ShowingRewards);
+        Assert.Equal("+32", run.GetComponent<WorldLabel>()!.Text);
+
+        driver.Wait(0.6f);   // the run is over: its label rises away, the next payment starts afresh
+        driver.Scene.Cash.Add(9);
+        var labels = Effects(driver).ShowingRewards.Select(r => r.GetComponent<WorldLabel>()!.Text).ToList();
+        Assert.Equal(["+32", "+9"], labels);
+
+        for (var i = 0; i < 10; i++)
+        {
+            driver.Scene.Cash.Add(1);
+            driver.Wait(0.5f);
+        }
+        var made = Effects(driver).GetComponentsInChildren<FloatingReward>(includeInactive: true).Length;
+        Assert.InRange(made, 2, 4);
+    }
+
+    [Fact]
+    public void A_bought_zone_bursts_a_room_bursts_bigger_a_replayed_one_not_at_all_and_without_particles_nothing_is_made()
+    {
+        using (var store = OpenStore())
+        {
+            var driver = new PlaygroundDriver(store);
+            driver.Tap("Add Cash");
+            Assert.True(driver.WalkTo(L.CabinetZone));
+            driver.Wait(L.BuyDelay + 1.5f);
+            Assert.Equal((1, 0), (Effects(driver).Bursts, Effects(driver).BigBursts));
+
+            driver.Host.Runtime.GetSystem<DisplaySettings>().Particles = false;
+            driver.Tap("Add Cash");
+            driver.Tap("Add Cash");
+            Assert.True(driver.WalkTo(L.RoomZone));
+            var sparks = driver.Host.Runtime.FindObjectsOfType<ParticleSystem>().Length;
+            driver.Wait(L.BuyDelay + 2.5f);
+            Assert.True(driver.Scene.Door.Enabled);
+            Assert.Equal((2, 1), (Effects(driver).Bursts, Effects(driver).BigBursts));
+            Assert.Null(driver.Host.Runtime.FindObject("Opening Burst"));
+            Assert.Equal(sparks, driver.Host.Runtime.FindObjectsOfType<ParticleSystem>().Length);
+        }
+
+        using (var store = OpenStore())
+        {
+            var again = new PlaygroundDriver(store);
+            again.Wait(0.5f);
+            Assert.True(again.Scene.Door.Enabled);
+            Assert.Equal(0, Effects(again).Bursts);
+        }
+    }
+
+    [Fact]
+    public void The_room_burst_throws_more_sparks_further_than_a_zone_burst()
+    {
+        var driver = new PlaygroundDriver();
+        driver.Tap("Add Cash");
+        Assert.True(driver.WalkTo(L.CabinetZone));
+        driver.Wait(L.BuyDelay + 1.3f);
+        var small = driver.Host.Runtime.FindObject("Purchase Burst")!.GetComponent<ParticleSystem>()!;
+        Assert.True(small.ParticleCount > 10);
+        var smallCount = small.ParticleCount;
+
+        driver.Tap("Add Cash");
+        driver.Tap("Add Cash");
+        Assert.True(driver.WalkTo(L.RoomZone));
+        Assert.True(driver.Host.RunUntil(() => driver.Host.Runtime.FindObject("Opening Burst") is not null, 240));
+        var big = driver.Host.Runtime.FindObject("Opening Burst")!.GetComponent<ParticleSystem>()!;
+        driver.Host.Step();
+        Assert.True(big.ParticleCount > smallCount * 2);
+        driver.Wait(2f);
+        Assert.Null(driver.Host.Runtime.FindObject("Opening Burst"));   // cleared away after its sparks died
+    }
+}
