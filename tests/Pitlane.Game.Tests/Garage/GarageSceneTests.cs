@@ -94,6 +94,25 @@ public sealed class GarageSceneTests : IDisposable
         Assert.Equal(zones[5].Entry.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), cost.Value);
     }
 
+    // The zone on sale at load stands at full size from the first frame drawn, not only when built on its own.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void The_zone_on_sale_at_load_does_not_grow_in_during_the_first_frames(int paid)
+    {
+        // Loaded as the program loads it, through the scene list.
+        var host = new HeadlessHost(preferences: paid == 0 ? new MemoryPreferences() : PaidStore(paid));
+        Scenes.Garage.GarageScene.Register(host.Runtime);
+        host.Runtime.LoadSceneNow(Scenes.Garage.GarageScene.BuildIndex);
+        var zone = host.Runtime.FindObjectOfType<Scenes.Garage.GarageRoot>()!.Garage.Zones[paid];
+        for (var frame = 1; frame <= 3; frame++)
+        {
+            host.Step();
+            Assert.True(zone.Presenter.GameObject.ActiveInHierarchy);
+            Assert.Equal(Vector3.One, zone.Presenter.Transform.LocalScale);
+        }
+    }
+
     [Theory]
     [InlineData(3, new[] { "tyre" })]
     [InlineData(7, new[] { "tyre", "oil" })]
