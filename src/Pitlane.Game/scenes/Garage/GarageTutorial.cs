@@ -19,7 +19,7 @@ internal sealed partial class GarageBuilder
         Arrow Point(string name, Vector3 at, Transform? under = null)
         {
             var arrow = new GameObject(name + " Arrow", under ?? root.Transform).AddComponent<Arrow>();
-            arrow.Transform.Position = at + new Vector3(0f, t.ArrowHeight, 0f);
+            arrow.Transform.Position = at + new Vector3(0f, under is null ? t.ArrowHeight : t.ZoneArrowHeight, 0f);
             SceneKit.Shape("Arrow Head", PrimitiveShape.Cone, Vector3.Zero, new Vector3(0.7f, 0.9f, 0.7f), colour, arrow.Transform)
                 .Transform.LocalRotation = VectorMath.Euler(180f, 0f, 0f);
             arrow.GameObject.AddComponent<ImageAnimator>(a =>
