@@ -115,7 +115,7 @@ public sealed class DesktopHost
     private int RunAutopilot(int scene)
     {
         Runtime.LoadSceneNow(scene);
-        var result = new Pitlane.Game.Autopilot.AutopilotRun(Runtime, Console.Out).Play(Options.Minutes);
+        var result = new Pitlane.Game.Autopilot.AutopilotRun(Runtime, Console.Out, hires: !Options.NoHire).Play(Options.Minutes);
         if (Options.Report is { } report)
         {
             result.Record.WriteTo(report);

@@ -29,6 +29,9 @@ public sealed record DesktopOptions
     /// <summary>Game minutes the autopilot plays at most.</summary>
     public double Minutes { get; init; } = DefaultAutopilotMinutes;
 
+    /// <summary>The autopilot plays without assistants: it hires nobody (to compare the curves).</summary>
+    public bool NoHire { get; init; }
+
     /// <summary>Directory for the autopilot's economy.csv and economy.svg.</summary>
     public string? Report { get; init; }
 
@@ -55,6 +58,7 @@ public sealed record DesktopOptions
                              data directory unless --data-dir is given) and print every unlock
           --minutes N        game minutes the autopilot plays at most (default 120)
           --report DIR       write the autopilot's economy.csv and economy.svg into DIR
+          --no-hire          the autopilot hires no assistants (and leaves their ladders alone)
           --report-loaded    print the loaded assemblies and native libraries at exit
           --print-progress   print the saved progress (cash, zones, levels, hires, ...) as JSON and exit
         exit codes: 0 ended normally (also by Ctrl+C or SIGTERM), 1 could not start, 2 bad arguments,
@@ -92,6 +96,7 @@ public sealed record DesktopOptions
                     o = o with { Report = report };
                     break;
                 case "--report-loaded": o = o with { ReportLoaded = true }; break;
+                case "--no-hire": o = o with { NoHire = true }; break;
                 case "--print-progress": o = o with { PrintProgress = true }; break;
                 case "-h" or "--help": o = o with { Help = true }; break;
                 case "--scene":
@@ -126,7 +131,7 @@ public sealed record DesktopOptions
         }
         if (o.Headless && o.Screenshot is not null) return Fail(out error, "--screenshot needs the window; drop --headless");
         if (o.Autopilot && !o.Headless) return Fail(out error, "--autopilot runs headless; add --headless");
-        if (!o.Autopilot && (o.Report is not null || args.Contains("--minutes"))) return Fail(out error, "--minutes and --report go with --autopilot");
+        if (!o.Autopilot && (o.Report is not null || o.NoHire || args.Contains("--minutes"))) return Fail(out error, "--minutes, --report and --no-hire go with --autopilot");
         return o with { SettingArgs = settings };
     }
 

@@ -14,9 +14,11 @@ namespace Pitlane.Bench.Game;
 /// <c>assistants window [frames] [shot.png] [bays]</c>: the showcase (8 bays and mechanics by default, the upgrade panel,
 /// a guide arrow) in a 540×960 window, uncapped, with the frame rate (needs a display or Xvfb), or
 /// <c>assistants garage [frames] [shot.png] [pad]</c>: the shipped garage with its first bays bought and
-/// both mechanics hired, tyres waiting at the press, in the window (with "pad" the player stands on the
-/// upgrade pad, so the panel shows), or <c>assistants garage-headless [frames]</c>: the shipped garage with
-/// every zone bought and both mechanics hired, timed headless like the scene above.
+/// every assistant of the level hired, tyres waiting at the press, in the window (with "pad" the player stands
+/// on the upgrade pad, so the panel shows; with "stand" on the tyre porter's stand, not hired then; with "eight"
+/// the garage of eight below), or <c>assistants garage-headless [frames] [eight]</c>: the shipped garage with every
+/// zone bought and every assistant hired, timed headless like the scene above. With "eight" the level gets
+/// mechanics added (each with its stand, on the same bays) until eight assistants work, all hired through the save.
 /// </summary>
 public sealed class AssistantsBench : IBenchmark
 {
@@ -88,33 +90,60 @@ public sealed class AssistantsBench : IBenchmark
         return 0;
     }
 
+    private const string Hired = "{\"_stats\":{\"_speed\":0,\"_capacity\":0,\"_capacityLevel\":0,\"_speedLevel\":0,\"_count\":1}}";
+
+    /// <summary>The shipped level, with mechanics added (copies of the first, each with a stand) until eight assistants work.</summary>
+    private static Pitlane.Game.Content.Levels.LevelFile Level(bool eight)
+    {
+        var level = Pitlane.Game.Content.Levels.LevelLoader.LoadShippedGarage().Level!;
+        var a = level.Assistants!;
+        var first = a.Mechanics[0];
+        for (var k = 1; eight && a.Mechanics.Count + a.Porters.Count < 8; k++)
+        {
+            var id = $"bench-mechanic-{k}";
+            var start = new[] { first.Start[0] + 0.8f * k, first.Start[1] + 1.5f * k };
+            a.Mechanics.Add(new Pitlane.Game.Content.Levels.MechanicEntry
+            {
+                Id = id, Start = start, Speed = first.Speed, Capacity = first.Capacity, Delay = first.Delay, StepAside = first.StepAside,
+                Bays = [.. first.Bays], Color = first.Color,
+            });
+            a.HireStands.Add(new Pitlane.Game.Content.Levels.HireStandEntry { Guid = "garage-hire-" + id, Title = id.ToUpperInvariant(), Pad = start, Price = 100, Mechanic = id });
+        }
+        return level;
+    }
+
     private static int RunGarage(string[] args)
     {
         var frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 900;
-        var shot = args.Length > 1 ? args[1] : null;
+        var shot = args.Length > 1 && args[1].EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? args[1] : null;
         var onPad = args.Contains("pad");
+        var onStand = args.Contains("stand");
+        var level = Level(args.Contains("eight"));
         Log.WriteToStderr = false;
         var store = new MemoryPreferences();
         store.SetString("SoftCurrency", "{\"_value\":900}");
         foreach (var zone in new[] { "garage-zone-tyre-truck", "garage-zone-tyre-press", "garage-zone-repair-lift-1", "garage-zone-trash", "garage-zone-repair-lift-2" })
             store.SetString(zone, "{\"_dynamicCost\":{\"_currentCost\":0,\"_currentPercent\":0}}");
-        foreach (var hire in new[] { "garage-hire-mechanic-1", "garage-hire-mechanic-2" })
-            store.SetString(hire, "{\"_stats\":{\"_speed\":0,\"_capacity\":0,\"_capacityLevel\":0,\"_speedLevel\":0,\"_count\":1}}");
+        foreach (var stand in level.Assistants!.HireStands)
+            if (!(onStand && stand.Porter == "tyre-porter")) store.SetString(stand.Guid, Hired);
         var runtime = new Runtime { Preferences = store };
         var result = Pitlane.Engine.Raylib.Hosting.RaylibWindow.Run(runtime,
             new Pitlane.Engine.Raylib.Hosting.WindowOptions { Uncapped = true, Frames = frames, ScreenshotPath = shot },
             r =>
             {
-                var garage = Pitlane.Game.Scenes.Garage.GarageScene.BuildScene(r, Pitlane.Game.Scenes.Garage.GarageScene.ShippedLevel());
+                var garage = Pitlane.Game.Scenes.Garage.GarageScene.BuildScene(r, level);
                 var press = garage.Processors.Single(p => p.Entry.Id == "tyre-press");
                 var kind = garage.Level.PartKinds.Single(k => k.Id == "tyre");
                 var tyre = new StackableObjectTemplate(kind.Name, kind.Layer, System.Numerics.Vector3.Zero, PrimitiveShape.Cylinder,
                     Color.FromHex(kind.Color), new System.Numerics.Vector3(0.45f, 0.14f, 0.45f));
                 for (var i = 0; i < 6; i++) press.Output.SelfStack!.AddToStack(tyre.Instantiate(press.Output.Transform.Position).Stackable);
                 if (onPad) garage.PlayerAgent.Warp(new System.Numerics.Vector3(-1.0f, 0f, 6.5f));
+                if (onStand && level.Assistants.HireStands.First(s => s.Porter == "tyre-porter").Pad is { } pad)
+                    garage.PlayerAgent.Warp(new System.Numerics.Vector3(pad[0], 0f, pad[1]));
             });
         var seconds = result.FrameSeconds.Skip(Math.Min(120, frames / 2)).OrderBy(s => s).ToArray();
-        Console.WriteLine($"garage window 540x960 with 2 mechanics at work: {1.0 / seconds.Average():F1} FPS mean, p50 {seconds[seconds.Length / 2] * 1000:F2} ms" +
+        var working = runtime.FindObjectsOfType<Assets.Source.AI.Assistant>().Length;
+        Console.WriteLine($"garage window 540x960 with {working} assistants at work: {1.0 / seconds.Average():F1} FPS mean, p50 {seconds[seconds.Length / 2] * 1000:F2} ms" +
                           (shot is null ? "" : $"; screenshot {result.Screenshot}"));
         return 0;
     }
@@ -123,14 +152,14 @@ public sealed class AssistantsBench : IBenchmark
     {
         var frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 6000;
         Log.WriteToStderr = false;
-        var level = Pitlane.Game.Scenes.Garage.GarageScene.ShippedLevel();
+        var level = Level(args.Contains("eight"));
         var store = new MemoryPreferences();
         store.SetString("SoftCurrency", "{\"_value\":5000}");
         foreach (var zone in level.Chains.SelectMany(c => c.Zones))
             store.SetString(zone.Guid, "{\"_dynamicCost\":{\"_currentCost\":0,\"_currentPercent\":0}}");
         var hire = !args.Contains("nohire");
         foreach (var stand in hire ? level.Assistants!.HireStands : [])
-            store.SetString(stand.Guid, "{\"_stats\":{\"_speed\":0,\"_capacity\":0,\"_capacityLevel\":0,\"_speedLevel\":0,\"_count\":1}}");
+            store.SetString(stand.Guid, Hired);
         var runtime = new Runtime { Preferences = store };
         runtime.MakeCurrent();
         var garage = Pitlane.Game.Scenes.Garage.GarageScene.BuildScene(runtime, level);
@@ -153,18 +182,22 @@ public sealed class AssistantsBench : IBenchmark
         var ticks = new long[frames];
         GC.Collect();
         var bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var stepBytes = 0L;
         for (var i = 0; i < frames; i++)
         {
             Feed();
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             runtime.Step(Frame);
             ticks[i] = Stopwatch.GetTimestamp() - t0;
+            stepBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
         }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         Array.Sort(ticks);
         double Micro(double t) => t * 1e6 / Stopwatch.Frequency;
-        Console.WriteLine($"shipped garage, all bought, {(hire ? 2 : 0)} mechanics: median {Micro(ticks[frames / 2]):F2} µs/frame, p99 {Micro(ticks[frames * 99 / 100]):F2}; " +
-                          $"{bytes / (double)frames:F1} bytes/frame (feeding the outputs included); cars served {served - servedBefore}");
+        var working = runtime.FindObjectsOfType<Assets.Source.AI.Assistant>().Length;
+        Console.WriteLine($"shipped garage, all bought, {working} assistants at work: median {Micro(ticks[frames / 2]):F2} µs/frame, p99 {Micro(ticks[frames * 99 / 100]):F2}; " +
+                          $"{stepBytes / (double)frames:F1} bytes/frame in the step ({bytes / (double)frames:F1} with the bench's feeding of the outputs); cars served {served - servedBefore}");
         return 0;
     }
 }

@@ -174,8 +174,27 @@ public sealed class ParticleSystem : Behaviour
         if (PlayOnAwake && !_controlled) PlaySelf();
     }
 
+    // A pooled copy starts its next life as a fresh one would: nothing alive, and playing on its
+    // first frame (where a fresh one's Start would) if it plays on awake and nobody said otherwise.
+    protected override void OnReuse()
+    {
+        _count = 0;
+        _emitting = false;
+        _controlled = false;
+        _cycleTime = 0f;
+        _emitDebt = 0f;
+        _playOnFirstUpdate = PlayOnAwake;
+    }
+
+    private bool _playOnFirstUpdate;
+
     protected override void Update()
     {
+        if (_playOnFirstUpdate)
+        {
+            _playOnFirstUpdate = false;
+            if (!_controlled) PlaySelf();
+        }
         var clock = GameObject.Runtime.Time;
         Simulate(UseUnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime);
     }

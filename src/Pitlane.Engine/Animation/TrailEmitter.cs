@@ -62,6 +62,16 @@ public sealed class TrailEmitter : Behaviour
         _count = 0;
     }
 
+    private bool _emittingAsBuilt;
+
+    protected override void Awake() => _emittingAsBuilt = Emitting;
+
+    protected override void OnReuse()
+    {
+        Clear();
+        Emitting = _emittingAsBuilt;
+    }
+
     protected override void OnEnable() => RenderRegistry.Of(this).Add(this);
     protected override void OnDisable() => RenderRegistry.Of(this).Remove(this);
 

@@ -13,6 +13,8 @@ namespace Pitlane.Engine;
 /// <item><c>Update</c>, then <c>LateUpdate</c> after every Update of the frame.</item>
 /// <item><c>OnDisable</c> — when it stops being enabled and active; <c>OnDestroy</c> — when destroyed
 ///   (only if it was awoken).</item>
+/// <item><c>OnReuse</c> — only on copies from a <see cref="TemplatePool"/>: each time a copy that was
+///   put back is handed out again, before its <c>OnEnable</c> (Awake and Start do not run again).</item>
 /// </list>
 /// Routines started here stop when the object becomes inactive or is destroyed; disabling just the
 /// behaviour does not stop them. Exceptions thrown by a callback are logged and the frame goes on.
@@ -61,6 +63,9 @@ public abstract class Behaviour : Component
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 
+    /// <summary>A pooled copy is handed out again: set back what Awake or Start set up for one life.</summary>
+    protected virtual void OnReuse() { }
+
     /// <summary>Authoring checks; report a missing reference with <see cref="Require"/>.</summary>
     protected virtual void OnValidate() { }
 
@@ -84,6 +89,7 @@ public abstract class Behaviour : Component
     internal void CallFixedUpdate() => FixedUpdate();
     internal void CallOnDisable() => OnDisable();
     internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnReuse() => OnReuse();
     internal void CallOnValidate() => OnValidate();
     internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
     internal void CallOnTriggerStay(Collider other) => OnTriggerStay(other);

@@ -42,6 +42,12 @@ public sealed class GameObject : EngineObject
     internal int CreationIndex { get; set; }
     internal bool ActivationPending { get; set; }
 
+    /// <summary>The pooled copy this object is part of (its root carries <see cref="PoolState"/>).</summary>
+    internal PooledCopy? PoolMember { get; set; }
+
+    /// <summary>Set on the root of a copy handed out by a <see cref="TemplatePool"/>.</summary>
+    internal PooledCopy? PoolState { get; set; }
+
     /// <summary>Its destroy callbacks are running (it counts as destroyed once they are done).</summary>
     internal bool Destroying { get; set; }
 
@@ -181,6 +187,11 @@ public sealed class GameObject : EngineObject
     public static GameObject Instantiate(Template template, System.Numerics.Vector3? position = null,
         System.Numerics.Quaternion? rotation = null, Transform? parent = null) =>
         Runtime.Current.Instantiate(template, position, rotation, parent);
+
+    /// <summary>A copy from the current runtime's pool of <paramref name="template"/>; destroying it puts it back.</summary>
+    public static GameObject InstantiatePooled(Template template, System.Numerics.Vector3? position = null,
+        System.Numerics.Quaternion? rotation = null, Transform? parent = null) =>
+        Runtime.Current.Pool(template).Get(position, rotation, parent);
 
     /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
     public static void DontDestroyOnLoad(GameObject obj)

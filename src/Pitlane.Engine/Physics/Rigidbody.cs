@@ -122,6 +122,17 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Sets the velocity without waking (the world's own integration).</summary>
     internal void SetVelocityInternal(Vector3 v) => _velocity = v;
 
+    private bool _kinematicAsBuilt;
+
+    protected override void Awake() => _kinematicAsBuilt = _isKinematic;
+
+    protected override void OnReuse()
+    {
+        _velocity = Vector3.Zero;
+        PendingAcceleration = Vector3.Zero;
+        _isKinematic = _kinematicAsBuilt;
+    }
+
     protected override void OnEnable()
     {
         WakeUp();

@@ -7,10 +7,11 @@ namespace Pitlane.Game.Autopilot;
 /// <summary>
 /// Plays the loaded scene with the stick, greedily: pick up cash lying about, buy the cheapest open
 /// zone it can pay for, hand carried parts to whoever takes them (waiting cars before processors),
-/// fetch what the waiting cars want (from a truck, a producer or a processor's output, feeding the
+/// or the cheapest hire or upgrade step of the upgrade panel (hires only when allowed), hand carried
+/// parts to whoever takes them (waiting cars before processors), fetch what the waiting cars want (from a truck, a producer or a processor's output, feeding the
 /// processor first when its output is empty), dump what nobody takes. Everything it does goes through
 /// the player's input: the stick walks the character, standing in zones moves items and cash, and a
-/// free zone's button is pressed with the pointer. Call <see cref="BeforeFrame"/> before every frame.
+/// free zone's or the panel's button is pressed with the pointer. Call <see cref="BeforeFrame"/> before every frame.
 /// </summary>
 public sealed class Autopilot
 {
@@ -26,13 +27,17 @@ public sealed class Autopilot
     private readonly Dictionary<object, double> _avoid = new(ReferenceEqualityComparer.Instance);
     private readonly int[] _demand = new int[32];
     private readonly List<(Vector2 Min, Vector2 Max)> _hazards = new();
+    private readonly List<PanelOffer> _offers = new();
+    private readonly bool _hires;
     private Errand? _errand;
     private bool _arrived;
     private double _clock;
 
-    public Autopilot(Runtime runtime)
+    /// <param name="hires">False plays without help: no assistant is hired and their ladders are left alone.</param>
+    public Autopilot(Runtime runtime, bool hires = true)
     {
         _runtime = runtime;
+        _hires = hires;
         _player = PlayerRig.Find(runtime) ?? throw new InvalidOperationException("the scene has no player character to steer");
         _stick = new AutopilotStick(runtime.Input, MainCamera(runtime));
         _walker = new PathWalker(runtime.GetSystem<NavigationSystem>().Mesh, _player.Agent, _stick);
@@ -165,6 +170,29 @@ public sealed class Autopilot
 
     private Errand? Buy()
     {
+        var zone = CheapestZone();
+        var offer = CheapestOffer();
+        if (offer is not null && (zone is null || offer.Price < (zone is FreeBuyZonePresenter ? 0 : zone.CurrentCost)))
+            return new OfferErrand(offer, _player);
+        return zone is null ? null : new BuyErrand(zone, _player);
+    }
+
+    /// <summary>The cheapest hire or ladder step the cash covers now.</summary>
+    private PanelOffer? CheapestOffer()
+    {
+        _offers.Clear();
+        PanelOffer.FindAll(_runtime, _hires, _offers);
+        PanelOffer? best = null;
+        foreach (var offer in _offers)
+        {
+            if (offer.Price > _player.Cash.Value || Avoided(offer.Button)) continue;
+            if (best is null || offer.Price < best.Price) best = offer;
+        }
+        return best;
+    }
+
+    private BuyZonePresenter? CheapestZone()
+    {
         BuyZonePresenter? best = null;
         foreach (var zone in _survey.OpenBuyZones)
         {
@@ -175,7 +203,7 @@ public sealed class Autopilot
             if (price < bestPrice || (price == bestPrice && Distance(SceneSurvey.StandingPoint(zone)) < Distance(SceneSurvey.StandingPoint(best!))))
                 best = zone;
         }
-        return best is null ? null : new BuyErrand(best, _player);
+        return best;
     }
 
     private Errand? Deliver()

@@ -22,8 +22,9 @@ public sealed record AutopilotResult(
 
 /// <summary>
 /// Runs the autopilot on a loaded scene at a fixed frame step, as fast as the machine goes (no
-/// sleeping), until every buy zone is paid or the game time is up. Records the cash every
-/// <see cref="SampleSeconds"/> and every unlock, and prints one line per unlock.
+/// sleeping), until every buy zone is paid, every ladder climbed and (with hires) every stand has hired,
+/// or the game time is up. Records the cash every <see cref="SampleSeconds"/> and every purchase, and
+/// prints one line per purchase.
 /// </summary>
 public sealed class AutopilotRun
 {
@@ -34,15 +35,21 @@ public sealed class AutopilotRun
     private readonly TextWriter _output;
     private readonly EconomyRecord _record = new();
     private readonly List<BuyZonePresenter> _zones = new();
+    private readonly List<(AssistantPurchaseButton Stand, bool Hired)> _stands = new();
+    private readonly List<(UpgradeMenu Menu, Action<int, int, int> Capacity, Action<int, float, int> Speed)> _menus = new();
+    private readonly bool _hires;
     private Autopilot? _pilot;
+    private int _total;
     private double _seconds;
     private int _unlocked;
     private bool _replaying;
 
-    public AutopilotRun(Runtime runtime, TextWriter output)
+    /// <param name="hires">False plays without assistants: no hires, and the assistants' ladders are not counted.</param>
+    public AutopilotRun(Runtime runtime, TextWriter output, bool hires = true)
     {
         _runtime = runtime;
         _output = output;
+        _hires = hires;
     }
 
     /// <summary>Plays for at most <paramref name="minutes"/> of game time.</summary>
@@ -59,18 +66,21 @@ public sealed class AutopilotRun
         for (var i = 0; i < 2 + _zones.Count; i++) _runtime.Step(FrameStep);
         _replaying = false;
         _seconds = 0;
+        _total = _zones.Count;
+        WatchPanel();
 
-        _pilot = new Autopilot(_runtime);
+        _pilot = new Autopilot(_runtime, _hires);
         var cash = _pilot.Player.Cash;
         _record.Event(_seconds, cash.Value, "start");
 
         var limit = minutes * 60.0;
         var nextSample = _seconds + SampleSeconds;
-        while (_seconds < limit && _unlocked < _zones.Count && !_runtime.QuitRequested)
+        while (_seconds < limit && _unlocked < _total && !_runtime.QuitRequested)
         {
             _pilot.BeforeFrame(FrameStep);
             _runtime.Step(FrameStep);
             _seconds += FrameStep;
+            CheckHires();
             if (_seconds >= nextSample)
             {
                 _record.Sample(_seconds, cash.Value);
@@ -79,22 +89,73 @@ public sealed class AutopilotRun
         }
         _pilot.Stop();
         foreach (var zone in _zones) zone.Unlocked -= OnUnlocked;
+        foreach (var (menu, capacity, speed) in _menus)
+        {
+            menu.CapacityUpgraded -= capacity;
+            menu.SpeedUpgraded -= speed;
+        }
         _record.Event(_seconds, cash.Value, "end");
-        return new AutopilotResult(_unlocked, _zones.Count, _seconds, wall.Elapsed.TotalSeconds, _record, _pilot.Unreachable, _pilot.UnreachableByName);
+        return new AutopilotResult(_unlocked, _total, _seconds, wall.Elapsed.TotalSeconds, _record, _pilot.Unreachable, _pilot.UnreachableByName);
+    }
+
+    /// <summary>
+    /// Counts the panel's purchases into the goal: every step of the player's ladders, and with hires
+    /// every stand and every step of the assistants' ladders. Steps and hires already stored count as done.
+    /// </summary>
+    private void WatchPanel()
+    {
+        foreach (var menu in _runtime.FindObjectsOfType<UpgradeMenu>(includeInactive: true))
+        {
+            if (menu._savePresenter is not { } saves || (!_hires && saves is AssistantsSavePresenter)) continue;
+            _total += menu._capacityUpgrades.Count + menu._speedUpgrades.Count;
+            _unlocked += Math.Min(saves.CapacityLevel, menu._capacityUpgrades.Count) + Math.Min(saves.SpeedLevel, menu._speedUpgrades.Count);
+            var capacityTitle = menu._capacityButton?.Transform.Parent?.Name ?? "capacity";
+            var speedTitle = menu._speedButton?.Transform.Parent?.Name ?? "speed";
+            Action<int, int, int> capacity = (level, _, price) => Bought(PanelOffer.UpgradeKind, $"{capacityTitle} {level}", price);
+            Action<int, float, int> speed = (level, _, price) => Bought(PanelOffer.UpgradeKind, $"{speedTitle} {level}", price);
+            menu.CapacityUpgraded += capacity;
+            menu.SpeedUpgraded += speed;
+            _menus.Add((menu, capacity, speed));
+        }
+        if (!_hires) return;
+        foreach (var stand in _runtime.FindObjectsOfType<AssistantPurchaseButton>(includeInactive: true))
+        {
+            _total++;
+            if (stand.IsHired) _unlocked++;
+            _stands.Add((stand, stand.IsHired));
+        }
+    }
+
+    // The stand raises no event of its own; its stored hire is what tells.
+    private void CheckHires()
+    {
+        for (var i = 0; i < _stands.Count; i++)
+        {
+            var (stand, hired) = _stands[i];
+            if (hired || !stand.IsHired) continue;
+            _stands[i] = (stand, true);
+            Bought(PanelOffer.HireKind, stand._assistant?.Name ?? stand.Name, stand.Price);
+        }
     }
 
     private void OnUnlocked(BuyZonePresenter zone)
     {
-        _unlocked++;
         if (_replaying)
         {
+            _unlocked++;
             _output.WriteLine($"already bought: {zone.Name}");
             return;
         }
+        Bought(UnlockEntry.ZoneKind, zone.Name, zone.TotalCost);
+    }
+
+    private void Bought(string kind, string name, int price)
+    {
+        _unlocked++;
         var previous = _record.Unlocks.Count == 0 ? 0.0 : _record.Unlocks[^1].Seconds;
-        var entry = new UnlockEntry(_unlocked, zone.Name, zone.TotalCost, _seconds);
+        var entry = new UnlockEntry(_unlocked, name, price, _seconds, kind);
         _record.Unlock(entry, _pilot?.Player.Cash.Value ?? 0);
         _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"unlock {_unlocked,2}/{_zones.Count} at {_seconds / 60.0,6:0.00} min (+{(_seconds - previous) / 60.0:0.00}): {zone.Name} for {zone.TotalCost}"));
+            $"{entry.Verb,-7} {_unlocked,2}/{_total} at {_seconds / 60.0,6:0.00} min (+{(_seconds - previous) / 60.0:0.00}): {name} for {price}"));
     }
 }

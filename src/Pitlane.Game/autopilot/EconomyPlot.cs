@@ -4,7 +4,10 @@ using System.Text;
 
 namespace Pitlane.Game.Autopilot;
 
-/// <summary>Draws the cash of a run over game minutes as a small SVG, with a marked, numbered line at every unlock.</summary>
+/// <summary>
+/// Draws the cash of a run over game minutes as a small SVG, with a marked, numbered line at every
+/// purchase, coloured by kind: zones red, hires orange, upgrades green.
+/// </summary>
 public static class EconomyPlot
 {
     private const float Width = 1000f, Height = 520f;
@@ -23,7 +26,16 @@ public static class EconomyPlot
         var sb = new StringBuilder();
         sb.Append($"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{F(Width)}\" height=\"{F(Height)}\" viewBox=\"0 0 {F(Width)} {F(Height)}\" font-family=\"sans-serif\" font-size=\"12\">\n");
         sb.Append($"<rect width=\"{F(Width)}\" height=\"{F(Height)}\" fill=\"#ffffff\"/>\n");
-        sb.Append($"<text x=\"{F(Left)}\" y=\"18\" font-size=\"14\" font-weight=\"bold\">Cash over game time ({record.Unlocks.Count} unlocks)</text>\n");
+        var zones = record.Unlocks.Count(u => u.Kind == UnlockEntry.ZoneKind);
+        var hires = record.Unlocks.Count(u => u.Kind == PanelOffer.HireKind);
+        var upgrades = record.Unlocks.Count - zones - hires;
+        sb.Append($"<text x=\"{F(Left)}\" y=\"18\" font-size=\"14\" font-weight=\"bold\">Cash over game time ({zones} unlocks, {hires} hires, {upgrades} upgrades)</text>\n");
+        var legend = Width - Right - 330f;
+        foreach (var (kind, label) in new[] { (UnlockEntry.ZoneKind, "zone"), (PanelOffer.HireKind, "hire"), (PanelOffer.UpgradeKind, "upgrade") })
+        {
+            sb.Append($"<circle cx=\"{F(legend)}\" cy=\"14\" r=\"6\" fill=\"{MarkerColour(kind)}\"/><text x=\"{F(legend + 10)}\" y=\"18\">{label}</text>\n");
+            legend += 90f;
+        }
 
         // Grid and axes.
         for (var i = 0; i <= 5; i++)
@@ -53,9 +65,10 @@ public static class EconomyPlot
             markerRow = px - lastX < 15f ? (markerRow + 1) % 6 : 0;
             lastX = px;
             var my = F(Top + 8 + markerRow * 15);
-            sb.Append($"<g><title>{SecurityElement.Escape(u.Name)} ({u.Price}) at {(u.Seconds / 60.0).ToString("0.0", CultureInfo.InvariantCulture)} min</title>");
-            sb.Append($"<line x1=\"{x}\" y1=\"{F(Top)}\" x2=\"{x}\" y2=\"{F(Top + plotH)}\" stroke=\"#d9534f\" stroke-dasharray=\"4 3\"/>");
-            sb.Append($"<circle cx=\"{x}\" cy=\"{my}\" r=\"7\" fill=\"#d9534f\"/>");
+            var colour = MarkerColour(u.Kind);
+            sb.Append($"<g><title>{SecurityElement.Escape(u.Verb + " " + u.Name)} ({u.Price}) at {(u.Seconds / 60.0).ToString("0.0", CultureInfo.InvariantCulture)} min</title>");
+            sb.Append($"<line x1=\"{x}\" y1=\"{F(Top)}\" x2=\"{x}\" y2=\"{F(Top + plotH)}\" stroke=\"{colour}\" stroke-dasharray=\"4 3\"/>");
+            sb.Append($"<circle cx=\"{x}\" cy=\"{my}\" r=\"7\" fill=\"{colour}\"/>");
             sb.Append($"<text x=\"{x}\" y=\"{my}\" fill=\"#fff\" font-size=\"9\" text-anchor=\"middle\" dominant-baseline=\"central\">{u.Number}</text></g>\n");
         }
 
@@ -69,6 +82,13 @@ public static class EconomyPlot
         sb.Append("</svg>\n");
         return sb.ToString();
     }
+
+    private static string MarkerColour(string kind) => kind switch
+    {
+        UnlockEntry.ZoneKind => "#d9534f",
+        PanelOffer.HireKind => "#f0932b",
+        _ => "#2e9e58",
+    };
 
     private static string F(float v) => v.ToString("0.#", CultureInfo.InvariantCulture);
 

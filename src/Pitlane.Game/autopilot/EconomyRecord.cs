@@ -6,8 +6,14 @@ namespace Pitlane.Game.Autopilot;
 /// <summary>One row of the economy report: game seconds, cash held, and what happened (empty for a plain sample).</summary>
 public readonly record struct EconomyRow(double Seconds, int Cash, string Event);
 
-/// <summary>One purchase of the run.</summary>
-public sealed record UnlockEntry(int Number, string Name, int Price, double Seconds);
+/// <summary>One purchase of the run: a zone, a hire or a ladder step (<see cref="Kind"/>).</summary>
+public sealed record UnlockEntry(int Number, string Name, int Price, double Seconds, string Kind = UnlockEntry.ZoneKind)
+{
+    public const string ZoneKind = "zone";
+
+    /// <summary>The word the report puts before the name: "unlock" for a zone, else the kind ("hire", "upgrade").</summary>
+    public string Verb => Kind == ZoneKind ? "unlock" : Kind;
+}
 
 /// <summary>
 /// The cash over a run, sampled at a fixed interval of game time, with the events (start, each unlock,
@@ -31,7 +37,7 @@ public sealed class EconomyRecord
     public void Unlock(UnlockEntry entry, int cash)
     {
         _unlocks.Add(entry);
-        Event(entry.Seconds, cash, $"unlock {entry.Name}");
+        Event(entry.Seconds, cash, $"{entry.Verb} {entry.Name}");
     }
 
     private void Add(EconomyRow row)

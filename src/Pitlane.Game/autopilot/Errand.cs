@@ -60,6 +60,23 @@ public abstract class Errand
         return false;
     }
 
+    /// <summary>
+    /// Presses a button with the pointer as a finger would: down on its middle for one frame, then up,
+    /// so the button hears a click. With no button, only lets go of a press still down.
+    /// </summary>
+    protected static void Click(Component? button, InputState input, ref int clickFrames)
+    {
+        if (clickFrames > 0)
+        {
+            input.SetPointerButton(0, false);
+            clickFrames = 0;
+            return;
+        }
+        if (button?.GetComponent<Pitlane.Engine.UI.RectTransform>() is not { } rect) return;
+        input.SetPointer(true, rect.Rect.Center);
+        clickFrames = 1;
+    }
+
     /// <summary>True when something moved this frame (an item, a coin of the price).</summary>
     protected abstract bool Progressed(InputState input);
 }
@@ -176,19 +193,35 @@ public sealed class BuyErrand(BuyZonePresenter zone, PlayerRig player) : Errand(
 
     private void PressUnlock(FreeBuyZonePresenter free, InputState input)
     {
-        if (_clickFrames > 0)
-        {
-            // Down for one frame, then up: the button hears a click.
-            input.SetPointerButton(0, false);
-            _clickFrames = 0;
-            return;
-        }
-        if (free._unlockButton is not { CanClick: true } button) return;
-        var rect = button.GetComponent<Pitlane.Engine.UI.RectTransform>();
-        if (rect is null) return;
-        input.SetPointer(true, rect.Rect.Center);
-        _clickFrames = 1;
+        Click(free._unlockButton is { CanClick: true } button ? button : null, input, ref _clickFrames);
     }
+}
+
+/// <summary>
+/// Stand on a pad of the upgrade panel (a hire on its own stand) and press the offer's button with the
+/// pointer until the purchase goes through.
+/// </summary>
+public sealed class OfferErrand(PanelOffer offer, PlayerRig player) : Errand(SceneSurvey.StandingPoint(offer.Pad))
+{
+    private int _clickFrames;
+
+    public override object Subject => offer.Button;
+    public override bool Inside => offer.Pad.GetComponent<Collider>() is { } c && InBounds(c.Bounds, player.Position);
+    public override bool StillValid => !offer.Pad.IsDestroyed && offer.Pad.IsActiveAndEnabled;
+    public override string Describe() => $"{offer.Kind} {offer.Name} for {offer.Price}";
+    protected override float Patience => 2f;
+
+    protected override bool Finished(float deltaTime) => offer.Bought || player.Cash.Value < offer.Price;
+
+    protected override bool Progressed(InputState input)
+    {
+        // The panel shows once the player is on the pad; until then the button is not there to press.
+        var button = offer.Button;
+        Click(button.IsActiveAndEnabled && button.Interactable ? button : null, input, ref _clickFrames);
+        return false;
+    }
+
+    private static bool InBounds(Aabb b, System.Numerics.Vector3 p) => p.X >= b.Min.X && p.X <= b.Max.X && p.Z >= b.Min.Z && p.Z <= b.Max.Z;
 }
 
 /// <summary>Walk over a banknote piece; touching it collects it.</summary>

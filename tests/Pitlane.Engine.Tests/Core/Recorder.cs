@@ -22,4 +22,5 @@ internal class Recorder : Behaviour
     protected override void FixedUpdate() { if (RecordFixed) Note("FixedUpdate"); }
     protected override void OnDisable() => Note("OnDisable");
     protected override void OnDestroy() => Note("OnDestroy");
+    protected override void OnReuse() => Note("OnReuse");
 }

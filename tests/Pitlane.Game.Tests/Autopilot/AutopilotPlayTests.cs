@@ -89,4 +89,47 @@ public class AutopilotPlayTests(ITestOutputHelper output)
         Assert.Contains("Bay, &quot;north&quot; (40) at 0.1 min", svg);
         Assert.Single(System.Text.RegularExpressions.Regex.Matches(svg, "stroke-dasharray"));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void In_the_garage_it_hires_and_climbs_ladders_through_the_panel_when_they_are_the_cheapest_step(bool hires)
+    {
+        // The first bay bought and cash in hand (enough for the player ladders, the trash and a hire at the
+        // shipped prices): the cheapest steps are now the panel's as often as the zones'.
+        var store = new MemoryPreferences();
+        store.SetString(Tarvo.IdleGame.Model.SoftCurrency.SaveKey, """{"_value":1000}""");
+        foreach (var zone in new[] { "garage-zone-tyre-truck", "garage-zone-tyre-press", "garage-zone-repair-lift-1" })
+            store.SetString(zone, """{"_dynamicCost":{"_currentCost":0,"_currentPercent":0}}""");
+        var host = new HeadlessHost(preferences: store);
+        Pitlane.Game.Scenes.Garage.GarageScene.Register(host.Runtime);
+        host.Runtime.LoadSceneNow(Pitlane.Game.Scenes.Garage.GarageScene.BuildIndex);
+        var log = new StringWriter();
+
+        var result = new AutopilotRun(host.Runtime, log, hires).Play(minutes: 3);
+        output.WriteLine(log.ToString());
+
+        var bought = result.Record.Unlocks;
+        var upgrades = bought.Where(u => u.Kind == PanelOffer.UpgradeKind).Select(u => u.Name).ToList();
+        Assert.Contains("SPEED 1", upgrades);
+        Assert.Contains("CAPACITY 1", upgrades);
+        var player = host.Runtime.FindObjectOfType<Tarvo.IdleGame.PlayerSavePresenter>()!;
+        Assert.True(player.SpeedLevel >= 1 && player.CapacityLevel >= 1, $"levels {player.SpeedLevel}, {player.CapacityLevel}");
+        // Every purchase is in the report, as a row of the CSV too.
+        Assert.All(bought, u => Assert.Contains($",{u.Verb} {u.Name}", result.Record.ToCsv()));
+        var hired = host.Runtime.FindObjectsOfType<Assets.Source.AI.Assistant>().Select(a => a.Name).ToList();
+        if (hires)
+        {
+            var hire = Assert.Single(bought, u => u.Kind == PanelOffer.HireKind && u.Name == "Porter tyre-porter");
+            Assert.Contains(hire.Name, hired);
+            Assert.True(host.Runtime.FindObjectsOfType<AssistantPurchaseButton>(includeInactive: true).Single(s => s.IsHired)._text!.Value == "HIRED");
+            // Once a helper works, the helpers' ladders are worth climbing too.
+            Assert.Contains(upgrades, u => u.StartsWith("HELPER", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.Empty(hired);
+            Assert.DoesNotContain(bought, u => u.Kind == PanelOffer.HireKind || u.Name.StartsWith("HELPER", StringComparison.Ordinal));
+        }
+    }
 }

@@ -35,6 +35,42 @@ public class PickupTests
     }
 
     [Fact]
+    public void A_piece_collected_comes_back_from_the_pool_and_lies_flies_and_pays_as_a_fresh_one()
+    {
+        var scene = new CashScene(noteAmount: 25, maxCount: 1);
+        scene.Spawner.Spawn(1);
+        scene.Run(3f);
+        var first = Assert.Single(scene.Spawner.Lying);
+        var shape = (first.Transform.LocalScale, first.Transform.LocalRotation);
+        first.AddAmount(25);   // a full spawner piled a second note onto it, and it grew
+        Assert.NotEqual(shape.LocalScale, first.Transform.LocalScale);
+        scene.CollectAll();
+        scene.Run(1f);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(50, scene.Cash.Value);
+
+        scene.Spawner.Spawn(1);
+        scene.Run(0.25f);
+        var again = Assert.Single(scene.Spawner.Lying);
+        Assert.Same(first, again);
+        Assert.False(again.IsCollected);
+        Assert.Equal(25, again.Amount);
+        Assert.Same(scene.Spawner.Transform, again.Transform.Parent);
+        Assert.True(again.GetComponent<Collider>()!.IsActiveAndEnabled);
+        Assert.Equal(shape, (again.Transform.LocalScale, again.Transform.LocalRotation));
+        Assert.True(Tweens.IsTweening(again.Transform), "it flies out in its arc again");
+        scene.Run(3f);
+        Assert.Equal(scene.Spawner._points[1].Position, again.Transform.Position);   // the next drop point in turn
+        Assert.Equal(1, scene.Spawner.CurrentCount);
+
+        scene.CollectAll();
+        scene.Run(1f);
+        Assert.Equal(75, scene.Cash.Value);
+        Assert.Equal(2, scene.FramesOf("money collected").Length);
+        Assert.Equal(0, scene.Spawner.CurrentCount);
+    }
+
+    [Fact]
     public void A_player_body_with_two_shapes_collects_a_piece_once()
     {
         var scene = new CashScene(noteAmount: 10);

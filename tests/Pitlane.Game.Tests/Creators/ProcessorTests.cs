@@ -71,6 +71,10 @@ public sealed class ProcessorTests
     /// <summary>Live output-kind items anywhere in the scene: a surplus item would be left over here.</summary>
     private static int LiveParts() => GameObject.FindObjectsOfType<StackableObjectPresenter>().Count(p => p.Layer == Part);
 
+    /// <summary>The item's life is over: destroyed, or its object (items are pooled) handed out again as another item.</summary>
+    private static bool Ended(StackableObject item) =>
+        item.View.GameObject.IsDestroyed || !ReferenceEquals(item.View.GameObject.GetComponent<StackableObjectPresenter>()!.Stackable, item);
+
     [Fact]
     public void Five_inputs_into_an_output_of_three_leave_two_waiting_and_each_take_converts_the_newest()
     {
@@ -80,14 +84,14 @@ public sealed class ProcessorTests
 
         Assert.Equal(3, _output.Count);
         Assert.Equal([delivered[3], delivered[4]], _input.Data);
-        Assert.True(delivered[0].View.GameObject.IsDestroyed);
+        Assert.True(Ended(delivered[0]));
         Assert.True(processor.IStackIsFull);
         Assert.Equal(3, processor.CreatedItemsCount);
 
         var carrier = Carrier();
         TakeOne(carrier);
         Assert.Equal([delivered[3]], _input.Data); // the newest waiting input went first
-        Assert.True(delivered[4].View.GameObject.IsDestroyed);
+        Assert.True(Ended(delivered[4]));
         Assert.Equal(3, _output.Count);
 
         TakeOne(carrier);

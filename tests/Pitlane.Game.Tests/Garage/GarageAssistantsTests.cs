@@ -73,6 +73,38 @@ public class GarageAssistantsTests
         Assert.Equal((1, 2, 3), (report.Hired, report.AssistantsCapacityLevel, report.PaidZones));
     }
 
+    [Fact]
+    public void The_shipped_tyre_porter_carries_crates_from_the_truck_to_the_press_round_after_round()
+    {
+        var store = new MemoryPreferences();
+        foreach (var zone in TyreChain) store.SetString(zone, """{"_dynamicCost":{"_currentCost":0,"_currentPercent":0}}""");
+        store.SetString("garage-hire-tyre-porter", """{"_stats":{"_speed":0,"_capacity":0,"_capacityLevel":0,"_speedLevel":0,"_count":1}}""");
+        var (host, garage) = Open(store);
+        var porter = host.Runtime.FindObjectsOfType<Porter>(includeInactive: true).Single(p => p.Name == "Porter tyre-porter");
+        Assert.True(porter.GameObject.ActiveSelf);
+        var machine = porter.GetComponent<Assets.Source.AI.StatesMachine.StateMachine>()!;
+        var press = garage.Processors.Single(p => p.Entry.Id == "tyre-press");
+        var crates = garage.Docks.Single(d => d.Entry.Id == "tyre-truck").Zone.SelfStack!;
+        // The player stays off the pads; whatever reaches the press's input was brought by the porter.
+        var delivered = 0;
+        press.Input.SelfStack!.AddedToStorage += () => delivered++;
+        // The machine's states in the order the level writes them out.
+        var built = porter.GetComponents<Assets.Source.AI.StatesMachine.State>();
+        var names = garage.Level.Assistants!.Porters[0].Machine.States.Select(s => s.Name).ToArray();
+        Assert.Equal(names.Length, built.Length);
+        var states = new List<string>();
+        Assert.True(host.RunUntil(() =>
+        {
+            var index = Array.IndexOf(built, machine.Current);
+            if (index >= 0 && (states.Count == 0 || states[^1] != names[index])) states.Add(names[index]);
+            return delivered >= 4;
+        }, 60 * 90), $"delivered {delivered}; porter at {porter.Transform.Position} carrying {porter.Count}; crates at the dock {crates.Count}");
+        // Several rounds: out to the dock, back with a crate or two, out again.
+        Assert.True(states.Count >= 5, string.Join(" ", states));
+        Assert.Equal(["fetch", "bring", "fetch", "bring", "fetch"], states.Take(5));
+        Assert.Equal(0, garage.PlayerStack.Count);
+    }
+
     // The bay zone's arrow waits for its zone to go on sale: before that it would point at bare floor.
     [Theory]
     [InlineData(0, false, "Parts Zone Arrow")]
@@ -96,6 +128,9 @@ public class GarageAssistantsTests
     [InlineData("key of a zone", "assistants.playerSaves")]
     [InlineData("level gap", "assistants.speedLadder[1].level")]
     [InlineData("tutorial bay", "tutorial.spotZone")]
+    [InlineData("porter walks nowhere", "assistants.porters[0].machine.states[0].target")]
+    [InlineData("stand hires two", "assistants.hireStands[0]")]
+    [InlineData("unknown porter", "assistants.hireStands[2].porter")]
     public void Faults_in_the_assistants_entries_are_reported_with_their_path(string fault, string path)
     {
         var level = LevelLoader.LoadShippedGarage().Level!;
@@ -108,6 +143,9 @@ public class GarageAssistantsTests
             case "key of a zone": a.PlayerSaves = "garage-zone-tyre-truck"; break;
             case "level gap": a.SpeedLadder[1].Level = 3; break;
             case "tutorial bay": level.Tutorial!.SpotZone = "garage-zone-tyre-press"; break;
+            case "porter walks nowhere": a.Porters[0].Machine.States[0].Target = "car-park"; break;
+            case "stand hires two": a.HireStands[0].Porter = "oil-porter"; break;
+            case "unknown porter": a.HireStands[2].Porter = "nobody"; break;
         }
         var errors = LevelValidator.Validate(level, "garage.json");
         Assert.Equal(new[] { path }, errors.Select(e => e.Path));

@@ -207,12 +207,12 @@ public sealed class GarageSceneTests : IDisposable
         var car = bay.Spot.Customer!;
         Assert.Equal(1 << level.PartKinds.First(k => k.Id == "tyre").Layer, car.StackPresenter.Type.Value);
         // It came in on worn tyres; the service takes them off and the new rims show.
-        Assert.Equal(["Worn Tyres"], car.GetComponentsInChildren<StackableObjectPresenter>().Select(p => p.Name));
+        Assert.Single(car.GetComponentsInChildren<StackableObjectPresenter>(), p => p.Name.StartsWith("Worn Tyres", StringComparison.Ordinal));
         Assert.DoesNotContain(car.GetComponentsInChildren<Transform>(), t => t.Name == "New Rims");
         Assert.True(garage.WalkRoute(new Vector3(-1.8f, 0f, output.Z), new Vector3(1.5f, 0f, -1f)), $"stuck at {garage.PlayerPosition}");
         Assert.True(garage.WaitUntil(() => car.IsFixed, 5f), "the car took no tyre");
         garage.Wait(0.2f);
-        Assert.DoesNotContain(car.GetComponentsInChildren<StackableObjectPresenter>(includeInactive: true), p => p.Name == "Worn Tyres");
+        Assert.DoesNotContain(car.GetComponentsInChildren<StackableObjectPresenter>(includeInactive: true), p => p.Name.StartsWith("Worn Tyres", StringComparison.Ordinal));
         Assert.Single(car.GetComponentsInChildren<Transform>(), t => t.Name == "New Rims");
 
         var cashBefore = garage.Scene.Cash.Value;

@@ -20,6 +20,7 @@ public class HireTests
         rig.Run(20);
         Assert.True(rig.Porters[0].GameObject.ActiveSelf);
         Assert.False(rig.Stand.GameObject.ActiveSelf); // the stand shrank away and hid
+        Assert.Equal((false, "HIRED"), (rig.HireButton.Interactable, rig.HireText.Value));
         Assert.Equal(0, rig.Cash.Value);
         Assert.Contains("soft_spent type=Assistant name=porter 1 amount=50", rig.Analytics.Events);
         rig.Stand.OnButtonClick();
@@ -70,6 +71,7 @@ public class HireTests
         Assert.Equal((2, 2, "MAX", "MAX"), (again.AssistantsSaves.CapacityLevel, again.AssistantsSaves.SpeedLevel,
             again.PorterMenu.CapacityPrice.Value, again.PorterMenu.SpeedPrice.Value));
         Assert.False(again.Stand.GameObject.ActiveSelf);
+        Assert.Equal("HIRED", again.HireText.Value); // a stored hire, too, never shows its price again
         Assert.Equal(270, again.Cash.Value);
 
         var stored = new AssistantsSaves("assistants-saves");

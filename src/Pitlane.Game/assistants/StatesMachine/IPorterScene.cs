@@ -11,3 +11,11 @@ public interface IPorterScene
     StackPresenter? Stack(string name);
     Spot? Spot(string name);
 }
+
+/// <summary>The names a porter machine may use, known before the scene is built (from a level file).</summary>
+public interface IPorterNames
+{
+    bool HasPoint(string name);
+    bool HasStack(string name);
+    bool HasSpot(string name);
+}

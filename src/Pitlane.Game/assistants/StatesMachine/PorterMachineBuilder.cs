@@ -16,7 +16,11 @@ public static class PorterMachineBuilder
     private static readonly string[] StateKinds = [nameof(EmptyState), nameof(FindSpotState), nameof(MoveTo), nameof(RemoveDetail)];
 
     /// <summary>Every fault of the description, as "path: reason"; <paramref name="scene"/> null checks only the shape.</summary>
-    public static List<string> Validate(PorterMachineData data, IPorterScene? scene)
+    public static List<string> Validate(PorterMachineData data, IPorterScene? scene) =>
+        Validate(data, scene is null ? null : new SceneNames(scene));
+
+    /// <summary>The same checks against a set of names (a level file's, before any scene exists).</summary>
+    public static List<string> Validate(PorterMachineData data, IPorterNames? scene)
     {
         var errors = new List<string>();
         var names = new HashSet<string>();
@@ -123,7 +127,7 @@ public static class PorterMachineBuilder
         return transition;
     }
 
-    private static void CheckTransition(PorterTransitionData t, string path, HashSet<string> states, IPorterScene? scene, List<string> errors)
+    private static void CheckTransition(PorterTransitionData t, string path, HashSet<string> states, IPorterNames? scene, List<string> errors)
     {
         var needsTo = t.Kind != nameof(MinimumFillingStorageTransition);
         if (needsTo && (t.To is null || !states.Contains(t.To))) errors.Add($"{path}.to: no state named \"{t.To}\"");
@@ -173,22 +177,29 @@ public static class PorterMachineBuilder
         }
     }
 
-    private static void CheckPoint(IPorterScene? scene, string? name, string path, List<string> errors)
+    private static void CheckPoint(IPorterNames? scene, string? name, string path, List<string> errors)
     {
         if (string.IsNullOrEmpty(name)) errors.Add($"{path}: missing");
-        else if (scene is not null && scene.Point(name) is null) errors.Add($"{path}: no point named \"{name}\"");
+        else if (scene is not null && !scene.HasPoint(name)) errors.Add($"{path}: no point named \"{name}\"");
     }
 
-    private static void CheckStack(IPorterScene? scene, string? name, string path, List<string> errors)
+    private static void CheckStack(IPorterNames? scene, string? name, string path, List<string> errors)
     {
         if (string.IsNullOrEmpty(name)) errors.Add($"{path}: missing");
-        else if (name != OwnBag && scene is not null && scene.Stack(name) is null) errors.Add($"{path}: no stack named \"{name}\"");
+        else if (name != OwnBag && scene is not null && !scene.HasStack(name)) errors.Add($"{path}: no stack named \"{name}\"");
     }
 
-    private static void CheckSpot(IPorterScene? scene, string? name, string path, List<string> errors)
+    private static void CheckSpot(IPorterNames? scene, string? name, string path, List<string> errors)
     {
         if (string.IsNullOrEmpty(name)) errors.Add($"{path}: missing");
-        else if (scene is not null && scene.Spot(name) is null) errors.Add($"{path}: no bay named \"{name}\"");
+        else if (scene is not null && !scene.HasSpot(name)) errors.Add($"{path}: no bay named \"{name}\"");
+    }
+
+    private sealed class SceneNames(IPorterScene scene) : IPorterNames
+    {
+        public bool HasPoint(string name) => scene.Point(name) is not null;
+        public bool HasStack(string name) => scene.Stack(name) is not null;
+        public bool HasSpot(string name) => scene.Spot(name) is not null;
     }
 
     private static StackPresenter Stack(IPorterScene scene, Porter porter, string name) => name == OwnBag ? porter.Bag : scene.Stack(name)!;

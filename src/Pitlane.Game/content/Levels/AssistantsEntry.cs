@@ -1,3 +1,5 @@
+using Assets.Source.AI.StatesMachine;
+
 namespace Pitlane.Game.Content.Levels;
 
 /// <summary>
@@ -30,6 +32,10 @@ public sealed class AssistantsEntry
     public float DefaultPositionRange { get; set; }
 
     public List<MechanicEntry> Mechanics { get; set; } = [];
+
+    /// <summary>Porters: each driven by a machine of generic states and transitions written out here.</summary>
+    [Optional] public List<PorterEntry> Porters { get; set; } = [];
+
     public List<HireStandEntry> HireStands { get; set; } = [];
 }
 
@@ -56,12 +62,28 @@ public sealed class MechanicEntry
     public string Color { get; set; } = "";
 }
 
-/// <summary>A stand on the floor that hires one mechanic; its key keeps the hire across runs.</summary>
+/// <summary>
+/// A porter: where it waits to be hired, how it walks and carries, and its machine. The machine names
+/// the garage's pieces: a truck's id (its dock pad), "&lt;processor&gt;.input" or ".output" (a pad and its
+/// stack), a bay's id, and "bag" for the porter's own bag.
+/// </summary>
+public sealed class PorterEntry
+{
+    public string Id { get; set; } = "";
+    [Vector(2)] public float[] Start { get; set; } = [];
+    public float Speed { get; set; }
+    public int Capacity { get; set; }
+    public string Color { get; set; } = "";
+    public PorterMachineData Machine { get; set; } = new();
+}
+
+/// <summary>A stand on the floor that hires one mechanic or one porter; its key keeps the hire across runs.</summary>
 public sealed class HireStandEntry
 {
     public string Guid { get; set; } = "";
     public string Title { get; set; } = "";
     [Vector(2)] public float[] Pad { get; set; } = [];
     public int Price { get; set; }
-    public string Mechanic { get; set; } = "";
+    [Optional] public string Mechanic { get; set; } = "";
+    [Optional] public string Porter { get; set; } = "";
 }

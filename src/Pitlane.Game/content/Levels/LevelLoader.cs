@@ -131,8 +131,10 @@ public static class LevelLoader
             }
             CheckShape(property.Value, member.PropertyType, at, file, errors, member.GetCustomAttribute<VectorAttribute>()?.Length ?? 0);
         }
+        // A porter machine's entries take only the members their kind uses; the machine's own check names what is missing.
+        var loose = type.Namespace == typeof(Assets.Source.AI.StatesMachine.PorterMachineData).Namespace;
         foreach (var (name, member) in members)
-            if (!element.TryGetProperty(name, out _) && member.GetCustomAttribute<OptionalAttribute>() is null)
+            if (!loose && !element.TryGetProperty(name, out _) && member.GetCustomAttribute<OptionalAttribute>() is null)
                 errors.Add(new(file, Join(path, name), "is missing"));
     }
 

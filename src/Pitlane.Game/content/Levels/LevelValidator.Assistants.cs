@@ -1,3 +1,5 @@
+using Assets.Source.AI.StatesMachine;
+
 namespace Pitlane.Game.Content.Levels;
 
 public static partial class LevelValidator
@@ -52,14 +54,40 @@ public static partial class LevelValidator
                     Error(mat + ".bays", $"its bays order \"{kind}\" but no processor makes it; the mechanic would have no output stack for it");
             });
 
+            var porters = new HashSet<string>(StringComparer.Ordinal);
+            var names = new LevelPorterNames(level);
+            Each(a.Porters ?? [], at + ".porters", (p, pat) =>
+            {
+                if (string.IsNullOrWhiteSpace(p.Id)) Error(pat + ".id", "is empty");
+                else if (!porters.Add(p.Id) || mechanics.Contains(p.Id)) Error(pat + ".id", $"\"{p.Id}\" names another assistant too");
+                Positive(pat + ".speed", p.Speed);
+                AtLeast(pat + ".capacity", p.Capacity, 1);
+                Colour(pat + ".color", p.Color);
+                if (p.Machine is null) Error(pat + ".machine", "is missing");
+                else
+                    foreach (var error in PorterMachineBuilder.Validate(p.Machine, names))
+                    {
+                        var colon = error.IndexOf(": ", StringComparison.Ordinal);
+                        Error(pat + ".machine." + error[..colon], error[(colon + 2)..]);
+                    }
+            });
+
             var hired = new Dictionary<string, string>(StringComparer.Ordinal);
             Each(a.HireStands, at + ".hireStands", (s, sat) =>
             {
                 Key(sat + ".guid", s.Guid, keys);
                 if (string.IsNullOrWhiteSpace(s.Title)) Error(sat + ".title", "is empty");
                 if (s.Price <= 0) Error(sat + ".price", $"is {s.Price}; a hire needs a positive price");
-                if (!mechanics.Contains(s.Mechanic ?? "")) Error(sat + ".mechanic", $"no mechanic is called \"{s.Mechanic}\"");
-                else if (!hired.TryAdd(s.Mechanic!, sat)) Error(sat + ".mechanic", $"\"{s.Mechanic}\" is already hired at {hired[s.Mechanic!]}");
+                var mechanic = !string.IsNullOrEmpty(s.Mechanic);
+                var porter = !string.IsNullOrEmpty(s.Porter);
+                if (mechanic == porter) Error(sat, "names neither or both of a mechanic and a porter; a stand hires one assistant");
+                else if (mechanic && !mechanics.Contains(s.Mechanic!)) Error(sat + ".mechanic", $"no mechanic is called \"{s.Mechanic}\"");
+                else if (porter && !porters.Contains(s.Porter!)) Error(sat + ".porter", $"no porter is called \"{s.Porter}\"");
+                else
+                {
+                    var who = mechanic ? s.Mechanic! : s.Porter!;
+                    if (!hired.TryAdd(who, sat)) Error(sat + (mechanic ? ".mechanic" : ".porter"), $"\"{who}\" is already hired at {hired[who]}");
+                }
             });
         }
 

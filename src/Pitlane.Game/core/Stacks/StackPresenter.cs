@@ -37,6 +37,8 @@ public class StackPresenter : Behaviour
 
     protected override void Awake() => _stack ??= new StackStorage(_capacity, _stackableTypes);
 
+    protected override void OnReuse() => _stack?.Clear();
+
     protected override void OnValidate()
     {
         if (_capacity < 0) _capacity = 0;

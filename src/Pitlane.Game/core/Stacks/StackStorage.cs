@@ -66,6 +66,9 @@ public sealed class StackStorage
     /// <summary>Lowering the capacity below the count keeps every item; adding waits until enough have left.</summary>
     public void ChangeCapacity(int capacity) => _capacity = capacity;
 
+    /// <summary>Forgets every item without reports (a pooled copy starting a new life).</summary>
+    internal void Clear() => _data.Clear();
+
     // By identity: items are reference objects and one may never stand in for another.
     private int IndexOf(StackableObject stackable)
     {

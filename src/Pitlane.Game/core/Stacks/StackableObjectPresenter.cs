@@ -18,4 +18,8 @@ public class StackableObjectPresenter : Behaviour
     public int Layer => _layer;
 
     protected override void Awake() => _stackable ??= new StackableObject(Transform, _layer, _rotateValues);
+
+    // A pooled item is a new item: a stack that still lists its last life (a served car keeps its
+    // worn part listed) must not find this one in it.
+    protected override void OnReuse() => _stackable = new StackableObject(Transform, _layer, _rotateValues);
 }

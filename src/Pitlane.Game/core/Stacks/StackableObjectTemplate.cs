@@ -43,5 +43,5 @@ public sealed class StackableObjectTemplate
 
     /// <summary>A fresh copy at a world position, unrotated.</summary>
     public StackableObjectPresenter Instantiate(Vector3 position, Transform? parent = null) =>
-        GameObject.Instantiate(Template, position, Quaternion.Identity, parent).GetComponent<StackableObjectPresenter>()!;
+        GameObject.InstantiatePooled(Template, position, Quaternion.Identity, parent).GetComponent<StackableObjectPresenter>()!;
 }

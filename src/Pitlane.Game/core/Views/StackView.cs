@@ -40,6 +40,14 @@ public abstract partial class StackView : Behaviour
 
     protected override void OnValidate() => Require(_container, "_container");
 
+    // A pooled copy's items went with its last life (they were children of the container).
+    protected override void OnReuse()
+    {
+        _stackables.Clear();
+        _stackablesDelayed.Clear();
+        IsFill = false;
+    }
+
     /// <summary>Flies the item into place; <paramref name="onComplete"/> runs when its move has finished.</summary>
     public void Add(StackableObject stackable, Action onComplete)
     {

@@ -20,7 +20,13 @@ public class WaitingTimeDisplay : Behaviour
     {
         _bar = _filler?.GameObject.GetComponent<Image>() ?? throw new NullReferenceException("_bar");
         _timerView!.SetActive(false);
+        _fillAsBuilt = _bar.FillAmount;
     }
+
+    private float _fillAsBuilt;
+
+    // A reused car's bar stands as a new car's does, not where the last wait left it.
+    protected override void OnReuse() => _bar!.FillAmount = _fillAsBuilt;
 
     protected override void OnEnable()
     {

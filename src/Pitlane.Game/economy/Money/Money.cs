@@ -43,6 +43,16 @@ public class Money : Behaviour
         _baseScale = Transform.LocalScale;
     }
 
+    // A pooled piece lies again as a new one: worth its note, collectable, of no spawner yet, heard by nobody.
+    protected override void OnReuse()
+    {
+        _amount = _baseAmount;
+        _moneySpawner = null;
+        PointIndex = -1;
+        IsCollected = false;
+        Collected = null;
+    }
+
     protected override void OnEnable() => _collider ??= GetComponent<Collider>();
 
     protected override void OnValidate()

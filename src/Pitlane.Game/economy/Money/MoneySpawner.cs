@@ -100,7 +100,7 @@ public class MoneySpawner : Behaviour
         var point = _counter;
         var slot = _points[point].Position + Vector3.UnitY * (_pileStep * _pileHeights[point]);
         var from = (_launchPoint ?? Transform).Position;
-        var piece = GameObject.Instantiate(_moneyTemplate!.Template, _flightTime > 0f ? from : slot, Transform.Rotation, Transform)
+        var piece = GameObject.InstantiatePooled(_moneyTemplate!.Template, _flightTime > 0f ? from : slot, Transform.Rotation, Transform)
             .GetComponent<Money>()!;
         piece.SetAmount(value);
         piece.SetMoneySpawner(this);

@@ -14,6 +14,9 @@ public class AssistantPurchaseButton : GUIDComponent
 {
     public const string PurchaseType = "Assistant";
 
+    /// <summary>What the button reads once the hire is made: a price on a button that sells nothing would read as for sale.</summary>
+    public const string HiredText = "HIRED";
+
     internal GameObject? _purchaseZone;
     internal Button? _button;
     internal Text? _text;
@@ -94,6 +97,7 @@ public class AssistantPurchaseButton : GUIDComponent
         StopListening();
         // Hired for good: the button stays where it is (it may sit on a shared panel) but sells nothing more.
         _button!.Interactable = false;
+        if (_text is not null) _text.Value = HiredText;
         if (_model is null)
         {
             Deactivate();

@@ -9,7 +9,16 @@ public class CarModelRandomizer : Behaviour
 
     public GameObject? ActiveModel { get; private set; }
 
-    protected override void Awake()
+    protected override void Awake() => Pick();
+
+    // A reused car draws its model again, as a fresh one does.
+    protected override void OnReuse()
+    {
+        ActiveModel?.SetActive(false);
+        Pick();
+    }
+
+    private void Pick()
     {
         if (_models.Count == 0) return;
         ActiveModel = _models[GameRandom.Range(0, _models.Count)];

@@ -87,6 +87,22 @@ public class Customer : Behaviour
         DisableConsumer();
     }
 
+    // A reused car starts over as a fresh one: unserved, waiting for nothing, its zone shut, and
+    // heard by nobody from its last life (its own parts listen again from their OnEnable).
+    protected override void OnReuse()
+    {
+        _isFixed = false;
+        _timedOut = false;
+        _waitingTime = 0f;
+        StopWaiting();
+        Fixed = null;
+        FixStarted = null;
+        TimeUp = null;
+        Arrived = null;
+        Exited = null;
+        DisableConsumer();
+    }
+
     protected override void OnEnable()
     {
         _stackPresenter!.AddedToStorage += OnAddedToStorage;

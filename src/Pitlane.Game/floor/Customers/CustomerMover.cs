@@ -30,6 +30,14 @@ public class CustomerMover : Behaviour
 
     protected override void Awake() => _ = Speed;
 
+    protected override void OnReuse()
+    {
+        _movement = null;
+        _pathPoints = [];
+        _pathIndex = 0;
+        Reached = null;
+    }
+
     public void SetDestination(Vector3 point)
     {
         DisableAgent();

@@ -31,6 +31,15 @@ public class CustomerSpeed : Behaviour
         _speedSet = true;
     }
 
+    protected override void OnReuse()
+    {
+        _currentSpeed = _startSpeed;
+        _speedSet = true;
+        _change = null;
+        SpeedChanged = null;
+        Accelerated = null;
+    }
+
     public void Accelerate()
     {
         Accelerated?.Invoke();

@@ -24,10 +24,10 @@ public sealed class CustomerTemplate
 
     public string Name => Template.Name;
 
-    /// <summary>A fresh car at a world position, unrotated.</summary>
+    /// <summary>A car at a world position, unrotated: a fresh build or one that has left before (pooled; destroying it puts it back).</summary>
     public Customer Instantiate(Vector3 position)
     {
-        var customer = GameObject.Instantiate(Template, position, Quaternion.Identity).GetComponent<Customer>()
+        var customer = GameObject.InstantiatePooled(Template, position, Quaternion.Identity).GetComponent<Customer>()
             ?? throw new InvalidOperationException($"customer template '{Name}' builds no Customer");
         // A template registered under one kind that builds another would hand out orders nobody makes.
         if (customer.StackPresenter.Type.Value != OrderType.Value)

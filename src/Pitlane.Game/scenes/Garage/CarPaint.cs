@@ -12,7 +12,12 @@ public class CarPaint : Behaviour
 
     protected override void OnValidate() => Require(_body, "_body");
 
-    protected override void Awake()
+    protected override void Awake() => Paint();
+
+    // A reused car is painted again, as a fresh one is.
+    protected override void OnReuse() => Paint();
+
+    private void Paint()
     {
         if (_colours.Length == 0) return;
         Colour = _colours[GameRandom.Range(0, _colours.Length)];

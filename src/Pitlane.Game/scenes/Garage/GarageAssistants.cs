@@ -1,5 +1,7 @@
 using System.Numerics;
 using Assets.Source.AI;
+using Assets.Source.AI.StatesMachine;
+using Assets.Source.Spots;
 using Pitlane.Engine;
 using Pitlane.Engine.UI;
 using Pitlane.Game.Content.Levels;
@@ -11,7 +13,7 @@ namespace Pitlane.Game.Scenes.Garage;
 // Help and progression: the player's and the assistants' records, the upgrade panel shown on its pad
 // (the player's and the assistants' ladders, a hire button per stand), the mechanics waiting to be
 // hired and their stands.
-internal sealed partial class GarageBuilder
+internal sealed partial class GarageBuilder : IPorterScene
 {
     private static readonly Color UpgradeAccent = Color.FromHex("#3FBF6A");
     private static readonly Color HelperAccent = Color.FromHex("#F29F3A");
@@ -24,6 +26,8 @@ internal sealed partial class GarageBuilder
         var mechanics = new Dictionary<string, Mechanic>(StringComparer.Ordinal);
         var settings = new MechanicCycleSettings(a.ProcessorRange, a.ConsumerRange, a.DefaultPositionRange);
         foreach (var entry in a.Mechanics) mechanics[entry.Id] = BuildMechanic(entry, root.Transform, settings, a.SearchTime);
+        var porters = new Dictionary<string, Porter>(StringComparer.Ordinal);
+        foreach (var entry in a.Porters ?? []) porters[entry.Id] = BuildPorter(entry, root.Transform);
 
         var canvas = new GameObject("Upgrade Canvas").AddComponent<Canvas>(c => c.ReferenceResolution = Flat(level.Ui.ReferenceResolution));
         canvas.GameObject.AddComponent<CanvasFit>();
@@ -56,7 +60,7 @@ internal sealed partial class GarageBuilder
             {
                 p._guid = a.AssistantSaves;
                 p._softCurrencyHolder = cash;
-                p._assistants = mechanics.Values.Cast<Assistant>().ToList();
+                p._assistants = mechanics.Values.Cast<Assistant>().Concat(porters.Values).ToList();
                 p._upgradeMenu = helperMenu;
             });
             helperMenu._savePresenter = helperSaves;
@@ -68,7 +72,8 @@ internal sealed partial class GarageBuilder
         {
             var entry = a.HireStands[i];
             var (button, price) = UpgradePanelKit.Hire(board.Transform, "HIRE " + entry.Title, 130f + (4 + i) * UpgradePanelKit.RowHeight, HelperAccent);
-            triggers.Add(BuildHireStand(entry, mechanics[entry.Mechanic], button, price, cash, root.Transform));
+            Assistant hired = string.IsNullOrEmpty(entry.Porter) ? mechanics[entry.Mechanic] : porters[entry.Porter];
+            triggers.Add(BuildHireStand(entry, hired, button, price, cash, root.Transform));
         }
 
         // The panel shows while the player stands on its pad.
@@ -103,8 +108,66 @@ internal sealed partial class GarageBuilder
 
     private Mechanic BuildMechanic(MechanicEntry entry, Transform parent, MechanicCycleSettings settings, float searchTime)
     {
-        var go = new GameObject("Mechanic " + entry.Id, parent);
-        go.Transform.Position = Floor(entry.Start);
+        var go = Walker("Mechanic " + entry.Id, entry.Start, entry.Capacity, entry.Speed, entry.Color, parent, out var view);
+        var bays = _bays.Where(b => entry.Bays.Contains(b.Entry.Id)).ToList();
+        var kinds = bays.SelectMany(b => b.Entry.Orders).ToHashSet(StringComparer.Ordinal);
+        var mechanic = go.AddComponent<Mechanic>(m =>
+        {
+            m._spots = bays.Select(b => b.Spot).ToList();
+            m._processors = _stations.Where(s => kinds.Contains(s.Entry.PartKind)).Select(s => s.Output.SelfStack!).ToList();
+            m._delay = entry.Delay;
+            m._zOffset = entry.StepAside;
+        });
+        // A search timer of its own: mechanics sharing one would reset each other's searches.
+        var search = new GameObject("Search", go.Transform).AddComponent<SearchTimer>(t =>
+        {
+            t._duration = searchTime;
+            t.Enabled = false;
+        });
+        MechanicCycle.Add(go, search, settings);
+        // Waits, switched off, until a stand hires it.
+        go.SetActive(false);
+        return mechanic;
+    }
+
+    /// <summary>A porter and the machine its level entry writes out; off until a stand hires it.</summary>
+    private Porter BuildPorter(PorterEntry entry, Transform parent)
+    {
+        var go = Walker("Porter " + entry.Id, entry.Start, entry.Capacity, entry.Speed, entry.Color, parent, out _);
+        var porter = go.AddComponent<Porter>();
+        PorterMachineBuilder.Build(porter, entry.Machine, this);
+        go.SetActive(false);
+        return porter;
+    }
+
+    // The names a porter machine uses (see LevelPorterNames): a truck's dock, a processor's pads, a bay.
+    Transform? IPorterScene.Point(string name) => PorterZone(name)?.Transform;
+
+    StackPresenter? IPorterScene.Stack(string name) => PorterZone(name) switch
+    {
+        ObjectTransferZone transfer => transfer.SelfStack,
+        ObjectConsumerZone consumer => consumer.SelfStack,
+        _ => null,
+    };
+
+    Spot? IPorterScene.Spot(string name) => _bays.FirstOrDefault(b => b.Entry.Id == name)?.Spot;
+
+    private StackInteractableZone? PorterZone(string name)
+    {
+        if (_docks.FirstOrDefault(d => d.Entry.Id == name) is { } dock) return dock.Zone;
+        foreach (var station in _stations)
+        {
+            if (name == station.Entry.Id + LevelPorterNames.InputSuffix) return station.Input;
+            if (name == station.Entry.Id + LevelPorterNames.OutputSuffix) return station.Output;
+        }
+        return null;
+    }
+
+    /// <summary>A walking figure with a bag, as the player's: the body every assistant shares.</summary>
+    private GameObject Walker(string name, float[] start, int capacity, float speed, string color, Transform parent, out BoxStackView view)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.Position = Floor(start);
         go.AddComponent<CapsuleCollider>(c =>
         {
             c.Radius = level.Player.Radius;
@@ -118,53 +181,35 @@ internal sealed partial class GarageBuilder
         });
         var pile = new GameObject("Carried Pile", go.Transform);
         pile.Transform.LocalPosition = V3(level.Player.CarryOffset);
-        var view = go.AddComponent<BoxStackView>(v =>
+        var bagView = view = go.AddComponent<BoxStackView>(v =>
         {
             v._container = pile.Transform;
             v._distanceBetweenObjects = new Vector3(0f, level.Player.CarrySpacing, 0f);
         });
         go.AddComponent<PlayerStackPresenter>(s =>
         {
-            s._view = view;
-            s._capacity = entry.Capacity;
+            s._view = bagView;
+            s._capacity = capacity;
             s._stackableTypes = new StackableLayerMask(-1);
         });
         go.AddComponent<NavMeshAgent>(n =>
         {
-            n.Speed = entry.Speed;
+            n.Speed = speed;
             n.Acceleration = level.Player.Acceleration;
             n.AngularSpeed = level.Player.AngularSpeed;
             n.Radius = level.Player.Radius;
-        });
-        var bays = _bays.Where(b => entry.Bays.Contains(b.Entry.Id)).ToList();
-        var kinds = bays.SelectMany(b => b.Entry.Orders).ToHashSet(StringComparer.Ordinal);
-        var mechanic = go.AddComponent<Mechanic>(m =>
-        {
-            m._spots = bays.Select(b => b.Spot).ToList();
-            m._processors = _stations.Where(s => kinds.Contains(s.Entry.PartKind)).Select(s => s.Output.SelfStack!).ToList();
-            m._delay = entry.Delay;
-            m._zOffset = entry.StepAside;
         });
         var animator = go.AddComponent<Animator>();
         go.AddComponent<AssistantAnimator>(a =>
         {
             a._animator = animator;
-            a._stackView = view;
+            a._stackView = bagView;
         });
-        go.AddComponent<CharacterFigure>(f => f.ShirtColor = Colour(entry.Color));
-        // A search timer of its own: mechanics sharing one would reset each other's searches.
-        var search = new GameObject("Search", go.Transform).AddComponent<SearchTimer>(t =>
-        {
-            t._duration = searchTime;
-            t.Enabled = false;
-        });
-        MechanicCycle.Add(go, search, settings);
-        // Waits, switched off, until a stand hires it.
-        go.SetActive(false);
-        return mechanic;
+        go.AddComponent<CharacterFigure>(f => f.ShirtColor = Colour(color));
+        return go;
     }
 
-    private Trigger BuildHireStand(HireStandEntry entry, Mechanic mechanic, Button button, Text price, SoftCurrencyHolder cash, Transform parent)
+    private Trigger BuildHireStand(HireStandEntry entry, Assistant assistant, Button button, Text price, SoftCurrencyHolder cash, Transform parent)
     {
         var stand = new GameObject("Hire Stand " + entry.Guid, parent);
         stand.Transform.Position = Floor(entry.Pad);
@@ -183,7 +228,7 @@ internal sealed partial class GarageBuilder
             s._button = button;
             s._text = price;
             s._softCurrencyHolder = cash;
-            s._assistant = mechanic;
+            s._assistant = assistant;
             s._countUpgrade = new CountUpgrade(1, 0f, entry.Price);
         });
         // On the stand, not its look: the look goes once the hire is made, and a trigger switched off would leave the panel up.
