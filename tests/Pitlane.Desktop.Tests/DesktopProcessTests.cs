@@ -72,12 +72,13 @@ public class DesktopProcessTests : IDisposable
         Assert.True(summary.Success, output);
         var unlocked = int.Parse(summary.Groups[1].Value);
         Assert.InRange(unlocked, 1, int.Parse(summary.Groups[2].Value));
-        Assert.Equal(unlocked, System.Text.RegularExpressions.Regex.Matches(output, @"^unlock +\d+/\d+ at", System.Text.RegularExpressions.RegexOptions.Multiline).Count);
+        // Zones, ladder steps and hires all count, each on a line of its own.
+        Assert.Equal(unlocked, System.Text.RegularExpressions.Regex.Matches(output, @"^(unlock|upgrade|hire) +\d+/\d+ at", System.Text.RegularExpressions.RegexOptions.Multiline).Count);
 
         var csv = File.ReadAllLines(Path.Combine(report, "economy.csv"));
         Assert.Equal("seconds,cash,event", csv[0]);
         Assert.Equal("0.00,0,start", csv[1]);    // an empty save: no cash to begin with
-        Assert.Equal(unlocked, csv.Count(l => l.Contains(",unlock ")));
+        Assert.Equal(unlocked, csv.Count(l => l.Contains(",unlock ") || l.Contains(",upgrade ") || l.Contains(",hire ")));
         Assert.Contains(csv.Skip(1), l => int.Parse(l.Split(',')[1]) > 0);
         var svg = File.ReadAllText(Path.Combine(report, "economy.svg"));
         Assert.StartsWith("<svg", svg);
