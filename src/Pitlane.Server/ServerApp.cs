@@ -7,6 +7,8 @@ using Pitlane.Server.Earning;
 using Pitlane.Server.Functions;
 using Pitlane.Server.Http;
 using Pitlane.Server.Leaderboards;
+using Pitlane.Server.Metrics;
+using Pitlane.Server.Operator;
 using Pitlane.Server.Options;
 using Pitlane.Server.Redemption;
 using Pitlane.Server.Storage;
@@ -14,6 +16,7 @@ using Pitlane.Server.Time;
 using Pitlane.Server.Tournaments;
 using Pitlane.Server.Wallet;
 using Pitlane.Server.Wheel;
+using Scalar.AspNetCore;
 
 namespace Pitlane.Server;
 
@@ -42,6 +45,7 @@ public static class ServerApp
         services.Configure<EarnPolicyOptions>(config.GetSection(EarnPolicyOptions.Section));
         services.Configure<AdNetworkOptions>(config.GetSection(AdNetworkOptions.Section));
         services.Configure<LeaderboardOptions>(config.GetSection(LeaderboardOptions.Section));
+        services.Configure<MetricsOptions>(config.GetSection(MetricsOptions.Section));
 
         var limits = config.GetSection(LimitsOptions.Section).Get<LimitsOptions>() ?? new LimitsOptions();
         builder.WebHost.ConfigureKestrel(k =>
@@ -54,7 +58,13 @@ public static class ServerApp
 
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton<Clock>();
-        services.AddSingleton<Database>(sp => OpenDatabase(sp.GetRequiredService<IOptions<StorageOptions>>().Value));
+        var metricsOn = (config.GetSection(MetricsOptions.Section).Get<MetricsOptions>() ?? new MetricsOptions()).Enabled;
+        if (metricsOn) services.AddSingleton<ServerMetrics>();
+        services.AddSingleton<Database>(sp =>
+        {
+            var db = OpenDatabase(sp.GetRequiredService<IOptions<StorageOptions>>().Value);
+            return metricsOn ? new MeteredDatabase(db, sp.GetRequiredService<ServerMetrics>()) : db;
+        });
         services.AddSingleton(sp => new EarnPolicy(sp.GetRequiredService<IOptions<EarnPolicyOptions>>().Value,
             sp.GetRequiredService<IOptions<WheelOptions>>().Value));
         services.AddSingleton<Boards>();
@@ -79,6 +89,17 @@ public static class ServerApp
         services.AddHostedService<CleanupWorker>();
         services.AddSingleton<ClientAddress>();
         services.AddSingleton<RateLimits>();
+        services.AddSingleton<OperatorKeys>();
+        services.AddSingleton<ConsoleSessions>();
+        services.AddSingleton<ConsoleAudit>();
+        services.AddSingleton<ConsoleQueries>();
+        services.AddSingleton<LedgerAudit>();
+        services.AddOpenApi(o => o.AddDocumentTransformer((document, _, _) =>
+        {
+            document.Info.Title = "Pitlane server";
+            document.Info.Description = "The game's routes under /v1, the operator's routes under /v1/operator (X-Operator-Key) and the wallet stand-in under /wallet.";
+            return Task.CompletedTask;
+        }));
         configureServices?.Invoke(services);
 
         var app = builder.Build();
@@ -96,6 +117,7 @@ public static class ServerApp
             };
             await response.WriteAsJsonAsync(new ErrorBody(code, message));
         });
+        if (metricsOn) app.UseMiddleware<MetricsMiddleware>();
         app.UseMiddleware<RequestSizeMiddleware>();
         app.Use((context, next) =>
         {
@@ -109,6 +131,11 @@ public static class ServerApp
         ApiRoutes.Map(app);
         WalletRoutes.Map(app);
         AdRoutes.Map(app);
+        OperatorApi.Map(app);
+        ConsoleRoutes.Map(app);
+        if (metricsOn) MetricsRoutes.Map(app);
+        app.MapOpenApi();
+        app.MapScalarApiReference("/reference", o => o.WithTitle("Pitlane server API").WithOpenApiRoutePattern("/openapi/{documentName}.json"));
 
         // Schema before the first request, on every node; migrations are idempotent and serialised.
         try

@@ -31,10 +31,12 @@ public class DesktopOptionsTests
         Assert.True(o.Autopilot);
         Assert.Equal(7.5, o.Minutes);
         Assert.Equal("out", o.Report);
+        Assert.False(o.NoHire);
 
-        var plain = DesktopOptions.Parse(new[] { "--headless", "--autopilot" }, out _)!;
+        var plain = DesktopOptions.Parse(new[] { "--headless", "--autopilot", "--no-hire" }, out _)!;
         Assert.Equal(DesktopOptions.DefaultAutopilotMinutes, plain.Minutes);
         Assert.Null(plain.Report);
+        Assert.True(plain.NoHire);
     }
 
     [Theory]
@@ -64,6 +66,7 @@ public class DesktopOptionsTests
     [InlineData("--headless", "--autopilot", "--minutes", "NaN")]
     [InlineData("--headless", "--autopilot", "--report")]
     [InlineData("--headless", "--report", "out")]                    // a report without the autopilot
+    [InlineData("--headless", "--no-hire")]
     public void Bad_arguments_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));

@@ -72,13 +72,14 @@ public class DesktopProcessTests : IDisposable
         Assert.True(summary.Success, output);
         var unlocked = int.Parse(summary.Groups[1].Value);
         Assert.InRange(unlocked, 1, int.Parse(summary.Groups[2].Value));
-        // Zones, ladder steps and hires all count, each on a line of its own.
-        Assert.Equal(unlocked, System.Text.RegularExpressions.Regex.Matches(output, @"^(unlock|upgrade|hire) +\d+/\d+ at", System.Text.RegularExpressions.RegexOptions.Multiline).Count);
+        // One line per purchase: a zone, a hire or a ladder step.
+        Assert.Equal(unlocked, System.Text.RegularExpressions.Regex.Matches(output, @"^(unlock|hire|upgrade) +\d+/\d+ at", System.Text.RegularExpressions.RegexOptions.Multiline).Count);
 
         var csv = File.ReadAllLines(Path.Combine(report, "economy.csv"));
         Assert.Equal("seconds,cash,event", csv[0]);
         Assert.Equal("0.00,0,start", csv[1]);    // an empty save: no cash to begin with
-        Assert.Equal(unlocked, csv.Count(l => l.Contains(",unlock ") || l.Contains(",upgrade ") || l.Contains(",hire ")));
+        Assert.Equal(unlocked, csv.Count(l => l.Contains(",unlock ") || l.Contains(",hire ") || l.Contains(",upgrade ")));
+        Assert.Contains(csv, l => l.Contains(",upgrade "));   // three minutes buy the first ladder steps
         Assert.Contains(csv.Skip(1), l => int.Parse(l.Split(',')[1]) > 0);
         var svg = File.ReadAllText(Path.Combine(report, "economy.svg"));
         Assert.StartsWith("<svg", svg);

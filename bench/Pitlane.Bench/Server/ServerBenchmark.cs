@@ -33,6 +33,8 @@ public sealed class ServerBenchmark : IBenchmark
         var clients = (int)Option(args, "--clients", 64);
         // --postgres "Host=...;Database=..." measures against that (dedicated) database instead of SQLite.
         var postgres = Text(args, "--postgres");
+        // --metrics off runs without /metrics and its measuring, to compare the two.
+        var metrics = Text(args, "--metrics") ?? "on";
         var dir = Directory.CreateTempSubdirectory("pitlane-server-bench-").FullName;
         try
         {
@@ -54,6 +56,7 @@ public sealed class ServerBenchmark : IBenchmark
                 "--Redemption:DailyCap=1000000000000",
                 "--Redemption:WithdrawableAfterHours=0",
                 "--Wallet:ApiKeys:0=bench-site-key",
+                $"--Metrics:Enabled={metrics != "off"}",
             ]);
             await app.StartAsync();
             var address = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
@@ -87,7 +90,7 @@ public sealed class ServerBenchmark : IBenchmark
             });
             var logins = 0L;
 
-            Console.WriteLine($"clients {clients}, {seconds:0.#} s per case, {(postgres is null ? "SQLite in " + dir : "PostgreSQL")}, {Environment.ProcessorCount} cores");
+            Console.WriteLine($"clients {clients}, {seconds:0.#} s per case, {(postgres is null ? "SQLite in " + dir : "PostgreSQL")}, {Environment.ProcessorCount} cores, /metrics {metrics}");
             // One quiet pass over every case first, so all of them are measured with warm code paths.
             foreach (var warm in new[] { Get("/v1/health") })
                 await RunClientsAsync(http, clients, 2, _ => warm, null);

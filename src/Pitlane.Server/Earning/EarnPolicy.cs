@@ -28,6 +28,9 @@ public sealed class EarnPolicy
 
     public EarnRule? Find(string reason) => _rules.GetValueOrDefault(reason);
 
+    /// <summary>Every rule in force, by reason (the operator console lists them).</summary>
+    public IReadOnlyDictionary<string, EarnRule> Rules => _rules;
+
     private static EarnRule Merge(EarnRuleOptions? o, EarnRule d) => o is null ? d : new EarnRule(
         string.IsNullOrEmpty(o.Symbol) ? d.Symbol : o.Symbol,
         o.Amounts is { Count: > 0 } a ? a.ToHashSet() : d.Amounts,

@@ -34,35 +34,41 @@ public sealed partial class ServerFunctions(
     public const string HighScoreStat = "HighScore";
     private const long MaxSats = 1_000_000_000_000;
 
-    public static readonly IReadOnlySet<string> Names = new HashSet<string>(StringComparer.Ordinal)
+    private delegate Task<object> Handler(ServerFunctions functions, string playerId, Args a);
+
+    /// <summary>The catalogue: every name the game sends, with the handler that runs it.</summary>
+    private static readonly Dictionary<string, Handler> Catalogue = new(StringComparer.Ordinal)
     {
-        "createUser", "hasDayPassed", "UpdateHighScore", "addPoint", "subtractPoint", "getPoints", "getsatRedeemed",
-        "withdraw", "setsatRedeemed", "getKerit", "addKerit", "withdrawKerit", "GetBalance", "UpdateBalance",
-        "subtractKeritForTournament", "isEnrolledInTournament", "UserWithdraw", WheelService.Function,
+        ["createUser"] = (f, p, _) => f.CreateUserAsync(p),
+        ["hasDayPassed"] = (f, p, _) => f.HasDayPassedAsync(p),
+        ["UpdateHighScore"] = (f, p, a) => f.UpdateHighScoreAsync(p, a),
+        ["addPoint"] = (f, p, a) => f.AddPointAsync(p, a),
+        ["subtractPoint"] = (f, p, a) => f.SubtractPointAsync(p, a),
+        ["getPoints"] = (f, p, _) => f.GetPointsAsync(p),
+        ["getsatRedeemed"] = (f, p, _) => f.GetSatRedeemedAsync(p),
+        ["withdraw"] = (f, p, a) => f.WithdrawAsync(p, a),
+        ["setsatRedeemed"] = (f, p, _) => f.SetSatRedeemedAsync(p),
+        ["getKerit"] = (f, p, _) => f.GetKeritAsync(p),
+        ["addKerit"] = (f, p, a) => f.AddKeritAsync(p, a),
+        ["withdrawKerit"] = (f, p, a) => f.WithdrawKeritAsync(p, a),
+        ["GetBalance"] = (f, p, a) => f.GetBalanceAsync(p, a),
+        ["UpdateBalance"] = (f, p, a) => f.UpdateBalanceAsync(p, a),
+        ["subtractKeritForTournament"] = (f, p, a) => f.EnrolAsync(p, a),
+        ["isEnrolledInTournament"] = (f, p, a) => f.IsEnrolledAsync(p, a),
+        ["UserWithdraw"] = (f, p, a) => f.UserWithdrawAsync(p, a),
+        [WheelService.Function] = (f, p, a) => f.SpinAsync(p, a),
     };
 
-    public Task<object> RunAsync(string name, string playerId, Args a) => name switch
-    {
-        "createUser" => CreateUserAsync(playerId),
-        "hasDayPassed" => HasDayPassedAsync(playerId),
-        "UpdateHighScore" => UpdateHighScoreAsync(playerId, a),
-        "addPoint" => earn.CreditAsync(name, playerId, EarnPolicyOptions.AddPoint, Symbols.Sats, a.Int("amount"), IdempotentAnswers.KeyOf(a)),
-        "subtractPoint" => SubtractPointAsync(playerId, a),
-        "getPoints" => GetPointsAsync(playerId),
-        "getsatRedeemed" => GetSatRedeemedAsync(playerId),
-        "withdraw" => WithdrawAsync(playerId, a),
-        "setsatRedeemed" => SetSatRedeemedAsync(playerId),
-        "getKerit" => GetKeritAsync(playerId),
-        "addKerit" => AddKeritAsync(playerId, a),
-        "withdrawKerit" => WithdrawKeritAsync(playerId, a),
-        "GetBalance" => GetBalanceAsync(playerId, a),
-        "UpdateBalance" => UpdateBalanceAsync(playerId, a),
-        "subtractKeritForTournament" => EnrolAsync(playerId, a),
-        "isEnrolledInTournament" => IsEnrolledAsync(playerId, a),
-        "UserWithdraw" => UserWithdrawAsync(playerId, a),
-        WheelService.Function => wheel.SpinAsync(playerId, IdempotentAnswers.KeyOf(a)),
-        _ => throw ApiException.NotFound("unknown_function", "There is no server function of this name."),
-    };
+    public static readonly IReadOnlySet<string> Names = Catalogue.Keys.ToHashSet(StringComparer.Ordinal);
+
+    public Task<object> RunAsync(string name, string playerId, Args a) => Catalogue.TryGetValue(name, out var run)
+        ? run(this, playerId, a)
+        : throw ApiException.NotFound("unknown_function", "There is no server function of this name.");
+
+    private Task<object> AddPointAsync(string playerId, Args a) =>
+        earn.CreditAsync("addPoint", playerId, EarnPolicyOptions.AddPoint, Symbols.Sats, a.Int("amount"), IdempotentAnswers.KeyOf(a));
+
+    private Task<object> SpinAsync(string playerId, Args a) => wheel.SpinAsync(playerId, IdempotentAnswers.KeyOf(a));
 
     private async Task<object> CreateUserAsync(string playerId)
     {

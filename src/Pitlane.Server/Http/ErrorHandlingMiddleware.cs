@@ -32,7 +32,7 @@ public sealed class ErrorHandlingMiddleware(RequestDelegate next, ILogger<ErrorH
         }
     }
 
-    private static ApiException? Map(Exception e) => e switch
+    internal static ApiException? Map(Exception e) => e switch
     {
         ApiException api => api,
         JsonException => new ApiException(400, "invalid_json", "The body is not valid JSON."),

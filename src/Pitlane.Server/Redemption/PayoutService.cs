@@ -259,7 +259,7 @@ public sealed class PayoutService(Database db, Clock clock, IWalletPayouts walle
         return Payment.Paid;
     }
 
-    private Task RefundAsync(string playerId, Taken taken, Currency currency) => db.WriteAsync(async s =>
+    private Task<bool> RefundAsync(string playerId, Taken taken, Currency currency) => db.WriteAsync(async s =>
     {
         var nowMs = clock.NowMs;
         var row = await s.FirstAsync("SELECT kind, cap_day, budget_day, created_at FROM payouts WHERE id = @id AND status IN ('pending', 'queued')",
@@ -285,5 +285,60 @@ public sealed class PayoutService(Database db, Clock clock, IWalletPayouts walle
         }
         if (row.BudgetDay is { } budgetDay) await PayoutBudget.ReturnServiceAsync(s, budgetDay, taken.Amount);
         return true;
+    });
+
+    /// <summary>What an operator's action on a failed payout came to.</summary>
+    public enum OperatorOutcome
+    {
+        Paid,
+        Refunded,
+        // The wallet still did not answer; the payout stays pending (and shows as failed again later).
+        StillPending,
+        // Not a failed payout (any more): paid, refunded, or being handled by another action.
+        NotFailed,
+    }
+
+    private sealed record Claimed(Taken Taken, string Player, string Kind, string Symbol);
+
+    /// <summary>
+    /// An operator's retry of a payout left pending past <paramref name="grace"/>: pays it with its own
+    /// key, so the wallet pays it at most once, and refunds it if the wallet refuses.
+    /// </summary>
+    public async Task<OperatorOutcome> RetryFailedAsync(string payoutId, TimeSpan grace)
+    {
+        if (await ClaimFailedAsync(payoutId, grace) is not { } c) return OperatorOutcome.NotFailed;
+        var currency = Symbols.Parse(c.Symbol) ?? Currency.Sats;
+        var memo = c.Kind == KindRedeem ? "Sats redeemed from Pitlane" : "Withdrawal from Pitlane";
+        return await PayWalletAsync(c.Taken, currency, memo) switch
+        {
+            Payment.Paid => OperatorOutcome.Paid,
+            Payment.Refused => await RefundAsync(c.Player, c.Taken, currency) ? OperatorOutcome.Refunded : OperatorOutcome.NotFailed,
+            _ => OperatorOutcome.StillPending,
+        };
+    }
+
+    /// <summary>
+    /// An operator's refund of a payout left pending past <paramref name="grace"/>: the balance and
+    /// every cap it took are given back, once. The operator decides that the wallet did not pay it.
+    /// </summary>
+    public async Task<OperatorOutcome> RefundFailedAsync(string payoutId, TimeSpan grace)
+    {
+        if (await ClaimFailedAsync(payoutId, grace) is not { } c) return OperatorOutcome.NotFailed;
+        return await RefundAsync(c.Player, c.Taken, Symbols.Parse(c.Symbol) ?? Currency.Sats) ? OperatorOutcome.Refunded : OperatorOutcome.NotFailed;
+    }
+
+    // Claiming moves updated_at to now, so the payout is not failed again before the grace has passed:
+    // two operator actions on one payout (a double click, two operators) never overlap.
+    private Task<Claimed?> ClaimFailedAsync(string payoutId, TimeSpan grace) => db.WriteAsync(async s =>
+    {
+        var now = clock.NowMs;
+        var cutoff = now - (long)grace.TotalMilliseconds;
+        var row = await s.FirstAsync(
+            "SELECT id, player_id, kind, symbol, amount, wallet_account_id FROM payouts WHERE id = @id AND status = 'pending' AND updated_at <= @cut",
+            r => new Claimed(new Taken(r.GetString(0), r.GetInt64(4), r.GetString(5)), r.GetString(1), r.GetString(2), r.GetString(3)),
+            ("@id", payoutId), ("@cut", cutoff));
+        if (row is null) return null;
+        return await s.ExecAsync("UPDATE payouts SET updated_at = @now WHERE id = @id AND status = 'pending' AND updated_at <= @cut",
+            ("@now", now), ("@id", payoutId), ("@cut", cutoff)) == 1 ? row : null;
     });
 }

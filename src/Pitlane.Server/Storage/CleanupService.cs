@@ -16,6 +16,7 @@ public sealed class CleanupService(Database db, Clock clock)
     private static readonly (string Table, string Key, string Column)[] Expiring =
     [
         ("sessions", "token_hash", "expires_at"),
+        ("console_sessions", "token_hash", "expires_at"),
         ("wallet_tokens", "token_hash", "expires_at"),
         ("wallet_login_forms", "nonce_hash", "expires_at"),
     ];

@@ -83,6 +83,12 @@ public static class Schema
                 // Display-name keys now fold look-alikes; 0 marks a key of the older form, rekeyed at start-up.
                 $"ALTER TABLE players ADD COLUMN display_name_key_version {big} NOT NULL DEFAULT 0",
             ],
+            [
+                // Operator console: sign-ins (the cookie's hash, the key's name, the form token) and the audit trail.
+                $"CREATE TABLE console_sessions (token_hash TEXT PRIMARY KEY, operator_name TEXT NOT NULL, csrf TEXT NOT NULL, created_at {big} NOT NULL, expires_at {big} NOT NULL){keyed}",
+                "CREATE INDEX console_sessions_expiry ON console_sessions (expires_at)",
+                $"CREATE TABLE console_audit (id {id}, at {big} NOT NULL, operator_name TEXT NOT NULL, role TEXT NOT NULL, action TEXT NOT NULL, target TEXT NULL, outcome TEXT NOT NULL, address TEXT NULL)",
+            ],
         ];
     }
 

@@ -35,11 +35,19 @@ public sealed class TestServer : IAsyncDisposable
 
     public T Service<T>() where T : notnull => App.Services.GetRequiredService<T>();
 
-    public static async Task<TestServer> StartAsync(Backend backend, ManualTime? time = null, params string[] extraArgs)
+    public static Task<TestServer> StartAsync(Backend backend, ManualTime? time = null, params string[] extraArgs) =>
+        StartWithAsync(backend, null, time, extraArgs);
+
+    /// <summary>A node whose services <paramref name="configure"/> may replace (a wallet that is down, say).</summary>
+    public static async Task<TestServer> StartWithAsync(Backend backend, Action<IServiceCollection>? configure, ManualTime? time, params string[] extraArgs)
     {
         time ??= new ManualTime(new DateTimeOffset(2026, 12, 16, 10, 0, 0, TimeSpan.Zero)); // a Wednesday
         string[] args = ["--urls", "http://127.0.0.1:0", .. DefaultArgs, .. backend.StorageArgs, .. extraArgs];
-        var app = ServerApp.Build(args, services => services.AddSingleton(new Clock(time)));
+        var app = ServerApp.Build(args, services =>
+        {
+            services.AddSingleton(new Clock(time));
+            configure?.Invoke(services);
+        });
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new TestServer(app, time, new Uri(address));

@@ -1,0 +1,56 @@
+using Prometheus;
+
+namespace Pitlane.Server.Metrics;
+
+/// <summary>
+/// The server's own metrics, in a registry of their own (no process or runtime collectors, which
+/// would cost a scrape far more than these): requests per route with their latency, server function
+/// calls per name, refusals per error code, payouts waiting, and the time spent in storage calls.
+/// </summary>
+public sealed class ServerMetrics
+{
+    private readonly Histogram _requests;
+    private readonly Counter _functions;
+    private readonly Counter _refusals;
+    private readonly Counter _storageSeconds;
+    private readonly Counter _storageCalls;
+    private readonly Gauge _payouts;
+
+    public ServerMetrics()
+    {
+        Registry = Prometheus.Metrics.NewCustomRegistry();
+        var f = Prometheus.Metrics.WithCustomRegistry(Registry);
+        _requests = f.CreateHistogram("pitlane_http_request_duration_seconds", "Requests by route pattern, method and status, with their duration.",
+            new HistogramConfiguration
+            {
+                LabelNames = ["route", "method", "code"],
+                Buckets = [0.0005, 0.001, 0.002, 0.005, 0.01, 0.02, 0.05, 0.1, 0.25, 0.5, 1, 2.5],
+            });
+        _functions = f.CreateCounter("pitlane_function_calls_total", "Server function calls by name and status.", "name", "code");
+        _refusals = f.CreateCounter("pitlane_refusals_total", "Refused requests by error code.", "reason");
+        _storageSeconds = f.CreateCounter("pitlane_storage_busy_seconds_total", "Time spent in storage calls (summed over concurrent calls), by kind.", "kind");
+        _storageCalls = f.CreateCounter("pitlane_storage_calls_total", "Storage calls (units of work), by kind.", "kind");
+        _payouts = f.CreateGauge("pitlane_payouts_waiting", "Payouts not yet settled, by status (pending includes those the wallet has not answered).", "status");
+    }
+
+    public CollectorRegistry Registry { get; }
+
+    public void Request(string route, string method, int code, double seconds) =>
+        _requests.WithLabels(route, method, Code(code)).Observe(seconds);
+
+    public void Function(string name, int code) => _functions.WithLabels(name, Code(code)).Inc();
+
+    public void Refusal(string reason) => _refusals.WithLabels(reason).Inc();
+
+    public void Storage(string kind, double seconds)
+    {
+        _storageSeconds.WithLabels(kind).Inc(seconds);
+        _storageCalls.WithLabels(kind).Inc();
+    }
+
+    public void Payouts(string status, long count) => _payouts.WithLabels(status).Set(count);
+
+    private static readonly string[] Codes = Enumerable.Range(0, 600).Select(c => c.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    private static string Code(int code) => code is >= 0 and < 600 ? Codes[code] : "other";
+}

@@ -1,0 +1,7 @@
+namespace Pitlane.Server.Operator;
+
+public enum OperatorRole
+{
+    Viewer,
+    Admin,
+}
