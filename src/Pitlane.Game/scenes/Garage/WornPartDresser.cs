@@ -6,7 +6,8 @@ namespace Pitlane.Game.Scenes.Garage;
 /// <summary>
 /// Puts the worn part for the car's chosen model under the worn-part holder, once per life, in the
 /// car's first frame. The part is not built into the car itself: the service destroys it, and a
-/// pooled car must get back every object it was built with.
+/// pooled car must get back every object it was built with. The part comes from a pool of its own,
+/// so destroying it (at service, or with the car that leaves unserved) puts it back.
 /// </summary>
 public sealed class WornPartDresser : Behaviour
 {
@@ -32,7 +33,7 @@ public sealed class WornPartDresser : Behaviour
         _dressed = true;
         var index = _randomizer?.ActiveModel is { } model ? _models.IndexOf(model) : -1;
         if (index < 0 || index >= _parts.Count || _holder!.ChildCount > 0) return;
-        var part = GameObject.Runtime.Instantiate(_parts[index], parent: _holder);
+        var part = GameObject.Runtime.InstantiatePooled(_parts[index], parent: _holder);
         part.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         part.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
     }
