@@ -369,8 +369,13 @@ public static class MainMenuScene
         buttons[0].Clicked += () => { headerBalance.RedeemPanel(); controller.OnOpenWithdrawPanel(); };
         buttons[1].Clicked += () =>
         {
-            tournament.SetActive(true);
-            ShowIntro(tournamentCard.Transform);
+            // While the tutorial is due the press shows only the tutorial: the panel would wait behind it
+            // on an entry check that this press does not make.
+            if (runtime.Preferences.GetInt(MyLeaderboardManager.TutorialKey, 0) != 1)
+            {
+                tournament.SetActive(true);
+                ShowIntro(tournamentCard.Transform);
+            }
             headerBalance.OpenTournament();
         };
         timerButton.Clicked += headerBalance.TournamentBtn;

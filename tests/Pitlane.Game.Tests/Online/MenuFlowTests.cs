@@ -234,7 +234,9 @@ public sealed class MenuFlowTests : IDisposable
         var c = rig.Controller;
         rig.Menu.TournamentButton.Press();
         Assert.True(rig.Menu.Tournament.leaderboardTutorial!.ActiveSelf);
+        Assert.False(c.TournamentPanel!.ActiveSelf); // one dialog at a time
         Assert.Equal(2, rig.Prefs.GetInt(MyLeaderboardManager.TutorialKey, 0));
+        rig.Menu.Tournament.leaderboardTutorial.SetActive(false);
 
         c.AddKerit(20, "test", false);
         rig.Until(() => c.TotalKerit == 20f, "the Kerit");
