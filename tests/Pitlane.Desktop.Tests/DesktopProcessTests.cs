@@ -102,9 +102,10 @@ public class DesktopProcessTests : IDisposable
         var level = Path.Combine(_data, "broken.json");
         using (var stream = typeof(Pitlane.Game.Content.Levels.LevelLoader).Assembly.GetManifestResourceStream("Pitlane.Game.content.levels.garage.json")!)
         using (var reader = new StreamReader(stream))
-            File.WriteAllText(level, reader.ReadToEnd()
-                .Replace("\"unlocks\": \"oil-pump\"", "\"unlocks\": \"oil-pimp\"")
-                .Replace("\"price\": 150,", "\"price\": -150,"));
+            // The eighth zone's price is set whatever the shipped tuning makes it.
+            File.WriteAllText(level, System.Text.RegularExpressions.Regex.Replace(reader.ReadToEnd()
+                .Replace("\"unlocks\": \"oil-pump\"", "\"unlocks\": \"oil-pimp\""),
+                "(\"unlocks\": \"tuning-lift\", \"price\": )\\d+", "${1}-150"));
 
         var (exit, output, error) = RunDesktop("--headless", "--scene", "1", "--level", level, "--data-dir", _data);
 

@@ -420,14 +420,17 @@ public static class MainMenuScene
         };
     }
 
-    /// <summary>A small "MENU" control for the garage's screen, back to the main menu.</summary>
+    /// <summary>
+    /// A small "MENU" control for the garage's screen, back to the main menu: in the top corner, level
+    /// with the cash panel, where it covers no pad of the floor.
+    /// </summary>
     public static void AddBackButton(Runtime runtime)
     {
         using var scope = runtime.BeginBuild();
         var canvas = new GameObject("Back Canvas").AddComponent<Canvas>(c => { c.ReferenceResolution = M.ReferenceResolution; c.SortingOrder = 10; });
         canvas.GameObject.AddComponent<CanvasFit>();
         var scenes = canvas.GameObject.AddComponent<SceneManager2>();
-        var back = Button(canvas.Transform, "MENU", new Vector2(1f, 1f), new Vector2(220f, 100f), new Vector2(-130f, -300f), M.ButtonColor, () => { });
+        var back = Button(canvas.Transform, "MENU", new Vector2(1f, 1f), new Vector2(220f, 100f), new Vector2(-30f, -45f), M.ButtonColor, () => { });
         back.Clicked += scenes.Back;
     }
 

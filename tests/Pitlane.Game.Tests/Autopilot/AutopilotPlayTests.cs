@@ -95,9 +95,10 @@ public class AutopilotPlayTests(ITestOutputHelper output)
     [InlineData(false)]
     public void In_the_garage_it_hires_and_climbs_ladders_through_the_panel_when_they_are_the_cheapest_step(bool hires)
     {
-        // The first bay bought and cash in hand: the cheapest steps are now the panel's as often as the zones'.
+        // The first bay bought and cash in hand (enough for the player ladders, the trash and a hire at the
+        // shipped prices): the cheapest steps are now the panel's as often as the zones'.
         var store = new MemoryPreferences();
-        store.SetString(Tarvo.IdleGame.Model.SoftCurrency.SaveKey, """{"_value":700}""");
+        store.SetString(Tarvo.IdleGame.Model.SoftCurrency.SaveKey, """{"_value":1000}""");
         foreach (var zone in new[] { "garage-zone-tyre-truck", "garage-zone-tyre-press", "garage-zone-repair-lift-1" })
             store.SetString(zone, """{"_dynamicCost":{"_currentCost":0,"_currentPercent":0}}""");
         var host = new HeadlessHost(preferences: store);

@@ -105,15 +105,16 @@ public class GarageAssistantsTests
         Assert.Equal(0, garage.PlayerStack.Count);
     }
 
+    // The bay zone's arrow waits for its zone to go on sale: before that it would point at bare floor.
     [Theory]
-    [InlineData(false, false, "Parts Zone Arrow, Bay Zone Arrow")]
-    [InlineData(true, false, "Delivery Arrow")]
-    [InlineData(true, true, "")]
-    public void The_garage_tutorial_points_at_the_first_step_not_yet_done(bool firstBayBought, bool complete, string arrows)
+    [InlineData(0, false, "Parts Zone Arrow")]
+    [InlineData(2, false, "Bay Zone Arrow")]
+    [InlineData(3, false, "Delivery Arrow")]
+    [InlineData(3, true, "")]
+    public void The_garage_tutorial_points_at_the_first_step_not_yet_done(int zonesPaid, bool complete, string arrows)
     {
         var store = new MemoryPreferences();
-        if (firstBayBought)
-            foreach (var zone in TyreChain) store.SetString(zone, """{"_dynamicCost":{"_currentCost":0,"_currentPercent":0}}""");
+        foreach (var zone in TyreChain.Take(zonesPaid)) store.SetString(zone, """{"_dynamicCost":{"_currentCost":0,"_currentPercent":0}}""");
         if (complete) store.SetInt("TutorialCompleteKey", 1);
         var (host, _) = Open(store);
         var shown = host.Runtime.FindObjectsOfType<Arrow>().Select(a => a.Name);

@@ -94,6 +94,25 @@ public sealed class GarageSceneTests : IDisposable
         Assert.Equal(zones[5].Entry.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), cost.Value);
     }
 
+    // The zone on sale at load stands at full size from the first frame drawn, not only when built on its own.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void The_zone_on_sale_at_load_does_not_grow_in_during_the_first_frames(int paid)
+    {
+        // Loaded as the program loads it, through the scene list.
+        var host = new HeadlessHost(preferences: paid == 0 ? new MemoryPreferences() : PaidStore(paid));
+        Scenes.Garage.GarageScene.Register(host.Runtime);
+        host.Runtime.LoadSceneNow(Scenes.Garage.GarageScene.BuildIndex);
+        var zone = host.Runtime.FindObjectOfType<Scenes.Garage.GarageRoot>()!.Garage.Zones[paid];
+        for (var frame = 1; frame <= 3; frame++)
+        {
+            host.Step();
+            Assert.True(zone.Presenter.GameObject.ActiveInHierarchy);
+            Assert.Equal(Vector3.One, zone.Presenter.Transform.LocalScale);
+        }
+    }
+
     [Theory]
     [InlineData(3, new[] { "tyre" })]
     [InlineData(7, new[] { "tyre", "oil" })]
@@ -187,8 +206,14 @@ public sealed class GarageSceneTests : IDisposable
         Assert.True(garage.WaitUntil(() => bay.Spot.HasOrder, 10f), "no car came to the lift");
         var car = bay.Spot.Customer!;
         Assert.Equal(1 << level.PartKinds.First(k => k.Id == "tyre").Layer, car.StackPresenter.Type.Value);
+        // It came in on worn tyres; the service takes them off and the new rims show.
+        Assert.Single(car.GetComponentsInChildren<StackableObjectPresenter>(), p => p.Name.StartsWith("Worn Tyres", StringComparison.Ordinal));
+        Assert.DoesNotContain(car.GetComponentsInChildren<Transform>(), t => t.Name == "New Rims");
         Assert.True(garage.WalkRoute(new Vector3(-1.8f, 0f, output.Z), new Vector3(1.5f, 0f, -1f)), $"stuck at {garage.PlayerPosition}");
         Assert.True(garage.WaitUntil(() => car.IsFixed, 5f), "the car took no tyre");
+        garage.Wait(0.2f);
+        Assert.DoesNotContain(car.GetComponentsInChildren<StackableObjectPresenter>(includeInactive: true), p => p.Name.StartsWith("Worn Tyres", StringComparison.Ordinal));
+        Assert.Single(car.GetComponentsInChildren<Transform>(), t => t.Name == "New Rims");
 
         var cashBefore = garage.Scene.Cash.Value;
         Assert.True(garage.WaitUntil(() => garage.Scene.CashPoint.CurrentCount > 0, 15f), "the served car paid nothing");

@@ -39,6 +39,7 @@ public class LevelValidatorTests
     public static TheoryData<string, Action<JsonNode>, string, string> Broken => new()
     {
         { "unknown part kind", l => l["processors"]![0]!["partKind"] = "tire", "processors[0].partKind", "unknown part kind \"tire\"" },
+        { "part fitted on an unknown place", l => l["partKinds"]![0]!["fitsOn"] = "wheel", "partKinds[0].fitsOn", "\"wheel\" is not one of wheels" },
         { "bay order of an unknown kind", l => l["bays"]![0]!["orders"]![1] = "oyl", "bays[0].orders[1]", "unknown part kind \"oyl\"" },
         { "chain that points nowhere", l => Zone(l, 3)["unlocks"] = "tyre-truk", "chains[0].zones[3].unlocks", "points nowhere" },
         { "negative price", l => Zone(l, 2)["price"] = -25, "chains[0].zones[2].price", "is negative (-25)" },

@@ -155,6 +155,10 @@ public sealed class PartKindEntry
     public string RawName { get; set; } = "";
     public int RawLayer { get; set; }
     public string RawColor { get; set; } = "";
+    /// <summary>Where a lift fits the part on the car: "wheels" puts a worn tyre on the car that the service swaps for new rims; empty shows nothing.</summary>
+    [Optional] public string FitsOn { get; set; } = "";
+
+    public const string FitsOnWheels = "wheels";
 }
 
 /// <summary>A machine that turns the raw goods of one part kind into parts.</summary>

@@ -124,6 +124,7 @@ public static partial class LevelValidator
             if (!(level.Processors ?? []).Any(x => x?.Id == t.Processor)) Error(at + ".processor", $"no processor is called \"{t.Processor}\"");
             if (!(level.Bays ?? []).Any(x => x?.Id == t.Bay)) Error(at + ".bay", $"no bay is called \"{t.Bay}\"");
             Positive(at + ".arrowHeight", t.ArrowHeight);
+            Positive(at + ".zoneArrowHeight", t.ZoneArrowHeight);
             Colour(at + ".arrowColor", t.ArrowColor);
         }
     }

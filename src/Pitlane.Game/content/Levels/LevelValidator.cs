@@ -172,6 +172,7 @@ public static partial class LevelValidator
                 Colour(at + ".rawColor", kind.RawColor);
                 if (string.IsNullOrWhiteSpace(kind.Name)) Error(at + ".name", "is empty");
                 if (string.IsNullOrWhiteSpace(kind.RawName)) Error(at + ".rawName", "is empty");
+                if (!string.IsNullOrEmpty(kind.FitsOn)) OneOf(at + ".fitsOn", kind.FitsOn, [PartKindEntry.FitsOnWheels]);
             });
         }
 

@@ -20,8 +20,11 @@ public sealed class TutorialEntry
 
     public string Bay { get; set; } = "";
 
-    /// <summary>Metres above the floor the arrows float.</summary>
+    /// <summary>Metres above the floor the arrows float (over a car, a dock, a pile).</summary>
     public float ArrowHeight { get; set; }
+
+    /// <summary>Metres above its pad a zone's arrow floats: lower, under the zone's price sign.</summary>
+    public float ZoneArrowHeight { get; set; }
 
     public string ArrowColor { get; set; } = "";
 }

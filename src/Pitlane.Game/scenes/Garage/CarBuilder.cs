@@ -26,6 +26,9 @@ internal static class CarBuilder
         var pitch = level.Camera.Pitch;
         var zoneTime = level.Tuning.InteractionTime;
         var speed = level.Customers;
+        var wornTyres = kind.FitsOn == PartKindEntry.FitsOnWheels && bay.Kind is BayEntry.RepairLift or BayEntry.TuningLift
+            ? models.Select(m => WornTyres(m, kind)).ToList()
+            : null;
         return new CustomerTemplate($"{kind.Name} Car", mask, root =>
         {
             var frame = new GameObject("Body Frame", root.Transform);
@@ -111,9 +114,67 @@ internal static class CarBuilder
                 d._icon = bubble;
             });
             Effects(root, frame, customer, bay, level, longest, widest);
+            if (wornTyres is not null) WheelSwap(root, frame, customer, modelObjects, models, kind, wornTyres);
             WaitingBar(bubble.Transform.LocalPosition + new Vector3(0f, 0.95f, 0f), root, customer, pitch);
         });
     }
+
+    /// <summary>
+    /// A car in for tyres comes on worn front tyres; the service takes them off and new rims show.
+    /// The worn pair is put on in the car's first frame (each model has its own, since wheel places
+    /// differ), so the service may destroy it without spoiling the pooled car.
+    /// </summary>
+    private static void WheelSwap(GameObject root, GameObject frame, Customer customer, List<GameObject> bodies, List<CarModelEntry> models, PartKindEntry kind, List<Template> worn)
+    {
+        var holder = new GameObject("Worn Part", frame.Transform);
+        var view = holder.AddComponent<BoxStackView>(v => v._container = holder.Transform);
+        root.AddComponent<PartRemover>(p => p._stackView = view);
+        root.AddComponent<WornPartDresser>(d =>
+        {
+            d._randomizer = root.GetComponent<CarModelRandomizer>();
+            d._models = bodies;
+            d._parts = worn;
+            d._holder = holder.Transform;
+        });
+
+        var gleam = Color.Lerp(Colour(kind.Color), Color.FromHex("#FFD54F"), 0.85f);
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var size = V3(models[i].Body);
+            var r = models[i].WheelRadius;
+            var rims = new GameObject("New Rims", bodies[i].Transform);
+            for (var side = -1; side <= 1; side += 2)
+                for (var end = -1; end <= 1; end += 2)
+                {
+                    var rim = SceneKit.Shape("New Rim", PrimitiveShape.Cylinder, new Vector3(side * (size.Z / 2f + 0.03f), r, end * size.X * 0.32f),
+                        new Vector3(r * 1.1f, 0.03f, r * 1.1f), gleam, rims.Transform, shadows: false);
+                    rim.Transform.LocalRotation = VectorMath.Euler(0f, 0f, 90f);
+                }
+            rims.SetActive(false);
+            root.AddComponent<PartAdder>(a =>
+            {
+                a._customer = customer;
+                a._part = rims;
+            });
+        }
+    }
+
+    /// <summary>The front pair of one model, bald, cracked and dull, as one part: the service takes it off in one go.</summary>
+    private static Template WornTyres(CarModelEntry model, PartKindEntry kind) => new($"Worn Tyres {model.Name}", go =>
+    {
+        go.Name = "Worn Tyres";
+        var size = V3(model.Body);
+        var r = model.WheelRadius;
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var tyre = new GameObject("Worn Tyre", go.Transform);
+            tyre.Transform.LocalPosition = new Vector3(side * (size.Z / 2f + 0.02f), r, size.X * 0.32f);
+            tyre.Transform.LocalRotation = VectorMath.Euler(0f, 0f, 90f);
+            SceneKit.Shape("Bald Tread", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(r * 2.2f, 0.09f, r * 1.9f), Color.FromHex("#8D7B6A"), tyre.Transform, shadows: false);
+            SceneKit.Shape("Crack", PrimitiveShape.Box, Vector3.Zero, new Vector3(r * 1.2f, 0.11f, 0.06f), Color.FromHex("#2B2320"), tyre.Transform, shadows: false);
+        }
+        go.AddComponent<StackableObjectPresenter>(p => p._layer = kind.Layer);
+    });
 
     /// <summary>What the car shows of its trouble and its leaving: smoke, dirt or old paint, and dust and tyre marks on the way out.</summary>
     private static void Effects(GameObject root, GameObject frame, Customer customer, BayEntry bay, LevelFile level, float length, float width)

@@ -71,7 +71,8 @@ internal sealed partial class GarageBuilder
         for (var side = -1; side <= 1; side += 2)
             SceneKit.Shape("Bay Line", PrimitiveShape.Box, new Vector3(side * width / 2f, 0.012f, 0f), new Vector3(0.12f, 0.02f, length), line, root.Transform, shadows: false);
         SceneKit.Shape("Bay Line", PrimitiveShape.Box, new Vector3(0f, 0.012f, length / 2f), new Vector3(width, 0.02f, 0.12f), line, root.Transform, shadows: false);
-        SceneKit.Nameplate(entry.Title, root.Transform, new Vector3(0f, 0.03f, length / 2f + 0.45f), 200f, Colour(Look.Plate))
+        // Out past the lift, where the car standing or turning on it does not cover the name.
+        SceneKit.Nameplate(entry.Title, root.Transform, new Vector3(0f, 0.03f, length / 2f + 0.85f), 200f, Colour(Look.Plate))
             .Transform.LocalRotation = VectorMath.Euler(90f, -entry.Yaw, 0f);
     }
 

@@ -70,6 +70,9 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
         // Zones grow in when a purchase opens them; the ones standing at load are simply there.
         foreach (var zone in _zones)
             if (zone.Presenter.GameObject.ActiveInHierarchy) zone.Presenter.Transform.CompleteTweens();
+        var settle = _root.GameObject.AddComponent<LoadSettle>();
+        settle._standing.AddRange(_zones.Select(z => z.Presenter.Transform));
+        settle._standing.AddRange(runtime.FindObjectsOfType<global::Model>(includeInactive: true).Select(m => m.Transform));
 
         var garage = new Garage
         {

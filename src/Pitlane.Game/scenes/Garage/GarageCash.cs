@@ -84,7 +84,7 @@ internal sealed partial class GarageBuilder
         var sign = new GameObject("Queue Sign");
         sign.Transform.Position = Floor(level.Queue.Sign);
         SceneKit.Shape("Sign Post", PrimitiveShape.Cylinder, new Vector3(0f, 1.1f, 0f), new Vector3(0.14f, 1.1f, 0.14f), Colour(Look.Machine), sign.Transform);
-        var board = SceneKit.WorldPanel("Queue Board", sign.Transform, new Vector3(0f, 2.7f, 0f), new Vector2(200f, 130f), level.Camera.Pitch);
+        var board = SceneKit.WorldPanel("Queue Board", sign.Transform, new Vector3(0f, 2.8f, 0f), new Vector2(210f, 156f), level.Camera.Pitch);
         var background = UIElements.CreateElement("Background", board.Transform).StretchToParent();
         background.GameObject.AddComponent<Image>(i =>
         {
@@ -92,15 +92,15 @@ internal sealed partial class GarageBuilder
             i.Color = Color.FromHex("#F2C230");
             i.RaycastTarget = false;
         });
-        var caption = UIElements.CreateElement("Caption", board.Transform).Place(new Vector2(0.5f, 1f), new Vector2(190f, 44f), new Vector2(0f, -6f));
+        var caption = UIElements.CreateElement("Caption", board.Transform).Place(new Vector2(0.5f, 1f), new Vector2(190f, 40f), new Vector2(0f, -10f));
         caption.GameObject.AddComponent<Text>(t =>
         {
             t.Value = "QUEUE";
-            t.FontSize = 34f;
+            t.FontSize = 30f;
             t.Bold = true;
             t.Color = Color.FromHex("#1A1F29");
         });
-        var count = UIElements.CreateElement("Count", board.Transform).Place(new Vector2(0.5f, 0f), new Vector2(190f, 76f), new Vector2(0f, 4f));
+        var count = UIElements.CreateElement("Count", board.Transform).Place(new Vector2(0.5f, 0f), new Vector2(190f, 80f), new Vector2(0f, 12f));
         var text = count.GameObject.AddComponent<Text>(t =>
         {
             t.FontSize = 64f;

@@ -84,7 +84,7 @@ internal sealed partial class GarageBuilder
     private void BuildDebugCashButton(RectTransform screen, SoftCurrencyHolder cash)
     {
         var button = UIElements.CreateElement("Add Cash", screen.Transform)
-            .Place(new Vector2(1f, 1f), new Vector2(220f, 110f), new Vector2(-30f, -40f));
+            .Place(new Vector2(1f, 1f), new Vector2(220f, 110f), new Vector2(-30f, -170f));
         button.GameObject.AddComponent<Image>(i => i.Color = Colour(Look.BuyZone));
         button.GameObject.AddComponent<Button>();
         var caption = UIElements.CreateElement("Caption", button.Transform).StretchToParent();

@@ -16,10 +16,10 @@ internal sealed partial class GarageBuilder
         if (level.Tutorial is not { } t) return;
         var root = new GameObject("Tutorial");
         var colour = Colour(t.ArrowColor);
-        Arrow Point(string name, Vector3 at)
+        Arrow Point(string name, Vector3 at, Transform? under = null)
         {
-            var arrow = new GameObject(name + " Arrow", root.Transform).AddComponent<Arrow>();
-            arrow.Transform.Position = at + new Vector3(0f, t.ArrowHeight, 0f);
+            var arrow = new GameObject(name + " Arrow", under ?? root.Transform).AddComponent<Arrow>();
+            arrow.Transform.Position = at + new Vector3(0f, under is null ? t.ArrowHeight : t.ZoneArrowHeight, 0f);
             SceneKit.Shape("Arrow Head", PrimitiveShape.Cone, Vector3.Zero, new Vector3(0.7f, 0.9f, 0.7f), colour, arrow.Transform)
                 .Transform.LocalRotation = VectorMath.Euler(180f, 0f, 0f);
             arrow.GameObject.AddComponent<ImageAnimator>(a =>
@@ -39,9 +39,11 @@ internal sealed partial class GarageBuilder
         var bay = _bays.Single(b => b.Entry.Id == t.Bay);
         root.AddComponent<Tutorial>(x =>
         {
-            x._partsBuyZoneArrow = Point("Parts Zone", Floor(partsZone.Entry.Pad));
+            // A zone's arrow hangs from the zone: a zone later in its chain is not on sale yet, and its
+            // arrow would point at bare floor until it is.
+            x._partsBuyZoneArrow = Point("Parts Zone", Floor(partsZone.Entry.Pad), partsZone.Presenter.Transform);
             x._FirstPartsUnoacker = (UnlockableShopZone)partsZone.Presenter.UnlockableObject;
-            x._spotBuyZoneArrow = Point("Bay Zone", Floor(spotZone.Entry.Pad));
+            x._spotBuyZoneArrow = Point("Bay Zone", Floor(spotZone.Entry.Pad), spotZone.Presenter.Transform);
             x._FirstSpot = (UnlockableShopZone)spotZone.Presenter.UnlockableObject;
             x._deliveryZoneArrow = Point("Delivery", Floor(dock.Entry.Dock));
             x._player = playerStack;
