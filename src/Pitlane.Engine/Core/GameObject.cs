@@ -127,10 +127,16 @@ public sealed class GameObject : EngineObject
 
     public T[] GetComponents<T>() where T : class
     {
-        var list = new List<T>();
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) list.Add(t);
-        return list.ToArray();
+        // Counted first: the array is the only allocation (none when nothing matches).
+        var n = 0;
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is T && !_components[i].IsDestroyed) n++;
+        if (n == 0) return [];
+        var found = new T[n];
+        n = 0;
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i].IsDestroyed) found[n++] = t;
+        return found;
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class

@@ -38,6 +38,19 @@ public abstract class Collider : Behaviour
     /// </summary>
     internal bool Silent;
     internal int SilentStep = int.MinValue;
+
+    /// <summary>Bumped whenever the cached world shape is recomputed.</summary>
+    internal int ShapeVersion;
+
+    /// <summary>
+    /// For a shape with a body: the statics it touched when it was last looked up in the grid, valid
+    /// while neither its shape (<see cref="StaticTouchShape"/>) nor the grid (<see cref="StaticTouchGrid"/>)
+    /// changed since. A resting shape then replays them instead of querying the grid again.
+    /// </summary>
+    internal int[] StaticTouches = [];
+    internal int StaticTouchCount;
+    internal int StaticTouchShape = -1;
+    internal int StaticTouchGrid = -1;
     private Transform? _transform;
 
     private Transform OwnTransform => _transform ??= Transform;
@@ -121,6 +134,7 @@ public abstract class Collider : Behaviour
         _bounds = _shape.Bounds;
         _shapeTransformVersion = v;
         _shapeDirty = false;
+        ShapeVersion++;
         return true;
     }
 
@@ -148,6 +162,7 @@ public abstract class Collider : Behaviour
             _bounds = _shape.Bounds;
             _shapeTransformVersion = v;
             _shapeDirty = false;
+            ShapeVersion++;
             shapeChanged = true;
         }
     }

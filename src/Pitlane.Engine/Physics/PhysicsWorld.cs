@@ -20,7 +20,8 @@ namespace Pitlane.Engine;
 /// report whose shape was switched off by an earlier report of the same step is not delivered.</para>
 /// <para>Broad phase: shapes without a body sit in a uniform grid that is rebuilt only when one of
 /// them comes, goes or moves; shapes with a body are swept and pruned along x against each other
-/// and looked up in the grid. World bounds are cached per shape until its transform's version
+/// and looked up in the grid; a shape that has not moved since the grid was last built reuses the
+/// statics it touched then. World bounds are cached per shape until its transform's version
 /// changes. Steady-state steps allocate nothing. A shape without a body that moves every step
 /// rebuilds the grid every step, so things that move should carry a (kinematic) body.</para>
 /// </summary>
@@ -35,6 +36,8 @@ public sealed class PhysicsWorld : IFrameSystem
     // For each place in the sorted dynamic list, the next shape that is not silent (or the count).
     private int[] _nextLoud = new int[64];
     private bool _gridDirty = true;
+    // Counts grid builds: a shape's remembered static touches hold only within one build.
+    private int _gridVersion;
     private readonly ContactPairs _pairs = new();
     private readonly List<Behaviour> _receivers = new(16);
     private Collider[] _sorted = new Collider[256];
@@ -144,6 +147,7 @@ public sealed class PhysicsWorld : IFrameSystem
         if (_gridDirty)
         {
             _statics.Build();
+            _gridVersion++;
             _gridDirty = false;
         }
         _pairs.DropStale();
@@ -374,19 +378,42 @@ public sealed class PhysicsWorld : IFrameSystem
                 _pairs.Touch(a, b, trigger, step);
             }
 
-            // Against the statics near it.
-            var query = aTrigger ? ab : new Aabb(ab.Min - new Vector3(ContactSkin), ab.Max + new Vector3(ContactSkin));
-            var found = _statics.Query(query, ref _candidates);
-            for (var k = 0; k < found; k++)
+            // Against the statics near it. Which of them it touches depends only on its shape and
+            // theirs, so a shape that has not moved since the grid was built replays what it found.
+            if (a.StaticTouchShape != a.ShapeVersion || a.StaticTouchGrid != _gridVersion) FindStaticTouches(a);
+            var touches = a.StaticTouches;
+            for (int k = 0, found = a.StaticTouchCount; k < found; k++)
             {
-                var b = _statics[_candidates[k]];
+                var b = _statics[touches[k]];
                 if (aSilent && StaticSilent(b, step)) continue;
                 var trigger = aTrigger || b.IsTrigger;
                 if (!trigger && !aDynamic) continue;
-                if (!Touching(a, b, trigger)) continue;
                 _pairs.Touch(a, b, trigger, step);
             }
         }
+    }
+
+    /// <summary>Looks a body's shape up in the static grid and remembers the statics it touches, in grid order.</summary>
+    private void FindStaticTouches(Collider a)
+    {
+        ref readonly var ab = ref a.CachedBounds;
+        var aTrigger = a.IsTrigger;
+        var query = aTrigger ? ab : new Aabb(ab.Min - new Vector3(ContactSkin), ab.Max + new Vector3(ContactSkin));
+        var found = _statics.Query(query, ref _candidates);
+        var n = 0;
+        var touches = a.StaticTouches;
+        for (var k = 0; k < found; k++)
+        {
+            var index = _candidates[k];
+            var b = _statics[index];
+            if (!Touching(a, b, aTrigger || b.IsTrigger)) continue;
+            if (n == touches.Length) Array.Resize(ref touches, Math.Max(4, n * 2));
+            touches[n++] = index;
+        }
+        a.StaticTouches = touches;
+        a.StaticTouchCount = n;
+        a.StaticTouchShape = a.ShapeVersion;
+        a.StaticTouchGrid = _gridVersion;
     }
 
     /// <summary>Whether a static shape has no listener, looked at once per step and only when asked.</summary>

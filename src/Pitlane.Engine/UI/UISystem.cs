@@ -53,6 +53,7 @@ public sealed class UISystem : IFrameSystem
 
     public InputField? FocusedInputField => _focused;
 
+    /// <summary>Registered canvases, in draw order as of the last sort.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
     internal void Register(Canvas canvas)
@@ -405,23 +406,39 @@ public sealed class UISystem : IFrameSystem
         return Color.White;
     }
 
-    /// <summary>Root canvases that are live, by sorting order then creation order (insertion sort: no allocation).</summary>
+    /// <summary>
+    /// Root canvases that are live, by sorting order then creation order. The registered list itself
+    /// is kept in that order (insertion sort, stable: a pass over an unchanged list is linear and
+    /// allocates nothing), and the live roots are picked from it.
+    /// </summary>
     private void SortCanvases()
     {
-        _sorted.Clear();
-        for (var i = 0; i < _canvases.Count; i++)
+        var all = _canvases;
+        for (var i = 1; i < all.Count; i++)
         {
-            var c = _canvases[i];
-            if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
-            var j = _sorted.Count;
-            _sorted.Add(c);
-            while (j > 0 && Before(c, _sorted[j - 1]))
+            var c = all[i];
+            var j = i;
+            while (j > 0 && Before(c, all[j - 1]))
             {
-                _sorted[j] = _sorted[j - 1];
+                all[j] = all[j - 1];
                 j--;
             }
-            _sorted[j] = c;
+            all[j] = c;
         }
+        _sorted.Clear();
+        for (var i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (c.IsActiveAndEnabled && NoCanvasAbove(c)) _sorted.Add(c);
+        }
+    }
+
+    /// <summary>Same as <see cref="Canvas.IsRootCanvas"/> for a live canvas, without looking itself up again.</summary>
+    private static bool NoCanvasAbove(Canvas c)
+    {
+        for (var t = c.Transform.Parent; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is not null) return false;
+        return true;
     }
 
     private static bool Before(Canvas a, Canvas b) =>

@@ -284,6 +284,48 @@ public class TriggerReportTests
         }
     }
 
+    // A resting body reuses what it touched last step; any change on the static side must still count.
+    [Theory]
+    [InlineData("moved away")]
+    [InlineData("shrunk")]
+    [InlineData("turned solid")]
+    [InlineData("switched off")]
+    public void Resting_body_hears_an_exit_when_the_zone_changes_around_it(string how)
+    {
+        MoveIn();
+        StepPhysics(3);
+        switch (how)
+        {
+            case "moved away": _zone.Transform.Position = new Vector3(-10, 0, 0); break;
+            case "shrunk": _zoneShape.Size = new Vector3(0.1f, 0.1f, 0.1f); _zoneShape.Center = new Vector3(0, 1.5f, 0); break;
+            case "turned solid": _zoneShape.IsTrigger = false; break;
+            default: _zoneShape.Enabled = false; break;
+        }
+        StepPhysics(2);
+        var expectExit = how is "moved away" or "shrunk";
+        Assert.Equal(expectExit ? 1 : 0, _carrierLog.Count("exit"));
+        Assert.Equal(2, _carrierLog.Count("stay"));
+        Assert.Equal(1, _carrierLog.Count("enter"));
+    }
+
+    [Fact]
+    public void Resting_body_hears_an_enter_from_a_zone_that_arrives_or_returns()
+    {
+        MoveIn();
+        StepPhysics(2);
+        var second = new GameObject("second");
+        var shape = second.AddComponent<BoxCollider>();
+        shape.IsTrigger = true;
+        second.AddComponent<ReportLog>();
+        _zone.Transform.Position = new Vector3(-10, 0, 0);
+        StepPhysics();
+        _zone.Transform.Position = Vector3.Zero;
+        StepPhysics();
+
+        Assert.Equal(new[] { "enter:carrier<-zone", "stay:carrier<-zone", "exit:carrier<-zone", "enter:carrier<-second", "enter:carrier<-zone", "stay:carrier<-second" },
+            _carrierLog.Entries);
+    }
+
     [Fact]
     public void Rotated_trigger_box_uses_its_orientation()
     {
