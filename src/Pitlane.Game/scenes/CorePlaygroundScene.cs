@@ -193,61 +193,9 @@ public static class CorePlaygroundScene
         new(name, layer, L.ItemRotation, root => SceneKit.Shape(name + " Box", PrimitiveShape.Box,
             new Vector3(0f, L.ItemSize.Y / 2f, 0f), L.ItemSize, color, root.Transform));
 
-    private static GameObject BuildPlayer(out PlayerStackPresenter stack, out NavMeshAgent agent, out SoftCurrencyHolder cash)
-    {
-        var player = new GameObject("Player") { Tag = "Player" };
-        player.Transform.Position = L.PlayerStart;
-        player.AddComponent<CapsuleCollider>(c =>
-        {
-            c.Radius = L.PlayerRadius;
-            c.Height = 1.8f;
-            c.Center = new Vector3(0f, 0.9f, 0f);
-        });
-        player.AddComponent<Rigidbody>(b =>
-        {
-            b.IsKinematic = true;
-            b.UseGravity = false;
-        });
-        player.AddComponent<PlayerCollision>();
-        // Buy zones find the player by the cash holder next to its collider.
-        cash = player.AddComponent<SoftCurrencyHolder>();
-
-        var pile = new GameObject("Carried Pile", player.Transform);
-        pile.Transform.LocalPosition = L.CarriedPileOffset;
-        var view = player.AddComponent<BoxStackView>(v =>
-        {
-            v._container = pile.Transform;
-            v._distanceBetweenObjects = new Vector3(0f, L.CarriedItemSpacing, 0f);
-        });
-        stack = player.AddComponent<PlayerStackPresenter>(p =>
-        {
-            p._view = view;
-            p._capacity = L.PlayerCapacity;
-            p._stackableTypes = new StackableLayerMask(-1);
-        });
-
-        agent = player.AddComponent<NavMeshAgent>(a =>
-        {
-            a.Speed = L.PlayerSpeed;
-            a.Acceleration = L.PlayerAcceleration;
-            a.AngularSpeed = L.PlayerAngularSpeed;
-            a.Radius = L.PlayerRadius;
-            a.StoppingDistance = 0f;
-            // The stick aims one unit ahead every frame; braking for that point would cap the walk.
-            a.AutoBraking = false;
-        });
-        var movement = player.AddComponent<PlayerMovement>();
-        var animator = player.AddComponent<Animator>();
-        player.AddComponent<PlayerAnimator>(a =>
-        {
-            a.PlayerMovement = movement;
-            a.Animator = animator;
-            a.StackView = view;
-        });
-        // The figure poses itself from the animator: walking by "Speed", arms up while carrying.
-        player.AddComponent<CharacterFigure>(f => f.ShirtColor = L.PlayerColor);
-        return player;
-    }
+    private static GameObject BuildPlayer(out PlayerStackPresenter stack, out NavMeshAgent agent, out SoftCurrencyHolder cash) =>
+        PlayerBuilder.Build(new PlayerSettings(L.PlayerStart, L.PlayerRadius, L.PlayerSpeed, L.PlayerAcceleration, L.PlayerAngularSpeed,
+            L.PlayerCapacity, L.CarriedPileOffset, L.CarriedItemSpacing, L.PlayerColor), out stack, out agent, out cash);
 
     /// <summary>A zone of kind T with its trigger volume, floor mark and title.</summary>
     private static T Zone<T>(string name, Vector3 position, Color color, string title, out StackPresenterTrigger trigger)

@@ -301,56 +301,8 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
     private GameObject BuildPlayer(out PlayerStackPresenter stack, out NavMeshAgent agent, out SoftCurrencyHolder cash)
     {
         var p = level.Player;
-        var player = new GameObject("Player") { Tag = "Player" };
-        player.Transform.Position = Floor(p.Start);
-        player.AddComponent<CapsuleCollider>(c =>
-        {
-            c.Radius = p.Radius;
-            c.Height = 1.8f;
-            c.Center = new Vector3(0f, 0.9f, 0f);
-        });
-        player.AddComponent<Rigidbody>(b =>
-        {
-            b.IsKinematic = true;
-            b.UseGravity = false;
-        });
-        player.AddComponent<PlayerCollision>();
-        // Buy zones find the player by the cash holder next to its collider.
-        cash = player.AddComponent<SoftCurrencyHolder>();
-
-        var pile = new GameObject("Carried Pile", player.Transform);
-        pile.Transform.LocalPosition = V3(p.CarryOffset);
-        var view = player.AddComponent<BoxStackView>(v =>
-        {
-            v._container = pile.Transform;
-            v._distanceBetweenObjects = new Vector3(0f, p.CarrySpacing, 0f);
-        });
-        stack = player.AddComponent<PlayerStackPresenter>(s =>
-        {
-            s._view = view;
-            s._capacity = p.Capacity;
-            s._stackableTypes = new StackableLayerMask(-1);
-        });
-        agent = player.AddComponent<NavMeshAgent>(a =>
-        {
-            a.Speed = p.Speed;
-            a.Acceleration = p.Acceleration;
-            a.AngularSpeed = p.AngularSpeed;
-            a.Radius = p.Radius;
-            a.StoppingDistance = 0f;
-            // The stick aims one unit ahead every frame; braking for that point would cap the walk.
-            a.AutoBraking = false;
-        });
-        var movement = player.AddComponent<PlayerMovement>();
-        var animator = player.AddComponent<Animator>();
-        player.AddComponent<PlayerAnimator>(a =>
-        {
-            a.PlayerMovement = movement;
-            a.Animator = animator;
-            a.StackView = view;
-        });
-        player.AddComponent<CharacterFigure>(f => f.ShirtColor = Colour(p.Color));
-        return player;
+        return PlayerBuilder.Build(new PlayerSettings(Floor(p.Start), p.Radius, p.Speed, p.Acceleration, p.AngularSpeed,
+            p.Capacity, V3(p.CarryOffset), p.CarrySpacing, Colour(p.Color)), out stack, out agent, out cash);
     }
 
     /// <summary>A zone of kind T with its trigger volume (exactly the size of the pad drawn) and its title.</summary>
