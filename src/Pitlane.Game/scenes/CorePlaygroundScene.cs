@@ -415,40 +415,7 @@ public static class CorePlaygroundScene
         BuildCashPanel(safeArea, cash);
         unlockButton = BuildUnlockButton(safeArea);
 
-        var wheel = UIElements.CreateElement("Stick", safeArea.Transform)
-            .Place(new Vector2(0.5f, 0.5f), new Vector2(L.StickRingSize, L.StickRingSize));
-        var ring = UIElements.CreateElement("Stick Ring", wheel.Transform).StretchToParent();
-        ring.GameObject.AddComponent<Image>(i =>
-        {
-            i.Icon = "Ring";
-            i.Color = new Color(1f, 1f, 1f, 0.55f);
-            i.RaycastTarget = false;
-        });
-        var knob = UIElements.CreateElement("Stick Knob", wheel.Transform)
-            .Place(new Vector2(0.5f, 0.5f), new Vector2(L.StickKnobSize, L.StickKnobSize));
-        knob.GameObject.AddComponent<Image>(i =>
-        {
-            i.Icon = "Circle";
-            i.Color = new Color(1f, 1f, 1f, 0.85f);
-            i.RaycastTarget = false;
-        });
-        knob.GameObject.AddComponent<CircleOfInput>(c =>
-        {
-            c.Inputer = inputer;
-            c.Ring = ring;
-        });
-        var wheelOfInput = wheel.GameObject.AddComponent<WheelOfInput>(w =>
-        {
-            w.Inputer = inputer;
-            w.Parent = safeArea;
-        });
-        wheel.GameObject.SetActive(false);
-        inputer.GameObject.AddComponent<WheelShower>(s =>
-        {
-            s.Inputer = inputer;
-            s.WheelOfInput = wheelOfInput;
-            s.ShowInputWheel = true;
-        });
+        SceneKit.TouchStick(inputer, safeArea, L.StickRingSize, L.StickKnobSize);
         return inputer;
     }
 

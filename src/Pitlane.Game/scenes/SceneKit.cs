@@ -201,4 +201,46 @@ internal static class SceneKit
             v._text = text;
         });
     }
+
+    /// <summary>
+    /// The floating touch stick: a ring and a knob that appear where a press starts on the screen and
+    /// follow it, hidden until then.
+    /// </summary>
+    public static void TouchStick(Inputer inputer, RectTransform screen, float ringSize, float knobSize)
+    {
+        var wheel = UIElements.CreateElement("Stick", screen.Transform)
+            .Place(new Vector2(0.5f, 0.5f), new Vector2(ringSize, ringSize));
+        var ring = UIElements.CreateElement("Stick Ring", wheel.Transform).StretchToParent();
+        ring.GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "Ring";
+            i.Color = new Color(1f, 1f, 1f, 0.55f);
+            i.RaycastTarget = false;
+        });
+        var knob = UIElements.CreateElement("Stick Knob", wheel.Transform)
+            .Place(new Vector2(0.5f, 0.5f), new Vector2(knobSize, knobSize));
+        knob.GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "Circle";
+            i.Color = new Color(1f, 1f, 1f, 0.85f);
+            i.RaycastTarget = false;
+        });
+        knob.GameObject.AddComponent<CircleOfInput>(c =>
+        {
+            c.Inputer = inputer;
+            c.Ring = ring;
+        });
+        var wheelOfInput = wheel.GameObject.AddComponent<WheelOfInput>(w =>
+        {
+            w.Inputer = inputer;
+            w.Parent = screen;
+        });
+        wheel.GameObject.SetActive(false);
+        inputer.GameObject.AddComponent<WheelShower>(s =>
+        {
+            s.Inputer = inputer;
+            s.WheelOfInput = wheelOfInput;
+            s.ShowInputWheel = true;
+        });
+    }
 }

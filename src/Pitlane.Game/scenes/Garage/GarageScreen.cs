@@ -25,40 +25,7 @@ internal sealed partial class GarageBuilder
         BuildCashPanel(screen, cash);
         if (Tuning.DebugCashButton) BuildDebugCashButton(screen, cash);
 
-        var wheel = UIElements.CreateElement("Stick", screen.Transform)
-            .Place(new Vector2(0.5f, 0.5f), new Vector2(ui.StickRingSize, ui.StickRingSize));
-        var ring = UIElements.CreateElement("Stick Ring", wheel.Transform).StretchToParent();
-        ring.GameObject.AddComponent<Image>(i =>
-        {
-            i.Icon = "Ring";
-            i.Color = new Color(1f, 1f, 1f, 0.55f);
-            i.RaycastTarget = false;
-        });
-        var knob = UIElements.CreateElement("Stick Knob", wheel.Transform)
-            .Place(new Vector2(0.5f, 0.5f), new Vector2(ui.StickKnobSize, ui.StickKnobSize));
-        knob.GameObject.AddComponent<Image>(i =>
-        {
-            i.Icon = "Circle";
-            i.Color = new Color(1f, 1f, 1f, 0.85f);
-            i.RaycastTarget = false;
-        });
-        knob.GameObject.AddComponent<CircleOfInput>(c =>
-        {
-            c.Inputer = inputer;
-            c.Ring = ring;
-        });
-        var wheelOfInput = wheel.GameObject.AddComponent<WheelOfInput>(w =>
-        {
-            w.Inputer = inputer;
-            w.Parent = screen;
-        });
-        wheel.GameObject.SetActive(false);
-        inputer.GameObject.AddComponent<WheelShower>(s =>
-        {
-            s.Inputer = inputer;
-            s.WheelOfInput = wheelOfInput;
-            s.ShowInputWheel = true;
-        });
+        SceneKit.TouchStick(inputer, screen, ui.StickRingSize, ui.StickKnobSize);
         return inputer;
     }
 
