@@ -9,13 +9,13 @@ namespace Pitlane.Game.Tests.Garage;
 /// <summary>Builds the shipped garage on a preferences store and walks the player with the stick, as a finger would.</summary>
 internal sealed class GarageDriver
 {
-    private static readonly Vector2 Press = new(270f, 300f);
-    private bool _held;
+    private readonly StickFinger _finger;
 
     public GarageDriver(IPreferences? preferences = null, bool step = true)
     {
         Host = new HeadlessHost(preferences: preferences ?? new MemoryPreferences());
         Host.Runtime.MakeCurrent();
+        _finger = new StickFinger(Host, () => PlayerPosition);
         Level = LevelLoader.LoadShippedGarage().Level!;
         Scene = GarageScene.BuildScene(Host.Runtime, Level);
         if (step) Host.Step();
@@ -42,41 +42,12 @@ internal sealed class GarageDriver
     }
 
     /// <summary>Drags toward the target every frame until the player stands within reach; false if it never got there.</summary>
-    public bool WalkTo(Vector3 target, float reach = 0.3f, int maxFrames = 1200)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            var to = target - PlayerPosition;
-            var flat = new Vector2(to.X, to.Z);
-            if (flat.Length() <= reach)
-            {
-                Release();
-                return true;
-            }
-            if (!_held)
-            {
-                Host.PointerDown(Press);
-                Host.Step();
-                _held = true;
-            }
-            // Camera heading 0: screen up is world +z, screen right is world +x.
-            Host.PointerMove(Press + Vector2.Normalize(flat) * 60f);
-            Host.Step();
-        }
-        Release();
-        return false;
-    }
+    public bool WalkTo(Vector3 target, float reach = 0.3f, int maxFrames = 1200) => _finger.WalkTo(target, reach, maxFrames);
 
     /// <summary>Walks a route of floor points in order; false at the first one it cannot reach.</summary>
     public bool WalkRoute(params Vector3[] points) => points.All(p => WalkTo(p));
 
-    public void Release()
-    {
-        if (!_held) return;
-        Host.PointerUp();
-        Host.Step();
-        _held = false;
-    }
+    public void Release() => _finger.Release();
 
     public void Wait(float seconds) => Host.Run((int)MathF.Ceiling(seconds * 60f));
 
