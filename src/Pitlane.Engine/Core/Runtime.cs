@@ -511,6 +511,12 @@ public sealed class Runtime
     public GameObject InstantiatePooled(Template template, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null) =>
         Pool(template).Get(position, rotation, parent);
 
+    /// <summary>Puts a pooled copy back at once, as destroying it would at the end of the frame.</summary>
+    internal void PutBack(GameObject copy)
+    {
+        if (copy.PoolState is { } pooled) TryPutBack(copy, pooled);
+    }
+
     /// <summary>Puts a pooled copy back (see <see cref="TemplatePool"/>); false when it must be destroyed for good.</summary>
     private bool TryPutBack(GameObject root, PooledCopy state)
     {

@@ -60,6 +60,26 @@ public sealed class TemplatePool
         return fresh;
     }
 
+    /// <summary>
+    /// Builds copies until <paramref name="count"/> rest in the pool, ready to be handed out at once
+    /// (no holder has seen them), so a scene can pay at load for copies play would build mid-game.
+    /// A copy is built as <see cref="Get"/> builds one (Awake and OnEnable when not inside a build
+    /// scope), then put back.
+    /// </summary>
+    public void Prewarm(int count)
+    {
+        for (var i = _resting.Count; i < count; i++)
+        {
+            var fresh = _runtime.Instantiate(Template);
+            Built++;
+            fresh.PoolState = new PooledCopy(this, fresh);
+            var before = _resting.Count;
+            _runtime.PutBack(fresh);
+            if (_resting.Count > before && ReferenceEquals(_resting[^1].Copy, fresh))
+                _resting[^1] = new Resting(fresh, int.MinValue / 2);
+        }
+    }
+
     internal void Add(GameObject copy) => _resting.Add(new Resting(copy, _runtime.Time.FrameCount));
 
     /// <summary>A scene load drops the copies put back (they stay flagged destroyed).</summary>

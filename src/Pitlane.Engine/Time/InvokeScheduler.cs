@@ -12,9 +12,9 @@ public sealed class InvokeScheduler
 {
     private sealed class Entry
     {
-        public required Behaviour Target;
-        public required string Name;
-        public required Action<Behaviour> Call;
+        public Behaviour Target = null!;
+        public string Name = "";
+        public Action<Behaviour> Call = null!;
         public double Due;
         public float Repeat;
         public bool Cancelled;
@@ -23,6 +23,8 @@ public sealed class InvokeScheduler
     private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> _methods = new();
     private readonly Runtime _runtime;
     private readonly List<Entry> _entries = new();
+    // Entries that ran or were cancelled, handed out again: a bay that schedules a call per car allocates nothing.
+    private readonly Stack<Entry> _free = new();
 
     internal InvokeScheduler(Runtime runtime) => _runtime = runtime;
 
@@ -34,11 +36,14 @@ public sealed class InvokeScheduler
             Log.Error($"Trying to Invoke method: {target.GetType().Name}.{name} couldn't be called.");
             return;
         }
-        _entries.Add(new Entry
-        {
-            Target = target, Name = name, Call = call,
-            Due = _runtime.Time.Time + Math.Max(0f, delay), Repeat = repeat,
-        });
+        var entry = _free.Count > 0 ? _free.Pop() : new Entry();
+        entry.Target = target;
+        entry.Name = name;
+        entry.Call = call;
+        entry.Due = _runtime.Time.Time + Math.Max(0f, delay);
+        entry.Repeat = repeat;
+        entry.Cancelled = false;
+        _entries.Add(entry);
     }
 
     private static Action<Behaviour>? Find(Type type, string name)
@@ -86,6 +91,24 @@ public sealed class InvokeScheduler
                 Log.Exception(ex.InnerException, $"{e.Target.GetType().Name}.{e.Name}");
             }
         }
-        _entries.RemoveAll(static e => e.Cancelled);
+        RemoveCancelled();
+    }
+
+    private void RemoveCancelled()
+    {
+        var write = 0;
+        for (var read = 0; read < _entries.Count; read++)
+        {
+            var e = _entries[read];
+            if (e.Cancelled)
+            {
+                e.Target = null!;
+                e.Call = null!;
+                _free.Push(e);
+                continue;
+            }
+            _entries[write++] = e;
+        }
+        _entries.RemoveRange(write, _entries.Count - write);
     }
 }

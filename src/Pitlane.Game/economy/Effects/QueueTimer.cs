@@ -11,6 +11,8 @@ public class QueueTimer : Behaviour
 {
     internal float _duration = 10f;
     private float _currentTime;
+    // Countdowns that ended are started again: the queue runs one per period for as long as the scene does.
+    private readonly List<Countdown> _countdowns = new(2);
 
     public event Action? TimeUp;
 
@@ -25,18 +27,52 @@ public class QueueTimer : Behaviour
     }
 
     /// <summary>Starts one more countdown from the time left as it is.</summary>
-    public void Run() => StartCoroutine(Countdown());
+    public void Run()
+    {
+        var countdown = FreeCountdown();
+        StartCoroutine(countdown.Begin(), ref countdown.Handle);
+    }
 
     public void Reset() => _currentTime = _duration;
 
-    // First step at once; TimeUp on the frame after the time left went below 0.
-    private IEnumerator Countdown()
+    // One still running (a TimeUp listener runs the next countdown from inside the last step of
+    // this one) is never handed out again.
+    private Countdown FreeCountdown()
     {
-        while (_currentTime >= 0f)
+        foreach (var countdown in _countdowns)
+            if (countdown.Handle is null or { IsDone: true }) return countdown;
+        var fresh = new Countdown(this);
+        _countdowns.Add(fresh);
+        return fresh;
+    }
+
+    /// <summary>One countdown as a reusable enumerator. First step at once; TimeUp on the frame after the time left went below 0.</summary>
+    private sealed class Countdown(QueueTimer timer) : IEnumerator
+    {
+        public Routine? Handle;
+        private bool _done;
+
+        public object? Current => null;
+
+        public IEnumerator Begin()
         {
-            _currentTime -= Time.DeltaTime;
-            yield return null;
+            _done = false;
+            return this;
         }
-        TimeUp?.Invoke();
+
+        public bool MoveNext()
+        {
+            if (_done) return false;
+            if (timer._currentTime >= 0f)
+            {
+                timer._currentTime -= Time.DeltaTime;
+                return true;
+            }
+            _done = true;
+            timer.TimeUp?.Invoke();
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

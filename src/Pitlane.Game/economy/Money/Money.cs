@@ -22,6 +22,10 @@ public class Money : Behaviour
     private Action? _destroyWhenArrived;
     private int _baseAmount;
     private Vector3 _baseScale;
+    private Routine? _disable;
+    private readonly Disabler _disabler;
+
+    public Money() => _disabler = new Disabler(this);
 
     public event Action? Collected;
 
@@ -74,12 +78,46 @@ public class Money : Behaviour
             Transform.LocalScale = _baseScale * MathF.Cbrt(_amount / (float)_baseAmount);
     }
 
-    public void DisableRigidbody(float delay) => StartCoroutine(Disable(delay));
-
-    private IEnumerator Disable(float delay)
+    public void DisableRigidbody(float delay)
     {
-        yield return new WaitForSeconds(delay);
-        _rigidbody!.IsKinematic = true;
+        // Once per life as dropped; a second call while the first still waits gets a wait of its own.
+        if (_disable is { IsDone: false }) StartCoroutine(new Disabler(this).Begin(delay));
+        else StartCoroutine(Disable(delay), ref _disable);
+    }
+
+    private IEnumerator Disable(float delay) => _disabler.Begin(delay);
+
+    /// <summary>The wait before the body stops, as a reusable enumerator with its wait kept (one per delay).</summary>
+    private sealed class Disabler(Money money) : IEnumerator
+    {
+        private WaitForSeconds? _wait;
+        private bool _waited;
+        private bool _done;
+
+        public object? Current => _wait;
+
+        public IEnumerator Begin(float delay)
+        {
+            if (_wait is null || _wait.Seconds != delay) _wait = new WaitForSeconds(delay);
+            _waited = false;
+            _done = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_done) return false;
+            if (!_waited)
+            {
+                _waited = true;
+                return true;
+            }
+            _done = true;
+            money._rigidbody!.IsKinematic = true;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Starts the flight into <paramref name="target"/>; a piece is collected once only.</summary>
@@ -94,8 +132,8 @@ public class Money : Behaviour
         // A piece caught while still flying out of its spawner leaves that arc for the collector.
         Transform.KillTweens();
         Transform.SetParent(target, true);
-        Transform.TweenScale(TargetScale, duration / 1.5f);
+        Transform.TweenScale(TargetScale, duration / 1.5f).SetRecyclable();
         _moneySpawner?.OnPieceCollected(this);
-        Transform.TweenLocalMove(Vector3.Zero, duration).OnComplete(_destroyWhenArrived);
+        Transform.TweenLocalMove(Vector3.Zero, duration).SetRecyclable().OnComplete(_destroyWhenArrived);
     }
 }

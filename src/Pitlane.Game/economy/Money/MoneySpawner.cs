@@ -25,7 +25,11 @@ public class MoneySpawner : Behaviour
     /// <summary>Height one piece adds to the pile on its drop point.</summary>
     internal float _pileStep;
 
+    private static readonly WaitForSeconds PieceWait = new(Delay);
+
     private readonly List<Money> _lying = new(32);
+    // Payments overlap (each drops a piece every Delay seconds); generators that finished are reused.
+    private readonly List<MoneyGenerator> _generators = new(4);
     private int[] _pileHeights = [];
     private int _currentCount;
     private int _counter;
@@ -49,7 +53,7 @@ public class MoneySpawner : Behaviour
     /// <summary>Drops <paramref name="count"/> pieces of the template's value.</summary>
     public void Spawn(int count)
     {
-        StartCoroutine(MoneyGenerator(count, MoneyAmount));
+        Generate(count, MoneyAmount);
         Spawned?.Invoke();
     }
 
@@ -66,7 +70,8 @@ public class MoneySpawner : Behaviour
             return;
         }
         var count = price / amount;
-        StartCoroutine(count == 0 ? MoneyGenerator(1, price) : MoneyGenerator(count, amount + price % amount));
+        if (count == 0) Generate(1, price);
+        else Generate(count, amount + price % amount);
         Spawned?.Invoke();
     }
 
@@ -80,18 +85,65 @@ public class MoneySpawner : Behaviour
         ReduceCount();
     }
 
-    private IEnumerator MoneyGenerator(int count, int lastAmount)
+    private void Generate(int count, int lastAmount)
     {
-        var wait = new WaitForSeconds(Delay);
-        for (var i = 0; i < count; i++)
+        MoneyGenerator? generator = null;
+        foreach (var g in _generators)
         {
-            yield return wait;
-            var value = i == count - 1 ? lastAmount : MoneyAmount;
-            if (_counter >= _points.Length) _counter = 0;
-            // Dropped over the limit only when there is no piece to add onto (a limit below one).
-            if (_currentCount < _maxCount || _lying.Count == 0) Drop(value);
-            else _lying[^1].AddAmount(value);
+            if (g.Handle is not (null or { IsDone: true })) continue;
+            generator = g;
+            break;
         }
+        if (generator is null)
+        {
+            generator = new MoneyGenerator(this);
+            _generators.Add(generator);
+        }
+        StartCoroutine(generator.Begin(count, lastAmount), ref generator.Handle);
+    }
+
+    private void DropPiece(int value)
+    {
+        if (_counter >= _points.Length) _counter = 0;
+        // Dropped over the limit only when there is no piece to add onto (a limit below one).
+        if (_currentCount < _maxCount || _lying.Count == 0) Drop(value);
+        else _lying[^1].AddAmount(value);
+    }
+
+    /// <summary>One payment as a reusable enumerator: waits <see cref="Delay"/> before each piece; the last carries <c>lastAmount</c>.</summary>
+    private sealed class MoneyGenerator(MoneySpawner spawner) : IEnumerator
+    {
+        public Routine? Handle;
+        private int _count;
+        private int _lastAmount;
+        private int _next;
+        private bool _waited;
+
+        public object? Current => _waited ? PieceWait : null;
+
+        public IEnumerator Begin(int count, int lastAmount)
+        {
+            _count = count;
+            _lastAmount = lastAmount;
+            _next = 0;
+            _waited = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_waited)
+            {
+                _waited = false;
+                var i = _next++;
+                spawner.DropPiece(i == _count - 1 ? _lastAmount : spawner.MoneyAmount);
+            }
+            if (_next >= _count) return false;
+            _waited = true;
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void Drop(int value)
@@ -109,7 +161,7 @@ public class MoneySpawner : Behaviour
         _pileHeights[point]++;
         _currentCount++;
         _counter++;
-        if (_flightTime > 0f) piece.Transform.TweenJump(slot, _arcHeight, 1, _flightTime);
+        if (_flightTime > 0f) piece.Transform.TweenJump(slot, _arcHeight, 1, _flightTime).SetRecyclable();
         piece.DisableRigidbody(_delayForStopMoney);
     }
 }

@@ -32,11 +32,34 @@ public class Customer : Behaviour
     private float _waitingTime;
     private readonly Timer _waitingTimer = new();
 
-    public event Action<int>? Fixed;
-    public event Action? FixStarted;
-    public event Action? TimeUp;
-    public event Action? Arrived;
-    public event Action? Exited;
+    // Every car's bay, effects and parts subscribe and leave again per car: lists that allocate nothing.
+    private readonly Listeners<int> _fixed = new();
+    private readonly Listeners _fixStarted = new();
+    private readonly Listeners _timeUp = new();
+    private readonly Listeners _arrived = new();
+    private readonly Listeners _exited = new();
+
+    // Made once: the mover and the timer are subscribed to again for every car.
+    private readonly Action _enableConsumer;
+    private readonly Action _onExitReached;
+    private readonly Action _onWaitingTimeOver;
+    private readonly Action _onAddedToStorage;
+    private readonly Action<StackableObject> _onAdded;
+
+    public Customer()
+    {
+        _enableConsumer = EnableConsumer;
+        _onExitReached = OnExitReached;
+        _onWaitingTimeOver = OnWaitingTimeOver;
+        _onAddedToStorage = OnAddedToStorage;
+        _onAdded = OnAdded;
+    }
+
+    public event Action<int>? Fixed { add => _fixed.Add(value); remove => _fixed.Remove(value); }
+    public event Action? FixStarted { add => _fixStarted.Add(value); remove => _fixStarted.Remove(value); }
+    public event Action? TimeUp { add => _timeUp.Add(value); remove => _timeUp.Remove(value); }
+    public event Action? Arrived { add => _arrived.Add(value); remove => _arrived.Remove(value); }
+    public event Action? Exited { add => _exited.Add(value); remove => _exited.Remove(value); }
 
     public StackPresenter StackPresenter => _stackPresenter!;
 
@@ -95,22 +118,18 @@ public class Customer : Behaviour
         _timedOut = false;
         _waitingTime = 0f;
         StopWaiting();
-        Fixed = null;
-        FixStarted = null;
-        TimeUp = null;
-        Arrived = null;
-        Exited = null;
+        _fixed.Clear();
+        _fixStarted.Clear();
+        _timeUp.Clear();
+        _arrived.Clear();
+        _exited.Clear();
         DisableConsumer();
     }
 
-    // Kept: pooled cars are switched on again and again, and a new delegate each time is garbage.
-    private Action? _onAddedToStorage;
-    private Action<StackableObject>? _onAdded;
-
     protected override void OnEnable()
     {
-        _stackPresenter!.AddedToStorage += _onAddedToStorage ??= OnAddedToStorage;
-        _stackPresenter.Added += _onAdded ??= OnAdded;
+        _stackPresenter!.AddedToStorage += _onAddedToStorage;
+        _stackPresenter.Added += _onAdded;
     }
 
     protected override void OnDisable()
@@ -118,8 +137,8 @@ public class Customer : Behaviour
         _stackPresenter!.AddedToStorage -= _onAddedToStorage;
         _stackPresenter.Added -= _onAdded;
         if (_mover is null) return;
-        _mover.Reached -= EnableConsumer;
-        _mover.Reached -= OnExitReached;
+        _mover.Reached -= _enableConsumer;
+        _mover.Reached -= _onExitReached;
     }
 
     protected override void Update() => _waitingTimer.Tick(Time.DeltaTime);
@@ -128,19 +147,19 @@ public class Customer : Behaviour
     public void Init(float waitingTime)
     {
         _waitingTime = waitingTime;
-        Mover.Reached += EnableConsumer;
+        Mover.Reached += _enableConsumer;
     }
 
     /// <summary>The arrival: the spot opens the order (on <see cref="Arrived"/>), then the zone opens.</summary>
     public void EnableConsumer()
     {
-        Arrived?.Invoke();
-        Mover.Reached -= EnableConsumer;
+        _arrived.Invoke();
+        Mover.Reached -= _enableConsumer;
         _consumerZone!.Enabled = true;
         _trigger!.GameObject.SetActive(true);
         if (_timesOut && _waitingTime > 0f && !_isFixed)
         {
-            _waitingTimer.Completed += OnWaitingTimeOver;
+            _waitingTimer.Completed += _onWaitingTimeOver;
             _waitingTimer.Start(_waitingTime);
         }
     }
@@ -149,7 +168,7 @@ public class Customer : Behaviour
     public void MoveFromSpot(IEnumerable<Transform> points)
     {
         Mover.LeaveSpot(points);
-        Mover.Reached += OnExitReached;
+        Mover.Reached += _onExitReached;
     }
 
     private void DisableConsumer()
@@ -161,7 +180,7 @@ public class Customer : Behaviour
     private void OnAddedToStorage()
     {
         StopWaiting();
-        FixStarted?.Invoke();
+        _fixStarted.Invoke();
     }
 
     private void OnAdded(StackableObject stackable)
@@ -171,7 +190,7 @@ public class Customer : Behaviour
         DisableConsumer();
         _happyEmoji?.Play();
         _isFixed = true;
-        Fixed?.Invoke(_stackPresenter!.Count);
+        _fixed.Invoke(_stackPresenter!.Count);
     }
 
     private void OnWaitingTimeOver()
@@ -180,20 +199,20 @@ public class Customer : Behaviour
         if (_isFixed || _stackPresenter!.Count > 0) return;
         _timedOut = true;
         _angryEmoji?.Play();
-        TimeUp?.Invoke();
+        _timeUp.Invoke();
         DisableConsumer();
     }
 
     private void StopWaiting()
     {
-        _waitingTimer.Completed -= OnWaitingTimeOver;
+        _waitingTimer.Completed -= _onWaitingTimeOver;
         if (_waitingTimer.TimeLeft > 0f) _waitingTimer.Stop();
     }
 
     private void OnExitReached()
     {
-        Mover.Reached -= OnExitReached;
-        Exited?.Invoke();
+        Mover.Reached -= _onExitReached;
+        _exited.Invoke();
         Destroy(GameObject);
     }
 }

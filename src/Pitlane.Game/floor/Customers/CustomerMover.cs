@@ -12,11 +12,15 @@ namespace Assets.Source.Customers;
 public class CustomerMover : Behaviour
 {
     private CustomerSpeed? _customerSpeed;
-    private Transform[] _pathPoints = [];
+    private readonly List<Transform> _pathPoints = new(4);
     private int _pathIndex;
     private Routine? _movement;
+    private readonly MoveToRoutine _moveTo;
+    private readonly Listeners _reached = new();
 
-    public event Action? Reached;
+    public CustomerMover() => _moveTo = new MoveToRoutine(this);
+
+    public event Action? Reached { add => _reached.Add(value); remove => _reached.Remove(value); }
 
     public IReadOnlyList<Transform> PathPoints => _pathPoints;
 
@@ -30,21 +34,27 @@ public class CustomerMover : Behaviour
 
     protected override void Awake() => _ = Speed;
 
+    // The handle is kept (it ended with the last life) so the next drive reuses it.
     protected override void OnReuse()
     {
-        _movement = null;
-        _pathPoints = [];
+        _pathPoints.Clear();
         _pathIndex = 0;
-        Reached = null;
+        _reached.Clear();
     }
 
     public void SetDestination(Vector3 point)
     {
         DisableAgent();
-        _movement = StartCoroutine(MoveTo(point));
+        StartCoroutine(MoveTo(point), ref _movement);
     }
 
-    public void SetPathPoints(IEnumerable<Transform> points) => _pathPoints = points.ToArray();
+    /// <summary>Takes a copy of <paramref name="points"/>: the caller's collection may change later.</summary>
+    public void SetPathPoints(IEnumerable<Transform> points)
+    {
+        if (ReferenceEquals(points, _pathPoints)) return;
+        _pathPoints.Clear();
+        _pathPoints.AddRange(points);
+    }
 
     /// <summary>Same as <see cref="SetPathPoints"/>.</summary>
     public void GetPathPoints(IEnumerable<Transform> points) => SetPathPoints(points);
@@ -65,26 +75,45 @@ public class CustomerMover : Behaviour
         MoveByPath();
     }
 
-    public void DisableAgent()
-    {
-        if (_movement is null) return;
-        _movement.Stop();
-        _movement = null;
-    }
+    public void DisableAgent() => _movement?.Stop();
 
-    private IEnumerator MoveTo(Vector3 target)
+    private IEnumerator MoveTo(Vector3 target) => _moveTo.Begin(target);
+
+    /// <summary>
+    /// The drive to one point, one step per frame, as a reusable enumerator: a car drives again and
+    /// again. A new drive started from <see cref="Reached"/> resets it while the old run is still in
+    /// its last step; the old run then leaves the state alone (its routine was stopped anyway).
+    /// </summary>
+    private sealed class MoveToRoutine(CustomerMover mover) : IEnumerator
     {
-        while (true)
+        private Vector3 _target;
+        private bool _done;
+
+        public object? Current => null;
+
+        public IEnumerator Begin(Vector3 target)
         {
-            var position = Transform.Position;
-            if (Vector3.DistanceSquared(position, target) < 1e-10f)
-            {
-                Reached?.Invoke();
-                yield break;
-            }
-            Transform.Position = MoveTowards(position, target, Speed.CurrentSpeed * Time.DeltaTime);
-            yield return null;
+            _target = target;
+            _done = false;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            if (_done) return false;
+            var transform = mover.Transform;
+            var position = transform.Position;
+            if (Vector3.DistanceSquared(position, _target) < 1e-10f)
+            {
+                _done = true;
+                mover._reached.Invoke();
+                return false;
+            }
+            transform.Position = MoveTowards(position, _target, mover.Speed.CurrentSpeed * Time.DeltaTime);
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)

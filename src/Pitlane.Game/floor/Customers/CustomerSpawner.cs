@@ -22,6 +22,11 @@ public class CustomerSpawner : Behaviour
     private Customer? _currentCustomer;
     private bool _awaitingTemplate;
 
+    // Made once: every car of the spot is listened to.
+    private readonly Action _onCustomerExited;
+
+    public CustomerSpawner() => _onCustomerExited = OnCustomerExited;
+
     public Customer? CurrentCustomer => _currentCustomer;
 
     public IReadOnlyList<CustomerTemplate> CustomerTemplates => _customerTemplates;
@@ -43,14 +48,14 @@ public class CustomerSpawner : Behaviour
     protected override void OnEnable()
     {
         _customersPool!.Found += OnFound;
-        if (_currentCustomer.IsAlive()) _currentCustomer.Exited += OnCustomerExited;
+        if (_currentCustomer.IsAlive()) _currentCustomer.Exited += _onCustomerExited;
     }
 
     protected override void OnDisable()
     {
         _customersPool!.Found -= OnFound;
         _spot!.Activated -= Spawn;
-        if (_currentCustomer is not null) _currentCustomer.Exited -= OnCustomerExited;
+        if (_currentCustomer is not null) _currentCustomer.Exited -= _onCustomerExited;
     }
 
     protected override void Start()
@@ -83,7 +88,7 @@ public class CustomerSpawner : Behaviour
         customer.Mover.SetDestination(_spot!.Transform.Position);
         customer.Init(_currentWaitingTime);
         _spot.WaitCustomer(customer);
-        customer.Exited += OnCustomerExited;
+        customer.Exited += _onCustomerExited;
     }
 
     private void OnFound(CustomerTemplate template)
@@ -95,7 +100,7 @@ public class CustomerSpawner : Behaviour
 
     private void OnCustomerExited()
     {
-        if (_currentCustomer is not null) _currentCustomer.Exited -= OnCustomerExited;
+        if (_currentCustomer is not null) _currentCustomer.Exited -= _onCustomerExited;
         _currentCustomer = null;
         Spawn();
     }

@@ -17,6 +17,9 @@ public class CustomerSpeed : Behaviour
     private float _currentSpeed;
     private bool _speedSet;
     private Routine? _change;
+    private readonly ChangeRoutine _changeRoutine;
+
+    public CustomerSpeed() => _changeRoutine = new ChangeRoutine(this);
 
     public event Action<float>? SpeedChanged;
     public event Action? Accelerated;
@@ -31,11 +34,11 @@ public class CustomerSpeed : Behaviour
         _speedSet = true;
     }
 
+    // The handle is kept (it ended with the last life) so the next change reuses it.
     protected override void OnReuse()
     {
         _currentSpeed = _startSpeed;
         _speedSet = true;
-        _change = null;
         SpeedChanged = null;
         Accelerated = null;
     }
@@ -51,20 +54,41 @@ public class CustomerSpeed : Behaviour
     private void StartChange(AnimationCurve curve)
     {
         _change?.Stop();
-        _change = StartCoroutine(Change(curve));
+        StartCoroutine(Change(curve), ref _change);
     }
 
-    private IEnumerator Change(AnimationCurve curve)
+    private IEnumerator Change(AnimationCurve curve) => _changeRoutine.Begin(curve);
+
+    /// <summary>
+    /// One ramp as a reusable enumerator: every car ramps up at each leave. A change started from
+    /// <see cref="SpeedChanged"/> resets it inside a step; that step touches nothing after raising.
+    /// </summary>
+    private sealed class ChangeRoutine(CustomerSpeed speed) : IEnumerator
     {
-        var end = curve.Length > 1 ? curve[1].Time : 0f;
-        var t = 0f;
-        while (t < end)
+        private AnimationCurve? _curve;
+        private float _end;
+        private float _t;
+
+        public object? Current => null;
+
+        public IEnumerator Begin(AnimationCurve curve)
         {
-            t += Time.DeltaTime;
-            _currentSpeed = curve.Evaluate(t);
-            _speedSet = true;
-            SpeedChanged?.Invoke(_currentSpeed);
-            yield return null;
+            _curve = curve;
+            _end = curve.Length > 1 ? curve[1].Time : 0f;
+            _t = 0f;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            if (_curve is null || _t >= _end) return false;
+            _t += Time.DeltaTime;
+            speed._currentSpeed = _curve.Evaluate(_t);
+            speed._speedSet = true;
+            speed.SpeedChanged?.Invoke(speed._currentSpeed);
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -8,14 +8,19 @@ public class PartAdder : Behaviour
     internal Customer? _customer;
     internal GameObject? _part;
 
+    // Made once: a pooled car is switched on again for every customer.
+    private readonly Action<int> _onFixed;
+
+    public PartAdder() => _onFixed = OnFixed;
+
     protected override void OnValidate() => Require(_part, "_part");
 
-    protected override void OnEnable() => _customer!.Fixed += OnFixed;
+    protected override void OnEnable() => _customer!.Fixed += _onFixed;
 
     protected override void OnDisable()
     {
         _part!.SetActive(false);
-        _customer!.Fixed -= OnFixed;
+        _customer!.Fixed -= _onFixed;
     }
 
     private void OnFixed(int count) => _part!.SetActive(true);

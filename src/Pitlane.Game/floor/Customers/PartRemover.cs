@@ -9,17 +9,22 @@ public class PartRemover : Behaviour
     internal BoxStackView? _stackView;
     private Customer? _customer;
 
+    // Made once: a pooled car is switched on again for every customer.
+    private readonly Action<int> _onFixed;
+
+    public PartRemover() => _onFixed = OnFixed;
+
     protected override void Awake() => _customer = GetComponent<Customer>();
 
     protected override void OnEnable()
     {
         _customer ??= GetComponent<Customer>();
-        if (_customer is not null) _customer.Fixed += OnFixed;
+        if (_customer is not null) _customer.Fixed += _onFixed;
     }
 
     protected override void OnDisable()
     {
-        if (_customer is not null) _customer.Fixed -= OnFixed;
+        if (_customer is not null) _customer.Fixed -= _onFixed;
     }
 
     private void OnFixed(int count)

@@ -15,6 +15,11 @@ public class PlatformMover : Behaviour
 
     private Tween? _travel;
 
+    // Made once: the platform runs for every car.
+    private readonly Action _onTravelKilled;
+
+    public PlatformMover() => _onTravelKilled = OnTravelKilled;
+
     public event Action? EndPointReached;
     public event Action? StartMove;
 
@@ -30,7 +35,9 @@ public class PlatformMover : Behaviour
     {
         Invoke(nameof(OnEndPointReached), _moveTime);
         _travel?.Kill();
-        if (_endPoint is not null) _travel = Transform.TweenMove(_endPoint.Position, _moveTime).SetEase(Ease.InOutSine);
+        // The travel goes back to the tween pool when it ends; the handle is let go of then.
+        if (_endPoint is not null)
+            _travel = Transform.TweenMove(_endPoint.Position, _moveTime).SetEase(Ease.InOutSine).SetRecyclable().OnKill(_onTravelKilled);
         StartMove?.Invoke();
     }
 
@@ -39,6 +46,11 @@ public class PlatformMover : Behaviour
         _travel?.Kill();
         _travel = null;
         Transform.Position = _startPoint!.Position;
+    }
+
+    private void OnTravelKilled()
+    {
+        if (_travel is { IsActive: false }) _travel = null;
     }
 
     // Called by name after the move time.

@@ -17,31 +17,45 @@ public class RailsRotator : Behaviour
 
     private Sequence? _sequence;
 
+    // Made once: the lift turns for every car.
+    private readonly Action _onSequenceComplete;
+    private readonly Action _onSequenceKilled;
+
+    public RailsRotator()
+    {
+        _onSequenceComplete = OnSequenceComplete;
+        _onSequenceKilled = OnSequenceKilled;
+    }
+
     public event Action? RotationComplete;
 
     public bool IsRotating => _sequence is { IsActive: true, IsComplete: false };
 
     public float Duration => 2f * _yMoveTime + _rotateTime;
 
+    // The sequence and its steps go back to the tween pool when they end; the handle is let go of
+    // when the sequence is killed, so it is never used after it could belong to someone else.
     public void Rotate()
     {
         _sequence?.Kill();
         var node = Transform;
         var ground = node.LocalPosition with { Y = 0f };
         _sequence = Tweens.Sequence()
-            .Append(node.TweenLocalMove(ground with { Y = _liftValue }, _yMoveTime))
-            .Append(node.TweenLocalRotate(_rotationValue, _rotateTime))
-            .Append(node.TweenLocalMove(ground, _yMoveTime))
+            .Append(node.TweenLocalMove(ground with { Y = _liftValue }, _yMoveTime).SetRecyclable())
+            .Append(node.TweenLocalRotate(_rotationValue, _rotateTime).SetRecyclable())
+            .Append(node.TweenLocalMove(ground, _yMoveTime).SetRecyclable())
             .SetEase(Ease.InOutFlash)
             .SetTarget(node)
-            .OnComplete(OnSequenceComplete);
+            .SetRecyclable()
+            .OnComplete(_onSequenceComplete)
+            .OnKill(_onSequenceKilled);
     }
 
     /// <summary>Turns the lift straight again at once, so the next car arrives on an unturned lift.</summary>
     public void ResetRotation()
     {
         var node = Transform;
-        node.TweenLocalRotate(Vector3.Zero, 0f);
+        node.TweenLocalRotate(Vector3.Zero, 0f).SetRecyclable();
         node.LocalRotation = Quaternion.Identity;
     }
 
@@ -49,5 +63,11 @@ public class RailsRotator : Behaviour
     {
         _sequence = null;
         RotationComplete?.Invoke();
+    }
+
+    // A sequence started from RotationComplete is live; only the one that ended is let go of.
+    private void OnSequenceKilled()
+    {
+        if (_sequence is { IsActive: false }) _sequence = null;
     }
 }

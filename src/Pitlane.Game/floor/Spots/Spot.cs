@@ -21,6 +21,20 @@ public abstract class Spot : Behaviour
 
     private enum CustomerStage { None, DrivingIn, Waiting, BeingServed, Served }
 
+    // Made once: the bay subscribes to every car it gets and leaves it again.
+    private readonly Action _onArrived;
+    private readonly Action _onFixStarted;
+    private readonly Action<int> _onFixed;
+    private readonly Action _onTimeUp;
+
+    protected Spot()
+    {
+        _onArrived = OnArrived;
+        _onFixStarted = OnFixStarted;
+        _onFixed = OnFixed;
+        _onTimeUp = OnTimeUp;
+    }
+
     public event Action<Customer>? SpotOccupied;
     public event Action? SpotFreed;
     public event Action<Spot>? Free;
@@ -67,7 +81,7 @@ public abstract class Spot : Behaviour
         StopListeningToCustomer();
         _customer = customer;
         _stage = CustomerStage.DrivingIn;
-        customer.Arrived += OnArrived;
+        customer.Arrived += _onArrived;
     }
 
     public void ChangeState(bool value) => IsTaken = value;
@@ -106,12 +120,12 @@ public abstract class Spot : Behaviour
     private void OnArrived()
     {
         var customer = _customer!;
-        customer.Arrived -= OnArrived;
+        customer.Arrived -= _onArrived;
         customer.Transform.SetParent(_parent, worldPositionStays: true);
         _stage = CustomerStage.Waiting;
-        customer.TimeUp += OnTimeUp;
-        customer.Fixed += OnFixed;
-        customer.FixStarted += OnFixStarted;
+        customer.TimeUp += _onTimeUp;
+        customer.Fixed += _onFixed;
+        customer.FixStarted += _onFixStarted;
         HasOrder = true;
         Type = customer.StackPresenter.Type;
         TypeChanged?.Invoke(Type);
@@ -121,8 +135,8 @@ public abstract class Spot : Behaviour
     private void OnFixStarted()
     {
         var customer = _customer!;
-        customer.FixStarted -= OnFixStarted;
-        customer.TimeUp -= OnTimeUp;
+        customer.FixStarted -= _onFixStarted;
+        customer.TimeUp -= _onTimeUp;
         _stage = CustomerStage.BeingServed;
         HasOrder = false;
         OrderDisapeared?.Invoke();
@@ -133,16 +147,16 @@ public abstract class Spot : Behaviour
         HasOrder = false;
         _stage = CustomerStage.Served;
         OnCustomerFixed();
-        if (_customer is not null) _customer.Fixed -= OnFixed;
+        if (_customer is not null) _customer.Fixed -= _onFixed;
         Fixed?.Invoke();
     }
 
     private void OnTimeUp()
     {
         var customer = _customer!;
-        customer.Fixed -= OnFixed;
-        customer.FixStarted -= OnFixStarted;
-        customer.TimeUp -= OnTimeUp;
+        customer.Fixed -= _onFixed;
+        customer.FixStarted -= _onFixStarted;
+        customer.TimeUp -= _onTimeUp;
         _stage = CustomerStage.Served;
         HasOrder = false;
         OrderDisapeared?.Invoke();
@@ -157,15 +171,15 @@ public abstract class Spot : Behaviour
         switch (_stage)
         {
             case CustomerStage.DrivingIn:
-                customer.Arrived += OnArrived;
+                customer.Arrived += _onArrived;
                 break;
             case CustomerStage.Waiting:
-                customer.TimeUp += OnTimeUp;
-                customer.Fixed += OnFixed;
-                customer.FixStarted += OnFixStarted;
+                customer.TimeUp += _onTimeUp;
+                customer.Fixed += _onFixed;
+                customer.FixStarted += _onFixStarted;
                 break;
             case CustomerStage.BeingServed:
-                customer.Fixed += OnFixed;
+                customer.Fixed += _onFixed;
                 break;
         }
     }
@@ -174,9 +188,9 @@ public abstract class Spot : Behaviour
     {
         var customer = _customer;
         if (customer is null) return;
-        customer.Arrived -= OnArrived;
-        customer.Fixed -= OnFixed;
-        customer.FixStarted -= OnFixStarted;
-        customer.TimeUp -= OnTimeUp;
+        customer.Arrived -= _onArrived;
+        customer.Fixed -= _onFixed;
+        customer.FixStarted -= _onFixStarted;
+        customer.TimeUp -= _onTimeUp;
     }
 }

@@ -25,6 +25,13 @@ public sealed class WornPartDresser : Behaviour
         Require(_holder, "_holder");
     }
 
+    // One of each model's part is built with the first car, not when that model first comes up
+    // mid-game: a build is dozens of objects and their garbage in the middle of play.
+    protected override void Awake()
+    {
+        foreach (var part in _parts) GameObject.Runtime.Pool(part).Prewarm(1);
+    }
+
     protected override void OnEnable() => _dressed = false;
 
     protected override void Update()
