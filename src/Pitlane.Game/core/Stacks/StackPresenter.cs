@@ -22,9 +22,14 @@ public class StackPresenter : Behaviour
     // nothing. A landing whose move never completes (killed) is simply not reused.
     private readonly Stack<Landing> _landings = new();
 
-    public event Action? AddedToStorage;
-    public event Action<StackableObject>? Added;
-    public event Action<StackableObject>? Removed;
+    // Cars, carriers and zones subscribe and leave again all the time: lists that allocate nothing.
+    private readonly Listeners _addedToStorage = new();
+    private readonly Listeners<StackableObject> _added = new();
+    private readonly Listeners<StackableObject> _removed = new();
+
+    public event Action? AddedToStorage { add => _addedToStorage.Add(value); remove => _addedToStorage.Remove(value); }
+    public event Action<StackableObject>? Added { add => _added.Add(value); remove => _added.Remove(value); }
+    public event Action<StackableObject>? Removed { add => _removed.Add(value); remove => _removed.Remove(value); }
 
     // Created on first use too, so a stack on an object that is not yet awake can be read and filled.
     public StackStorage Stack => _stack ??= new StackStorage(_capacity, _stackableTypes);
@@ -55,7 +60,7 @@ public class StackPresenter : Behaviour
     {
         if (!Stack.CanAdd(stackable.Layer)) throw new InvalidOperationException();
         Stack.Add(stackable);
-        AddedToStorage?.Invoke();
+        _addedToStorage.Invoke();
         _view!.Add(stackable, RentLanding(stackable));
     }
 
@@ -71,7 +76,7 @@ public class StackPresenter : Behaviour
         var stackable = landing.Stackable!;
         landing.Stackable = null;
         _landings.Push(landing);
-        Added?.Invoke(stackable);
+        _added.Invoke(stackable);
     }
 
     private sealed class Landing
@@ -86,7 +91,7 @@ public class StackPresenter : Behaviour
     {
         var stackable = Stack.RemoveAt(index);
         _view!.Remove(stackable);
-        Removed?.Invoke(stackable);
+        _removed.Invoke(stackable);
         return stackable;
     }
 
@@ -94,7 +99,7 @@ public class StackPresenter : Behaviour
     {
         Stack.Remove(stackable);
         _view!.Remove(stackable);
-        Removed?.Invoke(stackable);
+        _removed.Invoke(stackable);
     }
 
     /// <summary>Sets the shown capacity and the storage's together; items above it stay.</summary>

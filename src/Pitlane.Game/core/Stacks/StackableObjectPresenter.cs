@@ -20,6 +20,7 @@ public class StackableObjectPresenter : Behaviour
     protected override void Awake() => _stackable ??= new StackableObject(Transform, _layer, _rotateValues);
 
     // A pooled item is a new item: a stack that still lists its last life (a served car keeps its
-    // worn part listed) must not find this one in it.
-    protected override void OnReuse() => _stackable = new StackableObject(Transform, _layer, _rotateValues);
+    // worn part listed) must not find this one in it. Made when first asked for: a part that never
+    // joins a stack (a car's worn part) costs nothing per life.
+    protected override void OnReuse() => _stackable = null;
 }

@@ -68,6 +68,8 @@ public abstract partial class StackView : Behaviour
         if (_jumpPower.Enabled) node.TweenLocalJump(endPosition, _jumpPower.Value, 1, _animationDuration).SetRecyclable();
 
         _stackables.Add(stackable);
+        // The snapshot grows with the items it copies, here, rather than at the next removal.
+        if (_sortBuffer.Capacity < _stackables.Capacity && !_sortBufferInUse) _sortBuffer.Capacity = _stackables.Capacity;
         if (_stackables.Count == 1)
         {
             IsFill = true;
