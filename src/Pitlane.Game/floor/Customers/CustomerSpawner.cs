@@ -61,6 +61,7 @@ public class CustomerSpawner : Behaviour
     protected override void Start()
     {
         _customerTemplates.AddRange(_customersPool!.StartCustomerList);
+        foreach (var template in _customerTemplates) Prepare(template);
         if (_spot!.IsActive) Spawn();
         else _spot.Activated += Spawn;
     }
@@ -94,9 +95,19 @@ public class CustomerSpawner : Behaviour
     private void OnFound(CustomerTemplate template)
     {
         _customerTemplates.Add(template);
+        Prepare(template);
         if (_customerTemplates.Count == 3) _currentWaitingTime = _waitingTimeAfterThirdSpotUnlock;
         if (_awaitingTemplate) Spawn();
     }
+
+    /// <summary>
+    /// Builds the cars of a kind now rather than mid-game: two, because the next car is spawned in
+    /// the frame the last one leaves, before that one is back in its pool, so two of a kind in a row
+    /// need a copy each.
+    /// </summary>
+    private void Prepare(CustomerTemplate template) => GameObject.Runtime.Pool(template.Template).Prewarm(CopiesPerKind);
+
+    private const int CopiesPerKind = 2;
 
     private void OnCustomerExited()
     {
