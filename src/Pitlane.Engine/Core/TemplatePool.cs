@@ -61,14 +61,15 @@ public sealed class TemplatePool
     }
 
     /// <summary>
-    /// Builds copies until <paramref name="count"/> rest in the pool, ready to be handed out at once
-    /// (no holder has seen them), so a scene can pay at load for copies play would build mid-game.
-    /// A copy is built as <see cref="Get"/> builds one (Awake and OnEnable when not inside a build
-    /// scope), then put back.
+    /// Builds copies until the pool has built <paramref name="count"/> in all, and puts them back at
+    /// once, ready to be handed out (no holder has seen them): a scene pays at load for the copies
+    /// play would otherwise build mid-game. Asking again for the same count builds nothing (a scene
+    /// load starts new pools). A copy is built as <see cref="Get"/> builds one (Awake and OnEnable
+    /// unless inside a build scope).
     /// </summary>
     public void Prewarm(int count)
     {
-        for (var i = _resting.Count; i < count; i++)
+        while (Built < count)
         {
             var fresh = _runtime.Instantiate(Template);
             Built++;

@@ -246,6 +246,27 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_call_scheduled_after_earlier_ones_ran_or_were_cancelled_runs_for_its_own_target_at_its_own_time()
+    {
+        var first = MakeHost();
+        var second = MakeHost();
+        first.Invoke("Tick", 0.1f);
+        first.CancelInvoke("Tick");
+        second.Invoke("Tick", 0f);
+        Frames(1); // both calls are done with: the second ran, the first was cancelled
+        Assert.Equal(new[] { "tick@1" }, second.Log);
+
+        second.Invoke("Tick", 0.2f); // handed what the earlier calls left behind
+        Assert.False(first.IsInvoking());
+        Assert.True(second.IsInvoking("Tick"));
+        first.CancelInvoke();
+        Frames(3);
+        Assert.Empty(first.Log);
+        Assert.Equal(new[] { "tick@1", "tick@3" }, second.Log);
+        Assert.False(second.IsInvoking());
+    }
+
+    [Fact]
     public void Unknown_method_name_is_logged_not_thrown()
     {
         Engine.Log.WriteToStderr = false;

@@ -69,6 +69,31 @@ public class TemplatePoolTests
     }
 
     [Fact]
+    public void Prewarmed_copies_rest_unseen_and_are_handed_out_at_once_without_a_build()
+    {
+        var pool = _rt.Pool(_template);
+        pool.Prewarm(2);
+        pool.Prewarm(2); // already built: nothing more
+        Assert.Equal(2, pool.Built);
+        Assert.Equal(2, pool.RestingCount);
+        Assert.Null(_rt.FindObject("Thing"));
+        Assert.Equal(new[] { "root.Awake", "root.OnEnable", "child.Awake", "child.OnEnable", "root.OnDisable", "child.OnDisable" },
+            _j.Take(6));
+        _j.Clear();
+
+        // In the same frame: a prewarmed copy waits for no frame after next.
+        var a = Get(new Vector3(3f, 0f, 0f));
+        var b = Get();
+        Assert.NotSame(a, b);
+        Assert.Equal(2, pool.Built);
+        Assert.Equal(0, pool.RestingCount);
+        Assert.Equal(new Vector3(3f, 0f, 0f), a.Transform.Position);
+        Assert.Equal(new[] { "root.OnReuse", "child.OnReuse", "root.OnEnable", "child.OnEnable" }, _j.Take(4));
+        Get();
+        Assert.Equal(3, pool.Built); // a third is built as usual
+    }
+
+    [Fact]
     public void A_copy_is_not_handed_out_again_before_the_frame_after_next()
     {
         var copy = Get();

@@ -63,6 +63,35 @@ public class PaymentTests
     }
 
     [Fact]
+    public void Overlapping_payments_and_a_later_one_each_drop_on_their_own_clock_with_their_own_remainder()
+    {
+        var scene = new CashScene(noteAmount: 10, maxCount: 20);
+        var drops = new List<(int Frame, int Amount)>();
+        var seen = 0;
+        void Watch(int frames)
+        {
+            for (var f = 0; f < frames; f++)
+            {
+                scene.RunFrames(1);
+                for (; seen < scene.Spawner.Lying.Count; seen++) drops.Add((Time.FrameCount, scene.Spawner.Lying[seen].Amount));
+            }
+        }
+
+        var first = Time.FrameCount;
+        scene.Spawner.Pay(35);
+        Watch(6);
+        scene.Spawner.Pay(27); // starts while the first still drops
+        Watch(60);
+        var last = Time.FrameCount;
+        scene.Spawner.Pay(25); // after both ended: a finished generator runs it
+        Watch(60);
+
+        Assert.Equal(
+            [(first + 12, 10), (first + 18, 10), (first + 24, 10), (first + 30, 17), (first + 36, 15), (last + 12, 10), (last + 24, 15)],
+            drops);
+    }
+
+    [Fact]
     public void Drop_points_are_used_in_turn_across_payments_and_a_full_floor_fills_again_once_the_player_collects()
     {
         var scene = new CashScene(noteAmount: 10, maxCount: 4);
