@@ -46,9 +46,27 @@ public class StackCountView : Behaviour
 
     private void OnStackChanged(StackableObject stackable) => WriteCount();
 
-    private void OnCarrierEntered(StackPresenter carrier) => _canvasGroup!.TweenFade(1f, FadeDuration);
+    // Fire and forget: the fades go back to the tween pool when they end.
+    private void OnCarrierEntered(StackPresenter carrier) => _canvasGroup!.TweenFade(1f, FadeDuration).SetRecyclable();
 
-    private void OnCarrierLeft(StackPresenter carrier) => _canvasGroup!.TweenFade(0f, FadeDuration);
+    private void OnCarrierLeft(StackPresenter carrier) => _canvasGroup!.TweenFade(0f, FadeDuration).SetRecyclable();
 
-    private void WriteCount() => _text!.Value = string.Format("{0}/{1}", _stackPresenter!.Count, _stackPresenter.Capacity);
+    // Each "count/capacity" text is made once: a busy pile changes its count many times a minute.
+    private string?[] _texts = [];
+    private int _textsCapacity = -1;
+
+    private void WriteCount()
+    {
+        var count = _stackPresenter!.Count;
+        var capacity = _stackPresenter.Capacity;
+        if (capacity != _textsCapacity)
+        {
+            // Piles hold dozens; a boundless one is written as it goes.
+            _texts = capacity is >= 0 and <= 1024 ? new string?[capacity + 1] : [];
+            _textsCapacity = capacity;
+        }
+        _text!.Value = count >= 0 && count < _texts.Length
+            ? _texts[count] ??= string.Format("{0}/{1}", count, capacity)
+            : string.Format("{0}/{1}", count, capacity);
+    }
 }
