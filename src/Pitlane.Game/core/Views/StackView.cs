@@ -25,8 +25,12 @@ public abstract partial class StackView : Behaviour
     private readonly List<StackableObject> _sortBuffer = new();
     private bool _sortBufferInUse;
 
-    public event Action? Fill;
-    public event Action? Empty;
+    // Carriers' states subscribe and leave again at every change: lists that allocate nothing.
+    private readonly Listeners _fill = new();
+    private readonly Listeners _empty = new();
+
+    public event Action? Fill { add => _fill.Add(value); remove => _fill.Remove(value); }
+    public event Action? Empty { add => _empty.Add(value); remove => _empty.Remove(value); }
 
     public bool IsFill { get; private set; }
 
@@ -73,7 +77,7 @@ public abstract partial class StackView : Behaviour
         if (_stackables.Count == 1)
         {
             IsFill = true;
-            Fill?.Invoke();
+            _fill.Invoke();
         }
     }
 
@@ -91,7 +95,7 @@ public abstract partial class StackView : Behaviour
         Sort(_stackables, _animationDuration);
         if (_stackables.Count != 0) return;
         IsFill = false;
-        Empty?.Invoke();
+        _empty.Invoke();
     }
 
     public virtual void AddToDelayedList(StackableObject stackable)

@@ -25,6 +25,9 @@ public abstract class StackInteractableZone : Behaviour
     private bool _serving;
     private int _carrier;
     private Routine? _waitRoutine;
+    // A service stopped and started again in one pass (one carrier leaves, the next is taken up by the
+    // same physics step) finds its handle still listed by the scheduler; it takes the other one.
+    private Routine? _spareRoutine;
     private bool _cycleCompleted;
     private int _completedFrame;
     private readonly ServeRoutine _serve;
@@ -148,6 +151,7 @@ public abstract class StackInteractableZone : Behaviour
         StopWaiting();
         _cycleCompleted = waitFirst;
         _completedFrame = Time.FrameCount;
+        (_waitRoutine, _spareRoutine) = (_spareRoutine, _waitRoutine);
         StartCoroutine(Serve(), ref _waitRoutine);
     }
 

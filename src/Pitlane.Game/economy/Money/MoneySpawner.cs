@@ -50,6 +50,9 @@ public class MoneySpawner : Behaviour
         foreach (var point in _points) Require(point, "_points");
     }
 
+    // The pile's pieces are built with the scene, not one by one while it first fills mid-game.
+    protected override void Start() => GameObject.Runtime.Pool(_moneyTemplate!.Template).Prewarm(_maxCount);
+
     /// <summary>Drops <paramref name="count"/> pieces of the template's value.</summary>
     public void Spawn(int count)
     {
