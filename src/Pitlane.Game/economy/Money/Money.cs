@@ -87,7 +87,10 @@ public class Money : Behaviour
 
     private IEnumerator Disable(float delay) => _disabler.Begin(delay);
 
-    /// <summary>The wait before the body stops, as a reusable enumerator with its wait kept (one per delay).</summary>
+    // Waits are immutable: every piece of a cash point settles after the same delay and shares one.
+    private static WaitForSeconds? _lastWait;
+
+    /// <summary>The wait before the body stops, as a reusable enumerator.</summary>
     private sealed class Disabler(Money money) : IEnumerator
     {
         private WaitForSeconds? _wait;
@@ -98,7 +101,11 @@ public class Money : Behaviour
 
         public IEnumerator Begin(float delay)
         {
-            if (_wait is null || _wait.Seconds != delay) _wait = new WaitForSeconds(delay);
+            if (_wait is null || _wait.Seconds != delay)
+            {
+                var shared = _lastWait;
+                _wait = shared is not null && shared.Seconds == delay ? shared : _lastWait = new WaitForSeconds(delay);
+            }
             _waited = false;
             _done = false;
             return this;
