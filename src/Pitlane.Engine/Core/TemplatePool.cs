@@ -61,11 +61,11 @@ public sealed class TemplatePool
     }
 
     /// <summary>
-    /// Builds copies until the pool has built <paramref name="count"/> in all, and puts them back at
-    /// once, ready to be handed out (no holder has seen them): a scene pays at load for the copies
-    /// play would otherwise build mid-game. Asking again for the same count builds nothing (a scene
-    /// load starts new pools). A copy is built as <see cref="Get"/> builds one (Awake and OnEnable
-    /// unless inside a build scope).
+    /// Builds copies until the pool has built <paramref name="count"/> in all and puts them back at
+    /// once, to be handed out from the next frame (the frame's end takes them off the runtime's lists,
+    /// as for any copy put back): a scene pays at load for the copies play would otherwise build
+    /// mid-game. Asking again for the same count builds nothing (a scene load starts new pools). A
+    /// copy is built as <see cref="Get"/> builds one (Awake and OnEnable unless inside a build scope).
     /// </summary>
     public void Prewarm(int count)
     {
@@ -76,8 +76,9 @@ public sealed class TemplatePool
             fresh.PoolState = new PooledCopy(this, fresh);
             var before = _resting.Count;
             _runtime.PutBack(fresh);
+            // No holder has seen it: it need not wait for the frame after next.
             if (_resting.Count > before && ReferenceEquals(_resting[^1].Copy, fresh))
-                _resting[^1] = new Resting(fresh, int.MinValue / 2);
+                _resting[^1] = new Resting(fresh, _runtime.Time.FrameCount - 1);
         }
     }
 

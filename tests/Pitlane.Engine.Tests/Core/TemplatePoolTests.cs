@@ -69,7 +69,7 @@ public class TemplatePoolTests
     }
 
     [Fact]
-    public void Prewarmed_copies_rest_unseen_and_are_handed_out_at_once_without_a_build()
+    public void Prewarmed_copies_rest_unseen_and_are_handed_out_from_the_next_frame_without_a_build()
     {
         var pool = _rt.Pool(_template);
         pool.Prewarm(2);
@@ -79,9 +79,9 @@ public class TemplatePoolTests
         Assert.Null(_rt.FindObject("Thing"));
         Assert.Equal(new[] { "root.Awake", "root.OnEnable", "child.Awake", "child.OnEnable", "root.OnDisable", "child.OnDisable" },
             _j.Take(6));
+        _rt.Step(Frame);
         _j.Clear();
 
-        // In the same frame: a prewarmed copy waits for no frame after next.
         var a = Get(new Vector3(3f, 0f, 0f));
         var b = Get();
         Assert.NotSame(a, b);
@@ -89,8 +89,26 @@ public class TemplatePoolTests
         Assert.Equal(0, pool.RestingCount);
         Assert.Equal(new Vector3(3f, 0f, 0f), a.Transform.Position);
         Assert.Equal(new[] { "root.OnReuse", "child.OnReuse", "root.OnEnable", "child.OnEnable" }, _j.Take(4));
+        // Listed once each, as fresh copies are.
+        Assert.Equal(4, _rt.FindObjectsOfType<Recorder>().Length);
+        _rt.Step(Frame);
+        Assert.Equal(4, _rt.FindObjectsOfType<Recorder>().Length);
+
         Get();
         Assert.Equal(3, pool.Built); // a third is built as usual
+    }
+
+    [Fact]
+    public void A_copy_prewarmed_in_this_frame_is_not_handed_out_before_the_next()
+    {
+        var pool = _rt.Pool(_template);
+        pool.Prewarm(1);
+        var copy = Get();
+        Assert.Equal(2, pool.Built);
+        _rt.Step(Frame);
+        Assert.Equal(2, _rt.FindObjectsOfType<Recorder>().Length);
+        Assert.NotSame(copy, Get());
+        Assert.Equal(2, pool.Built);
     }
 
     [Fact]

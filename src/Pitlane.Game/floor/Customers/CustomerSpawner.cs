@@ -61,9 +61,9 @@ public class CustomerSpawner : Behaviour
     protected override void Start()
     {
         _customerTemplates.AddRange(_customersPool!.StartCustomerList);
-        foreach (var template in _customerTemplates) Prepare(template);
         if (_spot!.IsActive) Spawn();
         else _spot.Activated += Spawn;
+        foreach (var template in _customerTemplates) Prepare(template);
     }
 
     protected override void Update()
@@ -95,15 +95,15 @@ public class CustomerSpawner : Behaviour
     private void OnFound(CustomerTemplate template)
     {
         _customerTemplates.Add(template);
-        Prepare(template);
         if (_customerTemplates.Count == 3) _currentWaitingTime = _waitingTimeAfterThirdSpotUnlock;
         if (_awaitingTemplate) Spawn();
+        Prepare(template);
     }
 
     /// <summary>
     /// Builds the cars of a kind now rather than mid-game: two, because the next car is spawned in
     /// the frame the last one leaves, before that one is back in its pool, so two of a kind in a row
-    /// need a copy each.
+    /// need a copy each. After a spawn, which may have built the first.
     /// </summary>
     private void Prepare(CustomerTemplate template) => GameObject.Runtime.Pool(template.Template).Prewarm(CopiesPerKind);
 
