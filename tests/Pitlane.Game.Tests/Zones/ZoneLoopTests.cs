@@ -192,6 +192,41 @@ public sealed class ZoneLoopTests : IDisposable
     }
 
     [Fact]
+    public void Carriers_taken_up_in_the_frame_the_last_one_left_are_served_on_the_usual_cycle()
+    {
+        var zone = Producer(Vector3.Zero);
+        var first = _scene.Carrier(50);
+        var second = _scene.Carrier(50);
+        ZoneScene.Move(first, Vector3.Zero);
+        ZoneScene.Move(second, new Vector3(0.5f, 0, 0));
+        _scene.Run(Cycle * 2 + 3);
+        var completions = Frames(zone.Timer, "completed");
+        var starts = Frames(zone.Timer, "started");
+
+        // Twice over, the carrier being served walks off and the one still inside is taken up by the
+        // same physics step: the service restarts on the zone's other routine handle, then on the first again.
+        for (var round = 0; round < 2; round++)
+        {
+            var leaving = round == 0 ? first : second;
+            var staying = round == 0 ? second : first;
+            ZoneScene.Move(leaving, ZoneScene.Outside);
+            _scene.Run(3); // a physics step comes within two frames
+            Assert.True(zone.IsServing);
+            var before = ZoneScene.StacksOf(staying)[0].Count;
+            completions.Clear();
+            starts.Clear();
+            _scene.Run(Cycle * 3 + 2);
+            // One item per completed run, each run started a cycle after the last: no run started twice.
+            Assert.InRange(completions.Count, 3, 4);
+            Assert.Equal(completions.Count, ZoneScene.StacksOf(staying)[0].Count - before);
+            Assert.All(completions.Zip(completions.Skip(1), (x, y) => y - x), g => Assert.Equal(Cycle, g));
+            Assert.All(starts.Zip(starts.Skip(1), (x, y) => y - x), g => Assert.Equal(Cycle, g));
+            ZoneScene.Move(leaving, new Vector3(0.5f, 0, 0));
+            _scene.Run(2);
+        }
+    }
+
+    [Fact]
     public void Switching_the_carrier_shape_off_ends_its_service()
     {
         var zone = Producer(Vector3.Zero);
