@@ -33,8 +33,8 @@ public abstract class Collider : Behaviour
     internal TriggerReceivers? OwnReceivers, BodyReceivers;
 
     /// <summary>
-    /// No trigger or collision callbacks on the shape's objects at all: for a body's trigger, refreshed
-    /// each step; for a static shape, whether it listens (as of <see cref="SilentStep"/>).
+    /// For a static shape: no trigger or collision callbacks on its object at all (as of
+    /// <see cref="SilentStep"/>). The world keeps the same for shapes with a body in its sweep.
     /// </summary>
     internal bool Silent;
     internal int SilentStep = int.MinValue;
@@ -51,6 +51,8 @@ public abstract class Collider : Behaviour
     internal int StaticTouchCount;
     internal int StaticTouchShape = -1;
     internal int StaticTouchGrid = -1;
+    /// <summary>Place among the world's shapes at its last rebuild (-1 without a body), and that rebuild.</summary>
+    internal int SweepRank = -1, SweepStamp;
     private Transform? _transform;
 
     private Transform OwnTransform => _transform ??= Transform;

@@ -30,12 +30,17 @@ public sealed class PhysicsWorld : IFrameSystem
     private readonly List<Rigidbody> _bodies = new(64);
     private readonly List<Collider> _staticSolidBoxes = new(32);
     private readonly StaticShapeGrid _statics = new();
-    private Collider[] _dynamic = new Collider[64];
+    // The shapes with a body, kept in sweep order (by min x as of the last step) across steps.
+    private SweepEntry[] _dynamic = new SweepEntry[64];
     private int _dynamicCount;
     private int[] _candidates = new int[64];
     // For each place in the sorted dynamic list, the next shape that is not silent (or the count).
     private int[] _nextLoud = new int[64];
     private bool _gridDirty = true;
+    // Counts rebuilds of the static/dynamic split (stamps which shapes were placed in the sweep).
+    private int _rebuildCount;
+    // Set by a rebuild: the next sort also orders equal keys by membership, as a fresh list would be.
+    private bool _sortByRank;
     // Counts grid builds: a shape's remembered static touches hold only within one build.
     private int _gridVersion;
     private readonly ContactPairs _pairs = new();
@@ -47,6 +52,25 @@ public sealed class PhysicsWorld : IFrameSystem
     private int _stepIndex;
     private int _bodyTopology;
     private bool _staticsDirty = true;
+
+    /// <summary>
+    /// A shape with a body as the sort and the sweep read it: its bounds and flags, copied out of the
+    /// shape once per step, so the hot loops walk one contiguous array instead of scattered objects.
+    /// </summary>
+    private struct SweepEntry
+    {
+        public Collider Shape;
+        public Rigidbody Body;
+        public Aabb Bounds;
+        public bool IsTrigger;
+        /// <summary>A trigger nobody on its objects listens to.</summary>
+        public bool Silent;
+        public bool Kinematic;
+        /// <summary>It has remembered static touches to replay, or must look them up afresh.</summary>
+        public bool MeetsStatics;
+        /// <summary>Place among the world's shapes as of the last rebuild (breaks ties after one).</summary>
+        public int Rank;
+    }
 
     private readonly struct Report(TriggerReportKind kind, Collider a, Collider b)
     {
@@ -138,18 +162,13 @@ public sealed class PhysicsWorld : IFrameSystem
         RefreshColliders();
         if (_staticsDirty) RebuildStatics();
         IntegrateBodies(dt);
-        for (var i = 0; i < _dynamicCount; i++)
-        {
-            var c = _dynamic[i];
-            c.RefreshShape();
-            c.Silent = c.IsTrigger && !Listens(c);
-        }
         if (_gridDirty)
         {
             _statics.Build();
             _gridVersion++;
             _gridDirty = false;
         }
+        FillSweep();
         _pairs.DropStale();
         SortAndSweep();
         CollectReports();
@@ -171,25 +190,49 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         _staticSolidBoxes.Clear();
         _statics.Clear();
-        _dynamicCount = 0;
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].Shapes.Clear();
+        var stamp = ++_rebuildCount;
         for (var i = 0; i < _count; i++)
         {
             var c = _sorted[i];
             if (c.Body is { } body)
             {
                 if (!c.IsTrigger) body.Shapes.Add(c);
-                if (_dynamicCount == _dynamic.Length) Array.Resize(ref _dynamic, _dynamicCount * 2);
-                _dynamic[_dynamicCount++] = c;
+                c.SweepRank = i;
             }
             else
             {
+                c.SweepRank = -1;
                 _statics.Add(c);
                 if (c is BoxCollider && !c.IsTrigger) _staticSolidBoxes.Add(c);
             }
         }
-        Array.Clear(_dynamic, _dynamicCount, _dynamic.Length - _dynamicCount);
-        _gridDirty = true;
+
+        // The shapes that keep a body keep their place in the sweep order, so the next sort has
+        // little to do; those that gained one join at the end.
+        var items = _dynamic;
+        var n = 0;
+        for (var i = 0; i < _dynamicCount; i++)
+        {
+            var c = items[i].Shape;
+            if (c.World != this || c.SweepRank < 0 || c.SweepStamp == stamp) continue;
+            c.SweepStamp = stamp;
+            items[n++] = new SweepEntry { Shape = c, Body = c.Body!, Rank = c.SweepRank };
+        }
+        for (var i = 0; i < _count; i++)
+        {
+            var c = _sorted[i];
+            if (c.SweepRank < 0 || c.SweepStamp == stamp) continue;
+            c.SweepStamp = stamp;
+            if (n == items.Length) Array.Resize(ref items, n * 2);
+            items[n++] = new SweepEntry { Shape = c, Body = c.Body!, Rank = c.SweepRank };
+        }
+        if (n < _dynamicCount) Array.Clear(items, n, _dynamicCount - n);
+        _dynamic = items;
+        _dynamicCount = n;
+        _sortByRank = true;
+        // Bodies coming and going leave the statics, and so the grid, as they were.
+        if (_statics.Changed) _gridDirty = true;
         _staticsDirty = false;
     }
 
@@ -325,24 +368,60 @@ public sealed class PhysicsWorld : IFrameSystem
         return true;
     }
 
+    /// <summary>
+    /// Brings the shapes with a body up to date after the bodies moved and copies what the sweep
+    /// needs into their entries.
+    /// </summary>
+    private void FillSweep()
+    {
+        var items = _dynamic;
+        var gridVersion = _gridVersion;
+        for (var i = 0; i < _dynamicCount; i++)
+        {
+            ref var e = ref items[i];
+            var c = e.Shape;
+            c.RefreshShape();
+            e.Bounds = c.CachedBounds;
+            var trigger = c.IsTrigger;
+            e.IsTrigger = trigger;
+            e.Silent = trigger && !Listens(c);
+            e.Kinematic = e.Body.IsKinematic;
+            // Which statics a shape touches depends only on its shape and theirs, so one that has
+            // not moved since the grid was built replays what it found then, and one that found
+            // none has nothing to do.
+            e.MeetsStatics = c.StaticTouchShape != c.ShapeVersion || c.StaticTouchGrid != gridVersion || c.StaticTouchCount > 0;
+        }
+    }
+
     private void SortAndSweep()
     {
-        // Shapes with a body, by min x. Insertion sort: they move little between steps.
+        // By min x. Insertion sort: the entries stay in last step's order, and things move little
+        // between steps.
         var items = _dynamic;
         var n = _dynamicCount;
+        if (_sortByRank)
+        {
+            SortByRank(items, n);
+            _sortByRank = false;
+        }
         for (var i = 1; i < n; i++)
         {
-            var c = items[i];
-            var key = c.CachedBounds.Min.X;
+            var key = items[i].Bounds.Min.X;
+            if (items[i - 1].Bounds.Min.X <= key) continue;
+            var e = items[i];
             var j = i - 1;
-            while (j >= 0 && items[j].CachedBounds.Min.X > key)
+            do
             {
                 items[j + 1] = items[j];
                 j--;
             }
-            items[j + 1] = c;
+            while (j >= 0 && items[j].Bounds.Min.X > key);
+            items[j + 1] = e;
         }
 
+        // Two triggers that nobody on either side listens to would report to no one (a pile of
+        // banknotes lying on each other is hundreds of such pairs), so a silent shape skips the
+        // other silent ones.
         if (_nextLoud.Length < n + 1) _nextLoud = new int[items.Length + 1];
         var nextLoud = _nextLoud;
         nextLoud[n] = n;
@@ -351,45 +430,64 @@ public sealed class PhysicsWorld : IFrameSystem
         var step = _stepIndex;
         for (var i = 0; i < n; i++)
         {
-            var a = items[i];
-            ref readonly var ab = ref a.CachedBounds;
-            var aBody = a.Body!;
-            var aTrigger = a.IsTrigger;
-            var aDynamic = !aBody.IsKinematic;
+            ref readonly var a = ref items[i];
+            ref readonly var ab = ref a.Bounds;
             var aSilent = a.Silent;
 
             // Against the other bodies' shapes; a silent one only against those that are not.
             var maxX = ab.Max.X + ContactSkin;
             for (var j = aSilent ? nextLoud[i + 1] : i + 1; j < n; j = aSilent ? nextLoud[j + 1] : j + 1)
             {
-                var b = items[j];
-                ref readonly var bb = ref b.CachedBounds;
+                ref readonly var b = ref items[j];
+                ref readonly var bb = ref b.Bounds;
                 if (bb.Min.X > maxX) break;
-                var bBody = b.Body!;
-                if (aBody == bBody) continue;
-                // Two triggers that nobody on either side listens to: a report would reach no one
-                // (a pile of banknotes lying on each other is hundreds of such pairs).
-                if (a.Silent && b.Silent) continue;
-                var trigger = aTrigger || b.IsTrigger;
-                if (!trigger && !aDynamic && bBody.IsKinematic) continue;
+                if (a.Body == b.Body) continue;
+                var trigger = a.IsTrigger || b.IsTrigger;
+                if (!trigger && a.Kinematic && b.Kinematic) continue;
                 var skin = trigger ? 0f : ContactSkin;
                 if (ab.Min.Y > bb.Max.Y + skin || ab.Max.Y + skin < bb.Min.Y || ab.Min.Z > bb.Max.Z + skin || ab.Max.Z + skin < bb.Min.Z) continue;
-                if (!Touching(a, b, trigger)) continue;
-                _pairs.Touch(a, b, trigger, step);
+                if (!Touching(a.Shape, b.Shape, trigger)) continue;
+                _pairs.Touch(a.Shape, b.Shape, trigger, step);
             }
 
-            // Against the statics near it. Which of them it touches depends only on its shape and
-            // theirs, so a shape that has not moved since the grid was built replays what it found.
-            if (a.StaticTouchShape != a.ShapeVersion || a.StaticTouchGrid != _gridVersion) FindStaticTouches(a);
-            var touches = a.StaticTouches;
-            for (int k = 0, found = a.StaticTouchCount; k < found; k++)
+            if (a.MeetsStatics) SweepStatics(a, step);
+        }
+    }
+
+    /// <summary>
+    /// By min x, then by place among the world's shapes: the order a sort of the freshly listed
+    /// shapes would give, whatever order they come in (ties matter: they decide which shape of a
+    /// new pair is told first).
+    /// </summary>
+    private static void SortByRank(SweepEntry[] items, int n)
+    {
+        for (var i = 1; i < n; i++)
+        {
+            var e = items[i];
+            var key = e.Bounds.Min.X;
+            var j = i - 1;
+            while (j >= 0 && (items[j].Bounds.Min.X > key || (items[j].Bounds.Min.X == key && items[j].Rank > e.Rank)))
             {
-                var b = _statics[touches[k]];
-                if (aSilent && StaticSilent(b, step)) continue;
-                var trigger = aTrigger || b.IsTrigger;
-                if (!trigger && !aDynamic) continue;
-                _pairs.Touch(a, b, trigger, step);
+                items[j + 1] = items[j];
+                j--;
             }
+            items[j + 1] = e;
+        }
+    }
+
+    /// <summary>One shape with a body against the statics near it.</summary>
+    private void SweepStatics(in SweepEntry a, int step)
+    {
+        var c = a.Shape;
+        if (c.StaticTouchShape != c.ShapeVersion || c.StaticTouchGrid != _gridVersion) FindStaticTouches(c);
+        var touches = c.StaticTouches;
+        for (int k = 0, found = c.StaticTouchCount; k < found; k++)
+        {
+            var b = _statics[touches[k]];
+            if (a.Silent && StaticSilent(b, step)) continue;
+            var trigger = a.IsTrigger || b.IsTrigger;
+            if (!trigger && a.Kinematic) continue;
+            _pairs.Touch(c, b, trigger, step);
         }
     }
 

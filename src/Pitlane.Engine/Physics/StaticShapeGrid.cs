@@ -30,7 +30,18 @@ internal sealed class StaticShapeGrid
     public int Count => _count;
     public Collider this[int i] => _shapes[i];
 
-    public void Clear() => _count = 0;
+    /// <summary>Whether the shapes added since <see cref="Clear"/> differ from those before it (so the grid must be built).</summary>
+    public bool Changed => _changed || _count != _previousCount;
+
+    private int _previousCount;
+    private bool _changed;
+
+    public void Clear()
+    {
+        _previousCount = _count;
+        _changed = false;
+        _count = 0;
+    }
 
     public void Add(Collider c)
     {
@@ -40,6 +51,7 @@ internal sealed class StaticShapeGrid
             Array.Resize(ref _bounds, _count * 2);
             Array.Resize(ref _stamp, _count * 2);
         }
+        if (_count >= _previousCount || _shapes[_count] != c) _changed = true;
         _shapes[_count++] = c;
     }
 
