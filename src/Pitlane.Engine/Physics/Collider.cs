@@ -33,11 +33,12 @@ public abstract class Collider : Behaviour
     internal TriggerReceivers? OwnReceivers, BodyReceivers;
 
     /// <summary>
-    /// For a static shape: no trigger or collision callbacks on its object at all (as of
-    /// <see cref="SilentStep"/>). The world keeps the same for shapes with a body in its sweep.
+    /// For a static shape: no trigger or collision callbacks on its object at all, as of the world's
+    /// count <see cref="SilentEpoch"/> of changes to who listens. The world keeps the same for shapes
+    /// with a body in its sweep.
     /// </summary>
     internal bool Silent;
-    internal int SilentStep = int.MinValue;
+    internal int SilentEpoch = int.MinValue;
 
     /// <summary>Bumped whenever the cached world shape is recomputed.</summary>
     internal int ShapeVersion;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Pitlane.Engine;
 
@@ -28,6 +29,16 @@ namespace Pitlane.Engine;
 public sealed class PhysicsWorld : IFrameSystem
 {
     private readonly List<Rigidbody> _bodies = new(64);
+    // Every body that is dynamic and awake, and some that have since slept or turned kinematic.
+    private readonly List<Rigidbody> _awake = new(16);
+    private int _bodyOrder;
+    // Whether a body turned kinematic or back since the sweep entries last read it.
+    private bool _bodyKindsChanged;
+    private Runtime? _runtime;
+    // The runtime's component version when who listens was last worked out, and a count of the
+    // times it had to be worked out again (components came or went, or the shapes were relisted).
+    private int _componentsVersion = -1;
+    private int _listenersEpoch;
     private readonly List<Collider> _staticSolidBoxes = new(32);
     private readonly StaticShapeGrid _statics = new();
     // The shapes with a body, kept in sweep order (by min x as of the last step) across steps.
@@ -43,6 +54,8 @@ public sealed class PhysicsWorld : IFrameSystem
     private bool _sortByRank;
     // Counts grid builds: a shape's remembered static touches hold only within one build.
     private int _gridVersion;
+    // The grid build the last sweep met the statics of.
+    private int _sweptGridVersion = -1;
     private readonly ContactPairs _pairs = new();
     private readonly List<Behaviour> _receivers = new(16);
     private Collider[] _sorted = new Collider[256];
@@ -62,11 +75,14 @@ public sealed class PhysicsWorld : IFrameSystem
         public Collider Shape;
         public Rigidbody Body;
         public Aabb Bounds;
+        /// <summary>The shape's <see cref="Collider.ShapeVersion"/> the bounds were copied at.</summary>
+        public int ShapeVersion;
         public bool IsTrigger;
         /// <summary>A trigger nobody on its objects listens to.</summary>
         public bool Silent;
         public bool Kinematic;
-        /// <summary>It has remembered static touches to replay, or must look them up afresh.</summary>
+        /// <summary>It has remembered static touches to replay, or may have to look them up afresh
+        /// (false only while it has none and neither it nor the grid changed).</summary>
         public bool MeetsStatics;
         /// <summary>Place among the world's shapes as of the last rebuild (breaks ties after one).</summary>
         public int Rank;
@@ -117,6 +133,7 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         if (c.World == this) return;
         c.World = this;
+        _runtime ??= c.GameObject.Runtime;
         if (_count == _sorted.Length) Array.Resize(ref _sorted, _sorted.Length * 2);
         _sorted[_count++] = c;
         c.RefreshShape();
@@ -137,7 +154,9 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         if (b.World == this) return;
         b.World = this;
+        b.WorldOrder = ++_bodyOrder;
         _bodies.Add(b);
+        Wake(b);
         _bodyTopology++;
         _staticsDirty = true;
     }
@@ -153,37 +172,104 @@ public sealed class PhysicsWorld : IFrameSystem
 
     internal void OnColliderKindChanged() => _staticsDirty = true;
 
+    internal void OnBodyKindChanged() => _bodyKindsChanged = true;
+
+    /// <summary>Puts a body on the list of those the step moves (it drops it again once asleep or kinematic).</summary>
+    internal void Wake(Rigidbody b)
+    {
+        if (b.AwakeListed) return;
+        b.AwakeListed = true;
+        _awake.Add(b);
+    }
+
     // ---- the step -------------------------------------------------------------------------------
 
     /// <summary>Runs one physics step of <paramref name="dt"/> seconds and delivers its reports.</summary>
     public void Step(float dt)
     {
         _stepIndex++;
-        RefreshColliders();
-        if (_staticsDirty) RebuildStatics();
-        IntegrateBodies(dt);
+        var listenersChanged = _runtime is not null && _runtime.ComponentsVersion != _componentsVersion;
+        if (listenersChanged)
+        {
+            _componentsVersion = _runtime!.ComponentsVersion;
+            _listenersEpoch++;
+        }
+        // Usually nothing but the odd shape moved and no body is awake: the refresh then also
+        // brings the sweep entries up to date, and nothing needs a second look.
+        var filled = RefreshColliders(listenersChanged);
+        if (_staticsDirty)
+        {
+            RebuildStatics();
+            listenersChanged = true;
+            _listenersEpoch++;
+        }
+        if (IntegrateBodies(dt)) filled = false;
         if (_gridDirty)
         {
             _statics.Build();
             _gridVersion++;
             _gridDirty = false;
         }
-        FillSweep();
+        if (!filled) FillSweep(listenersChanged);
         _pairs.DropStale();
         SortAndSweep();
         CollectReports();
         DeliverReports();
     }
 
-    private void RefreshColliders()
+    /// <summary>
+    /// The start-of-step refresh of every shape (its body and its world shape). Unless shapes came
+    /// or went, it walks the statics and the sweep entries, bringing the entries up to date too.
+    /// </summary>
+    /// <returns>Whether the entries are up to date as far as this refresh goes.</returns>
+    private bool RefreshColliders(bool listenersChanged)
     {
-        for (var i = 0; i < _count; i++)
+        var topology = _bodyTopology;
+        if (_staticsDirty)
         {
-            var c = _sorted[i];
-            c.RefreshForStep(_bodyTopology, out var bodyChanged, out var shapeChanged);
-            if (bodyChanged) _staticsDirty = true;
-            if (shapeChanged && c.Body is null) _gridDirty = true;
+            // The rebuild that follows lists the shapes anew.
+            for (var i = 0; i < _count; i++)
+            {
+                var c = _sorted[i];
+                c.RefreshForStep(topology, out var bodyChanged, out var shapeChanged);
+                if (bodyChanged) _staticsDirty = true;
+                if (shapeChanged && c.Body is null) _gridDirty = true;
+            }
+            return false;
         }
+
+        for (var i = 0; i < _statics.Count; i++)
+        {
+            var c = _statics[i];
+            c.RefreshForStep(topology, out var bodyChanged, out _);
+            if (bodyChanged) _staticsDirty = true;
+            // Also a refresh made outside the step (a query, a look at its bounds) since the build.
+            else if (c.ShapeVersion != _statics.BuiltShapeVersion(i)) _gridDirty = true;
+        }
+
+        var kinds = _bodyKindsChanged;
+        _bodyKindsChanged = false;
+        var items = _dynamic;
+        for (var i = 0; i < _dynamicCount; i++)
+        {
+            ref var e = ref items[i];
+            var c = e.Shape;
+            c.RefreshForStep(topology, out var bodyChanged, out var shapeChanged);
+            if (bodyChanged)
+            {
+                _staticsDirty = true;
+                if (shapeChanged && c.Body is null) _gridDirty = true;
+            }
+            if (c.ShapeVersion != e.ShapeVersion)
+            {
+                e.ShapeVersion = c.ShapeVersion;
+                e.Bounds = c.CachedBounds;
+                e.MeetsStatics = true;
+            }
+            if (listenersChanged) e.Silent = e.IsTrigger && !Listens(c);
+            if (kinds) e.Kinematic = e.Body.IsKinematic;
+        }
+        return !_staticsDirty;
     }
 
     private void RebuildStatics()
@@ -236,13 +322,26 @@ public sealed class PhysicsWorld : IFrameSystem
         _staticsDirty = false;
     }
 
-    private void IntegrateBodies(float dt)
+    /// <summary>Moves the awake dynamic bodies, in the order they joined the world (a body under
+    /// another one moves with it first).</summary>
+    /// <returns>Whether any body moved.</returns>
+    private bool IntegrateBodies(float dt)
     {
+        var awake = _awake;
+        if (awake.Count == 0) return false;
+        SortAwake();
         var g = Gravity;
-        for (var i = 0; i < _bodies.Count; i++)
+        var moved = false;
+        var kept = 0;
+        for (var i = 0; i < awake.Count; i++)
         {
-            var body = _bodies[i];
-            if (body.IsKinematic || body.IsSleeping) continue;
+            var body = awake[i];
+            if (body.World != this || body.IsKinematic || body.IsSleeping)
+            {
+                body.AwakeListed = false;
+                continue;
+            }
+            moved = true;
             var v = body.Velocity;
             if (body.UseGravity) v += g * dt;
             v += body.PendingAcceleration * dt;
@@ -283,6 +382,7 @@ public sealed class PhysicsWorld : IFrameSystem
                 if (body.StillTime >= body.SleepDelay)
                 {
                     body.Sleep();
+                    body.AwakeListed = false;
                     continue;
                 }
             }
@@ -291,6 +391,25 @@ public sealed class PhysicsWorld : IFrameSystem
                 body.StillTime = 0f;
             }
             body.SetVelocityInternal(v);
+            awake[kept++] = body;
+        }
+        awake.RemoveRange(kept, awake.Count - kept);
+        return moved;
+    }
+
+    private void SortAwake()
+    {
+        var awake = CollectionsMarshal.AsSpan(_awake);
+        for (var i = 1; i < awake.Length; i++)
+        {
+            var b = awake[i];
+            var j = i - 1;
+            while (j >= 0 && awake[j].WorldOrder > b.WorldOrder)
+            {
+                awake[j + 1] = awake[j];
+                j--;
+            }
+            awake[j + 1] = b;
         }
     }
 
@@ -372,7 +491,7 @@ public sealed class PhysicsWorld : IFrameSystem
     /// Brings the shapes with a body up to date after the bodies moved and copies what the sweep
     /// needs into their entries.
     /// </summary>
-    private void FillSweep()
+    private void FillSweep(bool listenersChanged)
     {
         var items = _dynamic;
         var gridVersion = _gridVersion;
@@ -381,10 +500,11 @@ public sealed class PhysicsWorld : IFrameSystem
             ref var e = ref items[i];
             var c = e.Shape;
             c.RefreshShape();
+            e.ShapeVersion = c.ShapeVersion;
             e.Bounds = c.CachedBounds;
             var trigger = c.IsTrigger;
             e.IsTrigger = trigger;
-            e.Silent = trigger && !Listens(c);
+            if (listenersChanged) e.Silent = trigger && !Listens(c);
             e.Kinematic = e.Body.IsKinematic;
             // Which statics a shape touches depends only on its shape and theirs, so one that has
             // not moved since the grid was built replays what it found then, and one that found
@@ -428,9 +548,11 @@ public sealed class PhysicsWorld : IFrameSystem
         for (var i = n - 1; i >= 0; i--) nextLoud[i] = items[i].Silent ? nextLoud[i + 1] : i;
 
         var step = _stepIndex;
+        var gridChanged = _sweptGridVersion != _gridVersion;
+        _sweptGridVersion = _gridVersion;
         for (var i = 0; i < n; i++)
         {
-            ref readonly var a = ref items[i];
+            ref var a = ref items[i];
             ref readonly var ab = ref a.Bounds;
             var aSilent = a.Silent;
 
@@ -450,7 +572,7 @@ public sealed class PhysicsWorld : IFrameSystem
                 _pairs.Touch(a.Shape, b.Shape, trigger, step);
             }
 
-            if (a.MeetsStatics) SweepStatics(a, step);
+            if (a.MeetsStatics || gridChanged) a.MeetsStatics = SweepStatics(a, step);
         }
     }
 
@@ -476,7 +598,8 @@ public sealed class PhysicsWorld : IFrameSystem
     }
 
     /// <summary>One shape with a body against the statics near it.</summary>
-    private void SweepStatics(in SweepEntry a, int step)
+    /// <returns>Whether it touches any.</returns>
+    private bool SweepStatics(in SweepEntry a, int step)
     {
         var c = a.Shape;
         if (c.StaticTouchShape != c.ShapeVersion || c.StaticTouchGrid != _gridVersion) FindStaticTouches(c);
@@ -484,11 +607,12 @@ public sealed class PhysicsWorld : IFrameSystem
         for (int k = 0, found = c.StaticTouchCount; k < found; k++)
         {
             var b = _statics[touches[k]];
-            if (a.Silent && StaticSilent(b, step)) continue;
+            if (a.Silent && StaticSilent(b)) continue;
             var trigger = a.IsTrigger || b.IsTrigger;
             if (!trigger && a.Kinematic) continue;
             _pairs.Touch(c, b, trigger, step);
         }
+        return c.StaticTouchCount > 0;
     }
 
     /// <summary>Looks a body's shape up in the static grid and remembers the statics it touches, in grid order.</summary>
@@ -514,12 +638,13 @@ public sealed class PhysicsWorld : IFrameSystem
         a.StaticTouchGrid = _gridVersion;
     }
 
-    /// <summary>Whether a static shape has no listener, looked at once per step and only when asked.</summary>
-    private static bool StaticSilent(Collider c, int step)
+    /// <summary>Whether a static shape has no listener, looked at only when asked and again only
+    /// once components came or went.</summary>
+    private bool StaticSilent(Collider c)
     {
-        if (c.SilentStep != step)
+        if (c.SilentEpoch != _listenersEpoch)
         {
-            c.SilentStep = step;
+            c.SilentEpoch = _listenersEpoch;
             c.Silent = !Listens(c);
         }
         return c.Silent;
