@@ -235,6 +235,64 @@ public class TriggerReportTests
     }
 
     [Fact]
+    public void A_zone_nobody_listens_to_is_heard_from_the_step_after_it_gets_a_listener()
+    {
+        var zone = new GameObject("quiet zone");
+        zone.Transform.Position = new Vector3(0f, 0f, 30f);
+        zone.AddComponent<BoxCollider>().IsTrigger = true;
+        var piece = new GameObject("piece");
+        piece.Transform.Position = new Vector3(0f, 0f, 30f);
+        piece.AddComponent<BoxCollider>().IsTrigger = true;
+        piece.AddComponent<Rigidbody>().IsKinematic = true;
+        StepPhysics(3);
+
+        var log = zone.AddComponent<ReportLog>();
+        StepPhysics(2);
+        Assert.Equal(new[] { "enter:quiet zone<-piece", "stay:quiet zone<-piece" }, log.Entries);
+    }
+
+    // Bounds cached from a look taken between steps must not hide the move from the step.
+    [Theory]
+    [InlineData("zone")]
+    [InlineData("carrier")]
+    [InlineData("carrier's child shape")]
+    public void A_shape_moved_and_looked_at_between_steps_is_met_where_it_now_is(string moved)
+    {
+        var body = new GameObject("body");
+        body.Transform.Position = new Vector3(-10, 0, 0);
+        body.AddComponent<Rigidbody>().IsKinematic = true;
+        var child = new GameObject("child", body.Transform);
+        var childShape = child.AddComponent<SphereCollider>();
+        childShape.Radius = 0.5f;
+        StepPhysics(2);
+
+        Collider shape;
+        switch (moved)
+        {
+            case "zone": _zone.Transform.Position = new Vector3(10, 0, 0); shape = _zoneShape; break;
+            case "carrier": MoveIn(); shape = _carrierShape; break;
+            default: child.Transform.Position = Vector3.Zero; shape = childShape; break;
+        }
+        _ = shape.Bounds;
+        StepPhysics();
+        var other = moved == "carrier's child shape" ? "child" : "carrier";
+        Assert.Equal(new[] { $"enter:zone<-{other}" }, _zoneLog.Entries);
+    }
+
+    [Fact]
+    public void A_body_arriving_in_a_zone_enters_while_one_resting_there_stays()
+    {
+        MoveIn();
+        StepPhysics(2);
+        var late = new GameObject("late");
+        late.AddComponent<SphereCollider>().Radius = 0.5f;
+        late.AddComponent<Rigidbody>().IsKinematic = true;
+        StepPhysics(2);
+        // Enters before stays within a step.
+        Assert.Equal(new[] { "enter:zone<-carrier", "stay:zone<-carrier", "enter:zone<-late", "stay:zone<-carrier", "stay:zone<-carrier", "stay:zone<-late" }, _zoneLog.Entries);
+    }
+
+    [Fact]
     public void Behaviours_of_one_object_hear_a_report_in_component_order()
     {
         var heard = new List<string>();
