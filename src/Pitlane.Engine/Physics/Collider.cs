@@ -56,7 +56,8 @@ public abstract class Collider : Behaviour
     internal int SweepRank = -1, SweepStamp;
     private Transform? _transform;
 
-    private Transform OwnTransform => _transform ??= Transform;
+    /// <summary>The transform the shape is placed by (its own object's).</summary>
+    internal Transform OwnTransform => _transform ??= Transform;
 
     /// <summary>A trigger reports overlaps and never pushes anything. Flipping it ends the shape's
     /// current pairs without reports, like switching it off and on.</summary>
@@ -122,7 +123,11 @@ public abstract class Collider : Behaviour
     internal ref readonly WorldShape CachedShape => ref _shape;
 
     /// <summary>Called by shape setters.</summary>
-    protected void MarkShapeDirty() => _shapeDirty = true;
+    protected void MarkShapeDirty()
+    {
+        _shapeDirty = true;
+        World?.OnShapeEdited();
+    }
 
     /// <summary>Computes the world shape from the transform.</summary>
     protected abstract WorldShape ComputeWorldShape(Transform transform);

@@ -65,6 +65,16 @@ public sealed class PhysicsWorld : IFrameSystem
     private int _stepIndex;
     private int _bodyTopology;
     private bool _staticsDirty = true;
+    // A shape's own settings (size, radius, centre) changed: every shape gets the full refresh.
+    private bool _shapesEdited;
+    // For each static, its transform and the transform's version at its last refresh.
+    private StaticPlacement[] _staticPlacements = new StaticPlacement[64];
+
+    private struct StaticPlacement
+    {
+        public Transform Transform;
+        public int Version;
+    }
 
     /// <summary>
     /// A shape with a body as the sort and the sweep read it: its bounds and flags, copied out of the
@@ -74,6 +84,10 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         public Collider Shape;
         public Rigidbody Body;
+        public Transform Transform;
+        /// <summary>The transform's version at the shape's last refresh: while it holds (and no
+        /// shape setting changed) there is nothing to refresh.</summary>
+        public int TransformVersion;
         public Aabb Bounds;
         /// <summary>The shape's <see cref="Collider.ShapeVersion"/> the bounds were copied at.</summary>
         public int ShapeVersion;
@@ -174,6 +188,8 @@ public sealed class PhysicsWorld : IFrameSystem
 
     internal void OnBodyKindChanged() => _bodyKindsChanged = true;
 
+    internal void OnShapeEdited() => _shapesEdited = true;
+
     /// <summary>Puts a body on the list of those the step moves (it drops it again once asleep or kinematic).</summary>
     internal void Wake(Rigidbody b)
     {
@@ -227,6 +243,7 @@ public sealed class PhysicsWorld : IFrameSystem
         var topology = _bodyTopology;
         if (_staticsDirty)
         {
+            _shapesEdited = false;
             // The rebuild that follows lists the shapes anew.
             for (var i = 0; i < _count; i++)
             {
@@ -238,8 +255,17 @@ public sealed class PhysicsWorld : IFrameSystem
             return false;
         }
 
+        // A shape whose transform kept its version has nothing to refresh (its body lookup and its
+        // world shape both follow that version), unless its own settings changed.
+        var edited = _shapesEdited;
+        _shapesEdited = false;
+        var placements = _staticPlacements;
         for (var i = 0; i < _statics.Count; i++)
         {
+            ref var p = ref placements[i];
+            var v = p.Transform.Version;
+            if (v == p.Version && !edited) continue;
+            p.Version = v;
             var c = _statics[i];
             c.RefreshForStep(topology, out var bodyChanged, out _);
             if (bodyChanged) _staticsDirty = true;
@@ -254,17 +280,22 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             ref var e = ref items[i];
             var c = e.Shape;
-            c.RefreshForStep(topology, out var bodyChanged, out var shapeChanged);
-            if (bodyChanged)
+            var v = e.Transform.Version;
+            if (v != e.TransformVersion || edited)
             {
-                _staticsDirty = true;
-                if (shapeChanged && c.Body is null) _gridDirty = true;
-            }
-            if (c.ShapeVersion != e.ShapeVersion)
-            {
-                e.ShapeVersion = c.ShapeVersion;
-                e.Bounds = c.CachedBounds;
-                e.MeetsStatics = true;
+                e.TransformVersion = v;
+                c.RefreshForStep(topology, out var bodyChanged, out var shapeChanged);
+                if (bodyChanged)
+                {
+                    _staticsDirty = true;
+                    if (shapeChanged && c.Body is null) _gridDirty = true;
+                }
+                if (c.ShapeVersion != e.ShapeVersion)
+                {
+                    e.ShapeVersion = c.ShapeVersion;
+                    e.Bounds = c.CachedBounds;
+                    e.MeetsStatics = true;
+                }
             }
             if (listenersChanged) e.Silent = e.IsTrigger && !Listens(c);
             if (kinds) e.Kinematic = e.Body.IsKinematic;
@@ -289,6 +320,8 @@ public sealed class PhysicsWorld : IFrameSystem
             else
             {
                 c.SweepRank = -1;
+                if (_statics.Count == _staticPlacements.Length) Array.Resize(ref _staticPlacements, _statics.Count * 2);
+                _staticPlacements[_statics.Count] = new StaticPlacement { Transform = c.OwnTransform, Version = c.OwnTransform.Version };
                 _statics.Add(c);
                 if (c is BoxCollider && !c.IsTrigger) _staticSolidBoxes.Add(c);
             }
@@ -303,7 +336,7 @@ public sealed class PhysicsWorld : IFrameSystem
             var c = items[i].Shape;
             if (c.World != this || c.SweepRank < 0 || c.SweepStamp == stamp) continue;
             c.SweepStamp = stamp;
-            items[n++] = new SweepEntry { Shape = c, Body = c.Body!, Rank = c.SweepRank };
+            items[n++] = new SweepEntry { Shape = c, Body = c.Body!, Transform = c.OwnTransform, Rank = c.SweepRank };
         }
         for (var i = 0; i < _count; i++)
         {
@@ -311,7 +344,7 @@ public sealed class PhysicsWorld : IFrameSystem
             if (c.SweepRank < 0 || c.SweepStamp == stamp) continue;
             c.SweepStamp = stamp;
             if (n == items.Length) Array.Resize(ref items, n * 2);
-            items[n++] = new SweepEntry { Shape = c, Body = c.Body!, Rank = c.SweepRank };
+            items[n++] = new SweepEntry { Shape = c, Body = c.Body!, Transform = c.OwnTransform, Rank = c.SweepRank };
         }
         if (n < _dynamicCount) Array.Clear(items, n, _dynamicCount - n);
         _dynamic = items;
@@ -500,6 +533,7 @@ public sealed class PhysicsWorld : IFrameSystem
             ref var e = ref items[i];
             var c = e.Shape;
             c.RefreshShape();
+            e.TransformVersion = e.Transform.Version;
             e.ShapeVersion = c.ShapeVersion;
             e.Bounds = c.CachedBounds;
             var trigger = c.IsTrigger;

@@ -280,6 +280,17 @@ public class TriggerReportTests
     }
 
     [Fact]
+    public void A_resting_body_whose_shape_grows_into_a_zone_enters()
+    {
+        _carrier.Transform.Position = new Vector3(2f, 0, 0);
+        StepPhysics(2);
+        Assert.Empty(_zoneLog.Entries);
+        _carrierShape.Radius = 1.5f;
+        StepPhysics();
+        Assert.Equal(new[] { "enter:zone<-carrier" }, _zoneLog.Entries);
+    }
+
+    [Fact]
     public void A_body_arriving_in_a_zone_enters_while_one_resting_there_stays()
     {
         MoveIn();
