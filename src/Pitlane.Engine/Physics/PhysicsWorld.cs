@@ -20,55 +20,67 @@ namespace Pitlane.Engine;
 /// (the other side's shape as argument). Exits are delivered first, then enters, then stays. A
 /// report whose shape was switched off by an earlier report of the same step is not delivered.</para>
 /// <para>Broad phase: shapes without a body sit in a uniform grid that is rebuilt only when one of
-/// them comes, goes or moves; shapes with a body are swept and pruned along x against each other
-/// and looked up in the grid; a shape that has not moved since the grid was last built reuses the
-/// statics it touched then. World bounds are cached per shape until its transform's version
-/// changes. Steady-state steps allocate nothing. A shape without a body that moves every step
-/// rebuilds the grid every step, so things that move should carry a (kinematic) body.</para>
+/// them comes, goes or moves; shapes with a body live in an array of small entries (bounds and
+/// flags copied out of the shape) that stays in last step's order, so sorting it along x is
+/// near-linear, and are swept and pruned along x against each other and looked up in the grid; a
+/// shape that has not moved since the grid was last built reuses the statics it touched then.
+/// Steps do only the work that can change something: a shape is refreshed only when its
+/// transform's version or one of its settings changed, a body is moved only while it is dynamic
+/// and awake, and who listens to a shape is worked out again only when components come or go.
+/// Steady-state steps allocate nothing. A shape without a body that moves every step rebuilds the
+/// grid every step, so things that move should carry a (kinematic) body.</para>
 /// </summary>
 public sealed class PhysicsWorld : IFrameSystem
 {
+    // Membership: every shape in the order it joined, and the bodies.
+    private Collider[] _sorted = new Collider[256];
+    private int _count;
     private readonly List<Rigidbody> _bodies = new(64);
+    private int _bodyTopology;
+    // Shapes or bodies came or went (or a shape turned trigger or solid): relist them.
+    private bool _staticsDirty = true;
+    private Runtime? _runtime;
+
     // Every body that is dynamic and awake, and some that have since slept or turned kinematic.
     private readonly List<Rigidbody> _awake = new(16);
     private int _bodyOrder;
     // Whether a body turned kinematic or back since the sweep entries last read it.
     private bool _bodyKindsChanged;
-    private Runtime? _runtime;
-    // The runtime's component version when who listens was last worked out, and a count of the
-    // times it had to be worked out again (components came or went, or the shapes were relisted).
-    private int _componentsVersion = -1;
-    private int _listenersEpoch;
-    private readonly List<Collider> _staticSolidBoxes = new(32);
+
+    // The shapes without a body, and for each its transform and that transform's version at its
+    // last refresh.
     private readonly StaticShapeGrid _statics = new();
-    // The shapes with a body, kept in sweep order (by min x as of the last step) across steps.
-    private SweepEntry[] _dynamic = new SweepEntry[64];
-    private int _dynamicCount;
-    private int[] _candidates = new int[64];
-    // For each place in the sorted dynamic list, the next shape that is not silent (or the count).
-    private int[] _nextLoud = new int[64];
+    private StaticPlacement[] _staticPlacements = new StaticPlacement[64];
+    private readonly List<Collider> _staticSolidBoxes = new(32);
     private bool _gridDirty = true;
-    // Counts rebuilds of the static/dynamic split (stamps which shapes were placed in the sweep).
-    private int _rebuildCount;
-    // Set by a rebuild: the next sort also orders equal keys by membership, as a fresh list would be.
-    private bool _sortByRank;
     // Counts grid builds: a shape's remembered static touches hold only within one build.
     private int _gridVersion;
     // The grid build the last sweep met the statics of.
     private int _sweptGridVersion = -1;
+    private int[] _candidates = new int[64];
+
+    // The shapes with a body, kept in sweep order (by min x as of the last step) across steps.
+    private SweepEntry[] _dynamic = new SweepEntry[64];
+    private int _dynamicCount;
+    // For each place in the sorted dynamic list, the next shape that is not silent (or the count).
+    private int[] _nextLoud = new int[64];
+    // Counts relistings (stamps which shapes were placed in the sweep).
+    private int _rebuildCount;
+    // Set by a relisting: the next sort also orders equal keys by membership, as a fresh list would be.
+    private bool _sortByRank;
+    // A shape's own settings (size, radius, centre) changed: every shape gets the full refresh.
+    private bool _shapesEdited;
+
+    // The runtime's component version when who listens was last worked out, and a count of the
+    // times it had to be worked out again (components came or went, or the shapes were relisted).
+    private int _componentsVersion = -1;
+    private int _listenersEpoch;
+
     private readonly ContactPairs _pairs = new();
     private readonly List<Behaviour> _receivers = new(16);
-    private Collider[] _sorted = new Collider[256];
-    private int _count;
     private Report[] _reports = new Report[256];
     private int _reportCount;
     private int _stepIndex;
-    private int _bodyTopology;
-    private bool _staticsDirty = true;
-    // A shape's own settings (size, radius, centre) changed: every shape gets the full refresh.
-    private bool _shapesEdited;
-    // For each static, its transform and the transform's version at its last refresh.
-    private StaticPlacement[] _staticPlacements = new StaticPlacement[64];
 
     private struct StaticPlacement
     {
