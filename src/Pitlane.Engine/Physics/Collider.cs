@@ -33,9 +33,8 @@ public abstract class Collider : Behaviour
     internal TriggerReceivers? OwnReceivers, BodyReceivers;
 
     /// <summary>
-    /// For a static shape: no trigger or collision callbacks on its object at all, as of the world's
-    /// count <see cref="SilentEpoch"/> of changes to who listens. The world keeps the same for shapes
-    /// with a body in its sweep.
+    /// No trigger or collision callbacks at all on the shape's object or its body's, as of the
+    /// world's count <see cref="SilentEpoch"/> of changes to who listens (worked out when asked).
     /// </summary>
     internal bool Silent;
     internal int SilentEpoch = int.MinValue;

@@ -309,7 +309,7 @@ public sealed class PhysicsWorld : IFrameSystem
                     e.MeetsStatics = true;
                 }
             }
-            if (listenersChanged) e.Silent = e.IsTrigger && !Listens(c);
+            if (listenersChanged) e.Silent = Unheard(c) && e.IsTrigger;
             if (kinds) e.Kinematic = e.Body.IsKinematic;
         }
         return !_staticsDirty;
@@ -550,7 +550,7 @@ public sealed class PhysicsWorld : IFrameSystem
             e.Bounds = c.CachedBounds;
             var trigger = c.IsTrigger;
             e.IsTrigger = trigger;
-            if (listenersChanged) e.Silent = trigger && !Listens(c);
+            if (listenersChanged) e.Silent = Unheard(c) && trigger;
             e.Kinematic = e.Body.IsKinematic;
             // Which statics a shape touches depends only on its shape and theirs, so one that has
             // not moved since the grid was built replays what it found then, and one that found
@@ -686,14 +686,13 @@ public sealed class PhysicsWorld : IFrameSystem
 
     /// <summary>Whether a static shape has no listener, looked at only when asked and again only
     /// once components came or went.</summary>
-    private bool StaticSilent(Collider c)
+    private bool StaticSilent(Collider c) => c.SilentEpoch == _listenersEpoch ? c.Silent : Unheard(c);
+
+    /// <summary>Works out whether nobody on the shape's objects listens, and remembers it with the epoch.</summary>
+    private bool Unheard(Collider c)
     {
-        if (c.SilentEpoch != _listenersEpoch)
-        {
-            c.SilentEpoch = _listenersEpoch;
-            c.Silent = !Listens(c);
-        }
-        return c.Silent;
+        c.SilentEpoch = _listenersEpoch;
+        return c.Silent = !Listens(c);
     }
 
     private static bool Listens(Collider c)
@@ -755,7 +754,7 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         for (var i = 0; i < _reportCount; i++)
         {
-            var r = _reports[i];
+            ref readonly var r = ref _reports[i];
             if (r.Kind != kind) continue;
             Deliver(r, r.A, r.B);
             Deliver(r, r.B, r.A);
@@ -768,6 +767,8 @@ public sealed class PhysicsWorld : IFrameSystem
     private void Deliver(in Report report, Collider self, Collider other)
     {
         if (!Current(report)) return;
+        // Nobody to tell on its objects, as long as no component came since that was worked out.
+        if (self.Silent && self.SilentEpoch == _listenersEpoch && _runtime!.ComponentsVersion == _componentsVersion) return;
         var kind = report.Kind;
         var start = _receivers.Count;
         (self.OwnReceivers ??= new()).AddLive(self.GameObject, _receivers);

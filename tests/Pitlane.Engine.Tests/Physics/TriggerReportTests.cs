@@ -304,6 +304,29 @@ public class TriggerReportTests
     }
 
     [Fact]
+    public void A_listener_added_by_an_earlier_report_of_the_step_hears_the_later_ones()
+    {
+        // The zone moves with a body and lies first along x, so it is told first.
+        _zone.AddComponent<Rigidbody>().IsKinematic = true;
+        var piece = new GameObject("piece");
+        piece.AddComponent<SphereCollider>().IsTrigger = true;
+        piece.AddComponent<Rigidbody>().IsKinematic = true;
+        var adder = _zone.AddComponent<AddLogOnEnter>();
+        adder.Target = piece;
+        StepPhysics();
+        Assert.Equal(new[] { "enter:piece<-zone" }, piece.GetComponent<ReportLog>()!.Entries);
+    }
+
+    private sealed class AddLogOnEnter : Behaviour
+    {
+        public GameObject? Target;
+        protected override void OnTriggerEnter(Collider other)
+        {
+            if (other.GameObject == Target && Target.GetComponent<ReportLog>() is null) Target.AddComponent<ReportLog>();
+        }
+    }
+
+    [Fact]
     public void Behaviours_of_one_object_hear_a_report_in_component_order()
     {
         var heard = new List<string>();
