@@ -70,6 +70,10 @@ public sealed class PhysicsWorld : IFrameSystem
     private bool _sortByRank;
     // A shape's own settings (size, radius, centre) changed: every shape gets the full refresh.
     private bool _shapesEdited;
+    // The first place where the entries may be out of order (past the end when they are not).
+    private int _sortFrom;
+    // The order or a silence changed since _nextLoud was worked out.
+    private bool _loudStale = true;
 
     // The runtime's component version when who listens was last worked out, and a count of the
     // times it had to be worked out again (components came or went, or the shapes were relisted).
@@ -307,11 +311,17 @@ public sealed class PhysicsWorld : IFrameSystem
                     e.ShapeVersion = c.ShapeVersion;
                     e.Bounds = c.CachedBounds;
                     e.MeetsStatics = true;
+                    // Sorted means each entry is in order with the next, so the sort has work only
+                    // where a moved one left that order.
+                    var key = e.Bounds.Min.X;
+                    if (i > 0 && items[i - 1].Bounds.Min.X > key) _sortFrom = Math.Min(_sortFrom, i);
+                    if (i + 1 < _dynamicCount && key > items[i + 1].Bounds.Min.X) _sortFrom = Math.Min(_sortFrom, i + 1);
                 }
             }
             if (listenersChanged) e.Silent = Unheard(c) && e.IsTrigger;
             if (kinds) e.Kinematic = e.Body.IsKinematic;
         }
+        if (listenersChanged) _loudStale = true;
         return !_staticsDirty;
     }
 
@@ -557,6 +567,8 @@ public sealed class PhysicsWorld : IFrameSystem
             // none has nothing to do.
             e.MeetsStatics = c.StaticTouchShape != c.ShapeVersion || c.StaticTouchGrid != gridVersion || c.StaticTouchCount > 0;
         }
+        _sortFrom = 1;
+        _loudStale = true;
     }
 
     private void SortAndSweep()
@@ -569,11 +581,13 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             SortByRank(items, n);
             _sortByRank = false;
+            _sortFrom = n;
         }
-        for (var i = 1; i < n; i++)
+        for (var i = Math.Max(1, _sortFrom); i < n; i++)
         {
             var key = items[i].Bounds.Min.X;
             if (items[i - 1].Bounds.Min.X <= key) continue;
+            _loudStale = true;
             var e = items[i];
             var j = i - 1;
             do
@@ -588,10 +602,19 @@ public sealed class PhysicsWorld : IFrameSystem
         // Two triggers that nobody on either side listens to would report to no one (a pile of
         // banknotes lying on each other is hundreds of such pairs), so a silent shape skips the
         // other silent ones.
-        if (_nextLoud.Length < n + 1) _nextLoud = new int[items.Length + 1];
+        _sortFrom = int.MaxValue;
+        if (_nextLoud.Length < n + 1)
+        {
+            _nextLoud = new int[items.Length + 1];
+            _loudStale = true;
+        }
         var nextLoud = _nextLoud;
-        nextLoud[n] = n;
-        for (var i = n - 1; i >= 0; i--) nextLoud[i] = items[i].Silent ? nextLoud[i + 1] : i;
+        if (_loudStale)
+        {
+            nextLoud[n] = n;
+            for (var i = n - 1; i >= 0; i--) nextLoud[i] = items[i].Silent ? nextLoud[i + 1] : i;
+            _loudStale = false;
+        }
 
         var step = _stepIndex;
         var gridChanged = _sweptGridVersion != _gridVersion;

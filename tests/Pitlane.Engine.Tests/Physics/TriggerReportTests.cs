@@ -291,6 +291,63 @@ public class TriggerReportTests
     }
 
     [Fact]
+    public void A_body_moved_past_others_along_x_meets_what_it_lands_on()
+    {
+        ReportLog Body(string name, Vector3 at)
+        {
+            var go = new GameObject(name);
+            go.Transform.Position = at;
+            go.AddComponent<SphereCollider>().IsTrigger = true;
+            go.AddComponent<Rigidbody>().IsKinematic = true;
+            return go.AddComponent<ReportLog>();
+        }
+        var target = Body("target", new Vector3(0, 0, 40));
+        Body("between", new Vector3(10, 0, 50));
+        var mover = Body("mover", new Vector3(20, 0, 40));
+        StepPhysics(2);
+        mover.Transform.Position = new Vector3(0.2f, 0, 40);
+        StepPhysics();
+        Assert.Equal(new[] { "enter:target<-mover" }, target.Entries);
+    }
+
+    [Fact]
+    public void A_listening_body_moved_past_a_piece_nobody_listens_to_hears_it()
+    {
+        var piece = new GameObject("piece");
+        piece.Transform.Position = new Vector3(5, 0, 40);
+        piece.AddComponent<SphereCollider>().IsTrigger = true;
+        piece.AddComponent<Rigidbody>().IsKinematic = true;
+        var listener = new GameObject("listener");
+        listener.Transform.Position = new Vector3(0, 0, 40);
+        listener.AddComponent<SphereCollider>().IsTrigger = true;
+        listener.AddComponent<Rigidbody>().IsKinematic = true;
+        var log = listener.AddComponent<ReportLog>();
+        StepPhysics(2);
+        listener.Transform.Position = new Vector3(5.2f, 0, 40);
+        StepPhysics();
+        Assert.Equal(new[] { "enter:listener<-piece" }, log.Entries);
+    }
+
+    [Fact]
+    public void Of_two_overlapping_pieces_nobody_listens_to_the_second_one_is_heard_once_it_gets_a_listener()
+    {
+        GameObject Piece(string name)
+        {
+            var go = new GameObject(name);
+            go.Transform.Position = new Vector3(0f, 0f, 20f);
+            go.AddComponent<BoxCollider>().IsTrigger = true;
+            go.AddComponent<Rigidbody>().IsKinematic = true;
+            return go;
+        }
+        Piece("a");
+        var b = Piece("b");
+        StepPhysics(3);
+        var log = b.AddComponent<ReportLog>();
+        StepPhysics();
+        Assert.Equal(new[] { "enter:b<-a" }, log.Entries);
+    }
+
+    [Fact]
     public void A_body_arriving_in_a_zone_enters_while_one_resting_there_stays()
     {
         MoveIn();
