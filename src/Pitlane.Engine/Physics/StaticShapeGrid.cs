@@ -18,6 +18,9 @@ internal sealed class StaticShapeGrid
     private int[] _stamp = new int[256];
     private int[] _versions = new int[256];
     private int _count;
+    // The count before the last Clear, and whether what was added since differs from it.
+    private int _previousCount;
+    private bool _changed;
     private int[] _cellStart = new int[1];
     private int[] _cellItems = new int[256];
     private int[] _oversize = new int[16];
@@ -37,9 +40,6 @@ internal sealed class StaticShapeGrid
     /// <summary>Whether the shapes added since <see cref="Clear"/> differ from those of the last build,
     /// or were placed anew since (so the grid must be built).</summary>
     public bool Changed => _changed || _count != _previousCount;
-
-    private int _previousCount;
-    private bool _changed;
 
     public void Clear()
     {
