@@ -11,6 +11,7 @@ public class SearchTimer : Behaviour
     internal float _duration = 1f;
     private float _currentTime;
     private Routine? _countdown;
+    private CountdownBody? _countdownBody;
 
     public event Action? TimeUp;
 
@@ -38,13 +39,30 @@ public class SearchTimer : Behaviour
         _countdown = null;
     }
 
-    private IEnumerator Countdown()
+    // The same body for every run (the search restarts it about once a second per assistant). A run
+    // keeps nothing of its own, only the shared time left, so a body handed to a new run while an old
+    // one is stopped, or still running, counts exactly as fresh iterator instances would.
+    private IEnumerator Countdown() => _countdownBody ??= new CountdownBody(this);
+
+    /// <summary>
+    /// While the time left is 0 or more: count the frame off it and wait a frame; once it is below 0,
+    /// raise <see cref="TimeUp"/> and end.
+    /// </summary>
+    private sealed class CountdownBody(SearchTimer timer) : IEnumerator
     {
-        while (_currentTime >= 0f)
+        public object? Current => null;
+
+        public bool MoveNext()
         {
-            _currentTime -= Time.DeltaTime;
-            yield return null;
+            if (timer._currentTime >= 0f)
+            {
+                timer._currentTime -= Time.DeltaTime;
+                return true;
+            }
+            timer.TimeUp?.Invoke();
+            return false;
         }
-        TimeUp?.Invoke();
+
+        public void Reset() { }
     }
 }
