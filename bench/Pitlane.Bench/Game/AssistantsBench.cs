@@ -17,7 +17,7 @@ namespace Pitlane.Bench.Game;
 /// every assistant of the level hired, tyres waiting at the press, in the window (with "pad" the player stands
 /// on the upgrade pad, so the panel shows; with "stand" on the tyre porter's stand, not hired then; with "eight"
 /// the garage of eight below), or <c>assistants garage-headless [frames] [eight]</c>: the shipped garage with every
-/// zone bought and every assistant hired, timed headless like the scene above. With "eight" the level gets
+/// zone bought and every assistant hired, timed headless like the scene above (<c>seed=N</c> seeds the game's random numbers, 1 by default). With "eight" the level gets
 /// mechanics added (each with its stand, on the same bays) until eight assistants work, all hired through the save.
 /// </summary>
 public sealed class AssistantsBench : IBenchmark
@@ -152,6 +152,7 @@ public sealed class AssistantsBench : IBenchmark
     {
         var frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 6000;
         Log.WriteToStderr = false;
+        GameBench.SeedFrom(args);
         var level = Level(args.Contains("eight"));
         var store = new MemoryPreferences();
         store.SetString("SoftCurrency", "{\"_value\":5000}");
