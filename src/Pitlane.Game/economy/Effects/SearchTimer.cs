@@ -11,6 +11,8 @@ public class SearchTimer : Behaviour
     internal float _duration = 1f;
     private float _currentTime;
     private Routine? _countdown;
+    private Routine? _lastHandle;
+    private Routine? _spareHandle;
     private CountdownBody? _countdownBody;
 
     public event Action? TimeUp;
@@ -25,7 +27,17 @@ public class SearchTimer : Behaviour
         StopCountdown();
     }
 
-    public void Run() => _countdown = StartCoroutine(Countdown());
+    public void Run()
+    {
+        // The search restarts the countdown from inside its own TimeUp, when the run ending there is still
+        // listed for this pass and can't be started afresh; the handle of the run before it can. Two
+        // handles taking turns make restarting allocate nothing.
+        var handle = _spareHandle;
+        StartCoroutine(Countdown(), ref handle);
+        _spareHandle = _lastHandle;
+        _lastHandle = handle;
+        _countdown = handle;
+    }
 
     public void Reset()
     {
