@@ -52,10 +52,29 @@ public class FindSpotState : MechanicState
             return;
         }
         _spot = spot;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "{0} - {1}", spot.Name, DateTime.Now));
+        LogFound(spot);
         Mechanic.SetTargetSpot(spot);
         _timer!.Enabled = false;
         SpotFound?.Invoke();
+    }
+
+    // "{spot} - {local date and time}", formatted into a buffer: a search finds a spot every few seconds
+    // per mechanic, and the line would be garbage each time.
+    // (Put together by hand: an interpolated handler boxes the date until the method is optimised.)
+    private static void LogFound(Spot spot)
+    {
+        const string separator = " - ";
+        var name = spot.Name;
+        var now = DateTime.Now;
+        Span<char> line = stackalloc char[128];
+        var prefix = name.Length + separator.Length;
+        if (prefix < line.Length && now.TryFormat(line[prefix..], out var written, default, CultureInfo.InvariantCulture))
+        {
+            name.CopyTo(line);
+            separator.CopyTo(line[name.Length..]);
+            Log.Info(line[..(prefix + written)]);
+        }
+        else Log.Info(string.Format(CultureInfo.InvariantCulture, "{0} - {1}", name, now));
     }
 
     private Spot? PickSpot()
