@@ -62,6 +62,7 @@ public static class Log
     private static void Write(LogLevel level, string? text, ReadOnlySpan<char> chars)
     {
         var frame = Runtime.CurrentOrNull?.Time.FrameCount ?? 0;
+        string? kept;
         lock (_gate)
         {
             ref var slot = ref _ring[_next];
@@ -74,12 +75,13 @@ public static class Log
                 chars.CopyTo(_chars.AsSpan(_next * SlotChars, SlotChars));
                 slot.Length = chars.Length;
             }
+            kept = slot.Text;
             _next = (_next + 1) % Capacity;
             if (_count < Capacity) _count++;
         }
         var line = text is null ? chars : text.AsSpan();
         if (WriteToStderr && level >= StderrLevel) WriteToConsole(level, line);
-        if (Logged is { } logged) logged(new LogEntry(level, text ?? new string(chars), frame));
+        if (Logged is { } logged) logged(new LogEntry(level, kept ?? new string(chars), frame));
     }
 
     // "[tag] line" in one write, so that lines of several threads don't interleave.
