@@ -59,7 +59,7 @@ public class TimerView : Behaviour
     private void OnStarted()
     {
         Tweens.Kill(_timerCanvasGroup!);
-        // Fire and forget (only ever ended through the group), so the fade goes back to the pool.
+        // Fire and forget: the fade goes back to the tween pool when it ends (a zone cycles all the time).
         _timerCanvasGroup!.TweenFade(1f, _fadeDuration).SetRecyclable();
     }
 
