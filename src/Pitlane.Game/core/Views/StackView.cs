@@ -25,7 +25,8 @@ public abstract partial class StackView : Behaviour
     private readonly List<StackableObject> _sortBuffer = new();
     private bool _sortBufferInUse;
 
-    // Carriers' states subscribe and leave again at every change: lists that allocate nothing.
+    // Listener lists rather than delegates: the assistants' transitions listen beside the bag's animator
+    // and come and go with every state, and a second subscriber to a delegate allocates each time.
     private readonly Listeners _fill = new();
     private readonly Listeners _empty = new();
 
