@@ -39,6 +39,9 @@ public class Mechanic : Assistant
 
     public MechanicStateMachine? StateMachine => _stateMachine;
 
+    /// <summary>Where the mechanic stood on its first frame (its stand): where it waits with nothing to do.</summary>
+    public Vector3 Post { get; private set; }
+
     /// <summary>A point <c>_zOffset</c> ahead of where the mechanic is now, along world z.</summary>
     public Vector3 DefaultPosition => Transform.Position + new Vector3(0f, 0f, _zOffset);
 
@@ -49,7 +52,11 @@ public class Mechanic : Assistant
         _stateMachine = GetComponent<MechanicStateMachine>();
     }
 
-    protected override void Start() => StartCoroutine(StartMachineLater());
+    protected override void Start()
+    {
+        Post = Transform.Position;
+        StartCoroutine(StartMachineLater());
+    }
 
     private IEnumerator StartMachineLater()
     {

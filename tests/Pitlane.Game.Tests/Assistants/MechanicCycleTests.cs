@@ -1,3 +1,4 @@
+using System.Numerics;
 using Assets.Source.Customers;
 using Pitlane.Engine;
 
@@ -84,6 +85,29 @@ public class MechanicCycleTests
         Assert.Equal(1, rig.Mechanic.Count);
         // It never stands still for good: the bay's next car gets the kept part.
         Assert.True(rig.RunUntil(() => rig.Spot.Customer is { } next && next != car && next.IsFixed, 3000), string.Join(", ", rig.StateNames));
+    }
+
+    [Fact]
+    public void A_mechanic_whose_full_bag_no_order_wants_leaves_the_output_pad_for_its_stand_so_others_are_served_there()
+    {
+        var rig = new MechanicRig(bagCapacity: 2);
+        rig.Run(1);
+        for (var i = 0; i < 2; i++) rig.Mechanic.Bag.AddToStack(rig.Scene.Stacks.Item(Floor.FloorScene.Paint, MechanicRig.TyresAt));
+        rig.Mechanic.Agent.Warp(MechanicRig.TyresAt);
+
+        // Only tyre cars come: the paint is wanted nowhere, and the tyre pad's zone serves the mechanic first.
+        Assert.True(rig.RunUntil(() => Vector3.Distance(rig.Mechanic.Transform.Position, MechanicRig.MechanicAt) < 0.6f, 900),
+            $"{rig.State} at {rig.Mechanic.Transform.Position}");
+        Assert.Equal(nameof(FindSpotState), rig.State);
+        Assert.Equal(2, rig.Mechanic.Count);
+
+        // Another carrier on the pad now gets its tyres.
+        var other = new GameObject("carrier");
+        other.Transform.Position = MechanicRig.TyresAt;
+        other.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.5f));
+        other.AddComponent<Rigidbody>(b => b.IsKinematic = true);
+        var bag = Progression.ProgressionRig.Bag(other, 2);
+        Assert.True(rig.RunUntil(() => bag.Count > 0, 300));
     }
 
     [Fact]

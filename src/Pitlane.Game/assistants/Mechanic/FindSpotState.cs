@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Assets.Source.Spots;
 using Pitlane.Engine;
 
@@ -10,6 +11,9 @@ using Pitlane.Engine;
 public class FindSpotState : MechanicState
 {
     internal SearchTimer? _timer;
+
+    // How near its stand a waiting mechanic counts as there.
+    private const float PostReach = 0.5f;
 
     private Spot? _spot;
     private readonly List<Spot> _candidates = new();
@@ -47,6 +51,12 @@ public class FindSpotState : MechanicState
         var spot = PickSpot();
         if (spot is null)
         {
+            // A full bag that no order wants: standing where it filled it (on an output's pad, say), the
+            // mechanic would hold that zone for itself and nobody else, the player included, would be
+            // served there. It waits at its stand instead.
+            var mechanic = Mechanic;
+            if (mechanic.Count >= mechanic.Capacity && Vector3.DistanceSquared(mechanic.Transform.Position, mechanic.Post) > PostReach * PostReach)
+                mechanic.Move(mechanic.Post);
             _timer!.Reset();
             _timer.Run();
             return;
