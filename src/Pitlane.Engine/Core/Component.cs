@@ -31,4 +31,7 @@ public abstract class Component : EngineObject
 
     /// <summary>Called once when the component is added to its object, before any lifecycle call.</summary>
     internal virtual void Attach(GameObject owner) => GameObject = owner;
+
+    /// <summary>Called once when the component alone is destroyed and taken off its object.</summary>
+    internal virtual void Detached() { }
 }

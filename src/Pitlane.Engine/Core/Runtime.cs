@@ -83,6 +83,14 @@ public sealed class Runtime
 
     public int ObjectCount => _objects.Count;
 
+    /// <summary>
+    /// Changes whenever an object changes parent or a canvas is added to or removed from an object,
+    /// so that what is derived from the tree's shape (which canvases are roots) can be kept until then.
+    /// </summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     /// <summary>Enabled cameras in the order they were enabled.</summary>
     internal List<Camera> Cameras { get; } = new(2);
 
@@ -494,6 +502,7 @@ public sealed class Runtime
         }
         c.IsDestroyed = true;
         c.GameObject.RemoveComponentInstance(c);
+        c.Detached();
     }
 
     // ---- pools --------------------------------------------------------------------------------

@@ -42,6 +42,7 @@ public sealed class Transform : Component
         if (_parent is null) return;
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        GameObject.Runtime.HierarchyChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -223,6 +224,7 @@ public sealed class Transform : Component
             }
         }
         MarkDirty();
+        GameObject.Runtime.HierarchyChanged();
         GameObject.OnParentChanged();
     }
 

@@ -15,9 +15,29 @@ namespace Pitlane.Engine.UI;
 public sealed class Canvas : Behaviour
 {
     private UISystem? _system;
+    private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+    private int _sortingOrder;
+    private bool _receivesPointer = true;
 
-    public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
-    public int SortingOrder { get; set; }
+    public RenderMode RenderMode
+    {
+        get => _renderMode;
+        set
+        {
+            _renderMode = value;
+            _system?.CanvasesChanged();
+        }
+    }
+
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            _sortingOrder = value;
+            _system?.CanvasesChanged();
+        }
+    }
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
     public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
     public float MatchWidthOrHeight { get; set; } = 0.5f;
@@ -28,7 +48,15 @@ public sealed class Canvas : Behaviour
     /// Whether the pointer is tested against this canvas's elements. Signs and labels in the world that
     /// nobody clicks switch it off, so the per-frame pointer test does not walk their elements.
     /// </summary>
-    public bool ReceivesPointer { get; set; } = true;
+    public bool ReceivesPointer
+    {
+        get => _receivesPointer;
+        set
+        {
+            _receivesPointer = value;
+            _system?.CanvasesChanged();
+        }
+    }
 
     public RectTransform RectTransform => GameObject.GetComponent<RectTransform>()!;
 
@@ -36,7 +64,11 @@ public sealed class Canvas : Behaviour
     {
         base.Attach(owner);
         UIElements.EnsureRectTransform(owner);
+        // A canvas above another makes that one a nested canvas, enabled or not.
+        owner.Runtime.HierarchyChanged();
     }
+
+    internal override void Detached() => GameObject.Runtime.HierarchyChanged();
 
     /// <summary>Pixels per canvas unit of a screen canvas (1 for world-space canvases).</summary>
     public float ScaleFactor

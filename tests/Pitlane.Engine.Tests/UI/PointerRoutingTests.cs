@@ -229,4 +229,34 @@ public class PointerRoutingTests
         _scene.Click(centre.X, centre.Y);
         Assert.Equal(["sign"], _clicks);
     }
+
+    [Fact]
+    public void Canvas_order_and_roots_follow_changes_made_after_a_raycast()
+    {
+        var ui = _scene.UI;
+        var other = _scene.NewCanvas("other", 1);
+        var under = Button("under", _scene.Canvas.Transform, 0, 0, 500, 500);
+        var over = Button("over", other.Transform, 0, 0, 50, 50);
+        Assert.Same(over.GameObject, ui.Raycast(new Vector2(10, 10)));
+
+        other.SortingOrder = -1;   // now below the first canvas
+        Assert.Same(under.GameObject, ui.Raycast(new Vector2(10, 10)));
+
+        // Under a plain object holding a switched-off canvas, "other" is a nested canvas of no live
+        // root: not hit at all. Once that canvas is destroyed it is a root again.
+        var holder = new GameObject("holder");
+        var holderCanvas = holder.AddComponent<Canvas>();
+        holderCanvas.Enabled = false;
+        other.SortingOrder = 5;
+        Assert.Same(over.GameObject, ui.Raycast(new Vector2(10, 10)));
+        other.Transform.SetParent(holder.Transform, false);
+        Assert.Same(under.GameObject, ui.Raycast(new Vector2(10, 10)));
+        EngineObject.DestroyImmediate(holderCanvas);
+        Assert.Same(over.GameObject, ui.Raycast(new Vector2(10, 10)));
+
+        // Moved under the first canvas, it is laid out as an element of it: a 100-unit square at its centre.
+        other.Transform.SetParent(_scene.Canvas.Transform, false);
+        Assert.Same(under.GameObject, ui.Raycast(new Vector2(10, 10)));
+        Assert.Same(over.GameObject, ui.Raycast(new Vector2(500, 920)));
+    }
 }
