@@ -40,6 +40,9 @@ public sealed class GameObject : EngineObject
 
     internal IReadOnlyList<Component> Components => _components;
     internal int CreationIndex { get; set; }
+
+    /// <summary>Where the runtime lists the object (-1 once destroyed or put back in its pool).</summary>
+    internal int ListIndex { get; set; } = -1;
     internal bool ActivationPending { get; set; }
 
     /// <summary>The pooled copy this object is part of (its root carries <see cref="PoolState"/>).</summary>

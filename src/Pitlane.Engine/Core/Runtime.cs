@@ -20,7 +20,10 @@ public sealed class Runtime
 {
     [ThreadStatic] private static Runtime? _current;
 
-    private readonly List<GameObject> _objects = new(256);
+    // In creation order. A destroyed object leaves a hole (null) at once, and the holes are closed
+    // once they are a quarter of the list, so a destroy costs the same however many objects live.
+    private readonly List<GameObject?> _objects = new(256);
+    private int _holes;
     private readonly BehaviourList _updates = new(0);
     private readonly BehaviourList _lateUpdates = new(1);
     private readonly BehaviourList _fixedUpdates = new(2);
@@ -36,7 +39,6 @@ public sealed class Runtime
     private int _buildStart;
     private int _nextCreationIndex;
     private int? _pendingScene;
-    private bool _objectsDirty;
     private bool _unloadingScene;
     private readonly Dictionary<Template, TemplatePool> _pools = new();
 
@@ -81,7 +83,7 @@ public sealed class Runtime
     /// <summary>Raised after a scene has been built and its objects activated.</summary>
     public event Action<int>? SceneLoaded;
 
-    public int ObjectCount => _objects.Count;
+    public int ObjectCount => _objects.Count - _holes;
 
     /// <summary>
     /// Changes whenever an object changes parent or a canvas is added to or removed from an object,
@@ -259,6 +261,7 @@ public sealed class Runtime
     internal void Register(GameObject go)
     {
         go.CreationIndex = _nextCreationIndex++;
+        go.ListIndex = _objects.Count;
         _objects.Add(go);
     }
 
@@ -435,11 +438,29 @@ public sealed class Runtime
             }
         }
         _destroyNow.Clear();
-        if (_objectsDirty)
+        if (_holes > 0 && _holes * 4 >= _objects.Count) CloseHoles();
+    }
+
+    private void Unlist(GameObject go)
+    {
+        if (go.ListIndex < 0) return;
+        _objects[go.ListIndex] = null;
+        go.ListIndex = -1;
+        _holes++;
+    }
+
+    private void CloseHoles()
+    {
+        var write = 0;
+        for (var read = 0; read < _objects.Count; read++)
         {
-            _objects.RemoveAll(static o => o.IsDestroyed);
-            _objectsDirty = false;
+            var go = _objects[read];
+            if (go is null) continue;
+            go.ListIndex = write;
+            _objects[write++] = go;
         }
+        _objects.RemoveRange(write, _objects.Count - write);
+        _holes = 0;
     }
 
     internal void DestroyObjectNow(GameObject go)
@@ -449,7 +470,6 @@ public sealed class Runtime
         if (go.ActiveInHierarchy) DeactivateTree(go);
         go.Transform.Parent?.RemoveChildForDestroy(go.Transform);
         DestroyRecursive(go);
-        _objectsDirty = true;
     }
 
     private void DestroyRecursive(GameObject go)
@@ -476,6 +496,7 @@ public sealed class Runtime
             comps[i].IsDestroyed = true;
         }
         go.IsDestroyed = true;
+        Unlist(go);
     }
 
     private void FinishBehaviour(Behaviour b)
@@ -558,6 +579,7 @@ public sealed class Runtime
             var go = nodes[i].Object;
             tweens.Kill(go.Transform, false);
             go.IsDestroyed = true;
+            Unlist(go);
             var comps = go.Components;
             for (var c = 0; c < comps.Count; c++) comps[c].IsDestroyed = true;
         }
@@ -586,7 +608,6 @@ public sealed class Runtime
             };
             if (target is not null && ReferenceEquals(target.PoolMember, state)) _destroyLater.RemoveAt(i);
         }
-        _objectsDirty = true;
         state.Resting = true;
         state.Pool.Add(root);
         return true;
@@ -649,7 +670,7 @@ public sealed class Runtime
         for (var i = 0; i < _objects.Count; i++)
         {
             var go = _objects[i];
-            if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            if (go is null || (!includeInactive && !go.ActiveInHierarchy)) continue;
             var comps = go.Components;
             for (var c = 0; c < comps.Count; c++)
                 if (comps[c] is T t && !comps[c].IsDestroyed) list.Add(t);
@@ -662,7 +683,7 @@ public sealed class Runtime
         for (var i = 0; i < _objects.Count; i++)
         {
             var go = _objects[i];
-            if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            if (go is null || (!includeInactive && !go.ActiveInHierarchy)) continue;
             var comps = go.Components;
             for (var c = 0; c < comps.Count; c++)
                 if (comps[c] is T t && !comps[c].IsDestroyed) return t;
@@ -672,8 +693,8 @@ public sealed class Runtime
 
     public GameObject? FindObject(string name)
     {
-        foreach (var go in _objects)
-            if (!go.IsDestroyed && go.ActiveInHierarchy && go.Name == name) return go;
+        for (var i = 0; i < _objects.Count; i++)
+            if (_objects[i] is { ActiveInHierarchy: true } go && go.Name == name) return go;
         return null;
     }
 
@@ -682,8 +703,8 @@ public sealed class Runtime
     {
         get
         {
-            foreach (var go in _objects)
-                if (!go.IsDestroyed && go.Transform.Parent is null) yield return go;
+            for (var i = 0; i < _objects.Count; i++)
+                if (_objects[i] is { } go && go.Transform.Parent is null) yield return go;
         }
     }
 
@@ -723,7 +744,7 @@ public sealed class Runtime
         try
         {
             foreach (var go in _objects.ToArray())
-                if (!go.IsDestroyed && go.Transform.Parent is null && !go.KeepOnSceneLoad) DestroyObjectNow(go);
+                if (go is { IsDestroyed: false } && go.Transform.Parent is null && !go.KeepOnSceneLoad) DestroyObjectNow(go);
         }
         finally
         {
@@ -731,7 +752,7 @@ public sealed class Runtime
         }
         foreach (var pool in _pools.Values) pool.Clear();
         _pools.Clear();
-        _objects.RemoveAll(static o => o.IsDestroyed);
+        CloseHoles();
         _destroyLater.RemoveAll(static d => d.Obj.IsDestroyed);
         foreach (var list in _phases)
             foreach (var s in list) s.OnSceneUnloaded();
@@ -753,7 +774,7 @@ public sealed class Runtime
         var errors = new List<ValidationError>();
         foreach (var go in _objects.ToArray())
         {
-            if (go.IsDestroyed) continue;
+            if (go is null || go.IsDestroyed) continue;
             foreach (var c in go.Components)
             {
                 if (c is not Behaviour b || b.IsDestroyed) continue;
@@ -796,9 +817,9 @@ public sealed class Runtime
     private List<Behaviour> LiveBehaviours()
     {
         var list = new List<Behaviour>();
-        foreach (var go in _objects)
+        for (var i = 0; i < _objects.Count; i++)
         {
-            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            if (_objects[i] is not { ActiveInHierarchy: true } go) continue;
             foreach (var c in go.Components)
                 if (c is Behaviour { Live: true } b) list.Add(b);
         }
