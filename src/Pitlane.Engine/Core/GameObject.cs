@@ -75,7 +75,12 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Sets the cached flag; the runtime walks the tree and runs the callbacks.</summary>
-    internal void SetActiveInHierarchyFlag(bool value) => ActiveInHierarchy = value;
+    internal void SetActiveInHierarchyFlag(bool value)
+    {
+        if (ActiveInHierarchy == value) return;
+        ActiveInHierarchy = value;
+        if (Transform.IsUIElement) Runtime.UIChanged();
+    }
 
     public T AddComponent<T>() where T : Component, new()
     {
@@ -110,6 +115,7 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"can't add a component to destroyed object '{Name}'");
         component.Attach(this);
         _components.Add(component);
+        if (Transform.IsUIElement) Runtime.UIChanged();
         if (component is Behaviour b) Runtime.OnBehaviourAdded(b);
     }
 

@@ -86,12 +86,27 @@ public sealed class Runtime
     public int ObjectCount => _objects.Count - _holes;
 
     /// <summary>
-    /// Changes whenever an object changes parent or a canvas is added to or removed from an object,
-    /// so that what is derived from the tree's shape (which canvases are roots) can be kept until then.
+    /// Changes whenever the tree's shape changes in or around the UI (an object moved or reordered
+    /// in, out of or inside a UI hierarchy) or a canvas is added to or removed from an object, so
+    /// that what is derived from it (which canvases are roots) can be kept until then.
     /// </summary>
     internal int HierarchyVersion { get; private set; }
 
-    internal void HierarchyChanged() => HierarchyVersion++;
+    /// <summary>
+    /// Changes whenever something the UI's hit test reads may have changed: besides the above, a UI
+    /// object's activity, a behaviour on one starting or stopping, a component added to or removed
+    /// from one, or a UI element's layout (see <see cref="Transform.IsUIElement"/>). Coarse on purpose:
+    /// a change it missed would leave the pointer on a stale element, one too many only costs a hit test.
+    /// </summary>
+    internal int UIVersion { get; private set; }
+
+    internal void HierarchyChanged()
+    {
+        HierarchyVersion++;
+        UIVersion++;
+    }
+
+    internal void UIChanged() => UIVersion++;
 
     /// <summary>Enabled cameras in the order they were enabled.</summary>
     internal List<Camera> Cameras { get; } = new(2);
@@ -290,6 +305,7 @@ public sealed class Runtime
     private void Enable(Behaviour b)
     {
         b.Live = true;
+        if (b.GameObject.Transform.IsUIElement) UIVersion++;
         if (b.TypeInfo.HasUpdate) _updates.Add(b);
         if (b.TypeInfo.HasLateUpdate) _lateUpdates.Add(b);
         if (b.TypeInfo.HasFixedUpdate) _fixedUpdates.Add(b);
@@ -305,6 +321,7 @@ public sealed class Runtime
     {
         if (!b.Live) return;
         b.Live = false;
+        if (b.GameObject.Transform.IsUIElement) UIVersion++;
         _updates.Remove(b);
         _lateUpdates.Remove(b);
         _fixedUpdates.Remove(b);
@@ -523,6 +540,7 @@ public sealed class Runtime
         }
         c.IsDestroyed = true;
         c.GameObject.RemoveComponentInstance(c);
+        if (c.GameObject.Transform.IsUIElement) UIVersion++;
         c.Detached();
     }
 

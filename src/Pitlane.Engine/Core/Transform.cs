@@ -42,7 +42,7 @@ public sealed class Transform : Component
         if (_parent is null) return;
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
-        GameObject.Runtime.HierarchyChanged();
+        if (IsUIElement || InUI(_parent)) GameObject.Runtime.HierarchyChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -63,7 +63,26 @@ public sealed class Transform : Component
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            if (IsUIElement && value != _localScale) GameObject.Runtime.UIChanged();
+            _localScale = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>
+    /// The object has a RectTransform or a CanvasGroup: its activity, behaviours, components and
+    /// (with a RectTransform) local scale change what the UI's hit test sees.
+    /// </summary>
+    internal bool IsUIElement { get; set; }
+
+    /// <summary>The transform or one above it is a UI element.</summary>
+    private static bool InUI(Transform? t)
+    {
+        for (; t is not null; t = t._parent)
+            if (t.IsUIElement) return true;
+        return false;
     }
 
     public Vector3 LocalEulerAngles
@@ -192,6 +211,8 @@ public sealed class Transform : Component
             worldMatrix = LocalToWorld;
         }
 
+        // Moved in, out of or within a UI hierarchy (where a canvas may be above or below it).
+        if (IsUIElement || InUI(_parent) || InUI(parent)) GameObject.Runtime.HierarchyChanged();
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
@@ -224,7 +245,6 @@ public sealed class Transform : Component
             }
         }
         MarkDirty();
-        GameObject.Runtime.HierarchyChanged();
         GameObject.OnParentChanged();
     }
 

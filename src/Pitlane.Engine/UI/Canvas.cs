@@ -38,11 +38,66 @@ public sealed class Canvas : Behaviour
             _system?.CanvasesChanged();
         }
     }
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
-    public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
-    public float ConstantScaleFactor { get; set; } = 1f;
-    public float MetresPerUnit { get; set; } = 0.01f;
+    private CanvasScaleMode _scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    private Vector2 _referenceResolution = new(1080f, 1920f);
+    private float _matchWidthOrHeight = 0.5f;
+    private float _constantScaleFactor = 1f;
+    private float _metresPerUnit = 0.01f;
+
+    public CanvasScaleMode ScaleMode
+    {
+        get => _scaleMode;
+        set
+        {
+            if (_scaleMode == value) return;
+            _scaleMode = value;
+            UIChanged();
+        }
+    }
+
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set
+        {
+            if (_referenceResolution == value) return;
+            _referenceResolution = value;
+            UIChanged();
+        }
+    }
+
+    public float MatchWidthOrHeight
+    {
+        get => _matchWidthOrHeight;
+        set
+        {
+            if (_matchWidthOrHeight == value) return;
+            _matchWidthOrHeight = value;
+            UIChanged();
+        }
+    }
+
+    public float ConstantScaleFactor
+    {
+        get => _constantScaleFactor;
+        set
+        {
+            if (_constantScaleFactor == value) return;
+            _constantScaleFactor = value;
+            UIChanged();
+        }
+    }
+
+    public float MetresPerUnit
+    {
+        get => _metresPerUnit;
+        set
+        {
+            if (_metresPerUnit == value) return;
+            _metresPerUnit = value;
+            UIChanged();
+        }
+    }
 
     /// <summary>
     /// Whether the pointer is tested against this canvas's elements. Signs and labels in the world that

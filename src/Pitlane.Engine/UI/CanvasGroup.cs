@@ -15,9 +15,38 @@ public sealed class CanvasGroup : Behaviour
         set => _alpha = float.IsNaN(value) ? 0f : Mathf.Clamp01(value);
     }
 
+    private bool _blocksRaycasts = true;
+    private bool _ignoreParentGroups;
+
     public bool Interactable { get; set; } = true;
-    public bool BlocksRaycasts { get; set; } = true;
-    public bool IgnoreParentGroups { get; set; }
+
+    internal override void Attach(GameObject owner)
+    {
+        base.Attach(owner);
+        owner.Transform.IsUIElement = true;
+    }
+
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            if (_blocksRaycasts == value) return;
+            _blocksRaycasts = value;
+            UIChanged();
+        }
+    }
+
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set
+        {
+            if (_ignoreParentGroups == value) return;
+            _ignoreParentGroups = value;
+            UIChanged();
+        }
+    }
 
     /// <summary>Alpha, interactable and raycast blocking of an object as the groups on it and above it make them.</summary>
     public static GroupState StateOf(GameObject go)

@@ -28,6 +28,11 @@ public sealed class UISystem : IFrameSystem
     private Runtime? _runtime;
     private bool _canvasesDirty = true;
     private int _sortedHierarchyVersion;
+    private bool _hitCached;
+    private Vector2 _hitPoint;
+    private Vector2 _hitScreenSize;
+    private int _hitUIVersion;
+    private GameObject? _hit;
     private readonly PointerEventData _event = new();
     private GameObject? _pressObject;
     private GameObject? _dragObject;
@@ -96,6 +101,8 @@ public sealed class UISystem : IFrameSystem
         if (!_pressObject.IsAlive()) _pressObject = null;
         if (!_dragObject.IsAlive()) _dragObject = null;
         if (_focused is not null && !_focused.IsAlive()) _focused = null;
+        _hitCached = false;
+        _hit = null;
     }
 
     // ---- routing ------------------------------------------------------------------------------
@@ -250,10 +257,28 @@ public sealed class UISystem : IFrameSystem
 
     // ---- hit testing --------------------------------------------------------------------------
 
-    /// <summary>The object of the topmost raycast-target graphic under a screen point, or null.</summary>
+    /// <summary>
+    /// The object of the topmost raycast-target graphic under a screen point, or null. Over screen
+    /// canvases only, the answer is kept until the point, the screen size or anything the test reads
+    /// changes (<see cref="Runtime.UIVersion"/>); world canvases move with the camera and are tested each time.
+    /// </summary>
     public GameObject? Raycast(Vector2 screen)
     {
         SortCanvases();
+        if (_runtime is null || _worldPointer.Count > 0) return RaycastNow(screen);
+        var screenSize = _runtime.ScreenSize;
+        var version = _runtime.UIVersion;
+        if (_hitCached && version == _hitUIVersion && screen == _hitPoint && screenSize == _hitScreenSize && _hit is not { IsDestroyed: true }) return _hit;
+        _hit = RaycastNow(screen);
+        _hitCached = true;
+        _hitPoint = screen;
+        _hitScreenSize = screenSize;
+        _hitUIVersion = version;
+        return _hit;
+    }
+
+    private GameObject? RaycastNow(Vector2 screen)
+    {
         for (var i = _screenPointer.Count - 1; i >= 0; i--)
         {
             var hit = RaycastCanvas(_screenPointer[i], screen);
@@ -429,6 +454,7 @@ public sealed class UISystem : IFrameSystem
         var hierarchy = _runtime?.HierarchyVersion ?? 0;
         if (!_canvasesDirty && hierarchy == _sortedHierarchyVersion) return;
         _canvasesDirty = false;
+        _hitCached = false;
         _sortedHierarchyVersion = hierarchy;
         var all = _canvases;
         for (var i = 1; i < all.Count; i++)
