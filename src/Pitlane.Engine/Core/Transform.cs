@@ -48,16 +48,30 @@ public sealed class Transform : Component
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
+    // Writing the value a transform already has changes nothing: it keeps the world values of the
+    // subtree, and the caches keyed on Version, valid (poses and followers write every frame).
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            if (value == _localPosition) return;
+            _localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var normalized = Quaternion.Normalize(value);
+            if (normalized == _localRotation) return;
+            _localRotation = normalized;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
@@ -65,9 +79,10 @@ public sealed class Transform : Component
         get => _localScale;
         set
         {
-            if (IsUIElement && value != _localScale) GameObject.Runtime.UIChanged();
+            if (value == _localScale) return;
             _localScale = value;
             MarkDirty();
+            if (IsUIElement) GameObject.Runtime.UIChanged();
         }
     }
 
