@@ -17,7 +17,7 @@ namespace Pitlane.Bench.Game;
 /// every assistant of the level hired, tyres waiting at the press, in the window (with "pad" the player stands
 /// on the upgrade pad, so the panel shows; with "stand" on the tyre porter's stand, not hired then; with "eight"
 /// the garage of eight below), or <c>assistants garage-headless [frames] [eight]</c>: the shipped garage with every
-/// zone bought and every assistant hired, timed headless like the scene above. With "eight" the level gets
+/// zone bought and every assistant hired, timed headless like the scene above (<c>seed=N</c> seeds the game's random numbers, 1 by default). With "eight" the level gets
 /// mechanics added (each with its stand, on the same bays) until eight assistants work, all hired through the save.
 /// </summary>
 public sealed class AssistantsBench : IBenchmark
@@ -152,6 +152,7 @@ public sealed class AssistantsBench : IBenchmark
     {
         var frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 6000;
         Log.WriteToStderr = false;
+        GameBench.SeedFrom(args);
         var level = Level(args.Contains("eight"));
         var store = new MemoryPreferences();
         store.SetString("SoftCurrency", "{\"_value\":5000}");
@@ -179,25 +180,31 @@ public sealed class AssistantsBench : IBenchmark
         }
         for (var i = 0; i < WarmFrames; i++) { Feed(); runtime.Step(Frame); }
         var servedBefore = served;
-        var ticks = new long[frames];
-        GC.Collect();
-        var bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        var stepBytes = 0L;
-        for (var i = 0; i < frames; i++)
-        {
-            Feed();
-            var b0 = GC.GetAllocatedBytesForCurrentThread();
-            var t0 = Stopwatch.GetTimestamp();
-            runtime.Step(Frame);
-            ticks[i] = Stopwatch.GetTimestamp() - t0;
-            stepBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
-        }
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        var (ticks, stepBytes, bytes) = MeasureSteps(runtime, frames, Feed);
         Array.Sort(ticks);
         double Micro(double t) => t * 1e6 / Stopwatch.Frequency;
         var working = runtime.FindObjectsOfType<Assets.Source.AI.Assistant>().Length;
         Console.WriteLine($"shipped garage, all bought, {working} assistants at work: median {Micro(ticks[frames / 2]):F2} µs/frame, p99 {Micro(ticks[frames * 99 / 100]):F2}; " +
                           $"{stepBytes / (double)frames:F1} bytes/frame in the step ({bytes / (double)frames:F1} with the bench's feeding of the outputs); cars served {served - servedBefore}");
         return 0;
+    }
+
+    /// <summary>Times each step on its own; bytes allocated by the steps alone and with the feeding between them.</summary>
+    private static (long[] Ticks, long StepBytes, long Bytes) MeasureSteps(Runtime runtime, int frames, Action feed)
+    {
+        var ticks = new long[frames];
+        GC.Collect();
+        var bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var stepBytes = 0L;
+        for (var i = 0; i < frames; i++)
+        {
+            feed();
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
+            runtime.Step(Frame);
+            ticks[i] = Stopwatch.GetTimestamp() - t0;
+            stepBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+        }
+        return (ticks, stepBytes, GC.GetAllocatedBytesForCurrentThread() - bytes0);
     }
 }

@@ -74,6 +74,19 @@ public sealed class GameBench : IBenchmark
         return 0;
     }
 
+    /// <summary>
+    /// Seeds the game's random numbers from a <c>seed=N</c> argument (1 without one): the cars' models,
+    /// orders and waits decide how busy a run is, so runs of one seed compare with each other.
+    /// </summary>
+    internal static void SeedFrom(string[] args)
+    {
+        var seed = 1;
+        foreach (var a in args)
+            if (a.StartsWith("seed=", StringComparison.Ordinal) && int.TryParse(a[5..], out var n)) seed = n;
+        GameRandom.Seed(seed);
+        Console.WriteLine($"  seed {seed}");
+    }
+
     internal static void Warm(Runtime runtime)
     {
         // JIT and tiering (a frame loop reaches its final code only after a few thousand frames),

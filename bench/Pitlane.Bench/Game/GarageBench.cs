@@ -16,8 +16,8 @@ namespace Pitlane.Bench.Game;
 /// display or Xvfb): frame time at 540×960, uncapped, of the runtime step plus our renderer against a bare
 /// raylib loop drawing the same shapes, alternating rounds (target 60 FPS, ratio 1.3), and the full window
 /// loop with the UI.
-/// Usage: <c>garage [frames] [headless] [window] [cash=N]</c> (default 6000 frames headless, 300 per window
-/// round, 300 pieces).
+/// Usage: <c>garage [frames] [headless] [window] [cash=N] [seed=N]</c> (default 6000 frames headless, 300 per
+/// window round, 300 pieces, seed 1: the cars' models and orders come from the game's random numbers).
 /// </summary>
 public sealed class GarageBench : IBenchmark
 {
@@ -34,6 +34,7 @@ public sealed class GarageBench : IBenchmark
         // "cash=N" lays N pieces instead of 300 (to see what the pieces cost).
         foreach (var a in args)
             if (a.StartsWith("cash=", StringComparison.Ordinal) && int.TryParse(a[5..], out var pieces)) CashPieces = pieces;
+        GameBench.SeedFrom(args);
         var only = args.Where(a => !int.TryParse(a, out _) && !a.Contains('=')).ToHashSet(StringComparer.OrdinalIgnoreCase);
         bool Wanted(string part) => only.Count == 0 || only.Contains(part);
         Log.WriteToStderr = false;

@@ -110,6 +110,15 @@ public abstract class Behaviour : Component
     /// <summary>Starts a routine; it runs to its first yield at once.</summary>
     public Routine StartCoroutine(IEnumerator routine) => GameObject.Runtime.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine and keeps its handle in <paramref name="slot"/>. When the routine there has
+    /// ended, its handle is started afresh instead of making a new one, so a component that restarts
+    /// a routine again and again allocates no handle. The slot must be this component's own: anyone
+    /// else holding that handle would see the new run.
+    /// </summary>
+    public Routine StartCoroutine(IEnumerator routine, ref Routine? slot) =>
+        slot = GameObject.Runtime.Routines.Start(this, routine, slot);
+
     public void StopCoroutine(Routine? routine) => routine?.Stop();
 
     public void StopAllCoroutines()

@@ -148,6 +148,14 @@ public sealed class GameObject : EngineObject
         return found;
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the components of type T: the form that allocates nothing.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i].IsDestroyed) results.Add(t);
+    }
+
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return null;

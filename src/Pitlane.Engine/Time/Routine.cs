@@ -13,7 +13,9 @@ public sealed class Routine
 {
     internal enum WaitKind { NextFrame, GameSeconds, RealSeconds, Until, While, FixedStep, EndOfFrame, Other }
 
-    private readonly Stack<IEnumerator> _stack = new(2);
+    // The body, and the nested enumerators it yielded (made on the first one: most routines nest none).
+    private IEnumerator? _body;
+    private Stack<IEnumerator>? _nested;
     internal WaitKind Kind;
     internal double WakeAt;
     internal int YieldFrame;
@@ -23,8 +25,24 @@ public sealed class Routine
     internal Routine(Behaviour? owner, IEnumerator body)
     {
         Owner = owner;
-        _stack.Push(body);
+        _body = body;
     }
+
+    /// <summary>A fresh start of an ended routine with a new body, for the owner that kept its handle.</summary>
+    internal void Restart(IEnumerator body)
+    {
+        _body = body;
+        _nested?.Clear();
+        Kind = WaitKind.NextFrame;
+        WakeAt = 0;
+        YieldFrame = 0;
+        Condition = null;
+        Awaited = null;
+        IsDone = false;
+    }
+
+    /// <summary>Whether the scheduler still lists the routine (an ended one leaves at the end of a pass).</summary>
+    internal bool Scheduled;
 
     public Behaviour? Owner { get; }
 
@@ -35,7 +53,8 @@ public sealed class Routine
     {
         if (IsDone) return;
         IsDone = true;
-        _stack.Clear();
+        _body = null;
+        _nested?.Clear();
         Owner?.Routines?.Remove(this);
     }
 
@@ -44,7 +63,7 @@ public sealed class Routine
     {
         while (!IsDone)
         {
-            var top = _stack.Peek();
+            var top = _nested is { Count: > 0 } ? _nested.Peek() : _body!;
             bool moved;
             try
             {
@@ -59,8 +78,8 @@ public sealed class Routine
             if (IsDone) return; // stopped from inside its own body
             if (!moved)
             {
-                _stack.Pop();
-                if (_stack.Count == 0) Stop();
+                if (_nested is { Count: > 0 }) _nested.Pop();
+                else Stop();
                 continue;
             }
 
@@ -99,7 +118,7 @@ public sealed class Routine
                     Awaited = r;
                     return;
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    (_nested ??= new Stack<IEnumerator>(2)).Push(nested);
                     continue;
                 default:
                     Kind = WaitKind.NextFrame;

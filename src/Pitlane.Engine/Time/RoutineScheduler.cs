@@ -12,10 +12,21 @@ public sealed class RoutineScheduler
 
     public int Count => _running.Count;
 
-    internal Routine Start(Behaviour? owner, IEnumerator body)
+    internal Routine Start(Behaviour? owner, IEnumerator body, Routine? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var routine = new Routine(owner, body);
+        // An ended routine of the same owner is started afresh; one the scheduler still lists (it ended
+        // in this pass) or one still running is left alone and a new one made.
+        Routine routine;
+        if (reuse is { IsDone: true, Scheduled: false } && reuse.Owner == owner)
+        {
+            routine = reuse;
+            routine.Restart(body);
+        }
+        else
+        {
+            routine = new Routine(owner, body);
+        }
         if (owner is not null && (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy))
         {
             Log.Error($"Coroutine couldn't be started because the game object '{owner.Name}' is inactive!");
@@ -24,6 +35,7 @@ public sealed class RoutineScheduler
         }
         if (owner is not null) (owner.Routines ??= new List<Routine>(2)).Add(routine);
         _running.Add(routine);
+        routine.Scheduled = true;
         routine.Advance(_runtime.Time);
         return routine;
     }
@@ -56,8 +68,24 @@ public sealed class RoutineScheduler
         if (anyDone)
         {
             ResumeWaitersOfFinished(clock, count);
-            _running.RemoveAll(static r => r.IsDone);
+            RemoveEnded();
         }
+    }
+
+    private void RemoveEnded()
+    {
+        var write = 0;
+        for (var read = 0; read < _running.Count; read++)
+        {
+            var r = _running[read];
+            if (r.IsDone)
+            {
+                r.Scheduled = false;
+                continue;
+            }
+            _running[write++] = r;
+        }
+        _running.RemoveRange(write, _running.Count - write);
     }
 
     /// <summary>

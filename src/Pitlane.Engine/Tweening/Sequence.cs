@@ -23,7 +23,32 @@ public sealed class Sequence : Tween
     private float _lastAppendAt;
     private int _lastPass = -1;
 
-    internal Sequence() : base(0f) => EaseType = Ease.Linear;
+    private Sequence() { }
+
+    internal static Sequence Create()
+    {
+        var s = Reuse<Sequence>(out var runner) ?? new Sequence();
+        s.Setup(0f, runner);
+        s.EaseType = Ease.Linear;
+        s._lastAppendAt = 0f;
+        s._lastPass = -1;
+        return s;
+    }
+
+    /// <summary>
+    /// Once a recyclable sequence has ended: lets go of its children, handing those marked
+    /// recyclable back to the pool, so the sequence can be handed out again empty.
+    /// </summary>
+    internal void ReleaseChildren(Action<Tween> recycle)
+    {
+        for (var i = 0; i < _items.Count; i++)
+        {
+            if (_items[i].Tween is not { } child) continue;
+            child.Parent = null;
+            if (child is { Recyclable: true, IsActive: false }) recycle(child);
+        }
+        _items.Clear();
+    }
 
     public int Count => _items.Count;
 

@@ -42,6 +42,7 @@ public abstract class Tween
     internal bool Paused;
     internal Sequence? Parent;
     internal bool Recyclable;
+    internal bool InPool;
 
     protected Tween(float duration) => Setup(duration);
 

@@ -156,7 +156,11 @@ public sealed class TweenRunner : IFrameSystem
             if (!IsLive(t))
             {
                 if (t.IndexedTarget is not null) Unlink(t);
-                if (t is { Recyclable: true, IsActive: false, Parent: null } and not Sequence) Return(t);
+                if (t is { Recyclable: true, IsActive: false, Parent: null })
+                {
+                    if (t is Sequence sequence) sequence.ReleaseChildren(_recycle ??= Return);
+                    Return(t);
+                }
                 continue;
             }
             if (write != read) tweens[write].Tween = t;
@@ -167,8 +171,14 @@ public sealed class TweenRunner : IFrameSystem
         _ended = 0;
     }
 
+    private Action<Tween>? _recycle;
+
     private void Return(Tween tween)
     {
+        // A sequence's child can be met twice in one compaction: released by its sequence, then in its
+        // own slot. It goes into the pool once.
+        if (tween.InPool) return;
+        tween.InPool = true;
         if (!_pools.TryGetValue(tween.GetType(), out var pool))
         {
             pool = new Stack<Tween>();
@@ -178,7 +188,13 @@ public sealed class TweenRunner : IFrameSystem
     }
 
     internal T? Rent<T>() where T : Tween =>
-        _pools.TryGetValue(typeof(T), out var pool) && pool.TryPop(out var t) ? (T)t : null;
+        _pools.TryGetValue(typeof(T), out var pool) && pool.TryPop(out var t) ? (T)Rented(t) : null;
+
+    private static Tween Rented(Tween t)
+    {
+        t.InPool = false;
+        return t;
+    }
 
     /// <summary>Ended tweens kept for reuse (see <see cref="TweenSettings.SetRecyclable{T}"/>).</summary>
     public int PooledCount

@@ -56,8 +56,8 @@ public static class TweenSettings
     /// <summary>
     /// Lets the runner reuse this tween object for a later tween of the same kind once this one has
     /// ended (completed or killed), so code that starts tweens all the time allocates nothing. Only
-    /// for fire-and-forget tweens: don't touch the reference after the tween has ended. Sequences and
-    /// tweens inside sequences are never reused.
+    /// for fire-and-forget tweens: don't touch the reference after the tween has ended. A tween inside a
+    /// sequence goes back with its sequence, when both are recyclable.
     /// </summary>
     public static T SetRecyclable<T>(this T tween, bool recyclable = true) where T : Tween
     {

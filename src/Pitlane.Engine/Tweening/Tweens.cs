@@ -7,7 +7,7 @@ public static class Tweens
 {
     private static TweenRunner Runner => TweenRunner.OfCurrentRuntime;
 
-    public static Sequence Sequence() => new();
+    public static Sequence Sequence() => Engine.Sequence.Create();
 
     public static ValueTween<float> To(Func<float> getter, Action<float> setter, float to, float duration) =>
         new(getter, setter, to, duration, TweenMath.LerpFloat, TweenMath.AddFloat, TweenMath.SubFloat);

@@ -52,6 +52,41 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_kept_handle_is_started_afresh_only_once_its_routine_has_ended_and_left_the_schedule()
+    {
+        var h = MakeHost();
+        IEnumerator Steps(string name, int n) { for (var i = 0; i < n; i++) { h.Log.Add($"{name}{i}"); yield return null; } }
+        Routine? slot = null;
+        var first = h.StartCoroutine(Steps("a", 2), ref slot);
+        Assert.Same(first, slot);
+
+        // Still running: a second start makes a new handle and both run.
+        var second = h.StartCoroutine(Steps("b", 1), ref slot);
+        Assert.NotSame(first, second);
+        Frames(3);
+        Assert.Equal(new[] { "a0", "b0", "a1" }, h.Log);
+
+        // Ended and gone from the schedule: the same handle runs the new body from its start, once a frame.
+        h.Log.Clear();
+        var third = h.StartCoroutine(Steps("c", 3), ref slot);
+        Assert.Same(second, third);
+        Assert.False(third.IsDone);
+        Frames(3);
+        Assert.Equal(new[] { "c0", "c1", "c2" }, h.Log);
+        Assert.True(third.IsDone);
+
+        // Stopped and started again in the same frame: the old run cannot go on inside the new one.
+        h.Log.Clear();
+        h.StartCoroutine(Steps("d", 5), ref slot);
+        h.StopCoroutine(slot);
+        var fifth = h.StartCoroutine(Steps("e", 2), ref slot);
+        Frames(3);
+        Assert.Equal(new[] { "d0", "e0", "e1" }, h.Log);
+        Assert.True(fifth.IsDone);
+        Assert.Empty(h.Routines ?? []);
+    }
+
+    [Fact]
     public void Deactivation_stops_routines_but_disabling_the_behaviour_does_not()
     {
         var h = MakeHost();

@@ -322,6 +322,30 @@ public class TweenRecyclingTests
         Assert.Equal(count, _rt.GetSystem<TweenRunner>().ActiveCount);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // killed in the frame it was built: its children are still in the runner's list
+    public void A_recyclable_sequence_goes_back_empty_with_its_recyclable_children_each_once(bool killAtOnce)
+    {
+        var early = _box.TweenLocalMove(Vector3.One, 0.1f).SetRecyclable();
+        var sequence = Tweens.Sequence().Append(early).SetRecyclable();
+        var late = _box.TweenScale(2f, 0.1f).SetRecyclable();
+        sequence.Append(late);
+        if (killAtOnce) sequence.Kill();
+        _rt.Step(0.5f);
+        var runner = _rt.GetSystem<TweenRunner>();
+        Assert.Equal(3, runner.PooledCount);
+
+        var again = Tweens.Sequence();
+        Assert.Same(sequence, again);
+        Assert.Equal(0, again.Count);
+        Assert.True(again.IsActive);
+        Assert.Same(early, _box.TweenLocalMove(Vector3.Zero, 0.1f));
+        Assert.NotSame(early, _box.TweenLocalMove(Vector3.Zero, 0.1f));
+        Assert.Same(late, _box.TweenScale(1f, 0.1f));
+        Assert.Equal(0, runner.PooledCount);
+    }
+
     [Fact]
     public void Plain_and_nested_tweens_are_never_reused()
     {

@@ -134,6 +134,27 @@ public sealed class StackStorageTests
     }
 
     [Fact]
+    public void Holding_any_of_a_mask_follows_every_add_and_removal()
+    {
+        var storage = Storage(5);
+        var tyre = Item(1);
+        var oil = Item(33);   // reads as layer 1 as well
+        var paint = Item(31);
+        storage.Add(tyre);
+        storage.Add(oil);
+        storage.Add(paint);
+        Assert.Equal((true, true, false), (storage.ContainsAnyOf(new(0b10)), storage.ContainsAnyOf(new(1 << 31)), storage.ContainsAnyOf(new(0b101))));
+        storage.Remove(tyre);
+        Assert.True(storage.ContainsAnyOf(new(0b10)));
+        storage.RemoveAt(0);
+        Assert.False(storage.ContainsAnyOf(new(0b10)));
+        Assert.True(storage.ContainsAnyOf(new(-1)));
+        storage.Clear();
+        Assert.False(storage.ContainsAnyOf(new(-1)));
+        Assert.True(storage.HasRoom);
+    }
+
+    [Fact]
     public void Mask_is_a_value_copy()
     {
         var mask = new StackableLayerMask(0b1);

@@ -10,6 +10,9 @@ public sealed class StackStorage
     private readonly List<StackableObject> _data;
     private readonly StackableLayerMask _stackableTypes;
     private int _capacity;
+    // Items held per layer (an item's layer never changes), so "holds anything of these layers"
+    // needs no walk over the items.
+    private readonly int[] _layerCounts = new int[32];
 
     public StackStorage(int capacity, StackableLayerMask stackableTypes)
     {
@@ -34,6 +37,7 @@ public sealed class StackStorage
     {
         if (!CanAdd(stackable.Layer)) throw new InvalidOperationException("stackable can't be added");
         _data.Add(stackable);
+        _layerCounts[stackable.Layer & 31]++;
         Added?.Invoke(stackable);
     }
 
@@ -42,6 +46,7 @@ public sealed class StackStorage
         var index = IndexOf(stackable);
         if (index < 0) throw new InvalidOperationException("stackable not in stack");
         _data.RemoveAt(index);
+        _layerCounts[stackable.Layer & 31]--;
         Removed?.Invoke(stackable);
     }
 
@@ -50,6 +55,7 @@ public sealed class StackStorage
         if (index < 0 || index >= _data.Count) throw new ArgumentOutOfRangeException(nameof(index));
         var stackable = _data[index];
         _data.RemoveAt(index);
+        _layerCounts[stackable.Layer & 31]--;
         Removed?.Invoke(stackable);
         return stackable;
     }
@@ -63,11 +69,27 @@ public sealed class StackStorage
         return false;
     }
 
+    /// <summary>Whether any item held is of a layer in <paramref name="mask"/>.</summary>
+    public bool ContainsAnyOf(StackableLayerMask mask)
+    {
+        var bits = mask.Value;
+        for (var layer = 0; bits != 0; layer++, bits = (int)((uint)bits >> 1))
+            if ((bits & 1) != 0 && _layerCounts[layer] > 0) return true;
+        return false;
+    }
+
+    /// <summary>Whether another item fits: the capacity is not reached.</summary>
+    public bool HasRoom => _data.Count < _capacity;
+
     /// <summary>Lowering the capacity below the count keeps every item; adding waits until enough have left.</summary>
     public void ChangeCapacity(int capacity) => _capacity = capacity;
 
     /// <summary>Forgets every item without reports (a pooled copy starting a new life).</summary>
-    internal void Clear() => _data.Clear();
+    internal void Clear()
+    {
+        _data.Clear();
+        Array.Clear(_layerCounts);
+    }
 
     // By identity: items are reference objects and one may never stand in for another.
     private int IndexOf(StackableObject stackable)

@@ -34,6 +34,10 @@ public class ObjectConsumerZone : StackInteractableZone
 
     private int FirstAccepted(StackPresenter otherStack)
     {
+        // Checked every frame while a carrier waits: a full stack here, or a carrier holding nothing
+        // this stack takes, is answered without walking the carrier's items.
+        var self = _selfStack!.Stack;
+        if (!self.HasRoom || !otherStack.Stack.ContainsAnyOf(self.StackableTypes)) return -1;
         var data = otherStack.Data;
         for (var i = 0; i < data.Count; i++)
             if (_selfStack!.CanAddToStack(data[i].Layer)) return i;
