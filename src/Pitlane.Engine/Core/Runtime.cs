@@ -124,13 +124,7 @@ public sealed class Runtime
         while (Time.TryBeginFixedStep())
         {
             var fdt = Time.FixedDeltaTime;
-            // Passes run over the behaviours enabled when they begin: one switched off and on again
-            // mid-pass is appended and waits for the next pass instead of being called twice.
-            for (int i = 0, n = _fixedUpdates.Count; i < n; i++)
-            {
-                var b = _fixedUpdates[i];
-                if (b is { Started: true, Live: true }) Call(b, static x => x.CallFixedUpdate());
-            }
+            RunPass<FixedUpdateCall>(_fixedUpdates);
             TickPhase(FramePhase.Physics, fdt, fdt);
             // Routines waiting for the step belong to it: their frame time is the step's too.
             Routines.StepFixed();
@@ -141,11 +135,7 @@ public sealed class Runtime
         RunPendingStarts();
         var dt = Time.DeltaTime;
         var udt = Time.UnscaledDeltaTime;
-        for (int i = 0, n = _updates.Count; i < n; i++)
-        {
-            var b = _updates[i];
-            if (b is { Started: true, Live: true }) Call(b, static x => x.CallUpdate());
-        }
+        RunPass<UpdateCall>(_updates);
         _updates.Compact();
         TickPhase(FramePhase.AfterUpdate, dt, udt);
 
@@ -154,11 +144,7 @@ public sealed class Runtime
         Invokes.Step();
         TickPhase(FramePhase.Tweens, dt, udt);
 
-        for (int i = 0, n = _lateUpdates.Count; i < n; i++)
-        {
-            var b = _lateUpdates[i];
-            if (b is { Started: true, Live: true }) Call(b, static x => x.CallLateUpdate());
-        }
+        RunPass<LateUpdateCall>(_lateUpdates);
         _lateUpdates.Compact();
         TickPhase(FramePhase.LateFrame, dt, udt);
         Routines.StepEndOfFrame();
@@ -183,6 +169,57 @@ public sealed class Runtime
             catch (Exception ex)
             {
                 Log.Exception(ex, list[i].GetType().Name);
+            }
+        }
+    }
+
+    private interface IPassCall
+    {
+        void Invoke(Behaviour b);
+    }
+
+    private struct FixedUpdateCall : IPassCall
+    {
+        public readonly void Invoke(Behaviour b) => b.CallFixedUpdate();
+    }
+
+    private struct UpdateCall : IPassCall
+    {
+        public readonly void Invoke(Behaviour b) => b.CallUpdate();
+    }
+
+    private struct LateUpdateCall : IPassCall
+    {
+        public readonly void Invoke(Behaviour b) => b.CallLateUpdate();
+    }
+
+    /// <summary>
+    /// One pass of a frame callback over the behaviours enabled when it begins: one switched off and
+    /// on again mid-pass is appended and waits for the next pass instead of being called twice. The
+    /// loop is entered once and only re-entered after a behaviour threw (logged, the pass goes on
+    /// after it), so a call costs no delegate or handler of its own.
+    /// </summary>
+    private static void RunPass<TCall>(BehaviourList list) where TCall : struct, IPassCall
+    {
+        var n = list.Count;
+        var i = 0;
+        Behaviour? current = null;
+        while (i < n)
+        {
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var b = list[i];
+                    if (b is not { Started: true, Live: true }) continue;
+                    current = b;
+                    default(TCall).Invoke(b);
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"{current!.GetType().Name} on '{current.GameObject.Name}'");
+                i++;
             }
         }
     }
