@@ -16,9 +16,6 @@ public abstract class Component : EngineObject
 
     public Transform Transform => GameObject.Transform;
 
-    /// <summary>The object, or null before the component is added to one.</summary>
-    internal GameObject? OwnerOrNull => _gameObject;
-
     /// <summary>Tells the runtime the UI's hit test may read something new (no-op before the component is added).</summary>
     private protected void UIChanged() => _gameObject?.Runtime.UIChanged();
 

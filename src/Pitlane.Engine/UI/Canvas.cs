@@ -18,6 +18,11 @@ public sealed class Canvas : Behaviour
     private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
     private int _sortingOrder;
     private bool _receivesPointer = true;
+    private CanvasScaleMode _scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    private Vector2 _referenceResolution = new(1080f, 1920f);
+    private float _matchWidthOrHeight = 0.5f;
+    private float _constantScaleFactor = 1f;
+    private float _metresPerUnit = 0.01f;
 
     public RenderMode RenderMode
     {
@@ -38,11 +43,6 @@ public sealed class Canvas : Behaviour
             _system?.CanvasesChanged();
         }
     }
-    private CanvasScaleMode _scaleMode = CanvasScaleMode.ScaleWithScreenSize;
-    private Vector2 _referenceResolution = new(1080f, 1920f);
-    private float _matchWidthOrHeight = 0.5f;
-    private float _constantScaleFactor = 1f;
-    private float _metresPerUnit = 0.01f;
 
     public CanvasScaleMode ScaleMode
     {

@@ -8,6 +8,8 @@ namespace Pitlane.Engine.UI;
 public sealed class CanvasGroup : Behaviour
 {
     private float _alpha = 1f;
+    private bool _blocksRaycasts = true;
+    private bool _ignoreParentGroups;
 
     public float Alpha
     {
@@ -15,14 +17,12 @@ public sealed class CanvasGroup : Behaviour
         set => _alpha = float.IsNaN(value) ? 0f : Mathf.Clamp01(value);
     }
 
-    private bool _blocksRaycasts = true;
-    private bool _ignoreParentGroups;
-
     public bool Interactable { get; set; } = true;
 
     internal override void Attach(GameObject owner)
     {
         base.Attach(owner);
+        // Even on an object without a RectTransform, a group changes what the pointer hits below it.
         owner.Transform.IsUIElement = true;
     }
 

@@ -7,9 +7,9 @@ namespace Pitlane.Engine.UI;
 /// </summary>
 public abstract class Graphic : Behaviour
 {
-    public Color Color { get; set; } = Color.White;
-
     private bool _raycastTarget = true;
+
+    public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether the pointer hits this graphic.</summary>
     public bool RaycastTarget
