@@ -152,20 +152,48 @@ public sealed class AssistantsBench : IBenchmark
     {
         var frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 6000;
         Log.WriteToStderr = false;
-        GameBench.SeedFrom(args);
         var level = Level(args.Contains("eight"));
+        var hire = !args.Contains("nohire");
+        // The code first reaches its optimised form on a copy that is then thrown away, so the garage
+        // measured below plays its first minutes exactly as it would without that warm-up.
+        GameBench.WarmCode(() =>
+        {
+            var copy = BuildGarage(level, hire);
+            return () => { copy.Feed(); copy.Runtime.Step(Frame); };
+        });
+        GameBench.SeedFrom(args);
+        var garage = BuildGarage(level, hire);
+        var runtime = garage.Runtime;
+        for (var i = 0; i < WarmFrames; i++) { garage.Feed(); runtime.Step(Frame); }
+        var servedBefore = garage.Served;
+        var (ticks, stepBytes, bytes) = MeasureSteps(runtime, frames, garage.Feed);
+        Array.Sort(ticks);
+        double Micro(double t) => t * 1e6 / Stopwatch.Frequency;
+        var working = runtime.FindObjectsOfType<Assets.Source.AI.Assistant>().Length;
+        Console.WriteLine($"shipped garage, all bought, {working} assistants at work: median {Micro(ticks[frames / 2]):F2} µs/frame, p99 {Micro(ticks[frames * 99 / 100]):F2}; " +
+                          $"{stepBytes / (double)frames:F1} bytes/frame in the step ({bytes / (double)frames:F1} with the bench's feeding of the outputs); cars served {garage.Served - servedBefore}");
+        return 0;
+    }
+
+    /// <summary>The shipped garage with every zone bought (and every stand hired), its bays counted as they serve.</summary>
+    private sealed class BusyGarage
+    {
+        public required Runtime Runtime { get; init; }
+        public required Action Feed { get; init; }
+        public int Served;
+    }
+
+    private static BusyGarage BuildGarage(Pitlane.Game.Content.Levels.LevelFile level, bool hire)
+    {
         var store = new MemoryPreferences();
         store.SetString("SoftCurrency", "{\"_value\":5000}");
         foreach (var zone in level.Chains.SelectMany(c => c.Zones))
             store.SetString(zone.Guid, "{\"_dynamicCost\":{\"_currentCost\":0,\"_currentPercent\":0}}");
-        var hire = !args.Contains("nohire");
         foreach (var stand in hire ? level.Assistants!.HireStands : [])
             store.SetString(stand.Guid, Hired);
         var runtime = new Runtime { Preferences = store };
         runtime.MakeCurrent();
         var garage = Pitlane.Game.Scenes.Garage.GarageScene.BuildScene(runtime, level);
-        var served = 0;
-        foreach (var bay in garage.Bays) bay.Spot.Fixed += () => served++;
         // Parts at every processor's output, topped up each frame, so the mechanics always have work.
         var feeds = garage.Processors.Select(p =>
         {
@@ -178,15 +206,9 @@ public sealed class AssistantsBench : IBenchmark
             foreach (var (stack, part) in feeds)
                 if (stack.Count < 2) stack.AddToStack(part.Instantiate(stack.Transform.Position).Stackable);
         }
-        for (var i = 0; i < WarmFrames; i++) { Feed(); runtime.Step(Frame); }
-        var servedBefore = served;
-        var (ticks, stepBytes, bytes) = MeasureSteps(runtime, frames, Feed);
-        Array.Sort(ticks);
-        double Micro(double t) => t * 1e6 / Stopwatch.Frequency;
-        var working = runtime.FindObjectsOfType<Assets.Source.AI.Assistant>().Length;
-        Console.WriteLine($"shipped garage, all bought, {working} assistants at work: median {Micro(ticks[frames / 2]):F2} µs/frame, p99 {Micro(ticks[frames * 99 / 100]):F2}; " +
-                          $"{stepBytes / (double)frames:F1} bytes/frame in the step ({bytes / (double)frames:F1} with the bench's feeding of the outputs); cars served {served - servedBefore}");
-        return 0;
+        var busy = new BusyGarage { Runtime = runtime, Feed = Feed };
+        foreach (var bay in garage.Bays) bay.Spot.Fixed += () => busy.Served++;
+        return busy;
     }
 
     /// <summary>Times each step on its own; bytes allocated by the steps alone and with the feeding between them.</summary>

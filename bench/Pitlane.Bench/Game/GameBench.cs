@@ -87,6 +87,23 @@ public sealed class GameBench : IBenchmark
         Console.WriteLine($"  seed {seed}");
     }
 
+    /// <summary>
+    /// Runs frames of a scene built for the purpose, then drops it, until the frame code has been
+    /// optimised: the runtime compiles a method fully only after it has been called often for a while,
+    /// and a few thousand frames of a few tens of microseconds are over before that. A game that runs
+    /// for minutes plays with the optimised code; so is it measured. <paramref name="build"/> builds the
+    /// scene and gives one frame of it.
+    /// </summary>
+    internal static void WarmCode(Func<Action> build, double seconds = 4)
+    {
+        var frame = build();
+        var until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+        while (Stopwatch.GetTimestamp() < until)
+            for (var i = 0; i < 200; i++) frame();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+    }
+
     internal static void Warm(Runtime runtime)
     {
         // JIT and tiering (a frame loop reaches its final code only after a few thousand frames),

@@ -34,13 +34,19 @@ public sealed class GarageBench : IBenchmark
         // "cash=N" lays N pieces instead of 300 (to see what the pieces cost).
         foreach (var a in args)
             if (a.StartsWith("cash=", StringComparison.Ordinal) && int.TryParse(a[5..], out var pieces)) CashPieces = pieces;
-        GameBench.SeedFrom(args);
+
         var only = args.Where(a => !int.TryParse(a, out _) && !a.Contains('=')).ToHashSet(StringComparer.OrdinalIgnoreCase);
         bool Wanted(string part) => only.Count == 0 || only.Contains(part);
         Log.WriteToStderr = false;
 
         if (Wanted("headless"))
         {
+            GameBench.WarmCode(() =>
+            {
+                var copy = Prepare();
+                return () => copy.Runtime.Step(1f / 60f);
+            });
+            GameBench.SeedFrom(args);
             var floor = Prepare();
             GameBench.Warm(floor.Runtime);
             floor.TopUp(MinItems + 50);
@@ -51,7 +57,11 @@ public sealed class GarageBench : IBenchmark
             Describe(floor, "after");
             Console.WriteLine(FormattableString.Invariant($"  cars served while measured: {floor.Served - served} in {frames / 60.0:F0} s of game time"));
         }
-        if (Wanted("window")) return Window(Math.Min(frames, 300));
+        if (Wanted("window"))
+        {
+            GameBench.SeedFrom(args);
+            return Window(Math.Min(frames, 300));
+        }
         return 0;
     }
 

@@ -115,11 +115,15 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"can't add a component to destroyed object '{Name}'");
         component.Attach(this);
         _components.Add(component);
+        Runtime.ComponentsVersion++;
         if (Transform.IsUIElement) Runtime.UIChanged();
         if (component is Behaviour b) Runtime.OnBehaviourAdded(b);
     }
 
-    internal void RemoveComponentInstance(Component component) => _components.Remove(component);
+    internal void RemoveComponentInstance(Component component)
+    {
+        if (_components.Remove(component)) Runtime.ComponentsVersion++;
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -35,6 +35,10 @@ public sealed class Runtime
     private readonly Dictionary<Type, IFrameSystem> _systems = new();
     private readonly List<IFrameSystem>[] _phases;
     private readonly Dictionary<int, SceneDefinition> _scenes = new();
+
+    /// <summary>Bumped whenever a component is added to or removed from any object of this runtime,
+    /// so caches of what an object's components are (who hears trigger reports) know when to look again.</summary>
+    internal int ComponentsVersion;
     private int _buildDepth;
     private int _buildStart;
     private int _nextCreationIndex;

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Pitlane.Engine;
 
 public enum LogLevel { Info, Warning, Error }
@@ -8,14 +10,30 @@ public readonly record struct LogEntry(LogLevel Level, string Message, int Frame
 /// The debug log: plain text lines at information, warning or error level, written to stderr and
 /// kept in a ring buffer that tests and the on-screen console read. Thread-safe, because web answers
 /// and finalizers may log from other threads before their work is posted to the main thread.
+/// A line given as characters (formatted into a buffer of the caller's) is copied into the ring's own
+/// storage and becomes a string only when read or listened to, so game code that logs as it plays,
+/// frame after frame, makes no garbage.
 /// </summary>
 public static class Log
 {
     private const int Capacity = 512;
-    private static readonly LogEntry[] _ring = new LogEntry[Capacity];
+    private const int StackLine = 256;
+    // Characters kept per line given as characters (a longer one is kept as a string).
+    private const int SlotChars = 160;
+    private static readonly Slot[] _ring = new Slot[Capacity];
+    private static readonly char[] _chars = new char[Capacity * SlotChars];
     private static readonly object _gate = new();
     private static int _next;
     private static int _count;
+
+    // A kept line: a string, or the slot's stretch of the character store.
+    private struct Slot
+    {
+        public LogLevel Level;
+        public int Frame;
+        public string? Text;
+        public int Length;
+    }
 
     /// <summary>Write lines to stderr (on by default; tests and benchmarks may silence it).</summary>
     public static bool WriteToStderr { get; set; } = true;
@@ -26,33 +44,63 @@ public static class Log
     /// <summary>Raised after a line is recorded (on the thread that logged it).</summary>
     public static event Action<LogEntry>? Logged;
 
-    public static void Info(string message) => Write(LogLevel.Info, message);
-    public static void Warning(string message) => Write(LogLevel.Warning, message);
-    public static void Error(string message) => Write(LogLevel.Error, message);
+    public static void Info(string message) => Write(LogLevel.Info, message, default);
+    public static void Warning(string message) => Write(LogLevel.Warning, message, default);
+    public static void Error(string message) => Write(LogLevel.Error, message, default);
+
+    /// <summary>Logs the characters as one line; they are copied, the buffer may be reused at once.</summary>
+    public static void Info(ReadOnlySpan<char> message) => Write(LogLevel.Info, null, message);
 
     /// <summary>Logs an exception as an error: its type, message and the innermost stack frame.</summary>
     public static void Exception(Exception ex, string? context = null)
     {
         var where = context is null ? "" : context + ": ";
-        Write(LogLevel.Error, $"{where}{ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+        Write(LogLevel.Error, $"{where}{ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}", default);
     }
 
-    private static void Write(LogLevel level, string message)
+    // The line is `text` when given as a string, else `chars`.
+    private static void Write(LogLevel level, string? text, ReadOnlySpan<char> chars)
     {
         var frame = Runtime.CurrentOrNull?.Time.FrameCount ?? 0;
-        var entry = new LogEntry(level, message, frame);
+        string? kept;
         lock (_gate)
         {
-            _ring[_next] = entry;
+            ref var slot = ref _ring[_next];
+            slot.Level = level;
+            slot.Frame = frame;
+            slot.Text = text ?? (chars.Length > SlotChars ? new string(chars) : null);
+            slot.Length = 0;
+            if (slot.Text is null)
+            {
+                chars.CopyTo(_chars.AsSpan(_next * SlotChars, SlotChars));
+                slot.Length = chars.Length;
+            }
+            kept = slot.Text;
             _next = (_next + 1) % Capacity;
             if (_count < Capacity) _count++;
         }
-        if (WriteToStderr && level >= StderrLevel)
+        var line = text is null ? chars : text.AsSpan();
+        if (WriteToStderr && level >= StderrLevel) WriteToConsole(level, line);
+        if (Logged is { } logged) logged(new LogEntry(level, kept ?? new string(chars), frame));
+    }
+
+    // "[tag] line" in one write, so that lines of several threads don't interleave.
+    private static void WriteToConsole(LogLevel level, ReadOnlySpan<char> line)
+    {
+        var tag = level switch { LogLevel.Info => "[info] ", LogLevel.Warning => "[warn] ", _ => "[error] " };
+        var length = tag.Length + line.Length;
+        char[]? rented = null;
+        Span<char> buffer = length <= StackLine ? stackalloc char[StackLine] : rented = ArrayPool<char>.Shared.Rent(length);
+        try
         {
-            var tag = level switch { LogLevel.Info => "info", LogLevel.Warning => "warn", _ => "error" };
-            Console.Error.WriteLine($"[{tag}] {message}");
+            tag.CopyTo(buffer);
+            line.CopyTo(buffer[tag.Length..]);
+            Console.Error.WriteLine(buffer[..length]);
         }
-        Logged?.Invoke(entry);
+        finally
+        {
+            if (rented is not null) ArrayPool<char>.Shared.Return(rented);
+        }
     }
 
     /// <summary>The kept lines, oldest first.</summary>
@@ -64,7 +112,12 @@ public static class Log
             {
                 var list = new List<LogEntry>(_count);
                 var start = (_next - _count + Capacity) % Capacity;
-                for (var i = 0; i < _count; i++) list.Add(_ring[(start + i) % Capacity]);
+                for (var i = 0; i < _count; i++)
+                {
+                    var index = (start + i) % Capacity;
+                    ref readonly var slot = ref _ring[index];
+                    list.Add(new LogEntry(slot.Level, slot.Text ?? new string(_chars, index * SlotChars, slot.Length), slot.Frame));
+                }
                 return list;
             }
         }

@@ -33,11 +33,11 @@ public abstract class Collider : Behaviour
     internal TriggerReceivers? OwnReceivers, BodyReceivers;
 
     /// <summary>
-    /// No trigger or collision callbacks on the shape's objects at all: for a body's trigger, refreshed
-    /// each step; for a static shape, whether it listens (as of <see cref="SilentStep"/>).
+    /// No trigger or collision callbacks at all on the shape's object or its body's, as of the
+    /// world's count <see cref="SilentEpoch"/> of changes to who listens (worked out when asked).
     /// </summary>
     internal bool Silent;
-    internal int SilentStep = int.MinValue;
+    internal int SilentEpoch = int.MinValue;
 
     /// <summary>Bumped whenever the cached world shape is recomputed.</summary>
     internal int ShapeVersion;
@@ -51,9 +51,12 @@ public abstract class Collider : Behaviour
     internal int StaticTouchCount;
     internal int StaticTouchShape = -1;
     internal int StaticTouchGrid = -1;
+    /// <summary>Place among the world's shapes at its last rebuild (-1 without a body), and that rebuild.</summary>
+    internal int SweepRank = -1, SweepStamp;
     private Transform? _transform;
 
-    private Transform OwnTransform => _transform ??= Transform;
+    /// <summary>The transform the shape is placed by (its own object's).</summary>
+    internal Transform OwnTransform => _transform ??= Transform;
 
     /// <summary>A trigger reports overlaps and never pushes anything. Flipping it ends the shape's
     /// current pairs without reports, like switching it off and on.</summary>
@@ -119,7 +122,11 @@ public abstract class Collider : Behaviour
     internal ref readonly WorldShape CachedShape => ref _shape;
 
     /// <summary>Called by shape setters.</summary>
-    protected void MarkShapeDirty() => _shapeDirty = true;
+    protected void MarkShapeDirty()
+    {
+        _shapeDirty = true;
+        World?.OnShapeEdited();
+    }
 
     /// <summary>Computes the world shape from the transform.</summary>
     protected abstract WorldShape ComputeWorldShape(Transform transform);

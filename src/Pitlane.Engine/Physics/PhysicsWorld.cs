@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Pitlane.Engine;
 
@@ -19,34 +20,103 @@ namespace Pitlane.Engine;
 /// (the other side's shape as argument). Exits are delivered first, then enters, then stays. A
 /// report whose shape was switched off by an earlier report of the same step is not delivered.</para>
 /// <para>Broad phase: shapes without a body sit in a uniform grid that is rebuilt only when one of
-/// them comes, goes or moves; shapes with a body are swept and pruned along x against each other
-/// and looked up in the grid; a shape that has not moved since the grid was last built reuses the
-/// statics it touched then. World bounds are cached per shape until its transform's version
-/// changes. Steady-state steps allocate nothing. A shape without a body that moves every step
-/// rebuilds the grid every step, so things that move should carry a (kinematic) body.</para>
+/// them comes, goes or moves; shapes with a body live in an array of small entries (bounds and
+/// flags copied out of the shape) that stays in last step's order, so sorting it along x is
+/// near-linear, and are swept and pruned along x against each other and looked up in the grid; a
+/// shape that has not moved since the grid was last built reuses the statics it touched then.
+/// Steps do only the work that can change something: a shape is refreshed only when its
+/// transform's version or one of its settings changed, a body is moved only while it is dynamic
+/// and awake, and who listens to a shape is worked out again only when components come or go.
+/// Steady-state steps allocate nothing. A shape without a body that moves every step rebuilds the
+/// grid every step, so things that move should carry a (kinematic) body.</para>
 /// </summary>
 public sealed class PhysicsWorld : IFrameSystem
 {
+    // Membership: every shape in the order it joined, and the bodies.
+    private Collider[] _sorted = new Collider[256];
+    private int _count;
     private readonly List<Rigidbody> _bodies = new(64);
-    private readonly List<Collider> _staticSolidBoxes = new(32);
+    private int _bodyTopology;
+    // Shapes or bodies came or went (or a shape turned trigger or solid): relist them.
+    private bool _staticsDirty = true;
+    private Runtime? _runtime;
+
+    // Every body that is dynamic and awake, and some that have since slept or turned kinematic.
+    private readonly List<Rigidbody> _awake = new(16);
+    private int _bodyOrder;
+    // Whether a body turned kinematic or back since the sweep entries last read it.
+    private bool _bodyKindsChanged;
+
+    // The shapes without a body, and for each its transform and that transform's version at its
+    // last refresh.
     private readonly StaticShapeGrid _statics = new();
-    private Collider[] _dynamic = new Collider[64];
-    private int _dynamicCount;
-    private int[] _candidates = new int[64];
-    // For each place in the sorted dynamic list, the next shape that is not silent (or the count).
-    private int[] _nextLoud = new int[64];
+    private StaticPlacement[] _staticPlacements = new StaticPlacement[64];
+    private readonly List<Collider> _staticSolidBoxes = new(32);
     private bool _gridDirty = true;
     // Counts grid builds: a shape's remembered static touches hold only within one build.
     private int _gridVersion;
+    // The grid build the last sweep met the statics of.
+    private int _sweptGridVersion = -1;
+    private int[] _candidates = new int[64];
+
+    // The shapes with a body, kept in sweep order (by min x as of the last step) across steps.
+    private SweepEntry[] _dynamic = new SweepEntry[64];
+    private int _dynamicCount;
+    // For each place in the sorted dynamic list, the next shape that is not silent (or the count).
+    private int[] _nextLoud = new int[64];
+    // Counts relistings (stamps which shapes were placed in the sweep).
+    private int _rebuildCount;
+    // Set by a relisting: the next sort also orders equal keys by membership, as a fresh list would be.
+    private bool _sortByRank;
+    // A shape's own settings (size, radius, centre) changed: every shape gets the full refresh.
+    private bool _shapesEdited;
+    // The first place where the entries may be out of order (past the end when they are not).
+    private int _sortFrom;
+    // The order or a silence changed since _nextLoud was worked out.
+    private bool _loudStale = true;
+
+    // The runtime's component version when who listens was last worked out, and a count of the
+    // times it had to be worked out again (components came or went, or the shapes were relisted).
+    private int _componentsVersion = -1;
+    private int _listenersEpoch;
+
     private readonly ContactPairs _pairs = new();
     private readonly List<Behaviour> _receivers = new(16);
-    private Collider[] _sorted = new Collider[256];
-    private int _count;
     private Report[] _reports = new Report[256];
     private int _reportCount;
     private int _stepIndex;
-    private int _bodyTopology;
-    private bool _staticsDirty = true;
+
+    private struct StaticPlacement
+    {
+        public Transform Transform;
+        public int Version;
+    }
+
+    /// <summary>
+    /// A shape with a body as the sort and the sweep read it: its bounds and flags, copied out of the
+    /// shape once per step, so the hot loops walk one contiguous array instead of scattered objects.
+    /// </summary>
+    private struct SweepEntry
+    {
+        public Collider Shape;
+        public Rigidbody Body;
+        public Transform Transform;
+        /// <summary>The transform's version at the shape's last refresh: while it holds (and no
+        /// shape setting changed) there is nothing to refresh.</summary>
+        public int TransformVersion;
+        public Aabb Bounds;
+        /// <summary>The shape's <see cref="Collider.ShapeVersion"/> the bounds were copied at.</summary>
+        public int ShapeVersion;
+        public bool IsTrigger;
+        /// <summary>A trigger nobody on its objects listens to.</summary>
+        public bool Silent;
+        public bool Kinematic;
+        /// <summary>It has remembered static touches to replay, or may have to look them up afresh
+        /// (false only while it has none and neither it nor the grid changed).</summary>
+        public bool MeetsStatics;
+        /// <summary>Place among the world's shapes as of the last rebuild (breaks ties after one).</summary>
+        public int Rank;
+    }
 
     private readonly struct Report(TriggerReportKind kind, Collider a, Collider b)
     {
@@ -93,6 +163,7 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         if (c.World == this) return;
         c.World = this;
+        _runtime ??= c.GameObject.Runtime;
         if (_count == _sorted.Length) Array.Resize(ref _sorted, _sorted.Length * 2);
         _sorted[_count++] = c;
         c.RefreshShape();
@@ -113,7 +184,9 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         if (b.World == this) return;
         b.World = this;
+        b.WorldOrder = ++_bodyOrder;
         _bodies.Add(b);
+        Wake(b);
         _bodyTopology++;
         _staticsDirty = true;
     }
@@ -129,77 +202,201 @@ public sealed class PhysicsWorld : IFrameSystem
 
     internal void OnColliderKindChanged() => _staticsDirty = true;
 
+    internal void OnBodyKindChanged() => _bodyKindsChanged = true;
+
+    internal void OnShapeEdited() => _shapesEdited = true;
+
+    /// <summary>Puts a body on the list of those the step moves (it drops it again once asleep or kinematic).</summary>
+    internal void Wake(Rigidbody b)
+    {
+        if (b.AwakeListed) return;
+        b.AwakeListed = true;
+        _awake.Add(b);
+    }
+
     // ---- the step -------------------------------------------------------------------------------
 
     /// <summary>Runs one physics step of <paramref name="dt"/> seconds and delivers its reports.</summary>
     public void Step(float dt)
     {
         _stepIndex++;
-        RefreshColliders();
-        if (_staticsDirty) RebuildStatics();
-        IntegrateBodies(dt);
-        for (var i = 0; i < _dynamicCount; i++)
+        var listenersChanged = _runtime is not null && _runtime.ComponentsVersion != _componentsVersion;
+        if (listenersChanged)
         {
-            var c = _dynamic[i];
-            c.RefreshShape();
-            c.Silent = c.IsTrigger && !Listens(c);
+            _componentsVersion = _runtime!.ComponentsVersion;
+            _listenersEpoch++;
         }
+        // Usually nothing but the odd shape moved and no body is awake: the refresh then also
+        // brings the sweep entries up to date, and nothing needs a second look.
+        var filled = RefreshColliders(listenersChanged);
+        if (_staticsDirty)
+        {
+            RebuildStatics();
+            listenersChanged = true;
+            _listenersEpoch++;
+        }
+        if (IntegrateBodies(dt)) filled = false;
         if (_gridDirty)
         {
             _statics.Build();
             _gridVersion++;
             _gridDirty = false;
         }
+        if (!filled) FillSweep(listenersChanged);
         _pairs.DropStale();
         SortAndSweep();
         CollectReports();
         DeliverReports();
     }
 
-    private void RefreshColliders()
+    /// <summary>
+    /// The start-of-step refresh of every shape (its body and its world shape). Unless shapes came
+    /// or went, it walks the statics and the sweep entries, bringing the entries up to date too.
+    /// </summary>
+    /// <returns>Whether the entries are up to date as far as this refresh goes.</returns>
+    private bool RefreshColliders(bool listenersChanged)
     {
-        for (var i = 0; i < _count; i++)
+        var topology = _bodyTopology;
+        if (_staticsDirty)
         {
-            var c = _sorted[i];
-            c.RefreshForStep(_bodyTopology, out var bodyChanged, out var shapeChanged);
-            if (bodyChanged) _staticsDirty = true;
-            if (shapeChanged && c.Body is null) _gridDirty = true;
+            _shapesEdited = false;
+            // The rebuild that follows lists the shapes anew.
+            for (var i = 0; i < _count; i++)
+            {
+                var c = _sorted[i];
+                c.RefreshForStep(topology, out var bodyChanged, out var shapeChanged);
+                if (bodyChanged) _staticsDirty = true;
+                if (shapeChanged && c.Body is null) _gridDirty = true;
+            }
+            return false;
         }
+
+        // A shape whose transform kept its version has nothing to refresh (its body lookup and its
+        // world shape both follow that version), unless its own settings changed.
+        var edited = _shapesEdited;
+        _shapesEdited = false;
+        var placements = _staticPlacements;
+        for (var i = 0; i < _statics.Count; i++)
+        {
+            ref var p = ref placements[i];
+            var v = p.Transform.Version;
+            if (v == p.Version && !edited) continue;
+            p.Version = v;
+            var c = _statics[i];
+            c.RefreshForStep(topology, out var bodyChanged, out _);
+            if (bodyChanged) _staticsDirty = true;
+            // Also a refresh made outside the step (a query, a look at its bounds) since the build.
+            else if (c.ShapeVersion != _statics.BuiltShapeVersion(i)) _gridDirty = true;
+        }
+
+        var kinds = _bodyKindsChanged;
+        _bodyKindsChanged = false;
+        var items = _dynamic;
+        for (var i = 0; i < _dynamicCount; i++)
+        {
+            ref var e = ref items[i];
+            var c = e.Shape;
+            var v = e.Transform.Version;
+            if (v != e.TransformVersion || edited)
+            {
+                e.TransformVersion = v;
+                c.RefreshForStep(topology, out var bodyChanged, out var shapeChanged);
+                if (bodyChanged)
+                {
+                    _staticsDirty = true;
+                    if (shapeChanged && c.Body is null) _gridDirty = true;
+                }
+                if (c.ShapeVersion != e.ShapeVersion)
+                {
+                    e.ShapeVersion = c.ShapeVersion;
+                    e.Bounds = c.CachedBounds;
+                    e.MeetsStatics = true;
+                    // Sorted means each entry is in order with the next, so the sort has work only
+                    // where a moved one left that order.
+                    var key = e.Bounds.Min.X;
+                    if (i > 0 && items[i - 1].Bounds.Min.X > key) _sortFrom = Math.Min(_sortFrom, i);
+                    if (i + 1 < _dynamicCount && key > items[i + 1].Bounds.Min.X) _sortFrom = Math.Min(_sortFrom, i + 1);
+                }
+            }
+            if (listenersChanged) e.Silent = Unheard(c) && e.IsTrigger;
+            if (kinds) e.Kinematic = e.Body.IsKinematic;
+        }
+        if (listenersChanged) _loudStale = true;
+        return !_staticsDirty;
     }
 
     private void RebuildStatics()
     {
         _staticSolidBoxes.Clear();
         _statics.Clear();
-        _dynamicCount = 0;
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].Shapes.Clear();
+        var stamp = ++_rebuildCount;
         for (var i = 0; i < _count; i++)
         {
             var c = _sorted[i];
             if (c.Body is { } body)
             {
                 if (!c.IsTrigger) body.Shapes.Add(c);
-                if (_dynamicCount == _dynamic.Length) Array.Resize(ref _dynamic, _dynamicCount * 2);
-                _dynamic[_dynamicCount++] = c;
+                c.SweepRank = i;
             }
             else
             {
+                c.SweepRank = -1;
+                if (_statics.Count == _staticPlacements.Length) Array.Resize(ref _staticPlacements, _statics.Count * 2);
+                _staticPlacements[_statics.Count] = new StaticPlacement { Transform = c.OwnTransform, Version = c.OwnTransform.Version };
                 _statics.Add(c);
                 if (c is BoxCollider && !c.IsTrigger) _staticSolidBoxes.Add(c);
             }
         }
-        Array.Clear(_dynamic, _dynamicCount, _dynamic.Length - _dynamicCount);
-        _gridDirty = true;
+
+        // The shapes that keep a body keep their place in the sweep order, so the next sort has
+        // little to do; those that gained one join at the end.
+        var items = _dynamic;
+        var n = 0;
+        for (var i = 0; i < _dynamicCount; i++)
+        {
+            var c = items[i].Shape;
+            if (c.World != this || c.SweepRank < 0 || c.SweepStamp == stamp) continue;
+            c.SweepStamp = stamp;
+            items[n++] = new SweepEntry { Shape = c, Body = c.Body!, Transform = c.OwnTransform, Rank = c.SweepRank };
+        }
+        for (var i = 0; i < _count; i++)
+        {
+            var c = _sorted[i];
+            if (c.SweepRank < 0 || c.SweepStamp == stamp) continue;
+            c.SweepStamp = stamp;
+            if (n == items.Length) Array.Resize(ref items, n * 2);
+            items[n++] = new SweepEntry { Shape = c, Body = c.Body!, Transform = c.OwnTransform, Rank = c.SweepRank };
+        }
+        if (n < _dynamicCount) Array.Clear(items, n, _dynamicCount - n);
+        _dynamic = items;
+        _dynamicCount = n;
+        _sortByRank = true;
+        // Bodies coming and going leave the statics, and so the grid, as they were.
+        if (_statics.Changed) _gridDirty = true;
         _staticsDirty = false;
     }
 
-    private void IntegrateBodies(float dt)
+    /// <summary>Moves the awake dynamic bodies, in the order they joined the world (a body under
+    /// another one moves with it first).</summary>
+    /// <returns>Whether any body moved.</returns>
+    private bool IntegrateBodies(float dt)
     {
+        var awake = _awake;
+        if (awake.Count == 0) return false;
+        SortAwake();
         var g = Gravity;
-        for (var i = 0; i < _bodies.Count; i++)
+        var moved = false;
+        var kept = 0;
+        for (var i = 0; i < awake.Count; i++)
         {
-            var body = _bodies[i];
-            if (body.IsKinematic || body.IsSleeping) continue;
+            var body = awake[i];
+            if (body.World != this || body.IsKinematic || body.IsSleeping)
+            {
+                body.AwakeListed = false;
+                continue;
+            }
+            moved = true;
             var v = body.Velocity;
             if (body.UseGravity) v += g * dt;
             v += body.PendingAcceleration * dt;
@@ -240,6 +437,7 @@ public sealed class PhysicsWorld : IFrameSystem
                 if (body.StillTime >= body.SleepDelay)
                 {
                     body.Sleep();
+                    body.AwakeListed = false;
                     continue;
                 }
             }
@@ -248,6 +446,25 @@ public sealed class PhysicsWorld : IFrameSystem
                 body.StillTime = 0f;
             }
             body.SetVelocityInternal(v);
+            awake[kept++] = body;
+        }
+        awake.RemoveRange(kept, awake.Count - kept);
+        return moved;
+    }
+
+    private void SortAwake()
+    {
+        var awake = CollectionsMarshal.AsSpan(_awake);
+        for (var i = 1; i < awake.Length; i++)
+        {
+            var b = awake[i];
+            var j = i - 1;
+            while (j >= 0 && awake[j].WorldOrder > b.WorldOrder)
+            {
+                awake[j + 1] = awake[j];
+                j--;
+            }
+            awake[j + 1] = b;
         }
     }
 
@@ -325,72 +542,146 @@ public sealed class PhysicsWorld : IFrameSystem
         return true;
     }
 
+    /// <summary>
+    /// Brings the shapes with a body up to date after the bodies moved and copies what the sweep
+    /// needs into their entries.
+    /// </summary>
+    private void FillSweep(bool listenersChanged)
+    {
+        var items = _dynamic;
+        var gridVersion = _gridVersion;
+        for (var i = 0; i < _dynamicCount; i++)
+        {
+            ref var e = ref items[i];
+            var c = e.Shape;
+            c.RefreshShape();
+            e.TransformVersion = e.Transform.Version;
+            e.ShapeVersion = c.ShapeVersion;
+            e.Bounds = c.CachedBounds;
+            var trigger = c.IsTrigger;
+            e.IsTrigger = trigger;
+            if (listenersChanged) e.Silent = Unheard(c) && trigger;
+            e.Kinematic = e.Body.IsKinematic;
+            // Which statics a shape touches depends only on its shape and theirs, so one that has
+            // not moved since the grid was built replays what it found then, and one that found
+            // none has nothing to do.
+            e.MeetsStatics = c.StaticTouchShape != c.ShapeVersion || c.StaticTouchGrid != gridVersion || c.StaticTouchCount > 0;
+        }
+        _sortFrom = 1;
+        _loudStale = true;
+    }
+
     private void SortAndSweep()
     {
-        // Shapes with a body, by min x. Insertion sort: they move little between steps.
+        // By min x. Insertion sort: the entries stay in last step's order, and things move little
+        // between steps.
         var items = _dynamic;
         var n = _dynamicCount;
-        for (var i = 1; i < n; i++)
+        if (_sortByRank)
         {
-            var c = items[i];
-            var key = c.CachedBounds.Min.X;
+            SortByRank(items, n);
+            _sortByRank = false;
+            _sortFrom = n;
+        }
+        for (var i = Math.Max(1, _sortFrom); i < n; i++)
+        {
+            var key = items[i].Bounds.Min.X;
+            if (items[i - 1].Bounds.Min.X <= key) continue;
+            _loudStale = true;
+            var e = items[i];
             var j = i - 1;
-            while (j >= 0 && items[j].CachedBounds.Min.X > key)
+            do
             {
                 items[j + 1] = items[j];
                 j--;
             }
-            items[j + 1] = c;
+            while (j >= 0 && items[j].Bounds.Min.X > key);
+            items[j + 1] = e;
         }
 
-        if (_nextLoud.Length < n + 1) _nextLoud = new int[items.Length + 1];
+        // Two triggers that nobody on either side listens to would report to no one (a pile of
+        // banknotes lying on each other is hundreds of such pairs), so a silent shape skips the
+        // other silent ones.
+        _sortFrom = int.MaxValue;
+        if (_nextLoud.Length < n + 1)
+        {
+            _nextLoud = new int[items.Length + 1];
+            _loudStale = true;
+        }
         var nextLoud = _nextLoud;
-        nextLoud[n] = n;
-        for (var i = n - 1; i >= 0; i--) nextLoud[i] = items[i].Silent ? nextLoud[i + 1] : i;
+        if (_loudStale)
+        {
+            nextLoud[n] = n;
+            for (var i = n - 1; i >= 0; i--) nextLoud[i] = items[i].Silent ? nextLoud[i + 1] : i;
+            _loudStale = false;
+        }
 
         var step = _stepIndex;
+        var gridChanged = _sweptGridVersion != _gridVersion;
+        _sweptGridVersion = _gridVersion;
         for (var i = 0; i < n; i++)
         {
-            var a = items[i];
-            ref readonly var ab = ref a.CachedBounds;
-            var aBody = a.Body!;
-            var aTrigger = a.IsTrigger;
-            var aDynamic = !aBody.IsKinematic;
+            ref var a = ref items[i];
+            ref readonly var ab = ref a.Bounds;
             var aSilent = a.Silent;
 
             // Against the other bodies' shapes; a silent one only against those that are not.
             var maxX = ab.Max.X + ContactSkin;
             for (var j = aSilent ? nextLoud[i + 1] : i + 1; j < n; j = aSilent ? nextLoud[j + 1] : j + 1)
             {
-                var b = items[j];
-                ref readonly var bb = ref b.CachedBounds;
+                ref readonly var b = ref items[j];
+                ref readonly var bb = ref b.Bounds;
                 if (bb.Min.X > maxX) break;
-                var bBody = b.Body!;
-                if (aBody == bBody) continue;
-                // Two triggers that nobody on either side listens to: a report would reach no one
-                // (a pile of banknotes lying on each other is hundreds of such pairs).
-                if (a.Silent && b.Silent) continue;
-                var trigger = aTrigger || b.IsTrigger;
-                if (!trigger && !aDynamic && bBody.IsKinematic) continue;
+                if (a.Body == b.Body) continue;
+                var trigger = a.IsTrigger || b.IsTrigger;
+                if (!trigger && a.Kinematic && b.Kinematic) continue;
                 var skin = trigger ? 0f : ContactSkin;
                 if (ab.Min.Y > bb.Max.Y + skin || ab.Max.Y + skin < bb.Min.Y || ab.Min.Z > bb.Max.Z + skin || ab.Max.Z + skin < bb.Min.Z) continue;
-                if (!Touching(a, b, trigger)) continue;
-                _pairs.Touch(a, b, trigger, step);
+                if (!Touching(a.Shape, b.Shape, trigger)) continue;
+                _pairs.Touch(a.Shape, b.Shape, trigger, step);
             }
 
-            // Against the statics near it. Which of them it touches depends only on its shape and
-            // theirs, so a shape that has not moved since the grid was built replays what it found.
-            if (a.StaticTouchShape != a.ShapeVersion || a.StaticTouchGrid != _gridVersion) FindStaticTouches(a);
-            var touches = a.StaticTouches;
-            for (int k = 0, found = a.StaticTouchCount; k < found; k++)
-            {
-                var b = _statics[touches[k]];
-                if (aSilent && StaticSilent(b, step)) continue;
-                var trigger = aTrigger || b.IsTrigger;
-                if (!trigger && !aDynamic) continue;
-                _pairs.Touch(a, b, trigger, step);
-            }
+            if (a.MeetsStatics || gridChanged) a.MeetsStatics = SweepStatics(a, step);
         }
+    }
+
+    /// <summary>
+    /// By min x, then by place among the world's shapes: the order a sort of the freshly listed
+    /// shapes would give, whatever order they come in (ties matter: they decide which shape of a
+    /// new pair is told first).
+    /// </summary>
+    private static void SortByRank(SweepEntry[] items, int n)
+    {
+        for (var i = 1; i < n; i++)
+        {
+            var e = items[i];
+            var key = e.Bounds.Min.X;
+            var j = i - 1;
+            while (j >= 0 && (items[j].Bounds.Min.X > key || (items[j].Bounds.Min.X == key && items[j].Rank > e.Rank)))
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = e;
+        }
+    }
+
+    /// <summary>One shape with a body against the statics near it.</summary>
+    /// <returns>Whether it touches any.</returns>
+    private bool SweepStatics(in SweepEntry a, int step)
+    {
+        var c = a.Shape;
+        if (c.StaticTouchShape != c.ShapeVersion || c.StaticTouchGrid != _gridVersion) FindStaticTouches(c);
+        var touches = c.StaticTouches;
+        for (int k = 0, found = c.StaticTouchCount; k < found; k++)
+        {
+            var b = _statics[touches[k]];
+            if (a.Silent && StaticSilent(b)) continue;
+            var trigger = a.IsTrigger || b.IsTrigger;
+            if (!trigger && a.Kinematic) continue;
+            _pairs.Touch(c, b, trigger, step);
+        }
+        return c.StaticTouchCount > 0;
     }
 
     /// <summary>Looks a body's shape up in the static grid and remembers the statics it touches, in grid order.</summary>
@@ -416,15 +707,15 @@ public sealed class PhysicsWorld : IFrameSystem
         a.StaticTouchGrid = _gridVersion;
     }
 
-    /// <summary>Whether a static shape has no listener, looked at once per step and only when asked.</summary>
-    private static bool StaticSilent(Collider c, int step)
+    /// <summary>Whether a static shape has no listener, looked at only when asked and again only
+    /// once components came or went.</summary>
+    private bool StaticSilent(Collider c) => c.SilentEpoch == _listenersEpoch ? c.Silent : Unheard(c);
+
+    /// <summary>Works out whether nobody on the shape's objects listens, and remembers it with the epoch.</summary>
+    private bool Unheard(Collider c)
     {
-        if (c.SilentStep != step)
-        {
-            c.SilentStep = step;
-            c.Silent = !Listens(c);
-        }
-        return c.Silent;
+        c.SilentEpoch = _listenersEpoch;
+        return c.Silent = !Listens(c);
     }
 
     private static bool Listens(Collider c)
@@ -486,7 +777,7 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         for (var i = 0; i < _reportCount; i++)
         {
-            var r = _reports[i];
+            ref readonly var r = ref _reports[i];
             if (r.Kind != kind) continue;
             Deliver(r, r.A, r.B);
             Deliver(r, r.B, r.A);
@@ -499,6 +790,8 @@ public sealed class PhysicsWorld : IFrameSystem
     private void Deliver(in Report report, Collider self, Collider other)
     {
         if (!Current(report)) return;
+        // Nobody to tell on its objects, as long as no component came since that was worked out.
+        if (self.Silent && self.SilentEpoch == _listenersEpoch && _runtime!.ComponentsVersion == _componentsVersion) return;
         var kind = report.Kind;
         var start = _receivers.Count;
         (self.OwnReceivers ??= new()).AddLive(self.GameObject, _receivers);

@@ -22,6 +22,10 @@ public sealed class Rigidbody : Behaviour
     private float _mass = 1f;
 
     internal PhysicsWorld? World;
+    /// <summary>When it joined the world: bodies move in this order.</summary>
+    internal int WorldOrder;
+    /// <summary>On the world's list of bodies that may need moving.</summary>
+    internal bool AwakeListed;
     internal readonly List<Collider> Shapes = new(2);
     internal Vector3 PendingAcceleration;
     internal float StillTime;
@@ -44,6 +48,7 @@ public sealed class Rigidbody : Behaviour
             if (_isKinematic == value) return;
             _isKinematic = value;
             if (value) _velocity = Vector3.Zero;
+            World?.OnBodyKindChanged();
             WakeUp();
         }
     }
@@ -117,6 +122,7 @@ public sealed class Rigidbody : Behaviour
     {
         IsSleeping = false;
         StillTime = 0f;
+        World?.Wake(this);
     }
 
     /// <summary>Sets the velocity without waking (the world's own integration).</summary>
@@ -131,6 +137,9 @@ public sealed class Rigidbody : Behaviour
         _velocity = Vector3.Zero;
         PendingAcceleration = Vector3.Zero;
         _isKinematic = _kinematicAsBuilt;
+        // Put back, it is out of the world; should it still be in, the world must see the change.
+        World?.OnBodyKindChanged();
+        World?.Wake(this);
     }
 
     protected override void OnEnable()

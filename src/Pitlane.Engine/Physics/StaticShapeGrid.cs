@@ -16,7 +16,11 @@ internal sealed class StaticShapeGrid
     private Collider[] _shapes = new Collider[256];
     private Aabb[] _bounds = new Aabb[256];
     private int[] _stamp = new int[256];
+    private int[] _versions = new int[256];
     private int _count;
+    // The count before the last Clear, and whether what was added since differs from it.
+    private int _previousCount;
+    private bool _changed;
     private int[] _cellStart = new int[1];
     private int[] _cellItems = new int[256];
     private int[] _oversize = new int[16];
@@ -30,7 +34,19 @@ internal sealed class StaticShapeGrid
     public int Count => _count;
     public Collider this[int i] => _shapes[i];
 
-    public void Clear() => _count = 0;
+    /// <summary>The <see cref="Collider.ShapeVersion"/> of shape <paramref name="i"/> when the grid was last built.</summary>
+    public int BuiltShapeVersion(int i) => _versions[i];
+
+    /// <summary>Whether the shapes added since <see cref="Clear"/> differ from those of the last build,
+    /// or were placed anew since (so the grid must be built).</summary>
+    public bool Changed => _changed || _count != _previousCount;
+
+    public void Clear()
+    {
+        _previousCount = _count;
+        _changed = false;
+        _count = 0;
+    }
 
     public void Add(Collider c)
     {
@@ -39,7 +55,9 @@ internal sealed class StaticShapeGrid
             Array.Resize(ref _shapes, _count * 2);
             Array.Resize(ref _bounds, _count * 2);
             Array.Resize(ref _stamp, _count * 2);
+            Array.Resize(ref _versions, _count * 2);
         }
+        if (_count >= _previousCount || _shapes[_count] != c || _versions[_count] != c.ShapeVersion) _changed = true;
         _shapes[_count++] = c;
     }
 
@@ -59,6 +77,7 @@ internal sealed class StaticShapeGrid
         {
             var b = _shapes[i].CachedBounds;
             _bounds[i] = b;
+            _versions[i] = _shapes[i].ShapeVersion;
             min = Vector2.Min(min, new Vector2(b.Min.X, b.Min.Z));
             max = Vector2.Max(max, new Vector2(b.Max.X, b.Max.Z));
             sizeSum += MathF.Max(b.Max.X - b.Min.X, b.Max.Z - b.Min.Z);

@@ -80,6 +80,47 @@ public class RigidbodyTests
         Assert.True(body.Transform.Position.Y < 2f);
     }
 
+    [Theory]
+    [InlineData("velocity")]
+    [InlineData("impulse")]
+    [InlineData("wake up")]
+    public void Sleeping_body_moves_again_once_woken(string how)
+    {
+        var body = Note(new Vector3(0, 1, 0), 0f);
+        for (var i = 0; i < 120 && !body.IsSleeping; i++) _runtime.Step(1f / 60f);
+        Assert.True(body.IsSleeping);
+        var rest = body.Transform.Position;
+        _runtime.Step(0.2f);
+        switch (how)
+        {
+            case "velocity": body.Velocity = new Vector3(0, 3f, 0); break;
+            case "impulse": body.AddForce(new Vector3(0, 3f, 0), ForceMode.Impulse); break;
+            default: body.Transform.Position = rest + new Vector3(0, 1f, 0); body.WakeUp(); break;
+        }
+        _runtime.Step(0.1f);
+        Assert.False(body.IsSleeping);
+        Assert.True(body.Transform.Position.Y > rest.Y + 0.05f, $"still at {body.Transform.Position.Y}");
+        Assert.NotEqual(Vector3.Zero, body.Velocity);
+    }
+
+    [Fact]
+    public void A_solid_pair_ends_while_both_bodies_are_kinematic_and_starts_again_after()
+    {
+        var held = Note(new Vector3(0, 0.05f, 0), 0f);
+        held.IsKinematic = true;
+        var resting = Note(new Vector3(0.3f, 0.05f, 0), 0f);
+        var log = resting.GameObject.AddComponent<ReportLog>();
+        for (var i = 0; i < 60; i++) _runtime.Step(1f / 60f);
+        Assert.True(resting.IsSleeping);
+        Assert.Equal(new[] { "collision:note<-note" }, log.Entries);
+
+        resting.IsKinematic = true;
+        _runtime.Step(0.02f);
+        resting.IsKinematic = false;
+        _runtime.Step(0.02f);
+        Assert.Equal(new[] { "collision:note<-note", "collision:note<-note" }, log.Entries);
+    }
+
     [Fact]
     public void Static_solid_box_stops_a_body_on_its_shortest_way_out()
     {

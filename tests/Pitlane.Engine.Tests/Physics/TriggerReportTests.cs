@@ -235,6 +235,155 @@ public class TriggerReportTests
     }
 
     [Fact]
+    public void A_zone_nobody_listens_to_is_heard_from_the_step_after_it_gets_a_listener()
+    {
+        var zone = new GameObject("quiet zone");
+        zone.Transform.Position = new Vector3(0f, 0f, 30f);
+        zone.AddComponent<BoxCollider>().IsTrigger = true;
+        var piece = new GameObject("piece");
+        piece.Transform.Position = new Vector3(0f, 0f, 30f);
+        piece.AddComponent<BoxCollider>().IsTrigger = true;
+        piece.AddComponent<Rigidbody>().IsKinematic = true;
+        StepPhysics(3);
+
+        var log = zone.AddComponent<ReportLog>();
+        StepPhysics(2);
+        Assert.Equal(new[] { "enter:quiet zone<-piece", "stay:quiet zone<-piece" }, log.Entries);
+    }
+
+    // Bounds cached from a look taken between steps must not hide the move from the step.
+    [Theory]
+    [InlineData("zone")]
+    [InlineData("carrier")]
+    [InlineData("carrier's child shape")]
+    public void A_shape_moved_and_looked_at_between_steps_is_met_where_it_now_is(string moved)
+    {
+        var body = new GameObject("body");
+        body.Transform.Position = new Vector3(-10, 0, 0);
+        body.AddComponent<Rigidbody>().IsKinematic = true;
+        var child = new GameObject("child", body.Transform);
+        var childShape = child.AddComponent<SphereCollider>();
+        childShape.Radius = 0.5f;
+        StepPhysics(2);
+
+        Collider shape;
+        switch (moved)
+        {
+            case "zone": _zone.Transform.Position = new Vector3(10, 0, 0); shape = _zoneShape; break;
+            case "carrier": MoveIn(); shape = _carrierShape; break;
+            default: child.Transform.Position = Vector3.Zero; shape = childShape; break;
+        }
+        _ = shape.Bounds;
+        StepPhysics();
+        var other = moved == "carrier's child shape" ? "child" : "carrier";
+        Assert.Equal(new[] { $"enter:zone<-{other}" }, _zoneLog.Entries);
+    }
+
+    [Fact]
+    public void A_resting_body_whose_shape_grows_into_a_zone_enters()
+    {
+        _carrier.Transform.Position = new Vector3(2f, 0, 0);
+        StepPhysics(2);
+        Assert.Empty(_zoneLog.Entries);
+        _carrierShape.Radius = 1.5f;
+        StepPhysics();
+        Assert.Equal(new[] { "enter:zone<-carrier" }, _zoneLog.Entries);
+    }
+
+    [Fact]
+    public void A_body_moved_past_others_along_x_meets_what_it_lands_on()
+    {
+        ReportLog Body(string name, Vector3 at)
+        {
+            var go = new GameObject(name);
+            go.Transform.Position = at;
+            go.AddComponent<SphereCollider>().IsTrigger = true;
+            go.AddComponent<Rigidbody>().IsKinematic = true;
+            return go.AddComponent<ReportLog>();
+        }
+        var target = Body("target", new Vector3(0, 0, 40));
+        Body("between", new Vector3(10, 0, 50));
+        var mover = Body("mover", new Vector3(20, 0, 40));
+        StepPhysics(2);
+        mover.Transform.Position = new Vector3(0.2f, 0, 40);
+        StepPhysics();
+        Assert.Equal(new[] { "enter:target<-mover" }, target.Entries);
+    }
+
+    [Fact]
+    public void A_listening_body_moved_past_a_piece_nobody_listens_to_hears_it()
+    {
+        var piece = new GameObject("piece");
+        piece.Transform.Position = new Vector3(5, 0, 40);
+        piece.AddComponent<SphereCollider>().IsTrigger = true;
+        piece.AddComponent<Rigidbody>().IsKinematic = true;
+        var listener = new GameObject("listener");
+        listener.Transform.Position = new Vector3(0, 0, 40);
+        listener.AddComponent<SphereCollider>().IsTrigger = true;
+        listener.AddComponent<Rigidbody>().IsKinematic = true;
+        var log = listener.AddComponent<ReportLog>();
+        StepPhysics(2);
+        listener.Transform.Position = new Vector3(5.2f, 0, 40);
+        StepPhysics();
+        Assert.Equal(new[] { "enter:listener<-piece" }, log.Entries);
+    }
+
+    [Fact]
+    public void Of_two_overlapping_pieces_nobody_listens_to_the_second_one_is_heard_once_it_gets_a_listener()
+    {
+        GameObject Piece(string name)
+        {
+            var go = new GameObject(name);
+            go.Transform.Position = new Vector3(0f, 0f, 20f);
+            go.AddComponent<BoxCollider>().IsTrigger = true;
+            go.AddComponent<Rigidbody>().IsKinematic = true;
+            return go;
+        }
+        Piece("a");
+        var b = Piece("b");
+        StepPhysics(3);
+        var log = b.AddComponent<ReportLog>();
+        StepPhysics();
+        Assert.Equal(new[] { "enter:b<-a" }, log.Entries);
+    }
+
+    [Fact]
+    public void A_body_arriving_in_a_zone_enters_while_one_resting_there_stays()
+    {
+        MoveIn();
+        StepPhysics(2);
+        var late = new GameObject("late");
+        late.AddComponent<SphereCollider>().Radius = 0.5f;
+        late.AddComponent<Rigidbody>().IsKinematic = true;
+        StepPhysics(2);
+        // Enters before stays within a step.
+        Assert.Equal(new[] { "enter:zone<-carrier", "stay:zone<-carrier", "enter:zone<-late", "stay:zone<-carrier", "stay:zone<-carrier", "stay:zone<-late" }, _zoneLog.Entries);
+    }
+
+    [Fact]
+    public void A_listener_added_by_an_earlier_report_of_the_step_hears_the_later_ones()
+    {
+        // The zone moves with a body and lies first along x, so it is told first.
+        _zone.AddComponent<Rigidbody>().IsKinematic = true;
+        var piece = new GameObject("piece");
+        piece.AddComponent<SphereCollider>().IsTrigger = true;
+        piece.AddComponent<Rigidbody>().IsKinematic = true;
+        var adder = _zone.AddComponent<AddLogOnEnter>();
+        adder.Target = piece;
+        StepPhysics();
+        Assert.Equal(new[] { "enter:piece<-zone" }, piece.GetComponent<ReportLog>()!.Entries);
+    }
+
+    private sealed class AddLogOnEnter : Behaviour
+    {
+        public GameObject? Target;
+        protected override void OnTriggerEnter(Collider other)
+        {
+            if (other.GameObject == Target && Target.GetComponent<ReportLog>() is null) Target.AddComponent<ReportLog>();
+        }
+    }
+
+    [Fact]
     public void Behaviours_of_one_object_hear_a_report_in_component_order()
     {
         var heard = new List<string>();

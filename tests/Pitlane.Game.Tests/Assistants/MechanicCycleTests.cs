@@ -14,7 +14,9 @@ public class MechanicCycleTests
     [Fact]
     public void A_mechanic_serves_a_real_bay_through_its_whole_cycle_and_starts_again()
     {
+        using var log = new LogWatch();
         var rig = new MechanicRig();
+        rig.Spot.Name = "bay " + Guid.NewGuid().ToString("N"); // a line of this test's own among parallel ones
         rig.Run(20);
         Assert.Equal("none", rig.State); // the machine waits for the mechanic's delay
         var first = rig.Spawner.CurrentCustomer!;
@@ -26,6 +28,11 @@ public class MechanicCycleTests
         Assert.True(first.IsFixed);
         Assert.Equal(0, rig.Mechanic.Count);
         Assert.Null(rig.Mechanic.TargetSpot);
+        // The search logged the bay it found, with the local date and time.
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        var found = log.Matching(LogLevel.Info, rig.Spot.Name + " - ").First().Message;
+        Assert.True(DateTime.TryParse(found[(rig.Spot.Name.Length + 3)..], invariant, out var at), found);
+        Assert.Equal(string.Format(invariant, "{0} - {1}", rig.Spot.Name, at), found);
 
         // The next car is served the same way.
         Assert.True(rig.RunUntil(() => served == 2, 2400), string.Join(", ", rig.StateNames));

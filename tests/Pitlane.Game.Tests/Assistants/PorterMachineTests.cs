@@ -200,3 +200,68 @@ public class PorterMachineTests
         Assert.Equal(new[] { error }, errors);
     }
 }
+
+public class EndingTransitionTests
+{
+    private readonly StackScene _scene = new();
+
+    private EndingTransition Build(List<int> fired, Action<EndingTransition>? onFired = null)
+    {
+        EndingTransition transition = null!;
+        _scene.Host.Build(_ => transition = new GameObject("ending").AddComponent<EndingTransition>(t => t.Enabled = false));
+        transition.Applyied += t =>
+        {
+            fired.Add(Time.FrameCount);
+            onFired?.Invoke((EndingTransition)t);
+        };
+        return transition;
+    }
+
+    [Fact]
+    public void Switched_off_and_on_again_while_waiting_it_fires_once_a_frame_after_the_last_enable()
+    {
+        var fired = new List<int>();
+        var transition = Build(fired);
+        _scene.Run(1);
+        transition.Enabled = true;
+        transition.Enabled = false;
+        transition.Enabled = true; // the first wait was stopped before it ran: only this one counts
+        var enabledAt = Time.FrameCount;
+        _scene.Run(3);
+        Assert.Equal(new[] { enabledAt + 1 }, fired);
+
+        // Again once its wait has ended (its handle is started afresh), and stopped once more while waiting.
+        transition.Enabled = false;
+        transition.Enabled = true;
+        var againAt = Time.FrameCount;
+        _scene.Run(1);
+        Assert.Equal(2, fired.Count);
+        transition.Enabled = false;
+        _scene.Run(1);
+        transition.Enabled = true;
+        transition.Enabled = false;
+        transition.Enabled = true;
+        var restartedAt = Time.FrameCount;
+        _scene.Run(3);
+        Assert.Equal(new[] { enabledAt + 1, againAt + 1, restartedAt + 1 }, fired);
+        Assert.Empty(_scene.Errors);
+    }
+
+    [Fact]
+    public void Enabled_again_from_its_own_transit_it_fires_every_frame_once()
+    {
+        var fired = new List<int>();
+        // What a state that transits to itself does: the transit switches the transition off and on again.
+        var transition = Build(fired, t =>
+        {
+            t.Enabled = false;
+            if (fired.Count < 4) t.Enabled = true;
+        });
+        _scene.Run(1);
+        transition.Enabled = true;
+        var enabledAt = Time.FrameCount;
+        _scene.Run(10);
+        Assert.Equal(Enumerable.Range(enabledAt + 1, 4), fired);
+        Assert.Empty(_scene.Errors);
+    }
+}

@@ -123,4 +123,23 @@ public sealed class CarEffectsTests : IDisposable
         _scene.Run(40);
         Assert.Equal(restartedAt + 31, ups[count]);
     }
+
+    [Fact]
+    public void Two_runs_of_a_search_timer_count_one_time_left_down_together_and_each_raises_time_up()
+    {
+        var owner = new GameObject("searcher");
+        owner.SetActive(false);
+        var timer = owner.AddComponent<SearchTimer>(t => t._duration = 0.5f);
+        var ups = new List<int>();
+        timer.TimeUp += () => ups.Add(Time.FrameCount);
+        owner.SetActive(true); // the first run ends at once (nothing left on a new timer)
+        _scene.Run(2);
+        timer.Reset();
+        timer.Run();
+        timer.Run();
+        var startedAt = Time.FrameCount;
+        _scene.Run(40);
+        // Two frames off the half second each frame: both find it below 0 after 15 frames, not 30.
+        Assert.Equal([ups[0], startedAt + 15, startedAt + 15], ups);
+    }
 }

@@ -12,6 +12,14 @@ public class AssistantAnimator : Behaviour
     internal StackView? _stackView;
 
     private NavMeshAgent? _agent;
+    private readonly Action _onFill;
+    private readonly Action _onEmpty;
+
+    public AssistantAnimator()
+    {
+        _onFill = OnFill;
+        _onEmpty = OnEmpty;
+    }
 
     protected override void OnValidate()
     {
@@ -24,15 +32,15 @@ public class AssistantAnimator : Behaviour
     protected override void OnEnable()
     {
         if (_stackView is null) return;
-        _stackView.Fill += OnFill;
-        _stackView.Empty += OnEmpty;
+        _stackView.Fill += _onFill;
+        _stackView.Empty += _onEmpty;
     }
 
     protected override void OnDisable()
     {
         if (_stackView is null) return;
-        _stackView.Fill -= OnFill;
-        _stackView.Empty -= OnEmpty;
+        _stackView.Fill -= _onFill;
+        _stackView.Empty -= _onEmpty;
     }
 
     protected override void Update()

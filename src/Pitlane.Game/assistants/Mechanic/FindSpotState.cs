@@ -13,6 +13,9 @@ public class FindSpotState : MechanicState
 
     private Spot? _spot;
     private readonly List<Spot> _candidates = new();
+    private readonly Action _onTimeUp;
+
+    public FindSpotState() => _onTimeUp = OnTimeUp;
 
     public event Action? SpotFound;
 
@@ -28,13 +31,13 @@ public class FindSpotState : MechanicState
 
     protected override void OnEnable()
     {
-        _timer!.TimeUp += OnTimeUp;
+        _timer!.TimeUp += _onTimeUp;
         _timer.Enabled = true;
     }
 
     protected override void OnDisable()
     {
-        _timer!.TimeUp -= OnTimeUp;
+        _timer!.TimeUp -= _onTimeUp;
         // Left for any reason, the state stops the search (a disable also resets the timer).
         _timer.Enabled = false;
     }
@@ -49,23 +52,47 @@ public class FindSpotState : MechanicState
             return;
         }
         _spot = spot;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "{0} - {1}", spot.Name, DateTime.Now));
+        LogFound(spot);
         Mechanic.SetTargetSpot(spot);
         _timer!.Enabled = false;
         SpotFound?.Invoke();
     }
 
+    // "{spot} - {local date and time}", formatted into a buffer: a search finds a spot every few seconds
+    // per mechanic, and the line would be garbage each time.
+    // (Put together by hand: an interpolated handler boxes the date until the method is optimised.)
+    private static void LogFound(Spot spot)
+    {
+        const string separator = " - ";
+        var name = spot.Name;
+        var now = DateTime.Now;
+        Span<char> line = stackalloc char[128];
+        var prefix = name.Length + separator.Length;
+        if (prefix < line.Length && now.TryFormat(line[prefix..], out var written, default, CultureInfo.InvariantCulture))
+        {
+            name.CopyTo(line);
+            separator.CopyTo(line[name.Length..]);
+            Log.Info(line[..(prefix + written)]);
+        }
+        else Log.Info(string.Format(CultureInfo.InvariantCulture, "{0} - {1}", name, now));
+    }
+
     private Spot? PickSpot()
     {
         var mechanic = Mechanic;
+        // The list itself, not the read-only view: a foreach over the interface boxes an enumerator per search.
+        var spots = mechanic._spots;
         if (mechanic.Count > 0)
         {
-            foreach (var spot in mechanic.Spots)
+            for (var i = 0; i < spots.Count; i++)
+            {
+                var spot = spots[i];
                 if (spot.IsActive && spot.HasOrder && mechanic.CarTakesBag(spot.Customer)) return spot;
+            }
         }
         _candidates.Clear();
-        foreach (var spot in mechanic.Spots)
-            if (spot.IsActive) _candidates.Add(spot);
+        for (var i = 0; i < spots.Count; i++)
+            if (spots[i].IsActive) _candidates.Add(spots[i]);
         if (_candidates.Count == 0) return null;
         var picked = _candidates[GameRandom.Range(0, _candidates.Count)];
         if (!picked.HasOrder) return null;

@@ -35,8 +35,10 @@ public class MoveToProcessorState : MechanicState
         var spot = mechanic.TargetSpot;
         if (spot is not null)
         {
-            foreach (var processor in mechanic.Processors)
+            var processors = mechanic._processors;
+            for (var i = 0; i < processors.Count; i++)
             {
+                var processor = processors[i];
                 if (processor.Type.Value != spot.Type.Value)
                 {
                     Log.Info("NotFound");

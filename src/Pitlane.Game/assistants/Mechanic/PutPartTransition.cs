@@ -3,18 +3,27 @@ public class PutPartTransition : MechanicTransition
 {
     internal PutPartState? _state;
 
+    private readonly Action _onEmpty;
+    private readonly Action _onOrderLost;
+
+    public PutPartTransition()
+    {
+        _onEmpty = OnEmpty;
+        _onOrderLost = OnOrderLost;
+    }
+
     protected override void OnValidate() => Require(_state, "_state");
 
     protected override void OnEnabled()
     {
-        _state!.CapacityEmpty += OnEmpty;
-        _state.OrderLost += OnOrderLost;
+        _state!.CapacityEmpty += _onEmpty;
+        _state.OrderLost += _onOrderLost;
     }
 
     protected override void OnDisabled()
     {
-        _state!.CapacityEmpty -= OnEmpty;
-        _state.OrderLost -= OnOrderLost;
+        _state!.CapacityEmpty -= _onEmpty;
+        _state.OrderLost -= _onOrderLost;
     }
 
     private void OnEmpty() => NeedTransit = true;

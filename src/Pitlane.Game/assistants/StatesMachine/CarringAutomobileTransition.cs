@@ -16,6 +16,9 @@ public class CarringAutomobileTransition : Transition
     internal PlayerStackPresenter? _assintentBag;
 
     private StackableObject? _item;
+    private readonly Action<Customer> _onSpotOccupied;
+
+    public CarringAutomobileTransition() => _onSpotOccupied = OnSpotOccupied;
 
     protected override void OnValidate()
     {
@@ -33,10 +36,10 @@ public class CarringAutomobileTransition : Transition
             NeedTransit = true;
             return;
         }
-        spot.SpotOccupied += OnSpotOccupied;
+        spot.SpotOccupied += _onSpotOccupied;
     }
 
-    protected override void OnDisabled() => _repairSpot!.SpotOccupied -= OnSpotOccupied;
+    protected override void OnDisabled() => _repairSpot!.SpotOccupied -= _onSpotOccupied;
 
     private void OnSpotOccupied(Customer customer)
     {

@@ -12,8 +12,8 @@ public class CarryingTransition : Transition
     protected override void OnEnabled()
     {
         if (_assistantBag!.IsFill) NeedTransit = true;
-        else _assistantBag.Fill += Transit;
+        else _assistantBag.Fill += TransitHandler;
     }
 
-    protected override void OnDisabled() => _assistantBag!.Fill -= Transit;
+    protected override void OnDisabled() => _assistantBag!.Fill -= TransitHandler;
 }

@@ -7,8 +7,11 @@ namespace Assets.Source.AI.StatesMachine;
 public class EndingTransition : Transition
 {
     private Routine? _wait;
+    private Routine? _handle;
+    private NextFrameBody? _body;
 
-    protected override void OnEnabled() => _wait = StartCoroutine(NextFrame());
+    // The handle and the body are kept: the transition starts its wait on every activation.
+    protected override void OnEnabled() => _wait = StartCoroutine(NextFrame(), ref _handle);
 
     protected override void OnDisabled()
     {
@@ -16,10 +19,37 @@ public class EndingTransition : Transition
         _wait = null;
     }
 
-    private IEnumerator NextFrame()
+    private IEnumerator NextFrame() => (_body ??= new NextFrameBody(this)).Begin();
+
+    /// <summary>Waits a frame, then transits. Started afresh by <see cref="Begin"/>; a run that was stopped never calls it again.</summary>
+    private sealed class NextFrameBody(EndingTransition owner) : IEnumerator
     {
-        yield return null;
-        _wait = null;
-        Transit();
+        private int _step;
+
+        public object? Current => null;
+
+        public NextFrameBody Begin()
+        {
+            _step = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_step == 0)
+            {
+                _step = 1;
+                return true;
+            }
+            if (_step != 1) return false;
+            // Everything of this run is settled before the transit: it may enable the transition again,
+            // which begins the body afresh for the next run.
+            _step = 2;
+            owner._wait = null;
+            owner.Transit();
+            return false;
+        }
+
+        public void Reset() => _step = 0;
     }
 }

@@ -9,6 +9,10 @@ public class FindDetail : Transition
     internal Spot[] _repairSpots = [];
     internal StackableLayerMask _layerMask;
 
+    private readonly Action<StackableLayerMask> _onTypeChanged;
+
+    public FindDetail() => _onTypeChanged = OnTypeChanged;
+
     protected override void OnEnabled()
     {
         foreach (var spot in _repairSpots)
@@ -17,12 +21,12 @@ public class FindDetail : Transition
             NeedTransit = true;
             return;
         }
-        foreach (var spot in _repairSpots) spot.TypeChanged += OnTypeChanged;
+        foreach (var spot in _repairSpots) spot.TypeChanged += _onTypeChanged;
     }
 
     protected override void OnDisabled()
     {
-        foreach (var spot in _repairSpots) spot.TypeChanged -= OnTypeChanged;
+        foreach (var spot in _repairSpots) spot.TypeChanged -= _onTypeChanged;
     }
 
     private void OnTypeChanged(StackableLayerMask type)

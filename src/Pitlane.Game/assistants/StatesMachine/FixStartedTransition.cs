@@ -9,7 +9,7 @@ public class FixStartedTransition : Transition
 
     protected override void OnValidate() => Require(_repairSpot, "_repairSpot");
 
-    protected override void OnEnabled() => _repairSpot!.OrderDisapeared += Transit;
+    protected override void OnEnabled() => _repairSpot!.OrderDisapeared += TransitHandler;
 
-    protected override void OnDisabled() => _repairSpot!.OrderDisapeared -= Transit;
+    protected override void OnDisabled() => _repairSpot!.OrderDisapeared -= TransitHandler;
 }

@@ -12,8 +12,8 @@ public class FromEmptyTransition : Transition
     protected override void OnEnabled()
     {
         if (_stackView!.IsFill) NeedTransit = true;
-        else _stackView.Fill += Transit;
+        else _stackView.Fill += TransitHandler;
     }
 
-    protected override void OnDisabled() => _stackView!.Fill -= Transit;
+    protected override void OnDisabled() => _stackView!.Fill -= TransitHandler;
 }

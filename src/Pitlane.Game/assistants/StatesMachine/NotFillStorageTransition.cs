@@ -10,14 +10,17 @@ namespace Assets.Source.AI.StatesMachine;
 public class NotFillStorageTransition : Transition
 {
     internal StackPresenter? _storage;
+    private readonly Action<StackableObject> _onRemoved;
+
+    public NotFillStorageTransition() => _onRemoved = OnRemoved;
 
     public StackPresenter? Storage => _storage;
 
     protected override void OnValidate() => Require(_storage, "_storage");
 
-    protected override void OnEnabled() => _storage!.Removed += OnRemoved;
+    protected override void OnEnabled() => _storage!.Removed += _onRemoved;
 
-    protected override void OnDisabled() => _storage!.Removed -= OnRemoved;
+    protected override void OnDisabled() => _storage!.Removed -= _onRemoved;
 
     private void OnRemoved(StackableObject _) => Transit();
 }

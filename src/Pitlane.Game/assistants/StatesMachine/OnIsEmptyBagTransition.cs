@@ -12,8 +12,8 @@ public class OnIsEmptyBagTransition : Transition
     protected override void OnEnabled()
     {
         if (!_bag!.IsFill) NeedTransit = true;
-        else _bag.Empty += Transit;
+        else _bag.Empty += TransitHandler;
     }
 
-    protected override void OnDisabled() => _bag!.Empty -= Transit;
+    protected override void OnDisabled() => _bag!.Empty -= TransitHandler;
 }

@@ -19,6 +19,9 @@ public class StateMachine : Behaviour
     private State? _currentState;
     private bool _listening;
     private bool _started;
+    private readonly Action<State?> _transit;
+
+    public StateMachine() => _transit = Transit;
 
     public State? Current => _currentState;
 
@@ -51,13 +54,13 @@ public class StateMachine : Behaviour
     {
         if (_listening) return;
         _listening = true;
-        foreach (var sequence in _transitionSequences) sequence.StateChanged += Transit;
+        foreach (var sequence in _transitionSequences) sequence.StateChanged += _transit;
     }
 
     private void StopListening()
     {
         if (!_listening) return;
         _listening = false;
-        foreach (var sequence in _transitionSequences) sequence.StateChanged -= Transit;
+        foreach (var sequence in _transitionSequences) sequence.StateChanged -= _transit;
     }
 }

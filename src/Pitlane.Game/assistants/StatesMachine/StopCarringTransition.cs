@@ -12,8 +12,8 @@ public class StopCarringTransition : Transition
     protected override void OnEnabled()
     {
         if (!_assitantBag!.IsFill) NeedTransit = true;
-        else _assitantBag.Empty += Transit;
+        else _assitantBag.Empty += TransitHandler;
     }
 
-    protected override void OnDisabled() => _assitantBag!.Empty -= Transit;
+    protected override void OnDisabled() => _assitantBag!.Empty -= TransitHandler;
 }

@@ -18,6 +18,14 @@ public abstract class Transition : Behaviour
     /// <summary>Asks the sequence for a transit to this transition's target.</summary>
     public event Action<Transition>? Applyied;
 
+    // Made once: the kinds subscribe Transit on every activation, and a method group makes a new delegate each time.
+    private readonly Action _transit;
+
+    protected Transition() => _transit = Transit;
+
+    /// <summary><see cref="Transit"/> as one delegate, for subscribing and unsubscribing.</summary>
+    protected Action TransitHandler => _transit;
+
     protected override void OnEnable()
     {
         NeedTransit = false;

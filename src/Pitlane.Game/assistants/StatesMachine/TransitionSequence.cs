@@ -12,6 +12,9 @@ public class TransitionSequence : Behaviour
     internal Transition[] _transitions = [];
 
     private bool _listening;
+    private readonly Action<Transition> _onApplyied;
+
+    public TransitionSequence() => _onApplyied = OnApplyied;
 
     /// <summary>The state to go to.</summary>
     public event Action<State?>? StateChanged;
@@ -27,7 +30,7 @@ public class TransitionSequence : Behaviour
             return;
         }
         _listening = true;
-        foreach (var transition in _transitions) transition.Applyied += OnApplyied;
+        foreach (var transition in _transitions) transition.Applyied += _onApplyied;
     }
 
     protected override void OnDisable()
@@ -35,7 +38,7 @@ public class TransitionSequence : Behaviour
         foreach (var transition in _transitions) transition.Enabled = false;
         if (!_listening) return;
         _listening = false;
-        foreach (var transition in _transitions) transition.Applyied -= OnApplyied;
+        foreach (var transition in _transitions) transition.Applyied -= _onApplyied;
     }
 
     private void OnApplyied(Transition transition) => StateChanged?.Invoke(transition.TargetState);

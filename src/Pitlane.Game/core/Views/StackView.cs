@@ -25,8 +25,13 @@ public abstract partial class StackView : Behaviour
     private readonly List<StackableObject> _sortBuffer = new();
     private bool _sortBufferInUse;
 
-    public event Action? Fill;
-    public event Action? Empty;
+    // Listener lists rather than delegates: the assistants' transitions listen beside the bag's animator
+    // and come and go with every state, and a second subscriber to a delegate allocates each time.
+    private readonly Listeners _fill = new();
+    private readonly Listeners _empty = new();
+
+    public event Action? Fill { add => _fill.Add(value); remove => _fill.Remove(value); }
+    public event Action? Empty { add => _empty.Add(value); remove => _empty.Remove(value); }
 
     public bool IsFill { get; private set; }
 
@@ -71,7 +76,7 @@ public abstract partial class StackView : Behaviour
         if (_stackables.Count == 1)
         {
             IsFill = true;
-            Fill?.Invoke();
+            _fill.Invoke();
         }
     }
 
@@ -89,7 +94,7 @@ public abstract partial class StackView : Behaviour
         Sort(_stackables, _animationDuration);
         if (_stackables.Count != 0) return;
         IsFill = false;
-        Empty?.Invoke();
+        _empty.Invoke();
     }
 
     public virtual void AddToDelayedList(StackableObject stackable)

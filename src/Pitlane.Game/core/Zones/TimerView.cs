@@ -59,7 +59,8 @@ public class TimerView : Behaviour
     private void OnStarted()
     {
         Tweens.Kill(_timerCanvasGroup!);
-        _timerCanvasGroup!.TweenFade(1f, _fadeDuration);
+        // Fire and forget: the fade goes back to the tween pool when it ends (a zone cycles all the time).
+        _timerCanvasGroup!.TweenFade(1f, _fadeDuration).SetRecyclable();
     }
 
     private void OnUpdated()
@@ -71,7 +72,7 @@ public class TimerView : Behaviour
     private void OnFinished()
     {
         Tweens.Kill(_timerCanvasGroup!);
-        _timerCanvasGroup!.TweenFade(0f, _fadeDuration);
+        _timerCanvasGroup!.TweenFade(0f, _fadeDuration).SetRecyclable();
         _timerImage!.FillAmount = 0f;
     }
 }

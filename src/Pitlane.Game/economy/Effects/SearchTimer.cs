@@ -11,6 +11,9 @@ public class SearchTimer : Behaviour
     internal float _duration = 1f;
     private float _currentTime;
     private Routine? _countdown;
+    private Routine? _lastHandle;
+    private Routine? _spareHandle;
+    private CountdownBody? _countdownBody;
 
     public event Action? TimeUp;
 
@@ -24,7 +27,17 @@ public class SearchTimer : Behaviour
         StopCountdown();
     }
 
-    public void Run() => _countdown = StartCoroutine(Countdown());
+    public void Run()
+    {
+        // The search restarts the countdown from inside its own TimeUp, when the run ending there is still
+        // listed for this pass and can't be started afresh; the handle of the run before it can. Two
+        // handles taking turns make restarting allocate nothing.
+        var handle = _spareHandle;
+        StartCoroutine(Countdown(), ref handle);
+        _spareHandle = _lastHandle;
+        _lastHandle = handle;
+        _countdown = handle;
+    }
 
     public void Reset()
     {
@@ -38,13 +51,30 @@ public class SearchTimer : Behaviour
         _countdown = null;
     }
 
-    private IEnumerator Countdown()
+    // The same body for every run (the search restarts it about once a second per assistant). A run
+    // keeps nothing of its own, only the shared time left, so a body handed to a new run while an old
+    // one is stopped, or still running, counts exactly as fresh iterator instances would.
+    private IEnumerator Countdown() => _countdownBody ??= new CountdownBody(this);
+
+    /// <summary>
+    /// While the time left is 0 or more: count the frame off it and wait a frame; once it is below 0,
+    /// raise <see cref="TimeUp"/> and end.
+    /// </summary>
+    private sealed class CountdownBody(SearchTimer timer) : IEnumerator
     {
-        while (_currentTime >= 0f)
+        public object? Current => null;
+
+        public bool MoveNext()
         {
-            _currentTime -= Time.DeltaTime;
-            yield return null;
+            if (timer._currentTime >= 0f)
+            {
+                timer._currentTime -= Time.DeltaTime;
+                return true;
+            }
+            timer.TimeUp?.Invoke();
+            return false;
         }
-        TimeUp?.Invoke();
+
+        public void Reset() { }
     }
 }
