@@ -190,6 +190,8 @@ public sealed class ParticleSystem : Behaviour
 
     protected override void Update()
     {
+        // Most effects stand idle most of the time (stopped, nothing alive): nothing to advance.
+        if (!_playOnFirstUpdate && !_emitting && _count == 0) return;
         if (_playOnFirstUpdate)
         {
             _playOnFirstUpdate = false;
@@ -240,9 +242,12 @@ public sealed class ParticleSystem : Behaviour
 
     private void Age(float dt)
     {
+        if (_count == 0) return;
         var gravity = new Vector3(0f, -Gravity * GravityModifier * dt, 0f);
         if (SimulationSpace == SimulationSpace.Local && gravity != Vector3.Zero)
             gravity = Transform.InverseTransformDirection(gravity);
+        var sizeGrowth = EndSizeMultiplier - 1f;
+        var alphaGrowth = EndAlphaMultiplier - 1f;
         for (var i = 0; i < _count; i++)
         {
             ref var p = ref _particles[i];
@@ -256,8 +261,8 @@ public sealed class ParticleSystem : Behaviour
             p.Velocity += gravity;
             p.Position += p.Velocity * dt;
             var t = p.Age / p.Lifetime;
-            p.Size = p.StartSize * (1f + (EndSizeMultiplier - 1f) * t);
-            p.Color = p.StartColor.WithAlpha(p.StartColor.A * (1f + (EndAlphaMultiplier - 1f) * t));
+            p.Size = p.StartSize * (1f + sizeGrowth * t);
+            p.Color = p.StartColor.WithAlpha(p.StartColor.A * (1f + alphaGrowth * t));
         }
     }
 

@@ -16,6 +16,9 @@ public abstract class Component : EngineObject
 
     public Transform Transform => GameObject.Transform;
 
+    /// <summary>Tells the runtime the UI's hit test may read something new (no-op before the component is added).</summary>
+    private protected void UIChanged() => _gameObject?.Runtime.UIChanged();
+
     public override string Name { get => GameObject.Name; set => GameObject.Name = value; }
 
     public string Tag { get => GameObject.Tag; set => GameObject.Tag = value; }
@@ -33,4 +36,7 @@ public abstract class Component : EngineObject
 
     /// <summary>Called once when the component is added to its object, before any lifecycle call.</summary>
     internal virtual void Attach(GameObject owner) => GameObject = owner;
+
+    /// <summary>Called once when the component alone is destroyed and taken off its object.</summary>
+    internal virtual void Detached() { }
 }

@@ -40,6 +40,9 @@ public sealed class GameObject : EngineObject
 
     internal IReadOnlyList<Component> Components => _components;
     internal int CreationIndex { get; set; }
+
+    /// <summary>Where the runtime lists the object (-1 once destroyed or put back in its pool).</summary>
+    internal int ListIndex { get; set; } = -1;
     internal bool ActivationPending { get; set; }
 
     /// <summary>The pooled copy this object is part of (its root carries <see cref="PoolState"/>).</summary>
@@ -72,7 +75,12 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Sets the cached flag; the runtime walks the tree and runs the callbacks.</summary>
-    internal void SetActiveInHierarchyFlag(bool value) => ActiveInHierarchy = value;
+    internal void SetActiveInHierarchyFlag(bool value)
+    {
+        if (ActiveInHierarchy == value) return;
+        ActiveInHierarchy = value;
+        if (Transform.IsUIElement) Runtime.UIChanged();
+    }
 
     public T AddComponent<T>() where T : Component, new()
     {
@@ -108,6 +116,7 @@ public sealed class GameObject : EngineObject
         component.Attach(this);
         _components.Add(component);
         Runtime.ComponentsVersion++;
+        if (Transform.IsUIElement) Runtime.UIChanged();
         if (component is Behaviour b) Runtime.OnBehaviourAdded(b);
     }
 

@@ -20,7 +20,10 @@ public sealed class Runtime
 {
     [ThreadStatic] private static Runtime? _current;
 
-    private readonly List<GameObject> _objects = new(256);
+    // In creation order. A destroyed object leaves a hole (null) at once, and the holes are closed
+    // once they are a quarter of the list, so a destroy costs the same however many objects live.
+    private readonly List<GameObject?> _objects = new(256);
+    private int _holes;
     private readonly BehaviourList _updates = new(0);
     private readonly BehaviourList _lateUpdates = new(1);
     private readonly BehaviourList _fixedUpdates = new(2);
@@ -40,7 +43,6 @@ public sealed class Runtime
     private int _buildStart;
     private int _nextCreationIndex;
     private int? _pendingScene;
-    private bool _objectsDirty;
     private bool _unloadingScene;
     private readonly Dictionary<Template, TemplatePool> _pools = new();
 
@@ -85,7 +87,30 @@ public sealed class Runtime
     /// <summary>Raised after a scene has been built and its objects activated.</summary>
     public event Action<int>? SceneLoaded;
 
-    public int ObjectCount => _objects.Count;
+    public int ObjectCount => _objects.Count - _holes;
+
+    /// <summary>
+    /// Changes whenever the tree's shape changes in or around the UI (an object moved or reordered
+    /// in, out of or inside a UI hierarchy) or a canvas is added to or removed from an object, so
+    /// that what is derived from it (which canvases are roots) can be kept until then.
+    /// </summary>
+    internal int HierarchyVersion { get; private set; }
+
+    /// <summary>
+    /// Changes whenever something the UI's hit test reads may have changed: besides the above, a UI
+    /// object's activity, a behaviour on one starting or stopping, a component added to or removed
+    /// from one, or a UI element's layout (see <see cref="Transform.IsUIElement"/>). Coarse on purpose:
+    /// a change it missed would leave the pointer on a stale element, one too many only costs a hit test.
+    /// </summary>
+    internal int UIVersion { get; private set; }
+
+    internal void HierarchyChanged()
+    {
+        HierarchyVersion++;
+        UIVersion++;
+    }
+
+    internal void UIChanged() => UIVersion++;
 
     /// <summary>Enabled cameras in the order they were enabled.</summary>
     internal List<Camera> Cameras { get; } = new(2);
@@ -103,13 +128,7 @@ public sealed class Runtime
         while (Time.TryBeginFixedStep())
         {
             var fdt = Time.FixedDeltaTime;
-            // Passes run over the behaviours enabled when they begin: one switched off and on again
-            // mid-pass is appended and waits for the next pass instead of being called twice.
-            for (int i = 0, n = _fixedUpdates.Count; i < n; i++)
-            {
-                var b = _fixedUpdates[i];
-                if (b is { Started: true, Live: true }) Call(b, static x => x.CallFixedUpdate());
-            }
+            RunPass<FixedUpdateCall>(_fixedUpdates);
             TickPhase(FramePhase.Physics, fdt, fdt);
             // Routines waiting for the step belong to it: their frame time is the step's too.
             Routines.StepFixed();
@@ -120,11 +139,7 @@ public sealed class Runtime
         RunPendingStarts();
         var dt = Time.DeltaTime;
         var udt = Time.UnscaledDeltaTime;
-        for (int i = 0, n = _updates.Count; i < n; i++)
-        {
-            var b = _updates[i];
-            if (b is { Started: true, Live: true }) Call(b, static x => x.CallUpdate());
-        }
+        RunPass<UpdateCall>(_updates);
         _updates.Compact();
         TickPhase(FramePhase.AfterUpdate, dt, udt);
 
@@ -133,11 +148,7 @@ public sealed class Runtime
         Invokes.Step();
         TickPhase(FramePhase.Tweens, dt, udt);
 
-        for (int i = 0, n = _lateUpdates.Count; i < n; i++)
-        {
-            var b = _lateUpdates[i];
-            if (b is { Started: true, Live: true }) Call(b, static x => x.CallLateUpdate());
-        }
+        RunPass<LateUpdateCall>(_lateUpdates);
         _lateUpdates.Compact();
         TickPhase(FramePhase.LateFrame, dt, udt);
         Routines.StepEndOfFrame();
@@ -162,6 +173,57 @@ public sealed class Runtime
             catch (Exception ex)
             {
                 Log.Exception(ex, list[i].GetType().Name);
+            }
+        }
+    }
+
+    private interface IPassCall
+    {
+        void Invoke(Behaviour b);
+    }
+
+    private struct FixedUpdateCall : IPassCall
+    {
+        public readonly void Invoke(Behaviour b) => b.CallFixedUpdate();
+    }
+
+    private struct UpdateCall : IPassCall
+    {
+        public readonly void Invoke(Behaviour b) => b.CallUpdate();
+    }
+
+    private struct LateUpdateCall : IPassCall
+    {
+        public readonly void Invoke(Behaviour b) => b.CallLateUpdate();
+    }
+
+    /// <summary>
+    /// One pass of a frame callback over the behaviours enabled when it begins: one switched off and
+    /// on again mid-pass is appended and waits for the next pass instead of being called twice. The
+    /// loop is entered once and only re-entered after a behaviour threw (logged, the pass goes on
+    /// after it), so a call costs no delegate or handler of its own.
+    /// </summary>
+    private static void RunPass<TCall>(BehaviourList list) where TCall : struct, IPassCall
+    {
+        var n = list.Count;
+        var i = 0;
+        Behaviour? current = null;
+        while (i < n)
+        {
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var b = list[i];
+                    if (b is not { Started: true, Live: true }) continue;
+                    current = b;
+                    default(TCall).Invoke(b);
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"{current!.GetType().Name} on '{current.GameObject.Name}'");
+                i++;
             }
         }
     }
@@ -255,6 +317,7 @@ public sealed class Runtime
     internal void Register(GameObject go)
     {
         go.CreationIndex = _nextCreationIndex++;
+        go.ListIndex = _objects.Count;
         _objects.Add(go);
     }
 
@@ -283,6 +346,7 @@ public sealed class Runtime
     private void Enable(Behaviour b)
     {
         b.Live = true;
+        if (b.GameObject.Transform.IsUIElement) UIVersion++;
         if (b.TypeInfo.HasUpdate) _updates.Add(b);
         if (b.TypeInfo.HasLateUpdate) _lateUpdates.Add(b);
         if (b.TypeInfo.HasFixedUpdate) _fixedUpdates.Add(b);
@@ -298,6 +362,7 @@ public sealed class Runtime
     {
         if (!b.Live) return;
         b.Live = false;
+        if (b.GameObject.Transform.IsUIElement) UIVersion++;
         _updates.Remove(b);
         _lateUpdates.Remove(b);
         _fixedUpdates.Remove(b);
@@ -431,11 +496,29 @@ public sealed class Runtime
             }
         }
         _destroyNow.Clear();
-        if (_objectsDirty)
+        if (_holes > 0 && _holes * 4 >= _objects.Count) CloseHoles();
+    }
+
+    private void Unlist(GameObject go)
+    {
+        if (go.ListIndex < 0) return;
+        _objects[go.ListIndex] = null;
+        go.ListIndex = -1;
+        _holes++;
+    }
+
+    private void CloseHoles()
+    {
+        var write = 0;
+        for (var read = 0; read < _objects.Count; read++)
         {
-            _objects.RemoveAll(static o => o.IsDestroyed);
-            _objectsDirty = false;
+            var go = _objects[read];
+            if (go is null) continue;
+            go.ListIndex = write;
+            _objects[write++] = go;
         }
+        _objects.RemoveRange(write, _objects.Count - write);
+        _holes = 0;
     }
 
     internal void DestroyObjectNow(GameObject go)
@@ -445,7 +528,6 @@ public sealed class Runtime
         if (go.ActiveInHierarchy) DeactivateTree(go);
         go.Transform.Parent?.RemoveChildForDestroy(go.Transform);
         DestroyRecursive(go);
-        _objectsDirty = true;
     }
 
     private void DestroyRecursive(GameObject go)
@@ -472,6 +554,7 @@ public sealed class Runtime
             comps[i].IsDestroyed = true;
         }
         go.IsDestroyed = true;
+        Unlist(go);
     }
 
     private void FinishBehaviour(Behaviour b)
@@ -498,6 +581,8 @@ public sealed class Runtime
         }
         c.IsDestroyed = true;
         c.GameObject.RemoveComponentInstance(c);
+        if (c.GameObject.Transform.IsUIElement) UIVersion++;
+        c.Detached();
     }
 
     // ---- pools --------------------------------------------------------------------------------
@@ -559,6 +644,7 @@ public sealed class Runtime
             var go = nodes[i].Object;
             tweens.Kill(go.Transform, false);
             go.IsDestroyed = true;
+            Unlist(go);
             var comps = go.Components;
             for (var c = 0; c < comps.Count; c++) comps[c].IsDestroyed = true;
         }
@@ -587,7 +673,6 @@ public sealed class Runtime
             };
             if (target is not null && ReferenceEquals(target.PoolMember, state)) _destroyLater.RemoveAt(i);
         }
-        _objectsDirty = true;
         state.Resting = true;
         state.Pool.Add(root);
         return true;
@@ -650,7 +735,7 @@ public sealed class Runtime
         for (var i = 0; i < _objects.Count; i++)
         {
             var go = _objects[i];
-            if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            if (go is null || (!includeInactive && !go.ActiveInHierarchy)) continue;
             var comps = go.Components;
             for (var c = 0; c < comps.Count; c++)
                 if (comps[c] is T t && !comps[c].IsDestroyed) list.Add(t);
@@ -663,7 +748,7 @@ public sealed class Runtime
         for (var i = 0; i < _objects.Count; i++)
         {
             var go = _objects[i];
-            if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            if (go is null || (!includeInactive && !go.ActiveInHierarchy)) continue;
             var comps = go.Components;
             for (var c = 0; c < comps.Count; c++)
                 if (comps[c] is T t && !comps[c].IsDestroyed) return t;
@@ -673,8 +758,8 @@ public sealed class Runtime
 
     public GameObject? FindObject(string name)
     {
-        foreach (var go in _objects)
-            if (!go.IsDestroyed && go.ActiveInHierarchy && go.Name == name) return go;
+        for (var i = 0; i < _objects.Count; i++)
+            if (_objects[i] is { ActiveInHierarchy: true } go && go.Name == name) return go;
         return null;
     }
 
@@ -683,8 +768,8 @@ public sealed class Runtime
     {
         get
         {
-            foreach (var go in _objects)
-                if (!go.IsDestroyed && go.Transform.Parent is null) yield return go;
+            for (var i = 0; i < _objects.Count; i++)
+                if (_objects[i] is { } go && go.Transform.Parent is null) yield return go;
         }
     }
 
@@ -724,7 +809,7 @@ public sealed class Runtime
         try
         {
             foreach (var go in _objects.ToArray())
-                if (!go.IsDestroyed && go.Transform.Parent is null && !go.KeepOnSceneLoad) DestroyObjectNow(go);
+                if (go is { IsDestroyed: false } && go.Transform.Parent is null && !go.KeepOnSceneLoad) DestroyObjectNow(go);
         }
         finally
         {
@@ -732,7 +817,7 @@ public sealed class Runtime
         }
         foreach (var pool in _pools.Values) pool.Clear();
         _pools.Clear();
-        _objects.RemoveAll(static o => o.IsDestroyed);
+        CloseHoles();
         _destroyLater.RemoveAll(static d => d.Obj.IsDestroyed);
         foreach (var list in _phases)
             foreach (var s in list) s.OnSceneUnloaded();
@@ -754,7 +839,7 @@ public sealed class Runtime
         var errors = new List<ValidationError>();
         foreach (var go in _objects.ToArray())
         {
-            if (go.IsDestroyed) continue;
+            if (go is null || go.IsDestroyed) continue;
             foreach (var c in go.Components)
             {
                 if (c is not Behaviour b || b.IsDestroyed) continue;
@@ -797,9 +882,9 @@ public sealed class Runtime
     private List<Behaviour> LiveBehaviours()
     {
         var list = new List<Behaviour>();
-        foreach (var go in _objects)
+        for (var i = 0; i < _objects.Count; i++)
         {
-            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            if (_objects[i] is not { ActiveInHierarchy: true } go) continue;
             foreach (var c in go.Components)
                 if (c is Behaviour { Live: true } b) list.Add(b);
         }

@@ -42,27 +42,62 @@ public sealed class Transform : Component
         if (_parent is null) return;
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        if (IsUIElement || InUI(_parent)) GameObject.Runtime.HierarchyChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
+    // Writing the value a transform already has changes nothing: it keeps the world values of the
+    // subtree, and the caches keyed on Version, valid (poses and followers write every frame).
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            if (value == _localPosition) return;
+            _localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var normalized = Quaternion.Normalize(value);
+            if (normalized == _localRotation) return;
+            _localRotation = normalized;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            if (value == _localScale) return;
+            _localScale = value;
+            MarkDirty();
+            if (IsUIElement) GameObject.Runtime.UIChanged();
+        }
+    }
+
+    /// <summary>
+    /// The object has a RectTransform or a CanvasGroup: its activity, behaviours, components and
+    /// (with a RectTransform) local scale change what the UI's hit test sees.
+    /// </summary>
+    internal bool IsUIElement { get; set; }
+
+    /// <summary>The transform or one above it is a UI element.</summary>
+    private static bool InUI(Transform? t)
+    {
+        for (; t is not null; t = t._parent)
+            if (t.IsUIElement) return true;
+        return false;
     }
 
     public Vector3 LocalEulerAngles
@@ -191,6 +226,8 @@ public sealed class Transform : Component
             worldMatrix = LocalToWorld;
         }
 
+        // Moved in, out of or within a UI hierarchy (where a canvas may be above or below it).
+        if (IsUIElement || InUI(_parent) || InUI(parent)) GameObject.Runtime.HierarchyChanged();
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);

@@ -23,6 +23,7 @@ public sealed class CharacterFigure : Behaviour
     private const float BlendRate = 8f;          // per second
 
     private Transform _pelvis = null!, _leftHip = null!, _rightHip = null!, _leftShoulder = null!, _rightShoulder = null!;
+    private Animator? _animator;
     private float _phase, _walkBlend, _carryBlend;
 
     public Color ShirtColor { get; set; } = Color.FromHex("#2F7FD8");
@@ -96,7 +97,9 @@ public sealed class CharacterFigure : Behaviour
 
     protected override void Update()
     {
-        var animator = GetComponent<Animator>();
+        // The first animator on the object, as GetComponent would find it, looked up again only once it is gone.
+        if (_animator is null || _animator.IsDestroyed) _animator = GetComponent<Animator>();
+        var animator = _animator;
         var speed = 0f;
         if (animator is not null)
         {
@@ -118,16 +121,19 @@ public sealed class CharacterFigure : Behaviour
 
         var swing = MathF.Sin(_phase) * _walkBlend;
         LegAngle = swing * LegSwing;
-        _leftHip.LocalRotation = VectorMath.Euler(-LegAngle, 0f, 0f);
-        _rightHip.LocalRotation = VectorMath.Euler(LegAngle, 0f, 0f);
+        _leftHip.LocalRotation = Pitch(-LegAngle);
+        _rightHip.LocalRotation = Pitch(LegAngle);
 
         // Arms swing against the legs while walking empty-handed, and come up together to carry.
         var armSwing = swing * ArmSwing * (1f - _carryBlend);
         ArmPitch = Mathf.Lerp(0f, CarryArmPitch, _carryBlend);
-        _leftShoulder.LocalRotation = VectorMath.Euler(ArmPitch + armSwing, 0f, 0f);
-        _rightShoulder.LocalRotation = VectorMath.Euler(ArmPitch - armSwing, 0f, 0f);
+        _leftShoulder.LocalRotation = Pitch(ArmPitch + armSwing);
+        _rightShoulder.LocalRotation = Pitch(ArmPitch - armSwing);
 
         var bob = MathF.Abs(MathF.Cos(_phase)) * 0.035f * _walkBlend;
         _pelvis.LocalPosition = new Vector3(0f, 0.9f + bob, 0f);
     }
+
+    /// <summary>A turn about the local X axis: <see cref="VectorMath.Euler(float,float,float)"/> with no yaw or roll, without their identity factors.</summary>
+    private static Quaternion Pitch(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * Mathf.Deg2Rad);
 }

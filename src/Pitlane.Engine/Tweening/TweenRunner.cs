@@ -125,7 +125,8 @@ public sealed class TweenRunner : IFrameSystem
         {
             _ticking = false;
         }
-        if (_walking == 0) Compact();
+        // Nothing ended or joined a sequence: the list is as compact as it was.
+        if (_walking == 0 && _ended > 0) Compact();
     }
 
     // The loop of a tick, kept free of exception handling so that it runs from registers; Tick
@@ -212,7 +213,8 @@ public sealed class TweenRunner : IFrameSystem
     internal void Reindex(Tween tween)
     {
         if (tween.IndexedTarget is not null) Unlink(tween);
-        if (tween.Target is { } target && IsLive(tween)) Link(tween, target);
+        if (!IsLive(tween)) _ended++;   // joined a sequence: the list's next compaction drops it
+        else if (tween.Target is { } target) Link(tween, target);
     }
 
     /// <summary>The tween was completed or killed.</summary>

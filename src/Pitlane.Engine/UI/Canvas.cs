@@ -15,20 +15,103 @@ namespace Pitlane.Engine.UI;
 public sealed class Canvas : Behaviour
 {
     private UISystem? _system;
+    private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+    private int _sortingOrder;
+    private bool _receivesPointer = true;
+    private CanvasScaleMode _scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    private Vector2 _referenceResolution = new(1080f, 1920f);
+    private float _matchWidthOrHeight = 0.5f;
+    private float _constantScaleFactor = 1f;
+    private float _metresPerUnit = 0.01f;
 
-    public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
-    public int SortingOrder { get; set; }
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
-    public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
-    public float ConstantScaleFactor { get; set; } = 1f;
-    public float MetresPerUnit { get; set; } = 0.01f;
+    public RenderMode RenderMode
+    {
+        get => _renderMode;
+        set
+        {
+            _renderMode = value;
+            _system?.CanvasesChanged();
+        }
+    }
+
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            _sortingOrder = value;
+            _system?.CanvasesChanged();
+        }
+    }
+
+    public CanvasScaleMode ScaleMode
+    {
+        get => _scaleMode;
+        set
+        {
+            if (_scaleMode == value) return;
+            _scaleMode = value;
+            UIChanged();
+        }
+    }
+
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set
+        {
+            if (_referenceResolution == value) return;
+            _referenceResolution = value;
+            UIChanged();
+        }
+    }
+
+    public float MatchWidthOrHeight
+    {
+        get => _matchWidthOrHeight;
+        set
+        {
+            if (_matchWidthOrHeight == value) return;
+            _matchWidthOrHeight = value;
+            UIChanged();
+        }
+    }
+
+    public float ConstantScaleFactor
+    {
+        get => _constantScaleFactor;
+        set
+        {
+            if (_constantScaleFactor == value) return;
+            _constantScaleFactor = value;
+            UIChanged();
+        }
+    }
+
+    public float MetresPerUnit
+    {
+        get => _metresPerUnit;
+        set
+        {
+            if (_metresPerUnit == value) return;
+            _metresPerUnit = value;
+            UIChanged();
+        }
+    }
 
     /// <summary>
     /// Whether the pointer is tested against this canvas's elements. Signs and labels in the world that
     /// nobody clicks switch it off, so the per-frame pointer test does not walk their elements.
     /// </summary>
-    public bool ReceivesPointer { get; set; } = true;
+    public bool ReceivesPointer
+    {
+        get => _receivesPointer;
+        set
+        {
+            _receivesPointer = value;
+            _system?.CanvasesChanged();
+        }
+    }
 
     public RectTransform RectTransform => GameObject.GetComponent<RectTransform>()!;
 
@@ -36,7 +119,11 @@ public sealed class Canvas : Behaviour
     {
         base.Attach(owner);
         UIElements.EnsureRectTransform(owner);
+        // A canvas above another makes that one a nested canvas, enabled or not.
+        owner.Runtime.HierarchyChanged();
     }
+
+    internal override void Detached() => GameObject.Runtime.HierarchyChanged();
 
     /// <summary>Pixels per canvas unit of a screen canvas (1 for world-space canvases).</summary>
     public float ScaleFactor

@@ -8,6 +8,8 @@ namespace Pitlane.Engine.UI;
 public sealed class CanvasGroup : Behaviour
 {
     private float _alpha = 1f;
+    private bool _blocksRaycasts = true;
+    private bool _ignoreParentGroups;
 
     public float Alpha
     {
@@ -16,8 +18,35 @@ public sealed class CanvasGroup : Behaviour
     }
 
     public bool Interactable { get; set; } = true;
-    public bool BlocksRaycasts { get; set; } = true;
-    public bool IgnoreParentGroups { get; set; }
+
+    internal override void Attach(GameObject owner)
+    {
+        base.Attach(owner);
+        // Even on an object without a RectTransform, a group changes what the pointer hits below it.
+        owner.Transform.IsUIElement = true;
+    }
+
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            if (_blocksRaycasts == value) return;
+            _blocksRaycasts = value;
+            UIChanged();
+        }
+    }
+
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set
+        {
+            if (_ignoreParentGroups == value) return;
+            _ignoreParentGroups = value;
+            UIChanged();
+        }
+    }
 
     /// <summary>Alpha, interactable and raycast blocking of an object as the groups on it and above it make them.</summary>
     public static GroupState StateOf(GameObject go)

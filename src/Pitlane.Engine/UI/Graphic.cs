@@ -7,10 +7,21 @@ namespace Pitlane.Engine.UI;
 /// </summary>
 public abstract class Graphic : Behaviour
 {
+    private bool _raycastTarget = true;
+
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether the pointer hits this graphic.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value) return;
+            _raycastTarget = value;
+            UIChanged();
+        }
+    }
 
     public RectTransform RectTransform => GameObject.GetComponent<RectTransform>()!;
 

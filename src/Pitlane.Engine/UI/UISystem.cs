@@ -23,6 +23,16 @@ public sealed class UISystem : IFrameSystem
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
+    private readonly List<Canvas> _screenPointer = new();
+    private readonly List<Canvas> _worldPointer = new();
+    private Runtime? _runtime;
+    private bool _canvasesDirty = true;
+    private int _sortedHierarchyVersion;
+    private bool _hitCached;
+    private Vector2 _hitPoint;
+    private Vector2 _hitScreenSize;
+    private int _hitUIVersion;
+    private GameObject? _hit;
     private readonly PointerEventData _event = new();
     private GameObject? _pressObject;
     private GameObject? _dragObject;
@@ -58,10 +68,19 @@ public sealed class UISystem : IFrameSystem
 
     internal void Register(Canvas canvas)
     {
+        _runtime = canvas.GameObject.Runtime;
         if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+        _canvasesDirty = true;
     }
 
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        _canvasesDirty = true;
+    }
+
+    /// <summary>A registered canvas changed its sorting order, render mode or pointer setting.</summary>
+    internal void CanvasesChanged() => _canvasesDirty = true;
 
     internal void Focus(InputField field)
     {
@@ -82,6 +101,8 @@ public sealed class UISystem : IFrameSystem
         if (!_pressObject.IsAlive()) _pressObject = null;
         if (!_dragObject.IsAlive()) _dragObject = null;
         if (_focused is not null && !_focused.IsAlive()) _focused = null;
+        _hitCached = false;
+        _hit = null;
     }
 
     // ---- routing ------------------------------------------------------------------------------
@@ -236,25 +257,41 @@ public sealed class UISystem : IFrameSystem
 
     // ---- hit testing --------------------------------------------------------------------------
 
-    /// <summary>The object of the topmost raycast-target graphic under a screen point, or null.</summary>
+    /// <summary>
+    /// The object of the topmost raycast-target graphic under a screen point, or null. Over screen
+    /// canvases only, the answer is kept until the point, the screen size or anything the test reads
+    /// changes (<see cref="Runtime.UIVersion"/>); world canvases move with the camera and are tested each time.
+    /// </summary>
     public GameObject? Raycast(Vector2 screen)
     {
         SortCanvases();
-        for (var i = _sorted.Count - 1; i >= 0; i--)
+        if (_runtime is null || _worldPointer.Count > 0) return RaycastNow(screen);
+        var screenSize = _runtime.ScreenSize;
+        var version = _runtime.UIVersion;
+        if (_hitCached && version == _hitUIVersion && screen == _hitPoint && screenSize == _hitScreenSize && _hit is not { IsDestroyed: true }) return _hit;
+        _hit = RaycastNow(screen);
+        _hitCached = true;
+        _hitPoint = screen;
+        _hitScreenSize = screenSize;
+        _hitUIVersion = version;
+        return _hit;
+    }
+
+    private GameObject? RaycastNow(Vector2 screen)
+    {
+        for (var i = _screenPointer.Count - 1; i >= 0; i--)
         {
-            var canvas = _sorted[i];
-            if (canvas.RenderMode != RenderMode.ScreenSpaceOverlay || !canvas.ReceivesPointer) continue;
-            var hit = RaycastCanvas(canvas, screen);
+            var hit = RaycastCanvas(_screenPointer[i], screen);
             if (hit is not null) return hit;
         }
+        if (_worldPointer.Count == 0) return null;
         GameObject? best = null;
         var camera = MainCamera();
         var bestOrder = int.MinValue;
         var bestDistance = float.PositiveInfinity;
-        for (var i = _sorted.Count - 1; i >= 0; i--)
+        for (var i = _worldPointer.Count - 1; i >= 0; i--)
         {
-            var canvas = _sorted[i];
-            if (canvas.RenderMode != RenderMode.WorldSpace || !canvas.ReceivesPointer) continue;
+            var canvas = _worldPointer[i];
             if (!canvas.ScreenToPlane(screen, camera, out var plane, out var distance)) continue;
             if (canvas.SortingOrder < bestOrder || (canvas.SortingOrder == bestOrder && distance >= bestDistance)) continue;
             var hit = RaycastCanvas(canvas, plane);
@@ -407,12 +444,18 @@ public sealed class UISystem : IFrameSystem
     }
 
     /// <summary>
-    /// Root canvases that are live, by sorting order then creation order. The registered list itself
-    /// is kept in that order (insertion sort, stable: a pass over an unchanged list is linear and
-    /// allocates nothing), and the live roots are picked from it.
+    /// Root canvases that are live, by sorting order then creation order, and those of them that take
+    /// the pointer. The registered list itself is kept in that order (insertion sort, stable), and the
+    /// live roots are picked from it. Kept until a canvas registers, leaves or changes its settings,
+    /// or the tree changes shape (which decides the roots).
     /// </summary>
     private void SortCanvases()
     {
+        var hierarchy = _runtime?.HierarchyVersion ?? 0;
+        if (!_canvasesDirty && hierarchy == _sortedHierarchyVersion) return;
+        _canvasesDirty = false;
+        _hitCached = false;
+        _sortedHierarchyVersion = hierarchy;
         var all = _canvases;
         for (var i = 1; i < all.Count; i++)
         {
@@ -426,10 +469,16 @@ public sealed class UISystem : IFrameSystem
             all[j] = c;
         }
         _sorted.Clear();
+        _screenPointer.Clear();
+        _worldPointer.Clear();
         for (var i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            if (c.IsActiveAndEnabled && NoCanvasAbove(c)) _sorted.Add(c);
+            if (!c.IsActiveAndEnabled || !NoCanvasAbove(c)) continue;
+            _sorted.Add(c);
+            if (!c.ReceivesPointer) continue;
+            if (c.RenderMode == RenderMode.ScreenSpaceOverlay) _screenPointer.Add(c);
+            else if (c.RenderMode == RenderMode.WorldSpace) _worldPointer.Add(c);
         }
     }
 

@@ -304,6 +304,32 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Destroyed_objects_leave_the_finds_at_once_and_the_rest_keep_creation_order_through_compactions()
+    {
+        var all = Enumerable.Range(0, 40).Select(i => Make(i.ToString())).ToList();
+        string Ids() => string.Join(",", _rt.FindObjectsOfType<Recorder>().Select(r => r.Id));
+        // Three rounds: every third, then (after the list closed its holes) every other one left, then
+        // one at a time; each round must drop exactly what it destroyed.
+        var rounds = new Func<int, bool>[] { i => i % 3 == 0, i => i % 2 == 1, i => i == 38 };
+        var alive = new List<Recorder>(all);
+        foreach (var doomed in rounds)
+        {
+            foreach (var r in all.Where((r, i) => doomed(i) && alive.Contains(r)).ToList())
+            {
+                EngineObject.Destroy(r.GameObject);
+                alive.Remove(r);
+            }
+            _rt.Step(1f / 60f);
+            Assert.Equal(string.Join(",", alive.Select(r => r.Id)), Ids());
+            Assert.Equal(alive.Count, _rt.ObjectCount);
+        }
+        // Destroyed at once, an object is gone from the finds before the frame ends.
+        EngineObject.DestroyImmediate(alive[0].GameObject);
+        Assert.DoesNotContain(alive[0], _rt.FindObjectsOfType<Recorder>());
+        Assert.Equal(alive.Count - 1, _rt.ObjectCount);
+    }
+
+    [Fact]
     public void Finding_components_on_object_children_parents_and_every_live_one()
     {
         var root = new GameObject("root");

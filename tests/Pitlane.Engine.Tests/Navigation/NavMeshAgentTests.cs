@@ -83,6 +83,37 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void The_remaining_distance_follows_each_new_path_and_the_walk_along_it()
+    {
+        // Both paths go round by the top bridge: several corners, the agent at the first.
+        var agent = Agent(new Vector3(2, 0, 5), Area0);
+        float Expected(Vector3 to)
+        {
+            var path = new NavPath();
+            Assert.True(_mesh.CalculatePath(agent.Transform.Position, to, Area0, path));
+            Assert.True(path.Count > 3);
+            return path.Length();
+        }
+        foreach (var to in new[] { new Vector3(8, 0, 5), new Vector3(8, 0, 1) })
+        {
+            var expected = Expected(to);
+            agent.SetDestination(to);
+            Assert.Equal(expected, agent.RemainingDistance, 3);
+            Assert.Equal(expected, agent.RemainingDistance, 3);
+        }
+        // Passing corners, the distance only shrinks, down to nothing at the end.
+        var last = agent.RemainingDistance;
+        Walk(agent, 10f, until: () =>
+        {
+            var now = agent.RemainingDistance;
+            Assert.True(now <= last + 1e-4f, $"remaining grew from {last} to {now}");
+            last = now;
+            return now < 1e-3f;
+        });
+        Assert.True(last < 1e-3f);
+    }
+
+    [Fact]
     public void Agent_will_not_walk_through_an_area_outside_its_mask_until_the_mask_allows_it()
     {
         var agent = Agent(new Vector3(2, 0, 5), Area0);

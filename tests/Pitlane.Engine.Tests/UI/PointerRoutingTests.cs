@@ -229,4 +229,176 @@ public class PointerRoutingTests
         _scene.Click(centre.X, centre.Y);
         Assert.Equal(["sign"], _clicks);
     }
+
+    [Fact]
+    public void Canvas_order_and_roots_follow_changes_made_after_a_raycast()
+    {
+        var ui = _scene.UI;
+        var other = _scene.NewCanvas("other", 1);
+        var under = Button("under", _scene.Canvas.Transform, 0, 0, 500, 500);
+        var over = Button("over", other.Transform, 0, 0, 50, 50);
+        Assert.Same(over.GameObject, ui.Raycast(new Vector2(10, 10)));
+
+        other.SortingOrder = -1;   // now below the first canvas
+        Assert.Same(under.GameObject, ui.Raycast(new Vector2(10, 10)));
+
+        // Under a plain object holding a switched-off canvas, "other" is a nested canvas of no live
+        // root: not hit at all. Once that canvas is destroyed it is a root again.
+        var holder = new GameObject("holder");
+        var holderCanvas = holder.AddComponent<Canvas>();
+        holderCanvas.Enabled = false;
+        other.SortingOrder = 5;
+        Assert.Same(over.GameObject, ui.Raycast(new Vector2(10, 10)));
+        other.Transform.SetParent(holder.Transform, false);
+        Assert.Same(under.GameObject, ui.Raycast(new Vector2(10, 10)));
+        EngineObject.DestroyImmediate(holderCanvas);
+        Assert.Same(over.GameObject, ui.Raycast(new Vector2(10, 10)));
+
+        // Moved under the first canvas, it is laid out as an element of it: a 100-unit square at its centre.
+        other.Transform.SetParent(_scene.Canvas.Transform, false);
+        Assert.Same(under.GameObject, ui.Raycast(new Vector2(10, 10)));
+        Assert.Same(over.GameObject, ui.Raycast(new Vector2(500, 920)));
+    }
+
+    /// <summary>
+    /// The pointer rests at (10, 10) over nothing it can press; then one change puts the button
+    /// "target" under it without the pointer moving. The next frame must hover it and a press there
+    /// must click it (the hit test may not answer from before the change).
+    /// </summary>
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("grown")]
+    [InlineData("scaled")]
+    [InlineData("switched on")]
+    [InlineData("parent switched on")]
+    [InlineData("reparented")]
+    [InlineData("holder moved in")]
+    [InlineData("graphic enabled")]
+    [InlineData("raycast target")]
+    [InlineData("graphic added")]
+    [InlineData("blocker destroyed")]
+    [InlineData("group blocks again")]
+    [InlineData("sibling order")]
+    [InlineData("screen resized")]
+    [InlineData("canvas scale")]
+    public void A_change_under_a_still_pointer_reaches_the_hover_and_the_next_press(string change)
+    {
+        var root = _scene.Canvas.Transform;
+        var ui = _scene.UI;
+        var target = Button("target", root, 100, 100, 50, 50);
+        Action apply;
+        switch (change)
+        {
+            case "moved":
+                apply = () => target.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
+                break;
+            case "grown":
+                target.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(5, 5);
+                target.GetComponent<RectTransform>()!.SizeDelta = new Vector2(4, 4);
+                apply = () => target.GetComponent<RectTransform>()!.SizeDelta = new Vector2(100, 100);
+                break;
+            case "scaled":
+                // Pivot at the lower-left corner (5, 5): scaled up, the button reaches the pointer.
+                target.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(5, 5);
+                target.GetComponent<RectTransform>()!.SizeDelta = new Vector2(4, 4);
+                apply = () => target.Transform.LocalScale = new Vector3(3, 3, 1);
+                break;
+            case "switched on":
+                target.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
+                target.GameObject.SetActive(false);
+                apply = () => target.GameObject.SetActive(true);
+                break;
+            case "parent switched on":
+            {
+                var holder = UIElements.CreateElement("holder", root);
+                holder.StretchToParent();
+                target.Transform.SetParent(holder.Transform, false);
+                target.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
+                holder.GameObject.SetActive(false);
+                apply = () => holder.GameObject.SetActive(true);
+                break;
+            }
+            case "reparented":
+            {
+                var away = new GameObject("away");
+                target.Transform.SetParent(away.Transform, false);
+                target.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
+                apply = () => target.Transform.SetParent(root, false);
+                break;
+            }
+            case "holder moved in":
+            {
+                // Plain objects (no RectTransform) on both sides: the canvas is further up.
+                var plain = new GameObject("plain", root);
+                var holder = new GameObject("holder");
+                target.Transform.SetParent(holder.Transform, false);
+                target.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
+                apply = () => holder.Transform.SetParent(plain.Transform, false);
+                break;
+            }
+            case "graphic enabled":
+                target.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
+                target.GetComponent<Image>()!.Enabled = false;
+                apply = () => target.GetComponent<Image>()!.Enabled = true;
+                break;
+            case "raycast target":
+                target.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
+                target.GetComponent<Image>()!.RaycastTarget = false;
+                apply = () => target.GetComponent<Image>()!.RaycastTarget = true;
+                break;
+            case "graphic added":
+                target.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
+                EngineObject.DestroyImmediate(target.GetComponent<Image>());
+                apply = () => target.GameObject.AddComponent<Image>();
+                break;
+            case "blocker destroyed":
+            {
+                target.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
+                var blocker = _scene.Panel("blocker", root, 0, 0, 500, 500);
+                apply = () => EngineObject.DestroyImmediate(blocker);
+                break;
+            }
+            case "group blocks again":
+            {
+                target.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
+                var under = Button("under", root, 0, 0, 500, 500);
+                under.Transform.SetAsFirstSibling();
+                var group = target.GameObject.AddComponent<CanvasGroup>();
+                group.BlocksRaycasts = false;   // the pointer reaches "under" through the target
+                apply = () => group.BlocksRaycasts = true;
+                break;
+            }
+            case "sibling order":
+            {
+                target.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
+                var over = Button("over", root, 0, 0, 500, 500);
+                apply = () => over.Transform.SetAsFirstSibling();
+                break;
+            }
+            case "screen resized":
+                // One canvas unit per pixel on the reference-sized screen; a tenth of a pixel on a
+                // screen ten times smaller, where the element at (90, 90) units covers (9, 9) to (14, 14).
+                target.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(90, 90);
+                apply = () => _scene.Runtime.ScreenSize = new Vector2(108, 192);
+                break;
+            case "canvas scale":
+                target.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(90, 90);
+                _scene.Canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+                apply = () => _scene.Canvas.ConstantScaleFactor = 0.1f;
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(change));
+        }
+
+        _scene.MoveTo(10, 10);
+        _scene.Step();
+        Assert.NotSame(target.GameObject, ui.HoveredObject);
+
+        apply();
+        _scene.Step();
+        Assert.Same(target.GameObject, ui.HoveredObject);
+        _scene.Press(10, 10);
+        _scene.Release();
+        Assert.Equal(["target"], _clicks);
+    }
 }
