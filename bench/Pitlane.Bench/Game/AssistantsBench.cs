@@ -101,7 +101,9 @@ public sealed class AssistantsBench : IBenchmark
         for (var k = 1; eight && a.Mechanics.Count + a.Porters.Count < 8; k++)
         {
             var id = $"bench-mechanic-{k}";
-            var start = new[] { first.Start[0] + 0.8f * k, first.Start[1] + 1.5f * k };
+            // Stands in a row beside the first mechanic's aisle, clear of the bays' hand-over zones: a
+            // mechanic waiting on a car's zone would be the one carrier that zone serves.
+            var start = new[] { first.Start[0] - 1f, first.Start[1] + 1.5f * k };
             a.Mechanics.Add(new Pitlane.Game.Content.Levels.MechanicEntry
             {
                 Id = id, Start = start, Speed = first.Speed, Capacity = first.Capacity, Delay = first.Delay, StepAside = first.StepAside,
