@@ -54,6 +54,9 @@ public abstract class Behaviour : Component
         TypeInfo = BehaviourTypeInfo.Of(GetType());
     }
 
+    /// <summary>Called once as the behaviour is destroyed, whether or not it ever woke.</summary>
+    internal virtual void Finished() { }
+
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }
@@ -118,6 +121,19 @@ public abstract class Behaviour : Component
     /// </summary>
     public Routine StartCoroutine(IEnumerator routine, ref Routine? slot) =>
         slot = GameObject.Runtime.Routines.Start(this, routine, slot);
+
+    /// <summary>
+    /// Makes the handle <see cref="StartCoroutine(IEnumerator, ref Routine?)"/> will reuse, ended,
+    /// in <paramref name="slot"/>, and the room to list it as running, so its first start allocates
+    /// nothing either. For objects built ahead of play (a pool's copies) whose first use comes mid-game.
+    /// </summary>
+    protected void ReserveCoroutine(ref Routine? slot)
+    {
+        slot ??= Routine.Ended(this);
+        Routines ??= new List<Routine>(RoutineListCapacity);
+    }
+
+    internal const int RoutineListCapacity = 2;
 
     public void StopCoroutine(Routine? routine) => routine?.Stop();
 

@@ -561,6 +561,7 @@ public sealed class Runtime
     {
         if (b.Finishing) return; // its OnDestroy destroyed it (or its object) once more
         b.Finishing = true;
+        b.Finished();
         b.StopAllCoroutines();
         Invokes.Cancel(b, null);
         if (!b.Awoken) return;

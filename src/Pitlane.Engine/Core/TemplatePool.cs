@@ -85,7 +85,14 @@ public sealed class TemplatePool
     internal void Add(GameObject copy) => _resting.Add(new Resting(copy, _runtime.Time.FrameCount));
 
     /// <summary>A scene load drops the copies put back (they stay flagged destroyed).</summary>
-    internal void Clear() => _resting.Clear();
+    internal void Clear()
+    {
+        // They leave for good without a destroy pass; their behaviours are told so here.
+        foreach (var resting in _resting)
+            if (resting.Copy.PoolState is { } state)
+                foreach (var (b, _) in state.Behaviours) b.Finished();
+        _resting.Clear();
+    }
 }
 
 /// <summary>What a pooled copy was when first built, to be set back each time it is put back.</summary>

@@ -167,7 +167,18 @@ public sealed class PhysicsWorld : IFrameSystem
         if (_count == _sorted.Length) Array.Resize(ref _sorted, _sorted.Length * 2);
         _sorted[_count++] = c;
         c.RefreshShape();
+        PrimeReceivers(c);
         _staticsDirty = true;
+    }
+
+    /// <summary>Builds the shape's receiver lists as it joins (for a pooled copy, while the pool
+    /// prewarms), so the first step that asks who listens finds them made.</summary>
+    private static void PrimeReceivers(Collider c)
+    {
+        var go = c.GameObject;
+        (c.OwnReceivers ??= new()).HasAny(go);
+        var body = c.AttachedRigidbody;
+        if (body is not null && body.GameObject != go) (c.BodyReceivers ??= new()).HasAny(body.GameObject);
     }
 
     internal void Remove(Collider c)

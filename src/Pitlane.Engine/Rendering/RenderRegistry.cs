@@ -28,6 +28,21 @@ public sealed class RenderRegistry : IFrameSystem
 
     internal static RenderRegistry Of(Component c) => c.GameObject.Runtime.GetSystem<RenderRegistry>();
 
+    // Room for every shape renderer in being, live or resting in a pool, so a pool's copies going
+    // live for the first time mid-game do not grow the list.
+    private int _shapesMade;
+
+    internal void Made(ShapeRenderer shape)
+    {
+        _shapesMade++;
+        if (_shapes.Capacity < _shapesMade) _shapes.EnsureCapacity(_shapesMade);
+    }
+
+    internal void Unmade(ShapeRenderer shape)
+    {
+        if (_shapesMade > 0) _shapesMade--;
+    }
+
     // Shapes are many and come and go with whole scenes: each knows its slot, so leaving is O(1).
     internal void Add(ShapeRenderer shape)
     {

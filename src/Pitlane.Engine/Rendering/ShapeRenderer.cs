@@ -23,6 +23,14 @@ public sealed class ShapeRenderer : Behaviour
 
     internal int RegistryIndex { get; set; } = -1;
 
+    internal override void Attach(GameObject owner)
+    {
+        base.Attach(owner);
+        RenderRegistry.Of(this).Made(this);
+    }
+
+    internal override void Finished() => RenderRegistry.Of(this).Unmade(this);
+
     protected override void OnEnable() => RenderRegistry.Of(this).Add(this);
     protected override void OnDisable() => RenderRegistry.Of(this).Remove(this);
 }

@@ -28,6 +28,15 @@ public sealed class Routine
         _body = body;
     }
 
+    private Routine(Behaviour owner)
+    {
+        Owner = owner;
+        IsDone = true;
+    }
+
+    /// <summary>A handle that has not run and counts as ended, kept by its owner to be started later.</summary>
+    internal static Routine Ended(Behaviour owner) => new(owner);
+
     /// <summary>A fresh start of an ended routine with a new body, for the owner that kept its handle.</summary>
     internal void Restart(IEnumerator body)
     {

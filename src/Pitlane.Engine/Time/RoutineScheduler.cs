@@ -33,7 +33,7 @@ public sealed class RoutineScheduler
             routine.Stop();
             return routine;
         }
-        if (owner is not null) (owner.Routines ??= new List<Routine>(2)).Add(routine);
+        if (owner is not null) (owner.Routines ??= new List<Routine>(Behaviour.RoutineListCapacity)).Add(routine);
         _running.Add(routine);
         routine.Scheduled = true;
         routine.Advance(_runtime.Time);

@@ -45,6 +45,8 @@ public class Money : Behaviour
         _destroyWhenArrived = () => Destroy(GameObject);
         _baseAmount = _amount;
         _baseScale = Transform.LocalScale;
+        // Pieces are prewarmed with their spawner's pool; the first drop of one should cost nothing.
+        ReserveCoroutine(ref _disable);
     }
 
     // A pooled piece lies again as a new one: worth its note, collectable, of no spawner yet, heard by nobody.

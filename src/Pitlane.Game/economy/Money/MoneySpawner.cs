@@ -51,7 +51,13 @@ public class MoneySpawner : Behaviour
     }
 
     // The pile's pieces are built with the scene, not one by one while it first fills mid-game.
-    protected override void Start() => GameObject.Runtime.Pool(_moneyTemplate!.Template).Prewarm(_maxCount);
+    // So is the room to keep a full pile.
+    protected override void Start()
+    {
+        GameObject.Runtime.Pool(_moneyTemplate!.Template).Prewarm(_maxCount);
+        _lying.EnsureCapacity(_maxCount);
+        if (_pileHeights.Length != _points.Length) Array.Resize(ref _pileHeights, _points.Length);
+    }
 
     /// <summary>Drops <paramref name="count"/> pieces of the template's value.</summary>
     public void Spawn(int count)
