@@ -86,6 +86,43 @@ public class RoutineTests
         Assert.Empty(h.Routines ?? []);
     }
 
+    private sealed class Reserving : Behaviour
+    {
+        public Routine? Slot;
+        public readonly List<string> Log = new();
+        public void Reserve() => ReserveCoroutine(ref Slot);
+        public IEnumerator Steps(string name, int n) { for (var i = 0; i < n; i++) { Log.Add($"{name}{i}"); yield return null; } }
+    }
+
+    [Fact]
+    public void A_reserved_handle_counts_as_ended_until_its_first_start_runs_in_it()
+    {
+        var r = new GameObject("r").AddComponent<Reserving>();
+        r.Reserve();
+        var reserved = r.Slot!;
+        Assert.True(reserved.IsDone);
+        Assert.Same(r, reserved.Owner);
+        r.StopCoroutine(reserved);  // stopping a handle that never ran does nothing
+        r.Reserve();                // and reserving again keeps the same one
+        Assert.Same(reserved, r.Slot);
+        Assert.Empty(r.Routines ?? []);
+
+        var started = r.StartCoroutine(r.Steps("a", 2), ref r.Slot);
+        Assert.Same(reserved, started);
+        Assert.False(started.IsDone);
+        Frames(3);
+        Assert.Equal(new[] { "a0", "a1" }, r.Log);
+        Assert.True(started.IsDone);
+
+        // Its object switched off: the reserved handle stops with the rest.
+        r.Log.Clear();
+        r.StartCoroutine(r.Steps("b", 5), ref r.Slot);
+        r.GameObject.SetActive(false);
+        Frames(2);
+        Assert.Equal(new[] { "b0" }, r.Log);
+        Assert.True(r.Slot!.IsDone);
+    }
+
     [Fact]
     public void Deactivation_stops_routines_but_disabling_the_behaviour_does_not()
     {

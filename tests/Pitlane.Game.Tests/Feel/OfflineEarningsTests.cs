@@ -56,6 +56,25 @@ public sealed class OfflineEarningsTests
         Assert.Equal(30 / EarningRateMeter.Window, meter.PerSecond, 6);
     }
 
+    [Fact]
+    public void The_rate_keeps_its_window_through_busy_seconds_and_long_play()
+    {
+        var meter = new EarningRateMeter();
+        meter.Begin(0);
+        // Several earnings in one second count in full.
+        meter.Add(100.1, 10);
+        meter.Add(100.5, 20);
+        meter.Add(100.9, 30);
+        Assert.Equal(60 / 100.9, meter.PerSecond, 6);
+        // Twenty minutes of earning 1 every half second: only the last ten minutes count, however
+        // many seconds the meter has gone round.
+        for (var t = 101.0; t <= 1300.0; t += 0.5) meter.Add(t, 1);
+        // The ones from 700 s on: 1201 of them (the second 699 went, its latest earning being at 699.5).
+        Assert.Equal(1201 / EarningRateMeter.Window, meter.PerSecond, 6);
+        meter.Advance(1300 + EarningRateMeter.Window + 1);
+        Assert.Equal(0, meter.PerSecond);
+    }
+
     private sealed class FixedClock(DateTimeOffset? now) : IWorldClock
     {
         public Task<DateTimeOffset?> NowAsync() => Task.FromResult(now);

@@ -84,7 +84,8 @@ public class Door : Behaviour
     {
         if (_isOpen) return;
         var euler = Transform.LocalRotation.EulerAngles();
-        Transform.TweenLocalRotate(new Vector3(euler.X, yAngle, euler.Z), SwingDuration);
+        // Fire-and-forget swings go back to the runner's pool once ended.
+        Transform.TweenLocalRotate(new Vector3(euler.X, yAngle, euler.Z), SwingDuration).SetRecyclable();
         _isOpen = true;
         Opened?.Invoke();
     }
@@ -92,7 +93,7 @@ public class Door : Behaviour
     private void Close()
     {
         if (!_isOpen) return;
-        Transform.TweenRotate(_defaultRotation, SwingDuration);
+        Transform.TweenRotate(_defaultRotation, SwingDuration).SetRecyclable();
         _isOpen = false;
         Closed?.Invoke();
     }

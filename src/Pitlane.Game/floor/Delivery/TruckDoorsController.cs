@@ -70,7 +70,9 @@ public class TruckDoorsController : Behaviour
         var right = _rightDoor!;
         left.KillTweens();
         right.KillTweens();
-        left.TweenLocalRotate(new Vector3(0f, yAngle, 0f), _time);
-        right.TweenLocalRotate(new Vector3(0f, -yAngle, 0f), _time).OnComplete(whenDone);
+        // Nothing keeps the swings: recyclable, or each one would take a turn tween from the
+        // runner's pool for good and leave the stacks' item turns to make new ones.
+        left.TweenLocalRotate(new Vector3(0f, yAngle, 0f), _time).SetRecyclable();
+        right.TweenLocalRotate(new Vector3(0f, -yAngle, 0f), _time).OnComplete(whenDone).SetRecyclable();
     }
 }
