@@ -116,8 +116,9 @@ public abstract class Behaviour : Component
     /// <summary>
     /// Starts a routine and keeps its handle in <paramref name="slot"/>. When the routine there has
     /// ended, its handle is started afresh instead of making a new one, so a component that restarts
-    /// a routine again and again allocates no handle. The slot must be this component's own: anyone
-    /// else holding that handle would see the new run.
+    /// a routine again and again allocates no handle. (One that ended in the current pass is still
+    /// listed: the slot then takes a handle another slot gave up that way, and gives up its own.) The
+    /// slot must be this component's own: anyone else holding that handle would see a later run.
     /// </summary>
     public Routine StartCoroutine(IEnumerator routine, ref Routine? slot) =>
         slot = GameObject.Runtime.Routines.Start(this, routine, slot);

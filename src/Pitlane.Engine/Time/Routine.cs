@@ -37,9 +37,10 @@ public sealed class Routine
     /// <summary>A handle that has not run and counts as ended, kept by its owner to be started later.</summary>
     internal static Routine Ended(Behaviour owner) => new(owner);
 
-    /// <summary>A fresh start of an ended routine with a new body, for the owner that kept its handle.</summary>
-    internal void Restart(IEnumerator body)
+    /// <summary>A fresh start of an ended routine with a new body, for the owner that keeps its handle.</summary>
+    internal void Restart(Behaviour? owner, IEnumerator body)
     {
+        Owner = owner;
         _body = body;
         _nested?.Clear();
         Kind = WaitKind.NextFrame;
@@ -53,7 +54,13 @@ public sealed class Routine
     /// <summary>Whether the scheduler still lists the routine (an ended one leaves at the end of a pass).</summary>
     internal bool Scheduled;
 
-    public Behaviour? Owner { get; }
+    /// <summary>Given up by the slot that held it while still listed: the scheduler keeps it once it leaves.</summary>
+    internal bool GivenUp;
+
+    public Behaviour? Owner { get; private set; }
+
+    /// <summary>Lets go of its owner: an ended handle the scheduler keeps free for a later start.</summary>
+    internal void Release() => Owner = null;
 
     /// <summary>True once the routine ran to its end, failed or was stopped.</summary>
     public bool IsDone { get; private set; }

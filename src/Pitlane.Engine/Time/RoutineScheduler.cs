@@ -7,6 +7,8 @@ public sealed class RoutineScheduler
 {
     private readonly Runtime _runtime;
     private readonly List<Routine> _running = new(64);
+    // Handles their slots gave up, free once they left the list: started again for the next slot.
+    private readonly Stack<Routine> _free = new();
 
     internal RoutineScheduler(Runtime runtime) => _runtime = runtime;
 
@@ -15,17 +17,24 @@ public sealed class RoutineScheduler
     internal Routine Start(Behaviour? owner, IEnumerator body, Routine? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(body);
-        // An ended routine of the same owner is started afresh; one the scheduler still lists (it ended
-        // in this pass) or one still running is left alone and a new one made.
+        // An ended routine of the same owner is started afresh. One that ended in this pass is still
+        // listed and can't be: the slot gives it up to the scheduler, which hands it to a later start
+        // once it has left, and takes a handle given up before. One still running is left alone.
         Routine routine;
-        if (reuse is { IsDone: true, Scheduled: false } && reuse.Owner == owner)
+        if (reuse is { IsDone: true } && reuse.Owner == owner && !reuse.Scheduled)
         {
             routine = reuse;
-            routine.Restart(body);
+            routine.Restart(owner, body);
         }
         else
         {
-            routine = new Routine(owner, body);
+            if (reuse is { IsDone: true, Scheduled: true } && reuse.Owner == owner) reuse.GivenUp = true;
+            if (reuse is not null && _free.TryPop(out var free))
+            {
+                routine = free;
+                routine.Restart(owner, body);
+            }
+            else routine = new Routine(owner, body);
         }
         if (owner is not null && (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy))
         {
@@ -81,6 +90,12 @@ public sealed class RoutineScheduler
             if (r.IsDone)
             {
                 r.Scheduled = false;
+                if (r.GivenUp)
+                {
+                    r.GivenUp = false;
+                    r.Release();
+                    _free.Push(r);
+                }
                 continue;
             }
             _running[write++] = r;

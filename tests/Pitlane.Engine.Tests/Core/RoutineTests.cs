@@ -124,6 +124,36 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_handle_given_up_in_the_pass_it_ended_serves_the_next_slot_that_needs_one()
+    {
+        var h = MakeHost();
+        var other = MakeHost();
+        IEnumerator Ticks(Host host, string name) { while (true) { host.Log.Add(name); yield return null; } }
+        Routine? slot = null, otherSlot = null;
+        var first = h.StartCoroutine(Ticks(h, "a"), ref slot);
+        h.StopCoroutine(slot);
+        var second = h.StartCoroutine(Ticks(h, "b"), ref slot);    // the first is still listed
+        Assert.NotSame(first, second);
+        Frames(1);                                                 // the first leaves the list
+
+        other.StopCoroutine(otherSlot);
+        other.StartCoroutine(Ticks(other, "x"), ref otherSlot);
+        other.StopCoroutine(otherSlot);
+        var third = other.StartCoroutine(Ticks(other, "y"), ref otherSlot);
+        Assert.Same(first, third);                                 // taken by another behaviour's slot
+        Assert.Same(other, third.Owner);
+
+        h.Log.Clear();
+        other.Log.Clear();
+        Frames(2);
+        Assert.Equal(new[] { "b", "b" }, h.Log);
+        Assert.Equal(new[] { "y", "y" }, other.Log);               // the stopped run never comes back
+        other.GameObject.SetActive(false);
+        Assert.True(third.IsDone);
+        Assert.False(second.IsDone);
+    }
+
+    [Fact]
     public void Deactivation_stops_routines_but_disabling_the_behaviour_does_not()
     {
         var h = MakeHost();

@@ -25,10 +25,6 @@ public abstract class StackInteractableZone : Behaviour
     private bool _serving;
     private int _carrier;
     private Routine? _waitRoutine;
-    // A service stopped and started again in one frame (one carrier leaves, the next is taken up by
-    // the same physics step) may find its handle still listed by the scheduler; it takes the other one.
-    private Routine? _spareRoutine;
-    private int _stoppedFrame = -1;
     private bool _cycleCompleted;
     private int _completedFrame;
     private readonly ServeRoutine _serve;
@@ -152,16 +148,10 @@ public abstract class StackInteractableZone : Behaviour
         StopWaiting();
         _cycleCompleted = waitFirst;
         _completedFrame = Time.FrameCount;
-        if (_stoppedFrame == Time.FrameCount) (_waitRoutine, _spareRoutine) = (_spareRoutine, _waitRoutine);
         StartCoroutine(Serve(), ref _waitRoutine);
     }
 
-    private void StopWaiting()
-    {
-        if (_waitRoutine is not { IsDone: false } running) return;
-        running.Stop();
-        _stoppedFrame = Time.FrameCount;
-    }
+    private void StopWaiting() => _waitRoutine?.Stop();
 
     /// <summary>
     /// One routine for the whole service rather than one per cycle, so serving allocates nothing: after

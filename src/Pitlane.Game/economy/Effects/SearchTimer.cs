@@ -11,8 +11,6 @@ public class SearchTimer : Behaviour
     internal float _duration = 1f;
     private float _currentTime;
     private Routine? _countdown;
-    private Routine? _lastHandle;
-    private Routine? _spareHandle;
     private CountdownBody? _countdownBody;
 
     public event Action? TimeUp;
@@ -29,14 +27,7 @@ public class SearchTimer : Behaviour
 
     public void Run()
     {
-        // The search restarts the countdown from inside its own TimeUp, when the run ending there is still
-        // listed for this pass and can't be started afresh; the handle of the run before it can. Two
-        // handles taking turns make restarting allocate nothing.
-        var handle = _spareHandle;
-        StartCoroutine(Countdown(), ref handle);
-        _spareHandle = _lastHandle;
-        _lastHandle = handle;
-        _countdown = handle;
+        StartCoroutine(Countdown(), ref _countdown);
     }
 
     public void Reset()
@@ -45,11 +36,8 @@ public class SearchTimer : Behaviour
         StopCountdown();
     }
 
-    private void StopCountdown()
-    {
-        _countdown?.Stop();
-        _countdown = null;
-    }
+    // The handle stays in its slot for the next run.
+    private void StopCountdown() => _countdown?.Stop();
 
     // The same body for every run (the search restarts it about once a second per assistant). A run
     // keeps nothing of its own, only the shared time left, so a body handed to a new run while an old
