@@ -31,7 +31,7 @@ public sealed class StackStorage
     /// <summary>Bottom first.</summary>
     public IReadOnlyList<StackableObject> Data => _data;
 
-    public bool CanAdd(int layer) => _data.Count < _capacity && _stackableTypes.ContainsLayer(layer);
+    public bool CanAdd(int layer) => HasRoom && _stackableTypes.ContainsLayer(layer);
 
     public void Add(StackableObject stackable)
     {
