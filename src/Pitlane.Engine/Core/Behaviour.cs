@@ -15,6 +15,8 @@ namespace Pitlane.Engine;
 ///   (only if it was awoken).</item>
 /// <item><c>OnReuse</c> — only on copies from a <see cref="TemplatePool"/>: each time a copy that was
 ///   put back is handed out again, before its <c>OnEnable</c> (Awake and Start do not run again).</item>
+/// <item><c>OnPutBack</c> — only on pooled copies: each time the copy goes back to its pool, after its
+///   <c>OnDisable</c> and with its routines, scheduled calls and tweens stopped.</item>
 /// </list>
 /// Routines started here stop when the object becomes inactive or is destroyed; disabling just the
 /// behaviour does not stop them. Exceptions thrown by a callback are logged and the frame goes on.
@@ -69,6 +71,9 @@ public abstract class Behaviour : Component
     /// <summary>A pooled copy is handed out again: set back what Awake or Start set up for one life.</summary>
     protected virtual void OnReuse() { }
 
+    /// <summary>A pooled copy goes back to its pool: let go of what this life held, so the copy rests holding nothing.</summary>
+    protected virtual void OnPutBack() { }
+
     /// <summary>Authoring checks; report a missing reference with <see cref="Require"/>.</summary>
     protected virtual void OnValidate() { }
 
@@ -93,6 +98,7 @@ public abstract class Behaviour : Component
     internal void CallOnDisable() => OnDisable();
     internal void CallOnDestroy() => OnDestroy();
     internal void CallOnReuse() => OnReuse();
+    internal void CallOnPutBack() => OnPutBack();
     internal void CallOnValidate() => OnValidate();
     internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
     internal void CallOnTriggerStay(Collider other) => OnTriggerStay(other);

@@ -674,6 +674,7 @@ public sealed class Runtime
             };
             if (target is not null && ReferenceEquals(target.PoolMember, state)) _destroyLater.RemoveAt(i);
         }
+        foreach (var (b, _) in state.Behaviours) Call(b, static x => x.CallOnPutBack());
         state.Resting = true;
         state.Pool.Add(root);
         return true;

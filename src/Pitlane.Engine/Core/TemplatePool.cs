@@ -13,7 +13,7 @@ namespace Pitlane.Engine;
 /// <item>Put back: <c>OnDisable</c>, routines stopped, scheduled calls cancelled, tweens of its
 ///   transforms and components killed, objects that others parented under it destroyed, and its
 ///   transforms, active flags, enabled flags, names and tags set back to how the copy stood when
-///   first built. No <c>OnDestroy</c>.</item>
+///   first built; then <c>OnPutBack</c>, for what the copy held in that life. No <c>OnDestroy</c>.</item>
 /// <item>While put back it counts as destroyed (<see cref="EngineObject.IsDestroyed"/>) and is not
 ///   found by the runtime's searches. It is handed out again only from the frame after next, so a
 ///   holder that checks its reference once a frame sees it gone before anyone reuses it.</item>

@@ -159,6 +159,8 @@ public sealed class PhysicsWorld : IFrameSystem
 
     // ---- membership -----------------------------------------------------------------------------
 
+    private const int FirstStaticTouchRoom = 4;
+
     internal void Add(Collider c)
     {
         if (c.World == this) return;
@@ -171,10 +173,11 @@ public sealed class PhysicsWorld : IFrameSystem
         _staticsDirty = true;
     }
 
-    /// <summary>Builds the shape's receiver lists as it joins (for a pooled copy, while the pool
-    /// prewarms), so the first step that asks who listens finds them made.</summary>
+    /// <summary>Builds the shape's receiver lists and its first room for static touches as it joins
+    /// (for a pooled copy, while the pool prewarms), so its first steps find them made.</summary>
     private static void PrimeReceivers(Collider c)
     {
+        if (c.StaticTouches.Length == 0) c.StaticTouches = new int[FirstStaticTouchRoom];
         var go = c.GameObject;
         (c.OwnReceivers ??= new()).HasAny(go);
         var body = c.AttachedRigidbody;
@@ -709,7 +712,7 @@ public sealed class PhysicsWorld : IFrameSystem
             var index = _candidates[k];
             var b = _statics[index];
             if (!Touching(a, b, aTrigger || b.IsTrigger)) continue;
-            if (n == touches.Length) Array.Resize(ref touches, Math.Max(4, n * 2));
+            if (n == touches.Length) Array.Resize(ref touches, Math.Max(FirstStaticTouchRoom, n * 2));
             touches[n++] = index;
         }
         a.StaticTouches = touches;

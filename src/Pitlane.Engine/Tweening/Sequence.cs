@@ -19,7 +19,9 @@ public sealed class Sequence : Tween
         public bool Done;    // callback run / child completed in this pass
     }
 
-    private readonly List<Item> _items = new();
+    // Room for a usual sequence's steps from the start: a pooled sequence is handed to whoever builds
+    // one next, and one that first served as a bare delay would otherwise grow mid-game.
+    private readonly List<Item> _items = new(4);
     private float _lastAppendAt;
     private int _lastPass = -1;
 

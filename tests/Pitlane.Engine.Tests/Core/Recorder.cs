@@ -23,4 +23,5 @@ internal class Recorder : Behaviour
     protected override void OnDisable() => Note("OnDisable");
     protected override void OnDestroy() => Note("OnDestroy");
     protected override void OnReuse() => Note("OnReuse");
+    protected override void OnPutBack() => Note("OnPutBack");
 }

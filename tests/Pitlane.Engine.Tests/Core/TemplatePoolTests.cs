@@ -48,7 +48,7 @@ public class TemplatePoolTests
 
         EngineObject.Destroy(copy);
         _rt.Step(Frame);
-        Assert.Equal(new[] { "root.Update", "child.Update", "root.LateUpdate", "child.LateUpdate", "root.OnDisable", "child.OnDisable" }, _j);
+        Assert.Equal(new[] { "root.Update", "child.Update", "root.LateUpdate", "child.LateUpdate", "root.OnDisable", "child.OnDisable", "root.OnPutBack", "child.OnPutBack" }, _j);
         Assert.True(copy.IsDestroyed);
         Assert.True(copy.GetComponent<Recorder>() is null, "a copy put back counts as destroyed");
         Assert.Null(_rt.FindObject("Thing"));

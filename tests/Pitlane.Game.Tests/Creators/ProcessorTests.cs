@@ -51,7 +51,10 @@ public sealed class ProcessorTests
         var items = new StackableObject[count];
         for (var i = 0; i < count; i++)
         {
-            items[i] = _scene.Item(Raw, new Vector3(-6, 0, 0));
+            // Built afresh rather than taken from the pool: each delivered item is then an object of its
+            // own, whose life ends with it (a pooled one would come back as the next delivery).
+            items[i] = _scene.Host.Runtime.Instantiate(StackScene.Items[Raw].Template, new Vector3(-6, 0, 0))
+                .GetComponent<StackableObjectPresenter>()!.Stackable;
             _input.AddToStack(items[i]);
             _scene.Run(12); // lands, and so converts, before the next arrives
         }
@@ -71,9 +74,8 @@ public sealed class ProcessorTests
     /// <summary>Live output-kind items anywhere in the scene: a surplus item would be left over here.</summary>
     private static int LiveParts() => GameObject.FindObjectsOfType<StackableObjectPresenter>().Count(p => p.Layer == Part);
 
-    /// <summary>The item's life is over: destroyed, or its object (items are pooled) handed out again as another item.</summary>
-    private static bool Ended(StackableObject item) =>
-        item.View.GameObject.IsDestroyed || !ReferenceEquals(item.View.GameObject.GetComponent<StackableObjectPresenter>()!.Stackable, item);
+    /// <summary>The delivered item's life is over (it was built for that delivery alone).</summary>
+    private static bool Ended(StackableObject item) => item.View.GameObject.IsDestroyed;
 
     [Fact]
     public void Five_inputs_into_an_output_of_three_leave_two_waiting_and_each_take_converts_the_newest()

@@ -38,6 +38,12 @@ public abstract class ItemCreator : Behaviour
 
     protected override void Update() => Timer.Tick(Time.DeltaTime);
 
+    // Its items' pool is built ahead of play, up to what the scene's stacks can hold at once.
+    protected override void Start()
+    {
+        if (Template is not null) StackRoom.Of(GameObject.Runtime).Supply(Template);
+    }
+
     /// <summary>How many of <paramref name="count"/> still fit under the stack's capacity.</summary>
     public int CalculateCreatedItemsCount(int count)
     {

@@ -50,7 +50,11 @@ public class ObjectProcessor : ItemCreator
         _outStack!.Removed -= OnOutputRemoved;
     }
 
-    protected override void Start() => Timer.Start(_timeBetweenSpawnItem);
+    protected override void Start()
+    {
+        base.Start();
+        Timer.Start(_timeBetweenSpawnItem);
+    }
 
     public override void CreateItems(int count, Transform transmittingObject)
     {

@@ -40,9 +40,30 @@ public class StackPresenter : Behaviour
     public StackableLayerMask Type => _stackableTypes;
     public StackView? View => _view;
 
-    protected override void Awake() => _stack ??= new StackStorage(_capacity, _stackableTypes);
+    // What this stack counts in the scene's room from its first waking until it is destroyed for good
+    // (a pooled car's stack keeps counting while the car rests: it comes back with it). See StackRoom.
+    private StackRoom? _room;
+    private int _countedCapacity;
+    private StackableLayerMask _countedLayers;
 
-    protected override void OnReuse() => _stack?.Clear();
+    protected override void Awake()
+    {
+        _stack ??= new StackStorage(_capacity, _stackableTypes);
+        _room = StackRoom.Of(GameObject.Runtime);
+        _countedCapacity = _capacity;
+        _countedLayers = _stackableTypes;
+        _room.Join(_countedCapacity, _countedLayers);
+    }
+
+    protected override void OnDestroy()
+    {
+        _room?.Leave(_countedCapacity, _countedLayers);
+        _room = null;
+    }
+
+    // A copy going back lets go of its items at once (a served car's parts went back to their pools
+    // with it), so they can start their next lives with the same entries.
+    protected override void OnPutBack() => _stack?.Clear();
 
     protected override void OnValidate()
     {
@@ -107,5 +128,9 @@ public class StackPresenter : Behaviour
     {
         _capacity = capacity;
         Stack.ChangeCapacity(capacity);
+        if (_room is null) return;
+        _room.Leave(_countedCapacity, _countedLayers);
+        _countedCapacity = capacity;
+        _room.Join(_countedCapacity, _countedLayers);
     }
 }

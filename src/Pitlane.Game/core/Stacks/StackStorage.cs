@@ -37,6 +37,7 @@ public sealed class StackStorage
     {
         if (!CanAdd(stackable.Layer)) throw new InvalidOperationException("stackable can't be added");
         _data.Add(stackable);
+        stackable.ListedBy++;
         _layerCounts[stackable.Layer & 31]++;
         Added?.Invoke(stackable);
     }
@@ -46,6 +47,7 @@ public sealed class StackStorage
         var index = IndexOf(stackable);
         if (index < 0) throw new InvalidOperationException("stackable not in stack");
         _data.RemoveAt(index);
+        stackable.ListedBy--;
         _layerCounts[stackable.Layer & 31]--;
         Removed?.Invoke(stackable);
     }
@@ -55,6 +57,7 @@ public sealed class StackStorage
         if (index < 0 || index >= _data.Count) throw new ArgumentOutOfRangeException(nameof(index));
         var stackable = _data[index];
         _data.RemoveAt(index);
+        stackable.ListedBy--;
         _layerCounts[stackable.Layer & 31]--;
         Removed?.Invoke(stackable);
         return stackable;
@@ -84,9 +87,10 @@ public sealed class StackStorage
     /// <summary>Lowering the capacity below the count keeps every item; adding waits until enough have left.</summary>
     public void ChangeCapacity(int capacity) => _capacity = capacity;
 
-    /// <summary>Forgets every item without reports (a pooled copy starting a new life).</summary>
+    /// <summary>Forgets every item without reports (a pooled copy going back to its pool).</summary>
     internal void Clear()
     {
+        foreach (var stackable in _data) stackable.ListedBy--;
         _data.Clear();
         Array.Clear(_layerCounts);
     }

@@ -12,6 +12,9 @@ public sealed class StackableObject
     /// <summary>Euler degrees the item turns to when a view places it.</summary>
     public readonly Vector3 RotateValues;
 
+    /// <summary>How many stacks list this item now: an entry no stack lists can serve the item's next life.</summary>
+    public int ListedBy { get; internal set; }
+
     public StackableObject(Transform view, int layer, Vector3 rotateValues)
     {
         View = view;

@@ -19,8 +19,11 @@ public class StackableObjectPresenter : Behaviour
 
     protected override void Awake() => _stackable ??= new StackableObject(Transform, _layer, _rotateValues);
 
-    // A pooled item is a new item: a stack that still lists its last life (a served car keeps its
-    // worn part listed) must not find this one in it. Made when first asked for: a part that never
-    // joins a stack (a car's worn part) costs nothing per life.
-    protected override void OnReuse() => _stackable = null;
+    // A pooled item is a new item: a stack that still lists its last life must not find this one in
+    // it, so such an entry is given up (the new one is made when first asked for). An entry no stack
+    // lists, the usual case, serves the next life as well.
+    protected override void OnReuse()
+    {
+        if (_stackable is { ListedBy: > 0 }) _stackable = null;
+    }
 }

@@ -1,3 +1,5 @@
+using Pitlane.Engine;
+
 namespace Tarvo.IdleGame.Model;
 
 /// <summary>
@@ -6,10 +8,17 @@ namespace Tarvo.IdleGame.Model;
 /// </summary>
 public sealed class Timer : ITimer
 {
-    public event Action? Started;
-    public event Action? Stopped;
-    public event Action? Completed;
-    public event Action? Updated;
+    // Zones and their countdown displays subscribe again each time they are switched on: lists that
+    // allocate nothing, where a second subscriber to a delegate would allocate each time.
+    private readonly Listeners _started = new();
+    private readonly Listeners _stopped = new();
+    private readonly Listeners _completed = new();
+    private readonly Listeners _updated = new();
+
+    public event Action? Started { add => _started.Add(value); remove => _started.Remove(value); }
+    public event Action? Stopped { add => _stopped.Add(value); remove => _stopped.Remove(value); }
+    public event Action? Completed { add => _completed.Add(value); remove => _completed.Remove(value); }
+    public event Action? Updated { add => _updated.Add(value); remove => _updated.Remove(value); }
 
     public float TotalTime { get; private set; }
     public float TimeLeft { get; private set; }
@@ -18,22 +27,22 @@ public sealed class Timer : ITimer
     {
         TotalTime = time;
         TimeLeft = time;
-        Started?.Invoke();
+        _started.Invoke();
     }
 
     public void Stop()
     {
         TimeLeft = 0f;
-        Stopped?.Invoke();
+        _stopped.Invoke();
     }
 
     public void Tick(float tick)
     {
         if (TimeLeft == 0f) return;
         TimeLeft -= tick;
-        Updated?.Invoke();
+        _updated.Invoke();
         if (TimeLeft > 0f) return;
         TimeLeft = 0f;
-        Completed?.Invoke();
+        _completed.Invoke();
     }
 }

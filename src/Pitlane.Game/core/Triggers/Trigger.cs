@@ -7,9 +7,14 @@ public class Trigger : Behaviour
 {
     private Collider? _collider;
 
-    public event Action? Enter;
-    public event Action? Stay;
-    public event Action? Exit;
+    // As on the stack triggers: subscriber lists that allocate nothing.
+    private readonly Listeners _enter = new();
+    private readonly Listeners _stay = new();
+    private readonly Listeners _exit = new();
+
+    public event Action? Enter { add => _enter.Add(value); remove => _enter.Remove(value); }
+    public event Action? Stay { add => _stay.Add(value); remove => _stay.Remove(value); }
+    public event Action? Exit { add => _exit.Add(value); remove => _exit.Remove(value); }
 
     protected override void Awake()
     {
@@ -21,16 +26,16 @@ public class Trigger : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.GetComponent<PlayerCollision>() is not null) Enter?.Invoke();
+        if (other.GameObject.GetComponent<PlayerCollision>() is not null) _enter.Invoke();
     }
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.GameObject.GetComponent<PlayerCollision>() is not null) Stay?.Invoke();
+        if (other.GameObject.GetComponent<PlayerCollision>() is not null) _stay.Invoke();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.GameObject.GetComponent<PlayerCollision>() is not null) Exit?.Invoke();
+        if (other.GameObject.GetComponent<PlayerCollision>() is not null) _exit.Invoke();
     }
 }

@@ -11,12 +11,20 @@ namespace Tarvo.IdleGame;
 /// </summary>
 public class Trigger<T> : Behaviour where T : class
 {
-    private readonly List<(Collider Collider, T Target)> _enteredObjects = new(4);
+    // Room for every carrier of a full garage at once (the player and a dozen or so assistants), so a
+    // crowd at one pad does not grow the list mid-game.
+    private readonly List<(Collider Collider, T Target)> _enteredObjects = new(16);
     private Collider? _collider;
 
-    public event Action<T>? Enter;
-    public event Action<T>? Stay;
-    public event Action<T>? Exit;
+    // Zones subscribe again each time they are switched on (a truck's zones with every delivery), and
+    // a second subscriber to a delegate allocates each time: lists that allocate nothing.
+    private readonly Listeners<T> _enter = new();
+    private readonly Listeners<T> _stay = new();
+    private readonly Listeners<T> _exit = new();
+
+    public event Action<T>? Enter { add => _enter.Add(value); remove => _enter.Remove(value); }
+    public event Action<T>? Stay { add => _stay.Add(value); remove => _stay.Remove(value); }
+    public event Action<T>? Exit { add => _exit.Add(value); remove => _exit.Remove(value); }
 
     /// <summary>Everything inside, in order of entry.</summary>
     public int EnteredCount => _enteredObjects.Count;
@@ -60,7 +68,7 @@ public class Trigger<T> : Behaviour where T : class
         var target = other.GameObject.GetComponent<T>();
         if (target is null) return;
         _enteredObjects.Add((other, target));
-        Enter?.Invoke(target);
+        _enter.Invoke(target);
         OnEnter(target);
     }
 
@@ -68,7 +76,7 @@ public class Trigger<T> : Behaviour where T : class
     {
         var target = other.GameObject.GetComponent<T>();
         if (target is null) return;
-        Stay?.Invoke(target);
+        _stay.Invoke(target);
         OnStay(target);
     }
 
@@ -96,7 +104,7 @@ public class Trigger<T> : Behaviour where T : class
 
     private void ReportEveryoneLeft()
     {
-        for (var i = 0; i < _enteredObjects.Count; i++) Exit?.Invoke(_enteredObjects[i].Target);
+        for (var i = 0; i < _enteredObjects.Count; i++) _exit.Invoke(_enteredObjects[i].Target);
         _enteredObjects.Clear();
     }
 
@@ -108,7 +116,7 @@ public class Trigger<T> : Behaviour where T : class
             _enteredObjects.RemoveAt(i);
             break;
         }
-        Exit?.Invoke(target);
+        _exit.Invoke(target);
         OnExit(target);
     }
 }

@@ -11,6 +11,12 @@ public class ObjectProducerZone : StackInteractableZone
         Require(_template, "_template");
     }
 
+    // Its items' pool is built ahead of play, up to what the scene's stacks can hold at once.
+    protected override void Start()
+    {
+        if (_template is not null) StackRoom.Of(GameObject.Runtime).Supply(_template);
+    }
+
     public override bool CanInteract(StackPresenter otherStack) => otherStack.Stack.CanAdd(_template!.Layer);
 
     public override void InteractAction(StackPresenter otherStack)

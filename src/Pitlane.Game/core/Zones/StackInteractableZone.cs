@@ -61,6 +61,9 @@ public abstract class StackInteractableZone : Behaviour
         Require(_trigger, "_trigger");
     }
 
+    // A car's zone (on a pooled copy) may serve its first carrier long after the pool built it.
+    protected override void Awake() => ReserveCoroutine(ref _waitRoutine);
+
     protected override void OnEnable()
     {
         _trigger!.Enter += _onEnter;

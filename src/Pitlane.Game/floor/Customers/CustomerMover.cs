@@ -32,7 +32,12 @@ public class CustomerMover : Behaviour
     private CustomerSpeed Speed => _customerSpeed ??= GetComponent<CustomerSpeed>()
         ?? throw new InvalidOperationException($"car '{Name}' has no CustomerSpeed");
 
-    protected override void Awake() => _ = Speed;
+    protected override void Awake()
+    {
+        _ = Speed;
+        // A pooled car's first drive may come long after the pool built it: its handle is made now.
+        ReserveCoroutine(ref _movement);
+    }
 
     // The handle is kept (it ended with the last life) so the next drive reuses it.
     protected override void OnReuse()

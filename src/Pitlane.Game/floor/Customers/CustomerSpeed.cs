@@ -29,6 +29,8 @@ public class CustomerSpeed : Behaviour
 
     protected override void Awake()
     {
+        // A pooled car's first ramp may come long after the pool built it: its handle is made now.
+        ReserveCoroutine(ref _change);
         if (_speedSet) return;
         _currentSpeed = _startSpeed;
         _speedSet = true;
