@@ -187,6 +187,16 @@ public sealed class TweenRunner : IFrameSystem
         pool.Push(tween);
     }
 
+    /// <summary>
+    /// Puts <paramref name="count"/> new tweens of kind <typeparamref name="T"/> into the pool, for an
+    /// owner built ahead of play that runs up to that many recyclable ones at once (a bay's lift, a
+    /// pile's flights): its first runs then allocate nothing either, however many others run then.
+    /// </summary>
+    public void Reserve<T>(int count) where T : Tween
+    {
+        for (var i = 0; i < count; i++) Return((T)Activator.CreateInstance(typeof(T), nonPublic: true)!);
+    }
+
     internal T? Rent<T>() where T : Tween =>
         _pools.TryGetValue(typeof(T), out var pool) && pool.TryPop(out var t) ? (T)Rented(t) : null;
 

@@ -308,6 +308,32 @@ public class TweenRecyclingTests
         Assert.Equal(0, _rt.GetSystem<TweenRunner>().PooledCount);
     }
 
+    [Fact]
+    public void Reserved_tweens_are_handed_out_first_of_their_kind_and_play_as_fresh_ones()
+    {
+        var runner = _rt.GetSystem<TweenRunner>();
+        runner.Reserve<JumpTween>(2);
+        runner.Reserve<Sequence>(1);
+        Assert.Equal(3, runner.PooledCount);
+
+        var other = new GameObject("other").Transform;
+        var jumps = new[] { _box.TweenJump(new Vector3(4f, 0f, 0f), 1f, 1, 1f).SetEase(Ease.Linear), other.TweenJump(Vector3.One, 1f, 1, 1f) };
+        _box.TweenScale(2f, 1f); // another kind: not taken from the jumps reserved
+        var sequence = Tweens.Sequence().Append(_box.TweenLocalRotate(new Vector3(0f, 90f, 0f), 1f));
+        Assert.Equal(0, runner.PooledCount);
+        Assert.Equal(2, jumps.Distinct().Count());
+        Assert.Equal(1, sequence.Count);
+        _rt.Step(0.25f);
+        _rt.Step(0.25f);
+        Assert.Equal(2f, _box.LocalPosition.X, 3);
+        Assert.Equal(1f, _box.LocalPosition.Y, 3); // top of the hop
+        _rt.Step(0.3f);
+        _rt.Step(0.3f);
+        Assert.Equal(new Vector3(4f, 0f, 0f), _box.LocalPosition);
+        Assert.Equal(Vector3.One, other.LocalPosition);
+        Assert.True(sequence.IsComplete);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(40)] // enough ended tweens for the runner to tidy up between frames

@@ -55,6 +55,8 @@ public class MoneySpawner : Behaviour
     protected override void Start()
     {
         GameObject.Runtime.Pool(_moneyTemplate!.Template).Prewarm(_maxCount);
+        // ...and a flight for each of them, should the whole pile be in the air at once.
+        if (_flightTime > 0f) GameObject.Runtime.GetSystem<TweenRunner>().Reserve<JumpTween>(_maxCount);
         _lying.EnsureCapacity(_maxCount);
         if (_pileHeights.Length != _points.Length) Array.Resize(ref _pileHeights, _points.Length);
     }

@@ -29,6 +29,15 @@ public class RailsRotator : Behaviour
 
     public event Action? RotationComplete;
 
+    // The lift's sequence and its three steps, made with the scene: several bays may turn at once.
+    protected override void Awake()
+    {
+        var tweens = GameObject.Runtime.GetSystem<TweenRunner>();
+        tweens.Reserve<Sequence>(1);
+        tweens.Reserve<MoveTween>(2);
+        tweens.Reserve<RotateTween>(1);
+    }
+
     public bool IsRotating => _sequence is { IsActive: true, IsComplete: false };
 
     public float Duration => 2f * _yMoveTime + _rotateTime;
