@@ -7,50 +7,28 @@ namespace Tarvo.IdleGame;
 /// <summary>
 /// Owns the assistants' progression record (speed, bag size and their levels). First active frame →
 /// the record is loaded and its values reach every assistant, hired or not yet (values not stored yet
-/// are taken from the first assistant, in memory only); then <see cref="Loaded"/>. The assistants'
-/// upgrade panel announces upgrades, which are applied to every assistant, paid and saved here.
+/// are taken from the first assistant, in memory only); then <see cref="UpgradeSavePresenter.Loaded"/>.
+/// The assistants' upgrade panel announces upgrades, which are applied to every assistant, paid and
+/// saved here (see <see cref="UpgradeSavePresenter"/>).
 /// How many were hired is kept by each hire stand in a record of its own.
 /// </summary>
-public class AssistantsSavePresenter : GUIDComponent, IUpgradeSaves
+public class AssistantsSavePresenter : UpgradeSavePresenter
 {
-    internal SoftCurrencyHolder? _softCurrencyHolder;
     internal List<Assistant> _assistants = new();
-    internal UpgradeMenu? _upgradeMenu;
 
     private AssistantsSaves _saves = null!;
 
-    public event Action? Loaded;
-
-    public int SpeedLevel => _saves.SpeedLevel;
+    public override int SpeedLevel => _saves.SpeedLevel;
     public float Speed => _saves.Speed;
-    public int CapacityLevel => _saves.CapacityLevel;
+    public override int CapacityLevel => _saves.CapacityLevel;
     public int Capacity => _saves.StackCapacity;
     public int Count => _saves.Count;
-    public int Money => _softCurrencyHolder!.Value;
 
     public IReadOnlyList<Assistant> Assistants => _assistants;
 
-    protected override void OnValidate()
-    {
-        base.OnValidate();
-        Require(_softCurrencyHolder, "_softCurrencyHolder");
-    }
+    protected override string LadderOwner => "assistant ";
 
     protected override void Awake() => _saves = new AssistantsSaves(GUID);
-
-    protected override void OnEnable()
-    {
-        if (_upgradeMenu is null) return;
-        _upgradeMenu.SpeedUpgraded += OnSpeedChanged;
-        _upgradeMenu.CapacityUpgraded += OnCapacityChanged;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_upgradeMenu is null) return;
-        _upgradeMenu.SpeedUpgraded -= OnSpeedChanged;
-        _upgradeMenu.CapacityUpgraded -= OnCapacityChanged;
-    }
 
     protected override void Start()
     {
@@ -63,28 +41,24 @@ public class AssistantsSavePresenter : GUIDComponent, IUpgradeSaves
             if (_saves.StackCapacity != 0) SetCapacity(_saves.StackCapacity);
             else _saves.SetCapacity(first.Capacity);
         }
-        Loaded?.Invoke();
+        RaiseLoaded();
     }
 
-    public void OnSpeedChanged(int level, float value, int price)
+    protected override void TakeSpeed(int level, float value)
     {
-        if (!PlayerSavePresenter.IsPriced(price, "assistant speed", level)) return;
         _saves.SetSpeedLevel(level);
         _saves.SetSpeed(value);
         SetSpeed(value);
-        _softCurrencyHolder!.Spend(price);
-        _saves.Save();
     }
 
-    public void OnCapacityChanged(int level, int value, int price)
+    protected override void TakeCapacity(int level, int value)
     {
-        if (!PlayerSavePresenter.IsPriced(price, "assistant capacity", level)) return;
         _saves.SetCapacityLevel(level);
         _saves.SetCapacity(value);
         SetCapacity(value);
-        _softCurrencyHolder!.Spend(price);
-        _saves.Save();
     }
+
+    protected override void SaveRecord() => _saves.Save();
 
     private void SetSpeed(float value)
     {

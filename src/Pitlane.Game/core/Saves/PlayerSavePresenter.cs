@@ -7,22 +7,17 @@ namespace Tarvo.IdleGame;
 /// Owns the player's progression record. First active frame → the record is loaded and applied to the
 /// player's agent (speed, walkable areas) and carried stack (capacity); values not stored yet are taken
 /// from the scene, in memory only, and reach the store with the next save. Every upgrade announced by
-/// the upgrade panel is applied, paid and saved here before the announcement returns.
+/// the upgrade panel is applied, paid and saved here (see <see cref="UpgradeSavePresenter"/>).
 /// </summary>
-public class PlayerSavePresenter : GUIDComponent, IUpgradeSaves
+public class PlayerSavePresenter : UpgradeSavePresenter
 {
     internal StackPresenter? _stackPresenter;
     internal NavMeshAgent? _agent;
-    internal UpgradeMenu? _upgradeMenu;
-    internal SoftCurrencyHolder? _softCurrencyHolder;
 
     private PlayerSaves _playerSaves = null!;
 
-    public event Action? Loaded;
-
-    public int Money => _softCurrencyHolder!.Value;
-    public int SpeedLevel => _playerSaves.SpeedLevel;
-    public int CapacityLevel => _playerSaves.CapacityLevel;
+    public override int SpeedLevel => _playerSaves.SpeedLevel;
+    public override int CapacityLevel => _playerSaves.CapacityLevel;
     public bool IsTutorialCompleted => _playerSaves.IsTutorialCompleted;
 
     /// <summary>The record as it is in memory (read by the progress printout and tests).</summary>
@@ -33,24 +28,11 @@ public class PlayerSavePresenter : GUIDComponent, IUpgradeSaves
         base.OnValidate();
         Require(_stackPresenter, "_stackPresenter");
         Require(_agent, "_agent");
-        Require(_softCurrencyHolder, "_softCurrencyHolder");
     }
+
+    protected override string LadderOwner => "";
 
     protected override void Awake() => _playerSaves = new PlayerSaves(GUID);
-
-    protected override void OnEnable()
-    {
-        if (_upgradeMenu is null) return;
-        _upgradeMenu.SpeedUpgraded += OnSpeedChanged;
-        _upgradeMenu.CapacityUpgraded += OnCapacityChanged;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_upgradeMenu is null) return;
-        _upgradeMenu.SpeedUpgraded -= OnSpeedChanged;
-        _upgradeMenu.CapacityUpgraded -= OnCapacityChanged;
-    }
 
     protected override void Start()
     {
@@ -69,7 +51,7 @@ public class PlayerSavePresenter : GUIDComponent, IUpgradeSaves
         else _playerSaves.SetSpeed(agent.Speed);
 
         if (_playerSaves.CurrentLevel == 0) _playerSaves.SetCurrentLevel(1);
-        Loaded?.Invoke();
+        RaiseLoaded();
     }
 
     /// <summary>Marks the tutorial done in the record and saves it.</summary>
@@ -79,27 +61,21 @@ public class PlayerSavePresenter : GUIDComponent, IUpgradeSaves
         _playerSaves.Save();
     }
 
-    public void OnSpeedChanged(int level, float value, int price)
+    protected override void TakeSpeed(int level, float value)
     {
-        // Refused before anything changes: the cash would refuse the price after record and agent had
-        // already taken the upgrade, which would then stay applied but unsaved.
-        if (!IsPriced(price, "speed", level)) return;
         _playerSaves.SetSpeedLevel(level);
         _playerSaves.SetSpeed(value);
         _agent!.Speed = value;
-        _softCurrencyHolder!.Spend(price);
-        _playerSaves.Save();
     }
 
-    public void OnCapacityChanged(int level, int value, int price)
+    protected override void TakeCapacity(int level, int value)
     {
-        if (!IsPriced(price, "capacity", level)) return;
         _playerSaves.SetCapacityLevel(level);
         _playerSaves.SetCapacity(value);
         _stackPresenter!.ChangeCapacity(value);
-        _softCurrencyHolder!.Spend(price);
-        _playerSaves.Save();
     }
+
+    protected override void SaveRecord() => _playerSaves.Save();
 
     /// <summary>Stores a new walkable-area mask on the agent and in the record.</summary>
     public void SetAreaMask(int mask)
@@ -117,12 +93,5 @@ public class PlayerSavePresenter : GUIDComponent, IUpgradeSaves
         _playerSaves.SetCurrentLevel(levelNumber + 1);
         _playerSaves.SetAreaMask(_agent.AreaMask);
         _playerSaves.Save();
-    }
-
-    internal static bool IsPriced(int price, string ladder, int level)
-    {
-        if (price > 0) return true;
-        Log.Error($"{ladder} upgrade to level {level} refused: price {price} is not positive");
-        return false;
     }
 }
