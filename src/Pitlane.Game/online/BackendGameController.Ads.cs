@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Pitlane.Engine;
 
 public sealed partial class BackendGameController
 {
@@ -12,17 +11,6 @@ public sealed partial class BackendGameController
         ArgumentException.ThrowIfNullOrEmpty(impressionToken);
         var args = new JsonObject { ["amount"] = score, ["type"] = type, ["symbol"] = symbol, ["impressionToken"] = impressionToken };
         if (spinId is not null) args["spinId"] = spinId;
-        Credit("UpdateBalance", args, false, answer =>
-        {
-            if (!answer.Succeeded)
-            {
-                Log.Error("UpdateBalance failed: " + answer.Error!.Message);
-                return;
-            }
-            if (ServerJson.Read<ResponseData>(answer.Value, "UpdateBalance") is { success: false } declined)
-                Log.Warning("UpdateBalance declined: " + declined.data);
-            GetBalance("BTC");
-            GetBalance("KRT");
-        });
+        SendBalanceCredit(args);
     }
 }

@@ -436,6 +436,12 @@ public sealed partial class BackendGameController : Behaviour
     {
         var args = new JsonObject { ["amount"] = score, ["type"] = type, ["symbol"] = symbol };
         if (spinId is not null) args["spinId"] = spinId;
+        SendBalanceCredit(args);
+    }
+
+    /// <summary>Sends an UpdateBalance credit; a success reads both balances again.</summary>
+    private void SendBalanceCredit(JsonObject args)
+    {
         Credit("UpdateBalance", args, false, answer =>
         {
             if (!answer.Succeeded)
