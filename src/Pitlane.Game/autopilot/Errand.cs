@@ -79,6 +79,14 @@ public abstract class Errand
 
     /// <summary>True when something moved this frame (an item, a coin of the price).</summary>
     protected abstract bool Progressed(InputState input);
+
+    /// <summary>Whether <paramref name="now"/> differs from the value last seen, which it then becomes.</summary>
+    protected static bool Changed(ref int last, int now)
+    {
+        if (now == last) return false;
+        last = now;
+        return true;
+    }
 }
 
 /// <summary>Stand in a zone that hands out items until enough of the wanted kind are carried.</summary>
@@ -98,13 +106,7 @@ public sealed class FetchErrand(StackInteractableZone source, int layer, int wan
 
     protected override bool Finished(float deltaTime) => player.IsFull || player.Carried(layer) - _start >= wanted;
 
-    protected override bool Progressed(InputState input)
-    {
-        var now = player.Carried(layer);
-        if (now == _last) return false;
-        _last = now;
-        return true;
-    }
+    protected override bool Progressed(InputState input) => Changed(ref _last, player.Carried(layer));
 }
 
 /// <summary>Stand in a zone that takes items (a car's order, a processor's input) while it takes what is carried.</summary>
@@ -127,13 +129,7 @@ public sealed class DeliverErrand(ObjectConsumerZone sink, PlayerRig player) : E
         return true;
     }
 
-    protected override bool Progressed(InputState input)
-    {
-        var now = player.Stack.Count;
-        if (now == _last) return false;
-        _last = now;
-        return true;
-    }
+    protected override bool Progressed(InputState input) => Changed(ref _last, player.Stack.Count);
 }
 
 /// <summary>Stand in a bin until the items nobody takes are gone.</summary>
@@ -154,13 +150,7 @@ public sealed class TrashErrand(TrashZone bin, StackableLayerMask unwanted, Play
         return true;
     }
 
-    protected override bool Progressed(InputState input)
-    {
-        var now = player.Stack.Count;
-        if (now == _last) return false;
-        _last = now;
-        return true;
-    }
+    protected override bool Progressed(InputState input) => Changed(ref _last, player.Stack.Count);
 }
 
 /// <summary>
@@ -185,10 +175,7 @@ public sealed class BuyErrand(BuyZonePresenter zone, PlayerRig player) : Errand(
     protected override bool Progressed(InputState input)
     {
         if (zone is FreeBuyZonePresenter free) PressUnlock(free, input);
-        var cost = zone.CurrentCost;
-        if (cost == _lastCost) return false;
-        _lastCost = cost;
-        return true;
+        return Changed(ref _lastCost, zone.CurrentCost);
     }
 
     private void PressUnlock(FreeBuyZonePresenter free, InputState input)
