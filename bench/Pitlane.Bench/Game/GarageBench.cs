@@ -85,17 +85,7 @@ public sealed class GarageBench : IBenchmark
 
     private static int Window(int frames)
     {
-        XvfbSession? xvfb = null;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            if (XvfbSession.FindXvfb() is null)
-            {
-                Console.WriteLine("garage window: no DISPLAY and no Xvfb; cannot open a window");
-                return 1;
-            }
-            xvfb = XvfbSession.Start();
-            XvfbSession.UseDisplayInThisProcess(xvfb.Display);
-        }
+        if (!BenchDisplay.TryOpen("garage window", out var xvfb)) return 1;
         try
         {
             RendererAgainstBare(frames, rounds: 3);

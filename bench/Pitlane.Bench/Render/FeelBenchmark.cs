@@ -25,17 +25,7 @@ public sealed class FeelBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        XvfbSession? xvfb = null;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            if (XvfbSession.FindXvfb() is null)
-            {
-                Console.WriteLine("feel: no DISPLAY and no Xvfb; cannot open a window");
-                return 1;
-            }
-            xvfb = XvfbSession.Start();
-            XvfbSession.UseDisplayInThisProcess(xvfb.Display);
-        }
+        if (!BenchDisplay.TryOpen("feel", out var xvfb)) return 1;
         try
         {
             if (args.Length > 1 && args[0] == "shots") return Shots(args[1]);

@@ -27,17 +27,7 @@ public sealed class MenuBenchmark : IBenchmark
     public int Run(string[] args)
     {
         var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600;
-        XvfbSession? xvfb = null;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            if (XvfbSession.FindXvfb() is null)
-            {
-                Console.WriteLine("menu: no DISPLAY and no Xvfb; cannot open a window");
-                return 1;
-            }
-            xvfb = XvfbSession.Start();
-            XvfbSession.UseDisplayInThisProcess(xvfb.Display);
-        }
+        if (!BenchDisplay.TryOpen("menu", out var xvfb)) return 1;
         var dir = Directory.CreateTempSubdirectory("pitlane-menu-bench-").FullName;
         var app = Task.Run(async () =>
         {

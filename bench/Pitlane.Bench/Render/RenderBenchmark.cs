@@ -27,17 +27,7 @@ public sealed class RenderBenchmark : IBenchmark
         var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 300;
         var rounds = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3;
 
-        XvfbSession? xvfb = null;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            if (XvfbSession.FindXvfb() is null)
-            {
-                Console.WriteLine("render: no DISPLAY and no Xvfb; cannot open a window");
-                return 1;
-            }
-            xvfb = XvfbSession.Start();
-            XvfbSession.UseDisplayInThisProcess(xvfb.Display);
-        }
+        if (!BenchDisplay.TryOpen("render", out var xvfb)) return 1;
         try
         {
             var exit = Measure(shapes, frames, rounds);
