@@ -15,12 +15,7 @@ internal static class OverlayKit
     public static GameObject Canvas(Runtime runtime, string name, int sortingOrder)
     {
         var go = new GameObject(runtime, name);
-        go.AddComponent<Canvas>(c =>
-        {
-            c.ReferenceResolution = new Vector2(1080f, 1920f);
-            c.SortingOrder = sortingOrder;
-        });
-        go.AddComponent<Pitlane.Game.Scenes.CanvasFit>();
+        Pitlane.Game.Scenes.CanvasFit.ScreenCanvas(go, new Vector2(1080f, 1920f), sortingOrder);
         GameObject.DontDestroyOnLoad(go);
         return go;
     }

@@ -21,12 +21,7 @@ public static class AdsSetup
         var root = new GameObject("Ads");
         root.AddComponent<AdOverlay>();
 
-        var canvas = new GameObject("Ad Countdown Canvas", root.Transform).AddComponent<Canvas>(c =>
-        {
-            c.ReferenceResolution = Reference;
-            c.SortingOrder = 900;
-        });
-        canvas.GameObject.AddComponent<CanvasFit>();
+        var canvas = CanvasFit.ScreenCanvas(new GameObject("Ad Countdown Canvas", root.Transform), Reference, sortingOrder: 900);
         var panel = UIElements.CreateElement("TimerPanel", canvas.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(760f, 220f));
         panel.GameObject.AddComponent<Image>(i =>
         {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pitlane.Engine;
 using Pitlane.Engine.UI;
 
@@ -12,6 +13,18 @@ namespace Pitlane.Game.Scenes;
 public class CanvasFit : Behaviour
 {
     private Canvas? _canvas;
+
+    /// <summary>A screen canvas on <paramref name="owner"/> for a layout of the given reference size, kept whole on screen by a fit.</summary>
+    public static Canvas ScreenCanvas(GameObject owner, Vector2 referenceResolution, int sortingOrder = 0)
+    {
+        var canvas = owner.AddComponent<Canvas>(c =>
+        {
+            c.ReferenceResolution = referenceResolution;
+            c.SortingOrder = sortingOrder;
+        });
+        owner.AddComponent<CanvasFit>();
+        return canvas;
+    }
 
     protected override void OnValidate() => Require(GameObject.GetComponent<Canvas>(), "Canvas");
 

@@ -408,8 +408,7 @@ public static class CorePlaygroundScene
     {
         var inputer = new GameObject("Stick Input").AddComponent<Inputer>(i => i.Radius = L.StickRadius);
 
-        var canvas = new GameObject("Screen Canvas").AddComponent<Canvas>(c => c.ReferenceResolution = L.ReferenceResolution);
-        canvas.GameObject.AddComponent<CanvasFit>();
+        var canvas = CanvasFit.ScreenCanvas(new GameObject("Screen Canvas"), L.ReferenceResolution);
         var safeArea = UIElements.CreateElement("Safe Area", canvas.Transform).StretchToParent();
         screen = safeArea;
         BuildCashPanel(safeArea, cash);

@@ -28,8 +28,7 @@ public static class MainMenuScene
         using var scope = runtime.BeginBuild();
 
         new GameObject("Menu Camera").AddComponent<Camera>(c => c.Background = M.Background);
-        var canvas = new GameObject("Menu Canvas").AddComponent<Canvas>(c => c.ReferenceResolution = M.ReferenceResolution);
-        canvas.GameObject.AddComponent<CanvasFit>();
+        var canvas = CanvasFit.ScreenCanvas(new GameObject("Menu Canvas"), M.ReferenceResolution);
         var screen = UIElements.CreateElement("Screen", canvas.Transform).StretchToParent();
         screen.GameObject.AddComponent<BannerInset>();
         var logic = new GameObject("Menu Logic");
@@ -435,8 +434,7 @@ public static class MainMenuScene
     public static void AddBackButton(Runtime runtime)
     {
         using var scope = runtime.BeginBuild();
-        var canvas = new GameObject("Back Canvas").AddComponent<Canvas>(c => { c.ReferenceResolution = M.ReferenceResolution; c.SortingOrder = 10; });
-        canvas.GameObject.AddComponent<CanvasFit>();
+        var canvas = CanvasFit.ScreenCanvas(new GameObject("Back Canvas"), M.ReferenceResolution, sortingOrder: 10);
         var scenes = canvas.GameObject.AddComponent<SceneManager2>();
         var back = Button(canvas.Transform, "MENU", new Vector2(1f, 1f), new Vector2(220f, 100f), new Vector2(-30f, -45f), M.ButtonColor, () => { });
         back.Clicked += scenes.Back;

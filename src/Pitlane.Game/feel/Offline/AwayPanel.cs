@@ -49,12 +49,7 @@ public sealed class AwayPanel : Behaviour
     {
         using var scope = runtime.BeginBuild();
         var root = new GameObject(runtime, ObjectName, null);
-        var canvas = root.AddComponent<Canvas>(c =>
-        {
-            c.ReferenceResolution = new Vector2(1080f, 1920f);
-            c.SortingOrder = 1040;
-        });
-        root.AddComponent<CanvasFit>();
+        var canvas = CanvasFit.ScreenCanvas(root, new Vector2(1080f, 1920f), sortingOrder: 1040);
         root.AddComponent<PointerBlocker>();
         var dim = UIElements.CreateElement("Away Dim", canvas.Transform).StretchToParent();
         dim.GameObject.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.6f));

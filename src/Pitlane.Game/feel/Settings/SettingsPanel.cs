@@ -169,13 +169,8 @@ public sealed class SettingsPanel : Behaviour
     {
         using var scope = runtime.BeginBuild();
         var canvasObject = new GameObject(runtime, ObjectName, null);
-        var canvas = canvasObject.AddComponent<Canvas>(c =>
-        {
-            c.ReferenceResolution = new Vector2(1080f, 1920f);
-            // Above the host's pause menu (1000), which opens it, and under its notices (1100).
-            c.SortingOrder = 1050;
-        });
-        canvasObject.AddComponent<CanvasFit>();
+        // Above the host's pause menu (1000), which opens it, and under its notices (1100).
+        var canvas = CanvasFit.ScreenCanvas(canvasObject, new Vector2(1080f, 1920f), sortingOrder: 1050);
         // Every press on the panel, backdrop included, is the panel's: none reaches the touch stick.
         canvasObject.AddComponent<PointerBlocker>();
         var root = canvas.Transform;

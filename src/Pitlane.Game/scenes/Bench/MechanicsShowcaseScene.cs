@@ -76,8 +76,7 @@ public static class MechanicsShowcaseScene
 
     private static void BuildScreen(SoftCurrencyHolder cash, PlayerStackPresenter stack, NavMeshAgent agent, Mechanic hire)
     {
-        var canvas = new GameObject("Screen Canvas").AddComponent<Canvas>(c => c.ReferenceResolution = new Vector2(1080f, 1920f));
-        canvas.GameObject.AddComponent<CanvasFit>();
+        var canvas = CanvasFit.ScreenCanvas(new GameObject("Screen Canvas"), new Vector2(1080f, 1920f));
         var screen = UIElements.CreateElement("Safe Area", canvas.Transform).StretchToParent();
 
         var cashPanel = UIElements.CreateElement("Cash Panel", screen.Transform).Place(new Vector2(0f, 1f), new Vector2(360f, 110f), new Vector2(30f, -40f));

@@ -29,8 +29,7 @@ internal sealed partial class GarageBuilder : IPorterScene
         var porters = new Dictionary<string, Porter>(StringComparer.Ordinal);
         foreach (var entry in a.Porters ?? []) porters[entry.Id] = BuildPorter(entry, root.Transform);
 
-        var canvas = new GameObject("Upgrade Canvas").AddComponent<Canvas>(c => c.ReferenceResolution = Flat(level.Ui.ReferenceResolution));
-        canvas.GameObject.AddComponent<CanvasFit>();
+        var canvas = CanvasFit.ScreenCanvas(new GameObject("Upgrade Canvas"), Flat(level.Ui.ReferenceResolution));
         var screen = UIElements.CreateElement("Upgrade Area", canvas.Transform).StretchToParent();
         var rows = 4 + a.HireStands.Count;
         var board = UpgradePanelKit.Board(screen.Transform, "UPGRADES", new Vector2(1000f, 130f + rows * UpgradePanelKit.RowHeight), new Vector2(0f, 420f), Colour(Look.Panel));

@@ -18,8 +18,7 @@ internal sealed partial class GarageBuilder
         var ui = level.Ui;
         var inputer = new GameObject("Stick Input").AddComponent<Inputer>(i => i.Radius = ui.StickRadius);
 
-        var canvas = new GameObject("Screen Canvas").AddComponent<Canvas>(c => c.ReferenceResolution = Flat(ui.ReferenceResolution));
-        canvas.GameObject.AddComponent<CanvasFit>();
+        var canvas = CanvasFit.ScreenCanvas(new GameObject("Screen Canvas"), Flat(ui.ReferenceResolution));
         var screen = UIElements.CreateElement("Safe Area", canvas.Transform).StretchToParent();
         _screen = screen;
         BuildCashPanel(screen, cash);
