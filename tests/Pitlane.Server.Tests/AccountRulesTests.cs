@@ -23,7 +23,7 @@ public abstract class AccountRulesTests
     public async Task A_look_alike_of_a_taken_display_name_is_taken_too(string first, string second, bool taken)
     {
         await using var backend = await BackendAsync();
-        await using var server = await TestServer.StartAsync(backend);
+        await using var server = await RunningServer.StartAsync(backend);
         using var http = server.Client();
         var a = await Player.LoginAsync(http);
         var b = await Player.LoginAsync(http);
@@ -38,7 +38,7 @@ public abstract class AccountRulesTests
     {
         await using var backend = await BackendAsync();
         string owner;
-        await using (var first = await TestServer.StartAsync(backend))
+        await using (var first = await RunningServer.StartAsync(backend))
         {
             using var http = first.Client();
             var a = await Player.LoginAsync(http);
@@ -47,7 +47,7 @@ public abstract class AccountRulesTests
             await first.Service<Database>().WriteAsync(s => s.ExecAsync(
                 "UPDATE players SET display_name = 'Bob0', display_name_key = 'BOB0', display_name_key_version = 0 WHERE id = @id", ("@id", owner)));
         }
-        await using var second = await TestServer.StartAsync(backend);
+        await using var second = await RunningServer.StartAsync(backend);
         using var http2 = second.Client();
         var b = await Player.LoginAsync(http2);
         Assert.Equal(HttpStatusCode.Conflict, (await b.SendAsync(HttpMethod.Put, "/v1/account/display-name", new { displayName = "BobO" })).Status);
@@ -57,7 +57,7 @@ public abstract class AccountRulesTests
     public async Task A_log_in_can_revoke_older_sessions_a_log_out_ends_one_and_expired_sessions_are_deleted()
     {
         await using var backend = await BackendAsync();
-        await using var server = await TestServer.StartAsync(backend, null, "--Sessions:LifetimeHours=1");
+        await using var server = await RunningServer.StartAsync(backend, null, "--Sessions:LifetimeHours=1");
         using var http = server.Client();
         var old = await Player.LoginAsync(http, "revoking-device");
         var kept = await Player.LoginAsync(http, "revoking-device");
@@ -92,7 +92,7 @@ public abstract class AccountRulesTests
     public async Task A_symbol_that_is_not_BTC_or_KRT_is_answered_with_the_symbols_that_are(string symbol)
     {
         await using var backend = await BackendAsync();
-        await using var server = await TestServer.StartAsync(backend);
+        await using var server = await RunningServer.StartAsync(backend);
         using var http = server.Client();
         var p = await Player.LoginAsync(http);
         var answer = await p.CallAsync("UserWithdraw", new { token = "t", amount = "10", symbol });

@@ -13,7 +13,7 @@ public sealed class AdNetworkTests
     public async Task An_ad_credit_without_a_valid_impression_token_is_refused_and_changes_nothing(string proof)
     {
         await using var backend = Backend.Sqlite();
-        await using var server = await TestServer.StartAsync(backend, null, "--AdNetwork:TokenLifetimeMinutes=30");
+        await using var server = await RunningServer.StartAsync(backend, null, "--AdNetwork:TokenLifetimeMinutes=30");
         using var http = server.Client();
         var p = await Player.LoginAsync(http);
         var other = await Player.LoginAsync(http);
@@ -50,7 +50,7 @@ public sealed class AdNetworkTests
     public async Task A_credit_refused_for_its_interval_leaves_the_token_unused_and_a_rewarded_view_counts_too()
     {
         await using var backend = Backend.Sqlite();
-        await using var server = await TestServer.StartAsync(backend);
+        await using var server = await RunningServer.StartAsync(backend);
         using var http = server.Client();
         var p = await Player.LoginAsync(http);
         Assert.True((await AdViews.WatchAndCreditAsync(p)).Success);
@@ -69,7 +69,7 @@ public sealed class AdNetworkTests
     public async Task Concurrent_credits_with_one_token_pass_once()
     {
         await using var backend = Backend.Sqlite();
-        await using var server = await TestServer.StartAsync(backend, null, "--EarnPolicy:Rules:Ad Watched:MinIntervalSeconds=0");
+        await using var server = await RunningServer.StartAsync(backend, null, "--EarnPolicy:Rules:Ad Watched:MinIntervalSeconds=0");
         using var http = server.Client();
         var p = await Player.LoginAsync(http);
         var token = await AdViews.TokenAsync(p);
@@ -95,7 +95,7 @@ public sealed class AdNetworkTests
     public async Task The_network_fills_fails_or_stalls_as_its_settings_say_and_only_a_fill_gets_a_token(string[] settings, bool fill, string? failure, bool stalls)
     {
         await using var backend = Backend.Sqlite();
-        await using var server = await TestServer.StartAsync(backend, null, ["--AdNetwork:MinLoadDelayMs=200", "--AdNetwork:MaxLoadDelayMs=400", .. settings]);
+        await using var server = await RunningServer.StartAsync(backend, null, ["--AdNetwork:MinLoadDelayMs=200", "--AdNetwork:MaxLoadDelayMs=400", .. settings]);
         using var http = server.Client();
         var p = await Player.LoginAsync(http);
 
@@ -122,7 +122,7 @@ public sealed class AdNetworkTests
     public async Task A_bad_ad_request_is_refused(string body, int status)
     {
         await using var backend = Backend.Sqlite();
-        await using var server = await TestServer.StartAsync(backend);
+        await using var server = await RunningServer.StartAsync(backend);
         using var http = server.Client();
         var p = await Player.LoginAsync(http);
         Assert.Equal((HttpStatusCode)status, (await p.SendAsync(HttpMethod.Post, "/v1/ads/decisions", rawBody: body)).Status);
@@ -131,6 +131,6 @@ public sealed class AdNetworkTests
 
     private static object Ad(string token) => new { amount = 1, type = "Ad Watched", symbol = "KRT", impressionToken = token };
 
-    private static Task<long?> LedgerRowsAsync(TestServer server) =>
+    private static Task<long?> LedgerRowsAsync(RunningServer server) =>
         server.Service<Database>().ReadAsync(s => s.LongAsync("SELECT COUNT(*) FROM ledger"));
 }

@@ -12,7 +12,7 @@ public sealed class AdversarialFixture : IAsyncLifetime
     private readonly SemaphoreSlim _gate = new(1, 1);
     private Backend? _backend;
 
-    public TestServer Server { get; private set; } = null!;
+    public RunningServer Server { get; private set; } = null!;
     public Player Player { get; private set; } = null!;
     public string WalletToken { get; private set; } = "";
 
@@ -23,7 +23,7 @@ public sealed class AdversarialFixture : IAsyncLifetime
         {
             if (_backend is not null) return;
             _backend = await backend();
-            Server = await TestServer.StartAsync(_backend, null, FixedWheel.Args(6));
+            Server = await RunningServer.StartAsync(_backend, null, FixedWheel.Args(6));
             var http = Server.Client();
             Player = await Player.LoginAsync(http, "adversary");
             Assert.True((await Player.CallAsync("UpdateBalance", await AdViews.CreditAsync(Player))).Success);

@@ -12,7 +12,7 @@ public abstract class ConcurrencyTests
     public async Task Fifty_concurrent_redemptions_and_withdrawals_spend_a_balance_at_most_once()
     {
         await using var backend = await BackendAsync();
-        await using var server = await TestServer.StartAsync(backend, null, Funding.Args);
+        await using var server = await RunningServer.StartAsync(backend, null, Funding.Args);
         using var http = server.Client();
         var p = await Player.LoginAsync(http);
         await Funding.SatsAsync(p, 150);
@@ -33,7 +33,7 @@ public abstract class ConcurrencyTests
     public async Task Concurrent_redemptions_never_pass_the_daily_cap()
     {
         await using var backend = await BackendAsync();
-        await using var server = await TestServer.StartAsync(backend, null, Funding.Args);
+        await using var server = await RunningServer.StartAsync(backend, null, Funding.Args);
         using var http = server.Client();
         var p = await Player.LoginAsync(http);
         await Funding.SatsAsync(p, 500);
@@ -51,7 +51,7 @@ public abstract class ConcurrencyTests
     public async Task Concurrent_entry_fees_and_ad_credits_each_pass_once()
     {
         await using var backend = await BackendAsync();
-        await using var server = await TestServer.StartAsync(backend, null, Funding.Args);
+        await using var server = await RunningServer.StartAsync(backend, null, Funding.Args);
         using var http = server.Client();
         var p = await Player.LoginAsync(http);
         await Funding.KeritAsync(p, 20);
@@ -73,7 +73,7 @@ public abstract class ConcurrencyTests
     public async Task Entry_fees_Kerit_withdrawals_and_wallet_payouts_racing_for_one_Kerit_balance_spend_it_at_most_once()
     {
         await using var backend = await BackendAsync();
-        await using var server = await TestServer.StartAsync(backend, null, Funding.Args);
+        await using var server = await RunningServer.StartAsync(backend, null, Funding.Args);
         using var http = server.Client();
         var p = await Player.LoginAsync(http);
         await Funding.KeritAsync(p, 20);

@@ -6,7 +6,7 @@ namespace Pitlane.Server.Tests;
 /// <summary>The console in a real browser: signing in with the form, a player's ledger, retrying a failed payout, and a viewer who cannot.</summary>
 public sealed class ConsoleBrowserTests
 {
-    private static async Task SignInAsync(IPage page, TestServer server, string key)
+    private static async Task SignInAsync(IPage page, RunningServer server, string key)
     {
         await page.GotoAsync(new Uri(server.Address, "/console").ToString(), new() { WaitUntil = WaitUntilState.Commit });
         await ArriveAsync(page, "/console/sign-in");
@@ -24,7 +24,7 @@ public sealed class ConsoleBrowserTests
         await ArriveAsync(page, path);
     }
 
-    private static async Task OpenAsync(IPage page, TestServer server, string path)
+    private static async Task OpenAsync(IPage page, RunningServer server, string path)
     {
         await page.GotoAsync(new Uri(server.Address, path).ToString(), new() { WaitUntil = WaitUntilState.Commit });
         await ArriveAsync(page, path);
@@ -135,7 +135,7 @@ public sealed class ConsoleBrowserTests
         using var _ = playwright;
         await using var __ = browser;
         await using var backend = Backend.Sqlite();
-        await using var server = await TestServer.StartAsync(backend);
+        await using var server = await RunningServer.StartAsync(backend);
         var page = await browser.NewPageAsync(new() { ViewportSize = new() { Width = 1280, Height = 900 } });
         var document = page.WaitForResponseAsync(r => r.Url.EndsWith("/openapi/v1.json", StringComparison.Ordinal));
         await page.GotoAsync(new Uri(server.Address, "/reference/").ToString(), new() { WaitUntil = WaitUntilState.Commit });

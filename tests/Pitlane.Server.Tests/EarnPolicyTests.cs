@@ -8,7 +8,7 @@ public sealed class EarnPolicyTests
     public async Task Settings_override_single_fields_of_a_default_rule_and_the_wheel_sets_the_spin_amounts()
     {
         await using var backend = Backend.Sqlite();
-        await using var server = await TestServer.StartAsync(backend, null,
+        await using var server = await RunningServer.StartAsync(backend, null,
             "--EarnPolicy:Rules:Ad Watched:MinIntervalSeconds=10",
             "--Wheel:Pieces:0:Category=Money", "--Wheel:Pieces:0:Amount=7",
             "--Wheel:Pieces:1:Category=Gold", "--Wheel:Pieces:1:Amount=100", "--Wheel:Pieces:1:Weight=0",
@@ -37,7 +37,7 @@ public sealed class EarnPolicyTests
     public async Task A_daily_cap_stops_credits_until_the_next_UTC_day()
     {
         await using var backend = Backend.Sqlite();
-        await using var server = await TestServer.StartAsync(backend, null, "--EarnPolicy:Rules:Ad Watched:DailyCap=3");
+        await using var server = await RunningServer.StartAsync(backend, null, "--EarnPolicy:Rules:Ad Watched:DailyCap=3");
         using var http = server.Client();
         var p = await Player.LoginAsync(http);
         for (var i = 0; i < 3; i++)

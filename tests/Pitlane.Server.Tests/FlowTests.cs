@@ -9,10 +9,10 @@ public abstract class FlowTests
 {
     protected abstract Task<Backend> BackendAsync();
 
-    private async Task<(Backend Backend, TestServer Server)> StartAsync(params string[] args)
+    private async Task<(Backend Backend, RunningServer Server)> StartAsync(params string[] args)
     {
         var backend = await BackendAsync();
-        return (backend, await TestServer.StartAsync(backend, null, [.. Funding.Args, .. FixedWheel.Args(6), .. args]));
+        return (backend, await RunningServer.StartAsync(backend, null, [.. Funding.Args, .. FixedWheel.Args(6), .. args]));
     }
 
     [SkippableFact]
@@ -305,7 +305,7 @@ public abstract class FlowTests
         Assert.Equal(70, high["entries"]![0]!["value"]!.GetValue<long>());
     }
 
-    internal static async Task<string> WalletStatementAsync(TestServer server, string email)
+    internal static async Task<string> WalletStatementAsync(RunningServer server, string email)
     {
         using var http = server.Client();
         var response = await http.PostAsync("/wallet/account", new FormUrlEncodedContent(new Dictionary<string, string> { ["email"] = email, ["password"] = Player.WalletPassword }));

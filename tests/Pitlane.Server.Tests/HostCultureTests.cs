@@ -24,7 +24,7 @@ public sealed class HostCultureTests
         try
         {
             await using var backend = Backend.Sqlite();
-            await using var server = await TestServer.StartAsync(backend, null, Funding.Args);
+            await using var server = await RunningServer.StartAsync(backend, null, Funding.Args);
             using var http = server.Client();
             var p = await Player.LoginAsync(http);
             await Funding.KeritAsync(p, 20);

@@ -30,7 +30,7 @@ public abstract class KeritWithdrawalTests
     public async Task A_withdrawal_takes_no_more_than_asked_truncated_to_hundredths_and_is_sent_once(string asked, decimal taken)
     {
         await using var backend = await BackendAsync();
-        await using var server = await TestServer.StartAsync(backend, null, Funding.Args);
+        await using var server = await RunningServer.StartAsync(backend, null, Funding.Args);
         using var http = server.Client();
         var p = await Player.LoginAsync(http);
         await Funding.KeritAsync(p, 20);
@@ -56,7 +56,7 @@ public abstract class KeritWithdrawalTests
     public async Task An_unknown_outcome_stays_pending_visibly_and_recovery_sends_it_once_or_refunds_it_once(bool walletRefuses)
     {
         await using var backend = await BackendAsync();
-        await using var server = await TestServer.StartAsync(backend, null, [.. Funding.Args, "--Logging:LogLevel:Default=None"]);
+        await using var server = await RunningServer.StartAsync(backend, null, [.. Funding.Args, "--Logging:LogLevel:Default=None"]);
         using var http = server.Client();
         var p = await Player.LoginAsync(http);
         await Funding.KeritAsync(p, 20);
@@ -83,7 +83,7 @@ public abstract class KeritWithdrawalTests
     public async Task A_withdrawal_left_requested_by_an_older_version_is_sent_by_recovery()
     {
         await using var backend = await BackendAsync();
-        await using var server = await TestServer.StartAsync(backend, null, Funding.Args);
+        await using var server = await RunningServer.StartAsync(backend, null, Funding.Args);
         using var http = server.Client();
         var p = await Player.LoginAsync(http);
         await Funding.KeritAsync(p, 20);

@@ -49,7 +49,7 @@ public sealed class OperatorEndpointsTests
     public async Task Metrics_can_be_switched_off_and_bound_to_the_operators_network(string setting, HttpStatusCode expected)
     {
         await using var backend = Backend.Sqlite();
-        await using var server = await TestServer.StartAsync(backend, null, setting);
+        await using var server = await RunningServer.StartAsync(backend, null, setting);
         using var http = server.Client();
         Assert.Equal(expected, (await http.GetAsync("/metrics")).StatusCode);
         // The game's routes are the same either way.
@@ -60,7 +60,7 @@ public sealed class OperatorEndpointsTests
     public async Task The_openapi_document_lists_the_public_routes_and_not_the_console()
     {
         await using var backend = Backend.Sqlite();
-        await using var server = await TestServer.StartAsync(backend);
+        await using var server = await RunningServer.StartAsync(backend);
         using var http = server.Client();
         var doc = JsonNode.Parse(await http.GetStringAsync("/openapi/v1.json"))!;
         var paths = doc["paths"]!.AsObject().Select(p => p.Key).ToList();

@@ -15,10 +15,10 @@ public abstract class PayoutBudgetTests
 {
     protected abstract Task<Backend> BackendAsync();
 
-    private async Task<(Backend Backend, TestServer Server)> StartAsync(params string[] args)
+    private async Task<(Backend Backend, RunningServer Server)> StartAsync(params string[] args)
     {
         var backend = await BackendAsync();
-        return (backend, await TestServer.StartAsync(backend, null, [.. Funding.Args, .. FixedWheel.Args(6), .. args]));
+        return (backend, await RunningServer.StartAsync(backend, null, [.. Funding.Args, .. FixedWheel.Args(6), .. args]));
     }
 
     [SkippableFact]

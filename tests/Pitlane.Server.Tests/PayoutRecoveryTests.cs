@@ -18,7 +18,7 @@ public abstract class PayoutRecoveryTests
 {
     protected abstract Task<Backend> BackendAsync();
 
-    private static async Task<(string Key, string Account)> LeavePendingRedemptionAsync(TestServer server, Player p, long amount)
+    private static async Task<(string Key, string Account)> LeavePendingRedemptionAsync(RunningServer server, Player p, long amount)
     {
         // Exactly what the first transaction of a redemption writes, with no payment after it.
         var key = Guid.NewGuid().ToString("N");
@@ -42,7 +42,7 @@ public abstract class PayoutRecoveryTests
     public async Task A_pending_payout_is_paid_exactly_once_after_the_grace_time()
     {
         await using var backend = await BackendAsync();
-        await using var server = await TestServer.StartAsync(backend, null, Funding.Args);
+        await using var server = await RunningServer.StartAsync(backend, null, Funding.Args);
         using var http = server.Client();
         var p = await Player.LoginAsync(http);
         await Funding.SatsAsync(p, 150);
@@ -66,7 +66,7 @@ public abstract class PayoutRecoveryTests
     public async Task A_payment_with_an_unknown_outcome_stays_pending_and_is_completed_later()
     {
         await using var backend = await BackendAsync();
-        await using var server = await TestServer.StartAsync(backend, null, [.. Funding.Args, "--Logging:LogLevel:Default=None"]);
+        await using var server = await RunningServer.StartAsync(backend, null, [.. Funding.Args, "--Logging:LogLevel:Default=None"]);
         using var http = server.Client();
         var p = await Player.LoginAsync(http);
         await Funding.SatsAsync(p, 150);
@@ -94,7 +94,7 @@ public abstract class PayoutRecoveryTests
     public async Task A_pending_payout_the_wallet_refuses_is_refunded_once()
     {
         await using var backend = await BackendAsync();
-        await using var server = await TestServer.StartAsync(backend, null, Funding.Args);
+        await using var server = await RunningServer.StartAsync(backend, null, Funding.Args);
         using var http = server.Client();
         var p = await Player.LoginAsync(http);
         await Funding.SatsAsync(p, 150);

@@ -19,7 +19,7 @@ public sealed class PeriodTests
     {
         await using var backend = Backend.Sqlite();
         var time = new ManualTime(DateTimeOffset.Parse(now, CultureInfo.InvariantCulture));
-        await using var server = await TestServer.StartAsync(backend, time);
+        await using var server = await RunningServer.StartAsync(backend, time);
         using var http = server.Client();
         var p = await Player.LoginAsync(http);
         foreach (var (board, end) in new[] { ("Daily", daily), ("PlayerScore", weekly), ("Monthly", monthly) })
@@ -34,7 +34,7 @@ public sealed class PeriodTests
     {
         await using var backend = Backend.Sqlite();
         var time = new ManualTime(new DateTimeOffset(2026, 12, 16, 23, 59, 59, 999, TimeSpan.Zero));
-        await using var server = await TestServer.StartAsync(backend, time, Funding.Args);
+        await using var server = await RunningServer.StartAsync(backend, time, Funding.Args);
         using var http = server.Client();
         var p = await Player.LoginAsync(http);
         await Funding.SatsAsync(p, 500);

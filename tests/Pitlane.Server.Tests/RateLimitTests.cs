@@ -32,7 +32,7 @@ public sealed class RateLimitTests
     {
         await using var backend = Backend.Sqlite();
         string[] proxyArgs = proxies.Length == 0 ? [] : proxies.Split(',').Select((p, i) => $"--Limits:TrustedProxies:{i}={p}").ToArray();
-        await using var server = await TestServer.StartAsync(backend, null, ["--Limits:RequestsPerWindow=3", "--Limits:WindowSeconds=60", .. proxyArgs]);
+        await using var server = await RunningServer.StartAsync(backend, null, ["--Limits:RequestsPerWindow=3", "--Limits:WindowSeconds=60", .. proxyArgs]);
         using var http = server.Client();
         for (var i = 0; i < 3; i++) Assert.Equal(HttpStatusCode.OK, await TimeAsync(http, first));
         Assert.Equal(HttpStatusCode.TooManyRequests, await TimeAsync(http, first));
@@ -43,7 +43,7 @@ public sealed class RateLimitTests
     public async Task The_probe_is_never_limited_and_a_429_carries_Retry_After_and_the_error_body()
     {
         await using var backend = Backend.Sqlite();
-        await using var server = await TestServer.StartAsync(backend, null, "--Limits:RequestsPerWindow=3", "--Limits:WindowSeconds=60");
+        await using var server = await RunningServer.StartAsync(backend, null, "--Limits:RequestsPerWindow=3", "--Limits:WindowSeconds=60");
         using var http = server.Client();
         for (var i = 0; i < 3; i++) Assert.Equal(HttpStatusCode.OK, await TimeAsync(http, null));
         for (var i = 0; i < 20; i++) Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("/v1/health")).StatusCode);
@@ -57,7 +57,7 @@ public sealed class RateLimitTests
     public async Task Players_behind_one_address_are_limited_per_account_and_bad_tokens_per_address()
     {
         await using var backend = Backend.Sqlite();
-        await using var server = await TestServer.StartAsync(backend, null,
+        await using var server = await RunningServer.StartAsync(backend, null,
             "--Limits:RequestsPerWindow=6", "--Limits:RequestsPerAccountPerWindow=4", "--Limits:WindowSeconds=60");
         using var http = server.Client();
         var a = await Player.LoginAsync(http);
@@ -91,7 +91,7 @@ public abstract class LoginLimitTests
         await using var backend = await BackendAsync();
         var time = new ManualTime(new DateTimeOffset(2026, 12, 16, 10, 0, 0, TimeSpan.Zero));
         string[] args = ["--Limits:RequestsPerWindow=1000", "--Limits:LoginsPerWindow=5", "--Limits:AccountsPerAddressPerHour=3", "--Limits:WindowSeconds=60"];
-        var nodes = await Task.WhenAll(Enumerable.Range(0, Nodes).Select(_ => TestServer.StartAsync(backend, time, args)));
+        var nodes = await Task.WhenAll(Enumerable.Range(0, Nodes).Select(_ => RunningServer.StartAsync(backend, time, args)));
         try
         {
             var clients = nodes.Select(n => n.Client()).ToArray();

@@ -16,7 +16,7 @@ public sealed class ServiceRoutesTests
     public async Task World_time_answers_in_the_named_zone_in_the_fixed_form(string query, string expected)
     {
         await using var backend = Backend.Sqlite();
-        await using var server = await TestServer.StartAsync(backend);
+        await using var server = await RunningServer.StartAsync(backend);
         using var http = server.Client();
         var body = JsonNode.Parse(await http.GetStringAsync("/v1/time" + query))!;
         var text = body["datetime"]!.GetValue<string>();
@@ -28,7 +28,7 @@ public sealed class ServiceRoutesTests
     public async Task Analytics_batches_are_stored_and_the_operator_reads_them_with_the_key()
     {
         await using var backend = Backend.Sqlite();
-        await using var server = await TestServer.StartAsync(backend);
+        await using var server = await RunningServer.StartAsync(backend);
         using var http = server.Client();
         var p = await Player.LoginAsync(http);
         var batch = new { events = new object[] { new { name = "level_up", parameters = new { level = 3 }, timestamp = 1766000000000L }, new { name = "ad_shown" } } };
@@ -56,7 +56,7 @@ public sealed class ServiceRoutesTests
         await using var backend = Backend.Sqlite();
         string id;
         long? before;
-        await using (var first = await TestServer.StartAsync(backend, null, Funding.Args))
+        await using (var first = await RunningServer.StartAsync(backend, null, Funding.Args))
         {
             using var http = first.Client();
             var p = await Player.LoginAsync(http, "persisted");
@@ -64,7 +64,7 @@ public sealed class ServiceRoutesTests
             id = p.PlayerId;
             before = await first.Service<Pitlane.Server.Storage.Database>().ReadAsync(s => s.LongAsync("SELECT COUNT(*) FROM schema_version"));
         }
-        await using var second = await TestServer.StartAsync(backend);
+        await using var second = await RunningServer.StartAsync(backend);
         using var http2 = second.Client();
         var again = await Player.LoginAsync(http2, "persisted");
         Assert.Equal(id, again.PlayerId);

@@ -9,9 +9,9 @@ public sealed class SessionTests
     public async Task A_token_expires_and_a_token_of_another_server_is_unknown()
     {
         await using var backend = Backend.Sqlite();
-        await using var server = await TestServer.StartAsync(backend, null, "--Sessions:LifetimeHours=1");
+        await using var server = await RunningServer.StartAsync(backend, null, "--Sessions:LifetimeHours=1");
         await using var otherBackend = Backend.Sqlite();
-        await using var other = await TestServer.StartAsync(otherBackend);
+        await using var other = await RunningServer.StartAsync(otherBackend);
         using var http = server.Client();
         using var otherHttp = other.Client();
         var p = await Player.LoginAsync(http, "same-device");
@@ -40,7 +40,7 @@ public sealed class SessionTests
     public async Task The_authorization_header_is_read_by_its_scheme_and_exact_token(string header, HttpStatusCode expected)
     {
         await using var backend = Backend.Sqlite();
-        await using var server = await TestServer.StartAsync(backend);
+        await using var server = await RunningServer.StartAsync(backend);
         using var http = server.Client();
         var p = await Player.LoginAsync(http);
         using var request = new HttpRequestMessage(HttpMethod.Get, "/v1/account");
@@ -53,7 +53,7 @@ public sealed class SessionTests
     public async Task A_player_reaches_only_its_own_balances()
     {
         await using var backend = Backend.Sqlite();
-        await using var server = await TestServer.StartAsync(backend, null, Funding.Args);
+        await using var server = await RunningServer.StartAsync(backend, null, Funding.Args);
         using var http = server.Client();
         var a = await Player.LoginAsync(http);
         var b = await Player.LoginAsync(http);
@@ -73,7 +73,7 @@ public sealed class SessionTests
     public async Task Tokens_are_stored_only_as_hashes()
     {
         await using var backend = Backend.Sqlite();
-        await using var server = await TestServer.StartAsync(backend);
+        await using var server = await RunningServer.StartAsync(backend);
         using var http = server.Client();
         var p = await Player.LoginAsync(http);
         var wallet = await Player.WalletLoginAsync(server.Address, "h@example.com");

@@ -12,7 +12,7 @@ public abstract class StorageTests
     public async Task Concurrent_units_commit_roll_back_or_fail_independently()
     {
         await using var backend = await BackendAsync();
-        await using var server = await TestServer.StartAsync(backend);
+        await using var server = await RunningServer.StartAsync(backend);
         var db = server.Service<Database>();
 
         var units = Enumerable.Range(0, 300).Select(i => db.WriteAsync(async s =>

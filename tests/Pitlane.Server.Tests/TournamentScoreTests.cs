@@ -10,10 +10,10 @@ public abstract class TournamentScoreTests
 
     private static readonly DateTimeOffset DayEnd = new(2026, 12, 17, 0, 0, 0, TimeSpan.Zero);
 
-    private async Task<(Backend Backend, TestServer Server)> StartAsync(params string[] args)
+    private async Task<(Backend Backend, RunningServer Server)> StartAsync(params string[] args)
     {
         var backend = await BackendAsync();
-        return (backend, await TestServer.StartAsync(backend, null, [.. Funding.Args, .. FixedWheel.Args(6), .. args]));
+        return (backend, await RunningServer.StartAsync(backend, null, [.. Funding.Args, .. FixedWheel.Args(6), .. args]));
     }
 
     private static async Task EnrolDailyAsync(Player p)

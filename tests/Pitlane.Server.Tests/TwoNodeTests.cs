@@ -14,7 +14,7 @@ public sealed class TwoNodeTests
         var time = new ManualTime(new DateTimeOffset(2026, 12, 16, 10, 0, 0, TimeSpan.Zero));
         // Both start at once: the schema migration must serialise between them.
         string[] args = [.. Funding.Args, .. FixedWheel.Args(6)];
-        var nodes = await Task.WhenAll(TestServer.StartAsync(backend, time, args), TestServer.StartAsync(backend, time, args));
+        var nodes = await Task.WhenAll(RunningServer.StartAsync(backend, time, args), RunningServer.StartAsync(backend, time, args));
         await using var a = nodes[0];
         await using var b = nodes[1];
         using var httpA = a.Client();
@@ -88,7 +88,7 @@ public sealed class TwoNodeTests
     {
         await using var backend = await Backend.PostgresAsync();
         var time = new ManualTime(new DateTimeOffset(2026, 12, 16, 10, 0, 0, TimeSpan.Zero));
-        var nodes = await Task.WhenAll(TestServer.StartAsync(backend, time), TestServer.StartAsync(backend, time));
+        var nodes = await Task.WhenAll(RunningServer.StartAsync(backend, time), RunningServer.StartAsync(backend, time));
         await using var a = nodes[0];
         await using var b = nodes[1];
         using var httpA = a.Client();

@@ -34,7 +34,7 @@ public sealed class WalletTests
     public async Task The_log_in_page_returns_only_to_loopback_or_allowed_addresses(string redirectUrl, HttpStatusCode expected)
     {
         await using var backend = Backend.Sqlite();
-        await using var server = await TestServer.StartAsync(backend, null, "--Wallet:AllowedRedirects:0=https://game.example/wallet/");
+        await using var server = await RunningServer.StartAsync(backend, null, "--Wallet:AllowedRedirects:0=https://game.example/wallet/");
         using var http = server.Client(followRedirects: false);
         var page = await http.GetAsync($"/wallet/login?apiKey=test-site-key&redirectUrl={Uri.EscapeDataString(redirectUrl)}");
         Assert.Equal(expected, page.StatusCode);
@@ -51,7 +51,7 @@ public sealed class WalletTests
     public async Task The_log_in_answers_the_connection_record_and_a_cancel_answers_failure()
     {
         await using var backend = Backend.Sqlite();
-        await using var server = await TestServer.StartAsync(backend);
+        await using var server = await RunningServer.StartAsync(backend);
         using var http = server.Client(followRedirects: false);
         var form = await (await http.GetAsync("/wallet/login?apiKey=test-site-key&redirectUrl=http://127.0.0.1:9/connect")).Content.ReadAsStringAsync();
         Assert.Contains("name=\"email\"", form);
@@ -76,7 +76,7 @@ public sealed class WalletTests
     public async Task A_payout_is_paid_once_per_idempotency_key()
     {
         await using var backend = Backend.Sqlite();
-        await using var server = await TestServer.StartAsync(backend);
+        await using var server = await RunningServer.StartAsync(backend);
         using var http = server.Client();
         var token = await Player.WalletLoginAsync(server.Address, "dee@example.com");
         var payout = new { token, symbol = "BTC", amount = 40, idempotencyKey = "order-1", memo = "test" };
@@ -125,7 +125,7 @@ public sealed class WalletFormTests
     public async Task A_post_not_from_the_page_served_to_this_browser_or_for_another_state_gets_no_token()
     {
         await using var backend = Backend.Sqlite();
-        await using var server = await TestServer.StartAsync(backend);
+        await using var server = await RunningServer.StartAsync(backend);
         using var browser = server.Client(followRedirects: false);
         using var attacker = server.Client(followRedirects: false);
 
@@ -157,7 +157,7 @@ public sealed class WalletFormTests
     public async Task The_owner_page_and_a_second_log_in_need_the_owners_password()
     {
         await using var backend = Backend.Sqlite();
-        await using var server = await TestServer.StartAsync(backend);
+        await using var server = await RunningServer.StartAsync(backend);
         using var http = server.Client(followRedirects: false);
         await Player.WalletLoginAsync(server.Address, "owner@example.com");
 

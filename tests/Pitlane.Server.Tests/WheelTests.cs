@@ -9,10 +9,10 @@ public abstract class WheelTests
 {
     protected abstract Task<Backend> BackendAsync();
 
-    private async Task<(Backend Backend, TestServer Server)> StartAsync(params string[] args)
+    private async Task<(Backend Backend, RunningServer Server)> StartAsync(params string[] args)
     {
         var backend = await BackendAsync();
-        return (backend, await TestServer.StartAsync(backend, null, [.. Funding.Args, .. args]));
+        return (backend, await RunningServer.StartAsync(backend, null, [.. Funding.Args, .. args]));
     }
 
     private static async Task<JsonNode> SpinAsync(Player p, string body = "{}")

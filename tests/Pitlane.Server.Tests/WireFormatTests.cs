@@ -15,7 +15,7 @@ public sealed class WireFormatTests
     public async Task The_routes_answer_byte_for_byte_as_recorded()
     {
         await using var backend = Backend.Sqlite();
-        await using var server = await TestServer.StartAsync(backend, null, [.. Funding.Args, "--Leaderboards:Statistics:0=Laps"]);
+        await using var server = await RunningServer.StartAsync(backend, null, [.. Funding.Args, "--Leaderboards:Statistics:0=Laps"]);
         using var http = server.Client();
         var transcript = new StringBuilder();
         string? token = null, player = null;

@@ -6,7 +6,7 @@ namespace Pitlane.Server.Tests.Support;
 /// <summary>A browser's view of the console over plain HTTP: a cookie jar, the pages' HTML and their form tokens.</summary>
 public sealed partial class ConsoleClient : IDisposable
 {
-    private ConsoleClient(TestServer server)
+    private ConsoleClient(RunningServer server)
     {
         Cookies = new CookieContainer();
         Http = new HttpClient(new SocketsHttpHandler { CookieContainer = Cookies, AllowAutoRedirect = false }) { BaseAddress = server.Address };
@@ -15,9 +15,9 @@ public sealed partial class ConsoleClient : IDisposable
     public HttpClient Http { get; }
     public CookieContainer Cookies { get; }
 
-    public static ConsoleClient SignedOut(TestServer server) => new(server);
+    public static ConsoleClient SignedOut(RunningServer server) => new(server);
 
-    public static async Task<ConsoleClient> SignInAsync(TestServer server, string key)
+    public static async Task<ConsoleClient> SignInAsync(RunningServer server, string key)
     {
         var c = new ConsoleClient(server);
         var response = await c.SignInRawAsync(key);
@@ -57,7 +57,7 @@ public sealed partial class ConsoleClient : IDisposable
         return Http.SendAsync(request);
     }
 
-    public string? SessionCookie(TestServer server) =>
+    public string? SessionCookie(RunningServer server) =>
         Cookies.GetCookies(new Uri(server.Address, "/console/")).FirstOrDefault(c => c.Name == "pitlane_console")?.Value;
 
     public static string Field(string html, string name)

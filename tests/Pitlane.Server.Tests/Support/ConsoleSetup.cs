@@ -24,10 +24,10 @@ public static class ConsoleSetup
         "--Logging:LogLevel:Default=None",
     ];
 
-    public static async Task<(TestServer Server, SwitchableWallet Wallet)> StartAsync(Backend backend, params string[] extraArgs)
+    public static async Task<(RunningServer Server, SwitchableWallet Wallet)> StartAsync(Backend backend, params string[] extraArgs)
     {
         SwitchableWallet? wallet = null;
-        var server = await TestServer.StartWithAsync(backend, services =>
+        var server = await RunningServer.StartWithAsync(backend, services =>
         {
             services.Remove(services.Single(d => d.ServiceType == typeof(IHostedService) && d.ImplementationType == typeof(PayoutRecoveryWorker)));
             services.AddSingleton<IWalletPayouts>(sp => wallet = new SwitchableWallet(sp.GetRequiredService<WalletService>()));
@@ -37,7 +37,7 @@ public static class ConsoleSetup
     }
 
     /// <summary>A player who redeemed 100 of 150 sats while the wallet was down, the payout now past the recovery grace.</summary>
-    public static async Task<(Player Player, string PayoutId)> FailedPayoutAsync(TestServer server, SwitchableWallet wallet, string? displayName = null, string? customId = null)
+    public static async Task<(Player Player, string PayoutId)> FailedPayoutAsync(RunningServer server, SwitchableWallet wallet, string? displayName = null, string? customId = null)
     {
         var p = await Player.LoginAsync(server.Client(), customId);
         if (displayName is not null)
@@ -53,6 +53,6 @@ public static class ConsoleSetup
         return (p, id!);
     }
 
-    public static Task<string?> StatusAsync(TestServer server, string payoutId) =>
+    public static Task<string?> StatusAsync(RunningServer server, string payoutId) =>
         server.Service<Database>().ReadAsync(s => s.StringAsync("SELECT status FROM payouts WHERE id = @id", ("@id", payoutId)));
 }

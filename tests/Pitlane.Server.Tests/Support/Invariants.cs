@@ -5,7 +5,7 @@ namespace Pitlane.Server.Tests.Support;
 /// <summary>Checks, straight in the store, the money rules that must hold after any mix of requests.</summary>
 public static class Invariants
 {
-    public static Task AssertHoldAsync(TestServer server, long dailyCap = 200) => server.Service<Database>().ReadAsync(async s =>
+    public static Task AssertHoldAsync(RunningServer server, long dailyCap = 200) => server.Service<Database>().ReadAsync(async s =>
     {
         // Every balance equals the sum of its ledger rows, and none is negative.
         var players = await s.ListAsync("SELECT id, sats, kerit, redeemed_today FROM players",

@@ -5,7 +5,7 @@ namespace Pitlane.Server.Tests.Support;
 /// <summary>Everything a request could change, read in one go, to show that a refused request changed nothing.</summary>
 public static class StoreSnapshot
 {
-    public static Task<string> TakeAsync(TestServer server) => server.Service<Database>().ReadAsync(async s =>
+    public static Task<string> TakeAsync(RunningServer server) => server.Service<Database>().ReadAsync(async s =>
     {
         var parts = new List<string>();
         foreach (var sql in new[]

@@ -7,7 +7,7 @@ using Pitlane.Server.Time;
 namespace Pitlane.Server.Tests.Support;
 
 /// <summary>One real server node on 127.0.0.1 with a free port, talking real HTTP.</summary>
-public sealed class TestServer : IAsyncDisposable
+public sealed class RunningServer : IAsyncDisposable
 {
     /// <summary>Settings every test node starts with: no rate limits (tests share one address), and sats
     /// withdrawable from a new account at once (the tests of the account age set it back).</summary>
@@ -22,7 +22,7 @@ public sealed class TestServer : IAsyncDisposable
         "--Redemption:WithdrawableAfterHours=0",
     ];
 
-    private TestServer(WebApplication app, ManualTime time, Uri address)
+    private RunningServer(WebApplication app, ManualTime time, Uri address)
     {
         App = app;
         Time = time;
@@ -35,11 +35,11 @@ public sealed class TestServer : IAsyncDisposable
 
     public T Service<T>() where T : notnull => App.Services.GetRequiredService<T>();
 
-    public static Task<TestServer> StartAsync(Backend backend, ManualTime? time = null, params string[] extraArgs) =>
+    public static Task<RunningServer> StartAsync(Backend backend, ManualTime? time = null, params string[] extraArgs) =>
         StartWithAsync(backend, null, time, extraArgs);
 
     /// <summary>A node whose services <paramref name="configure"/> may replace (a wallet that is down, say).</summary>
-    public static async Task<TestServer> StartWithAsync(Backend backend, Action<IServiceCollection>? configure, ManualTime? time, params string[] extraArgs)
+    public static async Task<RunningServer> StartWithAsync(Backend backend, Action<IServiceCollection>? configure, ManualTime? time, params string[] extraArgs)
     {
         time ??= new ManualTime(new DateTimeOffset(2026, 12, 16, 10, 0, 0, TimeSpan.Zero)); // a Wednesday
         string[] args = ["--urls", "http://127.0.0.1:0", .. DefaultArgs, .. backend.StorageArgs, .. extraArgs];
@@ -50,7 +50,7 @@ public sealed class TestServer : IAsyncDisposable
         });
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new TestServer(app, time, new Uri(address));
+        return new RunningServer(app, time, new Uri(address));
     }
 
     public HttpClient Client(bool followRedirects = true) =>
