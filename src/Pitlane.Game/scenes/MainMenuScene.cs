@@ -319,11 +319,7 @@ public static class MainMenuScene
         });
         var wheel = logic.AddComponent<GameController>(g =>
         {
-            g.PiecesOfWheel = M.WheelPieces.Select(p => new PieceFeatures
-            {
-                rewardCategory = p.Category, rewardAmount = p.Amount, backgroundColor = p.Colour, backgroundSprite = "Circle",
-                rewardIcon = p.Category == RewardEnum.Money ? "Circle" : "Rounded",
-            }).ToArray();
+            g.PiecesOfWheel = M.WheelColours.Select(colour => new PieceFeatures { backgroundColor = colour, backgroundSprite = "Circle" }).ToArray();
             g.categoryIcons = Enum.GetValues<RewardEnum>().Select(c => new CategoryIcons { category = c, rewardIcon = c == RewardEnum.Money ? "Circle" : "Rounded" }).ToArray();
             g.wheelParent = wheelParent.Transform;
             g.pieceTemplate = pieceTemplate;
@@ -335,6 +331,7 @@ public static class MainMenuScene
             g.rewardTextPopup = popupText;
             g.turnCostText = turnCost;
             g.WheelPanel = wheelPanel;
+            g.ShowPieces(Pitlane.Contracts.WheelTable.Default);
         });
         wheelParent.GameObject.AddComponent<WheelView>(v => { v._wheel = wheel; v._pieces = wheelParent.Transform; v._radius = M.WheelRadius; });
 

@@ -39,8 +39,8 @@ public sealed class MenuFlowTests : IDisposable
             "--EarnPolicy:Rules:addKerit:Symbol=KRT",
             "--EarnPolicy:Rules:addKerit:Amounts:0=20",
         };
-        var pieces = Pitlane.Game.Content.MainMenuLayout.WheelPieces;
-        for (var i = 0; i < pieces.Length; i++)
+        var pieces = Pitlane.Contracts.WheelTable.Default;
+        for (var i = 0; i < pieces.Count; i++)
         {
             args.Add($"--Wheel:Pieces:{i}:Category={pieces[i].Category}");
             args.Add($"--Wheel:Pieces:{i}:Amount={pieces[i].Amount}");
