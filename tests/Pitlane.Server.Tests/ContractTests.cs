@@ -71,7 +71,8 @@ public sealed class ContractTests
             var wheel = await WheelAsync(await Player.LoginAsync(http));
             // The weights stay the server's: the game sees what each piece gives, not its odds.
             Assert.Equal(WheelTable.Default, wheel.Pieces);
-            Assert.DoesNotContain("weight", (await (await Player.LoginAsync(http)).CallRawAsync(FunctionNames.GetWheel, "{}")).Body!.ToJsonString(), StringComparison.OrdinalIgnoreCase);
+            var first = (await (await Player.LoginAsync(http)).CallRawAsync(FunctionNames.GetWheel, "{}")).Body!["result"]!["pieces"]![0]!.AsObject();
+            Assert.Equal(["category", "amount"], first.Select(p => p.Key));
         }
         await using (var server = await RunningServer.StartAsync(backend, null, [.. Funding.Args, "--Wheel:Pieces:0:Category=Money", "--Wheel:Pieces:0:Amount=3", "--Wheel:Pieces:1:Category=Gold", "--Wheel:Pieces:1:Amount=9"]))
         {
