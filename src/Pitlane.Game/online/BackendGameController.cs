@@ -131,6 +131,7 @@ public sealed partial class BackendGameController : Behaviour
         {
             SceneReferences.CopyInto(this, Instance);
             Instance.SetOnline(Instance.IsOnline);
+            Instance.ShowBalances(); // the new menu's labels
             // The menu built again (back from the garage): its loading screen starts up, and only a
             // log-in still under way may keep it; the session or the offline state is already known.
             if (!Instance._loggingIn) Instance.loding_canva?.SetActive(false);

@@ -139,6 +139,24 @@ public sealed class MenuFlowTests : IDisposable
     }
 
     [Fact]
+    public void Back_from_the_garage_every_balance_label_of_the_new_menu_shows_the_balance()
+    {
+        var rig = Rig();
+        rig.Prefs.SetInt(MyLeaderboardManager.TutorialKey, 2);
+        rig.LoggedIn();
+        rig.Controller.AddPoint(10);
+        rig.Until(() => rig.Controller.Totalsats == 10 && ServerSats(rig) == 10, "the credit");
+        rig.Menu.Play.Press();
+        rig.Until(() => rig.Host.Runtime.FindObject("Garage") is not null, "the garage");
+        rig.Host.Runtime.LoadScene(MainMenuScene.BuildIndex);
+        rig.Until(() => rig.Host.Runtime.FindObject("Garage") is null, "the menu again");
+        rig.Frames(2);
+        Assert.Equal(("10 sats", "10 sats", "10 sats"),
+            (rig.Menu.Header.MenuSatValueTxt!.Value, rig.Menu.Profile.txt_sats!.Value, rig.Controller.RedeemSatsTxt!.Value));
+        Assert.Same(rig.Menu.Controller.RedeemSatsTxt, rig.Controller.RedeemSatsTxt); // the new menu's label
+    }
+
+    [Fact]
     public void An_offline_start_leaves_the_garage_playable_and_logs_in_in_the_background_when_the_server_is_back()
     {
         _server.Stop();
