@@ -11,7 +11,7 @@ namespace Pitlane.Engine;
 /// <item>zero or more 0.02 s physics steps, each: FixedUpdate, physics systems (step and trigger
 ///   reports), routines waiting for the physics step;</item>
 /// <item>pending Starts (first active frame), then Update, then after-update systems (navigation);</item>
-/// <item>work posted to the main thread (web answers), routines, scheduled calls by name, tweens;</item>
+/// <item>work posted to the main thread (web answers), routines, scheduled calls (typed or by name), tweens;</item>
 /// <item>LateUpdate, late systems, end-of-frame routines, destroys due this frame, a pending scene load.</item>
 /// </list>
 /// The host renders after Step returns.

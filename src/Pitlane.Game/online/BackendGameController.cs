@@ -243,7 +243,7 @@ public sealed partial class BackendGameController : Behaviour
             LeaderboardManager.instance?.GetTopPlayers();
             MyLeaderboardManager.instance?.GetPlayerLeaderboardData();
         }
-        Invoke(nameof(loginPluvioServer), 3f);
+        Schedule(loginPluvioServer, 3f);
         // Credits earned while offline go now, with the keys they were stored under.
         Platform?.Outbox.Flush();
     }

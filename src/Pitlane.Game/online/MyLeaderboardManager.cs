@@ -56,7 +56,7 @@ public sealed class MyLeaderboardManager : Behaviour
 
     protected override void Start()
     {
-        if (instance == this) Invoke(nameof(TutorialCheck), 4f);
+        if (instance == this) Schedule(TutorialCheck, 4f);
     }
 
     public void TutorialCheck()
@@ -66,7 +66,7 @@ public sealed class MyLeaderboardManager : Behaviour
         if (!TutorialCanShow)
         {
             // The name comes first: wait until the account has been read and every other dialog is closed.
-            Invoke(nameof(TutorialCheck), TutorialRetrySeconds);
+            Schedule(TutorialCheck, TutorialRetrySeconds);
             return;
         }
         leaderboardTutorial.SetActive(true);
