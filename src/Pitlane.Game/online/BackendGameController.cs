@@ -29,7 +29,7 @@ public sealed partial class BackendGameController : Behaviour
     private const float FirstRetrySeconds = 2f;
     private const float LastRetrySeconds = 60f;
 
-    public static BackendGameController? Instance { get; private set; }
+    public static BackendGameController? Instance => ServiceRegistry.OfCurrent<BackendGameController>();
     public static bool EarnSatBool;
     public static event OnUpdateCurrency? currencyupdate;
 
@@ -127,17 +127,18 @@ public sealed partial class BackendGameController : Behaviour
 
     protected override void Awake()
     {
-        if (SameRuntime.Holds(Instance, this) && Instance != this)
+        var services = GameObject.Runtime.Services;
+        if (services.TryGet<BackendGameController>() is { } first && first != this)
         {
-            SceneReferences.CopyInto(this, Instance);
-            Instance.SetOnline(Instance.IsOnline);
+            SceneReferences.CopyInto(this, first);
+            first.SetOnline(first.IsOnline);
             // The menu built again (back from the garage): its loading screen starts up, and only a
             // log-in still under way may keep it; the session or the offline state is already known.
-            if (!Instance._loggingIn) Instance.loding_canva?.SetActive(false);
+            if (!first._loggingIn) first.loding_canva?.SetActive(false);
             Destroy(GameObject);
             return;
         }
-        Instance = this;
+        services.Replace(this);
         GameObject.DontDestroyOnLoad(GameObject);
         if (!EarnSatBool)
         {
@@ -148,9 +149,8 @@ public sealed partial class BackendGameController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
+        if (GameObject.Runtime.Services.Remove(this))
         {
-            Instance = null;
             if (Platform is { } p) p.Wallet.ConnectionSuccessful -= OnWalletConnected;
         }
     }
@@ -511,7 +511,7 @@ public sealed partial class BackendGameController : Behaviour
 
     // ---- Calls ----
 
-    private static IPreferences Preferences => Runtime.Current.Preferences;
+    private static IPreferences Preferences => Pitlane.Engine.Preferences.Current;
 
     private static void SetText(Text? text, string value)
     {
