@@ -15,7 +15,7 @@ public class ScheduledCallTests
         public void Note(string what) => Log.Add($"{what}@{Time.FrameCount}");
     }
 
-    private Host MakeHost() => new GameObject("h").AddComponent<Host>();
+    private static Host MakeHost() => new GameObject("h").AddComponent<Host>();
 
     private void Frames(int n, float dt = 0.1f)
     {

@@ -18,7 +18,7 @@ public class ServiceRegistryTests
         Assert.Same(clock, _rt.Services.Get<IClock>());
         Assert.Null(_rt.Services.TryGet<FixedClock>()); // not under its own class
         var error = Assert.Throws<InvalidOperationException>(() => _rt.Services.Register<IClock>(new FixedClock(2)));
-        Assert.Contains("IClock", error.Message);
+        Assert.Contains("IClock", error.Message, StringComparison.Ordinal);
         Assert.Same(clock, _rt.Services.Get<IClock>());
     }
 
@@ -26,7 +26,7 @@ public class ServiceRegistryTests
     public void A_missing_service_throws_on_get_and_is_null_on_try_get()
     {
         var error = Assert.Throws<InvalidOperationException>(() => _rt.Services.Get<IClock>());
-        Assert.Contains("no IClock", error.Message);
+        Assert.Contains("no IClock", error.Message, StringComparison.Ordinal);
         Assert.Null(_rt.Services.TryGet<IClock>());
         Assert.False(_rt.Services.TryGet<IClock>(out _));
         Assert.False(_rt.Services.Contains<IClock>());
