@@ -30,7 +30,23 @@ public sealed partial class BackendGameController : Behaviour
     private const float LastRetrySeconds = 60f;
 
     public static BackendGameController? Instance => ServiceRegistry.OfCurrent<BackendGameController>();
-    public static bool EarnSatBool;
+    /// <summary>Whether the earn-sats panel has been shown in this game (once per run, however often the
+    /// menu loads): a mark among the current runtime's services.</summary>
+    public static bool EarnSatBool
+    {
+        get => ServiceRegistry.OfCurrent<EarnSatShown>() is not null;
+        set
+        {
+            if (Runtime.CurrentOrNull is not { } runtime) return;
+            if (value) runtime.Services.Replace(EarnSatShown.Mark);
+            else runtime.Services.Remove(EarnSatShown.Mark);
+        }
+    }
+
+    private sealed class EarnSatShown
+    {
+        public static readonly EarnSatShown Mark = new();
+    }
     public static event OnUpdateCurrency? currencyupdate;
 
     // Scene settings.

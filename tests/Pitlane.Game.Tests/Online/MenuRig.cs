@@ -25,7 +25,6 @@ public sealed class MenuRig : IDisposable
         Host.Runtime.Services.Replace(Platform);
         Host.Runtime.RegisterScene(MainMenuScene.BuildIndex, MainMenuScene.Name, r => Menu = MainMenuScene.BuildScene(r));
         Host.Runtime.RegisterScene(1, "Garage stand-in", r => { using (r.BeginBuild()) new GameObject("Garage"); });
-        BackendGameController.EarnSatBool = false;
         Host.Runtime.LoadSceneNow(MainMenuScene.BuildIndex);
     }
 
