@@ -1,0 +1,33 @@
+using Microsoft.Extensions.Options;
+
+namespace Pitlane.Server.Tests;
+
+public sealed class ServerOptionsTests
+{
+    [Theory]
+    [InlineData("--Limits:WindowSeconds=0", "Limits:WindowSeconds")]
+    [InlineData("--Sessions:LifetimeHours=-1", "Sessions:LifetimeHours")]
+    [InlineData("--Redemption:OverBudget=later", "Redemption:OverBudget")]
+    [InlineData("--Tournaments:Monthly:MinEntrants=0", "MinEntrants")]
+    [InlineData("--AdNetwork:FillRate=1.5", "FillRate")]
+    [InlineData("--AdNetwork:MaxLoadDelayMs=10", "MaxLoadDelayMs")]
+    [InlineData("--Wheel:Pieces:0:Weight=-2", "Wheel:Pieces")]
+    [InlineData("--Storage:Provider=oracle", "Storage:Provider must be sqlite or postgres")]
+    public void A_setting_out_of_range_refuses_the_start_naming_the_setting_before_the_store_is_opened(string setting, string named)
+    {
+        var dir = Directory.CreateTempSubdirectory("pitlane-options-test-").FullName;
+        try
+        {
+            var db = Path.Combine(dir, "server.db");
+            var e = Assert.Throws<OptionsValidationException>(() =>
+                ServerApp.Build(["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=None", $"--Storage:Path={db}", setting]));
+            Assert.Contains(named, e.Message, StringComparison.Ordinal);
+            Assert.False(File.Exists(db));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+}
