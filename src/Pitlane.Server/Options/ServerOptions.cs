@@ -68,7 +68,19 @@ public static class ServerOptions
     }
 
     /// <summary>Throws <see cref="OptionsValidationException"/> naming every setting out of range.</summary>
-    public static void ValidateNow(IServiceProvider services) => services.GetService<IStartupValidator>()?.Validate();
+    public static void ValidateNow(IServiceProvider services)
+    {
+        try
+        {
+            services.GetService<IStartupValidator>()?.Validate();
+        }
+        catch (AggregateException e) when (e.InnerExceptions.All(i => i is OptionsValidationException))
+        {
+            // Several sections out of range: one refusal that names them all.
+            throw new OptionsValidationException(Microsoft.Extensions.Options.Options.DefaultName, typeof(ServerOptions),
+                e.InnerExceptions.Cast<OptionsValidationException>().SelectMany(i => i.Failures));
+        }
+    }
 
     private static OptionsBuilder<T> Bind<T>(IServiceCollection services, IConfiguration config, string section) where T : class =>
         services.AddOptions<T>().Bind(config.GetSection(section)).ValidateOnStart();
