@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Pitlane.Server;
+using Pitlane.Engine;
 using Pitlane.Server.Storage;
 
 namespace Pitlane.Desktop;
