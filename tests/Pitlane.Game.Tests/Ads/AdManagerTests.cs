@@ -179,10 +179,15 @@ public sealed class AdManagerTests
         var n = f.Network;
         Assert.Equal(49, n.Banner.Events.HandlerCount + n.Interstitial.Events.HandlerCount + n.Rewarded.Events.HandlerCount + n.Splash.Events.HandlerCount);
 
-        EngineObject.Destroy(f.Manager.GameObject);
+        var manager = f.Manager;
+        EngineObject.Destroy(manager.GameObject);
         f.RunFor(0.1);
         Assert.Equal(0, n.Banner.Events.HandlerCount + n.Interstitial.Events.HandlerCount + n.Rewarded.Events.HandlerCount + n.Splash.Events.HandlerCount);
-        Assert.Null(AdManager.instance);
+        // The static belongs to the whole process, and tests running beside this one set it to their own
+        // managers: what this test owns is that the destroyed manager let go of it, and that this
+        // runtime finds none.
+        Assert.NotSame(manager, AdManager.instance);
+        Assert.Null(AdManager.Of(f.Host.Runtime));
     }
 
     [Fact]
