@@ -53,6 +53,19 @@ public sealed class MenuRig : IDisposable
         }
     }
 
+    /// <summary>
+    /// Steps frames until <paramref name="work"/> is done, with no deadline: for work outside the game
+    /// whose speed is the machine's (a browser starting). The test run's hang limit ends one that never is.
+    /// </summary>
+    public void UntilDone(Task work)
+    {
+        while (!work.IsCompleted)
+        {
+            Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
     public void Frames(int count) => Host.Run(count);
 
     /// <summary>
