@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Pitlane.Engine;
 
 /// <summary>
@@ -9,10 +8,6 @@ using Pitlane.Engine;
 /// </summary>
 public sealed class OnlineBalances
 {
-    // One per runtime, found like the runtime's other online services; this lookup is the seam where a
-    // runtime-wide service registry takes over.
-    private static readonly ConditionalWeakTable<Runtime, OnlineBalances> PerRuntime = new();
-
     private int _sats;
     private int _satsRedeemed;
     private float _kerit;
@@ -24,8 +19,14 @@ public sealed class OnlineBalances
     /// <summary>The balances of the current runtime (made on first use).</summary>
     public static OnlineBalances Current => Of(Runtime.Current);
 
-    public static OnlineBalances Of(Runtime runtime) =>
-        PerRuntime.GetValue(runtime, r => new OnlineBalances(() => r.Preferences.GetFloat("kerit", 0f)));
+    /// <summary>The balances of <paramref name="runtime"/>: a service of its registry, made on first use.</summary>
+    public static OnlineBalances Of(Runtime runtime)
+    {
+        if (runtime.Services.TryGet<OnlineBalances>() is { } balances) return balances;
+        var made = new OnlineBalances(() => runtime.Preferences.GetFloat("kerit", 0f));
+        runtime.Services.Register(made);
+        return made;
+    }
 
     /// <summary>Raised after any balance changed value.</summary>
     public event Action? Changed;

@@ -9,7 +9,7 @@ using Pitlane.Platform;
 /// </summary>
 public sealed class fetchBalance : Behaviour
 {
-    public static fetchBalance? instance { get; private set; }
+    public static fetchBalance? instance => ServiceRegistry.OfCurrent<fetchBalance>();
 
     public Text? MenuSatValueTxt;
     public Text? keritText;
@@ -24,14 +24,14 @@ public sealed class fetchBalance : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
+        GameObject.Runtime.Services.Replace(this);
         animator ??= GetComponent<Animator>();
     }
 
     protected override void OnDestroy()
     {
         if (_balances is not null) _balances.Changed -= Refresh;
-        if (instance == this) instance = null;
+        GameObject.Runtime.Services.Remove(this);
     }
 
     protected override void Start()

@@ -19,7 +19,7 @@ public sealed class GameController : Behaviour
 {
     public const string NoConnectionText = "No connection: the wheel needs the server.";
 
-    public static GameController? ins { get; private set; }
+    public static GameController? ins => ServiceRegistry.OfCurrent<GameController>();
 
     public PieceFeatures[] PiecesOfWheel = [];
     public Transform? wheelParent;
@@ -65,7 +65,7 @@ public sealed class GameController : Behaviour
 
     protected override void Awake()
     {
-        if (!SameRuntime.Holds(ins, this)) ins = this;
+        GameObject.Runtime.Services.TryAdd(this);
         if (turnCostText is not null) turnCostText.Value = turnCost.ToString(CultureInfo.InvariantCulture);
         CreateWheel();
     }
@@ -80,7 +80,7 @@ public sealed class GameController : Behaviour
     protected override void OnDestroy()
     {
         if (BackendGameController.Instance is { } controller) controller.OnlineChanged -= OnOnlineChanged;
-        if (ins == this) ins = null;
+        GameObject.Runtime.Services.Remove(this);
     }
 
     private void OnOnlineChanged(bool online)
