@@ -3,7 +3,7 @@ using Pitlane.Engine;
 
 namespace Pitlane.Game.Content;
 
-/// <summary>The main menu's authoring numbers: layout, colours, the wheel's pieces and the follow links.</summary>
+/// <summary>The main menu's authoring numbers: layout, colours, the wheel's piece colours and the follow links.</summary>
 public static class MainMenuLayout
 {
     public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
