@@ -80,10 +80,19 @@ public sealed class MenuFlowTests : IDisposable
         rig.Until(() => c.UserNamePanel!.ActiveSelf, "the name prompt");
         Assert.False(c.loding_canva!.ActiveSelf);
 
-        rig.Menu.NameField.Text = "Taken";
-        rig.Menu.NameConfirm.Press();
-        rig.Until(() => c.UserNoticeText!.Value == BackendGameController.NameTakenText, "the refusal");
-        Assert.True(c.UserNamePanel!.ActiveSelf);
+        // The taken name gets its own text; any other refusal shows the server's reason.
+        foreach (var (name, notice) in new[]
+        {
+            ("Taken", BackendGameController.NameTakenText),
+            ("", "*A display name has 3 to 25 characters."),
+            ("R@cer", "*A display name may hold only letters, digits, spaces, '_' and '-'."),
+        })
+        {
+            rig.Menu.NameField.Text = name;
+            rig.Menu.NameConfirm.Press();
+            rig.Until(() => c.UserNoticeText!.Value == notice, "the refusal of '" + name + "'");
+            Assert.True(c.UserNamePanel!.ActiveSelf);
+        }
         Assert.False(rig.Prefs.HasKey(BackendGameController.DisplayNameKey));
 
         rig.Menu.NameField.Text = "Racer";
@@ -178,6 +187,9 @@ public sealed class MenuFlowTests : IDisposable
         Assert.Same(c, BackendGameController.Instance); // the survivor, now showing the new menu's panels
         Assert.Same(rig.Menu.Controller.OfflinePanel, c.OfflinePanel);
         Assert.False(c.OfflinePanel!.ActiveSelf);
+        // The first log-in came while in the garage: the menu the player returns to asks for the name.
+        Assert.Same(rig.Menu.Controller.UserNamePanel, c.UserNamePanel);
+        Assert.True(c.UserNamePanel!.ActiveSelf);
     }
 
     [Fact]
