@@ -19,6 +19,9 @@ public static class MainMenuLayout
     public static readonly Color FieldBack = new(1f, 1f, 1f, 0.12f);
 
     public const float LoadingSeconds = 1.5f;
+    /// <summary>How long a toast and a pop-up message stay before they close by themselves (a tap closes them at once).</summary>
+    public const float ToastSeconds = 4f;
+    public const float PopUpSeconds = 6f;
     public const int CooldownHours = 2;
     public const float WheelRadius = 300f;
     public const float PieceSize = 170f;

@@ -62,8 +62,8 @@ public static class MainMenuScene
         // ---- components ----
         var scenes = logic.AddComponent<SceneManager2>();
         buttons.Play.Clicked += scenes.Play;
-        var toastUI = toasts.Toast.GameObject.AddComponent<ToastUI>(t => t._infoMessage = toasts.ToastText);
-        var popUpUI = toasts.PopUp.GameObject.AddComponent<ToastUI>(t => t._infoMessage = toasts.PopUpText);
+        var toastUI = toasts.Toast.GameObject.AddComponent<ToastUI>(t => { t._infoMessage = toasts.ToastText; t.seconds = M.ToastSeconds; });
+        var popUpUI = toasts.PopUp.GameObject.AddComponent<ToastUI>(t => { t._infoMessage = toasts.PopUpText; t.seconds = M.PopUpSeconds; });
         var toastController = logic.AddComponent<ToastUIController>(c => { c.toastUI = toastUI; c.PopUpUI = popUpUI; });
         logic.AddComponent<Toast>(t => t.controller = toastController);
 
