@@ -11,7 +11,7 @@ public sealed class WheelTableTests : IDisposable
     // A table unlike the contract's default in every piece, so a wheel that kept its own shows here.
     private static readonly (string Category, long Amount)[] ServerPieces =
     [
-        ("Life", 2), ("Money", 7), ("Gem2", 3), ("Money", 15), ("Gold", 40), ("Money", 30), ("Energy", 9), ("Money", 60),
+        ("Kerit", 2), ("Money", 7), ("Cash", 300), ("Money", 15), ("Kerit", 4), ("Money", 30), ("Cash", 900), ("Money", 60),
     ];
 
     private readonly LiveServer _server = new(ServerArgs());
