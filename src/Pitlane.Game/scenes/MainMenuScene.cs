@@ -156,6 +156,9 @@ public static class MainMenuScene
             g.pieceTemplate = pieceTemplate;
             g.popupPanel = wheelPanel.Popup.GameObject;
             g.turnButton = wheelPanel.Spin;
+            g.turnButtonText = wheelPanel.Spin.GetComponentInChildren<Text>(includeInactive: true);
+            g.claimButton = wheelPanel.Claim;
+            g.claimAdButton = wheelPanel.ClaimAd;
             g.rewardImageHeader = wheelPanel.HeaderIcon;
             g.rewardTextHeader = wheelPanel.HeaderText;
             g.rewardImagePopup = wheelPanel.PopupIcon;

@@ -180,7 +180,7 @@ public sealed class MenuFlowTests : IDisposable
         Assert.Equal(1, rig.Host.Runtime.ActiveSceneIndex);
 
         _server.Start();
-        rig.Until(() => c.IsOnline, "the background log-in");
+        rig.Until(() => c.IsOnline && c.AccountChecked, "the background log-in and its account check");
 
         rig.Host.Runtime.LoadScene(0);
         rig.Frames(2);
@@ -203,15 +203,24 @@ public sealed class MenuFlowTests : IDisposable
         var wheel = rig.Menu.Wheel;
         rig.Until(() => wheel.popupPanel!.ActiveSelf, "the reward pop-up");
         Assert.Equal((4, -270f), (wheel.rewardIndex, wheel.startAngle));
-        Assert.Equal("20", wheel.rewardTextPopup!.Value);
+        Assert.Equal("20 sats", wheel.rewardTextPopup!.Value);
         Assert.False(rig.Menu.Spin.Interactable);
 
         rig.Menu.Claim.Press();
         rig.Until(() => rig.Controller.Totalsats == 20, "the credit");
-        Assert.True(rig.Menu.Spin.Interactable);
         rig.Frames(1);
         Assert.Equal("20 sats", rig.Menu.Header.MenuSatValueTxt!.Value);
         Assert.Equal(20, ServerSats(rig));
+
+        // The server's 300 s between spins: SPIN is disabled and counts them down, then is pressable again.
+        var label = wheel.turnButtonText!;
+        Assert.False(rig.Menu.Spin.Interactable);
+        Assert.Matches(@"^SPIN [45]:\d\d$", label.Value);
+        rig.Frames(60 * 150);
+        Assert.Matches(@"^SPIN 2:[0-3]\d$", label.Value);
+        Assert.False(rig.Menu.Spin.Interactable);
+        rig.Frames(60 * 151);
+        Assert.Equal(("SPIN", true), (label.Value, rig.Menu.Spin.Interactable));
     }
 
     [Fact]

@@ -51,7 +51,7 @@ public sealed class WheelTableTests : IDisposable
         Assert.Equal(ServerPieces, Shown(wheel));
         // The pieces on screen show the same amounts, in wheel order.
         var labels = wheel.wheelParent!.GetComponentsInChildren<PieceObject>(includeInactive: true).OrderBy(p => p.index).Select(p => p.rewardAmount!.Value);
-        Assert.Equal(ServerPieces.Select(p => p.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture)), labels);
+        Assert.Equal(ServerPieces.Select(p => GameController.PrizeText(p.Category, p.Amount)), labels);
     }
 
     [Fact]
@@ -64,6 +64,6 @@ public sealed class WheelTableTests : IDisposable
         _rig.Menu.Spin.Press();
         _rig.Until(() => wheel.popupPanel!.ActiveSelf, "the reward pop-up");
         Assert.Equal(3, wheel.rewardIndex);
-        Assert.Equal("15", wheel.rewardTextPopup!.Value);
+        Assert.Equal("15 sats", wheel.rewardTextPopup!.Value);
     }
 }

@@ -50,6 +50,8 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             BuildFloor();
             BuildItemTemplates();
             player = BuildPlayer(out playerStack, out agent, out cash);
+            var prizeCash = cash;
+            player.AddComponent<Tarvo.IdleGame.PrizeCashDelivery>(d => d._cash = prizeCash);
             follower = camera.AddComponent<CameraFollower>(f => f.Target = player.Transform);
 
             BuildRooms();
