@@ -22,10 +22,9 @@ public sealed class MenuRig : IDisposable
         Host = new HeadlessHost(preferences: preferences ?? new MemoryPreferences());
         Platform = new OnlinePlatform(new OnlineSettings { BackendAddress = server.Address, WalletApiKey = "test-site-key" },
             dataDirectory, Host.MainThread, Os);
-        OnlinePlatform.Attach(Host.Runtime, Platform);
+        Host.Runtime.Services.Replace(Platform);
         Host.Runtime.RegisterScene(MainMenuScene.BuildIndex, MainMenuScene.Name, r => Menu = MainMenuScene.BuildScene(r));
         Host.Runtime.RegisterScene(1, "Garage stand-in", r => { using (r.BeginBuild()) new GameObject("Garage"); });
-        BackendGameController.EarnSatBool = false;
         Host.Runtime.LoadSceneNow(MainMenuScene.BuildIndex);
     }
 
