@@ -151,7 +151,12 @@ public static class MainMenuScene
         var wheel = logic.AddComponent<GameController>(g =>
         {
             g.PiecesOfWheel = M.WheelColours.Select(colour => new PieceFeatures { backgroundColor = colour, backgroundSprite = "Circle" }).ToArray();
-            g.categoryIcons = Enum.GetValues<RewardEnum>().Select(c => new CategoryIcons { category = c, rewardIcon = c == RewardEnum.Money ? "Circle" : "Rounded" }).ToArray();
+            // A coin for sats, a ring for Kerit, a note for the garage's cash.
+            g.categoryIcons = Enum.GetValues<RewardEnum>().Select(c => new CategoryIcons
+            {
+                category = c,
+                rewardIcon = c switch { RewardEnum.Money => "Circle", RewardEnum.Kerit => "Ring", _ => "Rounded" },
+            }).ToArray();
             g.wheelParent = wheelPanel.Wheel.Transform;
             g.pieceTemplate = pieceTemplate;
             g.popupPanel = wheelPanel.Popup.GameObject;

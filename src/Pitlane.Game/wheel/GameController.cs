@@ -160,7 +160,7 @@ public sealed class GameController : Behaviour
             bg.Color = useCustomBackgrounds ? Color.White : f.backgroundColor;
             bg.Icon = useCustomBackgrounds && i < CustomBackgrounds.Length ? CustomBackgrounds[i] : f.backgroundSprite;
         }
-        if (piece.rewardAmount is not null) piece.rewardAmount.Value = PrizeText(f.rewardCategory.ToString(), f.rewardAmount);
+        if (piece.rewardAmount is not null) piece.rewardAmount.Value = PieceText(f.rewardCategory.ToString(), f.rewardAmount);
         if (piece.rewardIcon is not null)
             piece.rewardIcon.Icon = categoryIcons.FirstOrDefault(c => c.category == f.rewardCategory)?.rewardIcon ?? "";
     }
@@ -214,7 +214,7 @@ public sealed class GameController : Behaviour
             }
             if (rewardTextHeader is not null)
             {
-                rewardTextHeader.Value = PiecesOfWheel[6].rewardAmount.ToString(CultureInfo.InvariantCulture);
+                rewardTextHeader.Value = "Featured prize: " + PrizeText(PiecesOfWheel[6].rewardCategory.ToString(), PiecesOfWheel[6].rewardAmount);
                 rewardTextHeader.GameObject.SetActive(true);
             }
         }
@@ -416,15 +416,23 @@ public sealed class GameController : Behaviour
         Toast.Instance?.ShowAndroidToastMessage(PrizeText(claim.Category, amount) + (claim.Category == WheelPiece.Cash ? " waiting in your garage" : " added"), 0);
     }
 
-    /// <summary>How a prize reads on the wheel and in its messages: "50 sats", "3 krt", "500 cash".</summary>
+    /// <summary>How a prize reads in its messages and the pop-up: "50 sats", "3 krt", "500 cash".</summary>
     public static string PrizeText(string category, long amount) =>
-        amount.ToString(CultureInfo.InvariantCulture) + category switch
-        {
-            WheelPiece.Money => " sats",
-            WheelPiece.Kerit => " krt",
-            WheelPiece.Cash => " cash",
-            _ => "",
-        };
+        UnitOf(category) is { Length: > 0 } unit ? Number(amount) + " " + unit : Number(amount);
+
+    /// <summary>How a prize reads on its piece of the wheel: the amount over its unit.</summary>
+    public static string PieceText(string category, long amount) =>
+        UnitOf(category) is { Length: > 0 } unit ? Number(amount) + "\n" + unit : Number(amount);
+
+    private static string Number(long amount) => amount.ToString(CultureInfo.InvariantCulture);
+
+    private static string UnitOf(string category) => category switch
+    {
+        WheelPiece.Money => "sats",
+        WheelPiece.Kerit => "krt",
+        WheelPiece.Cash => "cash",
+        _ => "",
+    };
 
     private void SetClaimControls(bool on)
     {

@@ -51,7 +51,7 @@ public sealed class WheelTableTests : IDisposable
         Assert.Equal(ServerPieces, Shown(wheel));
         // The pieces on screen show the same amounts, in wheel order.
         var labels = wheel.wheelParent!.GetComponentsInChildren<PieceObject>(includeInactive: true).OrderBy(p => p.index).Select(p => p.rewardAmount!.Value);
-        Assert.Equal(ServerPieces.Select(p => GameController.PrizeText(p.Category, p.Amount)), labels);
+        Assert.Equal(ServerPieces.Select(p => GameController.PieceText(p.Category, p.Amount)), labels);
     }
 
     [Fact]
