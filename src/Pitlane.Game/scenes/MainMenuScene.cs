@@ -132,6 +132,7 @@ public static class MainMenuScene
             m.URankTxt = topTen.MyRank;
             m.UNameTxt = topTen.MyName;
             m.UScoreTxt = topTen.MyScore;
+            m.HighlightColor = M.Accent;
         });
         var headerBalance = header.Card.GameObject.AddComponent<fetchBalance>(f =>
         {
