@@ -367,7 +367,7 @@ public sealed partial class BackendGameController : Behaviour
     public void CheckHasDayPassed() => Run(FunctionNames.HasDayPassed, b => b.HasDayPassedAsync(), result =>
     {
         if (result is not { type: FunctionNames.HasDayPassed } r) return;
-        if (r.success) satsRedeemed = 0;
+        if (r.success) NewRedemptionDay();
         else Log.Info("A day has not passed yet. " + r.data);
     }, e => Log.Error("hasDayPassed failed: " + e));
 
