@@ -54,7 +54,7 @@ public sealed class EarnService(Database db, Clock clock, EarnPolicy policy, AdI
                 if (impressions.Required(reason))
                 {
                     // An ad credit pays for one impression the network filled for this player, once.
-                    (reference, var refusal) = await AdImpressions.ClaimAsync(s, playerId, impressionToken, nowMs);
+                    (reference, var refusal) = await impressions.ClaimAsync(s, playerId, impressionToken, nowMs);
                     if (refusal is not null)
                     {
                         s.Rollback();

@@ -89,6 +89,12 @@ public static class Schema
                 "CREATE INDEX console_sessions_expiry ON console_sessions (expires_at)",
                 $"CREATE TABLE console_audit (id {id}, at {big} NOT NULL, operator_name TEXT NOT NULL, role TEXT NOT NULL, action TEXT NOT NULL, target TEXT NULL, outcome TEXT NOT NULL, address TEXT NULL)",
             ],
+            [
+                // Kerit leaves under a budget too: the day totals per account, per destination (a wallet
+                // account or an outside address) and for the service, and the day a withdrawal counted on.
+                $"CREATE TABLE payout_day_totals (scope TEXT NOT NULL, day {big} NOT NULL, amount {big} NOT NULL CHECK (amount >= 0), PRIMARY KEY (scope, day)){keyed}",
+                $"ALTER TABLE kerit_withdrawals ADD COLUMN budget_day {big} NULL",
+            ],
         ];
     }
 
