@@ -159,6 +159,13 @@ public static class ConsoleRoutes
     private static async Task<IResult> SignIn(HttpContext ctx, ConsoleSessions sessions, OperatorKeys keys, ConsoleAudit audit, ClientAddress addresses)
     {
         var address = addresses.Of(ctx);
+        // Guessing from one address slows down with every failure; a throttled attempt writes nothing.
+        if (await audit.SignInWaitAsync(address) is { Ticks: > 0 } wait)
+        {
+            var seconds = (int)Math.Ceiling(wait.TotalSeconds);
+            ctx.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return SignInPage(ctx, $"Too many failed sign-ins from this address; try again in {seconds} s.", 429);
+        }
         if (!ctx.Request.HasFormContentType || !SameOrigin(ctx.Request))
             return await RefuseAsync(ctx, audit, null, "sign in", null, "refused: not a form of this console", 400);
         var form = await ctx.Request.ReadFormAsync();

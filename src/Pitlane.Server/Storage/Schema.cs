@@ -94,6 +94,9 @@ public static class Schema
                 // account or an outside address) and for the service, and the day a withdrawal counted on.
                 $"CREATE TABLE payout_day_totals (scope TEXT NOT NULL, day {big} NOT NULL, amount {big} NOT NULL CHECK (amount >= 0), PRIMARY KEY (scope, day)){keyed}",
                 $"ALTER TABLE kerit_withdrawals ADD COLUMN budget_day {big} NULL",
+                // Failed console sign-ins from one address fold into one audit row with a count.
+                $"ALTER TABLE console_audit ADD COLUMN repeats {big} NOT NULL DEFAULT 1",
+                "CREATE INDEX console_audit_address ON console_audit (address, action, at)",
             ],
         ];
     }
