@@ -97,6 +97,8 @@ public static class Schema
                 // Failed console sign-ins from one address fold into one audit row with a count.
                 $"ALTER TABLE console_audit ADD COLUMN repeats {big} NOT NULL DEFAULT 1",
                 "CREATE INDEX console_audit_address ON console_audit (address, action, at)",
+                // The wallet token of the log-in that created its account: the one session that may set a first password.
+                $"ALTER TABLE wallet_tokens ADD COLUMN creator {big} NOT NULL DEFAULT 0",
             ],
         ];
     }
