@@ -128,6 +128,7 @@ public static class ServerApp
             return next(context);
         });
         app.UseMiddleware<RateLimitMiddleware>();
+        app.UseMiddleware<JsonTextMiddleware>();
         ApiRoutes.Map(app);
         WalletRoutes.Map(app);
         AdRoutes.Map(app);
