@@ -52,6 +52,7 @@ public static class ServerApp
         {
             k.Limits.MaxRequestBodySize = limits.MaxBodyBytes;
             k.Limits.MaxRequestHeadersTotalSize = RequestSizeMiddleware.KestrelLimit;
+            k.Limits.MaxRequestHeaderCount = RequestSizeMiddleware.KestrelHeaderCount;
             k.Limits.MaxRequestLineSize = RequestSizeMiddleware.KestrelLimit;
             k.AddServerHeader = false;
         });
@@ -135,7 +136,8 @@ public static class ServerApp
         OperatorApi.Map(app);
         ConsoleRoutes.Map(app);
         if (metricsOn) MetricsRoutes.Map(app);
-        app.MapOpenApi();
+        // The one document there is; any other name is no route, so it gets the JSON 404 like every address.
+        app.MapOpenApi("/openapi/v1.json");
         app.MapScalarApiReference("/reference", o => o.WithTitle("Pitlane server API").WithOpenApiRoutePattern("/openapi/{documentName}.json"));
 
         // Schema before the first request, on every node; migrations are idempotent and serialised.
