@@ -1,6 +1,7 @@
 using System.Globalization;
 using Pitlane.Server.Ads;
 using Pitlane.Server.Balances;
+using Pitlane.Contracts;
 using Pitlane.Server.Functions;
 using Pitlane.Server.Options;
 using Pitlane.Server.Storage;
