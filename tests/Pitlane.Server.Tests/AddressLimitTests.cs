@@ -84,6 +84,22 @@ public abstract class AddressLimitTests
         server.Time.Advance(TimeSpan.FromSeconds(8));
         Assert.Equal(HttpStatusCode.Found, (await browser.SignInRawAsync("operator-secret")).StatusCode);
     }
+
+    [SkippableFact]
+    public async Task One_key_signs_in_at_most_its_number_of_times_per_window()
+    {
+        await using var backend = await BackendAsync();
+        await using var server = await RunningServer.StartAsync(backend, null, "--Operator:SignInsPerKey=3", "--Operator:SignInWindowMinutes=15");
+        for (var i = 0; i < 3; i++) (await ConsoleClient.SignInAsync(server, "operator-secret")).Dispose();
+
+        using var browser = ConsoleClient.SignedOut(server);
+        var spent = await browser.SignInRawAsync("operator-secret");
+        Assert.Equal(HttpStatusCode.TooManyRequests, spent.StatusCode);
+        Assert.Contains("signed in too often", await spent.Content.ReadAsStringAsync());
+
+        server.Time.Advance(TimeSpan.FromMinutes(16));
+        Assert.Equal(HttpStatusCode.Found, (await browser.SignInRawAsync("operator-secret")).StatusCode);
+    }
 }
 
 public sealed class SqliteAddressLimitTests : AddressLimitTests

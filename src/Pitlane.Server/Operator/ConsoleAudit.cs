@@ -12,7 +12,8 @@ public sealed record AuditEntry(long Id, DateTimeOffset At, string Operator, str
 /// The console's audit trail: every sign-in, sign-out, view and change, with who, what and when;
 /// append-only, except that failed sign-ins from one address within the sign-in window fold into one
 /// row whose count and time grow, so guessing cannot fill the table. The same rows give the sign-in
-/// limit: past the free failures, each further one doubles the wait before the next attempt.
+/// limit: past the free failures, each further one doubles the wait before the next attempt; and one
+/// key name signs in at most <see cref="OperatorOptions.SignInsPerKey"/> times per window, from anywhere.
 /// </summary>
 public sealed class ConsoleAudit(Database db, Clock clock, IOptions<OperatorOptions> options)
 {
@@ -47,6 +48,16 @@ public sealed class ConsoleAudit(Database db, Clock clock, IOptions<OperatorOpti
         if (failures < o.SignInFreeFailures) return TimeSpan.Zero;
         var delayMs = Math.Min(WindowMs, 1000L << (int)Math.Min(30, failures - o.SignInFreeFailures));
         return TimeSpan.FromMilliseconds(Math.Max(0, last + delayMs - now));
+    }
+
+    /// <summary>Whether the key named <paramref name="operatorName"/> has used up its sign-ins of the window.</summary>
+    public async Task<bool> SignInsSpentAsync(string operatorName)
+    {
+        var now = clock.NowMs;
+        var used = await db.ReadAsync(s => s.LongAsync(
+            "SELECT COUNT(*) FROM console_audit WHERE operator_name = @n AND action = @a AND outcome = 'ok' AND at > @since",
+            ("@n", operatorName), ("@a", SignIn), ("@since", now - WindowMs))) ?? 0;
+        return used >= options.Value.SignInsPerKey;
     }
 
     private long WindowMs => (long)(options.Value.SignInWindowMinutes * 60_000);

@@ -182,6 +182,11 @@ public static class ConsoleRoutes
             await audit.RecordAsync("-", "-", "sign in", null, "refused: unknown key", address);
             return SignInPage(ctx, "That key is not an operator key.", 401);
         }
+        if (await audit.SignInsSpentAsync(who.Name))
+        {
+            await audit.RecordAsync(who.Name, who.RoleText, "sign in", null, "refused: too many sign-ins with this key", address);
+            return SignInPage(ctx, "This key has signed in too often lately; please try again later.", 429);
+        }
         var (token, _) = await sessions.StartAsync(who);
         ctx.Response.Cookies.Delete(FormCookie, new CookieOptions { Path = ConsoleSessions.CookiePath });
         ctx.Response.Cookies.Append(ConsoleSessions.CookieName, token, sessions.CookieOptions(ctx.Request, true));

@@ -21,4 +21,7 @@ public sealed class OperatorOptions
     /// failure (1 s, 2 s, 4 s, …) up to the window itself.
     /// </summary>
     public double SignInWindowMinutes { get; set; } = 15;
+
+    /// <summary>Sign-ins one key (by its name) may make within <see cref="SignInWindowMinutes"/>, from any address.</summary>
+    public int SignInsPerKey { get; set; } = 30;
 }

@@ -50,7 +50,8 @@ public static class ServerOptions
         Bind<OperatorOptions>(services, config, OperatorOptions.Section)
             .Validate(o => o.ConsoleSessionMinutes > 0, "Operator:ConsoleSessionMinutes must be more than 0.")
             .Validate(o => o.SignInFreeFailures >= 1, "Operator:SignInFreeFailures must be at least 1.")
-            .Validate(o => o.SignInWindowMinutes > 0, "Operator:SignInWindowMinutes must be more than 0.");
+            .Validate(o => o.SignInWindowMinutes > 0, "Operator:SignInWindowMinutes must be more than 0.")
+            .Validate(o => o.SignInsPerKey >= 1, "Operator:SignInsPerKey must be at least 1.");
         Bind<WheelOptions>(services, config, WheelOptions.Section)
             .Validate(o => o.Pieces.All(p => p.Weight >= 0 && p.Amount >= 0), "Wheel:Pieces: every piece's Weight and Amount must be 0 or more.")
             .Validate(o => o.EffectivePieces.Any(p => p.Weight > 0), "Wheel:Pieces: at least one piece needs a Weight above 0.");
