@@ -22,6 +22,11 @@ public static class DesktopApp
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Pitlane {ReleaseVersion.Current}");
+            return 0;
+        }
         if (options.PrintProgress) return ProgressPrinter.Run(options, Console.Out);
 
         // The garage level is checked whole before anything starts; a broken one never half-builds.

@@ -204,6 +204,9 @@ public sealed class SettingsPanel : Behaviour
         y -= row;
         var display = ToggleRow(window.Transform, "Display", "DISPLAY", y);
 
+        // Which release this is, for a player's report.
+        Label(window.Transform, "Settings Version", "VERSION " + Application.Version, new Vector2(0.5f, 0f), new Vector2(800f, 60f), new Vector2(0f, 215f), 34f, TextAlignment.MiddleCenter);
+
         var close = UIElements.CreateElement("Settings Close", window.Transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(480f, 140f), new Vector2(0f, 50f));
         close.GameObject.AddComponent<Image>(i =>
