@@ -1,6 +1,22 @@
+using System.Reflection;
+using Pitlane.Server.Options;
 using Pitlane.Server;
 using Pitlane.Server.Storage;
 
+if (args.Contains("--version"))
+{
+    var stamped = typeof(ServerApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+    Console.WriteLine($"Pitlane.Server {stamped.Split('+')[0]}{(stamped.Contains('+', StringComparison.Ordinal) ? $" ({stamped.Split('+')[1][..Math.Min(7, stamped.Split('+')[1].Length)]})" : "")}");
+    return 0;
+}
+if (args.Contains("--check-config"))
+{
+    // The settings as this node would start with them; nothing is opened or listened on.
+    var findings = ProductionCheck.Findings(ServerApp.CreateBuilder([.. args.Where(a => a != "--check-config")]).Configuration);
+    foreach (var f in findings) Console.WriteLine($"unsafe: {f}");
+    Console.WriteLine(findings.Count == 0 ? "check-config: no setting unsafe for production" : $"check-config: {findings.Count} setting(s) unsafe for production");
+    return findings.Count == 0 ? 0 : 1;
+}
 try
 {
     ServerApp.Build(args).Run();
