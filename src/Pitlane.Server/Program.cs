@@ -17,6 +17,33 @@ if (args.Contains("--check-config"))
     Console.WriteLine(findings.Count == 0 ? "check-config: no setting unsafe for production" : $"check-config: {findings.Count} setting(s) unsafe for production");
     return findings.Count == 0 ? 0 : 1;
 }
+if (Array.IndexOf(args, "--backup") is var at and >= 0)
+{
+    // A copy of the SQLite database this node would open, taken while the servers run.
+    if (at + 1 >= args.Length || args[at + 1].StartsWith("--", StringComparison.Ordinal))
+    {
+        Console.Error.WriteLine("--backup needs the file to write");
+        return 2;
+    }
+    var rest = args.Where((_, i) => i != at && i != at + 1).ToArray();
+    var storage = ServerApp.CreateBuilder(rest).Configuration.GetSection(StorageOptions.Section).Get<StorageOptions>() ?? new StorageOptions();
+    if (storage.IsPostgres)
+    {
+        Console.Error.WriteLine("--backup copies a SQLite database; back PostgreSQL up with pg_dump");
+        return 2;
+    }
+    try
+    {
+        SqliteBackup.Run(storage.EffectivePath(), args[at + 1]);
+        Console.WriteLine($"backup: {storage.EffectivePath()} copied to {args[at + 1]}");
+        return 0;
+    }
+    catch (Exception e) when (e is IOException or Microsoft.Data.Sqlite.SqliteException or InvalidDataException)
+    {
+        Console.Error.WriteLine($"backup failed: {e.Message}");
+        return 1;
+    }
+}
 try
 {
     ServerApp.Build(args).Run();
