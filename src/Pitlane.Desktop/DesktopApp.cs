@@ -22,6 +22,11 @@ public static class DesktopApp
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Pitlane {ReleaseVersion.Current}");
+            return 0;
+        }
         if (options.PrintProgress) return ProgressPrinter.Run(options, Console.Out);
 
         // The garage levels are checked whole before anything starts (the --level file, or every

@@ -18,6 +18,7 @@ public sealed class DesktopHost
         DataDirectory = dataDirectory;
         Runtime = new Runtime { Preferences = preferences };
         Application.DataPath = dataDirectory;
+        Application.Version = ReleaseVersion.Current;
         MainThread = MainThreadContext.Install();
         Runtime.RunPostedWork = MainThread.RunPending;
     }

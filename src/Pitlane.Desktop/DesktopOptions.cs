@@ -20,6 +20,9 @@ public sealed record DesktopOptions
     public string? Level { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>Prints the game's version and exits.</summary>
+    public bool Version { get; init; }
+
     /// <summary>Prints the saved progress as one JSON object and exits.</summary>
     public bool PrintProgress { get; init; }
 
@@ -66,6 +69,7 @@ public sealed record DesktopOptions
                              one before (the report gets a directory per garage)
           --report-loaded    print the loaded assemblies and native libraries at exit
           --print-progress   print the saved progress (cash, zones, levels, hires, ...) as JSON and exit
+          --version          print the game's version and exit
         exit codes: 0 ended normally (also by Ctrl+C or SIGTERM), 1 could not start, 2 bad arguments,
           3 the level file has errors, 4 another copy is running on the same data directory
         """;
@@ -105,6 +109,7 @@ public sealed record DesktopOptions
                 case "--all-levels": o = o with { AllLevels = true }; break;
                 case "--print-progress": o = o with { PrintProgress = true }; break;
                 case "-h" or "--help": o = o with { Help = true }; break;
+                case "--version": o = o with { Version = true }; break;
                 case "--scene":
                     if (!TryInt(Value(), 0, out var scene)) return Fail(out error, "--scene needs a scene number (0 or more)");
                     o = o with { Scene = scene };

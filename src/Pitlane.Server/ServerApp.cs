@@ -26,11 +26,18 @@ namespace Pitlane.Server;
 /// </summary>
 public static class ServerApp
 {
-    public static WebApplication Build(string[] args, Action<IServiceCollection>? configureServices = null)
+    /// <summary>The host builder with the server's settings sources, in their order (later ones win).</summary>
+    public static WebApplicationBuilder CreateBuilder(string[] args)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.AddEnvironmentVariables("PITLANE__");
         builder.Configuration.AddCommandLine(args);
+        return builder;
+    }
+
+    public static WebApplication Build(string[] args, Action<IServiceCollection>? configureServices = null)
+    {
+        var builder = CreateBuilder(args);
         var config = builder.Configuration;
         var services = builder.Services;
 
