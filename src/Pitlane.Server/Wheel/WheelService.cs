@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using Microsoft.Extensions.Options;
 using Pitlane.Contracts;
@@ -9,6 +10,7 @@ using Pitlane.Server.Functions;
 using Pitlane.Server.Options;
 using Pitlane.Server.Storage;
 using Pitlane.Server.Time;
+using Pitlane.Server.Tournaments;
 
 namespace Pitlane.Server.Wheel;
 
@@ -19,7 +21,8 @@ namespace Pitlane.Server.Wheel;
 /// <see cref="ClaimAsync"/> (or, for sats, by the Spinner credit of <see cref="EarnService"/>): sats and
 /// Kerit on the ledger, garage cash in the answer for the game to bank on the device.
 /// </summary>
-public sealed class WheelService(Database db, Clock clock, EarnPolicy policy, IOptions<WheelOptions> wheel)
+public sealed class WheelService(Database db, Clock clock, EarnPolicy policy, IOptions<WheelOptions> wheel, AdImpressions impressions, Boards boards,
+    IOptions<EarnPolicyOptions> earning)
 {
     public const string Function = FunctionNames.SpinWheel;
 
@@ -81,29 +84,31 @@ public sealed class WheelService(Database db, Clock clock, EarnPolicy policy, IO
         {
             if (idempotencyKey is not null && await IdempotentAnswers.ClaimAsync(s, playerId, idempotencyKey, nowMs) is { } earlier)
                 return earlier;
-            var spin = await s.FirstAsync("SELECT category, amount, claimed_at FROM wheel_spins WHERE id = @id AND player_id = @p",
-                r => new { Category = r.GetString(0), Amount = r.GetInt64(1), Claimed = !r.IsDBNull(2) }, ("@id", spinId), ("@p", playerId));
+            var spin = await s.FirstAsync("SELECT category, amount, claimed_at, drawn_at FROM wheel_spins WHERE id = @id AND player_id = @p",
+                r => new { Category = r.GetString(0), Amount = r.GetInt64(1), Claimed = !r.IsDBNull(2), DrawnAt = r.GetInt64(3) }, ("@id", spinId), ("@p", playerId));
             // Another player's spin reads as unknown.
             if (spin is null) return RefuseClaim(s, "There is no such spin to claim.");
             if (spin.Claimed) return RefuseClaim(s, "This spin was already claimed.");
+            var drawnAfter = nowMs - (long)(earning.Value.SpinClaimMinutes * 60_000);
+            if (spin.DrawnAt <= drawnAfter)
+                return RefuseClaim(s, string.Create(CultureInfo.InvariantCulture, $"This spin has expired (a spin expires {earning.Value.SpinClaimMinutes:0.##} minutes after its draw)."));
             var doubled = !string.IsNullOrEmpty(impressionToken);
             if (doubled)
             {
-                var (_, refusal) = await AdImpressions.ClaimAsync(s, playerId, impressionToken, nowMs);
+                var (_, refusal) = await impressions.ClaimAsync(s, playerId, impressionToken, nowMs);
                 if (refusal is not null) return RefuseClaim(s, refusal);
             }
             // Re-checked on the row itself: of two concurrent claims, one changes it.
-            var claimed = await s.ExecAsync("UPDATE wheel_spins SET claimed_at = @now WHERE id = @id AND player_id = @p AND claimed_at IS NULL",
-                ("@now", nowMs), ("@id", spinId), ("@p", playerId));
+            var claimed = await s.ExecAsync("UPDATE wheel_spins SET claimed_at = @now WHERE id = @id AND player_id = @p AND claimed_at IS NULL AND drawn_at > @after",
+                ("@now", nowMs), ("@id", spinId), ("@p", playerId), ("@after", drawnAfter));
             if (claimed != 1) return RefuseClaim(s, "This spin was already claimed.");
             var amount = spin.Amount * (doubled ? 2 : 1);
             switch (spin.Category)
             {
                 case WheelPiece.Money:
                     await Ledger.ChangeAsync(s, playerId, Currency.Sats, amount, EarnPolicyOptions.Spinner, spinId, nowMs);
-                    // Wheel sats are the server's own draw: they count for the running tournaments.
-                    await s.ExecAsync("UPDATE tournament_entries SET score = score + @a, score_at = @now WHERE player_id = @p AND period_end > @now",
-                        ("@a", amount), ("@p", playerId), ("@now", nowMs));
+                    // Wheel sats are the server's own draw: they count for the tournaments whose period holds the draw.
+                    await TournamentScores.AddAsync(s, boards, playerId, amount, spin.DrawnAt, nowMs);
                     break;
                 case WheelPiece.Kerit:
                     await Ledger.ChangeAsync(s, playerId, Currency.Kerit, amount * Kerit.UnitsPerKerit, EarnPolicyOptions.Spinner, spinId, nowMs);

@@ -22,8 +22,12 @@ public sealed class LoginRetryTests : IDisposable
     {
         _server.Stop();
         var failures = new List<double>();
+        // The log is process-wide and other test classes run beside this one, so only the lines this
+        // test's main thread writes count (the rig runs its frames and answers on this thread).
+        var testThread = Environment.CurrentManagedThreadId;
         void Collect(LogEntry e)
         {
+            if (Environment.CurrentManagedThreadId != testThread) return;
             if (e.Message.StartsWith("Login failed", StringComparison.Ordinal)) failures.Add(Time.RealtimeSinceStartup);
         }
         Log.Logged += Collect;
