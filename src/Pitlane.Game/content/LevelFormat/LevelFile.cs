@@ -54,6 +54,7 @@ public sealed class LevelLook
     public string Leaf { get; set; } = "";
     public string Road { get; set; } = "";
     public string RoadLine { get; set; } = "";
+    public ParticlesLook Particles { get; set; } = null!;
 }
 
 public sealed class LevelFloor

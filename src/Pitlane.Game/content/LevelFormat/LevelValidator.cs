@@ -26,8 +26,11 @@ public static partial class LevelValidator
         {
             if (string.IsNullOrWhiteSpace(level.Name)) Error("name", "is empty");
             if (level.Look is { } look)
+            {
                 foreach (var property in typeof(LevelLook).GetProperties())
-                    Colour("look." + Camel(property.Name), (string?)property.GetValue(look));
+                    if (property.PropertyType == typeof(string)) Colour("look." + Camel(property.Name), (string?)property.GetValue(look));
+                if (look.Particles is { } particles) Particles(particles);
+            }
             if (level.Floor is { } floor) Floor(floor);
             if (level.Camera is { } camera) Camera(camera);
             if (level.Tuning is { } tuning) Tuning(tuning);
