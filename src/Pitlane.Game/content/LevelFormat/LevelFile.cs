@@ -45,6 +45,33 @@ public sealed class LevelLook
     public string Leaf { get; set; } = "";
     public string Road { get; set; } = "";
     public string RoadLine { get; set; } = "";
+    /// <summary>What every car is made of besides its paint, and how it shows wear and service.</summary>
+    public CarLook Car { get; set; } = null!;
+}
+
+/// <summary>The parts of a car that are not its paint, and its look before and after service.</summary>
+public sealed class CarLook
+{
+    public string Glass { get; set; } = "";
+    public string Tyre { get; set; } = "";
+    public string Rim { get; set; } = "";
+    /// <summary>The rims a served car leaves on.</summary>
+    public string NewRim { get; set; } = "";
+    public string Trim { get; set; } = "";
+    public string Headlight { get; set; } = "";
+    public string TailLight { get; set; } = "";
+    /// <summary>A waiting car's paint is mixed this share (0-1) toward <see cref="Dirt"/>.</summary>
+    public string Dirt { get; set; } = "";
+    public float DirtAmount { get; set; }
+    /// <summary>A served car's paint is lifted this share (0-1) toward white over <see cref="ShineTime"/> seconds.</summary>
+    public float Shine { get; set; }
+    public float ShineTime { get; set; }
+    /// <summary>Width of a tyre in metres; the rim covers this share of its diameter.</summary>
+    public float TyreWidth { get; set; }
+    public float RimShare { get; set; }
+    /// <summary>The front wheels turn at most this far (degrees) on a curve, reaching it over this many seconds.</summary>
+    public float MaxSteer { get; set; }
+    public float SteerTime { get; set; }
 }
 
 public sealed class LevelFloor
@@ -331,6 +358,16 @@ public sealed class CarModelEntry
     [Vector(3)] public float[] Cabin { get; set; } = [];
     public float CabinOffset { get; set; }
     public float WheelRadius { get; set; }
+    /// <summary>The body's side outline, [z, y] in metres: z along the car from its middle (front +), y up from the underside.</summary>
+    [Vector(2)] public List<float[]> Profile { get; set; } = [];
+    /// <summary>The glasshouse's side outline on top of the body, in the same frame; its sloped edges get glass.</summary>
+    [Vector(2)] public List<float[]> Glasshouse { get; set; } = [];
+    /// <summary>The glasshouse's width as a share of the body's.</summary>
+    public float GlasshouseWidth { get; set; }
+    /// <summary>How far the body's edges are cut back (metres).</summary>
+    public float Bevel { get; set; }
+    /// <summary>The paints this model comes in.</summary>
+    public List<string> Colors { get; set; } = [];
 }
 
 /// <summary>The sign at the entrance that counts the cars waiting outside.</summary>

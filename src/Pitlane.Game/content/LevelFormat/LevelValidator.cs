@@ -26,8 +26,11 @@ public static partial class LevelValidator
         {
             if (string.IsNullOrWhiteSpace(level.Name)) Error("name", "is empty");
             if (level.Look is { } look)
+            {
                 foreach (var property in typeof(LevelLook).GetProperties())
-                    Colour("look." + Camel(property.Name), (string?)property.GetValue(look));
+                    if (property.PropertyType == typeof(string)) Colour("look." + Camel(property.Name), (string?)property.GetValue(look));
+                if (look.Car is { } car) CarLook(car);
+            }
             if (level.Floor is { } floor) Floor(floor);
             if (level.Camera is { } camera) Camera(camera);
             if (level.Tuning is { } tuning) Tuning(tuning);
@@ -243,6 +246,13 @@ public static partial class LevelValidator
                 PositiveVector(at + ".body", m.Body);
                 PositiveVector(at + ".cabin", m.Cabin);
                 Positive(at + ".wheelRadius", m.WheelRadius);
+                Outline(at + ".profile", m.Profile);
+                Outline(at + ".glasshouse", m.Glasshouse);
+                Share(at + ".glasshouseWidth", m.GlasshouseWidth);
+                AtLeast(at + ".bevel", m.Bevel, 0f);
+                if (m.Bevel * 2f >= (m.Body is { Length: 3 } b ? b[2] : float.MaxValue)) Error(at + ".bevel", "cuts away the whole width of the body");
+                if (m.Colors is not { Count: > 0 }) Error(at + ".colors", "is empty; the model needs at least one paint");
+                for (var i = 0; i < (m.Colors?.Count ?? 0); i++) Colour($"{at}.colors[{i}]", m.Colors![i]);
             });
             if (customers.Colors is not { Count: > 0 }) Error("customers.colors", "is empty; cars need at least one colour");
             for (var i = 0; i < (customers.Colors?.Count ?? 0); i++) Colour($"customers.colors[{i}]", customers.Colors![i]);
@@ -321,6 +331,39 @@ public static partial class LevelValidator
             for (var i = 0; i < list.Count; i++)
                 if (list[i] is { } entry) check(entry, $"{at}[{i}]");
                 else Error($"{at}[{i}]", "is null");
+        }
+
+        private void CarLook(CarLook car)
+        {
+            foreach (var property in typeof(CarLook).GetProperties())
+                if (property.PropertyType == typeof(string)) Colour("look.car." + Camel(property.Name), (string?)property.GetValue(car));
+            Share("look.car.dirtAmount", car.DirtAmount);
+            Share("look.car.shine", car.Shine);
+            AtLeast("look.car.shineTime", car.ShineTime, 0f);
+            Positive("look.car.tyreWidth", car.TyreWidth);
+            Share("look.car.rimShare", car.RimShare);
+            AtLeast("look.car.maxSteer", car.MaxSteer, 0f);
+            if (car.MaxSteer >= 80f) Error("look.car.maxSteer", $"is {Num(car.MaxSteer)}; a wheel turns less than 80 degrees");
+            Positive("look.car.steerTime", car.SteerTime);
+        }
+
+        /// <summary>A side outline: three corners or more, enclosing some area.</summary>
+        private void Outline(string at, List<float[]>? points)
+        {
+            if (points is null) return;
+            if (points.Count < 3) { Error(at, $"has {points.Count} points; an outline needs at least 3"); return; }
+            var area = 0f;
+            for (var i = 0; i < points.Count; i++)
+            {
+                if (points[i] is not { Length: 2 } a || points[(i + 1) % points.Count] is not { Length: 2 } b) return;
+                area += a[0] * b[1] - b[0] * a[1];
+            }
+            if (MathF.Abs(area) < 1e-3f) Error(at, "encloses no area");
+        }
+
+        private void Share(string at, float value)
+        {
+            if (!(value >= 0f && value <= 1f)) Error(at, $"is {Num(value)}; needs 0 to 1");
         }
 
         private void Rectangle(string at, float[]? min, float[]? max)
