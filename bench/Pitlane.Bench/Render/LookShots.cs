@@ -78,11 +78,15 @@ public sealed class LookShots : IBenchmark
                 Close(camera, back, car.Transform.Position + new Vector3(0f, 0.6f, 0f), 9f);
                 Shoot(full, scene, ui, 2, Path.Combine(dir, $"car-{++n}-{model.ToLowerInvariant()}.png"));
             }
-            var carrier = full.FindObjectsOfType<Assets.Source.AI.Assistant>().FirstOrDefault()?.Transform
-                          ?? full.FindObjectOfType<PlayerMovement>()?.Transform;
-            if (carrier is not null)
+            // The player with a pile of parts, arms up.
+            var player = full.FindObjectOfType<PlayerMovement>();
+            var kind = GarageScene.ShippedLevel().PartKinds[0];
+            var part = new StackableObjectTemplate(kind.Name, kind.Layer, Vector3.Zero, PrimitiveShape.Cylinder, Color.FromHex(kind.Color), new Vector3(0.45f, 0.14f, 0.45f));
+            if (player is not null && part is not null && player.GetComponent<PlayerStackPresenter>() is { } pile)
             {
-                Close(camera, back, carrier.Position + new Vector3(0f, 1f, 0f), 6f);
+                for (var i = 0; i < 3; i++) pile.AddToStack(part.Instantiate(player.Transform.Position + Vector3.UnitY).Stackable);
+                Shoot(full, scene, ui, 40, Path.Combine(dir, "carrying-far.png"));
+                Close(camera, back, player.Transform.Position + new Vector3(0f, 1f, 0f), 6f);
                 Shoot(full, scene, ui, 2, Path.Combine(dir, "carrying.png"));
             }
             Console.WriteLine($"shots in {dir}");

@@ -47,6 +47,27 @@ public sealed class LevelLook
     public string RoadLine { get; set; } = "";
     /// <summary>What every car is made of besides its paint, and how it shows wear and service.</summary>
     public CarLook Car { get; set; } = null!;
+    /// <summary>How the player and the assistants are drawn and walk.</summary>
+    public FigureLook Figure { get; set; } = null!;
+}
+
+/// <summary>The people's colours and their walk; an assistant wears overalls of its own colour.</summary>
+public sealed class FigureLook
+{
+    public string Skin { get; set; } = "";
+    public string Cap { get; set; } = "";
+    public string Eyes { get; set; } = "";
+    /// <summary>The player's trousers; an assistant's overalls are its colour darkened by <see cref="OverallsShade"/> (0-1) on the legs.</summary>
+    public string Trousers { get; set; } = "";
+    public float OverallsShade { get; set; }
+    /// <summary>Metres per full cycle of both legs; the swing (degrees) is full at <see cref="FullStrideSpeed"/> m/s.</summary>
+    public float StrideLength { get; set; }
+    public float LegSwing { get; set; }
+    public float ArmSwing { get; set; }
+    public float FullStrideSpeed { get; set; }
+    /// <summary>Standing still: the body rises and falls this many metres, this many times a second.</summary>
+    public float IdleBreath { get; set; }
+    public float IdleRate { get; set; }
 }
 
 /// <summary>The parts of a car that are not its paint, and its look before and after service.</summary>

@@ -30,6 +30,7 @@ public static partial class LevelValidator
                 foreach (var property in typeof(LevelLook).GetProperties())
                     if (property.PropertyType == typeof(string)) Colour("look." + Camel(property.Name), (string?)property.GetValue(look));
                 if (look.Car is { } car) CarLook(car);
+                if (look.Figure is { } figure) FigureLook(figure);
             }
             if (level.Floor is { } floor) Floor(floor);
             if (level.Camera is { } camera) Camera(camera);
@@ -345,6 +346,19 @@ public static partial class LevelValidator
             AtLeast("look.car.maxSteer", car.MaxSteer, 0f);
             if (car.MaxSteer >= 80f) Error("look.car.maxSteer", $"is {Num(car.MaxSteer)}; a wheel turns less than 80 degrees");
             Positive("look.car.steerTime", car.SteerTime);
+        }
+
+        private void FigureLook(FigureLook figure)
+        {
+            foreach (var property in typeof(FigureLook).GetProperties())
+                if (property.PropertyType == typeof(string)) Colour("look.figure." + Camel(property.Name), (string?)property.GetValue(figure));
+            Share("look.figure.overallsShade", figure.OverallsShade);
+            Positive("look.figure.strideLength", figure.StrideLength);
+            AtLeast("look.figure.legSwing", figure.LegSwing, 0f);
+            AtLeast("look.figure.armSwing", figure.ArmSwing, 0f);
+            Positive("look.figure.fullStrideSpeed", figure.FullStrideSpeed);
+            AtLeast("look.figure.idleBreath", figure.IdleBreath, 0f);
+            AtLeast("look.figure.idleRate", figure.IdleRate, 0f);
         }
 
         /// <summary>A side outline: three corners or more, enclosing some area.</summary>

@@ -302,7 +302,7 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
     {
         var p = level.Player;
         return PlayerBuilder.Build(new PlayerSettings(Floor(p.Start), p.Radius, p.Speed, p.Acceleration, p.AngularSpeed,
-            p.Capacity, V3(p.CarryOffset), p.CarrySpacing, Colour(p.Color)), out stack, out agent, out cash);
+            p.Capacity, V3(p.CarryOffset), p.CarrySpacing, Colour(p.Color), f => FigureDress.Apply(f, level.Look.Figure)), out stack, out agent, out cash);
     }
 
     /// <summary>A zone of kind T with its trigger volume (exactly the size of the pad drawn) and its title.</summary>
