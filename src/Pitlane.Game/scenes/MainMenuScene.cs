@@ -35,28 +35,29 @@ public static class MainMenuScene
         screen.GameObject.AddComponent<BannerInset>();
         var logic = new GameObject("Menu Logic");
 
-        // The panels, built in draw order (the overlays each start hidden).
+        // The panels, built in draw order (the overlays each start hidden), placed by content/layouts/main-menu.json.
         var s = screen.Transform;
-        var header = MenuHeader.Build(s);
-        var bars = StatusBars.Build(s);
-        var buttons = MenuButtons.Build(s);
-        var redeem = RedeemPanel.Build(s);
-        var tournament = TournamentPanel.Build(s);
-        var board = TournamentBoardPanel.Build(s);
-        var topTen = TopTenPanel.Build(s);
-        var wheelPanel = WheelPanel.Build(s);
-        var withdraw = WithdrawPanel.Build(s);
-        var sharePanel = SharePanel.Build(s);
-        var follow = FollowPanel.Build(s);
-        var earnSat = InfoPanel.Build(s, "Earn Sats Panel", new Vector2(900f, 600f), "EARN SATS", "Earn Text",
-            "Spin the wheel, follow us and join the weekly tournament to earn sats.", new Vector2(820f, 300f));
-        var referral = InfoPanel.Build(s, "Referral Panel", new Vector2(900f, 500f), "WELCOME", "Referral Text",
-            "Your name is set. Invite friends from SHARE to earn more.", new Vector2(820f, 240f));
-        var namePanel = NamePanel.Build(s);
-        var tutorial = InfoPanel.Build(s, "Tournament Tutorial", new Vector2(900f, 600f), "TOURNAMENTS", "Tutorial Text",
-            "Pay 10 Kerit to join the weekly tournament. The top player wins 17000 sats.", new Vector2(820f, 300f));
-        var loading = LoadingScreen.Build(s);
-        var toasts = Toasts.Build(s);
+        var layout = PanelLayout.MainMenu();
+        var header = MenuHeader.Build(s, layout["MenuHeader"]);
+        var bars = StatusBars.Build(s, layout["StatusBars"]);
+        var buttons = MenuButtons.Build(s, layout["MenuButtons"]);
+        var redeem = RedeemPanel.Build(s, layout["RedeemPanel"]);
+        var tournament = TournamentPanel.Build(s, layout["TournamentPanel"]);
+        var board = TournamentBoardPanel.Build(s, layout["TournamentBoardPanel"]);
+        var topTen = TopTenPanel.Build(s, layout["TopTenPanel"]);
+        var wheelPanel = WheelPanel.Build(s, layout["WheelPanel"]);
+        var withdraw = WithdrawPanel.Build(s, layout["WithdrawPanel"]);
+        var sharePanel = SharePanel.Build(s, layout["SharePanel"]);
+        var follow = FollowPanel.Build(s, layout["FollowPanel"]);
+        var earnSat = InfoPanel.Build(s, layout["EarnSatsPanel"], "Earn Sats Panel", "EARN SATS", "Earn Text",
+            "Spin the wheel, follow us and join the weekly tournament to earn sats.");
+        var referral = InfoPanel.Build(s, layout["ReferralPanel"], "Referral Panel", "WELCOME", "Referral Text",
+            "Your name is set. Invite friends from SHARE to earn more.");
+        var namePanel = NamePanel.Build(s, layout["NamePanel"]);
+        var tutorial = InfoPanel.Build(s, layout["TutorialPanel"], "Tournament Tutorial", "TOURNAMENTS", "Tutorial Text",
+            "Pay 10 Kerit to join the weekly tournament. The top player wins 17000 sats.");
+        var loading = LoadingScreen.Build(s, layout["LoadingScreen"]);
+        var toasts = Toasts.Build(s, layout["Toasts"]);
 
         // ---- components ----
         var scenes = logic.AddComponent<SceneManager2>();
@@ -105,7 +106,7 @@ public static class MainMenuScene
             c.OfflinePanel = bars.Offline.GameObject;
         });
 
-        var rowTemplate = TournamentBoardPanel.RowTemplate();
+        var rowTemplate = TournamentBoardPanel.RowTemplate(layout["TournamentBoardPanel"]);
         var tournamentBoard = new GameObject("Tournament").AddComponent<MyLeaderboardManager>(m =>
         {
             m.leaderboardTutorial = tutorial;
@@ -146,14 +147,10 @@ public static class MainMenuScene
             p.txt_sats = header.ProfileSats;
         });
 
-        var pieceTemplate = WheelPanel.PieceTemplate();
+        var pieceTemplate = WheelPanel.PieceTemplate(layout["WheelPanel"]);
         var wheel = logic.AddComponent<GameController>(g =>
         {
-            g.PiecesOfWheel = M.WheelPieces.Select(p => new PieceFeatures
-            {
-                rewardCategory = p.Category, rewardAmount = p.Amount, backgroundColor = p.Colour, backgroundSprite = "Circle",
-                rewardIcon = p.Category == RewardEnum.Money ? "Circle" : "Rounded",
-            }).ToArray();
+            g.PiecesOfWheel = M.WheelColours.Select(colour => new PieceFeatures { backgroundColor = colour, backgroundSprite = "Circle" }).ToArray();
             g.categoryIcons = Enum.GetValues<RewardEnum>().Select(c => new CategoryIcons { category = c, rewardIcon = c == RewardEnum.Money ? "Circle" : "Rounded" }).ToArray();
             g.wheelParent = wheelPanel.Wheel.Transform;
             g.pieceTemplate = pieceTemplate;
@@ -165,6 +162,7 @@ public static class MainMenuScene
             g.rewardTextPopup = wheelPanel.PopupText;
             g.turnCostText = wheelPanel.TurnCost;
             g.WheelPanel = wheelPanel.Overlay;
+            g.ShowPieces(Pitlane.Contracts.WheelTable.Default);
         });
         wheelPanel.Wheel.GameObject.AddComponent<WheelView>(v => { v._wheel = wheel; v._pieces = wheelPanel.Wheel.Transform; v._radius = M.WheelRadius; });
 
@@ -242,7 +240,8 @@ public static class MainMenuScene
             logic.AddComponent<ShareConfirmation>(s => s._os = platform.Os);
 
         // Sounds, rewards and the settings gear, bottom right where the menu leaves room.
-        Pitlane.Game.Feel.GameFeel.Build(runtime, screen, settingsAnchor: new Vector2(1f, 0f), settingsPosition: new Vector2(-30f, 20f));
+        var gear = layout["Settings"]["Gear"];
+        Pitlane.Game.Feel.GameFeel.Build(runtime, screen, settingsAnchor: gear.Anchor, settingsPosition: gear.At);
 
         return new MainMenu
         {
@@ -267,7 +266,7 @@ public static class MainMenuScene
         using var scope = runtime.BeginBuild();
         var canvas = CanvasFit.ScreenCanvas(new GameObject("Back Canvas"), M.ReferenceResolution, sortingOrder: 10);
         var scenes = canvas.GameObject.AddComponent<SceneManager2>();
-        var back = Button(canvas.Transform, "MENU", new Vector2(1f, 1f), new Vector2(220f, 100f), new Vector2(-30f, -45f), M.ButtonColor);
+        var back = Button(canvas.Transform, "MENU", PanelLayout.MainMenu()["BackButton"]["MENU Button"], M.ButtonColor);
         back.Clicked += scenes.Back;
     }
 }

@@ -15,6 +15,8 @@ public static class PanelKit
     public static RectTransform Element(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position) =>
         UIElements.CreateElement(name, parent).Place(anchor, size, position);
 
+    public static RectTransform Element(string name, Transform parent, PanelSlot slot) => Element(name, parent, slot.Anchor, slot.Size, slot.At);
+
     /// <summary>An element filling its parent: a view of a card that is shown or hidden as a whole.</summary>
     public static GameObject View(string name, Transform parent) =>
         UIElements.CreateElement(name, parent).StretchToParent().GameObject;
@@ -25,6 +27,8 @@ public static class PanelKit
         rect.GameObject.AddComponent<Image>(i => { i.Icon = "Rounded"; i.Color = color; });
         return rect;
     }
+
+    public static RectTransform Box(string name, Transform parent, PanelSlot slot, Color color) => Box(name, parent, slot.Anchor, slot.Size, slot.At, color);
 
     /// <summary>Makes a box hide itself when pressed (notices, messages, toasts) and starts it hidden.</summary>
     public static void HideOnPress(RectTransform box)
@@ -45,6 +49,12 @@ public static class PanelKit
             t.BestFit = box.Y < size * 2.4f;
         });
 
+    public static Text Label(Transform parent, string name, string value, PanelSlot slot,
+        TextAlignment alignment = TextAlignment.MiddleCenter, Color? color = null) =>
+        Label(parent, name, value, slot.Font, slot.Anchor, slot.Size, slot.At, alignment, color);
+
+    public static Button Button(Transform parent, string label, PanelSlot slot, Color color) => Button(parent, label, slot.Anchor, slot.Size, slot.At, color);
+
     public static Button Button(Transform parent, string label, Vector2 anchor, Vector2 size, Vector2 position, Color color)
     {
         var rect = Element(label.Length > 0 ? label + " Button" : "Button", parent, anchor, size, position);
@@ -60,6 +70,9 @@ public static class PanelKit
         return button;
     }
 
+    public static InputField Field(Transform parent, string name, string placeholder, PanelSlot slot, ContentType type) =>
+        Field(parent, name, placeholder, slot.Anchor, slot.Size, slot.At, type);
+
     public static InputField Field(Transform parent, string name, string placeholder, Vector2 anchor, Vector2 size, Vector2 position, ContentType type)
     {
         var rect = Box(name + " Field", parent, anchor, size, position, M.FieldBack);
@@ -74,6 +87,9 @@ public static class PanelKit
             f.CharacterLimit = 24;
         });
     }
+
+    public static (Slider Slider, GameObject Root) Bar(Transform parent, string name, PanelSlot slot, Color color) =>
+        Bar(parent, name, slot.Anchor, slot.Size, slot.At, color);
 
     public static (Slider Slider, GameObject Root) Bar(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Color color)
     {

@@ -6,22 +6,22 @@ using M = Pitlane.Game.Content.MainMenuLayout;
 
 namespace Pitlane.Game.Scenes.MenuPanels;
 
-/// <summary>The title, the PLAY control and the grid of the menu's buttons, two to a row.</summary>
+/// <summary>The title, the PLAY control and the grid of the menu's buttons, a column per entry of the grid's <c>columns</c>.</summary>
 internal sealed record MenuButtons(Button Play, Button Redeem, Button Tournament, Button Wheel, Button TopTen,
     Button Withdraw, Button Share, Button Rate, Button Follow)
 {
-    public static MenuButtons Build(Transform screen)
+    public static MenuButtons Build(Transform screen, LayoutSection l)
     {
-        Label(screen, "Title", "PITLANE", 120f, new Vector2(0.5f, 1f), new Vector2(1000f, 160f), new Vector2(0f, -540f), TextAlignment.MiddleCenter, M.Accent);
-        var play = Button(screen, "PLAY", new Vector2(0.5f, 0.5f), new Vector2(620f, 190f), new Vector2(0f, 10f), M.Play);
+        Label(screen, "Title", "PITLANE", l["Title"], TextAlignment.MiddleCenter, M.Accent);
+        var play = Button(screen, "PLAY", l["PLAY Button"], M.Play);
         var grid = new[] { "REDEEM", "TOURNAMENT", "WHEEL", "TOP 10", "WITHDRAW", "SHARE", "RATE US", "FOLLOW" };
+        var cell = l["Grid"];
         var b = new Button[grid.Length];
         for (var i = 0; i < grid.Length; i++)
         {
-            var col = i % 2;
-            var row = i / 2;
-            b[i] = Button(screen, grid[i], new Vector2(0.5f, 0.5f), new Vector2(470f, 120f),
-                new Vector2(col == 0 ? -250f : 250f, -170f - 140f * row), M.ButtonColor);
+            var col = i % cell.Columns.Length;
+            var row = i / cell.Columns.Length;
+            b[i] = Button(screen, grid[i], cell.Anchor, cell.Size, new Vector2(cell.Columns[col], cell.At.Y - cell.RowStep * row), M.ButtonColor);
         }
         return new MenuButtons(play, b[0], b[1], b[2], b[3], b[4], b[5], b[6], b[7]);
     }

@@ -10,19 +10,19 @@ namespace Pitlane.Game.Scenes.MenuPanels;
 internal sealed record RedeemPanel(GameObject Overlay, GameObject View, Text Sats, Slider DailyBar, Text DailyText, Button Redeem,
     Image Cooldown, Text CooldownText, RectTransform Notice, Text NoticeText)
 {
-    public static RedeemPanel Build(Transform screen)
+    public static RedeemPanel Build(Transform screen, LayoutSection l)
     {
-        var redeem = PanelKit.Overlay("Redeem Panel", screen, new Vector2(960f, 900f), "REDEEM SATS", out var card);
+        var redeem = PanelKit.Overlay("Redeem Panel", screen, l["Card"].Size, "REDEEM SATS", out var card);
         var view = PanelKit.View("Redeem View", card.Transform);
-        var sats = Label(view.Transform, "Redeem Sats", "0 sats", 60f, new Vector2(0.5f, 1f), new Vector2(800f, 90f), new Vector2(0f, -190f), TextAlignment.MiddleCenter, M.Accent);
-        var (fillSlider, _) = PanelKit.Bar(view.Transform, "Daily Bar", new Vector2(0.5f, 1f), new Vector2(800f, 60f), new Vector2(0f, -300f), M.Accent);
-        var fillText = Label(view.Transform, "Daily Text", "0/200", 40f, new Vector2(0.5f, 1f), new Vector2(800f, 60f), new Vector2(0f, -370f));
-        var button = Button(view.Transform, "REDEEM", new Vector2(0.5f, 1f), new Vector2(480f, 130f), new Vector2(0f, -500f), M.Play);
-        var cooldown = Element("Cooldown Fill", view.Transform, new Vector2(0.5f, 1f), new Vector2(800f, 16f), new Vector2(0f, -620f))
+        var sats = Label(view.Transform, "Redeem Sats", "0 sats", l["Redeem Sats"], TextAlignment.MiddleCenter, M.Accent);
+        var (fillSlider, _) = PanelKit.Bar(view.Transform, "Daily Bar", l["Daily Bar"], M.Accent);
+        var fillText = Label(view.Transform, "Daily Text", "0/200", l["Daily Text"]);
+        var button = Button(view.Transform, "REDEEM", l["REDEEM Button"], M.Play);
+        var cooldown = Element("Cooldown Fill", view.Transform, l["Cooldown Fill"])
             .GameObject.AddComponent<Image>(i => { i.Icon = "Rounded"; i.Color = M.Accent; i.Type = ImageType.Filled; i.FillMethod = FillMethod.Horizontal; i.FillAmount = 0f; i.RaycastTarget = false; });
-        var timeLabel = Label(view.Transform, "Cooldown Text", TimeCashOutMnager.FreeText, 34f, new Vector2(0.5f, 1f), new Vector2(880f, 80f), new Vector2(0f, -690f), TextAlignment.MiddleCenter, M.Muted);
-        var notice = Box("Notice", card.Transform, new Vector2(0.5f, 0f), new Vector2(880f, 150f), new Vector2(0f, 110f), M.ButtonColor);
-        var noticeText = Label(notice.Transform, "Notice Text", "", 34f, new Vector2(0.5f, 0.5f), new Vector2(860f, 140f), Vector2.Zero);
+        var timeLabel = Label(view.Transform, "Cooldown Text", TimeCashOutMnager.FreeText, l["Cooldown Text"], TextAlignment.MiddleCenter, M.Muted);
+        var notice = Box("Notice", card.Transform, l["Notice"], M.ButtonColor);
+        var noticeText = Label(notice.Transform, "Notice Text", "", l["Notice Text"]);
         HideOnPress(notice);
         Close(card, redeem);
         return new RedeemPanel(redeem, view, sats, fillSlider, fillText, button, cooldown, timeLabel, notice, noticeText);

@@ -9,11 +9,11 @@ namespace Pitlane.Game.Scenes.MenuPanels;
 /// <summary>The share overlay: share the referral code or the game.</summary>
 internal sealed record SharePanel(GameObject Overlay, Button ShareCode, Button ShareLink)
 {
-    public static SharePanel Build(Transform screen)
+    public static SharePanel Build(Transform screen, LayoutSection l)
     {
-        var sharePanel = PanelKit.Overlay("Share Panel", screen, new Vector2(900f, 700f), "SHARE & EARN", out var card);
-        var shareCode = Button(card.Transform, "SHARE MY CODE", new Vector2(0.5f, 0.5f), new Vector2(600f, 120f), new Vector2(0f, 60f), M.Play);
-        var shareLink = Button(card.Transform, "SHARE THE GAME", new Vector2(0.5f, 0.5f), new Vector2(600f, 120f), new Vector2(0f, -110f), M.ButtonColor);
+        var sharePanel = PanelKit.Overlay("Share Panel", screen, l["Card"].Size, "SHARE & EARN", out var card);
+        var shareCode = Button(card.Transform, "SHARE MY CODE", l["SHARE MY CODE Button"], M.Play);
+        var shareLink = Button(card.Transform, "SHARE THE GAME", l["SHARE THE GAME Button"], M.ButtonColor);
         Close(card, sharePanel);
         return new SharePanel(sharePanel, shareCode, shareLink);
     }

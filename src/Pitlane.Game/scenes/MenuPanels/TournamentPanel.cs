@@ -13,19 +13,19 @@ namespace Pitlane.Game.Scenes.MenuPanels;
 internal sealed record TournamentPanel(GameObject Overlay, RectTransform Card, GameObject LowBalance, Text LowBalanceText,
     GameObject EntryView, Text EntryReward, Text EntryFee, Button Pay, Text WinningPrize)
 {
-    public static TournamentPanel Build(Transform screen)
+    public static TournamentPanel Build(Transform screen, LayoutSection l)
     {
-        var tournament = PanelKit.Overlay("Tournament Panel", screen, new Vector2(960f, 820f), null, out var card);
-        Label(card.Transform, "Intro", "Checking your entry...", 40f, new Vector2(0.5f, 0.5f), new Vector2(880f, 120f), Vector2.Zero);
+        var tournament = PanelKit.Overlay("Tournament Panel", screen, l["Card"].Size, null, out var card);
+        Label(card.Transform, "Intro", "Checking your entry...", l["Intro"]);
         var lowBalanceView = PanelKit.View("Low Balance", card.Transform);
-        var lowBalanceText = Label(lowBalanceView.Transform, "Low Balance Text", "", 44f, new Vector2(0.5f, 0.5f), new Vector2(880f, 200f), new Vector2(0f, 40f));
+        var lowBalanceText = Label(lowBalanceView.Transform, "Low Balance Text", "", l["Low Balance Text"]);
         lowBalanceView.SetActive(false);
         var entryView = PanelKit.View("Entry Fee", card.Transform);
-        var entryReward = Label(entryView.Transform, "Entry Reward", "", 36f, new Vector2(0.5f, 0.5f), new Vector2(860f, 180f), new Vector2(0f, 120f));
-        var entryFee = Label(entryView.Transform, "Entry Fee Text", "", 44f, new Vector2(0.5f, 0.5f), new Vector2(860f, 80f), new Vector2(0f, -10f), TextAlignment.MiddleCenter, M.Accent);
-        var pay = Button(entryView.Transform, "PAY & JOIN", new Vector2(0.5f, 0.5f), new Vector2(480f, 120f), new Vector2(0f, -150f), M.Play);
+        var entryReward = Label(entryView.Transform, "Entry Reward", "", l["Entry Reward"]);
+        var entryFee = Label(entryView.Transform, "Entry Fee Text", "", l["Entry Fee Text"], TextAlignment.MiddleCenter, M.Accent);
+        var pay = Button(entryView.Transform, "PAY & JOIN", l["PAY & JOIN Button"], M.Play);
         entryView.SetActive(false);
-        var winningPrize = Label(card.Transform, "Winning Prize", "", 46f, new Vector2(0.5f, 1f), new Vector2(880f, 80f), new Vector2(0f, -170f), TextAlignment.MiddleCenter, M.Accent);
+        var winningPrize = Label(card.Transform, "Winning Prize", "", l["Winning Prize"], TextAlignment.MiddleCenter, M.Accent);
         Title(card, "WEEKLY TOURNAMENT");
         Close(card, tournament);
         return new TournamentPanel(tournament, card, lowBalanceView, lowBalanceText, entryView, entryReward, entryFee, pay, winningPrize);
