@@ -49,6 +49,17 @@ public sealed class LevelLook
     public CarLook Car { get; set; } = null!;
     /// <summary>How the player and the assistants are drawn and walk.</summary>
     public FigureLook Figure { get; set; } = null!;
+    /// <summary>Every other floor tile is this share (0-1) darker than its floor.</summary>
+    public float TileShade { get; set; }
+    public WallFadeLook WallFade { get; set; } = null!;
+}
+
+/// <summary>A wall within <see cref="Distance"/> metres on the camera's side of the player turns see-through to <see cref="Alpha"/> over <see cref="Time"/> seconds.</summary>
+public sealed class WallFadeLook
+{
+    public float Distance { get; set; }
+    public float Alpha { get; set; }
+    public float Time { get; set; }
 }
 
 /// <summary>The people's colours and their walk; an assistant wears overalls of its own colour.</summary>

@@ -31,6 +31,13 @@ public static partial class LevelValidator
                     if (property.PropertyType == typeof(string)) Colour("look." + Camel(property.Name), (string?)property.GetValue(look));
                 if (look.Car is { } car) CarLook(car);
                 if (look.Figure is { } figure) FigureLook(figure);
+                Share("look.tileShade", look.TileShade);
+                if (look.WallFade is { } fade)
+                {
+                    AtLeast("look.wallFade.distance", fade.Distance, 0f);
+                    Share("look.wallFade.alpha", fade.Alpha);
+                    Positive("look.wallFade.time", fade.Time);
+                }
             }
             if (level.Floor is { } floor) Floor(floor);
             if (level.Camera is { } camera) Camera(camera);
