@@ -51,7 +51,18 @@ public sealed class LevelLook
     public FigureLook Figure { get; set; } = null!;
     /// <summary>Every other floor tile is this share (0-1) darker than its floor.</summary>
     public float TileShade { get; set; }
+    public MachineLook Machines { get; set; } = null!;
     public WallFadeLook WallFade { get; set; } = null!;
+}
+
+/// <summary>The machines' moving parts: a press's stroke (metres) and strokes a second, a rotor's turns a second, their colour; each part made keeps it working for <see cref="WorkTime"/> seconds.</summary>
+public sealed class MachineLook
+{
+    public float WorkTime { get; set; }
+    public float Stroke { get; set; }
+    public float StrokeRate { get; set; }
+    public float SpinRate { get; set; }
+    public string Part { get; set; } = "";
 }
 
 /// <summary>A wall within <see cref="Distance"/> metres on the camera's side of the player turns see-through to <see cref="Alpha"/> over <see cref="Time"/> seconds.</summary>
@@ -226,6 +237,8 @@ public sealed class ProcessorEntry
     public string Id { get; set; } = "";
     public string Title { get; set; } = "";
     public string PartKind { get; set; } = "";
+    /// <summary>The moving part on top while it works: "press" (a ram strokes) or "spin" (a rotor turns).</summary>
+    public string Motion { get; set; } = "";
     [Vector(2)] public float[] Machine { get; set; } = [];
     [Vector(3)] public float[] MachineSize { get; set; } = [];
     public string Color { get; set; } = "";

@@ -32,6 +32,14 @@ public static partial class LevelValidator
                 if (look.Car is { } car) CarLook(car);
                 if (look.Figure is { } figure) FigureLook(figure);
                 Share("look.tileShade", look.TileShade);
+                if (look.Machines is { } machines)
+                {
+                    Positive("look.machines.workTime", machines.WorkTime);
+                    Positive("look.machines.stroke", machines.Stroke);
+                    Positive("look.machines.strokeRate", machines.StrokeRate);
+                    Positive("look.machines.spinRate", machines.SpinRate);
+                    Colour("look.machines.part", machines.Part);
+                }
                 if (look.WallFade is { } fade)
                 {
                     AtLeast("look.wallFade.distance", fade.Distance, 0f);
@@ -199,6 +207,7 @@ public static partial class LevelValidator
             Target(at, p.Id, "processor");
             if (Kind(at + ".partKind", p.PartKind)) _processedKinds.Add(p.PartKind);
             PositiveVector(at + ".machineSize", p.MachineSize);
+            OneOf(at + ".motion", p.Motion, Tarvo.IdleGame.MachineMotion.Kinds);
             Colour(at + ".color", p.Color);
             AtLeast(at + ".inputCapacity", p.InputCapacity, 1);
             AtLeast(at + ".outputCapacity", p.OutputCapacity, 1);
