@@ -52,6 +52,7 @@ public sealed class LevelLook
     /// <summary>Every other floor tile is this share (0-1) darker than its floor.</summary>
     public float TileShade { get; set; }
     public MachineLook Machines { get; set; } = null!;
+    public RewardLook Rewards { get; set; } = null!;
     public WallFadeLook WallFade { get; set; } = null!;
 }
 
@@ -63,6 +64,17 @@ public sealed class MachineLook
     public float StrokeRate { get; set; }
     public float SpinRate { get; set; }
     public string Part { get; set; } = "";
+}
+
+/// <summary>Cash picked up: a "+N" of this letter height (metres) over the player, and up to <see cref="Coins"/> coins of <see cref="CoinSize"/> (canvas units) flying to the counter in <see cref="CoinTime"/> seconds, <see cref="CoinStagger"/> apart.</summary>
+public sealed class RewardLook
+{
+    public float LabelSize { get; set; }
+    public int Coins { get; set; }
+    public float CoinTime { get; set; }
+    public float CoinStagger { get; set; }
+    public float CoinSize { get; set; }
+    public string CoinColor { get; set; } = "";
 }
 
 /// <summary>A wall within <see cref="Distance"/> metres on the camera's side of the player turns see-through to <see cref="Alpha"/> over <see cref="Time"/> seconds.</summary>

@@ -32,6 +32,16 @@ public static partial class LevelValidator
                 if (look.Car is { } car) CarLook(car);
                 if (look.Figure is { } figure) FigureLook(figure);
                 Share("look.tileShade", look.TileShade);
+                if (look.Rewards is { } rewards)
+                {
+                    Positive("look.rewards.labelSize", rewards.LabelSize);
+                    AtLeast("look.rewards.coins", rewards.Coins, 0);
+                    if (rewards.Coins > 32) Error("look.rewards.coins", $"is {rewards.Coins}; at most 32 fly at once");
+                    Positive("look.rewards.coinTime", rewards.CoinTime);
+                    AtLeast("look.rewards.coinStagger", rewards.CoinStagger, 0f);
+                    Positive("look.rewards.coinSize", rewards.CoinSize);
+                    Colour("look.rewards.coinColor", rewards.CoinColor);
+                }
                 if (look.Machines is { } machines)
                 {
                     Positive("look.machines.workTime", machines.WorkTime);

@@ -76,7 +76,7 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             BuildTutorial(playerStack, cash, follower);
             player.GetComponent<PlayerMovement>()!.Inputer = inputer;
             // Last, so the sound and reward observers find everything the garage has.
-            Pitlane.Game.Feel.GameFeel.Build(runtime, _screen, awayCash: cash);
+            Pitlane.Game.Feel.GameFeel.Build(runtime, _screen, awayCash: cash, rewards: Look.Rewards);
         }
         // Zones grow in when a purchase opens them; the ones standing at load are simply there.
         foreach (var zone in _zones)
