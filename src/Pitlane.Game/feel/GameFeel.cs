@@ -15,10 +15,11 @@ public static class GameFeel
     public const string SettingsButtonName = "Settings Button";
 
     /// <param name="awayCash">In a garage: the cash the earnings of the time away go to (none elsewhere).</param>
+    /// <param name="awayKeys">That garage's keys (the first garage's when none are given).</param>
     /// <param name="rewards">The level's look of rewards (the "+N" size and the coins flying to the counter); the defaults, without coins, when none.</param>
     public static GameObject Build(Runtime runtime, RectTransform? screen = null, bool music = true,
         Vector2? settingsAnchor = null, Vector2? settingsPosition = null, Tarvo.IdleGame.SoftCurrencyHolder? awayCash = null,
-        Pitlane.Game.Content.Levels.RewardLook? rewards = null)
+        Pitlane.Game.Garages.GarageKeys? awayKeys = null, Pitlane.Game.Content.Levels.RewardLook? rewards = null)
     {
         using var scope = runtime.BeginBuild();
         SettingsPanel.Build(runtime);
@@ -39,6 +40,9 @@ public static class GameFeel
             {
                 k._cash = awayCash;
                 k._panel = panel;
+                if (awayKeys is null) return;
+                k._garage = awayKeys.Scope;
+                k._pendingKey = awayKeys.AwayPending;
             });
         }
         return feel;

@@ -27,6 +27,7 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
     private readonly List<TrashZone> _trash = [];
     private readonly List<GarageZone> _zones = [];
 
+    private readonly Pitlane.Game.Garages.GarageKeys _keys = Pitlane.Game.Garages.GarageKeys.Of(level);
     private GarageRoot _root = null!;
 
     private LevelLook Look => level.Look;
@@ -50,6 +51,7 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             BuildFloor();
             BuildItemTemplates();
             player = BuildPlayer(out playerStack, out agent, out cash);
+            cash._saveKey = _keys.Cash;
             follower = camera.AddComponent<CameraFollower>(f => f.Target = player.Transform);
             var fade = Look.WallFade;
             var walls = _walls;
@@ -67,6 +69,7 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             BuildProcessors();
             BuildDocks();
             BuildShops();
+            BuildRush();
             BuildBays();
             BuildCash();
             BuildQueueSign();
@@ -76,7 +79,7 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             BuildTutorial(playerStack, cash, follower);
             player.GetComponent<PlayerMovement>()!.Inputer = inputer;
             // Last, so the sound and reward observers find everything the garage has.
-            Pitlane.Game.Feel.GameFeel.Build(runtime, _screen, awayCash: cash, rewards: Look.Rewards);
+            Pitlane.Game.Feel.GameFeel.Build(runtime, _screen, awayCash: cash, awayKeys: _keys, rewards: Look.Rewards);
         }
         // Zones grow in when a purchase opens them; the ones standing at load are simply there.
         foreach (var zone in _zones)
