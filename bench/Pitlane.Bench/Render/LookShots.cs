@@ -58,7 +58,7 @@ public sealed class LookShots : IBenchmark
             GameBench.SeedFrom(args);
             var full = new Runtime { Preferences = new MemoryPreferences() };
             full.ScreenSize = Screen;
-            GarageScene.Register(full);
+            GarageScene.Register(full, Pitlane.Game.Garages.GarageCatalogue.Shipped[0]);
             UnlockedFloor.Prepare(full, GarageScene.BuildIndex, 500, 120);
             Shoot(full, scene, ui, 600, Path.Combine(dir, "full.png"));
 
