@@ -6,15 +6,15 @@ namespace Pitlane.Engine;
 // FillSweep copies the moved shapes into the sweep entries, SortAndSweep
 // keeps the entries sorted by their low end along the sweep axis and sweeps them against each other
 // and against the static grid, and every touching pair goes to the contact pairs for this step's reports.
-// The sweep axis is the one the shapes spread along most (looked at again every few steps), so a level
+// The sweep axis is the one the shapes spread along most (the reach of the middle half of their centres, looked at again every few steps), so a level
 // as long as it is wide, or longer, keeps each shape's run of neighbours short.
 public sealed partial class PhysicsWorld
 {
     // Steps between two looks at the spread of the shapes.
     private const int AxisCheckInterval = 32;
-    // How much more (in variance) another axis must spread than the current one before the sweep
+    // How much more (in the reach of the middle half) another axis must spread than the current one before the sweep
     // turns to it, so a level about as long as it is wide does not flip back and forth.
-    private const float AxisSwitchFactor = 2f;
+    private const float AxisSwitchFactor = 1.5f;
 
     // The shapes with a body, kept in sweep order (by their low end along the axis as of the last step) across steps.
     private SweepEntry[] _dynamic = new SweepEntry[64];
@@ -114,6 +114,34 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // Shapes looked at to judge the spread: enough for its middle half, few enough to cost nothing.
+    private const int SpreadSamples = 64;
+
+    /// <summary>
+    /// How far the middle half of the shapes' centres reaches along each axis, from an even sample of
+    /// them: a few things parked far off (a pool's resting copies) do not make a short axis look long.
+    /// </summary>
+    private static Vector3 Spread(SweepEntry[] items, int n)
+    {
+        var count = Math.Min(n, SpreadSamples);
+        Span<float> xs = stackalloc float[count], ys = stackalloc float[count], zs = stackalloc float[count];
+        for (var k = 0; k < count; k++)
+        {
+            ref readonly var b = ref items[(int)((long)k * n / count)].Bounds;
+            var c = b.Min + b.Max;
+            xs[k] = c.X;
+            ys[k] = c.Y;
+            zs[k] = c.Z;
+        }
+        return new Vector3(MiddleHalf(xs), MiddleHalf(ys), MiddleHalf(zs));
+    }
+
+    private static float MiddleHalf(Span<float> values)
+    {
+        values.Sort();
+        return values[values.Length * 3 / 4] - values[values.Length / 4];
+    }
+
     /// <summary>
     /// The axis to sweep along: the fixed one, or the one the shapes' centres spread along most
     /// (unless the current one is close). On a change every entry takes its new keys and the list is
@@ -128,15 +156,7 @@ public sealed partial class PhysicsWorld
         else
         {
             if (n < 2) return;
-            var sum = Vector3.Zero;
-            var sumSq = Vector3.Zero;
-            for (var i = 0; i < n; i++)
-            {
-                var c = items[i].Bounds.Min + items[i].Bounds.Max;
-                sum += c;
-                sumSq += c * c;
-            }
-            var spread = sumSq - sum * sum / n;
+            var spread = Spread(items, n);
             axis = spread.X >= spread.Y ? (spread.X >= spread.Z ? 0 : 2) : (spread.Y >= spread.Z ? 1 : 2);
             if (axis == _axis || spread[axis] <= AxisSwitchFactor * spread[_axis]) return;
         }
