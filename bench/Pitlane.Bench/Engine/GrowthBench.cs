@@ -14,7 +14,7 @@ namespace Pitlane.Bench.Engine;
 /// of each 1/60 s frame. Each layout runs with the sweep along x only (as before the axis was chosen)
 /// and with the axis chosen from the spread, back to back.
 /// Target: 8x the content at most 9x the time, in both orientations.
-/// Usage: <c>growth [frames]</c> (default 1200 timed frames per layout).
+/// Usage: <c>growth [frames] [x] [z] [copies=N]</c> (default 1200 timed frames per layout, both orientations, x first, up to 8 copies).
 /// </summary>
 public sealed class GrowthBench : IBenchmark
 {
@@ -36,15 +36,26 @@ public sealed class GrowthBench : IBenchmark
     public int Run(string[] args)
     {
         var frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 1200;
+        // "copies=N": up to N copies (doubling from 1; 8 by default).
+        var most = 8;
+        foreach (var a in args)
+            if (a.StartsWith("copies=", StringComparison.Ordinal) && int.TryParse(a[7..], out var m) && m > 0) most = m;
         Log.WriteToStderr = false;
         var (shapes, bodies, size) = Record();
         Console.WriteLine(FormattableString.Invariant(
             $"garage shapes {shapes.Count} ({shapes.Count(s => s.Body >= 0)} on {bodies} bodies), footprint {size.X:F1} x {size.Z:F1} m; {Recorded} recorded frames replayed, {frames} timed per layout"));
+        // A throwaway run of both sweeps first, so the step's code has reached its optimised form
+        // before the first layout is timed.
+        var until = Stopwatch.GetTimestamp() + 6 * Stopwatch.Frequency;
+        while (Stopwatch.GetTimestamp() < until)
+            foreach (var axis in new[] { SweepAxis.X, SweepAxis.Auto }) Replay(shapes, bodies, 2, new Vector3(0, 0, size.Z + Gap), axis, 1000);
         Console.WriteLine("copies  along  sweep     median µs  mean µs   p99 µs   vs 1x (mean)");
-        foreach (var along in new[] { 'x', 'z' })
+        // "x" and "z" pick the orientations and their order (both, x first, by default).
+        var orientations = args.Where(a => a is "x" or "z").Select(a => a[0]).ToList();
+        foreach (var along in orientations.Count > 0 ? orientations : ['x', 'z'])
         {
             var baseMean = new Dictionary<SweepAxis, double>();
-            foreach (var copies in new[] { 1, 2, 4, 8 })
+            for (var copies = 1; copies <= most; copies *= 2)
                 foreach (var axis in new[] { SweepAxis.X, SweepAxis.Auto })
                 {
                     var offset = along == 'x' ? new Vector3(size.X + Gap, 0, 0) : new Vector3(0, 0, size.Z + Gap);
@@ -100,6 +111,8 @@ public sealed class GrowthBench : IBenchmark
     /// <summary>Builds the copies in a fresh runtime and replays the recording on them.</summary>
     private static (List<double> Micros, SweepAxis Chosen) Replay(List<Shape> shapes, int bodies, int copies, Vector3 offset, SweepAxis axis, int frames)
     {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         var runtime = new Runtime();
         runtime.MakeCurrent();
         var world = runtime.GetSystem<PhysicsWorld>();
