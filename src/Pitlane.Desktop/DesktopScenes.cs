@@ -25,7 +25,7 @@ public static class DesktopScenes
         // The garage as its own builder makes it, plus the way back to the menu.
         runtime.RegisterScene(Garage, GarageScene.Name, r =>
         {
-            GarageScene.BuildScene(r, level ?? GarageScene.ShippedLevel());
+            GarageScene.BuildScene(r, level ?? GarageScene.ChosenLevel());
             MainMenuScene.AddBackButton(r);
             // Started on its own (--scene 1) the garage has no menu behind it: it gets the backend
             // controller the menu would have left running, so the device logs in and ad views are credited.
