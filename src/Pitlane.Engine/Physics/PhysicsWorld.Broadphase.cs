@@ -6,8 +6,9 @@ namespace Pitlane.Engine;
 // FillSweep copies the moved shapes into the sweep entries, SortAndSweep
 // keeps the entries sorted by their low end along the sweep axis and sweeps them against each other
 // and against the static grid, and every touching pair goes to the contact pairs for this step's reports.
-// The sweep axis is the one the shapes spread along most (the reach of the middle half of their centres, looked at again every few steps), so a level
-// as long as it is wide, or longer, keeps each shape's run of neighbours short.
+// With SweepAxis.Auto the sweep axis is the one the shapes spread along most (the reach of the middle
+// half of their centres, looked at again every few steps), so a level as long as it is wide, or
+// longer, keeps each shape's run of neighbours short.
 public sealed partial class PhysicsWorld
 {
     // Steps between two looks at the spread of the shapes.
@@ -30,9 +31,9 @@ public sealed partial class PhysicsWorld
     // 0, 1, 2: the axis the entries are sorted along.
     private int _axis;
 
-    /// <summary>The axis the broad phase sorts along: chosen from the spread of the shapes (the
-    /// default) or fixed.</summary>
-    public SweepAxis SweepAxis { get; set; }
+    /// <summary>The axis the broad phase sorts along: fixed (x unless set), or chosen from the spread
+    /// of the shapes.</summary>
+    public SweepAxis SweepAxis { get; set; } = SweepAxis.X;
 
     /// <summary>The axis the last step sorted along (X, Y or Z).</summary>
     public SweepAxis CurrentSweepAxis => (SweepAxis)(_axis + 1);
