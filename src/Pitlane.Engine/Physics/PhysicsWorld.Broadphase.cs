@@ -31,9 +31,9 @@ public sealed partial class PhysicsWorld
     // 0, 1, 2: the axis the entries are sorted along.
     private int _axis;
 
-    /// <summary>The axis the broad phase sorts along: fixed (x unless set), or chosen from the spread
-    /// of the shapes.</summary>
-    public SweepAxis SweepAxis { get; set; } = SweepAxis.X;
+    /// <summary>The axis the broad phase sorts along: chosen from the spread of the shapes (the
+    /// default) or fixed.</summary>
+    public SweepAxis SweepAxis { get; set; }
 
     /// <summary>The axis the last step sorted along (X, Y or Z).</summary>
     public SweepAxis CurrentSweepAxis => (SweepAxis)(_axis + 1);

@@ -220,7 +220,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
         }
         if (!filled) FillSweep(listenersChanged);
         _pairs.DropStale();
+        var known = _pairs.Count;
         SortAndSweep();
+        _pairs.OrderNew(known);
         CollectReports();
         DeliverReports();
     }

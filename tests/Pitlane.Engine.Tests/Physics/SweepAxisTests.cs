@@ -34,7 +34,7 @@ public class SweepAxisTests
         return (runtime, world, log);
     }
 
-    /// <summary>Bobs the bodies for that many steps; what each step reported, in one sorted line per step.</summary>
+    /// <summary>Bobs the bodies for that many steps; what each step reported, in order, one line per step.</summary>
     private static List<string> Drift(Runtime runtime, List<string> log, int steps)
     {
         var perStep = new List<string>();
@@ -48,7 +48,7 @@ public class SweepAxisTests
                 body.Transform.Position = new Vector3(p.X, MathF.Sin(s * 0.2f + i++) * 0.8f, p.Z);
             }
             runtime.Step(0.02f);
-            perStep.Add(string.Join(" ", log.Skip(from).Order(StringComparer.Ordinal)));
+            perStep.Add(string.Join(" ", log.Skip(from)));
         }
         return perStep;
     }
@@ -58,7 +58,7 @@ public class SweepAxisTests
     [InlineData(0f, 1f, SweepAxis.Z)]
     [InlineData(0.4f, 0.9f, SweepAxis.Z)]
     [InlineData(0.8f, 0.6f, SweepAxis.X)]
-    public void Every_sweep_axis_reports_the_same_touches_in_each_step_and_auto_takes_the_long_one(float x, float z, SweepAxis longest)
+    public void Every_sweep_axis_reports_the_same_touches_in_the_same_order_and_auto_takes_the_long_one(float x, float z, SweepAxis longest)
     {
         var along = Vector3.Normalize(new Vector3(x, 0f, z));
         var (reference, _, referenceLog) = Row(along, SweepAxis.X);
