@@ -69,20 +69,16 @@ internal sealed class ContactPairs
             (p.GenerationA, p.GenerationB) = (p.GenerationB, p.GenerationA);
         }
         if (_count - from < 2) return;
-        Array.Sort(_pairs, from, _count - from, ByAge.Instance);
+        _pairs.AsSpan(from, _count - from).Sort(ByAge);
         for (var i = from; i < _count; i++) _index[Key(_pairs[i].A, _pairs[i].B)] = i;
     }
 
-    private sealed class ByAge : IComparer<Pair>
+    // Made once: a sort given a comparer object would wrap it in a new delegate on every call.
+    private static readonly Comparison<Pair> ByAge = (x, y) =>
     {
-        public static readonly ByAge Instance = new();
-
-        public int Compare(Pair x, Pair y)
-        {
-            var c = x.A.Id.CompareTo(y.A.Id);
-            return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
-        }
-    }
+        var c = x.A.Id.CompareTo(y.A.Id);
+        return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
+    };
 
     /// <summary>Forgets, without any report, pairs whose shape left the world or came back since.</summary>
     public void DropStale()

@@ -164,7 +164,7 @@ public sealed partial class PhysicsWorld
         if (axis == _axis) return;
         _axis = axis;
         for (var i = 0; i < n; i++) SetSweepKeys(ref items[i]);
-        Array.Sort(items, 0, n, ByLowThenRank.Instance);
+        items.AsSpan(0, n).Sort(ByLowThenRank);
         _sortByRank = false;
         _sortFrom = n;
         _loudStale = true;
@@ -268,17 +268,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The fresh-list order of <see cref="SortByRank"/>, for a whole new sort.</summary>
-    private sealed class ByLowThenRank : IComparer<SweepEntry>
+    /// <summary>The fresh-list order of <see cref="SortByRank"/>, for a whole new sort (made once: a sort
+    /// given a comparer object would wrap it in a new delegate on every call).</summary>
+    private static readonly Comparison<SweepEntry> ByLowThenRank = (a, b) =>
     {
-        public static readonly ByLowThenRank Instance = new();
-
-        public int Compare(SweepEntry a, SweepEntry b)
-        {
-            var c = a.Low.CompareTo(b.Low);
-            return c != 0 ? c : a.Rank.CompareTo(b.Rank);
-        }
-    }
+        var c = a.Low.CompareTo(b.Low);
+        return c != 0 ? c : a.Rank.CompareTo(b.Rank);
+    };
 
     /// <summary>One shape with a body against the statics near it.</summary>
     /// <returns>Whether it touches any.</returns>
