@@ -53,6 +53,15 @@ public sealed partial class AdManager : Behaviour, IAdInitListener
     /// <summary>Raised when a rewarded video was watched to its end (once per video), for callers with rewards of their own.</summary>
     public event Action? VideoRewarded;
 
+    /// <summary>
+    /// Raised with the video's impression token (null when the network gave none) when a rewarded video
+    /// was watched to its end, once per video: what a caller sends for a reward the server pays.
+    /// </summary>
+    public event Action<string?>? VideoRewardedWithToken;
+
+    /// <summary>Raised when a rewarded video left the screen (watched or not).</summary>
+    public event Action? VideoClosed;
+
     /// <summary>Raised with the impression token when the countdown's interstitial played to its end.</summary>
     public event Action<string>? InterstitialWatched;
 
@@ -235,9 +244,10 @@ public sealed partial class AdManager : Behaviour, IAdInitListener
         Log.Error("2222222222222222");
     }
 
-    private void PayRewardButton()
+    private void PayRewardButton(string? impressionToken)
     {
         VideoRewarded?.Invoke();
+        VideoRewardedWithToken?.Invoke(impressionToken);
         if (!_rewardButtonPending) return;
         _rewardButtonPending = false;
         if (_currencyHolder is not null) _currencyHolder.Add(RewardCash);
