@@ -72,7 +72,7 @@ public class LevelValidatorTests
         { "a rush that pays no more", l => l["customers"]!["rush"] = Rush(payFactor: 0.5), "customers.rush.payFactor", "must be above 1" },
         { "particle effect without its colour", l => Effect(l, "smoke").Remove("color"), "look.particles.smoke.color", "is missing; only mist and served" },
         { "particle effect that never shows", l => Effect(l, "dust")["emissionRate"] = 0, "look.particles.dust.emissionRate", "the effect never shows" },
-        { "particles that fade in past full", l => Effect(l, "water")["endAlphaMultiplier"] = 1.5, "look.particles.water.endAlphaMultiplier", "must be 0 to 1" },
+        { "particles that fade in past full", l => Effect(l, "water")["endAlphaMultiplier"] = 1.5, "look.particles.water.endAlphaMultiplier", "needs 0 to 1" },
         { "particle cone wider than a half turn", l => Effect(l, "foam")["coneAngle"] = 200, "look.particles.foam.coneAngle", "must be 0 to 180" },
         { "particles sprayed nowhere", l => Effect(l, "mist")["emitDirection"] = new JsonArray(0, 0, 0), "look.particles.mist.emitDirection", "has no direction" },
         { "particles that never live", l => Effect(l, "served")["lifetime"] = 0, "look.particles.served.lifetime", "more than 0" },

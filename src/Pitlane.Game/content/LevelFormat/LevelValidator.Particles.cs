@@ -30,20 +30,15 @@ public static partial class LevelValidator
             AtLeast(at + ".startSpeed", p.StartSpeed, 0f);
             Positive(at + ".startSize", p.StartSize);
             AtLeast(at + ".endSizeMultiplier", p.EndSizeMultiplier, 0f);
-            Fraction(at + ".endAlphaMultiplier", p.EndAlphaMultiplier);
+            Share(at + ".endAlphaMultiplier", p.EndAlphaMultiplier);
             if (p.Color.Length > 0) Colour(at + ".color", p.Color);
             else if (!tinted) Error(at + ".color", "is missing; only mist and served take their colour from the game");
-            Fraction(at + ".tintAlpha", p.TintAlpha);
+            Share(at + ".tintAlpha", p.TintAlpha);
             if (p.EmitDirection is { Length: 3 } d && d[0] == 0f && d[1] == 0f && d[2] == 0f) Error(at + ".emitDirection", "has no direction");
             if (!(p.ConeAngle >= 0f && p.ConeAngle <= 180f)) Error(at + ".coneAngle", $"is {Num(p.ConeAngle)}; must be 0 to 180 degrees");
             AtLeast(at + ".shapeRadius", p.ShapeRadius, 0f);
-            Fraction(at + ".randomness", p.Randomness);
+            Share(at + ".randomness", p.Randomness);
             AtLeast(at + ".maxParticles", p.MaxParticles, 1);
-        }
-
-        private void Fraction(string at, float value)
-        {
-            if (!(value >= 0f && value <= 1f)) Error(at, $"is {Num(value)}; must be 0 to 1");
         }
     }
 }
