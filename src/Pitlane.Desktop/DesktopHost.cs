@@ -78,7 +78,7 @@ public sealed class DesktopHost
     public void LoadFirstScene(int scene)
     {
         Runtime.LoadSceneNow(scene);
-        Log.Info($"Scene {scene} \"{Runtime.ActiveSceneName}\" is running");
+        Log.Notice($"Scene {scene} \"{Runtime.ActiveSceneName}\" is running");
     }
 
     /// <summary>Runs the chosen scene; returns the process exit code.</summary>

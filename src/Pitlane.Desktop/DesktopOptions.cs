@@ -38,6 +38,9 @@ public sealed record DesktopOptions
     /// <summary>Prints the loaded assemblies and native libraries at exit (to check what a headless run pulls in).</summary>
     public bool ReportLoaded { get; init; }
 
+    /// <summary>Every log line reaches the terminal, the play diagnostics too (the log file has them all anyway).</summary>
+    public bool Verbose { get; init; }
+
     public IReadOnlyList<string> SettingArgs { get; init; } = Array.Empty<string>();
 
     public const int DefaultHeadlessFrames = 60;
@@ -59,6 +62,8 @@ public sealed record DesktopOptions
           --minutes N        game minutes the autopilot plays at most (default 120)
           --report DIR       write the autopilot's economy.csv and economy.svg into DIR
           --no-hire          the autopilot hires no assistants (and leaves their ladders alone)
+          --verbose          show every log line in the terminal (all of them go to the log file
+                             logs/pitlane.log in the data directory either way)
           --report-loaded    print the loaded assemblies and native libraries at exit
           --print-progress   print the saved progress (cash, zones, levels, hires, ...) as JSON and exit
         exit codes: 0 ended normally (also by Ctrl+C or SIGTERM), 1 could not start, 2 bad arguments,
@@ -96,6 +101,7 @@ public sealed record DesktopOptions
                     o = o with { Report = report };
                     break;
                 case "--report-loaded": o = o with { ReportLoaded = true }; break;
+                case "--verbose": o = o with { Verbose = true }; break;
                 case "--no-hire": o = o with { NoHire = true }; break;
                 case "--print-progress": o = o with { PrintProgress = true }; break;
                 case "-h" or "--help": o = o with { Help = true }; break;

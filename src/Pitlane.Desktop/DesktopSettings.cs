@@ -17,10 +17,15 @@ public sealed class DesktopSettings
             Height: Int(w, "Height", 960, 200, 8192),
             VSync: Bool(w, "VSync", true),
             TargetFrameRate: Int(w, "TargetFrameRate", 60, 0, 1000));
+        var l = configuration.GetSection("Log");
+        Log = new LogSettings(
+            MaxKilobytes: Int(l, "MaxKilobytes", 1024, 1, 1024 * 1024),
+            KeptFiles: Int(l, "KeptFiles", 3, 0, 50));
     }
 
     public IConfiguration Configuration { get; }
     public WindowSettings Window { get; }
+    public LogSettings Log { get; }
 
     public static DesktopSettings Load(string baseDirectory, string dataDirectory, IEnumerable<string> settingArgs, IDictionary<string, string?>? environment = null)
     {
@@ -64,3 +69,6 @@ public sealed class DesktopSettings
 }
 
 public sealed record WindowSettings(int Width, int Height, bool VSync, int TargetFrameRate);
+
+/// <summary>The log file's bound: rotated past <paramref name="MaxKilobytes"/>, with <paramref name="KeptFiles"/> older ones kept.</summary>
+public sealed record LogSettings(int MaxKilobytes, int KeptFiles);

@@ -64,7 +64,7 @@ public sealed partial class AdManager : Behaviour, IAdInitListener
     {
         instance = this;
         _adNetwork ??= AdNetworks.Current;
-        if (_adNetwork is null) Log.Warning("AdManager: no ad network; ads are off");
+        if (_adNetwork is null) Log.Info("AdManager: no ad network; ads are off");
     }
 
     protected override void Start()
@@ -92,7 +92,7 @@ public sealed partial class AdManager : Behaviour, IAdInitListener
 
     public void initSuccess()
     {
-        Log.Error("InitSuccess");
+        Log.Detail(LogLevel.Error, "InitSuccess");
         OnSuccessfullyInit();
     }
 
@@ -220,7 +220,7 @@ public sealed partial class AdManager : Behaviour, IAdInitListener
     /// <summary>The reward button: shows a video if one is ready (its reward callback pays the cash), else loads one and pays nothing.</summary>
     public void ShowRewardedAd(int id)
     {
-        Log.Error("1111111111111111");
+        Log.Detail(LogLevel.Error, "1111111111111111");
         AdRewardID = id;
         if (isRewardedReady())
         {
@@ -231,7 +231,7 @@ public sealed partial class AdManager : Behaviour, IAdInitListener
         {
             loadVideo();
         }
-        Log.Error("2222222222222222");
+        Log.Detail(LogLevel.Error, "2222222222222222");
     }
 
     private void PayRewardButton()

@@ -230,7 +230,7 @@ public sealed partial class BackendGameController : Behaviour
 
     private void OnLoggedIn(LoginResult login)
     {
-        Log.Info($"Logged in: player {login.PlayerId}" + (login.NewlyCreated ? " (new account)" : ""));
+        Log.Notice($"Logged in: player {login.PlayerId}" + (login.NewlyCreated ? " (new account)" : ""));
         Totalsats = (int)Math.Clamp(login.Currencies.GetValueOrDefault("PT"), int.MinValue, int.MaxValue);
         satsRedeemed = (int)Math.Clamp(login.Currencies.GetValueOrDefault("SR"), int.MinValue, int.MaxValue);
         SetOnline(true);
