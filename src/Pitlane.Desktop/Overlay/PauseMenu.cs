@@ -94,6 +94,8 @@ public sealed class PauseMenu : Behaviour
         // A focused text field has the keyboard: its Escape never gets here.
         if (!Input.GetKeyDown(Key.Escape)) return;
         if (SettingsShowing?.Invoke() == true) return;
+        // A panel of the scene that shows (or closed on this press) takes the Escape.
+        if (!IsOpen && ClosablePanel.AnyShowingThisFrame(GameObject.Runtime)) return;
         if (IsOpen) Close();
         else Open();
     }

@@ -179,7 +179,7 @@ public sealed partial class BackendGameController : Behaviour
         if (_loggingIn) return;
         if (Platform is not { } platform)
         {
-            Log.Warning("No game backend is configured; the online layer stays offline");
+            Log.Info("No game backend is configured; the online layer stays offline");
             GoOffline();
             return;
         }

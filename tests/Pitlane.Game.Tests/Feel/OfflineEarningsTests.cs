@@ -141,9 +141,10 @@ public sealed class OfflineEarningsTests
         var (host, garage, keeper) = Open(store, Seen, null);
         Assert.Equal(0, keeper.MeasuredRate);
 
-        garage.PlayerAgent.Warp(new System.Numerics.Vector3(-1.0f, 0f, 6.5f));
+        var stand = garage.Level.Assistants!.HireStands.Single(s => s.Mechanic == "mechanic-1");
+        garage.PlayerAgent.Warp(new System.Numerics.Vector3(stand.Pad[0], 0f, stand.Pad[1]));
         host.Run(5);
-        host.Runtime.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.Transform.Parent!.Name == "HIRE MECHANIC").Press();
+        host.Runtime.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.Transform.Parent!.Name == "HIRE" && b.Transform.Parent.Parent!.Name == "MECHANIC Panel").Press();
         garage.PlayerAgent.Warp(new System.Numerics.Vector3(0f, 0f, -4f));   // off the pads, away from the cars
         var press = garage.Processors.Single(p => p.Entry.Id == "tyre-press");
         for (var i = 0; i < 4; i++) press.Output.SelfStack!.AddToStack(press.Processor.Template!.Instantiate(press.Output.Transform.Position).Stackable);
