@@ -25,7 +25,6 @@ public sealed class PauseMenu : Behaviour
 
     private GameObject _panel = null!;
     private Button[] _buttons = [];
-    private float _timeScaleBefore = 1f;
     private Action? _openSettings;
 
     public bool IsOpen { get; private set; }
@@ -104,9 +103,7 @@ public sealed class PauseMenu : Behaviour
     {
         if (IsOpen) return;
         IsOpen = true;
-        var clock = GameObject.Runtime.Time;
-        _timeScaleBefore = clock.TimeScale;
-        clock.TimeScale = 0f;
+        GameObject.Runtime.Time.Hold(this);
         Layout();
         _panel.SetActive(true);
     }
@@ -115,7 +112,7 @@ public sealed class PauseMenu : Behaviour
     {
         if (!IsOpen) return;
         IsOpen = false;
-        GameObject.Runtime.Time.TimeScale = _timeScaleBefore;
+        GameObject.Runtime.Time.Release(this);
         _panel.SetActive(false);
     }
 

@@ -8,7 +8,7 @@ using Tarvo.IdleGame;
 /// All advertising goes through here: the banner at the bottom, an interstitial every 120 seconds after
 /// a three-second countdown panel, a rewarded video kept loaded for the upgrade panel, the wheel and
 /// the reward button, and the app-open ad after the loading bar. Every network callback is written to
-/// the debug log. Rewards follow what was watched: the Kerit credit is asked for only when the
+/// the debug log. The interstitial waits for a calm moment (see <see cref="IsCalmMoment"/>). Rewards follow what was watched: the Kerit credit is asked for only when the
 /// countdown's interstitial played to its end, with that ad's impression token, and the reward
 /// button's cash comes with the video's reward callback, once. A network failure is only logged; the
 /// game never waits for the network.
@@ -144,9 +144,23 @@ public sealed partial class AdManager : Behaviour, IAdInitListener
 
     public void showInterstitialAd() => TimerPanelStart();
 
+    /// <summary>
+    /// No interstitial starts while the player is in the middle of something: paying for a zone, or
+    /// with a panel open. The countdown and the ad wait for the next calm moment.
+    /// </summary>
+    public bool IsCalmMoment()
+    {
+        var runtime = GameObject.Runtime;
+        if (ClosablePanel.AnyShowingThisFrame(runtime)) return false;
+        foreach (var zone in runtime.FindObjectsOfType<BuyZonePresenter>())
+            if (zone.IsBeingPaid) return false;
+        return true;
+    }
+
     private IEnumerator InterstitialAdOpen()
     {
         yield return new WaitForSeconds(InterstitialPeriodSeconds);
+        if (!IsCalmMoment()) yield return new WaitUntil(IsCalmMoment);
         showInterstitialAd();
         // The next countdown begins 120 s after this one began, whatever happens to the ad.
         StartCoroutine(InterstitialAdOpen());
@@ -163,8 +177,15 @@ public sealed partial class AdManager : Behaviour, IAdInitListener
         yield return new WaitForSeconds(1f);
         timer--;
         if (TimerText is not null) TimerText.Value = TimerLabelPrefix + timer;
-        if (timer <= 0) TimerPanelEnd();
-        else StartCoroutine(Timer());
+        if (timer > 0) StartCoroutine(Timer());
+        else if (IsCalmMoment()) TimerPanelEnd();
+        else StartCoroutine(EndWhenCalm());
+    }
+
+    private IEnumerator EndWhenCalm()
+    {
+        yield return new WaitUntil(IsCalmMoment);
+        TimerPanelEnd();
     }
 
     private void TimerPanelEnd()
