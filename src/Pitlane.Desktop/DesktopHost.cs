@@ -114,8 +114,9 @@ public sealed class DesktopHost
     /// <summary>Plays the scene with the autopilot and writes its economy report.</summary>
     private int RunAutopilot(int scene)
     {
+        if (Options.Videos) Pitlane.Game.Autopilot.AutopilotAds.Attach(Runtime);
         Runtime.LoadSceneNow(scene);
-        var result = new Pitlane.Game.Autopilot.AutopilotRun(Runtime, Console.Out, hires: !Options.NoHire).Play(Options.Minutes);
+        var result = new Pitlane.Game.Autopilot.AutopilotRun(Runtime, Console.Out, hires: !Options.NoHire, videos: Options.Videos).Play(Options.Minutes);
         if (Options.Report is { } report)
         {
             result.Record.WriteTo(report);

@@ -32,6 +32,9 @@ public sealed record DesktopOptions
     /// <summary>The autopilot plays without assistants: it hires nobody (to compare the curves).</summary>
     public bool NoHire { get; init; }
 
+    /// <summary>The autopilot watches reward videos whenever the reward button allows (over a local ad network that always fills).</summary>
+    public bool Videos { get; init; }
+
     /// <summary>Directory for the autopilot's economy.csv and economy.svg.</summary>
     public string? Report { get; init; }
 
@@ -62,6 +65,7 @@ public sealed record DesktopOptions
           --minutes N        game minutes the autopilot plays at most (default 120)
           --report DIR       write the autopilot's economy.csv and economy.svg into DIR
           --no-hire          the autopilot hires no assistants (and leaves their ladders alone)
+          --videos           the autopilot watches a reward video whenever the reward button allows
           --verbose          show every log line in the terminal (all of them go to the log file
                              logs/pitlane.log in the data directory either way)
           --report-loaded    print the loaded assemblies and native libraries at exit
@@ -103,6 +107,7 @@ public sealed record DesktopOptions
                 case "--report-loaded": o = o with { ReportLoaded = true }; break;
                 case "--verbose": o = o with { Verbose = true }; break;
                 case "--no-hire": o = o with { NoHire = true }; break;
+                case "--videos": o = o with { Videos = true }; break;
                 case "--print-progress": o = o with { PrintProgress = true }; break;
                 case "-h" or "--help": o = o with { Help = true }; break;
                 case "--scene":
@@ -137,7 +142,7 @@ public sealed record DesktopOptions
         }
         if (o.Headless && o.Screenshot is not null) return Fail(out error, "--screenshot needs the window; drop --headless");
         if (o.Autopilot && !o.Headless) return Fail(out error, "--autopilot runs headless; add --headless");
-        if (!o.Autopilot && (o.Report is not null || o.NoHire || args.Contains("--minutes"))) return Fail(out error, "--minutes, --report and --no-hire go with --autopilot");
+        if (!o.Autopilot && (o.Report is not null || o.NoHire || o.Videos || args.Contains("--minutes"))) return Fail(out error, "--minutes, --report, --no-hire and --videos go with --autopilot");
         return o with { SettingArgs = settings };
     }
 

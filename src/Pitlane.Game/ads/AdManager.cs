@@ -40,6 +40,9 @@ public sealed partial class AdManager : Behaviour, IAdInitListener
     public int screenWidth;
     public int timer = 3;
 
+    /// <summary>What the reward button pays (the level's setting; <see cref="RewardCash"/> unless set).</summary>
+    public int RewardCashAmount = RewardCash;
+
     internal SoftCurrencyHolder? _currencyHolder;
 
     /// <summary>The network; the runtime's (<see cref="AdNetworks.Current"/>) unless a test sets one.</summary>
@@ -51,6 +54,9 @@ public sealed partial class AdManager : Behaviour, IAdInitListener
 
     /// <summary>Raised when a rewarded video was watched to its end (once per video), for callers with rewards of their own.</summary>
     public event Action? VideoRewarded;
+
+    /// <summary>Raised once the reward button's cash was paid for a watched video.</summary>
+    public event Action? RewardButtonPaid;
 
     /// <summary>Raised with the impression token when the countdown's interstitial played to its end.</summary>
     public event Action<string>? InterstitialWatched;
@@ -260,8 +266,9 @@ public sealed partial class AdManager : Behaviour, IAdInitListener
         VideoRewarded?.Invoke();
         if (!_rewardButtonPending) return;
         _rewardButtonPending = false;
-        if (_currencyHolder is not null) _currencyHolder.Add(RewardCash);
+        if (_currencyHolder is not null) _currencyHolder.Add(RewardCashAmount);
         else Log.Warning("AdManager: no cash holder for the reward");
+        RewardButtonPaid?.Invoke();
     }
 
     // ---- App-open ----

@@ -539,7 +539,7 @@ public sealed partial class BackendGameController : Behaviour
     {
         if (Platform is not { } p)
         {
-            Log.Warning($"{function}: no game backend; nothing is credited");
+            Log.Info($"{function}: no game backend; nothing is credited");
             return;
         }
         p.Outbox.Send(function, args, generateEvent, answer =>

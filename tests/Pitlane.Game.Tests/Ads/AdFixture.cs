@@ -15,8 +15,9 @@ internal sealed class AdFixture : IDisposable
 
     private readonly int _thread = Environment.CurrentManagedThreadId;
 
-    public AdFixture(Action<ScriptedAdDecisions>? script = null)
+    public AdFixture(Action<ScriptedAdDecisions>? script = null, IPreferences? store = null)
     {
+        Host = new HeadlessHost(preferences: store);
         script?.Invoke(Decisions);
         Network = new HttpAdNetwork(Decisions);
         Log.Logged += Collect;
@@ -45,7 +46,7 @@ internal sealed class AdFixture : IDisposable
         Host.Step(Frame);
     }
 
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host { get; }
     public ScriptedAdDecisions Decisions { get; } = new();
     public HttpAdNetwork Network { get; }
     public AdManager Manager { get; private set; } = null!;
