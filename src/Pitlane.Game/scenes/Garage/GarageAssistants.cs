@@ -248,20 +248,20 @@ internal sealed partial class GarageBuilder : IPorterScene
         card.SetActive(false);
     }
 
-    /// <summary>The stand's sign over the waiting worker: "HIRE" and who, and the price with a coin.</summary>
+    /// <summary>The stand's sign over the waiting worker: who, and the price with a coin.</summary>
     private void HireSign(HireStandEntry entry, Transform parent, Vector3 padSize)
     {
-        var panel = SceneKit.WorldPanel("Hire Sign", parent, new Vector3(0f, 2.5f, 0f), new Vector2(250f, 124f), level.Camera.Pitch);
+        var panel = SceneKit.WorldPanel("Hire Sign", parent, new Vector3(0f, 2.5f, 0f), new Vector2(280f, 130f), level.Camera.Pitch);
         UIElements.CreateElement("Background", panel.Transform).StretchToParent().GameObject.AddComponent<Image>(i =>
         {
             i.Icon = "Rounded";
             i.Color = Colour(Look.Panel);
             i.RaycastTarget = false;
         });
-        UIElements.CreateElement("Who", panel.Transform).Place(new Vector2(0.5f, 1f), new Vector2(236f, 46f), new Vector2(0f, -6f)).GameObject.AddComponent<Text>(t =>
+        UIElements.CreateElement("Who", panel.Transform).Place(new Vector2(0.5f, 1f), new Vector2(268f, 50f), new Vector2(0f, -6f)).GameObject.AddComponent<Text>(t =>
         {
-            t.Value = "HIRE " + entry.Title;
-            t.FontSize = 34f;
+            t.Value = entry.Title;
+            t.FontSize = 40f;
             t.Bold = true;
             t.BestFit = true;
         });

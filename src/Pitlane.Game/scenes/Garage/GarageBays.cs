@@ -73,6 +73,9 @@ internal sealed partial class GarageBuilder
     private const float PlateDepth = 0.46f;
     private const float PlateWidth = 2.0f;
 
+    /// <summary>From the bay's middle to its name plate, along the bay.</summary>
+    internal const float HandOverReach = BayLength / 2f + PlateGap;
+
     /// <summary>
     /// Where a player hands parts to the car on the bay, in the bay's frame: the whole drawn bay and its
     /// name plate, with a body's width to spare, the same whatever car model stands on it.

@@ -63,6 +63,7 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             inputer = BuildScreen(cash);
             BuildAssistants(playerStack, agent, cash);
             BuildTutorial(playerStack, cash, follower);
+            BuildGuide(playerStack, cash, follower);
             player.GetComponent<PlayerMovement>()!.Inputer = inputer;
             // Last, so the sound and reward observers find everything the garage has.
             Pitlane.Game.Feel.GameFeel.Build(runtime, _screen, awayCash: cash);
