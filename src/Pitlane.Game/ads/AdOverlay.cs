@@ -9,7 +9,7 @@ using Pitlane.Platform.Ads;
 /// It reports the playback back to the network (started, played to the end, closed, failed). An ad
 /// whose playback stalls closes itself after <see cref="StallTimeoutSeconds"/>, and a finished ad left
 /// open closes after <see cref="AutoCloseSeconds"/>, so no ad covers the screen for good. Counts real
-/// time: a paused game does not freeze an ad. While a full-screen ad shows, game time stands still
+/// time: a paused game does not freeze an ad. The main camera's view ends above the banner. While a full-screen ad shows, game time stands still
 /// (as under the pause menu): no car is served, no patience runs out, nothing piles up behind it.
 /// </summary>
 public sealed class AdOverlay : Behaviour, IAdSurface
@@ -125,6 +125,17 @@ public sealed class AdOverlay : Behaviour, IAdSurface
         Hide();
         if (p.HasStarted) p.Closed();
         else p.Failed(new AdError(AdError.Stalled, "closed before it started playing"));
+    }
+
+    /// <summary>The banner strip's height in screen pixels (0 while no banner is up).</summary>
+    public float BannerPixels => BannerHeight * (_canvas is { ScaleFactor: > 0f } c ? c.ScaleFactor : 1f);
+
+    // The 3D view ends above the banner: the strip never covers the floor.
+    protected override void LateUpdate()
+    {
+        if (Camera.Main is not { } camera) return;
+        var inset = BannerPixels;
+        if (camera.ViewportBottom != inset) camera.ViewportBottom = inset;
     }
 
     protected override void Update()

@@ -89,7 +89,7 @@ public class GarageAssistantsTests
         Assert.True(mechanic.GameObject.ActiveSelf);
         Assert.Equal(840, garage.Cash.Value);
         // The helpers' ladders are on the upgrade pad.
-        garage.PlayerAgent.Warp(new System.Numerics.Vector3(-1.0f, 0f, 6.5f));
+        garage.PlayerAgent.Warp(new System.Numerics.Vector3(garage.Level.Assistants!.UpgradePad[0], 0f, garage.Level.Assistants.UpgradePad[1]));
         host.Run(5);
         // The helpers' bag ladder: one press climbs it all (3 for 100, then 4 for 250).
         host.Runtime.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.Transform.Parent!.Name == "HELPER BAG").Press();

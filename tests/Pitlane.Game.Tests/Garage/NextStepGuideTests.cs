@@ -44,7 +44,7 @@ public class NextStepGuideTests
         g.Wait(0.1f);
         var target = Guide(g).Target!.Value;
         // The bay's name plate, on the hall side of the lift.
-        Assert.True(Vector2.Distance(new Vector2(target.X, target.Z), new Vector2(0.95f, bay.Entry.Position[1])) < 0.1f, $"{target}");
+        Assert.True(Vector2.Distance(new Vector2(target.X, target.Z), new Vector2(bay.Entry.Position[0] - 2.1f - 1.4f, bay.Entry.Position[1])) < 0.1f, $"{target}");
         // Standing there, the arrow hides.
         g.Scene.PlayerAgent.Warp(target);
         g.Wait(0.1f);

@@ -79,7 +79,7 @@ internal sealed partial class GarageBuilder : IPorterScene
         var pad = new GameObject("Upgrade Pad", root.Transform);
         pad.Transform.Position = Floor(a.UpgradePad);
         SceneKit.FloorMark("Upgrade Pad Mark", pad.Transform, V3(Tuning.BuyZoneSize), UpgradeAccent);
-        SceneKit.Nameplate("UPGRADES", pad.Transform, new Vector3(0f, 0.03f, -V3(Tuning.BuyZoneSize).Z / 2f - 0.3f), 170f, Colour(Look.Plate));
+        SceneKit.Nameplate("UPGRADES", pad.Transform, new Vector3(0f, 0.03f, -V3(Tuning.BuyZoneSize).Z / 2f - 0.3f), SceneKit.PlateWidth("UPGRADES", 170f), Colour(Look.Plate), level.Camera.Pitch);
         var trigger = SceneKit.TriggerVolume<Trigger>(pad, V3(Tuning.BuyZoneSize));
         pad.AddComponent<RoomsMenu>(m =>
         {

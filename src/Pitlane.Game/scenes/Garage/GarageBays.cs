@@ -65,11 +65,11 @@ internal sealed partial class GarageBuilder
     }
 
     // Every bay is drawn this long along the car and this wide (the wash bay a little wider); its name
-    // plate lies on the floor PlateGap past the end the player comes from.
+    // plate stands PlateGap past the end the player comes from, clear of the longest car.
     internal const float BayLength = 4.2f;
     internal const float LiftWidth = 2.6f;
     internal const float WashWidth = 2.8f;
-    private const float PlateGap = 0.85f;
+    private const float PlateGap = 1.4f;
     private const float PlateDepth = 0.46f;
     private const float PlateWidth = 2.0f;
 
@@ -95,8 +95,8 @@ internal sealed partial class GarageBuilder
             SceneKit.Shape("Bay Line", PrimitiveShape.Box, new Vector3(side * width / 2f, 0.012f, 0f), new Vector3(0.12f, 0.02f, length), line, root.Transform, shadows: false);
         SceneKit.Shape("Bay Line", PrimitiveShape.Box, new Vector3(0f, 0.012f, length / 2f), new Vector3(width, 0.02f, 0.12f), line, root.Transform, shadows: false);
         // Out past the lift, where the car standing or turning on it does not cover the name.
-        SceneKit.Nameplate(entry.Title, root.Transform, new Vector3(0f, 0.03f, length / 2f + PlateGap), PlateWidth * 100f, Colour(Look.Plate))
-            .Transform.LocalRotation = VectorMath.Euler(90f, -entry.Yaw, 0f);
+        SceneKit.Nameplate(entry.Title, root.Transform, new Vector3(0f, 0.03f, length / 2f + PlateGap), MathF.Max(PlateWidth * 100f, SceneKit.PlateWidth(entry.Title, 0f)), Colour(Look.Plate), level.Camera.Pitch)
+            .Transform.LocalRotation = VectorMath.Euler(level.Camera.Pitch, -entry.Yaw, 0f);
     }
 
     private Spot BuildLiftBay(BayEntry entry, GameObject root)

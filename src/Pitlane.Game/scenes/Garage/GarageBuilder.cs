@@ -345,7 +345,9 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
         go.Transform.Position = position;
         var size = ZoneSize;
         SceneKit.FloorMark(name + " Mark", go.Transform, size, color);
-        SceneKit.Nameplate(title, go.Transform, new Vector3(0f, 0.03f, -size.Z / 2f - 0.3f), 170f, Colour(Look.Plate));
+        // In front of the pad, toward the camera; an OUT pad's behind it, where its machine does not hide it.
+        var side = title == "OUT" ? 1f : -1f;
+        SceneKit.Nameplate(title, go.Transform, new Vector3(0f, 0.03f, side * (size.Z / 2f + 0.3f)), SceneKit.PlateWidth(title, 170f), Colour(Look.Plate), level.Camera.Pitch);
         trigger = SceneKit.TriggerVolume<StackPresenterTrigger>(go, size);
         var t = trigger;
         var time = interactionTime ?? Tuning.InteractionTime;

@@ -105,7 +105,7 @@ internal sealed partial class GarageBuilder
         caption.GameObject.AddComponent<Text>(t =>
         {
             t.Value = "QUEUE";
-            t.FontSize = 30f;
+            t.FontSize = 40f;
             t.Bold = true;
             t.Color = Color.FromHex("#1A1F29");
         });
