@@ -18,13 +18,14 @@ public sealed partial class AdManager : Behaviour, IAdInitListener
     public const int RewardCash = 250;
     public const float InterstitialPeriodSeconds = 120f;
     public const string TimerLabelPrefix = "Before advertising: ";
-    public const string CreditSymbol = "KRT";
-    public const string CreditType = "Ad Watched";
+    public const string CreditSymbol = Pitlane.Contracts.CurrencySymbols.Kerit;
+    public const string CreditType = Pitlane.Contracts.CreditReasons.AdWatched;
 
     private static readonly IReadOnlyDictionary<string, object> NoExtras = new Dictionary<string, object>();
     private static readonly IReadOnlyDictionary<string, object> PlacementCustom = new Dictionary<string, object> { ["placement_custom_key"] = "placement_custom" };
 
-    public static AdManager? instance;
+    /// <summary>The manager of this thread's current runtime (the one last created there).</summary>
+    public static AdManager? instance => ServiceRegistry.OfCurrent<AdManager>();
 
     // Authoring values: the network's application id and key, and the four placements.
     public string App_id = "pitlane-app";
@@ -63,12 +64,12 @@ public sealed partial class AdManager : Behaviour, IAdInitListener
 
     private IAdNetwork? Network => _adNetwork;
 
-    /// <summary>The live manager of this runtime's scene, if <see cref="instance"/> is one (tests run several runtimes at once).</summary>
-    public static AdManager? Of(Runtime runtime) => instance.IsAlive() && instance.GameObject.Runtime == runtime ? instance : null;
+    /// <summary>The live manager of a runtime's scene.</summary>
+    public static AdManager? Of(Runtime runtime) => runtime.Services.TryGet<AdManager>();
 
     protected override void Awake()
     {
-        instance = this;
+        GameObject.Runtime.Services.Replace(this);
         _adNetwork ??= AdNetworks.Current;
         if (_adNetwork is null) Log.Info("AdManager: no ad network; ads are off");
     }
@@ -86,7 +87,7 @@ public sealed partial class AdManager : Behaviour, IAdInitListener
     protected override void OnDestroy()
     {
         Unsubscribe();
-        if (instance == this) instance = null;
+        GameObject.Runtime.Services.Remove(this);
     }
 
     public void initSDK()

@@ -17,7 +17,7 @@ public sealed class AutopilotAds : IAdDecisionSource
     private int _tokens;
 
     /// <summary>Attaches the network to the runtime before its scene is built.</summary>
-    public static void Attach(Runtime runtime) => AdNetworks.Attach(runtime, new HttpAdNetwork(new AutopilotAds()));
+    public static void Attach(Runtime runtime) => runtime.Services.Replace<IAdNetwork>(new HttpAdNetwork(new AutopilotAds()));
 
     public Task<(AdDecision? Decision, AdError? Error)> RequestAsync(AdFormat format, string placementId)
     {

@@ -15,7 +15,7 @@ public sealed class OpenUrl : Behaviour
 
     protected override void Awake()
     {
-        if (checkImage is not null) checkImage.SetActive(Runtime.Current.Preferences.GetInt(url, 0) != 0);
+        if (checkImage is not null) checkImage.SetActive(Preferences.Current.GetInt(url, 0) != 0);
     }
 
     public void VisitUrl()
@@ -27,7 +27,7 @@ public sealed class OpenUrl : Behaviour
     protected override void OnApplicationFocus(bool hasFocus)
     {
         if (!isVisiting) return;
-        var prefs = Runtime.Current.Preferences;
+        var prefs = Preferences.Current;
         if (prefs.GetInt(url, 0) != 0)
         {
             checkImage?.SetActive(true);
@@ -37,7 +37,7 @@ public sealed class OpenUrl : Behaviour
         checkImage?.SetActive(false);
         // The credit is stored (and sent until answered) before the link is marked paid: a crash between the
         // two can only lead to a second request, which the server's once-per-link rule refuses.
-        BackendGameController.Instance?.UpdateBalance("BTC", 10, "Follow");
+        BackendGameController.Instance?.UpdateBalance(Pitlane.Contracts.CurrencySymbols.Sats, 10, Pitlane.Contracts.CreditReasons.Follow);
         prefs.SetInt(url, 1);
         prefs.Save();
         Log.Info("Share Reward: Granted");
