@@ -53,7 +53,8 @@ public static class AdsSetup
 
         if (rewardButton is { } rule)
         {
-            var rect = UIElements.CreateElement("Reward Button", canvas.Transform).Place(new Vector2(1f, 1f), new Vector2(260f, 130f), new Vector2(-30f, -170f));
+            // Under the settings gear in the top right corner, not over it.
+            var rect = UIElements.CreateElement("Reward Button", canvas.Transform).Place(new Vector2(1f, 1f), new Vector2(260f, 130f), new Vector2(-30f, -310f));
             rect.GameObject.AddComponent<Image>(i =>
             {
                 i.Icon = "Rounded";

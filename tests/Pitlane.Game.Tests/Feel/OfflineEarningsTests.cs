@@ -132,6 +132,24 @@ public sealed class OfflineEarningsTests
     }
 
     [Fact]
+    public void Escape_closes_the_away_panel_like_any_panel_and_the_earnings_are_collected()
+    {
+        var store = new MemoryPreferences();
+        store.SetFloat(AwayEarningsKeeper.RateKey, 0.25f);
+        store.SetString(AwayEarningsKeeper.SeenLocalKey, Seen.ToString("o"));
+        store.SetString(AwayEarningsKeeper.SeenServerKey, Seen.ToString("o"));
+        var (host, garage, _) = Open(store, Seen.AddMinutes(10), Seen.AddMinutes(10));
+        var panel = host.Runtime.FindObjectOfType<AwayPanel>()!;
+        Assert.True(panel.IsOpen);
+        var cash = garage.Cash.Value;
+        host.Key(Pitlane.Engine.Key.Escape, true);
+        host.Run(1);
+        host.Key(Pitlane.Engine.Key.Escape, false);
+        Assert.False(panel.IsOpen);
+        Assert.Equal(cash + 150, garage.Cash.Value);
+    }
+
+    [Fact]
     public void Only_cars_a_mechanic_served_count_toward_the_rate()
     {
         var store = new MemoryPreferences();

@@ -51,8 +51,9 @@ internal sealed partial class GarageBuilder
             Color.FromHex("#F2C230"), top.Transform, shadows: false);
         SceneKit.Shape("Window", PrimitiveShape.Box, new Vector3(size.X / 2f + 0.01f, -size.Y * 0.55f, 0f), new Vector3(0.02f, size.Y * 0.35f, size.Z * 0.5f),
             Colour(kind.Color), top.Transform, shadows: false);
-        // The machine's name stands over it, facing the camera.
-        SceneKit.Nameplate(entry.Title, top.Transform, new Vector3(0f, 0.45f, 0f), SceneKit.PlateWidth(entry.Title, 150f), Colour(Look.Plate), level.Camera.Pitch);
+        // The machine's name stands at its front, facing the camera: over the machine it would hide
+        // the player at the OUT pad behind it.
+        SceneKit.Nameplate(entry.Title, top.Transform, new Vector3(0f, -size.Y * 0.6f, -size.Z / 2f - 0.3f), SceneKit.PlateWidth(entry.Title, 150f), Colour(Look.Plate), level.Camera.Pitch);
         var spawn = new GameObject(entry.Title + " Spawn", machine.Transform);
         spawn.Transform.LocalPosition = new Vector3(0f, 0.2f, 0.5f);
 
