@@ -32,11 +32,15 @@ public class DesktopOptionsTests
         Assert.Equal(7.5, o.Minutes);
         Assert.Equal("out", o.Report);
         Assert.False(o.NoHire);
+        Assert.False(o.Videos);
+        Assert.False(o.Verbose);
 
-        var plain = DesktopOptions.Parse(new[] { "--headless", "--autopilot", "--no-hire" }, out _)!;
+        var plain = DesktopOptions.Parse(new[] { "--headless", "--autopilot", "--no-hire", "--videos", "--verbose" }, out _)!;
         Assert.Equal(DesktopOptions.DefaultAutopilotMinutes, plain.Minutes);
         Assert.Null(plain.Report);
         Assert.True(plain.NoHire);
+        Assert.True(plain.Videos);
+        Assert.True(plain.Verbose);
     }
 
     [Theory]
@@ -67,6 +71,7 @@ public class DesktopOptionsTests
     [InlineData("--headless", "--autopilot", "--report")]
     [InlineData("--headless", "--report", "out")]                    // a report without the autopilot
     [InlineData("--headless", "--no-hire")]
+    [InlineData("--headless", "--videos")]                          // videos are the autopilot's
     public void Bad_arguments_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));
