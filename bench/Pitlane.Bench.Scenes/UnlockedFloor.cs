@@ -144,10 +144,13 @@ public sealed class UnlockedFloor
     private void Add(int count)
     {
         if (_templates.Count == 0 || StandIns.Count == 0) return;
-        for (var n = 0; n < count; n++)
+        // Every stand-in gets every kind in turn, however many stand-ins and kinds there are (a plain
+        // round robin would leave some stand-ins without the part their bay orders).
+        for (var n = 0; n < count; n++, _nextTemplate++)
         {
-            var standIn = StandIns[n % StandIns.Count];
-            var template = _templates[_nextTemplate++ % _templates.Count];
+            var which = _nextTemplate % StandIns.Count;
+            var standIn = StandIns[which];
+            var template = _templates[(_nextTemplate / StandIns.Count + which) % _templates.Count];
             standIn.AddToStack(template.Instantiate(standIn.Transform.Position).Stackable);
         }
     }
@@ -189,7 +192,8 @@ public sealed class UnlockedFloor
         var stack = go.AddComponent<PlayerStackPresenter>(p =>
         {
             p._view = view;
-            p._capacity = 100_000;
+            // Roomy enough for every part the floor is topped up with; a bigger pile costs memory for nothing.
+            p._capacity = 1000;
             p._stackableTypes = new StackableLayerMask(-1);
         });
         go.AddComponent<StandInMechanic>(m =>

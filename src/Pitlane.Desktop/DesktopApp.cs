@@ -22,16 +22,27 @@ public static class DesktopApp
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Pitlane {ReleaseVersion.Current}");
+            return 0;
+        }
         if (options.PrintProgress) return ProgressPrinter.Run(options, Console.Out);
 
-        // The garage level is checked whole before anything starts; a broken one never half-builds.
-        var level = options.Level is { } file ? LevelLoader.LoadFile(file) : LevelLoader.LoadShippedGarage();
-        if (!level.IsValid)
+        // The garage levels are checked whole before anything starts (the --level file, or every
+        // shipped garage); a broken one never half-builds.
+        var levels = options.Level is { } file
+            ? [LevelLoader.LoadFile(file)]
+            : Pitlane.Game.Garages.GarageCatalogue.Files.Select(LevelLoader.LoadShipped).ToList();
+        var errors = levels.SelectMany(l => l.Errors).ToList();
+        if (errors.Count > 0)
         {
-            foreach (var e in level.Errors) Console.Error.WriteLine(e);
-            Console.Error.WriteLine($"the level has {level.Errors.Count} error(s); not starting");
+            foreach (var e in errors) Console.Error.WriteLine(e);
+            Console.Error.WriteLine($"the level has {errors.Count} error(s); not starting");
             return LevelErrorsExitCode;
         }
+        // A --level file is the one garage; otherwise the garage scene builds the garage chosen.
+        var level = options.Level is not null ? levels[0].Level : null;
 
         // The autopilot starts from an empty save: a data directory of its own unless one is named, and
         // no embedded server (the garage plays offline; a balancing run has no use for the online layer).
@@ -42,7 +53,7 @@ public static class DesktopApp
             options = options with { DataDir = scratch ?? options.DataDir, SettingArgs = [.. options.SettingArgs, "--Backend:Embedded=false"] };
         try
         {
-            using var session = DesktopSession.Open(options, out var exitCode, out error, handleSignals: true, level.Level);
+            using var session = DesktopSession.Open(options, out var exitCode, out error, handleSignals: true, level);
             if (session is null)
             {
                 Console.Error.WriteLine(error);

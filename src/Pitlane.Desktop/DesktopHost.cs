@@ -18,6 +18,7 @@ public sealed class DesktopHost
         DataDirectory = dataDirectory;
         Runtime = new Runtime { Preferences = preferences };
         Application.DataPath = dataDirectory;
+        Application.Version = ReleaseVersion.Current;
         MainThread = MainThreadContext.Install();
         Runtime.RunPostedWork = MainThread.RunPending;
     }
@@ -111,20 +112,50 @@ public sealed class DesktopHost
         }
     }
 
-    /// <summary>Plays the scene with the autopilot and writes its economy report.</summary>
+    /// <summary>Plays the scene with the autopilot (every shipped garage in turn with --all-levels) and writes its economy report.</summary>
     private int RunAutopilot(int scene)
     {
+        if (!Options.AllLevels)
+        {
+            PlayAutopilot(scene, Options.Report);
+            return 0;
+        }
+        var played = new List<(string Name, Pitlane.Game.Autopilot.AutopilotResult Result)>();
+        for (var i = 0; i < Pitlane.Game.Garages.GarageCatalogue.Shipped.Count; i++)
+        {
+            var level = Pitlane.Game.Garages.GarageCatalogue.Shipped[i];
+            // As a player goes on: a garage opens when the one before it is finished.
+            if (!Pitlane.Game.Garages.GarageProgress.IsOpen(i))
+            {
+                Console.WriteLine($"autopilot: {level.Name} did not open (the garage before it is not finished); stopping");
+                break;
+            }
+            Pitlane.Game.Garages.GarageProgress.Choose(i);
+            Console.WriteLine($"autopilot: garage {i + 1} of {Pitlane.Game.Garages.GarageCatalogue.Shipped.Count}, {level.Name}");
+            var report = Options.Report is { } dir ? Path.Combine(dir, level.SaveScope is { Length: > 0 } s ? s : "garage") : null;
+            played.Add((level.Name, PlayAutopilot(scene, report)));
+        }
+        var minutes = played.Sum(p => p.Result.GameSeconds) / 60.0;
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"autopilot: {played.Count} garage(s) in {minutes:0.0} min of game time: {string.Join(", ", played.Select(p => $"{p.Name} {p.Result.GameSeconds / 60.0:0.0}"))}"));
+        return 0;
+    }
+
+    private Pitlane.Game.Autopilot.AutopilotResult PlayAutopilot(int scene, string? report)
+    {
+        // One seed per run: the cars' models, orders and VIPs come the same way each time.
+        GameRandom.Seed(Pitlane.Game.Autopilot.AutopilotRun.DefaultSeed);
         if (Options.Videos) Pitlane.Game.Autopilot.AutopilotAds.Attach(Runtime);
         Runtime.LoadSceneNow(scene);
         var result = new Pitlane.Game.Autopilot.AutopilotRun(Runtime, Console.Out, hires: !Options.NoHire, videos: Options.Videos).Play(Options.Minutes);
-        if (Options.Report is { } report)
+        if (report is not null)
         {
             result.Record.WriteTo(report);
             Console.WriteLine($"report {Path.Combine(Path.GetFullPath(report), "economy.csv")} and economy.svg");
         }
         Console.WriteLine(result.Reachability);
         Console.WriteLine(result.Summary);
-        return 0;
+        return result;
     }
 
     private RunResult RunHeadless(int scene)

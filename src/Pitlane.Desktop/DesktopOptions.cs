@@ -20,6 +20,9 @@ public sealed record DesktopOptions
     public string? Level { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>Prints the game's version and exits.</summary>
+    public bool Version { get; init; }
+
     /// <summary>Prints the saved progress as one JSON object and exits.</summary>
     public bool PrintProgress { get; init; }
 
@@ -34,6 +37,9 @@ public sealed record DesktopOptions
 
     /// <summary>The autopilot watches reward videos whenever the reward button allows (over a local ad network that always fills).</summary>
     public bool Videos { get; init; }
+
+    /// <summary>The autopilot plays every shipped garage in turn from an empty save, each one after the one it finished.</summary>
+    public bool AllLevels { get; init; }
 
     /// <summary>Directory for the autopilot's economy.csv and economy.svg.</summary>
     public string? Report { get; init; }
@@ -68,8 +74,11 @@ public sealed record DesktopOptions
           --videos           the autopilot watches a reward video whenever the reward button allows
           --verbose          show every log line in the terminal (all of them go to the log file
                              logs/pitlane.log in the data directory either way)
+          --all-levels       the autopilot plays every shipped garage in turn, each opened by the
+                             one before (the report gets a directory per garage)
           --report-loaded    print the loaded assemblies and native libraries at exit
           --print-progress   print the saved progress (cash, zones, levels, hires, ...) as JSON and exit
+          --version          print the game's version and exit
         exit codes: 0 ended normally (also by Ctrl+C or SIGTERM), 1 could not start, 2 bad arguments,
           3 the level file has errors, 4 another copy is running on the same data directory
         """;
@@ -108,8 +117,10 @@ public sealed record DesktopOptions
                 case "--verbose": o = o with { Verbose = true }; break;
                 case "--no-hire": o = o with { NoHire = true }; break;
                 case "--videos": o = o with { Videos = true }; break;
+                case "--all-levels": o = o with { AllLevels = true }; break;
                 case "--print-progress": o = o with { PrintProgress = true }; break;
                 case "-h" or "--help": o = o with { Help = true }; break;
+                case "--version": o = o with { Version = true }; break;
                 case "--scene":
                     if (!TryInt(Value(), 0, out var scene)) return Fail(out error, "--scene needs a scene number (0 or more)");
                     o = o with { Scene = scene };
@@ -142,7 +153,12 @@ public sealed record DesktopOptions
         }
         if (o.Headless && o.Screenshot is not null) return Fail(out error, "--screenshot needs the window; drop --headless");
         if (o.Autopilot && !o.Headless) return Fail(out error, "--autopilot runs headless; add --headless");
-        if (!o.Autopilot && (o.Report is not null || o.NoHire || o.Videos || args.Contains("--minutes"))) return Fail(out error, "--minutes, --report, --no-hire and --videos go with --autopilot");
+        if (!o.Autopilot && (o.Report is not null || o.NoHire || o.Videos || o.AllLevels || args.Contains("--minutes"))) return Fail(out error, "--minutes, --report, --no-hire, --videos and --all-levels go with --autopilot");
+        if (o.Autopilot && o.Scene is { } played && played != DesktopScenes.Garage)
+            return Fail(out error, $"--autopilot plays the garage (scene {DesktopScenes.Garage}); drop --scene {played}");
+        if (o.AllLevels && o.Level is not null) return Fail(out error, "--all-levels plays the shipped garages; drop --level");
+        // The autopilot plays the garage: without --scene it starts there, not on the menu.
+        if (o.Autopilot) o = o with { Scene = DesktopScenes.Garage };
         return o with { SettingArgs = settings };
     }
 

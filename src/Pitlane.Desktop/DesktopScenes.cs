@@ -25,7 +25,7 @@ public static class DesktopScenes
         // The garage as its own builder makes it, plus the way back to the menu.
         runtime.RegisterScene(Garage, GarageScene.Name, r =>
         {
-            var garage = level ?? GarageScene.ShippedLevel();
+            var garage = level ?? GarageScene.ChosenLevel();
             GarageScene.BuildScene(r, garage);
             MainMenuScene.AddBackButton(r);
             // Started on its own (--scene 1) the garage has no menu behind it: it gets the backend

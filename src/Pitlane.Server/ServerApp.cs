@@ -26,11 +26,18 @@ namespace Pitlane.Server;
 /// </summary>
 public static class ServerApp
 {
-    public static WebApplication Build(string[] args, Action<IServiceCollection>? configureServices = null)
+    /// <summary>The host builder with the server's settings sources, in their order (later ones win).</summary>
+    public static WebApplicationBuilder CreateBuilder(string[] args)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.AddEnvironmentVariables("PITLANE__");
         builder.Configuration.AddCommandLine(args);
+        return builder;
+    }
+
+    public static WebApplication Build(string[] args, Action<IServiceCollection>? configureServices = null)
+    {
+        var builder = CreateBuilder(args);
         var config = builder.Configuration;
         var services = builder.Services;
 
@@ -41,6 +48,7 @@ public static class ServerApp
         {
             k.Limits.MaxRequestBodySize = limits.MaxBodyBytes;
             k.Limits.MaxRequestHeadersTotalSize = RequestSizeMiddleware.KestrelLimit;
+            k.Limits.MaxRequestHeaderCount = RequestSizeMiddleware.KestrelHeaderCount;
             k.Limits.MaxRequestLineSize = RequestSizeMiddleware.KestrelLimit;
             k.AddServerHeader = false;
         });
@@ -117,13 +125,15 @@ public static class ServerApp
             return next(context);
         });
         app.UseMiddleware<RateLimitMiddleware>();
+        app.UseMiddleware<JsonTextMiddleware>();
         ApiRoutes.Map(app);
         WalletRoutes.Map(app);
         AdRoutes.Map(app);
         OperatorApi.Map(app);
         ConsoleRoutes.Map(app);
         if (metricsOn) MetricsRoutes.Map(app);
-        app.MapOpenApi();
+        // The one document there is; any other name is no route, so it gets the JSON 404 like every address.
+        app.MapOpenApi("/openapi/v1.json");
         app.MapScalarApiReference("/reference", o => o.WithTitle("Pitlane server API").WithOpenApiRoutePattern("/openapi/{documentName}.json"));
 
         // Settings out of range refuse the start before anything is opened.

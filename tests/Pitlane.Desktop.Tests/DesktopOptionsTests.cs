@@ -41,6 +41,10 @@ public class DesktopOptionsTests
         Assert.True(plain.NoHire);
         Assert.True(plain.Videos);
         Assert.True(plain.Verbose);
+        // Without --scene the autopilot plays the garage, not the menu (which has no player to steer).
+        Assert.Equal(DesktopScenes.Garage, plain.Scene);
+        Assert.False(plain.AllLevels);
+        Assert.True(DesktopOptions.Parse(new[] { "--headless", "--autopilot", "--all-levels" }, out _)!.AllLevels);
     }
 
     [Theory]
@@ -72,6 +76,10 @@ public class DesktopOptionsTests
     [InlineData("--headless", "--report", "out")]                    // a report without the autopilot
     [InlineData("--headless", "--no-hire")]
     [InlineData("--headless", "--videos")]                          // videos are the autopilot's
+    [InlineData("--headless", "--all-levels")]                       // every level, but of the autopilot
+    [InlineData("--headless", "--autopilot", "--scene", "0")]        // the menu has no player to steer
+    [InlineData("--headless", "--autopilot", "--scene", "11")]
+    [InlineData("--headless", "--autopilot", "--all-levels", "--level", "mine.json")]
     public void Bad_arguments_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));

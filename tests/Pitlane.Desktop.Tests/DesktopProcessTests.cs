@@ -80,10 +80,11 @@ public class DesktopProcessTests : IDisposable
     }
 
     [Fact]
-    public void The_autopilot_plays_scene_1_from_an_empty_save_earns_unlocks_and_writes_its_report()
+    public void The_autopilot_plays_the_garage_from_an_empty_save_earns_unlocks_and_writes_its_report()
     {
         var report = Path.Combine(_data, "report");
-        var (exit, output, error) = RunDesktop("--headless", "--scene", "1", "--autopilot", "--minutes", "3", "--report", report, "--data-dir", _data);
+        // No --scene: the autopilot plays the garage by default (the menu has no player to steer).
+        var (exit, output, error) = RunDesktop("--headless", "--autopilot", "--minutes", "7", "--report", report, "--data-dir", _data);
         Assert.True(exit == 0, $"exit {exit}: {error}");
 
         var summary = System.Text.RegularExpressions.Regex.Match(output, @"autopilot: (\d+) of (\d+) unlocks in (\d+\.\d) min of game time \((\d+\.\d) s wall\)");
@@ -97,7 +98,7 @@ public class DesktopProcessTests : IDisposable
         Assert.Equal("seconds,cash,event", csv[0]);
         Assert.Equal("0.00,0,start", csv[1]);    // an empty save: no cash to begin with
         Assert.Equal(unlocked, csv.Count(l => l.Contains(",unlock ") || l.Contains(",hire ") || l.Contains(",upgrade ")));
-        Assert.Contains(csv, l => l.Contains(",upgrade "));   // three minutes buy the first ladder steps
+        Assert.Contains(csv, l => l.Contains(",upgrade "));   // seven minutes buy the first ladder steps
         Assert.Contains(csv.Skip(1), l => int.Parse(l.Split(',')[1]) > 0);
         var svg = File.ReadAllText(Path.Combine(report, "economy.svg"));
         Assert.StartsWith("<svg", svg);
@@ -107,11 +108,13 @@ public class DesktopProcessTests : IDisposable
     [Theory]
     [InlineData("--frames", "ten")]
     [InlineData("--headless", "--scene", "7")]
+    [InlineData("--headless", "--autopilot", "--scene", "0")]
     public void Bad_arguments_and_unknown_scenes_exit_with_code_2_and_say_why(params string[] args)
     {
         var (exit, _, error) = RunDesktop(args.Append("--data-dir").Append(_data).ToArray());
         Assert.Equal(2, exit);
-        Assert.True(error.Contains("--frames") || error.Contains("no scene 7"), error);
+        Assert.True(error.Contains("--frames") || error.Contains("no scene 7") || error.Contains("--autopilot plays the garage (scene 1); drop --scene 0"), error);
+        Assert.DoesNotContain("   at ", error);   // a reason, not a stack trace
     }
 
     [Fact]

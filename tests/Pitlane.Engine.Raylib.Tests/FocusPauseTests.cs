@@ -46,3 +46,48 @@ public class WindowIconTests
         }
     }
 }
+
+public class ShippedIconTests
+{
+    // The release archives carry the badge as a file (the .desktop entry's PNG, the .exe's icon):
+    // it must be the window's own badge, pixel for pixel.
+    [Fact]
+    public void The_shipped_icon_file_is_the_window_badge_drawn_at_256_pixels()
+    {
+        var file = Path.Combine(RepoRoot(), "release", "icon", "pitlane.png");
+        if (Environment.GetEnvironmentVariable("PITLANE_WRITE_ICON") == "1")
+        {
+            var drawn = WindowIcon.Make(256);
+            Assert.True(Raylib_cs.Raylib.ExportImage(drawn, file));
+            Raylib_cs.Raylib.UnloadImage(drawn);
+        }
+        var shipped = Raylib_cs.Raylib.LoadImage(file);
+        var badge = WindowIcon.Make(256);
+        try
+        {
+            Assert.Equal((256, 256), (shipped.Width, shipped.Height));
+            Raylib_cs.Raylib.ImageFormat(ref shipped, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            var differing = 0;
+            for (var y = 0; y < 256; y++)
+            for (var x = 0; x < 256; x++)
+            {
+                var a = Raylib_cs.Raylib.GetImageColor(shipped, x, y);
+                var b = Raylib_cs.Raylib.GetImageColor(badge, x, y);
+                if (a.R != b.R || a.G != b.G || a.B != b.B || a.A != b.A) differing++;
+            }
+            Assert.True(differing == 0, $"{differing} pixels of {file} differ from the window's badge (PITLANE_WRITE_ICON=1 redraws it)");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(shipped);
+            Raylib_cs.Raylib.UnloadImage(badge);
+        }
+    }
+
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Pitlane.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new DirectoryNotFoundException("the repository root (Pitlane.slnx) is not above the test assembly");
+    }
+}

@@ -43,7 +43,8 @@ public sealed class AdNetworkTests
     [Fact]
     public void A_watched_interstitial_credits_one_Kerit_with_its_token_and_the_same_token_is_refused_the_second_time()
     {
-        using var server = new LiveServer("--AdNetwork:MinLoadDelayMs=50", "--AdNetwork:MaxLoadDelayMs=100");
+        // The surface plays the ad to its end at once, so the server's wait for the ad's length is off here.
+        using var server = new LiveServer("--AdNetwork:MinLoadDelayMs=50", "--AdNetwork:MaxLoadDelayMs=100", "--AdNetwork:InterstitialSeconds=0");
         using var main = new MainThread();
         var (p, network, surface) = Start(server, main);
         using var _ = p;

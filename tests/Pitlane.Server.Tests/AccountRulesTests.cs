@@ -19,7 +19,14 @@ public abstract class AccountRulesTests
     [InlineData("\u039F\u03BDe", "Ove", true)]     // Greek Ο and ν
     [InlineData("Ａnn", "ann", true)]              // full-width letter
     [InlineData("Anna", "Anne", false)]
-    [InlineData("José", "Jose", false)]            // an accent is no look-alike
+    [InlineData("José", "Jose", true)]             // marks are too small to tell two names apart
+    [InlineData("Anna", "\u0391nna", true)]        // Greek capital Alpha
+    [InlineData("Bob", " Bob", true)]              // trimmed
+    [InlineData("Bob Smith", "Bob  Smith", true)]  // white space collapsed
+    [InlineData("Dzabc", "\u01C5abc", true)]       // the digraph ǅ
+    [InlineData("Istanbul", "\u0130stanbul", true)] // capital I with dot above
+    [InlineData("Tim", "T1m", true)]               // digit one for i
+    [InlineData("Ann", "Anm", false)]
     public async Task A_look_alike_of_a_taken_display_name_is_taken_too(string first, string second, bool taken)
     {
         await using var backend = await BackendAsync();

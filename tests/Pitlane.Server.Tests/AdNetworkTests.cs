@@ -95,7 +95,7 @@ public sealed class AdNetworkTests
     public async Task The_network_fills_fails_or_stalls_as_its_settings_say_and_only_a_fill_gets_a_token(string[] settings, bool fill, string? failure, bool stalls)
     {
         await using var backend = Backend.Sqlite();
-        await using var server = await RunningServer.StartAsync(backend, null, ["--AdNetwork:MinLoadDelayMs=200", "--AdNetwork:MaxLoadDelayMs=400", .. settings]);
+        await using var server = await RunningServer.StartAsync(backend, null, ["--AdNetwork:MinLoadDelayMs=200", "--AdNetwork:MaxLoadDelayMs=400", "--AdNetwork:InterstitialSeconds=6", .. settings]);
         using var http = server.Client();
         var p = await Player.LoginAsync(http);
 

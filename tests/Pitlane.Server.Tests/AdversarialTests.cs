@@ -212,23 +212,26 @@ public abstract class AdversarialTests(AdversarialFixture fixture)
         Assert.Equal(before, await StoreSnapshot.TakeAsync(fixture.Server));
     }
 
-    public static TheoryData<string, string, int, string> BareRefusals => new()
+    public static TheoryData<string, string, int, int, string> BareRefusals => new()
     {
-        // method, path, extra header bytes, expected status and error code
-        { "GET", "/v1/no-such-route", 0, "404 not_found" },
-        { "GET", "/wallet/no-such-page", 0, "404 not_found" },
-        { "DELETE", "/v1/account", 0, "405 method_not_allowed" },
-        { "GET", "/v1/time?tz=" + new string('a', 9000), 0, "414 uri_too_long" },
-        { "GET", "/v1/time", 40_000, "431 headers_too_large" },
+        // method, path, extra header bytes, extra headers, expected status and error code
+        { "GET", "/v1/no-such-route", 0, 0, "404 not_found" },
+        { "GET", "/wallet/no-such-page", 0, 0, "404 not_found" },
+        { "GET", "/openapi/v2.json", 0, 0, "404 not_found" },
+        { "DELETE", "/v1/account", 0, 0, "405 method_not_allowed" },
+        { "GET", "/v1/time?tz=" + new string('a', 9000), 0, 0, "414 uri_too_long" },
+        { "GET", "/v1/time", 40_000, 0, "431 headers_too_large" },
+        { "GET", "/v1/time", 0, 120, "431 headers_too_large" },
     };
 
     [SkippableTheory]
     [MemberData(nameof(BareRefusals))]
-    public async Task Refusals_without_a_handler_of_their_own_carry_the_JSON_error_body(string method, string path, int headerBytes, string expected)
+    public async Task Refusals_without_a_handler_of_their_own_carry_the_JSON_error_body(string method, string path, int headerBytes, int headers, string expected)
     {
         await fixture.EnsureAsync(BackendAsync);
         using var request = new HttpRequestMessage(new HttpMethod(method), path);
         if (headerBytes > 0) request.Headers.Add("X-Padding", new string('p', headerBytes));
+        for (var i = 0; i < headers; i++) request.Headers.Add($"X-Extra-{i}", "1");
         var response = await fixture.Player.Http.SendAsync(request);
         var body = System.Text.Json.Nodes.JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
         Assert.Equal(expected, $"{(int)response.StatusCode} {body["error"]!.GetValue<string>()}");

@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging.Abstractions;
+using Microsoft.Extensions.Options;
+using Pitlane.Server.Options;
 using Pitlane.Server.Redemption;
 using Pitlane.Server.Storage;
 using Pitlane.Server.Tests.Support;
@@ -62,7 +64,7 @@ public abstract class KeritWithdrawalTests
         await Funding.KeritAsync(p, 20);
         var db = server.Service<Database>();
         var clock = server.Service<Clock>();
-        var flaky = new KeritWithdrawalService(db, clock, new FlakyWallet(server.Service<WalletService>(), failures: 1), NullLogger<KeritWithdrawalService>.Instance);
+        var flaky = new KeritWithdrawalService(db, clock, new FlakyWallet(server.Service<WalletService>(), failures: 1), server.Service<IOptions<RedemptionOptions>>(), NullLogger<KeritWithdrawalService>.Instance);
 
         var first = await flaky.WithdrawAsync(p.PlayerId, Address, "ethereum", "KERIT", 500);
         Assert.False(first.Success);
@@ -72,7 +74,7 @@ public abstract class KeritWithdrawalTests
 
         server.Time.Advance(TimeSpan.FromMinutes(3));
         IWalletPayouts later = walletRefuses ? new RefusingWallet(server.Service<WalletService>()) : server.Service<WalletService>();
-        var recovery = new KeritWithdrawalService(db, clock, later, NullLogger<KeritWithdrawalService>.Instance);
+        var recovery = new KeritWithdrawalService(db, clock, later, server.Service<IOptions<RedemptionOptions>>(), NullLogger<KeritWithdrawalService>.Instance);
         await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => recovery.RecoverPendingAsync(PayoutRecoveryWorker.Grace)));
         Assert.Equal(walletRefuses ? "refunded" : "sent", (await ListAsync(p))[0]!["status"]!.GetValue<string>());
         Assert.Equal(walletRefuses ? 20m : 15m, await p.KeritAsync());

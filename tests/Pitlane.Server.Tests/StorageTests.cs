@@ -44,22 +44,20 @@ public abstract class StorageTests
     {
         await using var backend = await BackendAsync();
         long latest;
-        string playerId;
-        await using (var first = await RunningServer.StartAsync(backend))
-        {
-            using var http = first.Client();
-            playerId = (await Player.LoginAsync(http, "upgrader")).PlayerId;
-            latest = (await first.Service<Database>().ReadAsync(s => s.LongAsync("SELECT MAX(version) FROM schema_version")))!.Value;
-        }
+        const string playerId = "old-player";
         await using (var old = backend.Open())
         {
+            await Schema.MigrateAsync(old, Schema.AdTokensVersion - 1);
+            latest = Schema.LatestVersion(old);
             await old.WriteAsync(async s =>
             {
-                await s.ExecAsync("DELETE FROM schema_version WHERE version = @v", ("@v", latest));
+                await s.ExecAsync("INSERT INTO players (id, custom_id, created_at) VALUES (@p, 'upgrader', 0)", ("@p", playerId));
                 if (madeBesideTheList)
+                {
+                    // What the older code made beside the numbered list.
+                    await s.ExecAsync($"CREATE TABLE ad_impressions (id TEXT PRIMARY KEY, secret_hash TEXT NOT NULL, player_id TEXT NOT NULL REFERENCES players(id), kind TEXT NOT NULL, placement TEXT NOT NULL, issued_at {old.BigInt} NOT NULL, expires_at {old.BigInt} NOT NULL, claimed_at {old.BigInt} NULL)");
                     await s.ExecAsync("INSERT INTO ad_impressions (id, secret_hash, player_id, kind, placement, issued_at, expires_at, claimed_at) VALUES ('old-token', 'h', @p, 'rewarded', 'menu', 1, 2, NULL)", ("@p", playerId));
-                else
-                    await s.ExecAsync("DROP TABLE ad_impressions");
+                }
                 return true;
             });
         }

@@ -43,6 +43,38 @@ public abstract class TournamentScoreTests
         Assert.Equal(sats, await p.SatsAsync());
     }
 
+    public static TheoryData<string, double, double, bool, bool> Hoarded => new()
+    {
+        // case, minutes from the day's end to the draw, to the claim, credited, scored on the Daily board
+        { "claimed soon, inside the period", -30, -21, true, true },
+        { "claimed after the spin expired", -30, -19, false, false },
+        { "drawn before the period began", -5, 4, true, false },
+        { "hoarded for days", -3 * 24 * 60, 1, false, false },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Hoarded))]
+    public async Task A_drawn_spin_expires_unless_claimed_soon_and_scores_only_if_drawn_inside_the_period(string name, double drawAt, double claimAt, bool credited, bool scored)
+    {
+        var (backend, server) = await StartAsync();
+        await using var _ = backend;
+        await using var __ = server;
+        using var http = server.Client();
+        server.Time.Set(DayEnd.AddMinutes(drawAt));
+        var p = await Player.LoginAsync(http);
+        var spin = (await p.CallRawAsync("SpinWheel", "{}")).Body!["result"]!;
+        Assert.True(spin["success"]!.GetValue<bool>(), spin.ToJsonString());
+
+        server.Time.Set(DayEnd.AddMinutes(claimAt));
+        await EnrolDailyAsync(p);
+        var claim = await p.CallAsync("UpdateBalance", new { amount = 50, type = "Spinner", symbol = "BTC", spinId = spin["spinId"]!.GetValue<string>() });
+
+        Assert.True(credited == claim.Success, $"{name}: {claim.Text}");
+        Assert.Equal(credited ? 50 : 0, await p.SatsAsync());
+        var board = (await p.SendAsync(HttpMethod.Get, "/v1/leaderboards/Daily")).Body!;
+        Assert.Equal(scored ? 50 : 0, board["entries"]![0]!["value"]!.GetValue<long>());
+    }
+
     [SkippableTheory]
     [InlineData(1, 1, true)]
     [InlineData(2, 1, false)]

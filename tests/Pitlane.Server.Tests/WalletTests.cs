@@ -34,7 +34,7 @@ public sealed class WalletTests
     public async Task The_log_in_page_returns_only_to_loopback_or_allowed_addresses(string redirectUrl, HttpStatusCode expected)
     {
         await using var backend = Backend.Sqlite();
-        await using var server = await RunningServer.StartAsync(backend, null, "--Wallet:AllowedRedirects:0=https://game.example/wallet/");
+        await using var server = await RunningServer.StartAsync(backend, null, "--Wallet:AllowedRedirects:0=https://game.example/wallet/", "--Wallet:AllowRedirectSubpaths=true");
         using var http = server.Client(followRedirects: false);
         var page = await http.GetAsync($"/wallet/login?apiKey=test-site-key&redirectUrl={Uri.EscapeDataString(redirectUrl)}");
         Assert.Equal(expected, page.StatusCode);

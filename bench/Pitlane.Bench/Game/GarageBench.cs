@@ -16,13 +16,15 @@ namespace Pitlane.Bench.Game;
 /// display or Xvfb): frame time at 540×960, uncapped, of the runtime step plus our renderer against a bare
 /// raylib loop drawing the same shapes, alternating rounds (target 60 FPS, ratio 1.3), and the full window
 /// loop with the UI.
-/// Usage: <c>garage [frames] [headless] [window] [cash=N] [seed=N]</c> (default 6000 frames headless, 300 per
-/// window round, 300 pieces, seed 1: the cars' models and orders come from the game's random numbers).
+/// Usage: <c>garage [frames] [headless] [window] [cash=N] [seed=N] [level=N]</c> (default 6000 frames headless, 300 per
+/// window round, 300 pieces, seed 1: the cars' models and orders come from the game's random numbers; level: the
+/// shipped garage by its place, 1 to 3, the largest by default).
 /// </summary>
 public sealed class GarageBench : IBenchmark
 {
     private const int MinItems = 500;
     private static int CashPieces = 300;
+    private static int LevelIndex = Pitlane.Game.Garages.GarageCatalogue.Files.Count - 1;
     private const int SceneIndex = GarageScene.BuildIndex;
 
     public string Name => "garage";
@@ -34,6 +36,9 @@ public sealed class GarageBench : IBenchmark
         // "cash=N" lays N pieces instead of 300 (to see what the pieces cost).
         foreach (var a in args)
             if (a.StartsWith("cash=", StringComparison.Ordinal) && int.TryParse(a[5..], out var pieces)) CashPieces = pieces;
+            else if (a.StartsWith("level=", StringComparison.Ordinal) && int.TryParse(a[6..], out var level)
+                && level >= 1 && level <= Pitlane.Game.Garages.GarageCatalogue.Files.Count) LevelIndex = level - 1;
+        Console.WriteLine($"  garage {LevelIndex + 1}: {Pitlane.Game.Garages.GarageCatalogue.Shipped[LevelIndex].Name}");
 
         var only = args.Where(a => !int.TryParse(a, out _) && !a.Contains('=')).ToHashSet(StringComparer.OrdinalIgnoreCase);
         bool Wanted(string part) => only.Count == 0 || only.Contains(part);
@@ -72,7 +77,7 @@ public sealed class GarageBench : IBenchmark
     private static Runtime NewRuntime()
     {
         var runtime = new Runtime { Preferences = new MemoryPreferences() };
-        GarageScene.Register(runtime);
+        GarageScene.Register(runtime, Pitlane.Game.Garages.GarageCatalogue.Shipped[LevelIndex]);
         return runtime;
     }
 

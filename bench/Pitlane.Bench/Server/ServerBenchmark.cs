@@ -52,6 +52,8 @@ public sealed class ServerBenchmark : IBenchmark
                 // The ad credit with its impression token, without the interval and cap between views.
                 "--EarnPolicy:Rules:Ad Watched:MinIntervalSeconds=0",
                 "--EarnPolicy:Rules:Ad Watched:DailyCap=0",
+                // Tokens are claimed as fast as they come, not after the ad's length.
+                "--AdNetwork:InterstitialSeconds=0",
                 // The payout caps are money rules, not what is measured here.
                 "--Redemption:DailyCap=1000000000000",
                 "--Redemption:WithdrawableAfterHours=0",
@@ -89,6 +91,19 @@ public sealed class ServerBenchmark : IBenchmark
                 }
             });
             var logins = 0L;
+            // --only logins: nothing but new-account log-ins for --seconds, with the WAL they leave (the checkpoint's test).
+            if (Text(args, "--only") == "logins")
+            {
+                Console.WriteLine($"clients {clients}, {seconds:0.#} s of new-account log-ins, {(postgres is null ? "SQLite in " + dir : "PostgreSQL")}, {Environment.ProcessorCount} cores");
+                var only = await MeasureAsync("log-in (new)", http, clients, seconds, _ => () => Login($"bench-new-{Interlocked.Increment(ref logins)}"));
+                await walWatch.CancelAsync();
+                await watcher;
+                if (postgres is null)
+                    Console.WriteLine($"SQLite WAL largest seen: {largestWal / 1048576.0:0.0} MiB (target <= 64 MiB) {(largestWal <= 64 * 1048576L ? "ok" : "MISSED")}, at {only.PerSecond:N0} log-ins/s");
+                await app.StopAsync();
+                await app.DisposeAsync();
+                return only.Failures > 0 ? 1 : 0;
+            }
 
             Console.WriteLine($"clients {clients}, {seconds:0.#} s per case, {(postgres is null ? "SQLite in " + dir : "PostgreSQL")}, {Environment.ProcessorCount} cores, /metrics {metrics}");
             // One quiet pass over every case first, so all of them are measured with warm code paths.

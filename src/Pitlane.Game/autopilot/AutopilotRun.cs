@@ -31,6 +31,8 @@ public sealed class AutopilotRun
 {
     public const float FrameStep = 1f / 60f;
     public const double SampleSeconds = 2.0;
+    /// <summary>The random seed the program and the pacing test play with, so a run repeats.</summary>
+    public const int DefaultSeed = 1;
 
     private readonly Runtime _runtime;
     private readonly TextWriter _output;

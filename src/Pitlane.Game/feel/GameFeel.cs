@@ -15,8 +15,10 @@ public static class GameFeel
     public const string SettingsButtonName = "Settings Button";
 
     /// <param name="awayCash">In a garage: the cash the earnings of the time away go to (none elsewhere).</param>
+    /// <param name="awayKeys">That garage's keys (the first garage's when none are given).</param>
     public static GameObject Build(Runtime runtime, RectTransform? screen = null, bool music = true,
-        Vector2? settingsAnchor = null, Vector2? settingsPosition = null, Tarvo.IdleGame.SoftCurrencyHolder? awayCash = null)
+        Vector2? settingsAnchor = null, Vector2? settingsPosition = null, Tarvo.IdleGame.SoftCurrencyHolder? awayCash = null,
+        Pitlane.Game.Garages.GarageKeys? awayKeys = null)
     {
         using var scope = runtime.BeginBuild();
         SettingsPanel.Build(runtime);
@@ -32,6 +34,9 @@ public static class GameFeel
             {
                 k._cash = awayCash;
                 k._panel = panel;
+                if (awayKeys is null) return;
+                k._garage = awayKeys.Scope;
+                k._pendingKey = awayKeys.AwayPending;
             });
         }
         return feel;

@@ -106,6 +106,9 @@ public sealed partial class BackendGameController : Behaviour
     public GameObject? OfflinePanel;
 
     private float _retrySeconds = FirstRetrySeconds;
+
+    /// <summary>How long the next failed log-in waits before it tries again.</summary>
+    internal float NextLoginRetrySeconds => _retrySeconds;
     private bool _loggingIn;
     private bool _walletLinked;
     private bool _nameAccepted;

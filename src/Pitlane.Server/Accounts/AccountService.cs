@@ -99,6 +99,7 @@ public sealed class AccountService(Database db, Clock clock, IOptions<SessionTok
 
     public async Task<string> SetDisplayNameAsync(string playerId, string name)
     {
+        name = DisplayNames.Normalise(name);
         if (DisplayNames.Problem(name) is { } problem) throw new ApiException(400, "invalid_display_name", problem);
         var key = DisplayNames.Key(name);
         try

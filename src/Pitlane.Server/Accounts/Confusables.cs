@@ -4,17 +4,22 @@ using System.Text;
 namespace Pitlane.Server.Accounts;
 
 /// <summary>
-/// The confusables skeleton of Unicode TR39 for the characters a display name may hold: NFD, each
-/// character replaced by its prototype, NFD again. Two names with the same skeleton look alike. The
-/// table covers the look-alikes of Latin letters and digits in Cyrillic, Greek, Armenian, Cherokee and
-/// Latin extensions, and the digit/letter pairs of TR39 (0/O, 1/l, I/l, rn/m); a letter outside the
-/// table is its own prototype, as in TR39.
+/// The confusables skeleton of Unicode TR39: ICU's, from the full confusables data
+/// (<see cref="IcuSkeleton"/>). Where no ICU can be loaded, a built-in table stands in: NFD, each
+/// character replaced by its prototype, NFD again; it covers the look-alikes of Latin letters and digits
+/// in Cyrillic, Greek, Armenian, Cherokee and Latin extensions, and the digit/letter pairs (0/O, 1/l,
+/// I/l, rn/m). Two names with the same skeleton look alike.
 /// </summary>
 public static class Confusables
 {
     private static readonly Dictionary<char, string> Prototypes = Build();
 
-    public static string Skeleton(string text)
+    /// <summary>What computes the skeletons: the ICU version, or the built-in table.</summary>
+    public static string Source => IcuSkeleton.Version ?? "built-in table";
+
+    public static string Skeleton(string text) => IcuSkeleton.Skeleton(text) ?? TableSkeleton(text);
+
+    private static string TableSkeleton(string text)
     {
         var decomposed = text.Normalize(NormalizationForm.FormD);
         var sb = new StringBuilder(decomposed.Length);
@@ -41,11 +46,25 @@ public static class Confusables
         return map;
     }
 
-    /// <summary>The uniqueness key of a display name: compatibility-normalised, skeleton, case-folded.</summary>
+    /// <summary>
+    /// The uniqueness key of a display name: compatibility-normalised, skeleton, without combining
+    /// marks (a dot or caron is too small to tell two names apart: "İstanbul" and "Istanbul",
+    /// "ǅabc" and "Dzabc"), case-folded.
+    /// </summary>
     public static string Key(string name)
     {
-        var once = Skeleton(name.Normalize(NormalizationForm.FormKC)).ToUpper(CultureInfo.InvariantCulture);
+        var once = WithoutMarks(Skeleton(name.Normalize(NormalizationForm.FormKC))).ToUpper(CultureInfo.InvariantCulture);
         // Folding can bring up a look-alike again (an upper-case form of a mapped lower-case one).
-        return Skeleton(once).ToUpper(CultureInfo.InvariantCulture).Normalize(NormalizationForm.FormC);
+        return WithoutMarks(Skeleton(once)).ToUpper(CultureInfo.InvariantCulture).Normalize(NormalizationForm.FormC);
+    }
+
+    private static string WithoutMarks(string text)
+    {
+        var decomposed = text.Normalize(NormalizationForm.FormD);
+        var sb = new StringBuilder(decomposed.Length);
+        foreach (var c in decomposed)
+            if (CharUnicodeInfo.GetUnicodeCategory(c) is not (UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark))
+                sb.Append(c);
+        return sb.ToString();
     }
 }

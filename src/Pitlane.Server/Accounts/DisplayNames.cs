@@ -2,14 +2,20 @@ using System.Text;
 
 namespace Pitlane.Server.Accounts;
 
-/// <summary>Display names: 3 to 25 letters, digits, spaces, '_' and '-'; unique ignoring case and look-alikes.</summary>
+/// <summary>
+/// Display names: 3 to 25 letters, digits, spaces, '_' and '-', stored trimmed with single spaces;
+/// unique ignoring case, accents and look-alikes.
+/// </summary>
 public static class DisplayNames
 {
     public const int MinLength = 3;
     public const int MaxLength = 25;
 
     /// <summary>The form of <see cref="Key"/>; a stored key of a lower version is recomputed at start-up.</summary>
-    public const long KeyVersion = 1;
+    public const long KeyVersion = 2;
+
+    /// <summary>The name as it is checked and stored: trimmed, each run of white space one space.</summary>
+    public static string Normalise(string name) => string.Join(' ', name.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
 
     public static string? Problem(string name)
     {

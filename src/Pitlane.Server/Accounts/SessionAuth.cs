@@ -20,15 +20,39 @@ public sealed class SessionAuth(Database db, Clock clock, RateLimits limits, Cli
 
     public async Task<string> PlayerIdAsync(HttpRequest request) => (await SessionAsync(request)).Player;
 
-    /// <summary>The request's session: its token hash and player.</summary>
+    /// <summary>The request's session: its token hash and player; a 401 when it has none that is valid.</summary>
     public async Task<(string TokenHash, string Player)> SessionAsync(HttpRequest request)
+    {
+        var resolved = await ResolveAsync(request);
+        return resolved.Session ?? throw resolved.Refusal!;
+    }
+
+    private const string ResolvedItem = "pitlane.session";
+
+    /// <summary>What the request's bearer token came to: its session, or the refusal.</summary>
+    public sealed record Resolved((string TokenHash, string Player)? Session, ApiException? Refusal);
+
+    /// <summary>
+    /// Resolves the request's token once per request and counts the request: against its account when
+    /// the session is valid, else against its address. Later calls for the same request reuse the answer.
+    /// </summary>
+    public async Task<Resolved> ResolveAsync(HttpRequest request)
+    {
+        var items = request.HttpContext.Items;
+        if (items.TryGetValue(ResolvedItem, out var earlier) && earlier is Resolved done) return done;
+        var resolved = await LookUpAsync(request);
+        items[ResolvedItem] = resolved;
+        return resolved;
+    }
+
+    private async Task<Resolved> LookUpAsync(HttpRequest request)
     {
         var header = request.Headers.Authorization;
         // The scheme name is case-insensitive in HTTP ("bearer" is as good as "Bearer").
         if (header.Count != 1 || header[0] is not { } value || !value.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase))
-            throw ApiException.Unauthorized("A session token is required (Authorization: Bearer ...).");
+            return new Resolved(null, ApiException.Unauthorized("A session token is required (Authorization: Bearer ...)."));
         var token = value.AsSpan(7).Trim();
-        if (token.IsEmpty || token.Length > MaxTokenLength) throw Invalid(request);
+        if (token.IsEmpty || token.Length > MaxTokenLength) return Invalid(request);
         var hash = Tokens.Hash(token.ToString());
         var now = clock.NowMs;
         if (_known.TryGetValue(hash, out var known) && now - known.CheckedAt < RememberMs && now >= known.CheckedAt)
@@ -36,10 +60,10 @@ public sealed class SessionAuth(Database db, Clock clock, RateLimits limits, Cli
             if (known.ExpiresAt > now)
             {
                 limits.CountAccount(known.Player);
-                return (hash, known.Player);
+                return new Resolved((hash, known.Player), null);
             }
             _known.TryRemove(hash, out _);
-            throw Invalid(request);
+            return Invalid(request);
         }
         var session = await db.ReadAsync(s => s.FirstAsync(
             "SELECT player_id, expires_at FROM sessions WHERE token_hash = @h AND expires_at > @now",
@@ -47,12 +71,12 @@ public sealed class SessionAuth(Database db, Clock clock, RateLimits limits, Cli
         if (session is null)
         {
             _known.TryRemove(hash, out _);
-            throw Invalid(request);
+            return Invalid(request);
         }
         if (_known.Count >= MaxRemembered) _known.Clear();
         _known[hash] = (session.Player, session.ExpiresAt, now);
         limits.CountAccount(session.Player);
-        return (hash, session.Player);
+        return new Resolved((hash, session.Player), null);
     }
 
     /// <summary>Forgets the remembered sessions of a player on this node (after a log-out or revocation).</summary>
@@ -62,9 +86,9 @@ public sealed class SessionAuth(Database db, Clock clock, RateLimits limits, Cli
             if (known.Player == player) _known.TryRemove(hash, out _);
     }
 
-    private ApiException Invalid(HttpRequest request)
+    private Resolved Invalid(HttpRequest request)
     {
         limits.CountAddress(addresses.Of(request.HttpContext));
-        return ApiException.Unauthorized("The session token is not valid or has expired.");
+        return new Resolved(null, ApiException.Unauthorized("The session token is not valid or has expired."));
     }
 }

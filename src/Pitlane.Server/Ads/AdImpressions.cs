@@ -43,26 +43,35 @@ public sealed class AdImpressions(Database db, Clock clock, IOptions<AdNetworkOp
 
     /// <summary>
     /// Claims the token for a credit inside the caller's transaction. Returns the reference for the
-    /// ledger row, or the reason it was refused (missing, unknown, another player's, used, expired, or
-    /// not a full-screen ad).
+    /// ledger row, or the reason it was refused (missing, unknown, another player's, used, expired, not
+    /// a full-screen ad, or claimed before the ad could have played to its end).
     /// </summary>
-    public static async Task<(string? Reference, string? Refusal)> ClaimAsync(DbSession s, string playerId, string? token, long nowMs)
+    public async Task<(string? Reference, string? Refusal)> ClaimAsync(DbSession s, string playerId, string? token, long nowMs)
     {
+        // The network knows the length of what it served: an ad cannot have been watched to its end
+        // before that much time has passed since it was handed out.
+        var o = options.Value;
+        var interstitialMs = (long)(o.InterstitialSeconds * 1000);
+        var rewardedMs = (long)(o.RewardedSeconds * 1000);
         if (string.IsNullOrEmpty(token)) return (null, "This credit needs the impression token of an ad shown to the end.");
         var dot = token.IndexOf('.');
         if (dot <= 0 || dot == token.Length - 1) return (null, "The impression token is not known.");
         var id = token[..dot];
         var hash = Tokens.Hash(token[(dot + 1)..]);
         var claimed = await s.ExecAsync(
-            "UPDATE ad_impressions SET claimed_at = @now WHERE id = @id AND secret_hash = @h AND player_id = @p AND claimed_at IS NULL AND expires_at > @now AND kind IN (@i, @r)",
-            ("@now", nowMs), ("@id", id), ("@h", hash), ("@p", playerId), ("@i", AdKinds.Interstitial), ("@r", AdKinds.Rewarded));
+            "UPDATE ad_impressions SET claimed_at = @now WHERE id = @id AND secret_hash = @h AND player_id = @p AND claimed_at IS NULL AND expires_at > @now AND kind IN (@i, @r) " +
+            "AND issued_at + (CASE WHEN kind = @i THEN @di ELSE @dr END) <= @now",
+            ("@now", nowMs), ("@id", id), ("@h", hash), ("@p", playerId), ("@i", AdKinds.Interstitial), ("@r", AdKinds.Rewarded),
+            ("@di", interstitialMs), ("@dr", rewardedMs));
         if (claimed == 1) return ("ad:" + id, null);
-        var row = await s.FirstAsync("SELECT player_id, claimed_at, expires_at, kind, secret_hash FROM ad_impressions WHERE id = @id",
-            r => new { Player = r.GetString(0), Claimed = !r.IsDBNull(1), Expires = r.GetInt64(2), Kind = r.GetString(3), Hash = r.GetString(4) }, ("@id", id));
+        var row = await s.FirstAsync("SELECT player_id, claimed_at, expires_at, kind, secret_hash, issued_at FROM ad_impressions WHERE id = @id",
+            r => new { Player = r.GetString(0), Claimed = !r.IsDBNull(1), Expires = r.GetInt64(2), Kind = r.GetString(3), Hash = r.GetString(4), Issued = r.GetInt64(5) }, ("@id", id));
         // Another player's token, or a wrong secret, reads as unknown: it says nothing about whose it is.
         if (row is null || row.Player != playerId || !WalletService.FixedTimeEquals(row.Hash, hash)) return (null, "The impression token is not known.");
         if (row.Claimed) return (null, "The impression token was already used.");
         if (row.Expires <= nowMs) return (null, "The impression token has expired.");
+        var length = row.Kind == AdKinds.Interstitial ? interstitialMs : row.Kind == AdKinds.Rewarded ? rewardedMs : -1;
+        if (length >= 0 && row.Issued + length > nowMs) return (null, "The ad has not played to its end yet; nothing is credited.");
         return (null, $"The impression token of a {row.Kind} ad earns no credit.");
     }
 }

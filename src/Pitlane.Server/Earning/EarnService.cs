@@ -1,10 +1,13 @@
+using System.Globalization;
 using Pitlane.Server.Ads;
 using Pitlane.Server.Balances;
 using Pitlane.Contracts;
 using Pitlane.Server.Functions;
 using Pitlane.Server.Options;
 using Pitlane.Server.Storage;
+using Microsoft.Extensions.Options;
 using Pitlane.Server.Time;
+using Pitlane.Server.Tournaments;
 
 namespace Pitlane.Server.Earning;
 
@@ -14,7 +17,7 @@ namespace Pitlane.Server.Earning;
 /// that amount. The rule's state, the balance, the ledger row, the tournament scores and the answer
 /// kept for an idempotency key change in one transaction, or nothing changes.
 /// </summary>
-public sealed class EarnService(Database db, Clock clock, EarnPolicy policy, AdImpressions impressions)
+public sealed class EarnService(Database db, Clock clock, EarnPolicy policy, AdImpressions impressions, Boards boards, IOptions<EarnPolicyOptions> options)
 {
     /// <summary>
     /// Earnings the server decided itself (the drawn spin, the once-per-link follow reward); only these
@@ -40,22 +43,26 @@ public sealed class EarnService(Database db, Clock clock, EarnPolicy policy, AdI
             if (idempotencyKey is not null && await IdempotentAnswers.ClaimAsync(s, playerId, idempotencyKey, nowMs) is { } earlier)
                 return earlier;
             string? reference = null;
+            // When the earning was decided: a spin's draw, else now. A tournament counts it only if it falls inside its period.
+            var earnedAt = nowMs;
             if (spin)
             {
                 // The interval and the daily cap were applied when the spin was drawn.
-                reference = await ClaimSpinAsync(s, playerId, amount, spinId, nowMs);
-                if (reference is null)
+                var claimed = await ClaimSpinAsync(s, playerId, amount, spinId, nowMs, nowMs - (long)(options.Value.SpinClaimMinutes * 60_000));
+                if (claimed is null)
                 {
                     s.Rollback();
-                    return new ResponseData(type, false, $"There is no drawn, unclaimed spin of {amount} sats to claim.");
+                    return new ResponseData(type, false, string.Create(CultureInfo.InvariantCulture,
+                        $"There is no drawn, unclaimed spin of {amount} sats to claim (a spin expires {options.Value.SpinClaimMinutes:0.##} minutes after its draw)."));
                 }
+                (reference, earnedAt) = claimed.Value;
             }
             else
             {
                 if (impressions.Required(reason))
                 {
                     // An ad credit pays for one impression the network filled for this player, once.
-                    (reference, var refusal) = await AdImpressions.ClaimAsync(s, playerId, impressionToken, nowMs);
+                    (reference, var refusal) = await impressions.ClaimAsync(s, playerId, impressionToken, nowMs);
                     if (refusal is not null)
                     {
                         s.Rollback();
@@ -79,26 +86,35 @@ public sealed class EarnService(Database db, Clock clock, EarnPolicy policy, AdI
             var units = currency == Currency.Kerit ? amount * Kerit.UnitsPerKerit : amount;
             await Ledger.ChangeAsync(s, playerId, currency, units, reason, reference, nowMs);
             if (Scored.Contains(reason))
-                await s.ExecAsync("UPDATE tournament_entries SET score = score + @a, score_at = @now WHERE player_id = @p AND period_end > @now",
-                    ("@a", amount), ("@p", playerId), ("@now", nowMs));
+                foreach (var board in boards.All)
+                {
+                    var period = board.PeriodAt(DateTimeOffset.FromUnixTimeMilliseconds(nowMs));
+                    if (earnedAt < period.Start.ToUnixTimeMilliseconds()) continue;
+                    await s.ExecAsync("UPDATE tournament_entries SET score = score + @a, score_at = @now WHERE board = @b AND period = @per AND player_id = @p",
+                        ("@a", amount), ("@b", board.Name), ("@per", period.Key), ("@p", playerId), ("@now", nowMs));
+                }
             var answer = new ResponseData(type, true, $"Credited {amount} {symbol} for {reason}.");
             if (idempotencyKey is not null) await IdempotentAnswers.StoreAsync(s, playerId, idempotencyKey, answer);
             return answer;
         });
     }
 
-    /// <summary>Marks one unclaimed Money spin of this amount claimed (the named one, else the oldest); its id, or null.</summary>
-    private static async Task<string?> ClaimSpinAsync(DbSession s, string playerId, long amount, string? spinId, long nowMs)
+    /// <summary>
+    /// Marks one unclaimed, unexpired Money spin of this amount claimed (the named one, else the oldest);
+    /// its id and draw time, or null.
+    /// </summary>
+    private static async Task<(string Id, long DrawnAt)?> ClaimSpinAsync(DbSession s, string playerId, long amount, string? spinId, long nowMs, long drawnAfter)
     {
         var id = spinId ?? await s.StringAsync(
-            "SELECT id FROM wheel_spins WHERE player_id = @p AND claimed_at IS NULL AND category = @money AND amount = @a ORDER BY drawn_at, id LIMIT 1",
-            ("@p", playerId), ("@money", WheelOptions.Money), ("@a", amount));
+            "SELECT id FROM wheel_spins WHERE player_id = @p AND claimed_at IS NULL AND category = @money AND amount = @a AND drawn_at > @after ORDER BY drawn_at, id LIMIT 1",
+            ("@p", playerId), ("@money", WheelOptions.Money), ("@a", amount), ("@after", drawnAfter));
         if (id is null) return null;
         // Re-checked on the row itself: of two concurrent claims, one changes it.
         var claimed = await s.ExecAsync(
-            "UPDATE wheel_spins SET claimed_at = @now WHERE id = @id AND player_id = @p AND claimed_at IS NULL AND category = @money AND amount = @a",
-            ("@now", nowMs), ("@id", id), ("@p", playerId), ("@money", WheelOptions.Money), ("@a", amount));
-        return claimed == 1 ? id : null;
+            "UPDATE wheel_spins SET claimed_at = @now WHERE id = @id AND player_id = @p AND claimed_at IS NULL AND category = @money AND amount = @a AND drawn_at > @after",
+            ("@now", nowMs), ("@id", id), ("@p", playerId), ("@money", WheelOptions.Money), ("@a", amount), ("@after", drawnAfter));
+        if (claimed != 1) return null;
+        return (id, await s.LongAsync("SELECT drawn_at FROM wheel_spins WHERE id = @id", ("@id", id)) ?? nowMs);
     }
 
     private static async Task<string> WhyRefusedAsync(DbSession s, string playerId, string reason, EarnRule rule, long amount, long nowMs, long today)

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Unicode;
 
 namespace Pitlane.Server.Http;
 
@@ -21,44 +20,7 @@ public static class JsonBody
             doc.Dispose();
             throw ApiException.BadRequest("The body must be a JSON object.");
         }
-        // The parser lets broken text through (bytes that are no UTF-8, or an escape such as "\ud800"):
-        // such a string fails only when read, stored or written back out, so refuse it here. Only an
-        // escape can still hide one once the bytes are valid UTF-8, so bodies without "\u" skip the walk.
-        if (!Utf8.IsValid(bytes.Span) || (bytes.Span.IndexOf("\\u"u8) >= 0 && !IsValidText(doc.RootElement)))
-        {
-            doc.Dispose();
-            throw new ApiException(400, "invalid_json", "The body holds a text that is not valid Unicode.");
-        }
+        // Broken text, NUL characters and duplicate keys were refused before routing (JsonTextMiddleware).
         return doc;
-    }
-
-    private static bool IsValidText(JsonElement e)
-    {
-        try
-        {
-            switch (e.ValueKind)
-            {
-                case JsonValueKind.String:
-                    e.GetString();
-                    return true;
-                case JsonValueKind.Array:
-                    foreach (var item in e.EnumerateArray())
-                        if (!IsValidText(item)) return false;
-                    return true;
-                case JsonValueKind.Object:
-                    foreach (var p in e.EnumerateObject())
-                    {
-                        _ = p.Name; // a key is read like a string value, and fails alike
-                        if (!IsValidText(p.Value)) return false;
-                    }
-                    return true;
-                default:
-                    return true;
-            }
-        }
-        catch (InvalidOperationException)
-        {
-            return false;
-        }
     }
 }

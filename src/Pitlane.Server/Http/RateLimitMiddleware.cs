@@ -2,21 +2,25 @@ namespace Pitlane.Server.Http;
 
 /// <summary>
 /// Applies the per-address limit to every request except two kinds: the connectivity probe, which is
-/// never limited (so it cannot report "offline" because others are busy), and requests with a
-/// session token to a route that needs one, which are counted per account once the token is resolved
-/// (<see cref="Accounts.SessionAuth"/>; a token that is not valid counts against the address there).
+/// never limited (so it cannot report "offline" because others are busy), and requests that carry a
+/// valid session to a route that takes one, which count against their account instead. The token is
+/// resolved here, whatever the route does with it later, so an Authorization header alone lifts no
+/// limit: a token that is not valid counts against the address (<see cref="Accounts.SessionAuth"/>).
 /// A token sent to an open route does not lift its limit.
 /// </summary>
-public sealed class RateLimitMiddleware(RequestDelegate next, RateLimits limits, ClientAddress addresses)
+public sealed class RateLimitMiddleware(RequestDelegate next, RateLimits limits, ClientAddress addresses, Accounts.SessionAuth sessions)
 {
     private static readonly string[] OpenRoutes = ["/v1/time", "/v1/auth/device", "/v1/operator", "/wallet"];
 
-    public Task InvokeAsync(HttpContext context)
+    public async Task InvokeAsync(HttpContext context)
     {
         var path = context.Request.Path;
-        if (!path.StartsWithSegments("/v1/health") && !(HasBearer(context.Request) && !OpenRoutes.Any(r => path.StartsWithSegments(r))))
+        if (path.StartsWithSegments("/v1/health")) { }
+        else if (limits.Enabled && HasBearer(context.Request) && !OpenRoutes.Any(r => path.StartsWithSegments(r)))
+            await sessions.ResolveAsync(context.Request);
+        else
             limits.CountAddress(addresses.Of(context));
-        return next(context);
+        await next(context);
     }
 
     public static bool HasBearer(HttpRequest request) =>

@@ -31,6 +31,9 @@ public sealed class RateLimits : IDisposable
             PermitLimit = permits, Window = window, QueueLimit = 0, AutoReplenishment = true,
         }));
 
+    /// <summary>True when this node limits request rates at all.</summary>
+    public bool Enabled => _byAddress is not null;
+
     /// <summary>Counts a request of a client address; throws the 429 refusal when over.</summary>
     public void CountAddress(string address) => Count(_byAddress, address);
 

@@ -8,6 +8,10 @@ public sealed class RequestSizeMiddleware(RequestDelegate next)
 {
     public const int MaxTargetLength = 8 * 1024;
     public const int MaxHeadersBytes = 32 * 1024;
+    public const int MaxHeaderCount = 100;
+
+    /// <summary>The header count Kestrel itself accepts, so <see cref="MaxHeaderCount"/> can answer first.</summary>
+    public const int KestrelHeaderCount = 1000;
 
     /// <summary>What Kestrel itself accepts, so the two limits above can answer first.</summary>
     public const int KestrelLimit = 256 * 1024;
@@ -17,6 +21,8 @@ public sealed class RequestSizeMiddleware(RequestDelegate next)
         var request = context.Request;
         if (request.Path.Value?.Length + request.QueryString.Value?.Length > MaxTargetLength)
             throw new ApiException(414, "uri_too_long", $"The address is longer than {MaxTargetLength} characters.");
+        if (request.Headers.Count > MaxHeaderCount)
+            throw new ApiException(431, "headers_too_large", $"The request has more than {MaxHeaderCount} headers.");
         long headers = 0;
         foreach (var (name, values) in request.Headers)
         {

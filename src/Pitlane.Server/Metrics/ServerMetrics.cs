@@ -36,7 +36,17 @@ public sealed class ServerMetrics
     public CollectorRegistry Registry { get; }
 
     public void Request(string route, string method, int code, double seconds) =>
-        _requests.WithLabels(route, method, Code(code)).Observe(seconds);
+        _requests.WithLabels(route, Method(method), Code(code)).Observe(seconds);
+
+    // A client may send any token as its method; only the standard ones get a series of their own.
+    private static readonly string[] Methods = ["GET", "HEAD", "POST", "PUT", "DELETE", "PATCH", "OPTIONS", "TRACE", "CONNECT"];
+
+    private static string Method(string method)
+    {
+        foreach (var m in Methods)
+            if (string.Equals(m, method, StringComparison.OrdinalIgnoreCase)) return m;
+        return "other";
+    }
 
     public void Function(string name, int code) => _functions.WithLabels(name, Code(code)).Inc();
 

@@ -210,7 +210,7 @@ public static class ConsolePages
         var h = new Html();
         h.Add($"<table id=\"audit\"><tr><th>When (UTC)</th><th>Who</th><th>Role</th><th>Action</th><th>Target</th><th>Outcome</th><th>Address</th></tr>");
         foreach (var e in entries)
-            h.Add($"<tr><td>{Utc(e.At)}</td><td>{e.Operator}</td><td>{e.Role}</td><td>{e.Action}</td><td><code>{e.Target}</code></td><td>{e.Outcome}</td><td>{e.Address}</td></tr>");
+            h.Add($"<tr><td>{Utc(e.At)}</td><td>{e.Operator}</td><td>{e.Role}</td><td>{e.Action}</td><td><code>{e.Target}</code></td><td>{e.Outcome}{(e.Repeats > 1 ? $" ×{e.Repeats}" : "")}</td><td>{e.Address}</td></tr>");
         h.Add($"</table>");
         return h.ToMarkup();
     }

@@ -159,6 +159,13 @@ public static class ConsoleRoutes
     private static async Task<IResult> SignIn(HttpContext ctx, ConsoleSessions sessions, OperatorKeys keys, ConsoleAudit audit, ClientAddress addresses)
     {
         var address = addresses.Of(ctx);
+        // Guessing from one address slows down with every failure; a throttled attempt writes nothing.
+        if (await audit.SignInWaitAsync(address) is { Ticks: > 0 } wait)
+        {
+            var seconds = (int)Math.Ceiling(wait.TotalSeconds);
+            ctx.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return SignInPage(ctx, $"Too many failed sign-ins from this address; try again in {seconds} s.", 429);
+        }
         if (!ctx.Request.HasFormContentType || !SameOrigin(ctx.Request))
             return await RefuseAsync(ctx, audit, null, "sign in", null, "refused: not a form of this console", 400);
         var form = await ctx.Request.ReadFormAsync();
@@ -174,6 +181,11 @@ public static class ConsoleRoutes
         {
             await audit.RecordAsync("-", "-", "sign in", null, "refused: unknown key", address);
             return SignInPage(ctx, "That key is not an operator key.", 401);
+        }
+        if (await audit.SignInsSpentAsync(who.Name))
+        {
+            await audit.RecordAsync(who.Name, who.RoleText, "sign in", null, "refused: too many sign-ins with this key", address);
+            return SignInPage(ctx, "This key has signed in too often lately; please try again later.", 429);
         }
         var (token, _) = await sessions.StartAsync(who);
         ctx.Response.Cookies.Delete(FormCookie, new CookieOptions { Path = ConsoleSessions.CookiePath });

@@ -26,4 +26,7 @@ public sealed class EarnPolicyOptions
 
     public double SpinIntervalSeconds { get; set; } = 300;
     public long SpinDailyCap { get; set; } = 500;
+
+    /// <summary>How long a drawn Money spin can be claimed; an unclaimed one expires after this.</summary>
+    public double SpinClaimMinutes { get; set; } = 10;
 }

@@ -1,8 +1,9 @@
 namespace Pitlane.Server.Options;
 
 /// <summary>
-/// The one payout budget that every path sending sats out of the game draws on: the daily redemption
-/// (<c>withdraw</c>) and the wallet withdrawal in sats (<c>UserWithdraw</c> with BTC).
+/// The one payout budget that every path sending money out of the game draws on: the daily redemption
+/// (<c>withdraw</c>) and the wallet withdrawal in sats (<c>UserWithdraw</c> with BTC), and the Kerit
+/// withdrawals to a wallet account (<c>UserWithdraw</c> with KRT) or an outside address (<c>withdrawKerit</c>).
 /// </summary>
 public sealed class RedemptionOptions
 {
@@ -33,7 +34,21 @@ public sealed class RedemptionOptions
 
     public bool QueuesOverBudget => string.Equals(OverBudget, OverBudgetQueue, StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>Age an account must reach before its sats can leave the game.</summary>
+    /// <summary>Kerit one account may send out per UTC day, to a wallet account or an outside address.</summary>
+    public long KeritDailyCap { get; set; } = 20;
+
+    /// <summary>
+    /// Kerit one destination (a wallet account, or an outside address) may receive per UTC day, summed
+    /// over every account sending to it; unset means the per-account cap.
+    /// </summary>
+    public long? KeritDestinationDailyCap { get; set; }
+
+    public long EffectiveKeritDestinationDailyCap => KeritDestinationDailyCap ?? KeritDailyCap;
+
+    /// <summary>Kerit the whole service may send out per UTC day; 0 means no service-wide budget.</summary>
+    public long KeritServiceDailyBudget { get; set; }
+
+    /// <summary>Age an account must reach before its sats or Kerit can leave the game.</summary>
     public double WithdrawableAfterHours { get; set; } = 24;
 
     /// <summary>

@@ -35,6 +35,9 @@ public static class ServerOptions
             .Validate(o => o.WalletDailyCap is null or >= 0, "Redemption:WalletDailyCap must be 0 or more.")
             .Validate(o => o.ServiceDailyBudget >= 0, "Redemption:ServiceDailyBudget must be 0 (no budget) or more.")
             .Validate(o => o.WithdrawableAfterHours >= 0, "Redemption:WithdrawableAfterHours must be 0 or more.")
+            .Validate(o => o.KeritDailyCap >= 0, "Redemption:KeritDailyCap must be 0 or more.")
+            .Validate(o => o.KeritDestinationDailyCap is null or >= 0, "Redemption:KeritDestinationDailyCap must be 0 or more.")
+            .Validate(o => o.KeritServiceDailyBudget >= 0, "Redemption:KeritServiceDailyBudget must be 0 (no budget) or more.")
             .Validate(o => string.Equals(o.OverBudget, RedemptionOptions.OverBudgetRefuse, StringComparison.OrdinalIgnoreCase) || o.QueuesOverBudget,
                 $"Redemption:OverBudget must be {RedemptionOptions.OverBudgetRefuse} or {RedemptionOptions.OverBudgetQueue}.");
         Bind<TournamentOptions>(services, config, TournamentOptions.Section)
@@ -45,7 +48,10 @@ public static class ServerOptions
         Bind<WalletOptions>(services, config, WalletOptions.Section)
             .Validate(o => o.TokenLifetimeHours > 0, "Wallet:TokenLifetimeHours must be more than 0.");
         Bind<OperatorOptions>(services, config, OperatorOptions.Section)
-            .Validate(o => o.ConsoleSessionMinutes > 0, "Operator:ConsoleSessionMinutes must be more than 0.");
+            .Validate(o => o.ConsoleSessionMinutes > 0, "Operator:ConsoleSessionMinutes must be more than 0.")
+            .Validate(o => o.SignInFreeFailures >= 1, "Operator:SignInFreeFailures must be at least 1.")
+            .Validate(o => o.SignInWindowMinutes > 0, "Operator:SignInWindowMinutes must be more than 0.")
+            .Validate(o => o.SignInsPerKey >= 1, "Operator:SignInsPerKey must be at least 1.");
         Bind<WheelOptions>(services, config, WheelOptions.Section)
             .Validate(o => o.Pieces.All(p => p.Weight >= 0 && p.Amount >= 0), "Wheel:Pieces: every piece's Weight and Amount must be 0 or more.")
             .Validate(o => o.EffectivePieces.Any(p => p.Weight > 0), "Wheel:Pieces: at least one piece needs a Weight above 0.");
@@ -53,6 +59,7 @@ public static class ServerOptions
             .Validate(o => o.FollowReward >= 0, "EarnPolicy:FollowReward must be 0 or more.")
             .Validate(o => o.SpinIntervalSeconds >= 0, "EarnPolicy:SpinIntervalSeconds must be 0 or more.")
             .Validate(o => o.SpinDailyCap >= 0, "EarnPolicy:SpinDailyCap must be 0 or more.")
+            .Validate(o => o.SpinClaimMinutes > 0, "EarnPolicy:SpinClaimMinutes must be more than 0.")
             .Validate(o => o.Rules.Values.All(r => r.MinIntervalSeconds is null or >= 0 && r.DailyCap is null or >= 0 && r.MaxCount is null or >= 0),
                 "EarnPolicy:Rules: MinIntervalSeconds, DailyCap and MaxCount must be 0 or more.");
         Bind<AdNetworkOptions>(services, config, AdNetworkOptions.Section)

@@ -21,8 +21,14 @@ public sealed class WalletOptions
     /// </summary>
     public List<string> ServiceKeys { get; set; } = [];
 
-    /// <summary>Redirect targets besides loopback addresses, as absolute address prefixes.</summary>
+    /// <summary>Redirect targets besides loopback addresses, as absolute addresses (scheme, host, port and path).</summary>
     public List<string> AllowedRedirects { get; set; } = [];
+
+    /// <summary>
+    /// False (the default): a return address's path must equal an allowed one exactly. True: it may
+    /// also lie below one, on a segment boundary (/connect allows /connect/app, never /connectx).
+    /// </summary>
+    public bool AllowRedirectSubpaths { get; set; }
 
     public double TokenLifetimeHours { get; set; } = 24 * 30;
 }

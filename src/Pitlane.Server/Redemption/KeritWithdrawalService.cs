@@ -1,6 +1,8 @@
 using System.Globalization;
 using Pitlane.Server.Accounts;
+using Microsoft.Extensions.Options;
 using Pitlane.Server.Balances;
+using Pitlane.Server.Options;
 using Pitlane.Server.Storage;
 using Pitlane.Server.Time;
 using Pitlane.Server.Wallet;
@@ -15,7 +17,7 @@ public sealed record KeritWithdrawal(long Id, string Address, string Market, dec
 /// refunded once; an unknown outcome stays pending until recovery asks again with the same key.
 /// States: pending → sent, or pending → refunded. The player reads them as a list.
 /// </summary>
-public sealed class KeritWithdrawalService(Database db, Clock clock, IWalletPayouts wallet, ILogger<KeritWithdrawalService> logger)
+public sealed class KeritWithdrawalService(Database db, Clock clock, IWalletPayouts wallet, IOptions<RedemptionOptions> options, ILogger<KeritWithdrawalService> logger)
 {
     public const string Pending = "pending";
     public const string Sent = "sent";
@@ -28,26 +30,33 @@ public sealed class KeritWithdrawalService(Database db, Clock clock, IWalletPayo
 
     public sealed record Outcome(bool Success, string Text);
 
-    private sealed record Row(long Id, string Player, string Address, string Market, long Units, string Key);
+    private sealed record Row(long Id, string Player, string Address, string Market, long Units, string Key, long? BudgetDay);
 
     public async Task<Outcome> WithdrawAsync(string playerId, string address, string market, string symbol, long units)
     {
         var nowMs = clock.NowMs;
         var key = "kw-" + Tokens.NewId();
-        var row = await db.WriteAsync(async s =>
+        var taken = await db.WriteAsync<object>(async s =>
         {
             if (await Ledger.ChangeAsync(s, playerId, Currency.Kerit, -units, "kerit withdrawal", key, nowMs) is null)
             {
                 s.Rollback();
-                return null;
+                return (object)new Outcome(false, "Insufficient Kerit balance.");
             }
+            if (await PayoutBudget.TakeKeritAsync(s, options.Value, playerId, PayoutBudget.AddressDestination(address), units, nowMs) is { } refused)
+            {
+                s.Rollback();
+                return new Outcome(false, refused);
+            }
+            var day = Periods.Day(nowMs);
             await s.ExecAsync(
-                "INSERT INTO kerit_withdrawals (player_id, address, market, symbol, amount, status, created_at, transfer_key, updated_at) VALUES (@p, @a, @m, @s, @x, @st, @now, @k, @now)",
-                ("@p", playerId), ("@a", address), ("@m", market), ("@s", symbol), ("@x", units), ("@st", Pending), ("@now", nowMs), ("@k", key));
+                "INSERT INTO kerit_withdrawals (player_id, address, market, symbol, amount, status, created_at, transfer_key, updated_at, budget_day) VALUES (@p, @a, @m, @s, @x, @st, @now, @k, @now, @day)",
+                ("@p", playerId), ("@a", address), ("@m", market), ("@s", symbol), ("@x", units), ("@st", Pending), ("@now", nowMs), ("@k", key), ("@day", day));
             var id = await s.LongAsync("SELECT id FROM kerit_withdrawals WHERE player_id = @p AND transfer_key = @k", ("@p", playerId), ("@k", key)) ?? 0;
-            return new Row(id, playerId, address, market, units, key);
+            return new Row(id, playerId, address, market, units, key, day);
         });
-        if (row is null) return new Outcome(false, "Insufficient Kerit balance.");
+        if (taken is Outcome refusal) return refusal;
+        var row = (Row)taken;
         var shown = string.Create(CultureInfo.InvariantCulture, $"{Kerit.FromUnits(units):0.00} Kerit");
         return await SendAsync(row) switch
         {
@@ -74,8 +83,8 @@ public sealed class KeritWithdrawalService(Database db, Clock clock, IWalletPayo
             ("@pending", Pending), ("@now", nowMs), ("@requested", Requested)));
         var before = nowMs - (long)olderThan.TotalMilliseconds;
         var pending = await db.ReadAsync(s => s.ListAsync(
-            "SELECT id, player_id, address, market, amount, transfer_key FROM kerit_withdrawals WHERE status = @pending AND created_at <= @before ORDER BY created_at LIMIT 100",
-            r => new Row(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt64(4), r.GetString(5)),
+            "SELECT id, player_id, address, market, amount, transfer_key, budget_day FROM kerit_withdrawals WHERE status = @pending AND created_at <= @before ORDER BY created_at LIMIT 100",
+            r => new Row(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt64(4), r.GetString(5), r.IsDBNull(6) ? null : r.GetInt64(6)),
             ("@pending", Pending), ("@before", before)));
         foreach (var row in pending) await SendAsync(row);
         return pending.Count;
@@ -107,6 +116,8 @@ public sealed class KeritWithdrawalService(Database db, Clock clock, IWalletPayo
                     ("@refunded", Refunded), ("@now", nowMs), ("@id", row.Id), ("@pending", Pending)) == 0)
                 return false;
             await Ledger.ChangeAsync(s, row.Player, Currency.Kerit, row.Units, "kerit withdrawal refund", row.Key, nowMs);
+            if (row.BudgetDay is { } day)
+                await PayoutBudget.ReturnKeritAsync(s, options.Value, row.Player, PayoutBudget.AddressDestination(row.Address), day, row.Units);
             return true;
         });
         return Refunded;

@@ -61,7 +61,7 @@ public sealed class PayoutService(Database db, Clock clock, IWalletPayouts walle
                 return new Outcome("withdraw", false, "Ask for at least 1 sat.");
             }
             if (capLeft == 0) return new Outcome("withdraw", false, $"You have already redeemed {cap} sats today. Come back tomorrow.");
-            if (await TooYoungAsync(s, playerId, nowMs) is { } young) return new Outcome("withdraw", false, young);
+            if (await PayoutBudget.TooYoungAsync(s, o, playerId, Currency.Sats, nowMs) is { } young) return new Outcome("withdraw", false, young);
             if (b.Sats <= 0) return new Outcome("withdraw", false, "Not enough sats to redeem.");
             var walletLeft = Math.Max(0, o.EffectiveWalletDailyCap - await PayoutBudget.WalletUsedAsync(s, b.WalletAccountId, today));
             if (walletLeft == 0) return new Outcome("withdraw", false, WalletCapText());
@@ -99,7 +99,7 @@ public sealed class PayoutService(Database db, Clock clock, IWalletPayouts walle
             if (currency == Currency.Sats)
             {
                 // Sats sent to a wallet count against the same caps as redemptions.
-                if (await TooYoungAsync(s, playerId, nowMs) is { } young) return Refuse(s, young);
+                if (await PayoutBudget.TooYoungAsync(s, o, playerId, Currency.Sats, nowMs) is { } young) return Refuse(s, young);
                 var redeemed = b.RedeemedOn(today);
                 var capLeft = Math.Max(0, o.DailyCap - redeemed);
                 if (capLeft == 0) return Refuse(s, $"You have already sent out the {o.DailyCap} sats of today. Come back tomorrow.");
@@ -115,7 +115,9 @@ public sealed class PayoutService(Database db, Clock clock, IWalletPayouts walle
             var key = Tokens.NewId();
             if (await Ledger.ChangeAsync(s, playerId, currency, -units, "wallet withdrawal", key, nowMs) is null)
                 return Refuse(s, "Insufficient balance.");
-            await InsertPayoutAsync(s, key, playerId, KindWithdraw, symbol, units, account.Id, "pending", null, null, nowMs);
+            if (await PayoutBudget.TakeKeritAsync(s, o, playerId, PayoutBudget.WalletDestination(account.Id), units, nowMs) is { } refused)
+                return Refuse(s, refused);
+            await InsertPayoutAsync(s, key, playerId, KindWithdraw, symbol, units, account.Id, "pending", today, today, nowMs);
             return new Taken(key, units, account.Id);
         });
         if (decision is Outcome outcome) return outcome;
@@ -170,17 +172,6 @@ public sealed class PayoutService(Database db, Clock clock, IWalletPayouts walle
         await Ledger.RecordRedeemedAsync(s, playerId, pay, redeemed + pay, reason, key, nowMs);
         await InsertPayoutAsync(s, key, playerId, kind, Symbols.Sats, pay, walletId, queued ? "queued" : "pending", today, queued ? null : today, nowMs);
         return new Taken(key, pay, walletId, queued);
-    }
-
-    private async Task<string?> TooYoungAsync(DbSession s, string playerId, long nowMs)
-    {
-        var hours = options.Value.WithdrawableAfterHours;
-        if (hours <= 0) return null;
-        var createdAt = await s.LongAsync("SELECT created_at FROM players WHERE id = @id", ("@id", playerId)) ?? 0;
-        var wait = createdAt + (long)(hours * 3_600_000) - nowMs;
-        if (wait <= 0) return null;
-        return string.Create(CultureInfo.InvariantCulture,
-            $"Sats become withdrawable {hours:0.##} hours after the account was created; try again in {Math.Ceiling(wait / 3_600_000.0)} h.");
     }
 
     private string WalletCapText() => $"This wallet has received the {options.Value.EffectiveWalletDailyCap} sats it may get today. Come back tomorrow.";
@@ -270,7 +261,12 @@ public sealed class PayoutService(Database db, Clock clock, IWalletPayouts walle
                 ("@now", nowMs), ("@id", taken.Key)) == 0)
             return false;
         await Ledger.ChangeAsync(s, playerId, currency, taken.Amount, "payout refund", taken.Key, nowMs);
-        if (currency != Currency.Sats) return true;
+        if (currency != Currency.Sats)
+        {
+            if (row.CapDay is { } keritDay)
+                await PayoutBudget.ReturnKeritAsync(s, options.Value, playerId, PayoutBudget.WalletDestination(taken.AccountId), keritDay, taken.Amount);
+            return true;
+        }
         // Payouts from before the shared budget counted only redemptions, on the day they were made.
         var capDay = row.CapDay ?? (row.Kind == KindRedeem ? Periods.Day(row.CreatedAt) : null);
         if (capDay is { } day)

@@ -97,17 +97,35 @@ public static class Schema
                 $"CREATE TABLE IF NOT EXISTS ad_impressions (id TEXT PRIMARY KEY, secret_hash TEXT NOT NULL, player_id TEXT NOT NULL REFERENCES players(id), kind TEXT NOT NULL, placement TEXT NOT NULL, issued_at {big} NOT NULL, expires_at {big} NOT NULL, claimed_at {big} NULL){keyed}",
                 "CREATE INDEX IF NOT EXISTS ad_impressions_expiry ON ad_impressions (expires_at)",
             ],
+            [
+                // Kerit leaves under a budget too: the day totals per account, per destination (a wallet
+                // account or an outside address) and for the service, and the day a withdrawal counted on.
+                $"CREATE TABLE payout_day_totals (scope TEXT NOT NULL, day {big} NOT NULL, amount {big} NOT NULL CHECK (amount >= 0), PRIMARY KEY (scope, day)){keyed}",
+                $"ALTER TABLE kerit_withdrawals ADD COLUMN budget_day {big} NULL",
+                // Failed console sign-ins from one address fold into one audit row with a count.
+                $"ALTER TABLE console_audit ADD COLUMN repeats {big} NOT NULL DEFAULT 1",
+                "CREATE INDEX console_audit_address ON console_audit (address, action, at)",
+                // The wallet token of the log-in that created its account: the one session that may set a first password.
+                $"ALTER TABLE wallet_tokens ADD COLUMN creator {big} NOT NULL DEFAULT 0",
+            ],
         ];
     }
 
-    public static Task MigrateAsync(Database db) => db.WriteAsync(async s =>
+    /// <summary>The migration that brought the ad impression tokens into the numbered list.</summary>
+    public const int AdTokensVersion = 8;
+
+    /// <summary>The number of the last migration there is.</summary>
+    public static int LatestVersion(Database db) => Migrations(db).Count;
+
+    /// <summary>Applies the migrations not applied yet, up to <paramref name="upTo"/> (a test builds an older store with it).</summary>
+    public static Task MigrateAsync(Database db, int upTo = int.MaxValue) => db.WriteAsync(async s =>
     {
         if (s.Dialect == SqlDialect.Postgres)
             await s.ExecAsync("SELECT pg_advisory_xact_lock(@k)", ("@k", MigrationLockKey));
         await s.ExecAsync("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
         var current = await s.LongAsync("SELECT MAX(version) FROM schema_version") ?? 0;
         var migrations = Migrations(db);
-        for (var v = (int)current; v < migrations.Count; v++)
+        for (var v = (int)current; v < Math.Min(upTo, migrations.Count); v++)
         {
             foreach (var statement in migrations[v]) await s.ExecAsync(statement);
             await s.ExecAsync("INSERT INTO schema_version (version) VALUES (@v)", ("@v", v + 1));

@@ -21,6 +21,16 @@ namespace Pitlane.Server.Storage;
 /// the log; journal_size_limit then cuts the file back. It waits at most 100 ms for a long reader and
 /// then tries again a second later, so a slow query delays the restart, never the writes.
 /// </para>
+/// <para>
+/// Two things could still let the log run away under a storm of writes, and neither may: the size the
+/// writer goes by comes from the background checkpoint, which runs late when the thread pool is
+/// saturated, and under 64 clients some read is always in flight (one whose continuation waits for a
+/// thread keeps its snapshot meanwhile), so the restart found a reader, backed off a second and came
+/// back to a longer log each time. So the writer also looks at the log file itself after each commit
+/// (a file past <see cref="JournalSizeLimitBytes"/> has grown past the last restart's cut), and past
+/// that bound it holds new reads and the background checkpoint back for at most
+/// <see cref="DrainWaitMs"/> while it restarts, retrying at the next batch instead of a second later.
+/// </para>
 /// </summary>
 public sealed class SqliteDatabase : Database
 {
@@ -36,9 +46,11 @@ public sealed class SqliteDatabase : Database
     private readonly Lock _checkpointLock = new();
     private PreparedConnection? _checkpointConnection;
     private readonly SemaphoreSlim _readSlots;
+    private readonly int _readerCount;
     private readonly ConcurrentBag<PreparedConnection> _readers = [];
     private readonly PreparedConnection _writer;
     private readonly long _pageSize;
+    private readonly string _walPath;
 
     // Frames in the log, as the last background checkpoint counted them.
     private long _walFrames;
@@ -52,6 +64,7 @@ public sealed class SqliteDatabase : Database
     public SqliteDatabase(string path, int readers)
     {
         var full = System.IO.Path.GetFullPath(path);
+        _walPath = full + "-wal";
         var dir = System.IO.Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         _connectionString = new SqliteConnectionStringBuilder
@@ -62,7 +75,8 @@ public sealed class SqliteDatabase : Database
             Pooling = false,
             DefaultTimeout = 30,
         }.ToString();
-        _readSlots = new SemaphoreSlim(Math.Max(1, readers));
+        _readerCount = Math.Max(1, readers);
+        _readSlots = new SemaphoreSlim(_readerCount);
         try
         {
             _writer = Open();
@@ -129,7 +143,8 @@ public sealed class SqliteDatabase : Database
                 }
                 _writer.Command("COMMIT").ExecuteNonQuery();
                 foreach (var item in batch) item.Complete();
-                if (Volatile.Read(ref _walFrames) * _pageSize > WalRestartBytes) RestartLog();
+                var overBound = WalFileBytes() > JournalSizeLimitBytes;
+                if (overBound || Volatile.Read(ref _walFrames) * _pageSize > WalRestartBytes) RestartLog(overBound);
             }
             catch (Exception e)
             {
@@ -141,14 +156,37 @@ public sealed class SqliteDatabase : Database
         }
     }
 
-    private void RestartLog()
+    private long WalFileBytes()
+    {
+        try
+        {
+            return new FileInfo(_walPath).Length;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+    }
+
+    private void RestartLog(bool overBound)
     {
         // A reader that runs long must not hold every write up: wait a little for it, then let the
         // batches go on and try again a moment later.
         var now = Environment.TickCount64;
-        if (now < _nextRestartAt) return;
+        if (now < _nextRestartAt && !overBound) return;
+        // Past the bound the restart must not be starved: hold new reads back (our readers are the only
+        // ones) and the background checkpoint too, for at most a short wait each; what is in flight
+        // finishes, and the restart then waits for nobody.
+        var held = 0;
+        var checkpointHeld = false;
         try
         {
+            if (overBound)
+            {
+                var until = now + DrainWaitMs;
+                while (held < _readerCount && _readSlots.Wait((int)Math.Max(0, until - Environment.TickCount64))) held++;
+                checkpointHeld = _checkpointLock.TryEnter((int)Math.Max(0, until - Environment.TickCount64));
+            }
             _writer.Command($"PRAGMA busy_timeout={RestartWaitMs}").ExecuteNonQuery();
             using var r = _writer.Command("PRAGMA wal_checkpoint(RESTART)").ExecuteReader();
             // (busy, log frames, checkpointed frames): busy 0 means the log starts over with the next batch.
@@ -162,8 +200,12 @@ public sealed class SqliteDatabase : Database
         finally
         {
             _writer.Command("PRAGMA busy_timeout=30000").ExecuteNonQuery();
+            if (checkpointHeld) _checkpointLock.Exit();
+            if (held > 0) _readSlots.Release(held);
         }
     }
+
+    private const int DrainWaitMs = 200;
 
     private const int RestartWaitMs = 100;
     private const long RestartBackoffMs = 1000;

@@ -22,7 +22,7 @@ public static class WalletPages
         (state is null ? "" : $"<input type=\"hidden\" name=\"state\" value=\"{E(state)}\">") +
         $"<input type=\"hidden\" name=\"form\" value=\"{E(formNonce)}\">" +
         "<p><label>E-mail <input type=\"email\" name=\"email\" required maxlength=\"254\" autofocus></label></p>" +
-        "<p><label>Password <input type=\"password\" name=\"password\" minlength=\"8\" maxlength=\"128\"></label> (protects your wallet page; an account without one takes the one you choose here)</p>" +
+        "<p><label>Password <input type=\"password\" name=\"password\" minlength=\"8\" maxlength=\"128\"></label> (protects your wallet page; a new account is created with it, and an account with one needs it)</p>" +
         "<p><button type=\"submit\" name=\"action\" value=\"login\">Log in or create account</button> " +
         "<button type=\"submit\" name=\"action\" value=\"cancel\" formnovalidate>Cancel</button></p></form>");
 

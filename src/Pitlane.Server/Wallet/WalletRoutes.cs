@@ -80,8 +80,21 @@ public static class WalletRoutes
             if (password.Length is 0 or > WalletPasswords.MaxLength) return Html(400, WalletPages.OwnerSignIn("Enter your password."));
             var statement = await wallet.StatementAsync(email, password);
             return statement is null
-                ? Html(401, WalletPages.OwnerSignIn("The e-mail or password is wrong, or no password was chosen yet (choose one at your next wallet log-in)."))
+                ? Html(401, WalletPages.OwnerSignIn("The e-mail or password is wrong, or no password was chosen yet (one is set from the session of the log-in that created the wallet)."))
                 : Html(200, WalletPages.Statement(statement));
+        });
+
+        // A first password for a password-less account, from the session of the log-in that created it.
+        w.MapPost("/password", async (HttpRequest request, WalletService wallet) =>
+        {
+            using var doc = await JsonBody.ReadObjectAsync(request);
+            var a = new Args(doc.RootElement);
+            var token = a.String("token", 128);
+            var password = a.String("password", WalletPasswords.MaxLength);
+            if (WalletPasswords.Problem(password) is { } problem) throw ApiException.BadRequest(problem);
+            return await wallet.SetPasswordAsync(token, password)
+                ? Results.Json(new { set = true })
+                : throw new ApiException(403, "forbidden", "A password can be set only from the session of the log-in that created the wallet, and only once.");
         });
 
         w.MapPost("/api/verify", async (HttpRequest request, WalletService wallet) =>

@@ -37,46 +37,67 @@ public sealed class WalletService(Database db, Clock clock, IOptions<WalletOptio
             System.Text.Encoding.UTF8.GetBytes(a), System.Text.Encoding.UTF8.GetBytes(b));
 
     /// <summary>
-    /// Signs in and hands out a fresh token; the first sign-in of an e-mail creates the account. An
-    /// account with a password needs it; one without takes the password given, if any (the stand-in
-    /// sends no mail, so its owner is whoever first chose the password). Null when the password is wrong.
+    /// Signs in and hands out a fresh token; the first sign-in of an e-mail creates the account, with the
+    /// password given, if any. An account with a password needs it. A log-in never sets a password on an
+    /// account that exists (else whoever posts the e-mail of a password-less account first would own
+    /// it): a password given to one without is refused, and a first password is set only from the
+    /// session of the log-in that created the account (<see cref="SetPasswordAsync"/>). Null when refused.
     /// </summary>
     public async Task<(WalletAccount Account, string Token)?> SignInAsync(string email, string? password)
     {
-        var account = await CheckOwnerAsync(email, password, create: true);
-        if (account is null) return null;
+        if (await CheckOwnerAsync(email, password, create: true) is not { } owner) return null;
         var token = Tokens.New();
         var now = clock.NowMs;
         var expires = now + (long)(options.Value.TokenLifetimeHours * 3_600_000);
-        await db.WriteAsync(s => s.ExecAsync("INSERT INTO wallet_tokens (token_hash, account_id, created_at, expires_at) VALUES (@h, @a, @now, @exp)",
-            ("@h", Tokens.Hash(token)), ("@a", account.Id), ("@now", now), ("@exp", expires)));
-        return (account, token);
+        await db.WriteAsync(s => s.ExecAsync("INSERT INTO wallet_tokens (token_hash, account_id, created_at, expires_at, creator) VALUES (@h, @a, @now, @exp, @c)",
+            ("@h", Tokens.Hash(token)), ("@a", owner.Account.Id), ("@now", now), ("@exp", expires), ("@c", owner.Created ? 1L : 0L)));
+        return (owner.Account, token);
     }
 
-    private async Task<WalletAccount?> CheckOwnerAsync(string email, string? password, bool create)
+    /// <summary>
+    /// Sets the first password of a password-less account from the session of the log-in that created
+    /// it. False when the token is not that session, or the account already has a password.
+    /// </summary>
+    public async Task<bool> SetPasswordAsync(string token, string password)
+    {
+        if (token.Length is 0 or > 128) return false;
+        var hash = WalletPasswords.Hash(password);
+        var now = clock.NowMs;
+        return await db.WriteAsync(s => s.ExecAsync(
+            "UPDATE wallet_accounts SET password_hash = @p WHERE password_hash IS NULL AND id = (SELECT account_id FROM wallet_tokens WHERE token_hash = @h AND expires_at > @now AND creator = 1)",
+            ("@p", hash), ("@h", Tokens.Hash(token)), ("@now", now))) == 1;
+    }
+
+    private sealed record Owner(WalletAccount Account, bool Created);
+
+    private async Task<Owner?> CheckOwnerAsync(string email, string? password, bool create)
     {
         var key = email.ToUpperInvariant();
         var now = clock.NowMs;
         var row = await db.ReadAsync(s => s.FirstAsync("SELECT id, email, password_hash FROM wallet_accounts WHERE email_key = @k",
             r => new { Account = new WalletAccount(r.GetString(0), r.GetString(1)), Hash = r.IsDBNull(2) ? null : r.GetString(2) }, ("@k", key)));
-        if (row?.Hash is { } stored) return password is not null && WalletPasswords.Verify(password, stored) ? row.Account : null;
+        if (row is not null) return Matches(row.Hash, password) ? new Owner(row.Account, false) : null;
         if (!create) return null;
         // Hashed outside the transaction: it takes tens of milliseconds on purpose.
         var hash = password is null ? null : WalletPasswords.Hash(password);
+        var id = Tokens.NewId();
         var result = await db.WriteAsync(async s =>
         {
-            await s.ExecAsync("INSERT INTO wallet_accounts (id, email, email_key, created_at, password_hash) VALUES (@id, @e, @k, @now, @h) ON CONFLICT (email_key) DO NOTHING",
-                ("@id", Tokens.NewId()), ("@e", email), ("@k", key), ("@now", now), ("@h", hash));
-            if (hash is not null)
-                await s.ExecAsync("UPDATE wallet_accounts SET password_hash = @h WHERE email_key = @k AND password_hash IS NULL", ("@h", hash), ("@k", key));
-            return await s.FirstAsync("SELECT id, email, password_hash FROM wallet_accounts WHERE email_key = @k",
+            var created = await s.ExecAsync("INSERT INTO wallet_accounts (id, email, email_key, created_at, password_hash) VALUES (@id, @e, @k, @now, @h) ON CONFLICT (email_key) DO NOTHING",
+                ("@id", id), ("@e", email), ("@k", key), ("@now", now), ("@h", hash)) == 1;
+            var found = await s.FirstAsync("SELECT id, email, password_hash FROM wallet_accounts WHERE email_key = @k",
                 r => new { Account = new WalletAccount(r.GetString(0), r.GetString(1)), Hash = r.IsDBNull(2) ? null : r.GetString(2) }, ("@k", key));
+            return found is null ? null : new { found.Account, found.Hash, Created = created };
         });
         if (result is null) return null;
-        // Another sign-in may have chosen a password first.
-        if (result.Hash is null || result.Hash == hash) return result.Account;
-        return password is not null && WalletPasswords.Verify(password, result.Hash) ? result.Account : null;
+        if (result.Created) return new Owner(result.Account, true);
+        // Another sign-in created it first: its password rules.
+        return Matches(result.Hash, password) ? new Owner(result.Account, false) : null;
     }
+
+    /// <summary>An account with a password needs that password; one without takes no password.</summary>
+    private static bool Matches(string? stored, string? password) =>
+        stored is null ? password is null : password is not null && WalletPasswords.Verify(password, stored);
 
     /// <summary>
     /// Hands out a log-in form: a random nonce (stored hashed, single use, 30 minutes) that the browser
@@ -179,7 +200,7 @@ public sealed class WalletService(Database db, Clock clock, IOptions<WalletOptio
     /// <summary>The owner's statement, after the owner's sign-in; null when the e-mail or password is wrong or no password was chosen yet.</summary>
     public async Task<WalletStatement?> StatementAsync(string email, string password)
     {
-        if (await CheckOwnerAsync(email, password, create: false) is not { } owner) return null;
+        if (password.Length == 0 || await CheckOwnerAsync(email, password, create: false) is not { Account: var owner }) return null;
         return await db.ReadAsync(async s =>
         {
             var row = await s.FirstAsync("SELECT sats, kerit FROM wallet_accounts WHERE id = @id",

@@ -122,7 +122,7 @@ public class AutopilotPlayTests(ITestOutputHelper output)
         {
             var hire = Assert.Single(bought, u => u.Kind == PanelOffer.HireKind && u.Name == "Porter tyre-porter");
             Assert.Contains(hire.Name, hired);
-            Assert.True(host.Runtime.FindObjectsOfType<AssistantPurchaseButton>(includeInactive: true).Single(s => s.IsHired)._text!.Value == "HIRED");
+            Assert.All(host.Runtime.FindObjectsOfType<AssistantPurchaseButton>(includeInactive: true).Where(s => s.IsHired), s => Assert.Equal("HIRED", s._text!.Value));
             // Once a helper works, the helpers' ladders are worth climbing too.
             Assert.Contains(upgrades, u => u.StartsWith("HELPER", StringComparison.Ordinal));
         }

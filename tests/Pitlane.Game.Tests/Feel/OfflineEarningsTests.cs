@@ -80,19 +80,52 @@ public sealed class OfflineEarningsTests
         public Task<DateTimeOffset?> NowAsync() => Task.FromResult(now);
     }
 
-    private static (HeadlessHost Host, BuiltGarage Garage, AwayEarningsKeeper Keeper) Open(IPreferences store, DateTimeOffset localNow, DateTimeOffset? serverNow)
+    private static (HeadlessHost Host, BuiltGarage Garage, AwayEarningsKeeper Keeper) Open(IPreferences store, DateTimeOffset localNow, DateTimeOffset? serverNow,
+        Pitlane.Game.Content.Levels.LevelFile? level = null)
     {
         var host = new HeadlessHost(preferences: store);
         BuiltGarage garage;
         using (host.Runtime.BeginBuild())
         {
-            garage = GarageScene.BuildScene(host.Runtime, GarageScene.ShippedLevel());
+            garage = GarageScene.BuildScene(host.Runtime, level ?? GarageScene.ShippedLevel());
             var keeper = host.Runtime.FindObjectOfType<AwayEarningsKeeper>()!;
             keeper._localNow = () => localNow;
             keeper._clock = new FixedClock(serverNow);
         }
         host.Run(3);
         return (host, garage, host.Runtime.FindObjectOfType<AwayEarningsKeeper>()!);
+    }
+
+    [Fact]
+    public void Only_the_garage_the_player_left_earns_while_away_and_into_its_own_cash()
+    {
+        var harbour = Pitlane.Game.Garages.GarageCatalogue.Shipped[1];
+        var store = new MemoryPreferences();
+        // Left from the second garage: its stamps and rate are the ones stored.
+        store.SetString(AwayEarningsKeeper.GarageKey, harbour.SaveScope);
+        store.SetFloat(AwayEarningsKeeper.RateKey, 0.25f);
+        store.SetString(AwayEarningsKeeper.SeenLocalKey, Seen.ToString("o"));
+
+        // Opening the first garage instead: the time was not its own, nothing is offered and the
+        // second garage's record is dropped (the player is playing, not away).
+        var (first, firstGarage, firstKeeper) = Open(store, Seen.AddMinutes(10), null);
+        Assert.Equal(0, firstKeeper.LastReturn!.Value.Amount);
+        Assert.False(first.Runtime.FindObjectOfType<AwayPanel>(includeInactive: true)!.IsOpen);
+        Assert.False(store.HasKey(AwayEarningsKeeper.RateKey));
+
+        // Left from the second garage again: back in it, it earns into its own cash and waiting money.
+        store.SetString(AwayEarningsKeeper.GarageKey, harbour.SaveScope);
+        store.SetFloat(AwayEarningsKeeper.RateKey, 0.25f);
+        store.SetString(AwayEarningsKeeper.SeenLocalKey, Seen.ToString("o"));
+        var (second, secondGarage, _) = Open(store, Seen.AddMinutes(10), null, harbour);
+        Assert.Equal("+150", second.Runtime.FindObjectOfType<AwayPanel>()!.AmountText);
+        Assert.Equal(150, store.GetInt(harbour.SaveScope + "." + AwayEarningsKeeper.PendingKey, 0));
+        Assert.Equal(0, store.GetInt(AwayEarningsKeeper.PendingKey, 0));
+        var rect = second.Runtime.FindObject("Away Collect")!.GetComponent<RectTransform>()!.Rect;
+        second.Click(rect.Center);
+        Assert.Equal(150, secondGarage.Cash.Value);
+        Assert.Contains("\"_value\":150", store.GetString(Pitlane.Game.Garages.GarageKeys.Of(harbour).Cash), StringComparison.Ordinal);
+        Assert.Equal(0, firstGarage.Cash.Value);
     }
 
     [Fact]

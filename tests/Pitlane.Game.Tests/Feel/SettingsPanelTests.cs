@@ -118,6 +118,25 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal(60, host.Runtime.Preferences.GetInt(GameSettings.FrameCapKey, -1));
     }
 
+    [Fact]
+    public void The_panel_names_the_version_the_host_set()
+    {
+        var before = Application.Version;
+        Application.Version = "9.8.7 (abc1234)";
+        try
+        {
+            var host = new HeadlessHost();
+            var panel = SettingsPanel.Open(host.Runtime);
+            host.Step();
+            var label = panel.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.GameObject.Name == "Settings Version");
+            Assert.Equal("VERSION 9.8.7 (abc1234)", label.Value);
+        }
+        finally
+        {
+            Application.Version = before;
+        }
+    }
+
     [Theory]
     [InlineData(7f, 1f)]
     [InlineData(-3f, 0f)]

@@ -87,18 +87,22 @@ public class GarageAssistantsTests
         host.Run(5);
         Hire(host.Runtime, "MECHANIC").Press();
         Assert.True(mechanic.GameObject.ActiveSelf);
-        Assert.Equal(840, garage.Cash.Value);
+        var assistants = garage.Level.Assistants!;
+        var cash = 1000 - assistants.HireStands.Single(s => s.Mechanic == "mechanic-1").Price;
+        Assert.Equal(cash, garage.Cash.Value);
         // The helpers' ladders are on the upgrade pad.
-        garage.PlayerAgent.Warp(new System.Numerics.Vector3(garage.Level.Assistants!.UpgradePad[0], 0f, garage.Level.Assistants.UpgradePad[1]));
+        garage.PlayerAgent.Warp(new System.Numerics.Vector3(assistants.UpgradePad[0], 0f, assistants.UpgradePad[1]));
         host.Run(5);
-        // The helpers' bag ladder: one press climbs it all (3 for 100, then 4 for 250).
+        // The helpers' bag ladder: one press climbs it all while the cash lasts.
         host.Runtime.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.Transform.Parent!.Name == "HELPER BAG").Press();
-        Assert.Equal((4, 490), (mechanic.Capacity, garage.Cash.Value));
+        var ladder = assistants.AssistantCapacityLadder;
+        Assert.True(ladder.Sum(s => s.Price) <= cash, "the test's cash no longer covers the helpers' bag ladder");
+        Assert.Equal(((int)ladder[^1].Value, cash - ladder.Sum(s => s.Price)), (mechanic.Capacity, garage.Cash.Value));
 
         // Tyres waiting at the press's output: the mechanic brings one to the car on the first lift.
         var press = garage.Processors.Single(p => p.Entry.Id == "tyre-press");
         var tyre = press.Processor.Template!;
-        for (var i = 0; i < 4; i++) press.Output.SelfStack!.AddToStack(tyre.Instantiate(press.Output.Transform.Position).Stackable);
+        for (var i = 0; i < (int)ladder[^1].Value; i++) press.Output.SelfStack!.AddToStack(tyre.Instantiate(press.Output.Transform.Position).Stackable);
         var bay = garage.Bays.Single(b => b.Entry.Id == "repair-lift-1");
         var served = 0;
         bay.Spot.Fixed += () => served++;
@@ -108,7 +112,7 @@ public class GarageAssistantsTests
         var (again, _) = Open(store);
         var restarted = again.Runtime.FindObjectsOfType<Mechanic>(includeInactive: true).Single(m => m.Name == "Mechanic mechanic-1");
         Assert.True(restarted.GameObject.ActiveSelf);
-        Assert.Equal(4, restarted.Capacity);
+        Assert.Equal((int)ladder[^1].Value, restarted.Capacity);
         Assert.False(Hire(again.Runtime, "MECHANIC").Interactable);
         var report = ProgressReport.Read(store, ProgressKeys.FromScene(again.Runtime));
         Assert.Equal((1, 2, 3), (report.Hired, report.AssistantsCapacityLevel, report.PaidZones));

@@ -223,7 +223,8 @@ public sealed class GarageSceneTests : IDisposable
         Assert.True(garage.WalkTo(GarageDriver.Floor(level.Cash.Point)), $"stuck at {garage.PlayerPosition}");
         garage.Wait(1f);
         Assert.Equal(cashBefore + price, garage.Scene.Cash.Value);
-        Assert.True(garage.WaitUntil(() => bay.Spot.Customer is not null && bay.Spot.Customer != car, 5f), "the lift got no next car");
+        // Cars are pooled: the next one may be the same object in its next life, unserved again.
+        Assert.True(garage.WaitUntil(() => bay.Spot.Customer is { IsFixed: false }, 5f), "the lift got no next car");
     }
 }
 

@@ -60,7 +60,34 @@ public class LevelValidatorTests
         { "bay order nobody makes", l => l["processors"]!.AsArray().RemoveAt(3), "bays[4].orders[0]", "no processor makes \"soap\"" },
         { "zero capacity", l => l["processors"]![0]!["outputCapacity"] = 0, "processors[0].outputCapacity", "needs at least 1" },
         { "negative time-out", l => l["customers"]!["timeout"] = -5, "customers.timeout", "is negative" },
+        { "save scope of the wrong form", l => l["saveScope"] = "Harbour Two", "saveScope", "must be lower-case letters" },
+        { "a key inside the garage's own records", l => { l["saveScope"] = "garage"; Zone(l, 0)["guid"] = "garage.SoftCurrency"; }, "chains[0].zones[0].guid", "starts with the save scope \"garage.\"" },
+        { "pacing band upside down", l => l["pacing"]!["maxTotalMinutes"] = 30, "pacing.maxTotalMinutes", "is below minTotalMinutes" },
+        { "pacing that asks hires for all the time", l => l["pacing"]!["hireSpeedup"] = 1.2, "pacing.hireSpeedup", "must be below 1" },
+        { "VIP cars for every car and more", l => l["customers"]!["vip"] = Vip(share: 1.5), "customers.vip.share", "at most 1" },
+        { "VIP cars that pay no more", l => l["customers"]!["vip"] = Vip(payFactor: 1), "customers.vip.payFactor", "must be above 1" },
+        { "a VIP time longer than any car waits", l => l["customers"]!["vip"] = Vip(timeLimit: 90), "customers.vip.timeLimit", "longer than the 75 s" },
+        { "VIP mark without a colour", l => l["customers"]!["vip"] = Vip(color: "gold"), "customers.vip.color", "not a colour" },
+        { "a rush that never ends", l => l["customers"]!["rush"] = Rush(every: 60, length: 60), "customers.rush.length", "shorter than the 60 s" },
+        { "a rush that pays no more", l => l["customers"]!["rush"] = Rush(payFactor: 0.5), "customers.rush.payFactor", "must be above 1" },
     };
+
+    private static JsonObject Vip(double share = 0.25, double payFactor = 2, double timeLimit = 25, string color = "#FFD54F") =>
+        new() { ["share"] = share, ["payFactor"] = payFactor, ["timeLimit"] = timeLimit, ["color"] = color };
+
+    private static JsonObject Rush(double every = 240, double length = 40, double payFactor = 2) =>
+        new() { ["every"] = every, ["length"] = length, ["payFactor"] = payFactor };
+
+    [Theory]
+    [InlineData("harbour.json")]
+    [InlineData("depot.json")]
+    public void The_later_garages_pass_the_checks_with_their_own_save_scope(string file)
+    {
+        var result = LevelLoader.LoadShipped(file);
+        Assert.Empty(result.Errors);
+        Assert.Matches("^[a-z][a-z0-9-]*$", result.Level!.SaveScope);
+        Assert.NotNull(result.Level.Pacing);
+    }
 
     [Theory]
     [MemberData(nameof(Broken))]

@@ -21,11 +21,17 @@ public class NextStepGuideTests
     [Fact]
     public void With_the_cash_for_it_the_arrow_points_at_the_cheapest_pad_on_sale()
     {
-        var g = Open(cash: 130);
+        var g = Open(cash: 170);
         g.Wait(0.2f);
-        // On sale: the trash (60), the tyre porter (120), the first mechanic (160, too dear), the oil porter (250).
-        var trash = g.Scene.Zone("garage-zone-trash").Presenter.Transform.Position;
-        Assert.Equal(trash, Guide(g).Target);
+        // On sale: the trash zone and the hire stands; the cheapest of them the cash covers is the target.
+        var zone = g.Scene.Zone("garage-zone-trash");
+        var pads = g.Level.Assistants!.HireStands.Select(s => (s.Price, At: GarageDriver.Floor(s.Pad)))
+            .Append((zone.Entry.Price, At: zone.Presenter.Transform.Position))
+            .Where(p => p.Price <= 170).OrderBy(p => p.Price).ToList();
+        Assert.True(pads.Count >= 2, "the level's prices leave no choice to make at 170");
+        var trash = pads[0].At;
+        Assert.Equal(trash.X, Guide(g).Target!.Value.X, 2);
+        Assert.Equal(trash.Z, Guide(g).Target!.Value.Z, 2);
         var arrow = Guide(g)._arrow!;
         Assert.True(arrow.ActiveSelf);
         // It lies on the floor between the player and the pad.

@@ -9,8 +9,9 @@ namespace Pitlane.Server.Tests.Support;
 /// <summary>One real server node on 127.0.0.1 with a free port, talking real HTTP.</summary>
 public sealed class RunningServer : IAsyncDisposable
 {
-    /// <summary>Settings every test node starts with: no rate limits (tests share one address), and sats
-    /// withdrawable from a new account at once (the tests of the account age set it back).</summary>
+    /// <summary>Settings every test node starts with: no rate limits (tests share one address), money
+    /// withdrawable from a new account at once, and ad impressions claimable at once on the manual clock
+    /// (the tests of the account age and of the ad's length set them back).</summary>
     public static readonly string[] DefaultArgs =
     [
         "--Limits:RequestsPerWindow=0",
@@ -20,6 +21,8 @@ public sealed class RunningServer : IAsyncDisposable
         "--Wallet:ApiKeys:0=test-site-key",
         "--Wallet:ServiceKeys:0=test-service-key",
         "--Redemption:WithdrawableAfterHours=0",
+        "--AdNetwork:InterstitialSeconds=0",
+        "--AdNetwork:RewardedSeconds=0",
     ];
 
     private RunningServer(WebApplication app, ManualTime time, Uri address)

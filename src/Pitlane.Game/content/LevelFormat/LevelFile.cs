@@ -9,6 +9,15 @@ namespace Pitlane.Game.Content.Levels;
 public sealed class LevelFile
 {
     public string Name { get; set; } = "";
+    /// <summary>
+    /// What keeps this garage's own progress apart from the other garages': the cash, the starting heap
+    /// and the money waiting from the time away are stored under keys that start with it. Empty keeps
+    /// the game's original keys, which only the first garage uses (so saves of a one-garage build load
+    /// as the first garage).
+    /// </summary>
+    [Optional] public string SaveScope { get; set; } = "";
+    /// <summary>How fast the autopilot must get through this garage (the economy's regression check).</summary>
+    [Optional] public PacingEntry? Pacing { get; set; }
     public LevelLook Look { get; set; } = null!;
     public LevelFloor Floor { get; set; } = null!;
     public LevelCamera Camera { get; set; } = null!;
@@ -324,8 +333,54 @@ public sealed class CustomersEntry
     public float ExitSpeed { get; set; }
     public float AccelerationTime { get; set; }
     public List<CustomerTemplateEntry> Templates { get; set; } = [];
+    [Optional] public VipEntry? Vip { get; set; }
+    [Optional] public RushEntry? Rush { get; set; }
     public List<CarModelEntry> Models { get; set; } = [];
     public List<string> Colors { get; set; } = [];
+}
+
+/// <summary>
+/// VIP cars: a share of the cars arriving comes marked in gold, and pays <see cref="PayFactor"/> times
+/// its price when its part is handed over within <see cref="TimeLimit"/> seconds of its arrival.
+/// </summary>
+public sealed class VipEntry
+{
+    public float Share { get; set; }
+    public float PayFactor { get; set; }
+    public float TimeLimit { get; set; }
+    public string Color { get; set; } = "";
+}
+
+/// <summary>
+/// Rush hour: every <see cref="Every"/> seconds of play, for <see cref="Length"/> seconds, each car
+/// served pays <see cref="PayFactor"/> times its price; a banner on the screen says so while it lasts.
+/// </summary>
+public sealed class RushEntry
+{
+    public float Every { get; set; }
+    public float Length { get; set; }
+    public float PayFactor { get; set; }
+}
+
+/// <summary>
+/// The pacing band of a garage, in autopilot game minutes: the autopilot's run from an empty save
+/// must stay inside it. The purchases the starting cash pays for come together at the start; they
+/// are counted as the opening and the gap rule starts after them.
+/// </summary>
+public sealed class PacingEntry
+{
+    /// <summary>The first purchase comes within this many minutes.</summary>
+    public float FirstUnlockMinutes { get; set; }
+    /// <summary>How many purchases the starting cash pays for at once.</summary>
+    public int OpeningPurchases { get; set; }
+    public float MinGapMinutes { get; set; }
+    public float MaxGapMinutes { get; set; }
+    /// <summary>Longest stretch in which nothing on offer could be paid for.</summary>
+    public float MaxFlatMinutes { get; set; }
+    public float MinTotalMinutes { get; set; }
+    public float MaxTotalMinutes { get; set; }
+    /// <summary>A run with hires is at least this share faster than one without (0.15 = 15 %).</summary>
+    public float HireSpeedup { get; set; }
 }
 
 public sealed class CustomerTemplateEntry

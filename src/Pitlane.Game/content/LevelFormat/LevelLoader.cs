@@ -13,7 +13,6 @@ public static class LevelLoader
 {
     /// <summary>How the shipped garage is named in error lines.</summary>
     public const string ShippedGarageName = "content/levels/garage.json";
-    private const string ShippedGarageResource = "Pitlane.Game.content.levels.garage.json";
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -29,12 +28,16 @@ public static class LevelLoader
     };
 
     /// <summary>The garage that ships inside the game.</summary>
-    public static LevelLoadResult LoadShippedGarage()
+    public static LevelLoadResult LoadShippedGarage() => LoadShipped("garage.json");
+
+    /// <summary>A level file that ships inside the game, by its file name in content/levels.</summary>
+    public static LevelLoadResult LoadShipped(string fileName)
     {
-        using var stream = typeof(LevelLoader).Assembly.GetManifestResourceStream(ShippedGarageResource)
-            ?? throw new InvalidOperationException($"the game carries no {ShippedGarageName}");
+        var name = "content/levels/" + fileName;
+        using var stream = typeof(LevelLoader).Assembly.GetManifestResourceStream("Pitlane.Game.content.levels." + fileName)
+            ?? throw new InvalidOperationException($"the game carries no {name}");
         using var reader = new StreamReader(stream);
-        return Parse(reader.ReadToEnd(), ShippedGarageName);
+        return Parse(reader.ReadToEnd(), name);
     }
 
     public static LevelLoadResult LoadFile(string path)

@@ -52,6 +52,7 @@ public static partial class LevelValidator
             if (level.Customers is { } customers) Customers(customers);
             Bays(level.Bays ?? [], level.Customers?.Templates ?? []);
             Chains(level.Chains ?? []);
+            Garage(level);
             if (level.Player is { } player) Player(player, level.Floor?.Areas ?? []);
             Reachable(level);
             if (level.Cash is { } cash)

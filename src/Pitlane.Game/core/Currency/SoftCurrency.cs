@@ -9,4 +9,9 @@ public class SoftCurrency : Currency
     public SoftCurrency() : base(SaveKey)
     {
     }
+
+    /// <summary>The cash of one garage among several, under that garage's own key.</summary>
+    public SoftCurrency(string saveKey) : base(saveKey)
+    {
+    }
 }

@@ -5,5 +5,8 @@ namespace Tarvo.IdleGame;
 /// <summary>The holder of the cash; the player carries one.</summary>
 public class SoftCurrencyHolder : CurrencyHolder
 {
-    protected override Currency InitCurrency() => new SoftCurrency();
+    /// <summary>Where the cash is stored: the game's one key unless the garage keeps cash of its own.</summary>
+    internal string _saveKey = SoftCurrency.SaveKey;
+
+    protected override Currency InitCurrency() => new SoftCurrency(_saveKey);
 }

@@ -10,13 +10,16 @@ public class StartMoney : Behaviour
 
     internal Money[] _heap = [];
 
+    /// <summary>Where the count of taken pieces is stored: the game's one key unless the garage keeps its own.</summary>
+    internal string _saveKey = StartDeactivatingMoneyKey;
+
     private Action? _onCollected;
 
     protected override void Awake()
     {
         _onCollected = OnPieceCollected;
         // At creation, so a taken piece never shows for a frame.
-        var taken = Math.Clamp(Preferences.Current.GetInt(StartDeactivatingMoneyKey), 0, _heap.Length);
+        var taken = Math.Clamp(Preferences.Current.GetInt(_saveKey), 0, _heap.Length);
         for (var i = 0; i < taken; i++) _heap[i].GameObject.SetActive(false);
     }
 
@@ -38,6 +41,6 @@ public class StartMoney : Behaviour
     private void OnPieceCollected()
     {
         var store = Preferences.Current;
-        store.SetInt(StartDeactivatingMoneyKey, store.GetInt(StartDeactivatingMoneyKey) + 1);
+        store.SetInt(_saveKey, store.GetInt(_saveKey) + 1);
     }
 }

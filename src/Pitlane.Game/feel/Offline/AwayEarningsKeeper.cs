@@ -23,8 +23,13 @@ public sealed class AwayEarningsKeeper : Behaviour
     public const string SeenLocalKey = "Offline.SeenLocal";
     public const string SeenServerKey = "Offline.SeenServer";
     public const string PendingKey = "Offline.Pending";
+    /// <summary>The save scope of the garage the stamps and the rate belong to (absent: the first garage).</summary>
+    public const string GarageKey = "Offline.Garage";
 
     internal SoftCurrencyHolder? _cash;
+    /// <summary>The garage this keeper earns for (its save scope) and where its waiting money is kept.</summary>
+    internal string _garage = "";
+    internal string _pendingKey = PendingKey;
     internal AwayPanel? _panel;
     internal IWorldClock? _clock;
     internal Func<DateTimeOffset> _localNow = () => DateTimeOffset.UtcNow;
@@ -44,7 +49,7 @@ public sealed class AwayEarningsKeeper : Behaviour
     /// <summary>Known once the return has been worked out (on the first frame, or when the server answered).</summary>
     public AwayEarnings? LastReturn { get; private set; }
 
-    public int Pending => GameObject.Runtime.Preferences.GetInt(PendingKey, 0);
+    public int Pending => GameObject.Runtime.Preferences.GetInt(_pendingKey, 0);
 
     public double MeasuredRate => _meter.PerSecond;
 
@@ -90,9 +95,9 @@ public sealed class AwayEarningsKeeper : Behaviour
     public void Collect()
     {
         var prefs = GameObject.Runtime.Preferences;
-        var amount = prefs.GetInt(PendingKey, 0);
+        var amount = prefs.GetInt(_pendingKey, 0);
         // Cleared first: a crash between the two loses the reward rather than paying it twice.
-        prefs.SetInt(PendingKey, 0);
+        prefs.SetInt(_pendingKey, 0);
         if (amount > 0) _cash!.Add(amount);
         _panel!.Hide();
     }
@@ -107,10 +112,19 @@ public sealed class AwayEarningsKeeper : Behaviour
         if (asked.IsFaulted) Log.Warning($"offline earnings: no world time ({asked.Exception?.GetBaseException().Message}); the local clock counts");
 
         var prefs = GameObject.Runtime.Preferences;
+        // Only the garage the player left earns while away: time stamped by another garage was spent
+        // playing there, so its stamps and rate are dropped and this garage measures its own.
+        var owner = prefs.HasKey(GarageKey) ? prefs.GetString(GarageKey) : "";
+        if (owner != _garage && (prefs.HasKey(SeenLocalKey) || prefs.HasKey(RateKey)))
+        {
+            prefs.DeleteKey(SeenLocalKey);
+            prefs.DeleteKey(SeenServerKey);
+            prefs.DeleteKey(RateKey);
+        }
         var earnings = OfflineEarnings.Compute(ReadTime(prefs, SeenServerKey), ReadTime(prefs, SeenLocalKey), serverNow, _localNow(), prefs.GetFloat(RateKey, 0f));
         LastReturn = earnings;
-        var pending = (int)Math.Min((long)prefs.GetInt(PendingKey, 0) + earnings.Amount, int.MaxValue);
-        if (earnings.Amount > 0) prefs.SetInt(PendingKey, pending);
+        var pending = (int)Math.Min((long)prefs.GetInt(_pendingKey, 0) + earnings.Amount, int.MaxValue);
+        if (earnings.Amount > 0) prefs.SetInt(_pendingKey, pending);
         if (earnings.Amount > 0)
             Log.Info($"offline earnings: {earnings.Amount} for {earnings.Away.TotalMinutes:F0} min away ({earnings.Source} clock)");
 
@@ -129,6 +143,7 @@ public sealed class AwayEarningsKeeper : Behaviour
         // Nothing earns while away until an assistant has earned something: until then the store is
         // left alone (a garage without helpers writes nothing while it runs).
         if (prefs.GetFloat(RateKey, 0f) <= 0f && _meter.PerSecond <= 0) return;
+        if (_garage.Length > 0 || prefs.HasKey(GarageKey)) prefs.SetString(GarageKey, _garage);
         prefs.SetString(SeenLocalKey, _localNow().ToString("o", CultureInfo.InvariantCulture));
         // A server stamp from an earlier session must not outlive this one: compared with the
         // server's time next start, it would count this session's play as time away.

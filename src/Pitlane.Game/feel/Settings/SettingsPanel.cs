@@ -204,6 +204,7 @@ public sealed class SettingsPanel : Behaviour
         y -= row;
         var display = ToggleRow(window.Transform, "Display", "DISPLAY", y);
 
+
         var close = UIElements.CreateElement("Settings Close", window.Transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(480f, 140f), new Vector2(0f, 50f));
         close.GameObject.AddComponent<Image>(i =>
@@ -213,6 +214,8 @@ public sealed class SettingsPanel : Behaviour
         });
         var closeButton = close.GameObject.AddComponent<Button>();
         Caption(close.Transform, "CLOSE", Color.FromHex("#243447"));
+        // Which release this is, for a player's report: in the margin under CLOSE.
+        Label(window.Transform, "Settings Version", "VERSION " + Application.Version, new Vector2(0.5f, 0f), new Vector2(800f, 40f), new Vector2(0f, 6f), 28f, TextAlignment.MiddleCenter);
 
         var panel = canvasObject.AddComponent<SettingsPanel>(p =>
         {

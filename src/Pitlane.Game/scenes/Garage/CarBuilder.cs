@@ -17,8 +17,9 @@ internal static class CarBuilder
 {
     public const string BodySlot = "Body";
 
-    public static CustomerTemplate Template(LevelFile level, BayEntry bay, PartKindEntry kind, CustomerTemplateEntry order, Vector3 itemSize)
+    public static CustomerTemplate Template(LevelFile level, BayEntry bay, PartKindEntry kind, CustomerTemplateEntry order, Vector3 itemSize, RushHour? rush = null)
     {
+        var vip = level.Customers.Vip;
         var mask = new StackableLayerMask(1 << kind.Layer);
         var colours = level.Customers.Colors.Select(Colour).ToArray();
         var models = level.Customers.Models;
@@ -113,6 +114,27 @@ internal static class CarBuilder
                 d._customer = customer;
                 d._icon = bubble;
             });
+            if (vip is not null || rush is not null)
+            {
+                // A gold roof sign, over the cabin, on the cars that pay double when served in time.
+                GameObject? marker = null;
+                if (vip is not null)
+                {
+                    marker = new GameObject("VIP Marker", root.Transform);
+                    marker.Transform.LocalPosition = new Vector3(0f, 1.75f, 0f);
+                    SceneKit.Shape("VIP Sign", PrimitiveShape.Box, Vector3.Zero, new Vector3(0.9f, 0.22f, 0.9f), Colour(vip.Color), marker.Transform, shadows: false);
+                    SceneKit.Shape("VIP Star", PrimitiveShape.Sphere, new Vector3(0f, 0.22f, 0f), new Vector3(0.3f, 0.3f, 0.3f), Colour(vip.Color), marker.Transform, shadows: false);
+                }
+                root.AddComponent<CarPay>(p =>
+                {
+                    p._customer = customer;
+                    p._vipShare = vip?.Share ?? 0f;
+                    p._vipFactor = vip?.PayFactor ?? 1f;
+                    p._vipTimeLimit = vip?.TimeLimit ?? 0f;
+                    p._vipMarker = marker;
+                    p._rush = rush;
+                });
+            }
             Effects(root, frame, customer, bay, level, longest, widest);
             if (wornTyres is not null) WheelSwap(root, frame, customer, modelObjects, models, kind, wornTyres);
             WaitingBar(bubble.Transform.LocalPosition + new Vector3(0f, 0.95f, 0f), root, customer, pitch);

@@ -27,6 +27,7 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
     private readonly List<TrashZone> _trash = [];
     private readonly List<GarageZone> _zones = [];
 
+    private readonly Pitlane.Game.Garages.GarageKeys _keys = Pitlane.Game.Garages.GarageKeys.Of(level);
     private GarageRoot _root = null!;
 
     private LevelLook Look => level.Look;
@@ -50,12 +51,14 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             BuildFloor();
             BuildItemTemplates();
             player = BuildPlayer(out playerStack, out agent, out cash);
+            cash._saveKey = _keys.Cash;
             follower = camera.AddComponent<CameraFollower>(f => f.Target = player.Transform);
 
             BuildRooms();
             BuildProcessors();
             BuildDocks();
             BuildShops();
+            BuildRush();
             BuildBays();
             BuildCash();
             BuildQueueSign();
@@ -66,7 +69,7 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             BuildGuide(playerStack, cash, follower);
             player.GetComponent<PlayerMovement>()!.Inputer = inputer;
             // Last, so the sound and reward observers find everything the garage has.
-            Pitlane.Game.Feel.GameFeel.Build(runtime, _screen, awayCash: cash);
+            Pitlane.Game.Feel.GameFeel.Build(runtime, _screen, awayCash: cash, awayKeys: _keys);
         }
         // Zones grow in when a purchase opens them; the ones standing at load are simply there.
         foreach (var zone in _zones)

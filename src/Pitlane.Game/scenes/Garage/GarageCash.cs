@@ -84,7 +84,11 @@ internal sealed partial class GarageBuilder
             var at = Floor(cash.StartingHeap, 0.02f + layer * cash.PileStep) + new Vector3((slot % 3 - 1) * 0.68f + layer * 0.2f, 0f, (slot / 3) * 0.4f - 0.2f);
             pieces[i] = runtime.Instantiate(note.Template, at, Quaternion.Identity, heap.Transform).GetComponent<Money>()!;
         }
-        _startingCash = heap.AddComponent<StartMoney>(m => m._heap = pieces);
+        _startingCash = heap.AddComponent<StartMoney>(m =>
+        {
+            m._heap = pieces;
+            m._saveKey = _keys.StartingCash;
+        });
     }
 
     /// <summary>The sign at the entrance: a post and a board facing the camera that counts the cars waiting outside.</summary>

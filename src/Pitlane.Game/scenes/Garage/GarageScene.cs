@@ -25,10 +25,14 @@ public static class GarageScene
 
     /// <summary>Registers the garage under <see cref="BuildIndex"/>, built from the given level (the shipped one by default).</summary>
     public static void Register(Runtime runtime, LevelFile? level = null) =>
-        runtime.RegisterScene(BuildIndex, Name, r => BuildScene(r, level ?? ShippedLevel()));
+        runtime.RegisterScene(BuildIndex, Name, r => BuildScene(r, level ?? ChosenLevel()));
 
     /// <summary>Builds the garage from a checked level into the runtime and returns its pieces.</summary>
     public static Garage BuildScene(Runtime runtime, LevelFile level) => new GarageBuilder(runtime, level).Build();
+
+    /// <summary>The garage the player chose last, if open, else the furthest open (see <see cref="Pitlane.Game.Garages.GarageProgress"/>).</summary>
+    public static LevelFile ChosenLevel() =>
+        Pitlane.Game.Garages.GarageCatalogue.Shipped[Pitlane.Game.Garages.GarageProgress.Chosen()];
 
     /// <summary>The shipped level, checked; throws with every error when it cannot be built.</summary>
     public static LevelFile ShippedLevel()

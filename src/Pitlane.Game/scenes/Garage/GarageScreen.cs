@@ -22,6 +22,8 @@ internal sealed partial class GarageBuilder
         var screen = UIElements.CreateElement("Safe Area", canvas.Transform).StretchToParent();
         _screen = screen;
         BuildCashPanel(screen, cash);
+        BuildRushBanner(screen);
+        BuildNextGarageButton(screen);
         if (Tuning.DebugCashButton) BuildDebugCashButton(screen, cash);
 
         SceneKit.TouchStick(inputer, screen, ui.StickRingSize, ui.StickKnobSize);

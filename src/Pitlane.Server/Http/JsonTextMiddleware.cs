@@ -1,0 +1,87 @@
+using System.Text.Json;
+using System.Text.Unicode;
+
+namespace Pitlane.Server.Http;
+
+/// <summary>
+/// One check of every JSON body before anything binds it: an object with the same key twice (whose
+/// meaning depends on the parser: most take the last, some the first), and a text with a NUL or an
+/// unpaired surrogate (which PostgreSQL cannot store and which breaks when written back out) are
+/// refused with a 400. A body that is not JSON at all passes on, for its route to refuse. Forms pass
+/// untouched.
+/// </summary>
+public sealed class JsonTextMiddleware(RequestDelegate next)
+{
+    public async Task InvokeAsync(HttpContext context)
+    {
+        var request = context.Request;
+        if (request.ContentLength is not 0 && !request.HasFormContentType && request.Method is not ("GET" or "HEAD"))
+        {
+            request.EnableBuffering();
+            using var buffer = new MemoryStream();
+            await request.Body.CopyToAsync(buffer, context.RequestAborted);
+            request.Body.Position = 0;
+            if (buffer.Length > 0 && Problem(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)) is { } problem)
+                throw new ApiException(400, "invalid_json", problem);
+        }
+        await next(context);
+    }
+
+    /// <summary>What is wrong with the body's texts or keys, or null (also for a body that is not JSON).</summary>
+    public static string? Problem(ReadOnlySpan<byte> body)
+    {
+        if (!Utf8.IsValid(body)) return "The body holds a text that is not valid Unicode.";
+        var reader = new Utf8JsonReader(body, new JsonReaderOptions { MaxDepth = 64 });
+        var keys = new Stack<HashSet<string>?>();
+        try
+        {
+            while (reader.Read())
+            {
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.StartObject:
+                        keys.Push(new HashSet<string>(StringComparer.Ordinal));
+                        break;
+                    case JsonTokenType.StartArray:
+                        keys.Push(null);
+                        break;
+                    case JsonTokenType.EndObject:
+                    case JsonTokenType.EndArray:
+                        keys.Pop();
+                        break;
+                    case JsonTokenType.PropertyName:
+                        var name = Text(ref reader);
+                        if (name is null) return "The body holds a key that is not valid Unicode or contains a NUL character.";
+                        if (keys.Peek() is { } seen && !seen.Add(name)) return $"The body names the key '{Clip(name)}' twice.";
+                        break;
+                    case JsonTokenType.String:
+                        if (Text(ref reader) is null) return "The body holds a text that is not valid Unicode or contains a NUL character.";
+                        break;
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+        return null;
+    }
+
+    // Unescaped; null when it holds a NUL or an unpaired surrogate (only an escape such as "\ud800" can
+    // carry one once the bytes are valid UTF-8).
+    private static string? Text(ref Utf8JsonReader reader)
+    {
+        string value;
+        try
+        {
+            value = reader.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+        return value.Contains('\0') ? null : value;
+    }
+
+    private static string Clip(string s) => s.Length <= 40 ? s : s[..40] + "…";
+}
