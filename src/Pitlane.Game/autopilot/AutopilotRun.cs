@@ -97,12 +97,13 @@ public sealed class AutopilotRun
         return false;
     }
 
+    // 0 with no zone on sale: the rest (hires, ladder steps) is earned by playing.
     private int CheapestZoneOnSale()
     {
         var cheapest = int.MaxValue;
         foreach (var zone in _zones)
             if (zone.IsActiveAndEnabled && zone.CurrentCost > 0) cheapest = Math.Min(cheapest, zone.CurrentCost);
-        return cheapest;
+        return cheapest == int.MaxValue ? 0 : cheapest;
     }
 
     /// <summary>Plays for at most <paramref name="minutes"/> of game time.</summary>
