@@ -21,9 +21,11 @@ namespace Pitlane.Contracts;
 [JsonSerializable(typeof(TournamentArgs))]
 [JsonSerializable(typeof(UserWithdrawArgs))]
 [JsonSerializable(typeof(SpinArgs))]
+[JsonSerializable(typeof(ClaimSpinArgs))]
 [JsonSerializable(typeof(ResponseData))]
 [JsonSerializable(typeof(ResponseGetKerit))]
 [JsonSerializable(typeof(ResponseDataWithdraw))]
 [JsonSerializable(typeof(ResponseSpin))]
 [JsonSerializable(typeof(ResponseWheel))]
+[JsonSerializable(typeof(ResponseClaimSpin))]
 public sealed partial class ContractJson : JsonSerializerContext;

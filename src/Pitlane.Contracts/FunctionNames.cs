@@ -22,6 +22,9 @@ public static class FunctionNames
     public const string UserWithdraw = "UserWithdraw";
     public const string SpinWheel = "SpinWheel";
 
+    /// <summary>Pays one drawn spin's prize, once (doubled with a watched rewarded video's token).</summary>
+    public const string ClaimSpin = "ClaimSpin";
+
     /// <summary>The wheel's pieces in wheel order, as the server draws them; the game lays its wheel out by them.</summary>
     public const string GetWheel = "GetWheel";
 }

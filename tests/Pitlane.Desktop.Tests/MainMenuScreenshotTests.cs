@@ -19,7 +19,7 @@ public class MainMenuScreenshotTests
     private const int Width = 540, Height = 960;
     private static readonly string ShotDirectory = Path.Combine(AppContext.BaseDirectory, "screenshots");
 
-    public static TheoryData<string> Moments => new() { "menu", "redeem-at-cap", "tournament-board", "wheel" };
+    public static TheoryData<string> Moments => new() { "menu", "redeem-at-cap", "tournament-board", "wheel", "wheel-turning", "wheel-prize" };
 
     [SkippableTheory]
     [MemberData(nameof(Moments))]
@@ -87,15 +87,41 @@ public class MainMenuScreenshotTests
                     : Vector2.Zero;
                 expect = c => c.R > 180 && c.G > 120 && c.B < 120; // the first-place badge
                 break;
+            case "wheel-turning":
+            {
+                rig.Menu.WheelButton.Press();
+                rig.Menu.Spin.Press();
+                var wheel = rig.Menu.Wheel;
+                rig.Until(() => wheel.currentLerpRotationTime >= 2f, "the wheel mid-turn");
+                // Mid-turn, the sector under the pointer is the one the wheel's angle puts at the top.
+                var tip = rig.Host.Runtime.FindObject("Pointer")!.GetRectTransform();
+                var scale = tip.Rect.Height / 190f;
+                probe = () => tip.Rect.Center - new Vector2(0f, 40f * scale);
+                expect = c =>
+                {
+                    var top = (int)(((Math.Round((-90f - wheel.CurrentAngle) / 45f) % 8) + 8) % 8);
+                    var want = M.WheelColours[top];
+                    return Math.Abs(c.R - want.R * 255) < 40 && Math.Abs(c.G - want.G * 255) < 40 && Math.Abs(c.B - want.B * 255) < 40;
+                };
+                break;
+            }
+            case "wheel-prize":
+                rig.Menu.WheelButton.Press();
+                rig.Menu.Spin.Press();
+                rig.Until(() => rig.Menu.Wheel.popupPanel!.ActiveSelf, "the prize pop-up");
+                rig.Frames(2);
+                probe = () => rig.Menu.Claim.GetComponent<RectTransform>()!.Rect.Center + new Vector2(0f, 20f);
+                expect = c => c.G > c.R + 40 && c.G > c.B + 40; // the green CLAIM over the card
+                break;
             default:
                 rig.Menu.WheelButton.Press();
                 rig.Menu.Spin.Press();
                 rig.Until(() => rig.Menu.Wheel.currentLerpRotationTime >= rig.Menu.Wheel.maxLerpRotationTime, "the wheel to stop");
                 rig.Frames(1);
-                // The piece under the pointer at the top must be the one the server drew.
+                // The piece under the pointer's tip, just inside the rim, must be the one the server drew.
                 var pointer = rig.Host.Runtime.FindObject("Pointer")!.GetRectTransform();
-                var unit = pointer.Rect.Height / 60f;
-                probe = () => pointer.Rect.Center - new Vector2(0.33f * M.PieceSize * unit, (M.PieceSize / 2f + 30f + 30f) * unit);
+                var unit = pointer.Rect.Height / 190f;
+                probe = () => pointer.Rect.Center - new Vector2(0f, 40f * unit);
                 var want = M.WheelColours[rig.Menu.Wheel.rewardIndex];
                 expect = c => Math.Abs(c.R - want.R * 255) < 40 && Math.Abs(c.G - want.G * 255) < 40 && Math.Abs(c.B - want.B * 255) < 40;
                 break;

@@ -121,3 +121,43 @@ public sealed class BackendClientTests : IDisposable
         Assert.False(r.Error.IsNetwork);
     }
 }
+
+public sealed class SessionRenewalTests : IDisposable
+{
+    private readonly MainThread _main = new();
+    private readonly SetTime _time = new(new DateTimeOffset(2026, 3, 2, 10, 0, 0, TimeSpan.Zero));
+    private readonly LiveServer _server;
+
+    public SessionRenewalTests() => _server = new LiveServer(_time, "--Sessions:LifetimeHours=1");
+
+    public void Dispose()
+    {
+        _server.Dispose();
+        _main.Dispose();
+    }
+
+    [Fact]
+    public void Calls_refused_for_a_session_that_ran_out_log_in_again_once_and_go_through()
+    {
+        using var p = new OnlinePlatform(new OnlineSettings { BackendAddress = _server.Address }, _server.NewDataDirectory(), _main.Context, new RecordingOs());
+        var first = _main.Await(p.Backend.LoginWithCustomIdAsync(p.DeviceId, createAccount: true));
+        Assert.True(first.Succeeded, first.Error?.ToString());
+        var client = (BackendClient)p.Backend;
+        var renewals = 0;
+        client.SessionRenewed += () => renewals++;
+
+        _time.Advance(TimeSpan.FromHours(2));
+        // Three calls refused together: one log-in for all, each sent again once, all answered.
+        var function = p.Backend.ExecuteFunctionAsync("getPoints", "{}");
+        var account = p.Backend.GetAccountInfoAsync();
+        var ad = p.Backend.PostAsync("/v1/ads/decisions", """{"kind":"rewarded","placement":"r_video"}""");
+        foreach (var error in new[] { _main.Await(function).Error, _main.Await(account).Error, _main.Await(ad).Error })
+            Assert.Null(error);
+        Assert.Equal(1, renewals);
+        Assert.Equal(first.Value!.PlayerId, p.Backend.PlayerId);
+
+        // The renewed session serves later calls without another log-in.
+        Assert.True(_main.Await(p.Backend.ExecuteFunctionAsync("getPoints", "{}")).Succeeded);
+        Assert.Equal(1, renewals);
+    }
+}

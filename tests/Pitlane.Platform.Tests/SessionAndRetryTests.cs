@@ -14,7 +14,7 @@ namespace Pitlane.Platform.Tests;
 
 /// <summary>
 /// What the client keeps when the server answers badly: a credit met by a 5xx stays and is sent again,
-/// and a 401 that arrives late for an old session does not drop the newer one.
+/// and a 401 that arrives late for an old session does not drop the newer one (the call goes again with it).
 /// </summary>
 public sealed class SessionAndRetryTests : IDisposable
 {
@@ -114,9 +114,11 @@ public sealed class SessionAndRetryTests : IDisposable
         var old = client.GetAccountInfoAsync(); // sent with tok-1, answered late
         Assert.True(_main.Await(client.LoginWithCustomIdAsync("device", true)).Succeeded); // tok-2
         held.SetResult();
-        var refused = _main.Await(old);
+        var late = _main.Await(old);
 
-        Assert.True(refused.Error is { IsUnauthorized: true }, refused.Error?.ToString());
+        // The call refused for the old session goes again with the newer one, without another log-in.
+        Assert.True(late.Succeeded, late.Error?.ToString());
+        Assert.Equal(2, logins);
         Assert.True(client.IsLoggedIn);
         Assert.True(_main.Await(client.GetAccountInfoAsync()).Succeeded);
         _main.Await(Task.Run(async () => { await app.DisposeAsync(); return true; }));

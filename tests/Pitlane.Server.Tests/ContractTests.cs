@@ -74,11 +74,11 @@ public sealed class ContractTests
             var first = (await (await Player.LoginAsync(http)).CallRawAsync(FunctionNames.GetWheel, "{}")).Body!["result"]!["pieces"]![0]!.AsObject();
             Assert.Equal(["category", "amount"], first.Select(p => p.Key));
         }
-        await using (var server = await RunningServer.StartAsync(backend, null, [.. Funding.Args, "--Wheel:Pieces:0:Category=Money", "--Wheel:Pieces:0:Amount=3", "--Wheel:Pieces:1:Category=Gold", "--Wheel:Pieces:1:Amount=9"]))
+        await using (var server = await RunningServer.StartAsync(backend, null, [.. Funding.Args, "--Wheel:Pieces:0:Category=Money", "--Wheel:Pieces:0:Amount=3", "--Wheel:Pieces:1:Category=Cash", "--Wheel:Pieces:1:Amount=9"]))
         {
             using var http = server.Client();
             var wheel = await WheelAsync(await Player.LoginAsync(http));
-            Assert.Equal([new WheelPiece("Money", 3), new WheelPiece("Gold", 9)], wheel.Pieces);
+            Assert.Equal([new WheelPiece("Money", 3), new WheelPiece("Cash", 9)], wheel.Pieces);
         }
     }
 

@@ -11,7 +11,7 @@ public sealed class EarnPolicyTests
         await using var server = await RunningServer.StartAsync(backend, null,
             "--EarnPolicy:Rules:Ad Watched:MinIntervalSeconds=10",
             "--Wheel:Pieces:0:Category=Money", "--Wheel:Pieces:0:Amount=7",
-            "--Wheel:Pieces:1:Category=Gold", "--Wheel:Pieces:1:Amount=100", "--Wheel:Pieces:1:Weight=0",
+            "--Wheel:Pieces:1:Category=Cash", "--Wheel:Pieces:1:Amount=100", "--Wheel:Pieces:1:Weight=0",
             "--EarnPolicy:SpinIntervalSeconds=60");
         using var http = server.Client();
         var p = await Player.LoginAsync(http);

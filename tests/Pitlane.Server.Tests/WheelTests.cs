@@ -25,7 +25,7 @@ public abstract class WheelTests
     [SkippableTheory]
     [InlineData(6, "Money", 50, 50)]
     [InlineData(2, "Money", 10, 10)]
-    [InlineData(1, "Gold", 100, 0)]
+    [InlineData(1, "Cash", 500, 0)]
     public async Task The_server_draws_the_piece_and_the_Spinner_credit_pays_only_that_spin_once(int piece, string category, long amount, long paid)
     {
         var (backend, server) = await StartAsync(FixedWheel.Args(piece));
@@ -54,7 +54,7 @@ public abstract class WheelTests
     public async Task Draws_follow_the_configured_weights(string weights)
     {
         var w = weights.Split(',').Select(int.Parse).ToArray();
-        var args = w.SelectMany((x, i) => new[] { $"--Wheel:Pieces:{i}:Category=Gold", $"--Wheel:Pieces:{i}:Amount={i + 1}", $"--Wheel:Pieces:{i}:Weight={x}" });
+        var args = w.SelectMany((x, i) => new[] { $"--Wheel:Pieces:{i}:Category=Cash", $"--Wheel:Pieces:{i}:Amount={i + 1}", $"--Wheel:Pieces:{i}:Weight={x}" });
         var (backend, server) = await StartAsync([.. args, "--EarnPolicy:SpinIntervalSeconds=0", "--EarnPolicy:SpinDailyCap=0"]);
         await using var _ = backend;
         await using var __ = server;
@@ -95,6 +95,52 @@ public abstract class WheelTests
         server.Time.Set(new DateTimeOffset(2026, 12, 17, 0, 0, 0, TimeSpan.Zero));
         Assert.True((await SpinAsync(p))["success"]!.GetValue<bool>());
         Assert.Equal(100, await p.SatsAsync());
+    }
+
+    private static async Task<JsonNode> ClaimAsync(Player p, object args)
+    {
+        var (status, answer) = await p.SendAsync(HttpMethod.Post, "/v1/functions/ClaimSpin", args);
+        Assert.Equal(HttpStatusCode.OK, status);
+        return answer!["result"]!;
+    }
+
+    [SkippableTheory]
+    [InlineData(6, "Money", 50)]
+    [InlineData(3, "Kerit", 1)]
+    [InlineData(1, "Cash", 500)]
+    public async Task A_claim_pays_each_kind_of_piece_once_and_a_watched_rewarded_video_doubles_one_claim_once(int piece, string category, long amount)
+    {
+        var (backend, server) = await StartAsync([.. FixedWheel.Args(piece), "--EarnPolicy:SpinIntervalSeconds=0", "--EarnPolicy:SpinDailyCap=0"]);
+        await using var _ = backend;
+        await using var __ = server;
+        using var http = server.Client();
+        var p = await Player.LoginAsync(http);
+        var other = await Player.LoginAsync(http);
+        async Task<(long Sats, decimal Kerit)> Balances() => (await p.SatsAsync(), await p.KeritAsync());
+        static (bool, string, long, bool) Read(JsonNode c) =>
+            (c["success"]!.GetValue<bool>(), c["category"]!.GetValue<string>(), c["amount"]!.GetValue<long>(), c["doubled"]!.GetValue<bool>());
+        // What the ledger holds after paying n of this piece: sats and Kerit there, garage cash on the device.
+        (long, decimal) Paid(long n) => category switch { "Money" => (n, 0m), "Kerit" => (0, n), _ => (0, 0m) };
+
+        var plain = (await SpinAsync(p))["spinId"]!.GetValue<string>();
+        Assert.Equal("There is no such spin to claim.", (await ClaimAsync(other, new { spinId = plain }))["data"]!.GetValue<string>());
+        Assert.Equal((true, category, amount, false), Read(await ClaimAsync(p, new { spinId = plain })));
+        var again = await ClaimAsync(p, new { spinId = plain });
+        Assert.Equal((false, "This spin was already claimed."), (again["success"]!.GetValue<bool>(), again["data"]!.GetValue<string>()));
+        Assert.Equal(Paid(amount), await Balances());
+
+        // The doubled claim needs a rewarded video the network filled for this player, shown to its end.
+        var token = await AdViews.TokenAsync(p, "rewarded", "r_video");
+        server.Time.Advance(TimeSpan.FromSeconds(11));
+        var doubledSpin = (await SpinAsync(p))["spinId"]!.GetValue<string>();
+        Assert.False((await ClaimAsync(p, new { spinId = doubledSpin, impressionToken = "x.y" }))["success"]!.GetValue<bool>());
+        Assert.Equal((true, category, 2 * amount, true), Read(await ClaimAsync(p, new { spinId = doubledSpin, impressionToken = token })));
+        // The same video cannot double another spin; that spin is still there for its plain claim.
+        var next = (await SpinAsync(p))["spinId"]!.GetValue<string>();
+        var reused = await ClaimAsync(p, new { spinId = next, impressionToken = token });
+        Assert.Equal((false, "The impression token was already used."), (reused["success"]!.GetValue<bool>(), reused["data"]!.GetValue<string>()));
+        Assert.Equal((true, category, amount, false), Read(await ClaimAsync(p, new { spinId = next })));
+        Assert.Equal(Paid(4 * amount), await Balances());
     }
 
     [SkippableFact]

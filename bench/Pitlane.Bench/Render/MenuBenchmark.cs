@@ -17,7 +17,8 @@ namespace Pitlane.Bench.Render;
 /// <summary>
 /// The main menu's frame in the window at 540x960, logged in to a real server on loopback, with the
 /// connectivity probe, the header and profile refreshes and the cooldown running; the target is 2 ms.
-/// Args: [frames].
+/// Args: [frames] [panel]: with "wheel" the frame has the lucky wheel's panel open over the menu (its
+/// eight sectors laid out every frame).
 /// </summary>
 public sealed class MenuBenchmark : IBenchmark
 {
@@ -27,6 +28,7 @@ public sealed class MenuBenchmark : IBenchmark
     public int Run(string[] args)
     {
         var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600;
+        var panel = args.Length > 1 ? args[1] : "";
         if (!BenchDisplay.TryOpen("menu", out var xvfb)) return 1;
         var dir = Directory.CreateTempSubdirectory("pitlane-menu-bench-").FullName;
         var app = Task.Run(async () =>
@@ -38,7 +40,7 @@ public sealed class MenuBenchmark : IBenchmark
         try
         {
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            return Measure(address, dir, frames);
+            return Measure(address, dir, frames, panel);
         }
         finally
         {
@@ -47,14 +49,15 @@ public sealed class MenuBenchmark : IBenchmark
         }
     }
 
-    private static int Measure(string address, string dir, int frames)
+    private static int Measure(string address, string dir, int frames, string panel)
     {
+        MainMenu? menu = null;
         var host = new HeadlessHost(preferences: new MemoryPreferences());
         var runtime = host.Runtime;
         using var platform = new OnlinePlatform(new OnlineSettings { BackendAddress = address }, dir, host.MainThread);
         runtime.Services.Replace(platform);
         runtime.Preferences.SetString(BackendGameController.DisplayNameKey, "Bench");
-        runtime.RegisterScene(0, MainMenuScene.Name, r => MainMenuScene.BuildScene(r));
+        runtime.RegisterScene(0, MainMenuScene.Name, r => menu = MainMenuScene.BuildScene(r));
         runtime.LoadSceneNow(0);
         var deadline = DateTime.UtcNow.AddSeconds(20);
         while (BackendGameController.Instance is not { IsOnline: true } && DateTime.UtcNow < deadline)
@@ -69,6 +72,7 @@ public sealed class MenuBenchmark : IBenchmark
         }
         BackendGameController.Instance.UserNamePanel?.SetActive(false);
         BackendGameController.Instance.EarnSatPanel?.SetActive(false);
+        if (panel == "wheel") menu!.WheelButton.Press();
 
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         Raylib_cs.Raylib.InitWindow(540, 960, "Pitlane menu bench");
@@ -96,7 +100,7 @@ public sealed class MenuBenchmark : IBenchmark
             stepTimes.Sort();
             double P(List<double> l, double q) => l[Math.Min(l.Count - 1, (int)(q * l.Count))];
             Console.WriteLine(FormattableString.Invariant(
-                $"menu frame (step + draw) over {frames} frames: mean {times.Average():F3} ms, p50 {P(times, 0.5):F3} ms, p99 {P(times, 0.99):F3} ms  target <= 2 ms"));
+                $"menu frame{(panel.Length > 0 ? " with the " + panel + " panel" : "")} (step + draw) over {frames} frames: mean {times.Average():F3} ms, p50 {P(times, 0.5):F3} ms, p99 {P(times, 0.99):F3} ms  target <= 2 ms"));
             Console.WriteLine(FormattableString.Invariant($"of which the runtime step: mean {stepTimes.Average():F3} ms, p99 {P(stepTimes, 0.99):F3} ms"));
             return times.Average() <= 2.0 ? 0 : 3;
         }

@@ -3,5 +3,7 @@ namespace Pitlane.Contracts;
 /// <summary>
 /// A wheel spin drawn by the server: the piece index the client turns its wheel to, what that piece
 /// gives and the spin's id. A refused spin has success false, the reason in <c>data</c> and piece -1.
+/// <c>nextSpinInSeconds</c> is how long until the next spin is allowed (after this one, or for a spin
+/// refused as too soon).
 /// </summary>
-public sealed record ResponseSpin(string Type, bool Success, string Data, int Piece, string Category, long Amount, string SpinId);
+public sealed record ResponseSpin(string Type, bool Success, string Data, int Piece, string Category, long Amount, string SpinId, long NextSpinInSeconds = 0);

@@ -9,12 +9,12 @@ public static class WheelTable
     public static readonly IReadOnlyList<WheelPiece> Default =
     [
         new(WheelPiece.Money, 5),
-        new("Gold", 100),
+        new(WheelPiece.Cash, 500),
         new(WheelPiece.Money, 10),
-        new("Gem1", 1),
+        new(WheelPiece.Kerit, 1),
         new(WheelPiece.Money, 20),
-        new("Energy", 5),
+        new(WheelPiece.Cash, 1500),
         new(WheelPiece.Money, 50),
-        new("Life", 1),
+        new(WheelPiece.Kerit, 3),
     ];
 }

@@ -47,6 +47,12 @@ public sealed class Image : Graphic
 
     public int FillOrigin { get; set; }
     public bool FillClockwise { get; set; } = true;
+
+    /// <summary>
+    /// Where a radial fill starts, in degrees counter-clockwise from +X (y up), in place of the edge that
+    /// <see cref="FillOrigin"/> names: a pie sector that turns (a wheel's piece) sets it every frame.
+    /// </summary>
+    public float? RadialStartDegrees { get; set; }
     public bool PreserveAspect { get; set; }
 
     /// <summary>The part of a horizontal or vertical fill that is drawn, in normalized rectangle coordinates.</summary>
@@ -69,7 +75,7 @@ public sealed class Image : Graphic
     public (float StartDegrees, float SweepDegrees) RadialSweep()
     {
         if (Type != ImageType.Filled || FillMethod != FillMethod.Radial360) return (0f, 360f);
-        var start = FillOrigin switch
+        var start = RadialStartDegrees ?? FillOrigin switch
         {
             FillOrigins.RadialRight => 0f,
             FillOrigins.RadialTop => 90f,

@@ -311,13 +311,14 @@ public sealed partial class AdManager
     public void onReward(AdCallbackInfo info)
     {
         Log.Info(ShapeD("Developer onReward------->", info));
-        PayRewardButton();
+        PayRewardButton(info.ImpressionToken);
     }
 
     public void onAdVideoClosedEventRewarded(AdCallbackInfo info)
     {
         Log.Info(ShapeD("Developer onAdVideoClosedEvent------->", info));
         _rewardButtonPending = false;
+        VideoClosed?.Invoke();
         loadVideo();
     }
 

@@ -59,6 +59,15 @@ public sealed partial class AdManager : Behaviour, IAdInitListener
     /// <summary>Raised once the reward button's cash was paid for a watched video.</summary>
     public event Action? RewardButtonPaid;
 
+    /// <summary>
+    /// Raised with the video's impression token (null when the network gave none) when a rewarded video
+    /// was watched to its end, once per video: what a caller sends for a reward the server pays.
+    /// </summary>
+    public event Action<string?>? VideoRewardedWithToken;
+
+    /// <summary>Raised when a rewarded video left the screen (watched or not).</summary>
+    public event Action? VideoClosed;
+
     /// <summary>Raised with the impression token when the countdown's interstitial played to its end.</summary>
     public event Action<string>? InterstitialWatched;
 
@@ -262,9 +271,10 @@ public sealed partial class AdManager : Behaviour, IAdInitListener
         Log.Detail(LogLevel.Error, "2222222222222222");
     }
 
-    private void PayRewardButton()
+    private void PayRewardButton(string? impressionToken)
     {
         VideoRewarded?.Invoke();
+        VideoRewardedWithToken?.Invoke(impressionToken);
         if (!_rewardButtonPending) return;
         _rewardButtonPending = false;
         if (_currencyHolder is not null) _currencyHolder.Add(RewardCashAmount);

@@ -8,7 +8,7 @@ public static class MainMenuLayout
 {
     public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
     public static readonly Color Background = Color.FromHex("#1E2A3A");
-    public static readonly Color Card = new(0.12f, 0.16f, 0.22f, 0.97f);
+    public static readonly Color Card = new(0.12f, 0.16f, 0.22f, 1f);
     public static readonly Color Shade = new(0f, 0f, 0f, 0.6f);
     public static readonly Color Accent = Color.FromHex("#F5B841");
     public static readonly Color Play = Color.FromHex("#3FB950");
@@ -19,9 +19,15 @@ public static class MainMenuLayout
     public static readonly Color FieldBack = new(1f, 1f, 1f, 0.12f);
 
     public const float LoadingSeconds = 1.5f;
+    /// <summary>How long a toast and a pop-up message stay before they close by themselves (a tap closes them at once).</summary>
+    public const float ToastSeconds = 4f;
+    public const float PopUpSeconds = 6f;
     public const int CooldownHours = 2;
-    public const float WheelRadius = 300f;
-    public const float PieceSize = 170f;
+    public const float WheelRadius = 330f;
+    public const float WheelRimWidth = 22f;
+    public const float WheelHub = 90f;
+    /// <summary>The pointer's wedge: its opening angle in degrees.</summary>
+    public const float PointerDegrees = 34f;
 
     /// <summary>The links of the follow-and-win panel; each pays its reward once per device.</summary>
     public static readonly string[] FollowLinks = ["https://pitlane.example/follow/news"];

@@ -66,6 +66,8 @@ public sealed partial class BackendGameController
         }
         else if (r.success && r.type == FunctionNames.HasDayPassed)
         {
+            // The server's new day: the bar and the next press start from nothing redeemed, without a restart.
+            NewRedemptionDay();
             Run(FunctionNames.SetSatRedeemed, b => b.SetSatRedeemedAsync(), _ => Log.Info("Sat Update"), _ => { });
         }
         else if (r.type == FunctionNames.HasDayPassed)
@@ -74,6 +76,15 @@ public sealed partial class BackendGameController
         }
         Notice(r.data ?? "");
         GetPoint();
+    }
+
+    /// <summary>A new redemption day began on the server: nothing is redeemed today yet.</summary>
+    private void NewRedemptionDay()
+    {
+        satsRedeemed = 0;
+        totalSatoshiRedeemed = 0;
+        if (FillSlider is not null) FillSlider.Value = 0f;
+        ShowFillText();
     }
 
     public void PaymentSuccessful()

@@ -23,6 +23,8 @@ public sealed partial class BackendGameController : Behaviour
     }
 
     public const string NameTakenText = "*Name is already exist.";
+    public const string NameTakenCode = "display_name_taken";
+    public const string NameOfflineText = "*No connection: try again in a moment.";
     public const string DisplayNameKey = "DisplayName";
     private const float FirstRetrySeconds = 2f;
     private const float LastRetrySeconds = 60f;
@@ -112,6 +114,7 @@ public sealed partial class BackendGameController : Behaviour
     private bool _loggingIn;
     private bool _walletLinked;
     private bool _nameAccepted;
+    private bool _nameWanted;
     private OnlineBalances? _balances;
 
     /// <summary>True once the account has been read after a log-in, so the name prompt (if any) is decided.</summary>
@@ -152,6 +155,8 @@ public sealed partial class BackendGameController : Behaviour
             SceneReferences.CopyInto(this, first);
             first.SetOnline(first.IsOnline);
             first.ShowBalances(); // the new menu's labels
+            // A first log-in that came while the player was in the garage asked for a name on a menu that is gone.
+            if (first._nameWanted) first.AskForName();
             // The menu built again (back from the garage): its loading screen starts up, and only a
             // log-in still under way may keep it; the session or the offline state is already known.
             if (!first._loggingIn) first.loding_canva?.SetActive(false);
@@ -299,6 +304,7 @@ public sealed partial class BackendGameController : Behaviour
     /// <summary>The name prompt stands alone: the earn-sats greeting would only stack under it, and the welcome follows the name.</summary>
     private void AskForName()
     {
+        _nameWanted = true;
         EarnSatPanel?.SetActive(false);
         UserNamePanel?.SetActive(true);
     }
@@ -316,18 +322,31 @@ public sealed partial class BackendGameController : Behaviour
         if (!this.IsAlive()) return;
         if (result.Error is { } error)
         {
-            SetText(UserNoticeText, NameTakenText);
+            SetText(UserNoticeText, NameRefusal(error));
             Log.Error("Display name refused: " + error);
             if (error.IsUnauthorized) SessionLost();
             return;
         }
         Log.Info("Display name set: " + result.Value);
         _nameAccepted = true;
+        _nameWanted = false;
         Preferences.SetString(DisplayNameKey, result.Value!);
         Preferences.Save();
         UserNamePanel?.SetActive(false);
         ReferralPanel?.SetActive(true);
     }
+
+    /// <summary>
+    /// What the name prompt says to a refusal: the taken-name text for a taken name, and the server's own
+    /// reason for any other (one text for every refusal would tell the player something false).
+    /// </summary>
+    public static string NameRefusal(BackendError error) => error switch
+    {
+        { Code: NameTakenCode } => NameTakenText,
+        { IsNetwork: true } => NameOfflineText,
+        { Message.Length: > 0 } => "*" + error.Message,
+        _ => NameTakenText,
+    };
 
     // ---- Statistics ----
 
@@ -348,7 +367,7 @@ public sealed partial class BackendGameController : Behaviour
     public void CheckHasDayPassed() => Run(FunctionNames.HasDayPassed, b => b.HasDayPassedAsync(), result =>
     {
         if (result is not { type: FunctionNames.HasDayPassed } r) return;
-        if (r.success) satsRedeemed = 0;
+        if (r.success) NewRedemptionDay();
         else Log.Info("A day has not passed yet. " + r.data);
     }, e => Log.Error("hasDayPassed failed: " + e));
 

@@ -34,8 +34,11 @@ public sealed class MyLeaderboardManager : Behaviour
     public GameObject? FeeSuccess;
     public bool isTimerActive;
 
-    /// <summary>The clock the countdown reads (UTC); tests pin it.</summary>
-    public Func<DateTimeOffset> UtcNow { get; set; } = () => DateTimeOffset.UtcNow;
+    private DateTimeOffset? _reset;
+    private bool _counting;
+
+    /// <summary>The clock the countdown reads (UTC): the server's, as the world-time answer sets it; tests may pin it.</summary>
+    public Func<DateTimeOffset> UtcNow { get; set; } = () => TimeManger.ServerUtcNow;
 
     protected override void Awake()
     {
@@ -119,6 +122,8 @@ public sealed class MyLeaderboardManager : Behaviour
         {
             GetTopPlayers();
             Log.Info("Player data not found in the leaderboard");
+            // The period ends for everyone: a player who has not entered sees the time left to enter too.
+            if (page.Value.NextReset is not null) StartCountdownOnce(page.Value.NextReset);
             return;
         }
         var me = page.Value.Entries[0];
@@ -129,7 +134,16 @@ public sealed class MyLeaderboardManager : Behaviour
         }
         Log.Info($"Tournament entry: {me.Position} {me.Value}");
         GetTopPlayers();
-        StartCoroutine(Countdown(page.Value.NextReset));
+        StartCountdownOnce(page.Value.NextReset);
+    }
+
+    /// <summary>One countdown at a time, toward the latest answer's period end.</summary>
+    private void StartCountdownOnce(DateTimeOffset? reset)
+    {
+        _reset = reset;
+        if (_counting) return;
+        _counting = true;
+        StartCoroutine(Countdown());
     }
 
     public async void GetTopPlayers()
@@ -167,16 +181,17 @@ public sealed class MyLeaderboardManager : Behaviour
         }
     }
 
-    private IEnumerator Countdown(DateTimeOffset? reset)
+    private IEnumerator Countdown()
     {
         while (isTimerActive)
         {
             yield return new WaitForSecondsRealtime(1f);
             // A board without a reset shows zeros rather than a count toward nothing.
-            var left = reset is { } r ? r - UtcNow() : TimeSpan.Zero;
+            var left = _reset is { } r ? r - UtcNow() : TimeSpan.Zero;
             if (left < TimeSpan.Zero) left = TimeSpan.Zero;
             ShowCountdown(left);
         }
+        _counting = false;
     }
 
     internal void ShowCountdown(TimeSpan left)

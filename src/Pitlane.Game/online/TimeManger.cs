@@ -21,6 +21,12 @@ public sealed class TimeManger : Behaviour
     /// <summary>Converts the service's time to the zone the cooldown is dated in (the device's by default).</summary>
     public TimeZoneInfo Zone { get; set; } = TimeZoneInfo.Local;
 
+    /// <summary>How far the server's clock is ahead of the device's, from the last answer (zero before one).</summary>
+    public TimeSpan ServerOffset { get; private set; }
+
+    /// <summary>The server's current time (UTC): the device's clock corrected by the last answer's offset.</summary>
+    public static DateTimeOffset ServerUtcNow => DateTimeOffset.UtcNow + (sharedInstance?.ServerOffset ?? TimeSpan.Zero);
+
     protected override void Awake()
     {
         GameObject.Runtime.Services.TryAdd(this);
@@ -49,7 +55,10 @@ public sealed class TimeManger : Behaviour
         var answer = fetch.Result;
         var parsed = answer.Succeeded ? ServerJson.Read<ServerTimeResponse>(answer.Value, "world time")?.datetime : null;
         if (parsed is not null && DateTimeOffset.TryParse(parsed, CultureInfo.InvariantCulture, DateTimeStyles.None, out var at))
+        {
             serverTime = TimeZoneInfo.ConvertTime(at, Zone).DateTime;
+            ServerOffset = at - DateTimeOffset.UtcNow;
+        }
         else
             Log.Warning("Failed to synchronize time with the server");
         Store();

@@ -16,7 +16,6 @@ public sealed class ToastUIController : Behaviour
             _ => null,
         };
         if (panel is null) return;
-        panel.infoMessage = infoMessage;
-        panel.GameObject.SetActive(true);
+        panel.Show(infoMessage);
     }
 }

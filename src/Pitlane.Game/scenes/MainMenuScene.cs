@@ -63,8 +63,8 @@ public static class MainMenuScene
         // ---- components ----
         var scenes = logic.AddComponent<SceneManager2>();
         buttons.Play.Clicked += scenes.Play;
-        var toastUI = toasts.Toast.GameObject.AddComponent<ToastUI>(t => t._infoMessage = toasts.ToastText);
-        var popUpUI = toasts.PopUp.GameObject.AddComponent<ToastUI>(t => t._infoMessage = toasts.PopUpText);
+        var toastUI = toasts.Toast.GameObject.AddComponent<ToastUI>(t => { t._infoMessage = toasts.ToastText; t.seconds = M.ToastSeconds; });
+        var popUpUI = toasts.PopUp.GameObject.AddComponent<ToastUI>(t => { t._infoMessage = toasts.PopUpText; t.seconds = M.PopUpSeconds; });
         var toastController = logic.AddComponent<ToastUIController>(c => { c.toastUI = toastUI; c.PopUpUI = popUpUI; });
         logic.AddComponent<Toast>(t => t.controller = toastController);
 
@@ -133,6 +133,7 @@ public static class MainMenuScene
             m.URankTxt = topTen.MyRank;
             m.UNameTxt = topTen.MyName;
             m.UScoreTxt = topTen.MyScore;
+            m.HighlightColor = M.Accent;
         });
         var headerBalance = header.Card.GameObject.AddComponent<fetchBalance>(f =>
         {
@@ -152,11 +153,19 @@ public static class MainMenuScene
         var wheel = logic.AddComponent<GameController>(g =>
         {
             g.PiecesOfWheel = M.WheelColours.Select(colour => new PieceFeatures { backgroundColor = colour, backgroundSprite = "Circle" }).ToArray();
-            g.categoryIcons = Enum.GetValues<RewardEnum>().Select(c => new CategoryIcons { category = c, rewardIcon = c == RewardEnum.Money ? "Circle" : "Rounded" }).ToArray();
+            // A coin for sats, a ring for Kerit, a note for the garage's cash.
+            g.categoryIcons = Enum.GetValues<RewardEnum>().Select(c => new CategoryIcons
+            {
+                category = c,
+                rewardIcon = c switch { RewardEnum.Money => "Circle", RewardEnum.Kerit => "Ring", _ => "Rounded" },
+            }).ToArray();
             g.wheelParent = wheelPanel.Wheel.Transform;
             g.pieceTemplate = pieceTemplate;
             g.popupPanel = wheelPanel.Popup.GameObject;
             g.turnButton = wheelPanel.Spin;
+            g.turnButtonText = wheelPanel.Spin.GetComponentInChildren<Text>(includeInactive: true);
+            g.claimButton = wheelPanel.Claim;
+            g.claimAdButton = wheelPanel.ClaimAd;
             g.rewardImageHeader = wheelPanel.HeaderIcon;
             g.rewardTextHeader = wheelPanel.HeaderText;
             g.rewardImagePopup = wheelPanel.PopupIcon;

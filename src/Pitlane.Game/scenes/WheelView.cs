@@ -6,15 +6,20 @@ using Pitlane.Engine.UI;
 namespace Pitlane.Game.Scenes;
 
 /// <summary>
-/// Lays the wheel's pieces out on a circle by the wheel's angle: screen UI draws no rotation, so the
-/// turn shows as the pieces travelling round. The piece under the pointer at the top is the one the
-/// wheel's stopping angle names.
+/// Turns the wheel on screen by the wheel's angle: screen UI draws no rotation, so each piece's pie
+/// sector is started at its own angle every frame and its amount and icon travel round along the
+/// sector's middle. The piece under the fixed pointer at the top is the one the stopping angle names.
 /// </summary>
 public sealed class WheelView : Behaviour
 {
     public GameController? _wheel;
     public Transform? _pieces;
     public float _radius = 300f;
+    /// <summary>How far out the amount and the icon sit, as parts of the radius.</summary>
+    public float _labelAt = 0.66f;
+    public float _iconAt = 0.36f;
+
+    private const float Sector = 45f;
 
     protected override void LateUpdate()
     {
@@ -22,11 +27,15 @@ public sealed class WheelView : Behaviour
         var angle = _wheel.CurrentAngle;
         for (var i = 0; i < _pieces.ChildCount; i++)
         {
-            var rect = _pieces.GetChild(i).GameObject.GetRectTransform();
-            var index = rect.GetComponent<PieceObject>()?.index ?? i;
+            var child = _pieces.GetChild(i).GameObject;
+            if (child.GetComponent<PieceObject>() is not { } piece) continue;
             // Piece i sits at 45 i degrees on the wheel; at angle -90 piece 0 is at the top.
-            var a = (angle + 45f * index + 180f) * MathF.PI / 180f;
-            rect.AnchoredPosition = new Vector2(MathF.Cos(a), MathF.Sin(a)) * _radius;
+            var middle = angle + Sector * piece.index + 180f;
+            if (piece.backgroundImage is { } sector) sector.RadialStartDegrees = middle - Sector / 2f;
+            var a = middle * MathF.PI / 180f;
+            var direction = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            if (piece.rewardAmount is { } amount) amount.GameObject.GetRectTransform().AnchoredPosition = direction * (_radius * _labelAt);
+            if (piece.rewardIcon is { } icon) icon.GameObject.GetRectTransform().AnchoredPosition = direction * (_radius * _iconAt);
         }
     }
 }

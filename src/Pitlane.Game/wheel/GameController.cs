@@ -11,13 +11,19 @@ namespace FortuneWheel;
 
 /// <summary>
 /// The fortune wheel. The server draws the piece (<c>SpinWheel</c>); the wheel only turns to it, five to
-/// seven turns over five seconds, and a claim asks the server to pay that one drawn spin. Nothing here
-/// decides a prize: what each piece gives is the server's table (<c>GetWheel</c>), read once the game is
-/// online; until then the wheel shows the contract's default table. The scene authors only the look.
+/// seven turns over five seconds, and a claim asks the server to pay that one drawn spin
+/// (<c>ClaimSpin</c>): sats and Kerit on the server, garage cash banked for the garage's next load. CLAIM
+/// (AD) shows a rewarded video and claims the doubled prize only from the video's reward callback, with
+/// its impression token, which the server takes once. Nothing here decides a prize: what each piece
+/// gives is the server's table (<c>GetWheel</c>), read once the game is online; until then the wheel
+/// shows the contract's default table. While the server's wait between spins runs, SPIN is disabled and
+/// shows the time left. The scene authors only the look.
 /// </summary>
 public sealed class GameController : Behaviour
 {
     public const string NoConnectionText = "No connection: the wheel needs the server.";
+    public const string NoVideoText = "No video is ready just now: claim the prize as it is.";
+    public const string SpinLabel = "SPIN";
 
     public static GameController? ins => ServiceRegistry.OfCurrent<GameController>();
 
@@ -31,6 +37,11 @@ public sealed class GameController : Behaviour
     public bool controlResultReward;
     public GameObject? popupPanel;
     public Button? turnButton;
+    /// <summary>SPIN's label: "SPIN", or the time left while the wait between spins runs.</summary>
+    public Text? turnButtonText;
+    /// <summary>The pop-up's claim controls, held while a claim is with the server.</summary>
+    public Button? claimButton;
+    public Button? claimAdButton;
     public Image? rewardImageHeader;
     public Text? rewardTextHeader;
     public Image? rewardImagePopup;
@@ -59,6 +70,9 @@ public sealed class GameController : Behaviour
     private int _drawnAmount;
     private RewardEnum _drawnCategory;
     private bool _spinRequested;
+    private bool _claiming;
+    private bool _awaitingVideo;
+    private float _nextSpinAt;
 
     /// <summary>Uniform draws of the wheel's own (turns, easing, controlled draw); tests seed it.</summary>
     public Random Random { get; set; } = new();
@@ -146,7 +160,7 @@ public sealed class GameController : Behaviour
             bg.Color = useCustomBackgrounds ? Color.White : f.backgroundColor;
             bg.Icon = useCustomBackgrounds && i < CustomBackgrounds.Length ? CustomBackgrounds[i] : f.backgroundSprite;
         }
-        if (piece.rewardAmount is not null) piece.rewardAmount.Value = f.rewardAmount.ToString(CultureInfo.InvariantCulture);
+        if (piece.rewardAmount is not null) piece.rewardAmount.Value = PieceText(f.rewardCategory.ToString(), f.rewardAmount);
         if (piece.rewardIcon is not null)
             piece.rewardIcon.Icon = categoryIcons.FirstOrDefault(c => c.category == f.rewardCategory)?.rewardIcon ?? "";
     }
@@ -171,6 +185,7 @@ public sealed class GameController : Behaviour
             return;
         }
         var spin = answer.Value;
+        if (spin is not null) WaitForNextSpin(spin.NextSpinInSeconds);
         if (spin is not { Success: true } || spin.Piece < 0 || spin.Piece >= sectorsAngles.Length)
         {
             Refused(spin?.Data is { Length: > 0 } why ? why : "The wheel could not be spun.");
@@ -199,7 +214,7 @@ public sealed class GameController : Behaviour
             }
             if (rewardTextHeader is not null)
             {
-                rewardTextHeader.Value = PiecesOfWheel[6].rewardAmount.ToString(CultureInfo.InvariantCulture);
+                rewardTextHeader.Value = "Featured prize: " + PrizeText(PiecesOfWheel[6].rewardCategory.ToString(), PiecesOfWheel[6].rewardAmount);
                 rewardTextHeader.GameObject.SetActive(true);
             }
         }
@@ -213,7 +228,7 @@ public sealed class GameController : Behaviour
     private void Refused(string text)
     {
         Toast.Instance?.ShowAndroidToastMessage(text, 0);
-        if (turnButton is not null) turnButton.Interactable = true;
+        if (turnButton is not null) turnButton.Interactable = SpinAllowed;
     }
 
     /// <summary>The controlled draw by thresholds; kept for authoring checks, the server draws the prize.</summary>
@@ -274,45 +289,189 @@ public sealed class GameController : Behaviour
         yield return new WaitForSeconds(0.1f);
         var piece = rewardIndex >= 0 && rewardIndex < PiecesOfWheel.Length ? PiecesOfWheel[rewardIndex] : null;
         if (rewardImagePopup is not null && piece is not null) rewardImagePopup.Icon = piece.rewardIcon;
-        if (rewardTextPopup is not null) rewardTextPopup.Value = _drawnAmount.ToString(CultureInfo.InvariantCulture);
+        if (rewardTextPopup is not null) rewardTextPopup.Value = PrizeText(_drawnCategory.ToString(), _drawnAmount);
         if (_drawnAmount <= 0)
         {
             rewardMultiplier = 1;
-            if (turnButton is not null) turnButton.Interactable = true;
+            _spinId = null;
+            if (turnButton is not null) turnButton.Interactable = SpinAllowed;
             yield break;
         }
         popupPanel?.SetActive(true);
     }
 
-    public void ClaimReward()
+    /// <summary>The plain claim: the drawn prize as it is.</summary>
+    public void ClaimReward() => Claim(null);
+
+    /// <summary>
+    /// CLAIM (AD): shows a rewarded video when one is ready; the doubled claim goes out only from the
+    /// video's reward callback. Without a ready video the player is told so and keeps the plain claim.
+    /// </summary>
+    public void CallRewardedAd()
+    {
+        if (_spinId is null || _claiming || _awaitingVideo) return;
+        if (AdManager.instance is not { } ads || !ads.isRewardedReady())
+        {
+            Toast.Instance?.ShowAndroidToastMessage(NoVideoText, 0);
+            return;
+        }
+        _awaitingVideo = true;
+        ads.VideoRewardedWithToken += OnVideoRewarded;
+        ads.VideoClosed += OnVideoClosed;
+        SetClaimControls(false);
+        ads.showVideo();
+    }
+
+    private void OnVideoRewarded(string? impressionToken)
+    {
+        StopWaitingForVideo();
+        if (!this.IsAlive()) return;
+        if (string.IsNullOrEmpty(impressionToken))
+        {
+            // A video the network did not vouch for doubles nothing on the server: the plain claim stays.
+            Toast.Instance?.ShowAndroidToastMessage(NoVideoText, 0);
+            SetClaimControls(true);
+            return;
+        }
+        DoubleReward(impressionToken);
+    }
+
+    /// <summary>The video left the screen without its reward: the pop-up offers both claims again.</summary>
+    private void OnVideoClosed()
+    {
+        if (!_awaitingVideo) return;
+        StopWaitingForVideo();
+        if (this.IsAlive()) SetClaimControls(true);
+    }
+
+    private void StopWaitingForVideo()
+    {
+        _awaitingVideo = false;
+        if (AdManager.instance is not { } ads) return;
+        ads.VideoRewardedWithToken -= OnVideoRewarded;
+        ads.VideoClosed -= OnVideoClosed;
+    }
+
+    /// <summary>The doubled claim, with the impression token of the rewarded video watched to its end.</summary>
+    public void DoubleReward(string impressionToken)
+    {
+        rewardMultiplier = 2;
+        Log.Info("Reward multiplier: " + rewardMultiplier);
+        Claim(impressionToken);
+    }
+
+    private async void Claim(string? impressionToken)
+    {
+        if (_spinId is not { } spinId || _claiming) return;
+        if (OnlinePlatform.Current?.Backend is not { IsLoggedIn: true } backend)
+        {
+            Toast.Instance?.ShowAndroidToastMessage(NoConnectionText, 0);
+            return;
+        }
+        _claiming = true;
+        SetClaimControls(false);
+        // One key per spin and kind of claim: a claim resent after a lost answer gets the same answer.
+        var key = spinId + (impressionToken is null ? ":plain" : ":video");
+        var answer = await backend.ClaimSpinAsync(new ClaimSpinArgs(spinId, impressionToken, key));
+        _claiming = false;
+        if (!this.IsAlive()) return;
+        if (answer.Error is { } error)
+        {
+            // Not paid: the pop-up stays for another try.
+            Toast.Instance?.ShowAndroidToastMessage(error.IsNetwork ? NoConnectionText : error.Message, 0);
+            SetClaimControls(true);
+            rewardMultiplier = 1;
+            return;
+        }
+        var claim = answer.Value;
+        if (claim is { Success: true }) Paid(claim);
+        else Toast.Instance?.ShowAndroidToastMessage(claim?.Data is { Length: > 0 } why ? why : "The prize could not be claimed.", 0);
+        // Paid, or refused for good (already claimed): this spin is over.
+        _spinId = null;
+        rewardMultiplier = 1;
+        popupPanel?.SetActive(false);
+        SetClaimControls(true);
+        if (turnButton is not null) turnButton.Interactable = SpinAllowed;
+    }
+
+    private void Paid(ResponseClaimSpin claim)
     {
         confetiEffect?.Play();
-        popupPanel?.SetActive(false);
-        switch (_drawnCategory)
+        var amount = (int)Math.Clamp(claim.Amount, 0, int.MaxValue);
+        switch (claim.Category)
         {
-            case RewardEnum.Money:
-                // The spin id names the draw the server pays; a repeat of the claim pays nothing more.
-                BackendGameController.Instance?.UpdateBalance(CurrencySymbols.Sats, _drawnAmount, CreditReasons.Spinner, _spinId);
+            case WheelPiece.Money:
+            case WheelPiece.Kerit:
+                // The server paid it: both balances are read again and every label follows.
+                BackendGameController.Instance?.GetBalance(CurrencySymbols.Sats);
+                BackendGameController.Instance?.GetBalance(CurrencySymbols.Kerit);
                 break;
-            case >= RewardEnum.Gold and <= RewardEnum.Gem4:
+            case WheelPiece.Cash:
+                Tarvo.IdleGame.PrizeCash.Bank(GameObject.Runtime.Preferences, amount);
                 break;
             default:
                 Log.Error("There is no reward for this angle, please check angles");
-                break;
+                return;
         }
-        _spinId = null;
-        rewardMultiplier = 1;
-        if (turnButton is not null) turnButton.Interactable = true;
+        Toast.Instance?.ShowAndroidToastMessage(PrizeText(claim.Category, amount) + (claim.Category == WheelPiece.Cash ? " waiting in your garage" : " added"), 0);
     }
 
-    /// <summary>Without an ad network in this build, the ad claim is a plain claim (the amount is the same either way).</summary>
-    public void CallRewardedAd() => DoubleReward();
+    /// <summary>How a prize reads in its messages and the pop-up: "50 sats", "3 krt", "500 cash".</summary>
+    public static string PrizeText(string category, long amount) =>
+        UnitOf(category) is { Length: > 0 } unit ? Number(amount) + " " + unit : Number(amount);
 
-    public void DoubleReward()
+    /// <summary>How a prize reads on its piece of the wheel: the amount over its unit.</summary>
+    public static string PieceText(string category, long amount) =>
+        UnitOf(category) is { Length: > 0 } unit ? Number(amount) + "\n" + unit : Number(amount);
+
+    private static string Number(long amount) => amount.ToString(CultureInfo.InvariantCulture);
+
+    private static string UnitOf(string category) => category switch
     {
-        rewardMultiplier = 1;
-        Log.Info("Reward multiplier: " + rewardMultiplier);
-        ClaimReward();
+        WheelPiece.Money => "sats",
+        WheelPiece.Kerit => "krt",
+        WheelPiece.Cash => "cash",
+        _ => "",
+    };
+
+    private void SetClaimControls(bool on)
+    {
+        if (claimButton is not null) claimButton.Interactable = on;
+        if (claimAdButton is not null) claimAdButton.Interactable = on;
+    }
+
+    // ---- the wait between spins ----
+
+    /// <summary>Seconds until SPIN may be pressed again (0 when it may).</summary>
+    public float SecondsToNextSpin => Math.Max(0f, _nextSpinAt - Pitlane.Engine.Time.UnscaledTime);
+
+    private bool SpinAllowed => !isStarted && !_spinRequested && _spinId is null && SecondsToNextSpin <= 0f;
+
+    private void WaitForNextSpin(long seconds)
+    {
+        if (seconds > 0) _nextSpinAt = Pitlane.Engine.Time.UnscaledTime + seconds;
+    }
+
+    protected override void Update()
+    {
+        var left = SecondsToNextSpin;
+        if (left > 0f && turnButton is not null) turnButton.Interactable = false;
+        else if (left <= 0f && turnButton is not null && !turnButton.Interactable && SpinAllowed && !(popupPanel?.ActiveSelf ?? false))
+            turnButton.Interactable = true;
+        if (turnButtonText is not null)
+        {
+            var label = left > 0f ? SpinLabel + " " + WaitText(left) : SpinLabel;
+            if (turnButtonText.Value != label) turnButtonText.Value = label;
+        }
+    }
+
+    /// <summary>"4:36", or "1:02:03" beyond an hour.</summary>
+    public static string WaitText(float seconds)
+    {
+        var t = TimeSpan.FromSeconds(Math.Ceiling(seconds));
+        return t.TotalHours >= 1
+            ? string.Create(CultureInfo.InvariantCulture, $"{(int)t.TotalHours}:{t.Minutes:00}:{t.Seconds:00}")
+            : string.Create(CultureInfo.InvariantCulture, $"{t.Minutes}:{t.Seconds:00}");
     }
 
     public void CallRewardedAdCost() => Log.Info("CallRewardedAdCost");
@@ -328,7 +487,7 @@ public sealed class GameController : Behaviour
     public void ClosePanel()
     {
         rewardMultiplier = 1;
-        if (turnButton is not null) turnButton.Interactable = true;
+        if (turnButton is not null) turnButton.Interactable = SpinAllowed;
         // Hidden, not destroyed: the menu opens the same panel again.
         WheelPanel?.SetActive(false);
     }

@@ -1,6 +1,10 @@
 namespace FortuneWheel;
 
-/// <summary>What a piece of the wheel gives; only <see cref="Money"/> has an effect in this game.</summary>
+/// <summary>
+/// What a piece of the wheel gives. The server's wheel holds only the rewards this game pays:
+/// <see cref="Money"/> (sats), <see cref="Kerit"/> and <see cref="Cash"/> (the garage's cash); the
+/// older categories stay readable and pay nothing.
+/// </summary>
 public enum RewardEnum
 {
     None = 0,
@@ -12,4 +16,6 @@ public enum RewardEnum
     Gem3 = 6,
     Gem4 = 7,
     Money = 8,
+    Kerit = 9,
+    Cash = 10,
 }

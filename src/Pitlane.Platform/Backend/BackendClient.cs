@@ -6,8 +6,9 @@ namespace Pitlane.Platform.Backend;
 
 /// <summary>
 /// The backend client over the engine's web requests, so every answer lands on the main thread. It keeps
-/// the session token in memory only (never logged) and drops it when the server refuses it, so the game
-/// can log in again.
+/// the session token in memory only (never logged). A call the server refuses for its session (the
+/// session ran out while the game stayed open) logs in again under the same id, once, and is sent again;
+/// calls refused at the same time share that one log-in.
 /// </summary>
 public sealed class BackendClient : IGameBackend
 {
@@ -16,6 +17,8 @@ public sealed class BackendClient : IGameBackend
     private readonly WebRequests _web;
     private readonly string _address;
     private string? _sessionToken;
+    private string? _customId;
+    private Task<bool>? _renewing;
 
     public BackendClient(WebRequests web, string address)
     {
@@ -26,9 +29,13 @@ public sealed class BackendClient : IGameBackend
 
     public string Address => _address;
 
-    public bool IsLoggedIn => _sessionToken is not null;
+    /// <summary>True once a log-in succeeded: a session refused later is renewed by the next call itself.</summary>
+    public bool IsLoggedIn => _sessionToken is not null || _customId is not null;
 
     public string? PlayerId { get; private set; }
+
+    /// <summary>Raised on the main thread when a refused session was replaced by a new log-in.</summary>
+    public event Action? SessionRenewed;
 
     public async Task<BackendResult<LoginResult>> LoginWithCustomIdAsync(string customId, bool createAccount)
     {
@@ -44,6 +51,7 @@ public sealed class BackendClient : IGameBackend
                 foreach (var p in c.EnumerateObject())
                     if (p.Value.TryGetInt64(out var v)) currencies[p.Name] = v;
             _sessionToken = token;
+            _customId = customId;
             PlayerId = player;
             return new LoginResult(player, root.TryGetProperty("newlyCreated", out var n) && n.ValueKind == JsonValueKind.True, currencies);
         });
@@ -51,78 +59,62 @@ public sealed class BackendClient : IGameBackend
 
     public async Task<BackendResult<AccountInfo>> GetAccountInfoAsync()
     {
-        if (NotLoggedIn<AccountInfo>() is { } refused) return refused;
-        var token = _sessionToken;
-        var answer = await _web.GetAsync(_address + "/v1/account", Auth(), CallTimeout);
-        return Read(answer, root => new AccountInfo(
+        return await AuthorizedAsync(auth => _web.GetAsync(_address + "/v1/account", auth, CallTimeout), root => new AccountInfo(
             root.GetProperty("playerId").GetString() ?? "",
             root.TryGetProperty("displayName", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null,
-            root.TryGetProperty("walletLinked", out var w) && w.ValueKind == JsonValueKind.True), token);
+            root.TryGetProperty("walletLinked", out var w) && w.ValueKind == JsonValueKind.True));
     }
 
     public async Task<BackendResult<string>> UpdateDisplayNameAsync(string displayName)
     {
         ArgumentNullException.ThrowIfNull(displayName);
-        if (NotLoggedIn<string>() is { } refused) return refused;
         var body = new JsonObject { ["displayName"] = displayName }.ToJsonString();
-        var token = _sessionToken;
-        var answer = await _web.SendJsonAsync(HttpMethod.Put, _address + "/v1/account/display-name", body, Auth(), CallTimeout);
-        return Read(answer, root => root.GetProperty("displayName").GetString() ?? displayName, token);
+        return await AuthorizedAsync(auth => _web.SendJsonAsync(HttpMethod.Put, _address + "/v1/account/display-name", body, auth, CallTimeout),
+            root => root.GetProperty("displayName").GetString() ?? displayName);
     }
 
     public async Task<BackendResult<bool>> UpdateStatisticAsync(string name, int value)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (NotLoggedIn<bool>() is { } refused) return refused;
         var body = new JsonObject { ["name"] = name, ["value"] = value }.ToJsonString();
-        var token = _sessionToken;
-        var answer = await _web.PostJsonAsync(_address + "/v1/stats", body, Auth(), CallTimeout);
-        return Read(answer, _ => true, token);
+        return await AuthorizedAsync(auth => _web.PostJsonAsync(_address + "/v1/stats", body, auth, CallTimeout), _ => true);
     }
 
     public async Task<BackendResult<LeaderboardPage>> GetLeaderboardAsync(string statistic, int startPosition, int maxCount)
     {
-        if (NotLoggedIn<LeaderboardPage>() is { } refused) return refused;
         var url = $"{_address}/v1/leaderboards/{Uri.EscapeDataString(statistic)}?start={startPosition}&count={maxCount}";
-        var token = _sessionToken;
-        return Read(await _web.GetAsync(url, Auth(), CallTimeout), ReadPage, token);
+        return await AuthorizedAsync(auth => _web.GetAsync(url, auth, CallTimeout), ReadPage);
     }
 
     public async Task<BackendResult<LeaderboardPage>> GetLeaderboardAroundPlayerAsync(string statistic, int maxCount)
     {
-        if (NotLoggedIn<LeaderboardPage>() is { } refused) return refused;
         var url = $"{_address}/v1/leaderboards/{Uri.EscapeDataString(statistic)}/around-me?count={maxCount}";
-        var token = _sessionToken;
-        return Read(await _web.GetAsync(url, Auth(), CallTimeout), ReadPage, token);
+        return await AuthorizedAsync(auth => _web.GetAsync(url, auth, CallTimeout), ReadPage);
     }
 
     public async Task<BackendResult<string>> ExecuteFunctionAsync(string name, string argumentsJson, bool generateEvent = false)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (NotLoggedIn<string>() is { } refused) return refused;
         var url = $"{_address}/v1/functions/{Uri.EscapeDataString(name)}" + (generateEvent ? "?generateEvent=true" : "");
-        var token = _sessionToken;
-        var answer = await _web.PostJsonAsync(url, string.IsNullOrEmpty(argumentsJson) ? "{}" : argumentsJson, Auth(), CallTimeout);
-        return Read(answer, root => root.TryGetProperty("result", out var r) ? r.GetRawText() : "null", token);
+        var body = string.IsNullOrEmpty(argumentsJson) ? "{}" : argumentsJson;
+        return await AuthorizedAsync(auth => _web.PostJsonAsync(url, body, auth, CallTimeout),
+            root => root.TryGetProperty("result", out var r) ? r.GetRawText() : "null");
     }
 
     public async Task<BackendResult<string>> LinkWalletAsync(string walletToken)
     {
         ArgumentNullException.ThrowIfNull(walletToken);
-        if (NotLoggedIn<string>() is { } refused) return refused;
         var body = new JsonObject { ["token"] = walletToken }.ToJsonString();
-        var token = _sessionToken;
-        var answer = await _web.PostJsonAsync(_address + "/v1/account/wallet", body, Auth(), CallTimeout);
-        return Read(answer, root => root.TryGetProperty("email", out var e) ? e.GetString() ?? "" : "", token);
+        return await AuthorizedAsync(auth => _web.PostJsonAsync(_address + "/v1/account/wallet", body, auth, CallTimeout),
+            root => root.TryGetProperty("email", out var e) ? e.GetString() ?? "" : "");
     }
 
     public async Task<BackendResult<string>> PostAsync(string path, string bodyJson)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         if (!path.StartsWith('/')) throw new ArgumentException("the path must start with '/'", nameof(path));
-        if (NotLoggedIn<string>() is { } refused) return refused;
-        var answer = await _web.PostJsonAsync(_address + path, string.IsNullOrEmpty(bodyJson) ? "{}" : bodyJson, Auth(), CallTimeout);
-        return Read(answer, root => root.GetRawText());
+        var body = string.IsNullOrEmpty(bodyJson) ? "{}" : bodyJson;
+        return await AuthorizedAsync(auth => _web.PostJsonAsync(_address + path, body, auth, CallTimeout), root => root.GetRawText());
     }
 
     private static LeaderboardPage ReadPage(JsonElement root)
@@ -138,16 +130,59 @@ public sealed class BackendClient : IGameBackend
         return new LeaderboardPage(root.TryGetProperty("statistic", out var s) ? s.GetString() ?? "" : "", entries, reset);
     }
 
-    private Dictionary<string, string> Auth() => new() { ["Authorization"] = "Bearer " + _sessionToken };
+    private static Dictionary<string, string> Auth(string token) => new() { ["Authorization"] = "Bearer " + token };
+
+    /// <summary>
+    /// Sends a call with the session; when the server refuses that session, logs in again (once) and
+    /// sends the call once more with the new one.
+    /// </summary>
+    private async Task<BackendResult<T>> AuthorizedAsync<T>(Func<Dictionary<string, string>, Task<WebResponse>> send, Func<JsonElement, T> read)
+    {
+        var token = _sessionToken;
+        if (token is null && (_customId is null || !await RenewAsync(null) || (token = _sessionToken) is null))
+            return BackendResult<T>.Fail(new BackendError(401, "not_logged_in", "Log in first."));
+        var answer = await send(Auth(token));
+        if (answer.StatusCode == 401 && _customId is not null && await RenewAsync(token) && _sessionToken is { } renewed)
+        {
+            token = renewed;
+            answer = await send(Auth(token));
+        }
+        return Read(answer, read, token);
+    }
+
+    /// <summary>
+    /// Replaces the session <paramref name="refused"/> by a new log-in under the same id; calls refused at
+    /// the same time wait for the same log-in. True when a session is there afterwards.
+    /// </summary>
+    private Task<bool> RenewAsync(string? refused)
+    {
+        if (_sessionToken is not null && _sessionToken != refused) return Task.FromResult(true);
+        if (_renewing is { } running) return running;
+        var renewal = Renew();
+        if (!renewal.IsCompleted) _renewing = renewal;
+        return renewal;
+
+        async Task<bool> Renew()
+        {
+            try
+            {
+                _sessionToken = null;
+                var again = await LoginWithCustomIdAsync(_customId!, createAccount: true);
+                if (again.Succeeded) SessionRenewed?.Invoke();
+                return again.Succeeded;
+            }
+            finally
+            {
+                _renewing = null;
+            }
+        }
+    }
 
     /// <summary>Forgets the session the server refused, unless a newer log-in has replaced it meanwhile.</summary>
     private void Refused(string? sentWith)
     {
         if (sentWith is not null && _sessionToken == sentWith) _sessionToken = null;
     }
-
-    private BackendResult<T>? NotLoggedIn<T>() =>
-        _sessionToken is null ? BackendResult<T>.Fail(new BackendError(401, "not_logged_in", "Log in first.")) : null;
 
     private BackendResult<T> Read<T>(WebResponse answer, Func<JsonElement, T> read, string? sentWith = null)
     {

@@ -60,6 +60,10 @@ public static class GameFunctions
         CallAsync(backend, FunctionNames.SpinWheel, Write(new SpinArgs(idempotencyKey), Json.SpinArgs), Json.ResponseSpin);
 
     /// <summary>The pieces the server draws from, in wheel order.</summary>
+    /// <summary>Takes one drawn spin's prize (doubled with a watched rewarded video's token); the key makes a resent claim get the same answer.</summary>
+    public static Task<BackendResult<ResponseClaimSpin>> ClaimSpinAsync(this IGameBackend backend, ClaimSpinArgs args) =>
+        CallAsync(backend, FunctionNames.ClaimSpin, Write(args, Json.ClaimSpinArgs), Json.ResponseClaimSpin);
+
     public static Task<BackendResult<ResponseWheel>> GetWheelAsync(this IGameBackend backend) =>
         CallAsync(backend, FunctionNames.GetWheel, null, Json.ResponseWheel);
 

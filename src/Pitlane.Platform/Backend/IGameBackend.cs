@@ -7,7 +7,7 @@ namespace Pitlane.Platform.Backend;
 /// </summary>
 public interface IGameBackend
 {
-    /// <summary>True once a log-in has given a session token (until the server refuses it).</summary>
+    /// <summary>True once a log-in has given a session; a session the server refuses later is renewed by the client.</summary>
     bool IsLoggedIn { get; }
 
     string? PlayerId { get; }

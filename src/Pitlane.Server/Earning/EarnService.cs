@@ -85,14 +85,7 @@ public sealed class EarnService(Database db, Clock clock, EarnPolicy policy, AdI
             }
             var units = currency == Currency.Kerit ? amount * Kerit.UnitsPerKerit : amount;
             await Ledger.ChangeAsync(s, playerId, currency, units, reason, reference, nowMs);
-            if (Scored.Contains(reason))
-                foreach (var board in boards.All)
-                {
-                    var period = board.PeriodAt(DateTimeOffset.FromUnixTimeMilliseconds(nowMs));
-                    if (earnedAt < period.Start.ToUnixTimeMilliseconds()) continue;
-                    await s.ExecAsync("UPDATE tournament_entries SET score = score + @a, score_at = @now WHERE board = @b AND period = @per AND player_id = @p",
-                        ("@a", amount), ("@b", board.Name), ("@per", period.Key), ("@p", playerId), ("@now", nowMs));
-                }
+            if (Scored.Contains(reason)) await TournamentScores.AddAsync(s, boards, playerId, amount, earnedAt, nowMs);
             var answer = new ResponseData(type, true, $"Credited {amount} {symbol} for {reason}.");
             if (idempotencyKey is not null) await IdempotentAnswers.StoreAsync(s, playerId, idempotencyKey, answer);
             return answer;

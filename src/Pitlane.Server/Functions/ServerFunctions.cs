@@ -67,6 +67,7 @@ public sealed partial class ServerFunctions(
         [FunctionNames.UserWithdraw] = With(Json.UserWithdrawArgs, (f, p, a) => f.UserWithdrawAsync(p, a)),
         [FunctionNames.SpinWheel] = With(Json.SpinArgs, (f, p, a) => f.SpinAsync(p, a)),
         [FunctionNames.GetWheel] = (f, _, _) => f.WheelAsync(),
+        [FunctionNames.ClaimSpin] = With(Json.ClaimSpinArgs, (f, p, a) => f.ClaimSpinAsync(p, a)),
     };
 
     public static readonly IReadOnlySet<string> Names = Catalogue.Keys.ToHashSet(StringComparer.Ordinal);
@@ -81,6 +82,11 @@ public sealed partial class ServerFunctions(
     private Task<object> SpinAsync(string playerId, SpinArgs a) => wheel.SpinAsync(playerId, IdempotentAnswers.KeyOf(a.IdempotencyKey));
 
     private Task<object> WheelAsync() => Task.FromResult<object>(wheel.Table());
+
+    private Task<object> ClaimSpinAsync(string playerId, ClaimSpinArgs a) => wheel.ClaimAsync(playerId,
+        FunctionArguments.Text(a.SpinId, "spinId", 64),
+        FunctionArguments.OptionalText(a.ImpressionToken, Ads.AdImpressions.Argument, Ads.AdImpressions.MaxTokenLength),
+        IdempotentAnswers.KeyOf(a.IdempotencyKey));
 
     private async Task<object> CreateUserAsync(string playerId)
     {

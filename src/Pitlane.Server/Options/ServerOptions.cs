@@ -54,6 +54,8 @@ public static class ServerOptions
             .Validate(o => o.SignInsPerKey >= 1, "Operator:SignInsPerKey must be at least 1.");
         Bind<WheelOptions>(services, config, WheelOptions.Section)
             .Validate(o => o.Pieces.All(p => p.Weight >= 0 && p.Amount >= 0), "Wheel:Pieces: every piece's Weight and Amount must be 0 or more.")
+            .Validate(o => o.Pieces.All(p => Pitlane.Contracts.WheelPiece.Categories.Contains(p.Category, StringComparer.Ordinal)),
+                "Wheel:Pieces: every piece's Category must be one of the rewards the game has: " + string.Join(", ", Pitlane.Contracts.WheelPiece.Categories) + ".")
             .Validate(o => o.EffectivePieces.Any(p => p.Weight > 0), "Wheel:Pieces: at least one piece needs a Weight above 0.");
         Bind<EarnPolicyOptions>(services, config, EarnPolicyOptions.Section)
             .Validate(o => o.FollowReward >= 0, "EarnPolicy:FollowReward must be 0 or more.")

@@ -1,22 +1,28 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using Microsoft.Extensions.Options;
 using Pitlane.Contracts;
 using Pitlane.Server.Accounts;
+using Pitlane.Server.Ads;
+using Pitlane.Server.Balances;
 using Pitlane.Server.Earning;
 using Pitlane.Server.Functions;
 using Pitlane.Server.Options;
 using Pitlane.Server.Storage;
 using Pitlane.Server.Time;
+using Pitlane.Server.Tournaments;
 
 namespace Pitlane.Server.Wheel;
 
 /// <summary>
 /// Draws fortune-wheel spins with the server's random source and records each one; the client only
 /// shows the piece. The spin interval and the daily cap of the "Spinner" rule apply to the draws, so a
-/// player can never hold more unclaimed wheel sats than the day allows. A Money piece is claimed later
-/// by the Spinner credit (<see cref="EarnService"/>); any other piece is settled on the spot.
+/// player can never hold more unclaimed wheel sats than the day allows. A drawn prize is paid once, by
+/// <see cref="ClaimAsync"/> (or, for sats, by the Spinner credit of <see cref="EarnService"/>): sats and
+/// Kerit on the ledger, garage cash in the answer for the game to bank on the device.
 /// </summary>
-public sealed class WheelService(Database db, Clock clock, EarnPolicy policy, IOptions<WheelOptions> wheel)
+public sealed class WheelService(Database db, Clock clock, EarnPolicy policy, IOptions<WheelOptions> wheel, AdImpressions impressions, Boards boards,
+    IOptions<EarnPolicyOptions> earning)
 {
     public const string Function = FunctionNames.SpinWheel;
 
@@ -38,7 +44,7 @@ public sealed class WheelService(Database db, Clock clock, EarnPolicy policy, IO
             if (s.Dialect == SqlDialect.Postgres) await AccountService.BalancesAsync(s, playerId, forUpdate: true);
             var last = await s.LongAsync("SELECT MAX(drawn_at) FROM wheel_spins WHERE player_id = @p", ("@p", playerId));
             var wait = (last ?? long.MinValue / 2) + (long)(rule.MinIntervalSeconds * 1000) - nowMs;
-            if (wait > 0) return Refuse(s, $"Too soon: the next spin is allowed in {Math.Ceiling(wait / 1000.0)} s.");
+            if (wait > 0) return Refuse(s, $"Too soon: the next spin is allowed in {Math.Ceiling(wait / 1000.0)} s.", (long)Math.Ceiling(wait / 1000.0));
             if (rule.DailyCap > 0)
             {
                 var drawn = await s.LongAsync("SELECT COALESCE(SUM(amount), 0) FROM wheel_spins WHERE player_id = @p AND day = @day AND category = @money",
@@ -53,17 +59,76 @@ public sealed class WheelService(Database db, Clock clock, EarnPolicy policy, IO
             await s.ExecAsync(
                 "INSERT INTO wheel_spins (id, player_id, piece, category, amount, drawn_at, day, claimed_at) VALUES (@id, @p, @i, @c, @a, @now, @day, @claimed)",
                 ("@id", id), ("@p", playerId), ("@i", (long)index), ("@c", piece.Category), ("@a", piece.Amount), ("@now", nowMs), ("@day", today),
-                ("@claimed", piece.PaysSats ? null : nowMs));
-            var answer = new ResponseSpin(Function, true, "", index, piece.Category, piece.Amount, id);
+                ("@claimed", piece.Piece.Pays ? null : nowMs));
+            var answer = new ResponseSpin(Function, true, "", index, piece.Category, piece.Amount, id, (long)Math.Ceiling(rule.MinIntervalSeconds));
             if (idempotencyKey is not null) await IdempotentAnswers.StoreAsync(s, playerId, idempotencyKey, answer);
             return answer;
         });
     }
 
-    private static ResponseSpin Refuse(DbSession s, string why)
+    private static ResponseSpin Refuse(DbSession s, string why, long waitSeconds = 0)
     {
         s.Rollback();
-        return new ResponseSpin(Function, false, why, -1, "None", 0, "");
+        return new ResponseSpin(Function, false, why, -1, "None", 0, "", waitSeconds);
+    }
+
+    /// <summary>
+    /// Pays the prize of one drawn spin of this player, once. With the impression token of a rewarded
+    /// video played to its end (claimed in the same transaction) the prize is doubled; the spin and the
+    /// token each pay once, so a spin is doubled at most once.
+    /// </summary>
+    public Task<object> ClaimAsync(string playerId, string spinId, string? impressionToken, string? idempotencyKey)
+    {
+        var nowMs = clock.NowMs;
+        return db.WriteAsync<object>(async s =>
+        {
+            if (idempotencyKey is not null && await IdempotentAnswers.ClaimAsync(s, playerId, idempotencyKey, nowMs) is { } earlier)
+                return earlier;
+            var spin = await s.FirstAsync("SELECT category, amount, claimed_at, drawn_at FROM wheel_spins WHERE id = @id AND player_id = @p",
+                r => new { Category = r.GetString(0), Amount = r.GetInt64(1), Claimed = !r.IsDBNull(2), DrawnAt = r.GetInt64(3) }, ("@id", spinId), ("@p", playerId));
+            // Another player's spin reads as unknown.
+            if (spin is null) return RefuseClaim(s, "There is no such spin to claim.");
+            if (spin.Claimed) return RefuseClaim(s, "This spin was already claimed.");
+            var drawnAfter = nowMs - (long)(earning.Value.SpinClaimMinutes * 60_000);
+            if (spin.DrawnAt <= drawnAfter)
+                return RefuseClaim(s, string.Create(CultureInfo.InvariantCulture, $"This spin has expired (a spin expires {earning.Value.SpinClaimMinutes:0.##} minutes after its draw)."));
+            var doubled = !string.IsNullOrEmpty(impressionToken);
+            if (doubled)
+            {
+                var (_, refusal) = await impressions.ClaimAsync(s, playerId, impressionToken, nowMs);
+                if (refusal is not null) return RefuseClaim(s, refusal);
+            }
+            // Re-checked on the row itself: of two concurrent claims, one changes it.
+            var claimed = await s.ExecAsync("UPDATE wheel_spins SET claimed_at = @now WHERE id = @id AND player_id = @p AND claimed_at IS NULL AND drawn_at > @after",
+                ("@now", nowMs), ("@id", spinId), ("@p", playerId), ("@after", drawnAfter));
+            if (claimed != 1) return RefuseClaim(s, "This spin was already claimed.");
+            var amount = spin.Amount * (doubled ? 2 : 1);
+            switch (spin.Category)
+            {
+                case WheelPiece.Money:
+                    await Ledger.ChangeAsync(s, playerId, Currency.Sats, amount, EarnPolicyOptions.Spinner, spinId, nowMs);
+                    // Wheel sats are the server's own draw: they count for the tournaments whose period holds the draw.
+                    await TournamentScores.AddAsync(s, boards, playerId, amount, spin.DrawnAt, nowMs);
+                    break;
+                case WheelPiece.Kerit:
+                    await Ledger.ChangeAsync(s, playerId, Currency.Kerit, amount * Kerit.UnitsPerKerit, EarnPolicyOptions.Spinner, spinId, nowMs);
+                    break;
+                case WheelPiece.Cash:
+                    break; // the garage's cash lives on the device: the answer tells the game what to bank
+                default:
+                    return RefuseClaim(s, "This spin's piece gives nothing.");
+            }
+            var answer = new ResponseClaimSpin(FunctionNames.ClaimSpin, true, $"Claimed {amount} {spin.Category}" + (doubled ? " (doubled)." : "."),
+                spin.Category, amount, doubled);
+            if (idempotencyKey is not null) await IdempotentAnswers.StoreAsync(s, playerId, idempotencyKey, answer);
+            return answer;
+        });
+    }
+
+    private static ResponseClaimSpin RefuseClaim(DbSession s, string why)
+    {
+        s.Rollback();
+        return new ResponseClaimSpin(FunctionNames.ClaimSpin, false, why, "None", 0, false);
     }
 
     /// <summary>A piece index by weight, or -1 when no piece has a weight.</summary>

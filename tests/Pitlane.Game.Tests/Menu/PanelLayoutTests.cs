@@ -49,6 +49,6 @@ public class PanelLayoutTests
         var layout = PanelLayout.MainMenu();
 
         Assert.Equal(new Vector2(1040f, 250f), layout["MenuHeader"]["Header"].Size);
-        Assert.Equal(2, layout["MenuButtons"]["Grid"].Columns.Length);
+        Assert.Equal(3, layout["MenuButtons"]["Grid"].Columns.Length); // a column per button of the longest group
     }
 }

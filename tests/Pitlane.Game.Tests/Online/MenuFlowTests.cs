@@ -80,10 +80,19 @@ public sealed class MenuFlowTests : IDisposable
         rig.Until(() => c.UserNamePanel!.ActiveSelf, "the name prompt");
         Assert.False(c.loding_canva!.ActiveSelf);
 
-        rig.Menu.NameField.Text = "Taken";
-        rig.Menu.NameConfirm.Press();
-        rig.Until(() => c.UserNoticeText!.Value == BackendGameController.NameTakenText, "the refusal");
-        Assert.True(c.UserNamePanel!.ActiveSelf);
+        // The taken name gets its own text; any other refusal shows the server's reason.
+        foreach (var (name, notice) in new[]
+        {
+            ("Taken", BackendGameController.NameTakenText),
+            ("", "*A display name has 3 to 25 characters."),
+            ("R@cer", "*A display name may hold only letters, digits, spaces, '_' and '-'."),
+        })
+        {
+            rig.Menu.NameField.Text = name;
+            rig.Menu.NameConfirm.Press();
+            rig.Until(() => c.UserNoticeText!.Value == notice, "the refusal of '" + name + "'");
+            Assert.True(c.UserNamePanel!.ActiveSelf);
+        }
         Assert.False(rig.Prefs.HasKey(BackendGameController.DisplayNameKey));
 
         rig.Menu.NameField.Text = "Racer";
@@ -171,13 +180,16 @@ public sealed class MenuFlowTests : IDisposable
         Assert.Equal(1, rig.Host.Runtime.ActiveSceneIndex);
 
         _server.Start();
-        rig.Until(() => c.IsOnline, "the background log-in");
+        rig.Until(() => c.IsOnline && c.AccountChecked, "the background log-in and its account check");
 
         rig.Host.Runtime.LoadScene(0);
         rig.Frames(2);
         Assert.Same(c, BackendGameController.Instance); // the survivor, now showing the new menu's panels
         Assert.Same(rig.Menu.Controller.OfflinePanel, c.OfflinePanel);
         Assert.False(c.OfflinePanel!.ActiveSelf);
+        // The first log-in came while in the garage: the menu the player returns to asks for the name.
+        Assert.Same(rig.Menu.Controller.UserNamePanel, c.UserNamePanel);
+        Assert.True(c.UserNamePanel!.ActiveSelf);
     }
 
     [Fact]
@@ -191,15 +203,24 @@ public sealed class MenuFlowTests : IDisposable
         var wheel = rig.Menu.Wheel;
         rig.Until(() => wheel.popupPanel!.ActiveSelf, "the reward pop-up");
         Assert.Equal((4, -270f), (wheel.rewardIndex, wheel.startAngle));
-        Assert.Equal("20", wheel.rewardTextPopup!.Value);
+        Assert.Equal("20 sats", wheel.rewardTextPopup!.Value);
         Assert.False(rig.Menu.Spin.Interactable);
 
         rig.Menu.Claim.Press();
         rig.Until(() => rig.Controller.Totalsats == 20, "the credit");
-        Assert.True(rig.Menu.Spin.Interactable);
         rig.Frames(1);
         Assert.Equal("20 sats", rig.Menu.Header.MenuSatValueTxt!.Value);
         Assert.Equal(20, ServerSats(rig));
+
+        // The server's 300 s between spins: SPIN is disabled and counts them down, then is pressable again.
+        var label = wheel.turnButtonText!;
+        Assert.False(rig.Menu.Spin.Interactable);
+        Assert.Matches(@"^SPIN [45]:\d\d$", label.Value);
+        rig.Frames(60 * 150);
+        Assert.Matches(@"^SPIN 2:[0-3]\d$", label.Value);
+        Assert.False(rig.Menu.Spin.Interactable);
+        rig.Frames(60 * 151);
+        Assert.Equal(("SPIN", true), (label.Value, rig.Menu.Spin.Interactable));
     }
 
     [Fact]

@@ -162,4 +162,30 @@ public sealed class OnlineRulesTests
         Assert.Equal((toast, popUp), (controller.toastUI!.GameObject.ActiveSelf, controller.PopUpUI!.GameObject.ActiveSelf));
         if (toast || popUp) Assert.Equal("Withdraw Success", (toast ? controller.toastUI : controller.PopUpUI).infoMessage);
     }
+
+    [Fact]
+    public void A_menu_toast_closes_by_itself_a_new_message_gets_the_full_time_and_a_tap_closes_it_at_once()
+    {
+        _host.Runtime.RegisterScene(0, "menu", r => Pitlane.Game.Scenes.MainMenuScene.BuildScene(r));
+        _host.Runtime.LoadSceneNow(0);
+        _host.Run(2);
+        var seconds = Pitlane.Game.Content.MainMenuLayout.ToastSeconds;
+        var toasts = _host.Runtime.Services.TryGet<Toast>()!;
+        var toast = toasts.controller!.toastUI!.GameObject;
+        Assert.Equal("Toast", toast.Name);
+
+        toasts.ShowAndroidToastMessage("Too soon: next spin in 276 s", 0);
+        _host.Run((int)(seconds * 60) - 30);
+        Assert.True(toast.ActiveSelf);
+        toasts.ShowAndroidToastMessage("Credited 10 BTC", 0); // the second message stays its own full time
+        _host.Run((int)(seconds * 60) - 30);
+        Assert.True(toast.ActiveSelf);
+        _host.Run(60);
+        Assert.False(toast.ActiveSelf);
+
+        toasts.ShowAndroidToastMessage("Withdraw Success", 0);
+        _host.Run(1);
+        toast.GetComponent<Button>()!.Press();
+        Assert.False(toast.ActiveSelf);
+    }
 }

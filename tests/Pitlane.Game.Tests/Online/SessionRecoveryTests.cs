@@ -22,19 +22,25 @@ public sealed class SessionRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void An_expired_session_is_replaced_by_a_new_log_in_in_the_background_and_a_credit_sent_meanwhile_still_lands_once()
+    public void An_expired_session_is_replaced_by_a_new_log_in_in_the_background_and_a_credit_and_a_spin_sent_then_go_through_once()
     {
         _rig.LoggedIn();
         var c = _rig.Controller;
         _time.Advance(TimeSpan.FromHours(2));
 
-        c.AddPoint(10); // meets the refused session first; kept and sent again
+        c.AddPoint(10); // meets the refused session first; the client logs in again and sends it once more
         c.GetPoint();
-        _rig.Until(() => !c.IsOnline, "the refused session");
-        _rig.Until(() => c.IsOnline, "the new log-in");
-        _rig.Until(() => _rig.Platform.Outbox.Pending.Count == 0 && c.Totalsats == 10, "the kept credit");
+        _rig.Until(() => _rig.Platform.Outbox.Pending.Count == 0 && c.Totalsats == 10, "the credit");
+        Assert.True(c.IsOnline); // the player never saw the session go
         c.GetPoint();
         _rig.Settle();
         Assert.Equal(10, c.Totalsats);
+
+        // The wheel after another expiry: the spin is drawn on the new session, not refused.
+        _time.Advance(TimeSpan.FromHours(2));
+        _rig.Menu.WheelButton.Press();
+        _rig.Menu.Spin.Press();
+        _rig.Until(() => _rig.Menu.Wheel.isStarted, "the spin's answer");
+        _rig.Settle();
     }
 }

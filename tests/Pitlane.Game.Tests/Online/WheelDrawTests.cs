@@ -66,7 +66,7 @@ public sealed class WheelDrawTests : IDisposable
 
         rig.Menu.Spin.Press();
         rig.Until(() => wheel.popupPanel!.ActiveSelf, "the reward pop-up");
-        Assert.Equal((4, "35"), (wheel.rewardIndex, wheel.rewardTextPopup!.Value));
+        Assert.Equal((4, "35 sats"), (wheel.rewardIndex, wheel.rewardTextPopup!.Value));
 
         rig.Menu.Claim.Press();
         rig.Until(() => rig.Controller.Totalsats != 0, "the credit");

@@ -11,7 +11,7 @@ public sealed class WheelTableTests : IDisposable
     // A table unlike the contract's default in every piece, so a wheel that kept its own shows here.
     private static readonly (string Category, long Amount)[] ServerPieces =
     [
-        ("Life", 2), ("Money", 7), ("Gem2", 3), ("Money", 15), ("Gold", 40), ("Money", 30), ("Energy", 9), ("Money", 60),
+        ("Kerit", 2), ("Money", 7), ("Cash", 300), ("Money", 15), ("Kerit", 4), ("Money", 30), ("Cash", 900), ("Money", 60),
     ];
 
     private readonly LiveServer _server = new(ServerArgs());
@@ -51,7 +51,7 @@ public sealed class WheelTableTests : IDisposable
         Assert.Equal(ServerPieces, Shown(wheel));
         // The pieces on screen show the same amounts, in wheel order.
         var labels = wheel.wheelParent!.GetComponentsInChildren<PieceObject>(includeInactive: true).OrderBy(p => p.index).Select(p => p.rewardAmount!.Value);
-        Assert.Equal(ServerPieces.Select(p => p.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture)), labels);
+        Assert.Equal(ServerPieces.Select(p => GameController.PieceText(p.Category, p.Amount)), labels);
     }
 
     [Fact]
@@ -64,6 +64,6 @@ public sealed class WheelTableTests : IDisposable
         _rig.Menu.Spin.Press();
         _rig.Until(() => wheel.popupPanel!.ActiveSelf, "the reward pop-up");
         Assert.Equal(3, wheel.rewardIndex);
-        Assert.Equal("15", wheel.rewardTextPopup!.Value);
+        Assert.Equal("15 sats", wheel.rewardTextPopup!.Value);
     }
 }

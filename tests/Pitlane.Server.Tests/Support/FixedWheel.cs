@@ -6,7 +6,7 @@ public static class FixedWheel
     /// <summary>Eight pieces as the game shows them; only <paramref name="winner"/> can come up.</summary>
     public static string[] Args(int winner = 6)
     {
-        (string Category, int Amount)[] pieces = [("Money", 5), ("Gold", 100), ("Money", 10), ("Gem1", 1), ("Money", 20), ("Energy", 5), ("Money", 50), ("Life", 1)];
+        var pieces = Pitlane.Contracts.WheelTable.Default;
         return pieces.SelectMany((p, i) => new[]
         {
             $"--Wheel:Pieces:{i}:Category={p.Category}", $"--Wheel:Pieces:{i}:Amount={p.Amount}", $"--Wheel:Pieces:{i}:Weight={(i == winner ? 1 : 0)}",

@@ -52,6 +52,8 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             BuildItemTemplates();
             player = BuildPlayer(out playerStack, out agent, out cash);
             cash._saveKey = _keys.Cash;
+            var prizeCash = cash;
+            player.AddComponent<Tarvo.IdleGame.PrizeCashDelivery>(d => d._cash = prizeCash);
             follower = camera.AddComponent<CameraFollower>(f => f.Target = player.Transform);
 
             BuildRooms();

@@ -20,7 +20,7 @@ internal sealed record TopTenPanel(GameObject Overlay, Text Winner, Text[] Ranks
         for (var i = 0; i < 10; i++)
         {
             var down = -rows.RowStep * i;
-            rankTexts[i] = Label(card.Transform, $"Rank {i + 1}", "-", l["Rank"].Below(down));
+            rankTexts[i] = Label(card.Transform, $"Rank {i + 1}", "", l["Rank"].Below(down));
             nameTexts[i] = Label(card.Transform, $"Name {i + 1}", "", l["Name"].Below(down), TextAlignment.MiddleLeft);
             scoreTexts[i] = Label(card.Transform, $"Score {i + 1}", "", l["Score"].Below(down), TextAlignment.MiddleRight);
         }
