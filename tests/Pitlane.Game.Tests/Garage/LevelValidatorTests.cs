@@ -62,6 +62,34 @@ public class LevelValidatorTests
         { "negative time-out", l => l["customers"]!["timeout"] = -5, "customers.timeout", "is negative" },
     };
 
+    // Every key the game stores itself, a key of its settings and of its away earnings, and an address.
+    public static TheoryData<string> GameOwnKeys()
+    {
+        var keys = new TheoryData<string>();
+        foreach (var (key, _) in Tarvo.IdleGame.Model.ReservedKeys.Exact) keys.Add(key);
+        foreach (var (prefix, _) in Tarvo.IdleGame.Model.ReservedKeys.Prefixes) keys.Add(prefix + "Anything");
+        keys.Add("https://example.org/follow");
+        return keys;
+    }
+
+    [Theory]
+    [MemberData(nameof(GameOwnKeys))]
+    public void A_level_keying_a_record_with_one_of_the_game_s_own_keys_is_refused_wherever_it_stands(string key)
+    {
+        foreach (var (place, path) in new (Action<JsonNode>, string)[]
+        {
+            (l => Zone(l, 4)["guid"] = key, "chains[0].zones[4].guid"),
+            (l => l["assistants"]!["playerSaves"] = key, "assistants.playerSaves"),
+            (l => l["assistants"]!["hireStands"]![0]!["guid"] = key, "assistants.hireStands[0].guid"),
+        })
+        {
+            var result = Load(place);
+            Assert.Null(result.Level);
+            Assert.Contains($"{File}: {path}: \"{key}\" ", string.Join("\n", result.Errors));
+            Assert.Contains(result.Errors, e => e.Path == path && e.Reason.Contains("a level may not use", StringComparison.Ordinal));
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Broken))]
     public void A_level_with_an_authoring_error_is_refused_with_the_file_the_entry_and_the_reason(string what, Action<JsonNode> breakIt, string path, string reason)

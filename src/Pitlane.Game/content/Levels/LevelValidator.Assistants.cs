@@ -1,4 +1,5 @@
 using Assets.Source.AI.StatesMachine;
+using Tarvo.IdleGame.Model;
 
 namespace Pitlane.Game.Content.Levels;
 
@@ -105,6 +106,7 @@ public static partial class LevelValidator
         private void Key(string at, string? key, Dictionary<string, string> keys)
         {
             if (string.IsNullOrWhiteSpace(key)) Error(at, "is empty");
+            else if (ReservedKeys.Reason(key) is { } reserved) Error(at, reserved);
             else if (!keys.TryAdd(key, at)) Error(at, $"\"{key}\" is also the key of {keys[key]}; two records would share one saved progress");
         }
     

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tarvo.IdleGame.Model;
 
 namespace Pitlane.Game.Content.Levels;
 
@@ -288,6 +289,7 @@ public static partial class LevelValidator
                 Each(chain.Zones, at + ".zones", (zone, zat) =>
                 {
                     if (string.IsNullOrWhiteSpace(zone.Guid)) Error(zat + ".guid", "is empty");
+                    else if (ReservedKeys.Reason(zone.Guid) is { } reserved) Error(zat + ".guid", reserved);
                     else if (!guids.TryAdd(zone.Guid, zat)) Error(zat + ".guid", $"\"{zone.Guid}\" is also the key of {guids[zone.Guid]}; two zones would share one saved progress");
                     if (string.IsNullOrWhiteSpace(zone.Title)) Error(zat + ".title", "is empty");
                     if (zone.Price < 0) Error(zat + ".price", $"is negative ({zone.Price})");

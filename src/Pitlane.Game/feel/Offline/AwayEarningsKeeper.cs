@@ -19,10 +19,11 @@ namespace Pitlane.Game.Feel;
 /// </summary>
 public sealed class AwayEarningsKeeper : Behaviour
 {
-    public const string RateKey = "Offline.Rate";
-    public const string SeenLocalKey = "Offline.SeenLocal";
-    public const string SeenServerKey = "Offline.SeenServer";
-    public const string PendingKey = "Offline.Pending";
+    public const string KeyPrefix = "Offline.";
+    public const string RateKey = KeyPrefix + "Rate";
+    public const string SeenLocalKey = KeyPrefix + "SeenLocal";
+    public const string SeenServerKey = KeyPrefix + "SeenServer";
+    public const string PendingKey = KeyPrefix + "Pending";
 
     internal SoftCurrencyHolder? _cash;
     internal AwayPanel? _panel;
