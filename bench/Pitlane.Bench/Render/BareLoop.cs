@@ -12,7 +12,7 @@ namespace Pitlane.Bench.Render;
 /// <c>inViewOnly</c>, only those whose bounding sphere reaches into the camera's view (what a culling
 /// renderer draws at all).
 /// </summary>
-internal sealed unsafe class BareLoop : IDisposable
+internal sealed class BareLoop : IDisposable
 {
     private readonly ShapeMeshes _meshes = new();
     private readonly (Mesh Mesh, Matrix4x4 Matrix, Raylib_cs.Color Color)[] _items;
@@ -58,7 +58,7 @@ internal sealed unsafe class BareLoop : IDisposable
         Raylib_cs.Raylib.BeginMode3D(_camera);
         foreach (var (mesh, matrix, color) in _items)
         {
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+            MaterialMaps.SetAlbedo(ref _material, color);
             Raylib_cs.Raylib.DrawMesh(mesh, _material, matrix);
         }
         Raylib_cs.Raylib.EndMode3D();
@@ -68,6 +68,6 @@ internal sealed unsafe class BareLoop : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        Raylib_cs.Raylib.MemFree(_material.Maps);
+        MaterialMaps.Free(ref _material);
     }
 }

@@ -67,7 +67,7 @@ internal sealed unsafe class LitMaterials : IDisposable
     }
 
     public static void SetColor(ref Material material, Raylib_cs.Color color) =>
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        MaterialMaps.SetAlbedo(ref material, color);
 
     public void Dispose()
     {
