@@ -152,6 +152,7 @@ public static partial class LevelValidator
             {
                 Pad("cash.point", cash.Point);
                 Pad("cash.startingHeap", cash.StartingHeap);
+                AtLeast("cash.hintHeight", cash.HintHeight, 0f);
             }
             for (var c = 0; c < (level.Chains?.Count ?? 0); c++)
                 for (var z = 0; z < (level.Chains![c]?.Zones?.Count ?? 0); z++)

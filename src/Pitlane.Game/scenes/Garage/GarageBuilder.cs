@@ -62,6 +62,7 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             BuildChains();
             inputer = BuildScreen(cash);
             BuildAssistants(playerStack, agent, cash);
+            BuildStartingCashHint(playerStack.GetComponent<PlayerSavePresenter>()!);
             BuildTutorial(playerStack, cash, follower);
             player.GetComponent<PlayerMovement>()!.Inputer = inputer;
             // Last, so the sound and reward observers find everything the garage has.
