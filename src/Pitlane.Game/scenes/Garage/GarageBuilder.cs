@@ -313,7 +313,7 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
         var go = new GameObject(name, parent);
         go.Transform.Position = position;
         var size = ZoneSize;
-        SceneKit.FloorMark(name + " Mark", go.Transform, size, color);
+        SceneKit.ScalingFloorMark(name + " Mark", go.Transform, size, color);
         SceneKit.Nameplate(title, go.Transform, new Vector3(0f, 0.03f, -size.Z / 2f - 0.3f), 170f, Colour(Look.Plate));
         trigger = SceneKit.TriggerVolume<StackPresenterTrigger>(go, size);
         var t = trigger;
