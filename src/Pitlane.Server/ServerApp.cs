@@ -46,6 +46,7 @@ public static class ServerApp
         services.Configure<AdNetworkOptions>(config.GetSection(AdNetworkOptions.Section));
         services.Configure<LeaderboardOptions>(config.GetSection(LeaderboardOptions.Section));
         services.Configure<MetricsOptions>(config.GetSection(MetricsOptions.Section));
+        services.Configure<ReferralOptions>(config.GetSection(ReferralOptions.Section));
 
         var limits = config.GetSection(LimitsOptions.Section).Get<LimitsOptions>() ?? new LimitsOptions();
         builder.WebHost.ConfigureKestrel(k =>
@@ -82,6 +83,7 @@ public static class ServerApp
         services.AddSingleton<LeaderboardService>();
         services.AddSingleton<AnalyticsService>();
         services.AddSingleton<WheelService>();
+        services.AddSingleton<Pitlane.Server.Referrals.ReferralService>();
         services.AddSingleton<ServerFunctions>();
         services.AddHostedService<SettlementWorker>();
         services.AddHostedService<PayoutRecoveryWorker>();

@@ -172,6 +172,7 @@ public static class MainMenuScene
         var sharePanel = Overlay("Share Panel", screen.Transform, new Vector2(900f, 700f), "SHARE & EARN", out var shareCard);
         var shareCode = Button(shareCard.Transform, "SHARE MY CODE", new Vector2(0.5f, 0.5f), new Vector2(600f, 120f), new Vector2(0f, 60f), M.Play, () => { });
         var shareLink = Button(shareCard.Transform, "SHARE THE GAME", new Vector2(0.5f, 0.5f), new Vector2(600f, 120f), new Vector2(0f, -110f), M.ButtonColor, () => { });
+        var myCode = Label(shareCard.Transform, "My Referral Code", "", 40f, new Vector2(0.5f, 0.5f), new Vector2(800f, 60f), new Vector2(0f, 170f), TextAlignment.MiddleCenter, M.Muted);
         Close(shareCard, sharePanel);
 
         var follow = Overlay("Follow Panel", screen.Transform, new Vector2(900f, 600f), "FOLLOW & WIN", out var followCard);
@@ -186,8 +187,11 @@ public static class MainMenuScene
         Label(earnCard.Transform, "Earn Text", "Spin the wheel, follow us and join the weekly tournament to earn sats.", 40f, new Vector2(0.5f, 0.5f), new Vector2(820f, 300f), Vector2.Zero);
         Close(earnCard, earnSat);
 
-        var referral = Overlay("Referral Panel", screen.Transform, new Vector2(900f, 500f), "WELCOME", out var referralCard);
-        Label(referralCard.Transform, "Referral Text", "Your name is set. Invite friends from SHARE to earn more.", 40f, new Vector2(0.5f, 0.5f), new Vector2(820f, 240f), Vector2.Zero);
+        var referral = Overlay("Referral Panel", screen.Transform, new Vector2(900f, 760f), "WELCOME", out var referralCard);
+        Label(referralCard.Transform, "Referral Text", "Your name is set. Invite friends from SHARE to earn more. A friend's code? Enter it once:", 40f, new Vector2(0.5f, 0.5f), new Vector2(820f, 200f), new Vector2(0f, 150f));
+        var referralField = Field(referralCard.Transform, "Referral Code", "Friend's code", new Vector2(0.5f, 0.5f), new Vector2(600f, 110f), new Vector2(0f, 0f), ContentType.Standard);
+        var referralEnter = Button(referralCard.Transform, "ENTER CODE", new Vector2(0.5f, 0.5f), new Vector2(480f, 110f), new Vector2(0f, -140f), M.Play, () => { });
+        var referralNotice = Label(referralCard.Transform, "Referral Notice", "", 34f, new Vector2(0.5f, 0.5f), new Vector2(820f, 90f), new Vector2(0f, -250f), TextAlignment.MiddleCenter, M.Muted);
         Close(referralCard, referral);
 
         var namePanel = Overlay("Name Panel", screen.Transform, new Vector2(900f, 700f), "CHOOSE YOUR NAME", out var nameCard);
@@ -230,6 +234,14 @@ public static class MainMenuScene
         });
 
         var controllerObject = new GameObject("Backend");
+        // Its own object: a menu's controller object goes again when an earlier controller lives on.
+        var referrals = new GameObject("Referral").AddComponent<WalletReferral>(r =>
+        {
+            r._codeText = myCode;
+            r._codeField = referralField;
+            r._notice = referralNotice;
+        });
+        referralEnter.Clicked += referrals.EnterCode;
         var controller = controllerObject.AddComponent<BackendGameController>(c =>
         {
             c.UserNameField = nameField;
@@ -403,7 +415,9 @@ public static class MainMenuScene
         nameConfirm.Clicked += controller.SetName;
         shareCode.Clicked += () =>
         {
-            share.ReferralCode = OnlinePlatform.Current?.Backend.PlayerId?[..8].ToUpperInvariant() ?? "";
+            // The code is the server's; before it is known there is nothing to share.
+            if (referrals.Code.Length == 0) return;
+            share.ReferralCode = referrals.Code;
             share.ShareCode();
         };
         shareLink.Clicked += share.ShareBtn;

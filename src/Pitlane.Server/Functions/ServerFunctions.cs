@@ -29,7 +29,8 @@ public sealed partial class ServerFunctions(
     LeaderboardService leaderboards,
     WalletService wallet,
     WheelService wheel,
-    KeritWithdrawalService keritWithdrawals)
+    KeritWithdrawalService keritWithdrawals,
+    Referrals.ReferralService referrals)
 {
     public const string HighScoreStat = "HighScore";
     private const long MaxSats = 1_000_000_000_000;
@@ -57,6 +58,9 @@ public sealed partial class ServerFunctions(
         ["isEnrolledInTournament"] = (f, p, a) => f.IsEnrolledAsync(p, a),
         ["UserWithdraw"] = (f, p, a) => f.UserWithdrawAsync(p, a),
         [WheelService.Function] = (f, p, a) => f.SpinAsync(p, a),
+        ["getReferralCode"] = (f, p, _) => f.ReferralCodeAsync(p),
+        ["enterReferralCode"] = (f, p, a) => f.EnterReferralCodeAsync(p, a),
+        ["claimReferrals"] = (f, p, _) => f.ClaimReferralsAsync(p),
     };
 
     public static readonly IReadOnlySet<string> Names = Catalogue.Keys.ToHashSet(StringComparer.Ordinal);
@@ -69,6 +73,12 @@ public sealed partial class ServerFunctions(
         earn.CreditAsync("addPoint", playerId, EarnPolicyOptions.AddPoint, Symbols.Sats, a.Int("amount"), IdempotentAnswers.KeyOf(a));
 
     private Task<object> SpinAsync(string playerId, Args a) => wheel.SpinAsync(playerId, IdempotentAnswers.KeyOf(a));
+
+    private Task<object> ReferralCodeAsync(string playerId) => referrals.CodeAsync(playerId);
+
+    private Task<object> EnterReferralCodeAsync(string playerId, Args a) => referrals.EnterAsync(playerId, a.String("code", 32));
+
+    private Task<object> ClaimReferralsAsync(string playerId) => referrals.ClaimAsync(playerId);
 
     private async Task<object> CreateUserAsync(string playerId)
     {

@@ -89,6 +89,14 @@ public static class Schema
                 "CREATE INDEX console_sessions_expiry ON console_sessions (expires_at)",
                 $"CREATE TABLE console_audit (id {id}, at {big} NOT NULL, operator_name TEXT NOT NULL, role TEXT NOT NULL, action TEXT NOT NULL, target TEXT NULL, outcome TEXT NOT NULL, address TEXT NULL)",
             ],
+            [
+                // Referrals: each player's own code, the one code an account entered (keyed by the
+                // referred account, so once), when its referrer was paid, and the referral day budget.
+                $"CREATE TABLE referral_codes (player_id TEXT PRIMARY KEY REFERENCES players(id), code TEXT NOT NULL UNIQUE, created_at {big} NOT NULL){keyed}",
+                $"CREATE TABLE referrals (referred_id TEXT PRIMARY KEY REFERENCES players(id), referrer_id TEXT NOT NULL REFERENCES players(id), entered_at {big} NOT NULL, paid_at {big} NULL, paid_day {big} NULL){keyed}",
+                "CREATE INDEX referrals_referrer ON referrals (referrer_id, paid_at)",
+                $"CREATE TABLE referral_day_totals (day {big} PRIMARY KEY, amount {big} NOT NULL CHECK (amount >= 0))",
+            ],
         ];
     }
 
