@@ -77,10 +77,10 @@ public sealed class DesktopSession : IDisposable
         if (server?.KeptAsidePath is { } db) notices.Add(StartupNotice.ServerDatabaseKeptAside(Path.Combine(dataDir, EmbeddedServer.FileName), db));
 
         var online = OnlineSetup.Create(settings, server?.Address, dataDir, host.MainThread);
-        if (online is not null) Pitlane.Platform.OnlinePlatform.Attach(host.Runtime, online);
+        if (online is not null) host.Runtime.Services.Register(online);
         // The ad network's decisions come from the same server, through the same session.
         var ads = online is null ? null : Pitlane.Platform.Ads.HttpAdNetwork.OverServer(online.Backend);
-        if (ads is not null) Pitlane.Platform.Ads.AdNetworks.Attach(host.Runtime, ads);
+        if (ads is not null) host.Runtime.Services.Register<Pitlane.Platform.Ads.IAdNetwork>(ads);
         host.ShuttingDown += () => ads?.Dispose();
 
         host.AddOverlays(notices);

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Microsoft.Extensions.Configuration;
 
 namespace Pitlane.Desktop;
@@ -11,16 +12,13 @@ public sealed class DesktopSettings
     public DesktopSettings(IConfiguration configuration)
     {
         Configuration = configuration;
-        var w = configuration.GetSection("Window");
-        Window = new WindowSettings(
-            Width: Int(w, "Width", 540, 200, 8192),
-            Height: Int(w, "Height", 960, 200, 8192),
-            VSync: Bool(w, "VSync", true),
-            TargetFrameRate: Int(w, "TargetFrameRate", 60, 0, 1000));
+        Window = SettingsSection.Bind(configuration, "Window", new WindowSettings());
+        Backend = SettingsSection.Bind(configuration, "Backend", new BackendSettings());
     }
 
     public IConfiguration Configuration { get; }
     public WindowSettings Window { get; }
+    public BackendSettings Backend { get; }
 
     public static DesktopSettings Load(string baseDirectory, string dataDirectory, IEnumerable<string> settingArgs, IDictionary<string, string?>? environment = null)
     {
@@ -42,25 +40,17 @@ public sealed class DesktopSettings
         builder.AddCommandLine(settingArgs.ToArray());
         return new DesktopSettings(builder.Build());
     }
-
-    // A bad value falls back to the default with a warning instead of stopping the game at start.
-    private static int Int(IConfigurationSection s, string key, int fallback, int min, int max)
-    {
-        var raw = s[key];
-        if (raw is null) return fallback;
-        if (int.TryParse(raw, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) && v >= min && v <= max) return v;
-        Console.Error.WriteLine($"setting {s.Path}:{key} = '{raw}' is not a whole number in [{min}, {max}]; using {fallback}");
-        return fallback;
-    }
-
-    private static bool Bool(IConfigurationSection s, string key, bool fallback)
-    {
-        var raw = s[key];
-        if (raw is null) return fallback;
-        if (bool.TryParse(raw, out var v)) return v;
-        Console.Error.WriteLine($"setting {s.Path}:{key} = '{raw}' is not true or false; using {fallback}");
-        return fallback;
-    }
 }
 
-public sealed record WindowSettings(int Width, int Height, bool VSync, int TargetFrameRate);
+public sealed record WindowSettings(
+    [property: Range(200, 8192)] int Width = 540,
+    [property: Range(200, 8192)] int Height = 960,
+    bool VSync = true,
+    [property: Range(0, 1000)] int TargetFrameRate = 60);
+
+/// <summary>The game backend: a remote server's address, or (without one) the embedded server unless it is turned off.</summary>
+public sealed record BackendSettings
+{
+    public string? Address { get; init; }
+    public bool Embedded { get; init; } = true;
+}

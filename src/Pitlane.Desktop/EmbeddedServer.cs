@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Pitlane.Server;
+using Pitlane.Engine;
 using Pitlane.Server.Storage;
 
 namespace Pitlane.Desktop;
@@ -42,9 +43,7 @@ public sealed class EmbeddedServer : IDisposable
     /// <summary>Starts the server unless a remote backend or no server is configured; null then.</summary>
     public static EmbeddedServer? StartIfConfigured(DesktopSettings settings, string dataDirectory)
     {
-        var remote = settings.Configuration["Backend:Address"];
-        if (!string.IsNullOrWhiteSpace(remote)) return null;
-        if (bool.TryParse(settings.Configuration["Backend:Embedded"], out var embedded) && !embedded) return null;
+        if (!string.IsNullOrWhiteSpace(settings.Backend.Address) || !settings.Backend.Embedded) return null;
         var path = Path.Combine(dataDirectory, FileName);
         string? keptAside = null;
         try

@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Configuration;
 using Pitlane.Engine;
 using Pitlane.Platform;
 
@@ -12,27 +11,14 @@ public static class OnlineSetup
 {
     public static OnlinePlatform? Create(DesktopSettings settings, string? embeddedAddress, string dataDirectory, SynchronizationContext mainThread)
     {
-        var c = settings.Configuration;
-        var address = c["Backend:Address"] is { Length: > 0 } remote ? remote : embeddedAddress;
+        var address = settings.Backend.Address is { Length: > 0 } remote ? remote : embeddedAddress;
         if (address is null)
         {
             Console.Error.WriteLine("[warn] no game backend: the online layer stays offline");
             return null;
         }
-        var o = c.GetSection("Online");
-        var defaults = new OnlineSettings { BackendAddress = address };
-        return new OnlinePlatform(new OnlineSettings
-        {
-            BackendAddress = address,
-            WorldTimeAddress = o["WorldTimeAddress"] is { Length: > 0 } t ? t : null,
-            ProbeAddress = o["ProbeAddress"] is { Length: > 0 } p ? p : null,
-            WalletAddress = o["WalletAddress"] is { Length: > 0 } w ? w : null,
-            WalletApiKey = o["WalletApiKey"] ?? defaults.WalletApiKey,
-            ProductName = o["ProductName"] ?? defaults.ProductName,
-            StoreDetailsAddress = o["StoreDetailsAddress"] ?? defaults.StoreDetailsAddress,
-            ApplicationId = o["ApplicationId"] ?? defaults.ApplicationId,
-            WalletStorePage = o["WalletStorePage"] ?? defaults.WalletStorePage,
-            LoginRequiredText = o["LoginRequiredText"] ?? defaults.LoginRequiredText,
-        }, dataDirectory, mainThread);
+        // The backend's address comes from Backend:Address or the embedded server, never from this section.
+        var online = SettingsSection.Bind(settings.Configuration, "Online", new OnlineSettings { BackendAddress = address }) with { BackendAddress = address };
+        return new OnlinePlatform(online, dataDirectory, mainThread);
     }
 }

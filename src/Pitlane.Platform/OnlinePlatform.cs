@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Pitlane.Engine;
 using Pitlane.Platform.Backend;
 using Pitlane.Platform.Net;
@@ -10,13 +9,11 @@ namespace Pitlane.Platform;
 
 /// <summary>
 /// The online services one game runs with: backend client, credit outbox, world time, probe, OS
-/// services and the wallet kit. The composition root sets one per runtime; without one the game plays
-/// offline and its online panels say so.
+/// services and the wallet kit. The composition root registers one as a service of the runtime
+/// (<see cref="Runtime.Services"/>); without one the game plays offline and its online panels say so.
 /// </summary>
 public sealed class OnlinePlatform : IDisposable
 {
-    private static readonly ConditionalWeakTable<Runtime, OnlinePlatform> PerRuntime = new();
-
     public OnlinePlatform(OnlineSettings settings, string dataDirectory, SynchronizationContext mainThread, IOsServices? os = null)
     {
         Settings = settings ?? throw new ArgumentNullException(nameof(settings));
@@ -42,9 +39,7 @@ public sealed class OnlinePlatform : IDisposable
     public WalletLogin Wallet { get; }
 
     /// <summary>The platform of the current runtime, or null when the game runs without one.</summary>
-    public static OnlinePlatform? Current => Runtime.CurrentOrNull is { } runtime && PerRuntime.TryGetValue(runtime, out var p) ? p : null;
-
-    public static void Attach(Runtime runtime, OnlinePlatform platform) => PerRuntime.AddOrUpdate(runtime, platform);
+    public static OnlinePlatform? Current => ServiceRegistry.OfCurrent<OnlinePlatform>();
 
     public void Dispose()
     {

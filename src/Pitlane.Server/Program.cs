@@ -12,3 +12,8 @@ catch (DatabaseUnreadableException e)
     Console.Error.WriteLine($"Pitlane.Server does not start: {e.Message}. The file was left as it is; restore it from a backup, or move it away to start with an empty database.");
     return 1;
 }
+catch (Microsoft.Extensions.Options.OptionsValidationException e)
+{
+    Console.Error.WriteLine($"Pitlane.Server does not start: {string.Join(" ", e.Failures)}");
+    return 1;
+}

@@ -34,19 +34,7 @@ public static class ServerApp
         var config = builder.Configuration;
         var services = builder.Services;
 
-        services.Configure<StorageOptions>(config.GetSection(StorageOptions.Section));
-        services.Configure<SessionTokenOptions>(config.GetSection(SessionTokenOptions.Section));
-        services.Configure<LimitsOptions>(config.GetSection(LimitsOptions.Section));
-        services.Configure<RedemptionOptions>(config.GetSection(RedemptionOptions.Section));
-        services.Configure<TournamentOptions>(config.GetSection(TournamentOptions.Section));
-        services.Configure<WalletOptions>(config.GetSection(WalletOptions.Section));
-        services.Configure<OperatorOptions>(config.GetSection(OperatorOptions.Section));
-        services.Configure<WheelOptions>(config.GetSection(WheelOptions.Section));
-        services.Configure<EarnPolicyOptions>(config.GetSection(EarnPolicyOptions.Section));
-        services.Configure<AdNetworkOptions>(config.GetSection(AdNetworkOptions.Section));
-        services.Configure<LeaderboardOptions>(config.GetSection(LeaderboardOptions.Section));
-        services.Configure<MetricsOptions>(config.GetSection(MetricsOptions.Section));
-        services.Configure<ReferralOptions>(config.GetSection(ReferralOptions.Section));
+        services.AddServerOptions(config);
 
         var limits = config.GetSection(LimitsOptions.Section).Get<LimitsOptions>() ?? new LimitsOptions();
         builder.WebHost.ConfigureKestrel(k =>
@@ -139,11 +127,21 @@ public static class ServerApp
         app.MapOpenApi();
         app.MapScalarApiReference("/reference", o => o.WithTitle("Pitlane server API").WithOpenApiRoutePattern("/openapi/{documentName}.json"));
 
+        // Settings out of range refuse the start before anything is opened.
+        try
+        {
+            ServerOptions.ValidateNow(app.Services);
+        }
+        catch (OptionsValidationException)
+        {
+            app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            throw;
+        }
+
         // Schema before the first request, on every node; migrations are idempotent and serialised.
         try
         {
             Schema.MigrateAsync(app.Services.GetRequiredService<Database>()).GetAwaiter().GetResult();
-            AdSchema.MigrateAsync(app.Services.GetRequiredService<Database>()).GetAwaiter().GetResult();
             app.Services.GetRequiredService<AccountService>().RekeyDisplayNamesAsync().GetAwaiter().GetResult();
         }
         catch (Exception e)
@@ -159,14 +157,7 @@ public static class ServerApp
         return app;
     }
 
-    private static Database OpenDatabase(StorageOptions o)
-    {
-        if (!o.IsPostgres && !string.Equals(o.Provider, "sqlite", StringComparison.OrdinalIgnoreCase))
-            throw new InvalidOperationException($"Storage:Provider must be sqlite or postgres, not '{o.Provider}'.");
-        if (!o.IsPostgres) return new SqliteDatabase(o.EffectivePath(), o.SqliteReaders);
-        if (string.IsNullOrWhiteSpace(o.ConnectionString))
-            throw new InvalidOperationException("Storage:ConnectionString is required when Storage:Provider is postgres.");
-        return new PostgresDatabase(o.ConnectionString);
-    }
-
+    // The provider and its connection string were checked with the other settings (ServerOptions).
+    private static Database OpenDatabase(StorageOptions o) =>
+        o.IsPostgres ? new PostgresDatabase(o.ConnectionString) : new SqliteDatabase(o.EffectivePath(), o.SqliteReaders);
 }

@@ -31,7 +31,7 @@ public class AdsScreenshotTests
         var host = new HeadlessHost(preferences: new MemoryPreferences());
         host.Runtime.ScreenSize = new Vector2(Width, Height);
         using var network = new HttpAdNetwork(new ScriptedAdDecisions());
-        AdNetworks.Attach(host.Runtime, network);
+        host.Runtime.Services.Replace<IAdNetwork>(network);
         GarageScene.BuildScene(host.Runtime, GarageScene.ShippedLevel());
         var manager = AdsSetup.AddTo(host.Runtime, rewardButton: true);
         while (host.Runtime.Time.Time < at) host.Step();

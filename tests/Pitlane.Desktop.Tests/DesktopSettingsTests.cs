@@ -38,4 +38,22 @@ public class DesktopSettingsTests : IDisposable
         var bad = DesktopSettings.Load(Exe, Data, new[] { "--Window:Width=wide", "--Window:Height=-5", "--Window:VSync=maybe", "--Window:TargetFrameRate=99999" }, new Dictionary<string, string?>());
         Assert.Equal(new WindowSettings(540, 960, true, 60), bad.Window);
     }
+
+    [Fact]
+    public void The_backend_and_online_sections_bind_with_bad_and_empty_values_keeping_the_defaults()
+    {
+        File.WriteAllText(Path.Combine(Exe, "appsettings.json"),
+            """{ "Online": { "WalletAddress": "http://wallet.test", "ProductName": "Garage", "ProbeAddress": "" } }""");
+        var s = DesktopSettings.Load(Exe, Data, ["--Backend:Address=http://remote.test", "--Backend:Embedded=nope"], new Dictionary<string, string?>());
+        Assert.Equal(new BackendSettings { Address = "http://remote.test", Embedded = true }, s.Backend);
+
+        var online = SettingsSection.Bind(s.Configuration, "Online", new Pitlane.Platform.OnlineSettings { BackendAddress = "http://b" });
+        Assert.Equal("http://wallet.test", online.EffectiveWalletAddress);
+        Assert.Equal("Garage", online.ProductName);
+        Assert.Null(online.ProbeAddress);
+        Assert.Equal("pitlane-local", online.WalletApiKey);
+
+        var off = DesktopSettings.Load(Exe, Data, ["--Backend:Embedded=false"], new Dictionary<string, string?>());
+        Assert.False(off.Backend.Embedded);
+    }
 }

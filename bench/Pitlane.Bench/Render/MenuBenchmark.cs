@@ -52,7 +52,7 @@ public sealed class MenuBenchmark : IBenchmark
         var host = new HeadlessHost(preferences: new MemoryPreferences());
         var runtime = host.Runtime;
         using var platform = new OnlinePlatform(new OnlineSettings { BackendAddress = address }, dir, host.MainThread);
-        OnlinePlatform.Attach(runtime, platform);
+        runtime.Services.Replace(platform);
         runtime.Preferences.SetString(BackendGameController.DisplayNameKey, "Bench");
         runtime.RegisterScene(0, MainMenuScene.Name, r => MainMenuScene.BuildScene(r));
         runtime.LoadSceneNow(0);

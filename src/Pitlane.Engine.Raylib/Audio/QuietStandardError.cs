@@ -22,8 +22,9 @@ internal readonly struct QuietStandardError : IDisposable
             var saved = dup(StandardError);
             var sink = open("/dev/null", 1 /* O_WRONLY */);
             if (saved < 0 || sink < 0) return new QuietStandardError(-1);
-            dup2(sink, StandardError);
-            close(sink);
+            // Best effort: if the redirect fails, raylib's lines still reach the terminal.
+            _ = dup2(sink, StandardError);
+            _ = close(sink);
             return new QuietStandardError(saved);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -35,8 +36,8 @@ internal readonly struct QuietStandardError : IDisposable
     public void Dispose()
     {
         if (_saved < 0) return;
-        dup2(_saved, StandardError);
-        close(_saved);
+        _ = dup2(_saved, StandardError);
+        _ = close(_saved);
     }
 
     [DllImport("libc", SetLastError = true)]

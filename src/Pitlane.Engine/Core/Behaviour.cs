@@ -151,7 +151,17 @@ public abstract class Behaviour : Component
         Routines.Clear();
     }
 
-    // ---- scheduled calls by name ---------------------------------------------------------------
+    // ---- scheduled calls -------------------------------------------------------------------------
+
+    /// <summary>Runs <paramref name="call"/> after a delay in game seconds, unless cancelled through the
+    /// handle or <see cref="CancelInvoke()"/>, or this behaviour is destroyed first.</summary>
+    public ScheduledCall Schedule(Action call, float delay) => GameObject.Runtime.Invokes.Schedule(call, delay, 0f, this);
+
+    /// <summary>Runs <paramref name="call"/> after a delay, then every <paramref name="repeatRate"/> game seconds.</summary>
+    public ScheduledCall ScheduleRepeating(Action call, float delay, float repeatRate) =>
+        GameObject.Runtime.Invokes.Schedule(call, delay, repeatRate, this);
+
+    // By name: the same calls, the method looked up by its name.
 
     /// <summary>Calls the parameterless method of that name after a delay in game seconds.</summary>
     public void Invoke(string methodName, float delay) => GameObject.Runtime.Invokes.Schedule(this, methodName, delay, -1f);
@@ -159,8 +169,10 @@ public abstract class Behaviour : Component
     public void InvokeRepeating(string methodName, float delay, float repeatRate) =>
         GameObject.Runtime.Invokes.Schedule(this, methodName, delay, repeatRate);
 
+    /// <summary>Cancels every call this behaviour scheduled, typed or by name.</summary>
     public void CancelInvoke() => GameObject.Runtime.Invokes.Cancel(this, null);
     public void CancelInvoke(string methodName) => GameObject.Runtime.Invokes.Cancel(this, methodName);
     public bool IsInvoking(string methodName) => GameObject.Runtime.Invokes.IsScheduled(this, methodName);
+    /// <summary>Whether any call this behaviour scheduled, typed or by name, is still to run.</summary>
     public bool IsInvoking() => GameObject.Runtime.Invokes.IsScheduled(this, null);
 }

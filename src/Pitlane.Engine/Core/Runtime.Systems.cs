@@ -1,12 +1,13 @@
 namespace Pitlane.Engine;
 
-// The runtime's subsystems (physics, navigation, tweens, UI...), one instance per type, ticked in their frame phase.
+// The runtime's subsystems (physics, navigation, tweens, UI...), one instance per type, ticked in their
+// frame phase. They are services of the runtime (Services) under their own class.
 public sealed partial class Runtime
 {
     /// <summary>The runtime's instance of a subsystem, created and registered on first use.</summary>
     public T GetSystem<T>() where T : class, IFrameSystem, new()
     {
-        if (_systems.TryGetValue(typeof(T), out var s)) return (T)s;
+        if (Services.TryGet<T>() is { } s) return s;
         var system = new T();
         AddSystem(system);
         return system;
@@ -14,15 +15,13 @@ public sealed partial class Runtime
 
     public bool TryGetSystem<T>(out T system) where T : class, IFrameSystem
     {
-        var found = _systems.TryGetValue(typeof(T), out var s);
-        system = (T)s!;
-        return found;
+        system = Services.TryGet<T>()!;
+        return system is not null;
     }
 
     public void AddSystem(IFrameSystem system)
     {
-        if (!_systems.TryAdd(system.GetType(), system))
-            throw new InvalidOperationException($"{system.GetType().Name} is already registered");
+        Services.Register(system.GetType(), system);
         _phases[(int)system.Phase].Add(system);
     }
 }

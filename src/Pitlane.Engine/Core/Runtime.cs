@@ -11,7 +11,7 @@ namespace Pitlane.Engine;
 /// <item>zero or more 0.02 s physics steps, each: FixedUpdate, physics systems (step and trigger
 ///   reports), routines waiting for the physics step;</item>
 /// <item>pending Starts (first active frame), then Update, then after-update systems (navigation);</item>
-/// <item>work posted to the main thread (web answers), routines, scheduled calls by name, tweens;</item>
+/// <item>work posted to the main thread (web answers), routines, scheduled calls (typed or by name), tweens;</item>
 /// <item>LateUpdate, late systems, end-of-frame routines, destroys due this frame, a pending scene load.</item>
 /// </list>
 /// The host renders after Step returns.
@@ -32,7 +32,6 @@ public sealed partial class Runtime
     private readonly List<EngineObject> _destroyNow = new(32);
     private readonly Stack<List<GameObject>> _deactivationLists = new();
     private readonly List<(EngineObject Obj, double At)> _destroyLater = new(32);
-    private readonly Dictionary<Type, IFrameSystem> _systems = new();
     private readonly List<IFrameSystem>[] _phases;
     private readonly Dictionary<int, SceneDefinition> _scenes = new();
 
@@ -48,6 +47,8 @@ public sealed partial class Runtime
 
     public Runtime()
     {
+        Services = new ServiceRegistry(this);
+        Services.Register<IPreferences>(new MemoryPreferences());
         Time = new GameClock();
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
@@ -64,6 +65,9 @@ public sealed partial class Runtime
 
     public void MakeCurrent() => _current = this;
 
+    /// <summary>This runtime's services, one per type (see <see cref="ServiceRegistry"/> for the contract).</summary>
+    public ServiceRegistry Services { get; }
+
     public GameClock Time { get; }
     public RoutineScheduler Routines { get; }
     public InvokeScheduler Invokes { get; }
@@ -72,8 +76,13 @@ public sealed partial class Runtime
     /// <summary>Screen size in pixels (set by the host; the headless default is the portrait window).</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
 
-    /// <summary>The key-value store game code saves into (in memory until the host sets a file store).</summary>
-    public IPreferences Preferences { get; set; } = new MemoryPreferences();
+    /// <summary>The key-value store game code saves into (in memory until the host sets a file store):
+    /// the <see cref="IPreferences"/> service.</summary>
+    public IPreferences Preferences
+    {
+        get => Services.Get<IPreferences>();
+        set => Services.Replace(value);
+    }
 
     /// <summary>Work for the main thread (web answers), run once per frame; set by the host.</summary>
     public Action? RunPostedWork { get; set; }

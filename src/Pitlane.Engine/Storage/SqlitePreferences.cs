@@ -47,7 +47,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         {
             Close();
             _cache.Clear();
-            MovedAsidePath = MoveAside(FilePath);
+            MovedAsidePath = KeptAside.Move(FilePath);
             Log.Error($"Preferences file '{FilePath}' cannot be read ({ex.Message}); moved it to '{MovedAsidePath}' and started with empty preferences.");
             Open();
         }
@@ -262,22 +262,6 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         _checkpointPending = false;
         _connection.Dispose();
         _connection = null;
-    }
-
-    private static string MoveAside(string path)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = $"{path}.corrupt-{stamp}";
-        for (var n = 1; File.Exists(target); n++)
-            target = $"{path}.corrupt-{stamp}-{n}";
-        File.Move(path, target);
-        // The journal files belong to the broken database; a fresh one must not replay them.
-        foreach (var suffix in new[] { "-wal", "-shm" })
-        {
-            if (File.Exists(path + suffix))
-                File.Move(path + suffix, target + suffix);
-        }
-        return target;
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_connection is null, this);

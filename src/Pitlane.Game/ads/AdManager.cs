@@ -24,7 +24,8 @@ public sealed partial class AdManager : Behaviour, IAdInitListener
     private static readonly IReadOnlyDictionary<string, object> NoExtras = new Dictionary<string, object>();
     private static readonly IReadOnlyDictionary<string, object> PlacementCustom = new Dictionary<string, object> { ["placement_custom_key"] = "placement_custom" };
 
-    public static AdManager? instance;
+    /// <summary>The manager of this thread's current runtime (the one last created there).</summary>
+    public static AdManager? instance => ServiceRegistry.OfCurrent<AdManager>();
 
     // Authoring values: the network's application id and key, and the four placements.
     public string App_id = "pitlane-app";
@@ -57,12 +58,12 @@ public sealed partial class AdManager : Behaviour, IAdInitListener
 
     private IAdNetwork? Network => _adNetwork;
 
-    /// <summary>The live manager of this runtime's scene, if <see cref="instance"/> is one (tests run several runtimes at once).</summary>
-    public static AdManager? Of(Runtime runtime) => instance.IsAlive() && instance.GameObject.Runtime == runtime ? instance : null;
+    /// <summary>The live manager of a runtime's scene.</summary>
+    public static AdManager? Of(Runtime runtime) => runtime.Services.TryGet<AdManager>();
 
     protected override void Awake()
     {
-        instance = this;
+        GameObject.Runtime.Services.Replace(this);
         _adNetwork ??= AdNetworks.Current;
         if (_adNetwork is null) Log.Warning("AdManager: no ad network; ads are off");
     }
@@ -80,7 +81,7 @@ public sealed partial class AdManager : Behaviour, IAdInitListener
     protected override void OnDestroy()
     {
         Unsubscribe();
-        if (instance == this) instance = null;
+        GameObject.Runtime.Services.Remove(this);
     }
 
     public void initSDK()

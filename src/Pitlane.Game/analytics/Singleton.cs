@@ -1,5 +1,4 @@
 using System.Threading;
-using System.Runtime.CompilerServices;
 using Pitlane.Engine;
 
 /// <summary>The non-generic part of <see cref="Singleton{T}"/>: whether the application is quitting.</summary>
@@ -10,13 +9,13 @@ public abstract class Singleton : Behaviour
 }
 
 /// <summary>
-/// A single instance of a component type, found or created on first use. It is single per runtime
-/// rather than per process, so that tests running side by side each see their own. A found duplicate
-/// is destroyed; a persistent instance survives scene loads.
+/// A single instance of a component type, found or created on first use and kept as a service of its
+/// runtime (<see cref="Runtime.Services"/>). It is single per runtime rather than per process, so that
+/// tests running side by side each see their own. A found duplicate is destroyed; a persistent
+/// instance survives scene loads.
 /// </summary>
 public abstract class Singleton<T> : Singleton where T : Singleton<T>, new()
 {
-    private static readonly ConditionalWeakTable<Runtime, T> Instances = new();
     private static readonly Lock Gate = new();
 
     internal bool _persistent = true;
@@ -29,7 +28,7 @@ public abstract class Singleton<T> : Singleton where T : Singleton<T>, new()
             var runtime = Runtime.Current;
             lock (Gate)
             {
-                if (Instances.TryGetValue(runtime, out var remembered) && remembered.IsAlive()) return remembered;
+                if (runtime.Services.TryGet<T>() is { } remembered) return remembered;
                 var found = runtime.FindObjectsOfType<T>();
                 T instance;
                 if (found.Length == 0) instance = new GameObject(runtime, typeof(T).Name).AddComponent<T>();
@@ -38,7 +37,7 @@ public abstract class Singleton<T> : Singleton where T : Singleton<T>, new()
                     instance = found[0];
                     for (var i = 1; i < found.Length; i++) Destroy(found[i].GameObject);
                 }
-                Instances.AddOrUpdate(runtime, instance);
+                runtime.Services.Replace(instance);
                 return instance;
             }
         }

@@ -16,6 +16,7 @@ public static class MainMenuLayout
     public static readonly Color Muted = new(0.75f, 0.78f, 0.84f);
     public static readonly Color Offline = Color.FromHex("#C0392B");
     public static readonly Color BarBack = new(1f, 1f, 1f, 0.15f);
+    public static readonly Color FieldBack = new(1f, 1f, 1f, 0.12f);
 
     public const float LoadingSeconds = 1.5f;
     public const int CooldownHours = 2;

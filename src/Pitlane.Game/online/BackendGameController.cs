@@ -29,8 +29,24 @@ public sealed partial class BackendGameController : Behaviour
     private const float FirstRetrySeconds = 2f;
     private const float LastRetrySeconds = 60f;
 
-    public static BackendGameController? Instance { get; private set; }
-    public static bool EarnSatBool;
+    public static BackendGameController? Instance => ServiceRegistry.OfCurrent<BackendGameController>();
+    /// <summary>Whether the earn-sats panel has been shown in this game (once per run, however often the
+    /// menu loads): a mark among the current runtime's services.</summary>
+    public static bool EarnSatBool
+    {
+        get => ServiceRegistry.OfCurrent<EarnSatShown>() is not null;
+        set
+        {
+            if (Runtime.CurrentOrNull is not { } runtime) return;
+            if (value) runtime.Services.Replace(EarnSatShown.Mark);
+            else runtime.Services.Remove(EarnSatShown.Mark);
+        }
+    }
+
+    private sealed class EarnSatShown
+    {
+        public static readonly EarnSatShown Mark = new();
+    }
     public static event OnUpdateCurrency? currencyupdate;
 
     // Scene settings.
@@ -127,17 +143,18 @@ public sealed partial class BackendGameController : Behaviour
 
     protected override void Awake()
     {
-        if (SameRuntime.Holds(Instance, this) && Instance != this)
+        var services = GameObject.Runtime.Services;
+        if (services.TryGet<BackendGameController>() is { } first && first != this)
         {
-            SceneReferences.CopyInto(this, Instance);
-            Instance.SetOnline(Instance.IsOnline);
+            SceneReferences.CopyInto(this, first);
+            first.SetOnline(first.IsOnline);
             // The menu built again (back from the garage): its loading screen starts up, and only a
             // log-in still under way may keep it; the session or the offline state is already known.
-            if (!Instance._loggingIn) Instance.loding_canva?.SetActive(false);
+            if (!first._loggingIn) first.loding_canva?.SetActive(false);
             Destroy(GameObject);
             return;
         }
-        Instance = this;
+        services.Replace(this);
         GameObject.DontDestroyOnLoad(GameObject);
         if (!EarnSatBool)
         {
@@ -148,9 +165,8 @@ public sealed partial class BackendGameController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
+        if (GameObject.Runtime.Services.Remove(this))
         {
-            Instance = null;
             if (Platform is { } p) p.Wallet.ConnectionSuccessful -= OnWalletConnected;
         }
     }
@@ -243,7 +259,7 @@ public sealed partial class BackendGameController : Behaviour
             LeaderboardManager.instance?.GetTopPlayers();
             MyLeaderboardManager.instance?.GetPlayerLeaderboardData();
         }
-        Invoke(nameof(loginPluvioServer), 3f);
+        Schedule(loginPluvioServer, 3f);
         // Credits earned while offline go now, with the keys they were stored under.
         Platform?.Outbox.Flush();
     }
@@ -511,7 +527,7 @@ public sealed partial class BackendGameController : Behaviour
 
     // ---- Calls ----
 
-    private static IPreferences Preferences => Runtime.Current.Preferences;
+    private static IPreferences Preferences => Pitlane.Engine.Preferences.Current;
 
     private static void SetText(Text? text, string value)
     {

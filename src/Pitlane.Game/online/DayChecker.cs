@@ -22,7 +22,7 @@ public sealed class DayChecker : Behaviour
     /// <summary>The device clock; tests move it.</summary>
     public Func<DateTime> DeviceNow { get; set; } = () => DateTime.Now;
 
-    private static IPreferences Prefs => Runtime.Current.Preferences;
+    private static IPreferences Prefs => Preferences.Current;
 
     public DateTime SynchronizedNow => DeviceNow() + timeOffset;
 

@@ -8,7 +8,7 @@ public sealed class LeaderboardManager : Behaviour
 {
     public const string Statistic = "PlayerScore";
 
-    public static LeaderboardManager? instance { get; private set; }
+    public static LeaderboardManager? instance => ServiceRegistry.OfCurrent<LeaderboardManager>();
 
     public Text? WinnerTxt;
     public Text? URankTxt;
@@ -18,12 +18,9 @@ public sealed class LeaderboardManager : Behaviour
     public Text?[] NameTxt = [];
     public Text?[] ScoreTxt = [];
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => GameObject.Runtime.Services.Replace(this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => GameObject.Runtime.Services.Remove(this);
 
     public async void GetTopPlayers()
     {

@@ -13,7 +13,7 @@ public sealed class MyLeaderboardManager : Behaviour
 {
     public const string TutorialKey = "TutorailData";
 
-    public static MyLeaderboardManager? instance { get; private set; }
+    public static MyLeaderboardManager? instance => ServiceRegistry.OfCurrent<MyLeaderboardManager>();
 
     public Text? WinnerTxt;
     public GameObject? leaderboardTutorial;
@@ -39,34 +39,32 @@ public sealed class MyLeaderboardManager : Behaviour
 
     protected override void Awake()
     {
-        if (SameRuntime.Holds(instance, this) && instance != this)
+        var services = GameObject.Runtime.Services;
+        if (services.TryGet<MyLeaderboardManager>() is { } first && first != this)
         {
-            SceneReferences.CopyInto(this, instance);
+            SceneReferences.CopyInto(this, first);
             Destroy(GameObject);
             return;
         }
-        instance = this;
+        services.Replace(this);
         GameObject.DontDestroyOnLoad(GameObject);
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => GameObject.Runtime.Services.Remove(this);
 
     protected override void Start()
     {
-        if (instance == this) Invoke(nameof(TutorialCheck), 4f);
+        if (instance == this) Schedule(TutorialCheck, 4f);
     }
 
     public void TutorialCheck()
     {
-        var prefs = Runtime.Current.Preferences;
+        var prefs = Preferences.Current;
         if (prefs.GetInt(TutorialKey, 0) != 0) return;
         if (!TutorialCanShow)
         {
             // The name comes first: wait until the account has been read and every other dialog is closed.
-            Invoke(nameof(TutorialCheck), TutorialRetrySeconds);
+            Schedule(TutorialCheck, TutorialRetrySeconds);
             return;
         }
         leaderboardTutorial.SetActive(true);

@@ -15,7 +15,7 @@ public sealed class OpenUrl : Behaviour
 
     protected override void Awake()
     {
-        if (checkImage is not null) checkImage.SetActive(Runtime.Current.Preferences.GetInt(url, 0) != 0);
+        if (checkImage is not null) checkImage.SetActive(Preferences.Current.GetInt(url, 0) != 0);
     }
 
     public void VisitUrl()
@@ -27,7 +27,7 @@ public sealed class OpenUrl : Behaviour
     protected override void OnApplicationFocus(bool hasFocus)
     {
         if (!isVisiting) return;
-        var prefs = Runtime.Current.Preferences;
+        var prefs = Preferences.Current;
         if (prefs.GetInt(url, 0) != 0)
         {
             checkImage?.SetActive(true);

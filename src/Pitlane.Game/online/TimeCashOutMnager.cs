@@ -12,7 +12,7 @@ public sealed class TimeCashOutMnager : Behaviour
     public const string FreeText = "*You can withdraw 200 sats in a day.";
     public const string Standby = "Standby";
 
-    public static TimeCashOutMnager? instance { get; private set; }
+    public static TimeCashOutMnager? instance => ServiceRegistry.OfCurrent<TimeCashOutMnager>();
 
     public Text? timeLabel;
     public Button? timerButton;
@@ -35,16 +35,13 @@ public sealed class TimeCashOutMnager : Behaviour
     internal float _value = 1f;
     public string Timeformat = "";
 
-    private static IPreferences Prefs => Runtime.Current.Preferences;
+    private static IPreferences Prefs => Preferences.Current;
 
     private double CooldownSeconds => new TimeSpan(hours, minutes, seconds).TotalSeconds;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => GameObject.Runtime.Services.Replace(this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => GameObject.Runtime.Services.Remove(this);
 
     protected override void Start()
     {

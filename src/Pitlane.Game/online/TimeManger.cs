@@ -11,7 +11,7 @@ public sealed class TimeManger : Behaviour
 {
     public const string FixedFormat = "MM/dd/yyyy HH:mm:ss";
 
-    public static TimeManger? sharedInstance { get; private set; }
+    public static TimeManger? sharedInstance => ServiceRegistry.OfCurrent<TimeManger>();
 
     public DateTime serverTime = DateTime.MinValue;
     internal string _timeData = "";
@@ -23,14 +23,11 @@ public sealed class TimeManger : Behaviour
 
     protected override void Awake()
     {
-        if (!SameRuntime.Holds(sharedInstance, this)) sharedInstance = this;
+        GameObject.Runtime.Services.TryAdd(this);
         Store();
     }
 
-    protected override void OnDestroy()
-    {
-        if (sharedInstance == this) sharedInstance = null;
-    }
+    protected override void OnDestroy() => GameObject.Runtime.Services.Remove(this);
 
     protected override void Start()
     {

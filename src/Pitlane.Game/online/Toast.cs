@@ -1,18 +1,15 @@
 using Pitlane.Engine;
 
-/// <summary>The online layer's message helper; <see cref="Instance"/> is set when it is created.</summary>
+/// <summary>The online layer's message helper; <see cref="Instance"/> is the one last created in this runtime.</summary>
 public sealed class Toast : Behaviour
 {
-    public static Toast? Instance { get; private set; }
+    public static Toast? Instance => ServiceRegistry.OfCurrent<Toast>();
 
     public ToastUIController? controller;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => GameObject.Runtime.Services.Replace(this);
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => GameObject.Runtime.Services.Remove(this);
 
     public void ShowAndroidToastMessage(string message, int popupType) => controller?.ShowPopup(message, popupType);
 }

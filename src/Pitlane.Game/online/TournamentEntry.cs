@@ -5,7 +5,7 @@ internal static class TournamentEntry
 {
     public static void Open()
     {
-        var prefs = Runtime.Current.Preferences;
+        var prefs = Preferences.Current;
         if (prefs.GetInt(MyLeaderboardManager.TutorialKey, 0) == 1)
         {
             MyLeaderboardManager.instance?.leaderboardTutorial?.SetActive(true);

@@ -6,7 +6,7 @@ using Pitlane.Platform;
 /// <summary>The main menu's header: both balances, the tournament timer button and the menu's panel controls.</summary>
 public sealed class fetchBalance : Behaviour
 {
-    public static fetchBalance? instance { get; private set; }
+    public static fetchBalance? instance => ServiceRegistry.OfCurrent<fetchBalance>();
 
     public Text? MenuSatValueTxt;
     public Text? keritText;
@@ -22,14 +22,11 @@ public sealed class fetchBalance : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
+        GameObject.Runtime.Services.Replace(this);
         animator ??= GetComponent<Animator>();
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => GameObject.Runtime.Services.Remove(this);
 
     protected override void Start() => Refresh();
 

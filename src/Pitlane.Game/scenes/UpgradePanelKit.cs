@@ -4,7 +4,10 @@ using Pitlane.Engine.UI;
 
 namespace Pitlane.Game.Scenes;
 
-/// <summary>The pieces of an upgrade panel: a dark rounded board with a title, ladder rows (name, progress bar, price button) and hire rows.</summary>
+/// <summary>
+/// The pieces of an upgrade panel: a dark rounded board with a title, ladder rows (name, progress bar, price
+/// button) and hire rows, built on the <see cref="PanelKit"/>'s elements and boxes.
+/// </summary>
 internal static class UpgradePanelKit
 {
     public const float RowHeight = 120f;
@@ -13,12 +16,7 @@ internal static class UpgradePanelKit
 
     public static RectTransform Board(Transform screen, string title, Vector2 size, Vector2 offset, Color background)
     {
-        var board = UIElements.CreateElement(title + " Panel", screen).Place(new Vector2(0.5f, 0f), size, offset);
-        board.GameObject.AddComponent<Image>(i =>
-        {
-            i.Icon = "Rounded";
-            i.Color = background;
-        });
+        var board = PanelKit.Box(title + " Panel", screen, new Vector2(0.5f, 0f), size, offset, background);
         Label(board.Transform, title, new Vector2(0.5f, 1f), new Vector2(700f, 90f), new Vector2(0f, -20f), 56f, TextAlignment.MiddleCenter);
         return board;
     }
@@ -26,9 +24,9 @@ internal static class UpgradePanelKit
     /// <summary>A ladder row <paramref name="top"/> below the board's top edge.</summary>
     public static Row Ladder(Transform board, string title, float top, Color accent)
     {
-        var row = UIElements.CreateElement(title, board).Place(new Vector2(0.5f, 1f), new Vector2(920f, RowHeight), new Vector2(0f, -top));
+        var row = PanelKit.Element(title, board, new Vector2(0.5f, 1f), new Vector2(920f, RowHeight), new Vector2(0f, -top));
         Label(row.Transform, title, new Vector2(0f, 0.5f), new Vector2(300f, 80f), new Vector2(20f, 0f), 40f);
-        var bar = UIElements.CreateElement("Bar", row.Transform).Place(new Vector2(0f, 0.5f), new Vector2(260f, 36f), new Vector2(330f, 0f));
+        var bar = PanelKit.Element("Bar", row.Transform, new Vector2(0f, 0.5f), new Vector2(260f, 36f), new Vector2(330f, 0f));
         bar.GameObject.AddComponent<Image>(i => i.Color = new Color(1f, 1f, 1f, 0.18f));
         var fill = UIElements.CreateElement("Fill", bar.Transform).StretchToParent().GameObject.AddComponent<Image>(i =>
         {
@@ -44,7 +42,7 @@ internal static class UpgradePanelKit
     /// <summary>A hire row: the title and a button showing the price.</summary>
     public static (Button Button, Text Price) Hire(Transform board, string title, float top, Color accent)
     {
-        var row = UIElements.CreateElement(title, board).Place(new Vector2(0.5f, 1f), new Vector2(920f, RowHeight), new Vector2(0f, -top));
+        var row = PanelKit.Element(title, board, new Vector2(0.5f, 1f), new Vector2(920f, RowHeight), new Vector2(0f, -top));
         Label(row.Transform, title, new Vector2(0f, 0.5f), new Vector2(560f, 80f), new Vector2(20f, 0f), 40f);
         var button = PriceButton(row.Transform, accent, out var price);
         return (button, price);
@@ -52,12 +50,7 @@ internal static class UpgradePanelKit
 
     private static Button PriceButton(Transform row, Color accent, out Text caption)
     {
-        var rect = UIElements.CreateElement("Button", row).Place(new Vector2(1f, 0.5f), new Vector2(280f, 96f), new Vector2(-20f, 0f));
-        rect.GameObject.AddComponent<Image>(i =>
-        {
-            i.Icon = "Rounded";
-            i.Color = accent;
-        });
+        var rect = PanelKit.Box("Button", row, new Vector2(1f, 0.5f), new Vector2(280f, 96f), new Vector2(-20f, 0f), accent);
         var button = rect.GameObject.AddComponent<Button>();
         caption = UIElements.CreateElement("Caption", rect.Transform).StretchToParent().GameObject.AddComponent<Text>(t =>
         {
@@ -67,9 +60,10 @@ internal static class UpgradePanelKit
         return button;
     }
 
+    // The boards' labels are bold at a fixed size, unlike the menu's (which fit their box), so they stay here.
     private static void Label(Transform parent, string text, Vector2 anchor, Vector2 size, Vector2 offset, float fontSize,
         TextAlignment alignment = TextAlignment.MiddleLeft) =>
-        UIElements.CreateElement(text + " Label", parent).Place(anchor, size, offset).GameObject.AddComponent<Text>(t =>
+        PanelKit.Element(text + " Label", parent, anchor, size, offset).GameObject.AddComponent<Text>(t =>
         {
             t.Value = text;
             t.FontSize = fontSize;

@@ -17,7 +17,7 @@ public sealed class GameController : Behaviour
 {
     public const string NoConnectionText = "No connection: the wheel needs the server.";
 
-    public static GameController? ins { get; private set; }
+    public static GameController? ins => ServiceRegistry.OfCurrent<GameController>();
 
     public PieceFeatures[] PiecesOfWheel = [];
     public Transform? wheelParent;
@@ -60,15 +60,12 @@ public sealed class GameController : Behaviour
 
     protected override void Awake()
     {
-        if (!SameRuntime.Holds(ins, this)) ins = this;
+        GameObject.Runtime.Services.TryAdd(this);
         if (turnCostText is not null) turnCostText.Value = turnCost.ToString(CultureInfo.InvariantCulture);
         CreateWheel();
     }
 
-    protected override void OnDestroy()
-    {
-        if (ins == this) ins = null;
-    }
+    protected override void OnDestroy() => GameObject.Runtime.Services.Remove(this);
 
     public void CreateWheel()
     {

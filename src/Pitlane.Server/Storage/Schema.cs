@@ -90,6 +90,14 @@ public static class Schema
                 $"CREATE TABLE console_audit (id {id}, at {big} NOT NULL, operator_name TEXT NOT NULL, role TEXT NOT NULL, action TEXT NOT NULL, target TEXT NULL, outcome TEXT NOT NULL, address TEXT NULL)",
             ],
             [
+                // Ad impression tokens: a time-ordered id and a secret, keyed by the id so new rows append
+                // and the ones being claimed sit in recently written pages; only the secret's hash is stored,
+                // and claimed_at is set once, by the credit that used it. Stores from before this version
+                // made the table outside the numbered list, hence IF NOT EXISTS.
+                $"CREATE TABLE IF NOT EXISTS ad_impressions (id TEXT PRIMARY KEY, secret_hash TEXT NOT NULL, player_id TEXT NOT NULL REFERENCES players(id), kind TEXT NOT NULL, placement TEXT NOT NULL, issued_at {big} NOT NULL, expires_at {big} NOT NULL, claimed_at {big} NULL){keyed}",
+                "CREATE INDEX IF NOT EXISTS ad_impressions_expiry ON ad_impressions (expires_at)",
+            ],
+            [
                 // Referrals: each player's own code, the one code an account entered (keyed by the
                 // referred account, so once), when its referrer was paid, and the referral day budget.
                 $"CREATE TABLE referral_codes (player_id TEXT PRIMARY KEY REFERENCES players(id), code TEXT NOT NULL UNIQUE, created_at {big} NOT NULL){keyed}",

@@ -170,6 +170,24 @@ public sealed class AdManagerTests
     }
 
     [Fact]
+    public void The_reward_button_pays_once_when_the_network_reports_the_reward_twice()
+    {
+        using var f = new AdFixture();
+        f.RunFor(0.5);
+        var rewards = 0;
+        f.Manager.VideoRewarded += () => rewards++;
+        f.Manager.ShowRewardedAd(1);
+        f.RunFor(AdOverlay.StartSeconds + f.Decisions.Seconds + 0.1);
+        Assert.Equal((250, 1), (f.Cash.Value, rewards));
+
+        // The same reward once more on the network's channel, as a network that reports twice does.
+        f.Manager.onReward(AdCallbackInfo.For(AdFormat.Rewarded, f.Manager.Rewarded_ID));
+        f.RunFor(1);
+
+        Assert.Equal((250, 2), (f.Cash.Value, rewards));
+    }
+
+    [Fact]
     public void After_initialisation_49_handlers_are_on_the_network_and_destroying_the_manager_removes_them()
     {
         using var f = new AdFixture();
@@ -179,10 +197,15 @@ public sealed class AdManagerTests
         var n = f.Network;
         Assert.Equal(49, n.Banner.Events.HandlerCount + n.Interstitial.Events.HandlerCount + n.Rewarded.Events.HandlerCount + n.Splash.Events.HandlerCount);
 
-        EngineObject.Destroy(f.Manager.GameObject);
+        var manager = f.Manager;
+        EngineObject.Destroy(manager.GameObject);
         f.RunFor(0.1);
         Assert.Equal(0, n.Banner.Events.HandlerCount + n.Interstitial.Events.HandlerCount + n.Rewarded.Events.HandlerCount + n.Splash.Events.HandlerCount);
-        Assert.Null(AdManager.instance);
+        // The static belongs to the whole process, and tests running beside this one set it to their own
+        // managers: what this test owns is that the destroyed manager let go of it, and that this
+        // runtime finds none.
+        Assert.NotSame(manager, AdManager.instance);
+        Assert.Null(AdManager.Of(f.Host.Runtime));
     }
 
     [Fact]

@@ -56,7 +56,7 @@ public class AnalyticEventsTests
         try
         {
             var library = new JsonLinesAnalytics(Path.Combine(dir.FullName, "sub", JsonLinesAnalytics.FileName));
-            AnalyticsLibrary.Current = library;
+            _host.Runtime.Services.Replace<IAnalyticsLibrary>(library);
             using var log = new LogWatch();
 
             AnalyticEvents.SetSoftSpent("Zone", "Bay \"1\"", 300);
@@ -82,7 +82,7 @@ public class AnalyticEventsTests
         var blocker = Path.GetTempFileName(); // a file where the directory should be
         try
         {
-            AnalyticsLibrary.Current = new JsonLinesAnalytics(Path.Combine(blocker, JsonLinesAnalytics.FileName));
+            _host.Runtime.Services.Replace<IAnalyticsLibrary>(new JsonLinesAnalytics(Path.Combine(blocker, JsonLinesAnalytics.FileName)));
             using var log = new LogWatch();
             AnalyticEvents.OnLevelRestart(7);
             Assert.Single(log.Matching(LogLevel.Warning, "Analytics event restart not written"));
@@ -96,7 +96,7 @@ public class AnalyticEventsTests
     [Fact]
     public void A_failing_library_is_logged_and_the_caller_goes_on()
     {
-        AnalyticsLibrary.Current = new ThrowingLibrary();
+        _host.Runtime.Services.Replace<IAnalyticsLibrary>(new ThrowingLibrary());
         using var log = new LogWatch();
         AnalyticEvents.OnOpenMenu();
         Assert.NotEmpty(log.Matching(LogLevel.Error, "analytics event main_menu"));

@@ -1,3 +1,5 @@
+using Pitlane.Engine;
+
 namespace Pitlane.Game.Tests;
 
 /// <summary>Keeps the events reported to it as "name key=value key=value" lines.</summary>
@@ -12,7 +14,7 @@ public sealed class RecordingAnalytics : IAnalyticsLibrary
     public static RecordingAnalytics Install()
     {
         var recorder = new RecordingAnalytics();
-        AnalyticsLibrary.Current = recorder;
+        Runtime.Current.Services.Replace<IAnalyticsLibrary>(recorder);
         return recorder;
     }
 }

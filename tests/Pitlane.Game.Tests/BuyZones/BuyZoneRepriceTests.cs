@@ -35,8 +35,12 @@ public class BuyZoneRepriceTests
         Assert.False(zone._trigger!.GetComponent<Pitlane.Engine.Collider>()!.Enabled);
     }
 
-    [Fact]
-    public void A_zone_repriced_after_it_was_paid_in_an_earlier_run_replays_its_unlock_once()
+    // Re-priced before its first frame (the level builder's way), or after the stored purchase was
+    // already replayed by the zone's start: either way the fresh record reports it once more.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_zone_repriced_after_it_was_paid_in_an_earlier_run_replays_its_unlock_once(bool afterSettling)
     {
         _scene.SetStoredCash(50);
         _scene.SetStoredZone("zone-wash", 0, 0f);
@@ -46,6 +50,11 @@ public class BuyZoneRepriceTests
             _scene.AddPlayer();
             zone = _scene.AddZone<NormalBuyZonePresenter>("Wash bay zone", "zone-wash", 999, 0);
         });
+        if (afterSettling)
+        {
+            _scene.Settle();
+            Assert.Equal(["Wash bay zone"], _scene.Unlocks);
+        }
         zone.Init(120);
         _scene.Settle();
         _scene.WalkOnto(zone);

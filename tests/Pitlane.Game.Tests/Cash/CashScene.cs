@@ -23,7 +23,7 @@ internal sealed class CashScene
 
     public CashScene(int noteAmount = 10, int maxCount = 20, IPreferences? store = null)
     {
-        if (store is not null) Host.Runtime.Preferences = store;
+        if (store is not null) Host.Runtime.Services.Replace<IPreferences>(store);
         Note = new MoneyTemplate("note", noteAmount, new Vector3(0.6f, 0.1f, 0.3f),
             root => root.AddComponent<ShapeRenderer>(r => r.Shape = PrimitiveShape.Box));
         Host.Build(_ =>

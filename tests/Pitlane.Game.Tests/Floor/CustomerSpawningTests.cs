@@ -144,4 +144,35 @@ public sealed class CustomerSpawningTests : IDisposable
         Assert.Same(next, spot.Customer);
         Assert.True(_scene.RunUntil(() => spot.HasOrder, 200));
     }
+    [Theory]
+    [InlineData(nameof(TuningSpot))]
+    [InlineData(nameof(RepairSpot))]
+    public void A_bay_switched_off_and_on_while_its_car_is_being_served_still_finishes_that_car(string kind)
+    {
+        var invoker = _scene.Invoker([FloorScene.Car(FloorScene.Tyre)], [_scene.Processor(FloorScene.Tyre)]);
+        Spot spot = kind == nameof(TuningSpot)
+            ? _scene.Bay<TuningSpot>(Vector3.Zero, new Vector3(0, 0, 40))
+            : _scene.Bay<RepairSpot>(Vector3.Zero, new Vector3(0, 0, 40));
+        var spawner = _scene.Spawner(spot, invoker, SpawnAt);
+        _scene.Run(1);
+        var car = spawner.CurrentCustomer!;
+        var started = false;
+        car.FixStarted += () => started = true;
+        var finished = 0;
+        spot.Fixed += () => finished++;
+        Assert.True(_scene.RunUntil(() => spot.HasOrder, 200));
+
+        var carrier = _scene.CarrierWith(FloorScene.Tyre);
+        ZoneScene.Move(carrier, FloorScene.ZoneOf(car));
+        Assert.True(_scene.RunUntil(() => started, 60));
+        Assert.False(car.IsFixed); // the part is still in flight
+        spot.GameObject.SetActive(false);
+        spot.GameObject.SetActive(true);
+
+        Assert.True(_scene.RunUntil(() => car.IsFixed, 60));
+        ZoneScene.Move(carrier, ZoneScene.Outside);
+        Assert.Equal(1, finished);
+        // The bay sends the served car off and takes the next one.
+        Assert.True(_scene.RunUntil(() => spawner.CurrentCustomer is { } next && !ReferenceEquals(next, car), 2000));
+    }
 }

@@ -22,10 +22,9 @@ public sealed class MenuRig : IDisposable
         Host = new HeadlessHost(preferences: preferences ?? new MemoryPreferences());
         Platform = new OnlinePlatform(new OnlineSettings { BackendAddress = server.Address, WalletApiKey = "test-site-key" },
             dataDirectory, Host.MainThread, Os);
-        OnlinePlatform.Attach(Host.Runtime, Platform);
+        Host.Runtime.Services.Replace(Platform);
         Host.Runtime.RegisterScene(MainMenuScene.BuildIndex, MainMenuScene.Name, r => Menu = MainMenuScene.BuildScene(r));
         Host.Runtime.RegisterScene(1, "Garage stand-in", r => { using (r.BeginBuild()) new GameObject("Garage"); });
-        BackendGameController.EarnSatBool = false;
         Host.Runtime.LoadSceneNow(MainMenuScene.BuildIndex);
     }
 
@@ -49,6 +48,19 @@ public sealed class MenuRig : IDisposable
         while (!condition())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("waited too long for " + what);
+            Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>
+    /// Steps frames until <paramref name="work"/> is done, with no deadline: for work outside the game
+    /// whose speed is the machine's (a browser starting). The test run's hang limit ends one that never is.
+    /// </summary>
+    public void UntilDone(Task work)
+    {
+        while (!work.IsCompleted)
+        {
             Host.Step();
             Thread.Sleep(1);
         }

@@ -47,13 +47,19 @@ public sealed class WalletBrowserTests : IDisposable
         var browsing = Task.Run(async () =>
         {
             using var playwright = await Playwright.CreateAsync();
+            // No clock on the browser's start or its pages (0 turns Playwright's 30 s limits off): how fast
+            // Chromium comes up depends on the machine's load, not on the game. A browser that never
+            // answers is ended by the test run's hang limit, which names this test.
             await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
             {
                 ExecutablePath = chromium,
                 Headless = true,
                 Args = ["--no-sandbox"],
+                Timeout = 0,
             });
             var page = await browser.NewPageAsync();
+            page.SetDefaultTimeout(0);
+            page.SetDefaultNavigationTimeout(0);
             await page.GotoAsync(loginUrl);
             await page.FillAsync("input[name=email]", "racer@example.com");
             await page.FillAsync("input[name=password]", WalletBrowser.Password);
@@ -61,9 +67,9 @@ public sealed class WalletBrowserTests : IDisposable
             await page.WaitForURLAsync(u => u.StartsWith("http://127.0.0.1:", StringComparison.Ordinal) && u.Contains("/connect?", StringComparison.Ordinal));
             return (page.Url, await page.InnerTextAsync("body"));
         });
-        // A browser and its driver start in seconds on a quiet machine and far slower on a busy one;
-        // Playwright's own time-outs still end a page that never answers.
-        rig.Until(() => browsing.IsCompleted, "the browser", TimeSpan.FromSeconds(120));
+        // The game keeps running its frames (its listener answers the browser's return) for as long as
+        // the browser takes.
+        rig.UntilDone(browsing);
         var (returned, text) = browsing.GetAwaiter().GetResult();
         Assert.Contains("state=", returned);
         Assert.Contains("The wallet is connected", text);

@@ -38,7 +38,7 @@ public sealed class WorldTimeCooldownTests : IDisposable
         Stop();
         _host = new HeadlessHost(preferences: _prefs);
         _platform = new OnlinePlatform(new OnlineSettings { BackendAddress = _server.Address }, _server.NewDataDirectory(), _host.MainThread, new RecordingOs());
-        OnlinePlatform.Attach(_host.Runtime, _platform);
+        _host.Runtime.Services.Replace(_platform);
         _host.Build(_ =>
         {
             new GameObject("clock").AddComponent<TimeManger>(t => t.Zone = TimeZoneInfo.Utc);
@@ -129,7 +129,7 @@ public sealed class WorldTimeCooldownTests : IDisposable
         var device = new DateTime(2026, 12, 17, 18, 0, 0); // eight hours fast
         _host = new HeadlessHost(preferences: _prefs);
         _platform = new OnlinePlatform(new OnlineSettings { BackendAddress = _server.Address }, _server.NewDataDirectory(), _host.MainThread, new RecordingOs());
-        OnlinePlatform.Attach(_host.Runtime, _platform);
+        _host.Runtime.Services.Replace(_platform);
         _host.Build(_ => day = new GameObject("day").AddComponent<DayChecker>(d =>
         {
             d.remainingTimeText = new GameObject("text").AddComponent<Text>();

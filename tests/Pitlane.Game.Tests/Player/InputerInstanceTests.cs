@@ -2,11 +2,6 @@ using Pitlane.Engine;
 
 namespace Pitlane.Game.Tests.Player;
 
-[CollectionDefinition(nameof(InputerInstanceTests), DisableParallelization = true)]
-public sealed class InputerInstanceCollection;
-
-// The stick's instance is process-wide, so these run alone.
-[Collection(nameof(InputerInstanceTests))]
 public class InputerInstanceTests
 {
     [Fact]
@@ -25,5 +20,22 @@ public class InputerInstanceTests
         EngineObject.Destroy(second.GameObject);
         host.Step();
         Assert.Null(Inputer.Instance);
+    }
+
+    [Fact]
+    public void Each_game_sees_its_own_stick_and_a_test_can_install_one_through_the_services()
+    {
+        var menu = new HeadlessHost();
+        Inputer menuStick = null!;
+        menu.Build(_ => menuStick = new GameObject("stick").AddComponent<Inputer>());
+        var garage = new HeadlessHost(); // made current: it has no stick of its own yet
+        Assert.Null(Inputer.Instance);
+
+        Inputer fake = null!;
+        garage.Build(_ => fake = new GameObject("fake").AddComponent<Inputer>());
+        garage.Runtime.Services.Replace(fake);
+        Assert.Same(fake, Inputer.Instance);
+        menu.Runtime.MakeCurrent();
+        Assert.Same(menuStick, Inputer.Instance);
     }
 }

@@ -29,7 +29,7 @@ public class TutorialTests
 
         public Rig(IPreferences? store = null, bool partsOwned = false, bool spotOwned = false)
         {
-            if (store is not null) Scene.Host.Runtime.Preferences = store;
+            if (store is not null) Scene.Host.Runtime.Services.Replace<IPreferences>(store);
             Scene.Host.Build(_ =>
             {
                 foreach (var name in new[] { "parts", "spot shop", "delivery", "storage in", "storage out", "bay", "money" })

@@ -12,6 +12,9 @@ public abstract class Backend : IAsyncDisposable
 
     public abstract ValueTask DisposeAsync();
 
+    /// <summary>The store opened directly, without a server (its schema as the last server left it).</summary>
+    public abstract Pitlane.Server.Storage.Database Open();
+
     public static Backend Sqlite() => new SqliteBackend();
 
     /// <summary>Skips the test without PITLANE_TEST_POSTGRES, but fails it under CI.</summary>
@@ -35,6 +38,8 @@ public abstract class Backend : IAsyncDisposable
 
         public override string[] StorageArgs => ["--Storage:Provider=sqlite", $"--Storage:Path={Path.Combine(_dir, "server.db")}"];
 
+        public override Pitlane.Server.Storage.Database Open() => new Pitlane.Server.Storage.SqliteDatabase(Path.Combine(_dir, "server.db"), 1);
+
         public override ValueTask DisposeAsync()
         {
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
@@ -50,6 +55,8 @@ public abstract class Backend : IAsyncDisposable
         public string ConnectionString => new NpgsqlConnectionStringBuilder(adminConnectionString) { Database = _database }.ConnectionString;
 
         public override string[] StorageArgs => ["--Storage:Provider=postgres", $"--Storage:ConnectionString={ConnectionString}"];
+
+        public override Pitlane.Server.Storage.Database Open() => new Pitlane.Server.Storage.PostgresDatabase(ConnectionString);
 
         public async Task CreateAsync()
         {

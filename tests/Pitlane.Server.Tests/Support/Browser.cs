@@ -24,6 +24,8 @@ public static class Browser
             ExecutablePath = ChromiumPath,
             Headless = true,
             Args = ["--no-sandbox", "--disable-gpu", "--disable-dev-shm-usage"],
+            // No clock on the start (0 turns Playwright's 30 s limit off): it depends on the machine's load.
+            Timeout = 0,
         });
         return (playwright, browser);
     }

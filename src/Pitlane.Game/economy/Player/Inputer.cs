@@ -22,8 +22,8 @@ public class Inputer : Behaviour
     private bool _touching;
     private bool _keyboard;
 
-    /// <summary>The most recently created stick.</summary>
-    public static Inputer? Instance { get; private set; }
+    /// <summary>The most recently created stick of this runtime.</summary>
+    public static Inputer? Instance => ServiceRegistry.OfCurrent<Inputer>();
 
     public event Action? TouchStarted;
     public event Action? TouchFinished;
@@ -46,12 +46,9 @@ public class Inputer : Behaviour
     /// <summary>True while the current touch comes from the movement keys rather than the pointer.</summary>
     public bool FromKeyboard => _keyboard;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => GameObject.Runtime.Services.Replace(this);
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
+    protected override void OnDestroy() => GameObject.Runtime.Services.Remove(this);
 
     protected override void Update()
     {

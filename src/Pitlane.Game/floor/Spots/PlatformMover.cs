@@ -17,8 +17,13 @@ public class PlatformMover : Behaviour
 
     // Made once: the platform runs for every car.
     private readonly Action _onTravelKilled;
+    private readonly Action _onEndPointReached;
 
-    public PlatformMover() => _onTravelKilled = OnTravelKilled;
+    public PlatformMover()
+    {
+        _onTravelKilled = OnTravelKilled;
+        _onEndPointReached = OnEndPointReached;
+    }
 
     public event Action? EndPointReached;
     public event Action? StartMove;
@@ -33,7 +38,7 @@ public class PlatformMover : Behaviour
 
     public void Move()
     {
-        Invoke(nameof(OnEndPointReached), _moveTime);
+        Schedule(_onEndPointReached, _moveTime);
         _travel?.Kill();
         // The travel goes back to the tween pool when it ends; the handle is let go of then.
         if (_endPoint is not null)
@@ -53,6 +58,6 @@ public class PlatformMover : Behaviour
         if (_travel is { IsActive: false }) _travel = null;
     }
 
-    // Called by name after the move time.
+    // Called after the move time.
     public void OnEndPointReached() => EndPointReached?.Invoke();
 }
