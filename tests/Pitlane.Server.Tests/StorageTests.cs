@@ -55,7 +55,8 @@ public abstract class StorageTests
         {
             await old.WriteAsync(async s =>
             {
-                await s.ExecAsync("DELETE FROM schema_version WHERE version = @v", ("@v", latest));
+                // Back to before the ad tokens: later migrations run again, and are written to allow it.
+                await s.ExecAsync("DELETE FROM schema_version WHERE version >= @v", ("@v", (long)Schema.VersionCreating(old, "ad_impressions")));
                 if (madeBesideTheList)
                     await s.ExecAsync("INSERT INTO ad_impressions (id, secret_hash, player_id, kind, placement, issued_at, expires_at, claimed_at) VALUES ('old-token', 'h', @p, 'rewarded', 'menu', 1, 2, NULL)", ("@p", playerId));
                 else

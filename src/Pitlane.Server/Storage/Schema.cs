@@ -100,12 +100,23 @@ public static class Schema
             [
                 // Referrals: each player's own code, the one code an account entered (keyed by the
                 // referred account, so once), when its referrer was paid, and the referral day budget.
-                $"CREATE TABLE referral_codes (player_id TEXT PRIMARY KEY REFERENCES players(id), code TEXT NOT NULL UNIQUE, created_at {big} NOT NULL){keyed}",
-                $"CREATE TABLE referrals (referred_id TEXT PRIMARY KEY REFERENCES players(id), referrer_id TEXT NOT NULL REFERENCES players(id), entered_at {big} NOT NULL, paid_at {big} NULL, paid_day {big} NULL){keyed}",
-                "CREATE INDEX referrals_referrer ON referrals (referrer_id, paid_at)",
-                $"CREATE TABLE referral_day_totals (day {big} PRIMARY KEY, amount {big} NOT NULL CHECK (amount >= 0))",
+                // Written to be run again harmlessly, as a store rolled back past an earlier migration does.
+                $"CREATE TABLE IF NOT EXISTS referral_codes (player_id TEXT PRIMARY KEY REFERENCES players(id), code TEXT NOT NULL UNIQUE, created_at {big} NOT NULL){keyed}",
+                $"CREATE TABLE IF NOT EXISTS referrals (referred_id TEXT PRIMARY KEY REFERENCES players(id), referrer_id TEXT NOT NULL REFERENCES players(id), entered_at {big} NOT NULL, paid_at {big} NULL, paid_day {big} NULL){keyed}",
+                "CREATE INDEX IF NOT EXISTS referrals_referrer ON referrals (referrer_id, paid_at)",
+                $"CREATE TABLE IF NOT EXISTS referral_day_totals (day {big} PRIMARY KEY, amount {big} NOT NULL CHECK (amount >= 0))",
             ],
         ];
+    }
+
+    /// <summary>The number of the migration that creates <paramref name="table"/> (1 for the first), or 0.</summary>
+    public static int VersionCreating(Database db, string table)
+    {
+        var migrations = Migrations(db);
+        for (var v = 0; v < migrations.Count; v++)
+            if (migrations[v].Any(m => m.StartsWith($"CREATE TABLE {table} ", StringComparison.Ordinal) || m.StartsWith($"CREATE TABLE IF NOT EXISTS {table} ", StringComparison.Ordinal)))
+                return v + 1;
+        return 0;
     }
 
     public static Task MigrateAsync(Database db) => db.WriteAsync(async s =>
