@@ -185,8 +185,10 @@ public static class MainMenuScene
             w.withdrawlAmountInput = withdraw.Amount;
             w.dropDownCurrencyText = withdraw.Currency;
         });
+        var walletChecks = logic.AddComponent<CryptoKeritManager>(m => m.validator = logic.AddComponent<WalletValidator>());
         var withdrawal = logic.AddComponent<mithdraw>(w =>
         {
+            w.cryptoKeritManager = walletChecks;
             w.ConnectionPanel = withdraw.ConnectView;
             w.WithdrawPanel = withdraw.AmountView;
             w.MessagePanel = withdraw.Message.GameObject;
@@ -197,6 +199,7 @@ public static class MainMenuScene
             w.mainScriptKeritWallet = form;
         });
         form.withdrawlObject = withdrawal;
+        withdraw.OpenWallet.Clicked += withdrawal.OpenWalletOnLastSent;
         var connectivity = logic.AddComponent<InternetChecking>(c => c.InternetConnectionPanel = bars.NoInternet.GameObject);
         var bar = loading.BarRoot.AddComponent<ImageFillController>(f => { f.fillSlider = loading.Bar; f.fillingTime = M.LoadingSeconds; });
         bar.AfterLoading += bar.ShowBanner;
