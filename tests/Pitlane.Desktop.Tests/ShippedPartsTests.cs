@@ -60,7 +60,6 @@ public sealed class ShippedPartsTests
     /// </summary>
     private static readonly Dictionary<string, string> NotPlacedYet = new(StringComparer.Ordinal)
     {
-        ["BuyAssistant"] = "open: the level format has no hire zone entry yet; hires go through the hire stands",
         ["BubbleActivator"] = "open: the wash bay foams through its own effects, not through this trigger",
         ["DeliveryTrackActivator"] = "open: the garage switches its trucks on from the zone's unlock directly",
         ["ExitSpot"] = "open: the bays send cars along their exit paths without it",

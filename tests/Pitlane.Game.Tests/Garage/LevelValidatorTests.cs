@@ -60,6 +60,10 @@ public class LevelValidatorTests
         { "bay order nobody makes", l => l["processors"]!.AsArray().RemoveAt(3), "bays[4].orders[0]", "no processor makes \"soap\"" },
         { "zero capacity", l => l["processors"]![0]!["outputCapacity"] = 0, "processors[0].outputCapacity", "needs at least 1" },
         { "negative time-out", l => l["customers"]!["timeout"] = -5, "customers.timeout", "is negative" },
+        { "hire zone selling nobody known", l => l["assistants"]!["hireZones"]![0]!["pool"]![1] = "wash-mechanik", "assistants.hireZones[0].pool[1]", "no mechanic or porter is called \"wash-mechanik\"" },
+        { "hire zone selling a stand's mechanic", l => l["assistants"]!["hireZones"]![0]!["pool"]![0] = "mechanic-1", "assistants.hireZones[0].pool[0]", "\"mechanic-1\" is already hired at assistants.hireStands[0]" },
+        { "hire zone with an empty pool", l => l["assistants"]!["hireZones"]![0]!["pool"] = new JsonArray(), "assistants.hireZones[0].pool", "is empty" },
+        { "hire zone off the floor", l => l["assistants"]!["hireZones"]![0]!["pad"] = new JsonArray(20, 34.5), "assistants.hireZones[0].pad", "on no walkable area" },
     };
 
     // Every key the game stores itself, a key of its settings and of its away earnings, and an address.

@@ -157,6 +157,8 @@ public static partial class LevelValidator
             for (var c = 0; c < (level.Chains?.Count ?? 0); c++)
                 for (var z = 0; z < (level.Chains![c]?.Zones?.Count ?? 0); z++)
                     Pad($"chains[{c}].zones[{z}].pad", level.Chains[c]!.Zones[z]?.Pad);
+            for (var z = 0; z < (level.Assistants?.HireZones?.Count ?? 0); z++)
+                Pad($"assistants.hireZones[{z}].pad", level.Assistants!.HireZones[z]?.Pad);
         }
 
         private void PartKinds(List<PartKindEntry> kinds)
