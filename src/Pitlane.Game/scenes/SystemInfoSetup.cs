@@ -6,7 +6,7 @@ using Pitlane.Game.Feel;
 namespace Pitlane.Game.Scenes;
 
 /// <summary>
-/// The frame-rate readout (frame rate and resolution in the top-left corner, above the game's own
+/// The frame-rate readout (frame rate and resolution at the top, between the cash and the menu, above the game's own
 /// screens) and the game's frame cap of 60, built once per run and kept across scene loads. The
 /// readout shows while the setting asks for it; the player's own frame cap wins over the game's.
 /// </summary>
@@ -21,7 +21,7 @@ public static class SystemInfoSetup
         var root = new GameObject(runtime, ObjectName, null);
         root.AddComponent<FPSLocker>();
         var canvas = CanvasFit.ScreenCanvas(root, new Vector2(1080f, 1920f), sortingOrder: 1200);
-        var box = UIElements.CreateElement("Readout", canvas.Transform).Place(new Vector2(0f, 1f), new Vector2(330f, 110f), new Vector2(12f, -12f));
+        var box = UIElements.CreateElement("Readout", canvas.Transform).Place(new Vector2(0.5f, 1f), new Vector2(330f, 110f), new Vector2(0f, -12f));
         box.GameObject.AddComponent<Image>(i =>
         {
             i.Icon = "Rounded";

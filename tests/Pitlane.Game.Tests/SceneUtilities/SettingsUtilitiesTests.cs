@@ -48,7 +48,12 @@ public sealed class SettingsUtilitiesTests
         SettingsPanel.Open(host.Runtime);
         host.Run(1);
 
+        // Asked from the pause menu, the game clock stands still: the question still grows in.
+        host.Runtime.Time.TimeScale = 0f;
         Press(host, "Erase Progress");
+        host.Run(30);
+        Assert.Equal(System.Numerics.Vector3.One, Find(host, "Erase Box")!.Transform.LocalScale);
+        host.Runtime.Time.TimeScale = 1f;
         Assert.Equal(ProgressErasure.Question, TextOf(host, "Erase Title"));
         var details = TextOf(host, "Erase Details");
         foreach (var part in new[] { "$120 cash", "1 paid zone", "2 sessions, 00:01:05 of play", ProgressErasure.Kept })
