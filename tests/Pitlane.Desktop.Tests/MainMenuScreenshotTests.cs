@@ -96,7 +96,7 @@ public class MainMenuScreenshotTests
                 var pointer = rig.Host.Runtime.FindObject("Pointer")!.GetRectTransform();
                 var unit = pointer.Rect.Height / 60f;
                 probe = () => pointer.Rect.Center - new Vector2(0.33f * M.PieceSize * unit, (M.PieceSize / 2f + 30f + 30f) * unit);
-                var want = M.WheelPieces[rig.Menu.Wheel.rewardIndex].Colour;
+                var want = M.WheelColours[rig.Menu.Wheel.rewardIndex];
                 expect = c => Math.Abs(c.R - want.R * 255) < 40 && Math.Abs(c.G - want.G * 255) < 40 && Math.Abs(c.B - want.B * 255) < 40;
                 break;
         }

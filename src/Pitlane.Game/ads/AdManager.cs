@@ -18,8 +18,8 @@ public sealed partial class AdManager : Behaviour, IAdInitListener
     public const int RewardCash = 250;
     public const float InterstitialPeriodSeconds = 120f;
     public const string TimerLabelPrefix = "Before advertising: ";
-    public const string CreditSymbol = "KRT";
-    public const string CreditType = "Ad Watched";
+    public const string CreditSymbol = Pitlane.Contracts.CurrencySymbols.Kerit;
+    public const string CreditType = Pitlane.Contracts.CreditReasons.AdWatched;
 
     private static readonly IReadOnlyDictionary<string, object> NoExtras = new Dictionary<string, object>();
     private static readonly IReadOnlyDictionary<string, object> PlacementCustom = new Dictionary<string, object> { ["placement_custom_key"] = "placement_custom" };

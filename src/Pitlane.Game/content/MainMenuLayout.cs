@@ -3,7 +3,7 @@ using Pitlane.Engine;
 
 namespace Pitlane.Game.Content;
 
-/// <summary>The main menu's authoring numbers: layout, colours, the wheel's pieces and the follow links.</summary>
+/// <summary>The main menu's authoring numbers: layout, colours, the wheel's piece colours and the follow links.</summary>
 public static class MainMenuLayout
 {
     public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
@@ -26,15 +26,19 @@ public static class MainMenuLayout
     /// <summary>The links of the follow-and-win panel; each pays its reward once per device.</summary>
     public static readonly string[] FollowLinks = ["https://pitlane.example/follow/news"];
 
-    public static readonly (FortuneWheel.RewardEnum Category, int Amount, Color Colour)[] WheelPieces =
+    /// <summary>
+    /// The colour of each piece of the wheel, in wheel order. What a piece gives is not authored here:
+    /// the wheel shows the server's table (the contract's default table until the server has answered).
+    /// </summary>
+    public static readonly Color[] WheelColours =
     [
-        (FortuneWheel.RewardEnum.Money, 5, Color.FromHex("#E74C3C")),
-        (FortuneWheel.RewardEnum.Gold, 100, Color.FromHex("#F39C12")),
-        (FortuneWheel.RewardEnum.Money, 10, Color.FromHex("#27AE60")),
-        (FortuneWheel.RewardEnum.Gem1, 1, Color.FromHex("#2980B9")),
-        (FortuneWheel.RewardEnum.Money, 20, Color.FromHex("#8E44AD")),
-        (FortuneWheel.RewardEnum.Energy, 5, Color.FromHex("#16A085")),
-        (FortuneWheel.RewardEnum.Money, 50, Color.FromHex("#D35400")),
-        (FortuneWheel.RewardEnum.Life, 1, Color.FromHex("#2C3E50")),
+        Color.FromHex("#E74C3C"),
+        Color.FromHex("#F39C12"),
+        Color.FromHex("#27AE60"),
+        Color.FromHex("#2980B9"),
+        Color.FromHex("#8E44AD"),
+        Color.FromHex("#16A085"),
+        Color.FromHex("#D35400"),
+        Color.FromHex("#2C3E50"),
     ];
 }

@@ -1,4 +1,4 @@
-using System.Text.Json.Nodes;
+using Pitlane.Contracts;
 
 public sealed partial class BackendGameController
 {
@@ -9,8 +9,6 @@ public sealed partial class BackendGameController
     public void UpdateBalance(string symbol, int score, string type, string? spinId, string impressionToken)
     {
         ArgumentException.ThrowIfNullOrEmpty(impressionToken);
-        var args = new JsonObject { ["amount"] = score, ["type"] = type, ["symbol"] = symbol, ["impressionToken"] = impressionToken };
-        if (spinId is not null) args["spinId"] = spinId;
-        SendBalanceCredit(args);
+        SendBalanceCredit(new UpdateBalanceArgs(score, type, symbol, spinId, impressionToken));
     }
 }

@@ -1,7 +1,8 @@
 using System.Globalization;
-using System.Text.Json.Nodes;
+using Pitlane.Contracts;
 using Pitlane.Engine;
 using Pitlane.Platform;
+using Pitlane.Platform.Backend;
 
 /// <summary>Sats redemption against the daily cap, and tournament entry: the controller's half that the menu panels drive.</summary>
 public sealed partial class BackendGameController
@@ -45,29 +46,29 @@ public sealed partial class BackendGameController
             FullFillBarPayment = false;
         }
         satoshiToDetuct = ask;
-        Run("withdraw", new JsonObject { ["amount"] = ask }, false, OnRedemptionAnswer, e => Log.Warning("withdraw failed: " + e));
+        Run(FunctionNames.Withdraw, b => b.WithdrawAsync(ask), OnRedemptionAnswer, e => Log.Warning("withdraw failed: " + e));
     }
 
-    private void OnRedemptionAnswer(string? result)
+    private void OnRedemptionAnswer(ResponseData? result)
     {
-        if (ServerJson.Read<ResponseData>(result, "withdraw") is not { } r) return;
+        if (result is not { } r) return;
         var loginRequired = OnlinePlatform.Current?.Settings.LoginRequiredText;
         if (loginRequired is not null && r.data == loginRequired)
         {
             _walletLinked = false;
             OnlinePlatform.Current?.Wallet.StartLogin();
         }
-        else if (r.success && r.type == "withdraw")
+        else if (r.success && r.type == FunctionNames.Withdraw)
         {
             // The cooldown starts with the payment that fills the day's cap, not with a later request for 0.
             if (totalSatoshiRedeemed + satoshiToDetuct >= satsRedeemedValue) TimeCashOutMnager.instance?.rewardClicked();
             PaymentSuccessful();
         }
-        else if (r.success && r.type == "hasDayPassed")
+        else if (r.success && r.type == FunctionNames.HasDayPassed)
         {
-            Run("setsatRedeemed", null, false, _ => Log.Info("Sat Update"), _ => { });
+            Run(FunctionNames.SetSatRedeemed, b => b.SetSatRedeemedAsync(), _ => Log.Info("Sat Update"), _ => { });
         }
-        else if (r.type == "hasDayPassed")
+        else if (r.type == FunctionNames.HasDayPassed)
         {
             Log.Info("A day has not passed yet.");
         }
@@ -117,12 +118,12 @@ public sealed partial class BackendGameController
         else EnrolledInTournament();
     }
 
-    public void EnrolledInTournament() => Run("isEnrolledInTournament",
-        new JsonObject { ["leaderBoard"] = StatisticOf(tournamentType) }, true, OnEnrolmentAnswer, _ => { });
+    public void EnrolledInTournament() => Run(FunctionNames.IsEnrolledInTournament,
+        b => b.IsEnrolledInTournamentAsync(StatisticOf(tournamentType)), OnEnrolmentAnswer, _ => { });
 
-    private void OnEnrolmentAnswer(string? result)
+    private void OnEnrolmentAnswer(ResponseData? result)
     {
-        if (ServerJson.Read<ResponseData>(result, "isEnrolledInTournament") is not { } r) return;
+        if (result is not { } r) return;
         Log.Info($"isEnrolledInTournament: {r.success} {r.data}");
         tournamentType = TournamentType.WEEKLY;
         var board = MyLeaderboardManager.instance;
@@ -158,14 +159,10 @@ public sealed partial class BackendGameController
     };
 
     /// <summary>Pays the entry fee; <paramref name="tournament"/> is not sent, the board comes from <see cref="tournamentType"/>.</summary>
-    public void subtractKeritForTournament(int amount, string tournament) => Run("subtractKeritForTournament", new JsonObject
+    public void subtractKeritForTournament(int amount, string tournament) => Run(FunctionNames.SubtractKeritForTournament,
+        b => b.SubtractKeritForTournamentAsync(new TournamentFeeArgs(amount, StatisticOf(tournamentType), IsTournamentFee: true)), result =>
     {
-        ["amount"] = amount,
-        ["isTournamentFee"] = true,
-        ["leaderBoard"] = StatisticOf(tournamentType),
-    }, false, result =>
-    {
-        Log.Info("subtractKeritForTournament: " + (ServerJson.Read<ResponseData>(result, "subtractKeritForTournament")?.type ?? "?"));
+        Log.Info("subtractKeritForTournament: " + (result?.type ?? "?"));
         Totalsats -= amount;
         GetPoint();
         GetKerit();

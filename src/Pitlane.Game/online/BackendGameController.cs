@@ -1,15 +1,15 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
+using Pitlane.Contracts;
 using Pitlane.Engine;
 using Pitlane.Engine.UI;
 using Pitlane.Platform;
 using Pitlane.Platform.Backend;
 
 /// <summary>
-/// The online layer's one controller: logs the device in, mirrors the two balances the server keeps,
-/// and wraps every call of the catalogue of server functions. The server holds the truth; this only
+/// The online layer's one controller: logs the device in, writes the balances the server answers into
+/// the runtime's <see cref="OnlineBalances"/>, and wraps every call of the catalogue of server functions. The server holds the truth; this only
 /// asks and shows. Without a connection the game stays playable: the online panels read as offline and
 /// the log-in is tried again in the background, with a growing pause.
 /// </summary>
@@ -21,8 +21,6 @@ public sealed partial class BackendGameController : Behaviour
         WEEKLY = 1,
         MONTHLY = 2,
     }
-
-    public delegate void OnUpdateCurrency();
 
     public const string NameTakenText = "*Name is already exist.";
     public const string DisplayNameKey = "DisplayName";
@@ -47,17 +45,16 @@ public sealed partial class BackendGameController : Behaviour
     {
         public static readonly EarnSatShown Mark = new();
     }
-    public static event OnUpdateCurrency? currencyupdate;
 
     // Scene settings.
     public string titleId = "pitlane";
     public bool WannaUseLeaderboard = true;
     public int PerUnit = 100;
 
-    // Balances and redemption state.
-    public int Totalsats;
-    public int satsRedeemed;
-    public float TotalKerit;
+    // Balances (held by the runtime's OnlineBalances, which the labels listen to) and redemption state.
+    public int Totalsats { get => Balances.Sats; set => Balances.Sats = value; }
+    public int satsRedeemed { get => Balances.SatsRedeemed; set => Balances.SatsRedeemed = value; }
+    public float TotalKerit { get => Balances.Kerit; set => Balances.Kerit = value; }
     public float amount;
     public int totalSatoshiRedeemed;
     public int satsRedeemedValue = 200;
@@ -112,7 +109,7 @@ public sealed partial class BackendGameController : Behaviour
     private bool _loggingIn;
     private bool _walletLinked;
     private bool _nameAccepted;
-    private int _lastShownSats = int.MinValue;
+    private OnlineBalances? _balances;
 
     /// <summary>True once the account has been read after a log-in, so the name prompt (if any) is decided.</summary>
     public bool AccountChecked { get; private set; }
@@ -132,6 +129,9 @@ public sealed partial class BackendGameController : Behaviour
 
     private static IGameBackend? Backend => Platform?.Backend;
 
+    /// <summary>The balances of this controller's runtime.</summary>
+    public OnlineBalances Balances => _balances ??= OnlineBalances.Current;
+
     /// <summary>The statistic (and leaderboard) of a tournament type.</summary>
     public static string StatisticOf(TournamentType type) => type switch
     {
@@ -148,6 +148,7 @@ public sealed partial class BackendGameController : Behaviour
         {
             SceneReferences.CopyInto(this, first);
             first.SetOnline(first.IsOnline);
+            first.ShowBalances(); // the new menu's labels
             // The menu built again (back from the garage): its loading screen starts up, and only a
             // log-in still under way may keep it; the session or the offline state is already known.
             if (!first._loggingIn) first.loding_canva?.SetActive(false);
@@ -165,6 +166,7 @@ public sealed partial class BackendGameController : Behaviour
 
     protected override void OnDestroy()
     {
+        Balances.Changed -= ShowBalances;
         if (GameObject.Runtime.Services.Remove(this))
         {
             if (Platform is { } p) p.Wallet.ConnectionSuccessful -= OnWalletConnected;
@@ -175,17 +177,15 @@ public sealed partial class BackendGameController : Behaviour
     {
         if (Instance != this) return;
         loding_canva?.SetActive(true);
+        Balances.Changed += ShowBalances;
+        ShowBalances();
         if (Platform is { } p) p.Wallet.ConnectionSuccessful += OnWalletConnected;
         Login();
     }
 
-    protected override void Update()
+    private void ShowBalances()
     {
-        if (RedeemSatsTxt is not null && _lastShownSats != Totalsats)
-        {
-            _lastShownSats = Totalsats;
-            RedeemSatsTxt.Value = Totalsats.ToString(CultureInfo.InvariantCulture) + " sats";
-        }
+        if (RedeemSatsTxt is not null) RedeemSatsTxt.Value = Totalsats.ToString(CultureInfo.InvariantCulture) + " sats";
     }
 
     // ---- Log-in ----
@@ -264,13 +264,13 @@ public sealed partial class BackendGameController : Behaviour
         Platform?.Outbox.Flush();
     }
 
-    private void CreateKeritUser() => Run("createUser", null, true, result =>
+    private void CreateKeritUser() => Run(FunctionNames.CreateUser, b => b.CreateUserAsync(generateEvent: true), result =>
     {
-        Log.Info("createUser: " + (result ?? "no result"));
+        Log.Info("createUser: " + (result?.data ?? "no result"));
         GetKerit();
     });
 
-    public void loginPluvioServer() => Run("createUser", null, false, _ => GetKerit());
+    public void loginPluvioServer() => Run(FunctionNames.CreateUser, b => b.CreateUserAsync(generateEvent: false), _ => GetKerit());
 
     // ---- Account and display name ----
 
@@ -336,15 +336,15 @@ public sealed partial class BackendGameController : Behaviour
         else Log.Warning("Score not posted: " + r.Error);
     }
 
-    public void CheckHighScore(int score) => Run("UpdateHighScore", new JsonObject { ["amount"] = score }, false, _ =>
+    public void CheckHighScore(int score) => Run(FunctionNames.UpdateHighScore, b => b.UpdateHighScoreAsync(score), _ =>
     {
         Log.Info("Updated");
         PostScoreToLeaderboard(score);
     }, _ => { });
 
-    public void CheckHasDayPassed() => Run("hasDayPassed", null, false, result =>
+    public void CheckHasDayPassed() => Run(FunctionNames.HasDayPassed, b => b.HasDayPassedAsync(), result =>
     {
-        if (ServerJson.Read<ResponseData>(result, "hasDayPassed") is not { type: "hasDayPassed" } r) return;
+        if (result is not { type: FunctionNames.HasDayPassed } r) return;
         if (r.success) satsRedeemed = 0;
         else Log.Info("A day has not passed yet. " + r.data);
     }, e => Log.Error("hasDayPassed failed: " + e));
@@ -359,65 +359,57 @@ public sealed partial class BackendGameController : Behaviour
         AddPoint(Math.Abs(Totalsats - units));
     }
 
-    public void AddPoint(int amount) => Credit("addPoint", new JsonObject { ["amount"] = amount }, false, answer =>
+    public void AddPoint(int amount) => Credit(FunctionNames.AddPoint, o => o.AddPointAsync(amount), answer =>
     {
         if (!answer.Succeeded) return;
         Totalsats += amount;
         GetPoint();
     });
 
-    public void SubtractPoint(int amount) => Run("subtractPoint", new JsonObject { ["amount"] = amount }, false, _ =>
+    public void SubtractPoint(int amount) => Run(FunctionNames.SubtractPoint, b => b.SubtractPointAsync(amount), _ =>
     {
         Totalsats -= amount;
         GetPoint();
     }, _ => { });
 
-    public void GetPoint() => Run("getPoints", null, true, result =>
+    public void GetPoint() => Run(FunctionNames.GetPoints, b => b.GetPointsAsync(), result =>
     {
-        if (ServerJson.Read<ResponseData>(result, "getPoints") is not { type: "getPoints" } r) return;
+        if (result is not { type: FunctionNames.GetPoints } r) return;
         if (int.TryParse(r.data, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) Totalsats = v;
         else Log.Warning("getPoints: data is not a whole number");
     });
 
-    public void GetsatRedeemed() => Run("getsatRedeemed", null, true, result =>
+    public void GetsatRedeemed() => Run(FunctionNames.GetSatRedeemed, b => b.GetSatRedeemedAsync(), result =>
     {
-        if (ServerJson.Read<ResponseData>(result, "getsatRedeemed") is not { type: "getsatRedeemed" } r) return;
+        if (result is not { type: FunctionNames.GetSatRedeemed } r) return;
         if (int.TryParse(r.data, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) satsRedeemed = v;
         else Log.Warning("getsatRedeemed: data is not a whole number");
     });
 
     // ---- Kerit and balances ----
 
-    public void GetKerit() => Run("getKerit", null, false, result =>
+    public void GetKerit() => Run(FunctionNames.GetKerit, b => b.GetKeritAsync(), result =>
     {
-        if (ServerJson.Read<ResponseGetKerit>(result, "getKerit") is not { } r) return;
-        Preferences.SetFloat("kerit", r.data);
+        if (result is not { } r) return;
+        var kerit = (float)r.data;
+        Preferences.SetFloat("kerit", kerit);
+        Balances.KeritRead = kerit;
         GetPoint();
-        TotalKerit = r.data;
+        TotalKerit = kerit;
     }, _ => { });
 
-    public void AddKerit(int score, string type, bool isTrounament) => Credit("addKerit", new JsonObject
-    {
-        ["score"] = score,
-        ["type"] = type,
-        ["timestamp"] = DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
-        ["isTournamentFee"] = isTrounament,
-    }, false, answer =>
+    public void AddKerit(int score, string type, bool isTrounament) => Credit(FunctionNames.AddKerit,
+        o => o.AddKeritAsync(new KeritCreditArgs(score, type, DateTimeOffset.UtcNow.ToUnixTimeSeconds(), isTrounament)), answer =>
     {
         if (answer.Succeeded) GetKerit();
         else Log.Error("addKerit failed: " + answer.Error!.Message);
     });
 
-    public void WithdrawKerit(string email, string address, float amountInKerit) => Run("withdrawKerit", new JsonObject
+    public void WithdrawKerit(string email, string address, float amountInKerit) => Run(FunctionNames.WithdrawKerit,
+        b => b.WithdrawKeritAsync(new WithdrawKeritArgs(address, (decimal)Math.Abs(amountInKerit), CurrencySymbols.KeritToken, CurrencySymbols.KeritMarket,
+            DateTimeOffset.UtcNow.ToUnixTimeSeconds())), result =>
     {
-        ["address"] = address,
-        ["amountInKerit"] = Math.Abs(amountInKerit),
-        ["symbol"] = "KERIT",
-        ["market"] = "ethereum",
-        ["timestamp"] = DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
-    }, false, result =>
-    {
-        if (ServerJson.Read<ResponseDataWithdraw>(result, "withdrawKerit") is not { } r) return;
+        if (result is not { } r) return;
         if (!r.success)
         {
             Toast.Instance?.ShowAndroidToastMessage(r.data, 1);
@@ -431,14 +423,13 @@ public sealed partial class BackendGameController : Behaviour
         Log.Error("withdrawKerit failed: " + e);
     });
 
-    public void GetBalance(string symbol) => Run("GetBalance", new JsonObject { ["symbol"] = symbol }, false, result =>
+    public void GetBalance(string symbol) => Run(FunctionNames.GetBalance, b => b.GetBalanceAsync(symbol), result =>
     {
-        if (ServerJson.Read<ResponseGetKerit>(result, "GetBalance") is not { } r) return;
-        amount = r.data;
-        if (symbol == "BTC") Totalsats = (int)Math.Truncate(amount);
-        else if (symbol == "KRT") TotalKerit = (float)Math.Truncate(amount);
+        if (result is not { } r) return;
+        amount = (float)r.data;
+        if (symbol == CurrencySymbols.Sats) Totalsats = (int)Math.Truncate(amount);
+        else if (symbol == CurrencySymbols.Kerit) TotalKerit = (float)Math.Truncate(amount);
         Preferences.SetFloat(symbol, amount);
-        currencyupdate?.Invoke();
     }, _ => { });
 
     /// <summary>
@@ -448,27 +439,23 @@ public sealed partial class BackendGameController : Behaviour
     public void UpdateBalance(string symbol, int score, string type) => UpdateBalance(symbol, score, type, null);
 
     /// <summary>The wheel's credit names the spin the server drew, which it pays once.</summary>
-    public void UpdateBalance(string symbol, int score, string type, string? spinId)
-    {
-        var args = new JsonObject { ["amount"] = score, ["type"] = type, ["symbol"] = symbol };
-        if (spinId is not null) args["spinId"] = spinId;
-        SendBalanceCredit(args);
-    }
+    public void UpdateBalance(string symbol, int score, string type, string? spinId) =>
+        SendBalanceCredit(new UpdateBalanceArgs(score, type, symbol, spinId));
 
     /// <summary>Sends an UpdateBalance credit; a success reads both balances again.</summary>
-    private void SendBalanceCredit(JsonObject args)
+    private void SendBalanceCredit(UpdateBalanceArgs args)
     {
-        Credit("UpdateBalance", args, false, answer =>
+        Credit(FunctionNames.UpdateBalance, o => o.CreditAsync(args), answer =>
         {
             if (!answer.Succeeded)
             {
                 Log.Error("UpdateBalance failed: " + answer.Error!.Message);
                 return;
             }
-            if (ServerJson.Read<ResponseData>(answer.Value, "UpdateBalance") is { success: false } declined)
+            if (answer.Value is { success: false } declined)
                 Log.Warning("UpdateBalance declined: " + declined.data);
-            GetBalance("BTC");
-            GetBalance("KRT");
+            GetBalance(CurrencySymbols.Sats);
+            GetBalance(CurrencySymbols.Kerit);
         });
     }
 
@@ -507,7 +494,7 @@ public sealed partial class BackendGameController : Behaviour
             StartCoroutine(ShowError("Invalid Amount"));
             return;
         }
-        var balance = dropDownCurrencyText?.Value == "KRT" ? TotalKerit : Totalsats;
+        var balance = dropDownCurrencyText?.Value == CurrencySymbols.Kerit ? TotalKerit : Totalsats;
         if (balance < x)
         {
             StartCoroutine(ShowError("Insufficient Balance"));
@@ -534,11 +521,15 @@ public sealed partial class BackendGameController : Behaviour
         if (text is not null) text.Value = value;
     }
 
-    /// <summary>Runs a server function; answers and errors come back on the main thread while this controller lives.</summary>
-    private async void Run(string function, JsonObject? args, bool generateEvent, Action<string?> onResult, Action<BackendError>? onError = null)
+    /// <summary>
+    /// Runs a server function; answers and errors come back on the main thread while this controller
+    /// lives. The answer is null when the server's result could not be read (logged).
+    /// </summary>
+    private async void Run<T>(string function, Func<IGameBackend, Task<BackendResult<T>>> call, Action<T?> onResult, Action<BackendError>? onError = null)
+        where T : class
     {
         if (Backend is not { IsLoggedIn: true } backend) return;
-        var result = await backend.ExecuteFunctionAsync(function, args?.ToJsonString() ?? "{}", generateEvent);
+        var result = await call(backend);
         if (!this.IsAlive()) return;
         if (result.Error is { } error)
         {
@@ -551,17 +542,15 @@ public sealed partial class BackendGameController : Behaviour
     }
 
     /// <summary>A crediting call: through the outbox, which keeps it until the server has answered it.</summary>
-    private void Credit(string function, JsonObject args, bool generateEvent, Action<BackendResult<string>> onAnswer)
+    private async void Credit(string function, Func<CreditOutbox, Task<BackendResult<ResponseData>>> send, Action<BackendResult<ResponseData>> onAnswer)
     {
         if (Platform is not { } p)
         {
             Log.Warning($"{function}: no game backend; nothing is credited");
             return;
         }
-        p.Outbox.Send(function, args, generateEvent, answer =>
-        {
-            if (this.IsAlive()) onAnswer(answer);
-        });
+        var answer = await send(p.Outbox);
+        if (this.IsAlive()) onAnswer(answer);
     }
 
     private async void OnWalletConnected(string answer)

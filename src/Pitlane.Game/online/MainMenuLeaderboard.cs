@@ -3,22 +3,30 @@ using Pitlane.Engine;
 using Pitlane.Engine.UI;
 using Pitlane.Platform;
 
-/// <summary>The menu's profile strip: the player's name once known, and both balances, refreshed on a slow repeat.</summary>
+/// <summary>
+/// The menu's profile strip: the player's name once known, and both balances, shown again whenever the
+/// runtime's <see cref="OnlineBalances"/> change.
+/// </summary>
 public sealed class MainMenuLeaderboard : Behaviour
 {
     public Text? userProfileName;
     public Text? txt_kerit;
     public Text? txt_sats;
 
+    private OnlineBalances? _balances;
+
     protected override void OnEnable()
     {
         InvokeRepeating(nameof(CheckName), 0.5f, 0.1f);
-        InvokeRepeating(nameof(UpdateSatsKerat), 0.25f, 1f);
+        _balances = OnlineBalances.Current;
+        _balances.Changed += UpdateSatsKerat;
+        UpdateSatsKerat();
     }
 
     protected override void OnDisable()
     {
         CancelInvoke();
+        if (_balances is not null) _balances.Changed -= UpdateSatsKerat;
         if (BackendGameController.Instance is not null) fetchBalance.instance?.LeaderboardTimerBtn?.SetActive(false);
     }
 
@@ -33,10 +41,9 @@ public sealed class MainMenuLeaderboard : Behaviour
 
     public void UpdateSatsKerat()
     {
-        if (txt_kerit is not null)
-            txt_kerit.Value = Runtime.Current.Preferences.GetFloat("kerit", 0f).ToString(CultureInfo.InvariantCulture) + " kerit";
-        if (txt_sats is not null)
-            txt_sats.Value = (BackendGameController.Instance?.Totalsats ?? 0).ToString(CultureInfo.InvariantCulture) + " sats";
+        var balances = _balances ?? OnlineBalances.Current;
+        if (txt_kerit is not null) txt_kerit.Value = balances.KeritRead.ToString(CultureInfo.InvariantCulture) + " kerit";
+        if (txt_sats is not null) txt_sats.Value = balances.Sats.ToString(CultureInfo.InvariantCulture) + " sats";
     }
 
     public void OpenTournament() => TournamentEntry.Open();

@@ -50,7 +50,7 @@ public sealed class MainScriptKeritWallet : Behaviour
             || !float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !float.IsFinite(x))
             return "Invalid Input";
         var c = BackendGameController.Instance;
-        if (dropDownCurrencyText?.Value == "KRT")
+        if (dropDownCurrencyText?.Value == Pitlane.Contracts.CurrencySymbols.Kerit)
         {
             if (x > (c?.TotalKerit ?? 0f)) return "Insuffiecient Balance";
             isSatSelected = false;

@@ -37,7 +37,7 @@ public sealed class OpenUrl : Behaviour
         checkImage?.SetActive(false);
         // The credit is stored (and sent until answered) before the link is marked paid: a crash between the
         // two can only lead to a second request, which the server's once-per-link rule refuses.
-        BackendGameController.Instance?.UpdateBalance("BTC", 10, "Follow");
+        BackendGameController.Instance?.UpdateBalance(Pitlane.Contracts.CurrencySymbols.Sats, 10, Pitlane.Contracts.CreditReasons.Follow);
         prefs.SetInt(url, 1);
         prefs.Save();
         Log.Info("Share Reward: Granted");

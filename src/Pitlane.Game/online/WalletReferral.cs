@@ -1,7 +1,8 @@
-using System.Text.Json.Nodes;
+using Pitlane.Contracts;
 using Pitlane.Engine;
 using Pitlane.Engine.UI;
 using Pitlane.Platform;
+using Pitlane.Platform.Backend;
 
 /// <summary>
 /// The wallet kit's referral component, beside the backend controller: once the device is logged in
@@ -36,14 +37,14 @@ public class WalletReferral : Behaviour
         }
         if (_asked) return;
         _asked = true;
-        Run("getReferralCode", null, answer =>
+        Run(FunctionNames.GetReferralCode, b => b.GetReferralCodeAsync(), answer =>
         {
             if (!answer.success) return;
             Code = answer.data;
             if (_codeText is not null) _codeText.Value = "Your code: " + Code;
             CodeKnown?.Invoke(Code);
         });
-        Run("claimReferrals", null, answer =>
+        Run(FunctionNames.ClaimReferrals, b => b.ClaimReferralsAsync(), answer =>
         {
             LastClaim = answer.data;
             Log.Info("Referrals: " + answer.data);
@@ -59,7 +60,7 @@ public class WalletReferral : Behaviour
             Show("Enter your friend's code first.");
             return;
         }
-        Run("enterReferralCode", new JsonObject { ["code"] = code }, answer => Show(answer.data));
+        Run(FunctionNames.EnterReferralCode, b => b.EnterReferralCodeAsync(code), answer => Show(answer.data));
     }
 
     private void Show(string text)
@@ -67,14 +68,14 @@ public class WalletReferral : Behaviour
         if (_notice is not null) _notice.Value = text;
     }
 
-    private async void Run(string function, JsonObject? args, Action<ResponseData> onAnswer)
+    private async void Run(string function, Func<IGameBackend, Task<BackendResult<ResponseData>>> call, Action<ResponseData> onAnswer)
     {
         if (OnlinePlatform.Current?.Backend is not { IsLoggedIn: true } backend)
         {
             Show("Not connected; try again in a moment.");
             return;
         }
-        var result = await backend.ExecuteFunctionAsync(function, args?.ToJsonString() ?? "{}");
+        var result = await call(backend);
         if (!this.IsAlive()) return;
         if (result.Error is { } error)
         {
@@ -82,6 +83,6 @@ public class WalletReferral : Behaviour
             Show("Something went wrong. Please try again later...");
             return;
         }
-        if (ServerJson.Read<ResponseData>(result.Value, function) is { data: not null } answer) onAnswer(answer);
+        if (result.Value is { data: not null } answer) onAnswer(answer);
     }
 }

@@ -3,7 +3,10 @@ using Pitlane.Engine;
 using Pitlane.Engine.UI;
 using Pitlane.Platform;
 
-/// <summary>The main menu's header: both balances, the tournament timer button and the menu's panel controls.</summary>
+/// <summary>
+/// The main menu's header: both balances (shown again whenever the runtime's <see cref="OnlineBalances"/>
+/// change), the tournament timer button and the menu's panel controls.
+/// </summary>
 public sealed class fetchBalance : Behaviour
 {
     public static fetchBalance? instance => ServiceRegistry.OfCurrent<fetchBalance>();
@@ -17,8 +20,7 @@ public sealed class fetchBalance : Behaviour
     public Text? _menuMinutesText;
     public Text? _menuSecondsText;
 
-    private int _shownSats = int.MinValue;
-    private float _shownKerit = float.NaN;
+    private OnlineBalances? _balances;
 
     protected override void Awake()
     {
@@ -26,27 +28,26 @@ public sealed class fetchBalance : Behaviour
         animator ??= GetComponent<Animator>();
     }
 
-    protected override void OnDestroy() => GameObject.Runtime.Services.Remove(this);
+    protected override void OnDestroy()
+    {
+        if (_balances is not null) _balances.Changed -= Refresh;
+        GameObject.Runtime.Services.Remove(this);
+    }
 
-    protected override void Start() => Refresh();
-
-    protected override void Update() => Refresh();
+    protected override void Start()
+    {
+        _balances = OnlineBalances.Current;
+        _balances.Changed += Refresh;
+        Refresh();
+    }
 
     private void Refresh()
     {
-        if (BackendGameController.Instance is not { } c) return;
-        // Texts are rebuilt only when a balance changed, so the header allocates nothing per frame.
-        if (MenuSatValueTxt is not null && _shownSats != c.Totalsats)
-        {
-            _shownSats = c.Totalsats;
-            MenuSatValueTxt.Value = c.Totalsats.ToString(CultureInfo.InvariantCulture) + " sats";
-        }
-        if (keritText is not null && !_shownKerit.Equals(c.TotalKerit))
-        {
-            _shownKerit = c.TotalKerit;
-            keritText.Value = c.TotalKerit.ToString("F2", CultureInfo.InvariantCulture) + " krt";
-        }
-        if (animator is not null) animator.Enabled = c.TotalKerit > 0f;
+        // Nothing to show until the online layer runs; the balances say when they change.
+        if (BackendGameController.Instance is null || _balances is not { } b) return;
+        if (MenuSatValueTxt is not null) MenuSatValueTxt.Value = b.Sats.ToString(CultureInfo.InvariantCulture) + " sats";
+        if (keritText is not null) keritText.Value = b.Kerit.ToString("F2", CultureInfo.InvariantCulture) + " krt";
+        if (animator is not null) animator.Enabled = b.Kerit > 0f;
     }
 
     public void OpenTournament() => TournamentEntry.Open();

@@ -1,7 +1,8 @@
-using System.Text.Json.Nodes;
+using Pitlane.Contracts;
 using Pitlane.Engine;
 using Pitlane.Engine.UI;
 using Pitlane.Platform;
+using Pitlane.Platform.Backend;
 
 /// <summary>
 /// Withdrawal to the Lightning wallet: connect through the wallet's web log-in (the kit's loopback return
@@ -71,7 +72,7 @@ public sealed class mithdraw : Behaviour
     {
         var amount = mainScriptKeritWallet?.withdrawlAmountInput?.Text ?? "";
         var shown = mainScriptKeritWallet?.dropDownCurrencyText?.Value ?? "SAT";
-        var symbol = shown == "SAT" ? "BTC" : shown;
+        var symbol = shown == "SAT" ? CurrencySymbols.Sats : shown;
         if (cryptoKeritManager is not null && !cryptoKeritManager.Allows(symbol, amount))
         {
             ShowMessage("Error", "Invalid Input");
@@ -85,8 +86,7 @@ public sealed class mithdraw : Behaviour
     public async void UserWithdraw(string token, string amount, string symbol)
     {
         if (OnlinePlatform.Current?.Backend is not { } backend) return;
-        var args = new JsonObject { ["token"] = token, ["amount"] = amount, ["symbol"] = symbol };
-        var result = await backend.ExecuteFunctionAsync("UserWithdraw", args.ToJsonString());
+        var result = await backend.UserWithdrawAsync(new UserWithdrawArgs(token, amount, symbol));
         if (!this.IsAlive()) return;
         LoadingPanel?.SetActive(false);
         if (result.Error is { } error)
@@ -95,8 +95,7 @@ public sealed class mithdraw : Behaviour
             ShowMessage("Error", ErrorBody);
             return;
         }
-        var answer = ServerJson.Read<ResponseData>(result.Value, "UserWithdraw");
-        if (answer is null)
+        if (result.Value is not { } answer)
         {
             ShowMessage("Error", ErrorBody);
             return;

@@ -159,11 +159,7 @@ public static class MainMenuScene
         var pieceTemplate = WheelPanel.PieceTemplate(layout["WheelPanel"]);
         var wheel = logic.AddComponent<GameController>(g =>
         {
-            g.PiecesOfWheel = M.WheelPieces.Select(p => new PieceFeatures
-            {
-                rewardCategory = p.Category, rewardAmount = p.Amount, backgroundColor = p.Colour, backgroundSprite = "Circle",
-                rewardIcon = p.Category == RewardEnum.Money ? "Circle" : "Rounded",
-            }).ToArray();
+            g.PiecesOfWheel = M.WheelColours.Select(colour => new PieceFeatures { backgroundColor = colour, backgroundSprite = "Circle" }).ToArray();
             g.categoryIcons = Enum.GetValues<RewardEnum>().Select(c => new CategoryIcons { category = c, rewardIcon = c == RewardEnum.Money ? "Circle" : "Rounded" }).ToArray();
             g.wheelParent = wheelPanel.Wheel.Transform;
             g.pieceTemplate = pieceTemplate;
@@ -175,6 +171,7 @@ public static class MainMenuScene
             g.rewardTextPopup = wheelPanel.PopupText;
             g.turnCostText = wheelPanel.TurnCost;
             g.WheelPanel = wheelPanel.Overlay;
+            g.ShowPieces(Pitlane.Contracts.WheelTable.Default);
         });
         wheelPanel.Wheel.GameObject.AddComponent<WheelView>(v => { v._wheel = wheel; v._pieces = wheelPanel.Wheel.Transform; v._radius = M.WheelRadius; });
 

@@ -1,17 +1,19 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json.Nodes;
+using Pitlane.Contracts;
 using Pitlane.Engine;
 using Pitlane.Engine.UI;
 using Pitlane.Platform;
+using Pitlane.Platform.Backend;
 
 namespace FortuneWheel;
 
 /// <summary>
 /// The fortune wheel. The server draws the piece (<c>SpinWheel</c>); the wheel only turns to it, five to
 /// seven turns over five seconds, and a claim asks the server to pay that one drawn spin. Nothing here
-/// decides a prize.
+/// decides a prize: what each piece gives is the server's table (<c>GetWheel</c>), read once the game is
+/// online; until then the wheel shows the contract's default table. The scene authors only the look.
 /// </summary>
 public sealed class GameController : Behaviour
 {
@@ -51,6 +53,9 @@ public sealed class GameController : Behaviour
     public int rewardMultiplier = 1;
 
     private string? _spinId;
+    private int _drawnIndex = -1;
+    private bool _piecesLoaded;
+    private readonly List<PieceObject> _shown = [];
     private int _drawnAmount;
     private RewardEnum _drawnCategory;
     private bool _spinRequested;
@@ -65,7 +70,56 @@ public sealed class GameController : Behaviour
         CreateWheel();
     }
 
-    protected override void OnDestroy() => GameObject.Runtime.Services.Remove(this);
+    protected override void Start()
+    {
+        if (BackendGameController.Instance is not { } controller) return;
+        controller.OnlineChanged += OnOnlineChanged;
+        if (controller.IsOnline) LoadPieces();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (BackendGameController.Instance is { } controller) controller.OnlineChanged -= OnOnlineChanged;
+        GameObject.Runtime.Services.Remove(this);
+    }
+
+    private void OnOnlineChanged(bool online)
+    {
+        if (online && !_piecesLoaded) LoadPieces();
+    }
+
+    /// <summary>Asks the server for the pieces it draws from and shows them.</summary>
+    public async void LoadPieces()
+    {
+        if (OnlinePlatform.Current?.Backend is not { IsLoggedIn: true } backend) return;
+        var answer = await backend.GetWheelAsync();
+        if (!this.IsAlive()) return;
+        if (answer.Error is { } error)
+        {
+            Log.Warning("The wheel's pieces could not be read: " + error);
+            return;
+        }
+        if (answer.Value is not { Success: true } wheel) return;
+        ShowPieces(wheel.Pieces);
+        _piecesLoaded = true;
+    }
+
+    /// <summary>
+    /// Sets what each piece gives from <paramref name="pieces"/> (in wheel order) and shows it; the
+    /// authored look of each index stays. Pieces beyond the authored ones are not shown.
+    /// </summary>
+    public void ShowPieces(IReadOnlyList<WheelPiece> pieces)
+    {
+        if (pieces.Count != PiecesOfWheel.Length)
+            Log.Warning($"The server's wheel has {pieces.Count} pieces; this wheel shows {PiecesOfWheel.Length}");
+        for (var i = 0; i < PiecesOfWheel.Length && i < pieces.Count; i++)
+        {
+            PiecesOfWheel[i].rewardCategory = Enum.TryParse<RewardEnum>(pieces[i].Category, out var c) ? c : RewardEnum.None;
+            PiecesOfWheel[i].rewardAmount = (int)Math.Clamp(pieces[i].Amount, int.MinValue, int.MaxValue);
+            if (categoryIcons.FirstOrDefault(x => x.category == PiecesOfWheel[i].rewardCategory) is { } icon) PiecesOfWheel[i].rewardIcon = icon.rewardIcon;
+        }
+        for (var i = 0; i < _shown.Count && i < PiecesOfWheel.Length; i++) Fill(_shown[i], i);
+    }
 
     public void CreateWheel()
     {
@@ -77,18 +131,24 @@ public sealed class GameController : Behaviour
             go.Transform.LocalPosition = Vector3.Zero;
             go.Transform.Rotation = VectorMath.Euler(0f, 0f, 45f * i) * go.Transform.Rotation;
             if (go.GetComponent<PieceObject>() is not { } piece) continue;
-            var f = PiecesOfWheel[i];
-            piece.index = i;
-            piece.rewardCategory = f.rewardCategory;
-            if (piece.backgroundImage is { } bg)
-            {
-                bg.Color = useCustomBackgrounds ? Color.White : f.backgroundColor;
-                bg.Icon = useCustomBackgrounds && i < CustomBackgrounds.Length ? CustomBackgrounds[i] : f.backgroundSprite;
-            }
-            if (piece.rewardAmount is not null) piece.rewardAmount.Value = f.rewardAmount.ToString(CultureInfo.InvariantCulture);
-            if (piece.rewardIcon is not null)
-                piece.rewardIcon.Icon = categoryIcons.FirstOrDefault(c => c.category == f.rewardCategory)?.rewardIcon ?? "";
+            _shown.Add(piece);
+            Fill(piece, i);
         }
+    }
+
+    private void Fill(PieceObject piece, int i)
+    {
+        var f = PiecesOfWheel[i];
+        piece.index = i;
+        piece.rewardCategory = f.rewardCategory;
+        if (piece.backgroundImage is { } bg)
+        {
+            bg.Color = useCustomBackgrounds ? Color.White : f.backgroundColor;
+            bg.Icon = useCustomBackgrounds && i < CustomBackgrounds.Length ? CustomBackgrounds[i] : f.backgroundSprite;
+        }
+        if (piece.rewardAmount is not null) piece.rewardAmount.Value = f.rewardAmount.ToString(CultureInfo.InvariantCulture);
+        if (piece.rewardIcon is not null)
+            piece.rewardIcon.Icon = categoryIcons.FirstOrDefault(c => c.category == f.rewardCategory)?.rewardIcon ?? "";
     }
 
     /// <summary>Asks the server for a spin; the wheel turns once it has drawn a piece.</summary>
@@ -102,8 +162,7 @@ public sealed class GameController : Behaviour
             return;
         }
         _spinRequested = true;
-        var args = new JsonObject { ["idempotencyKey"] = Guid.NewGuid().ToString("N") }.ToJsonString();
-        var answer = await backend.ExecuteFunctionAsync("SpinWheel", args);
+        var answer = await backend.SpinWheelAsync(Guid.NewGuid().ToString("N"));
         _spinRequested = false;
         if (!this.IsAlive()) return;
         if (answer.Error is { } error)
@@ -111,18 +170,19 @@ public sealed class GameController : Behaviour
             Refused(error.IsNetwork ? NoConnectionText : error.Message);
             return;
         }
-        var spin = ServerJson.Read<ResponseSpin>(answer.Value, "SpinWheel");
-        if (spin is not { success: true } || spin.piece < 0 || spin.piece >= sectorsAngles.Length)
+        var spin = answer.Value;
+        if (spin is not { Success: true } || spin.Piece < 0 || spin.Piece >= sectorsAngles.Length)
         {
-            Refused(spin?.data is { Length: > 0 } why ? why : "The wheel could not be spun.");
+            Refused(spin?.Data is { Length: > 0 } why ? why : "The wheel could not be spun.");
             return;
         }
-        StartTurning(spin.piece, spin.spinId, spin.amount, Enum.TryParse<RewardEnum>(spin.category, out var c) ? c : RewardEnum.None);
+        StartTurning(spin.Piece, spin.SpinId, (int)Math.Clamp(spin.Amount, 0, int.MaxValue), Enum.TryParse<RewardEnum>(spin.Category, out var c) ? c : RewardEnum.None);
     }
 
     /// <summary>Starts the turn to the piece the server drew.</summary>
     internal void StartTurning(int index, string? spinId, int amount, RewardEnum category)
     {
+        _drawnIndex = index;
         _spinId = spinId;
         _drawnAmount = amount;
         _drawnCategory = category;
@@ -190,7 +250,7 @@ public sealed class GameController : Behaviour
                 isStarted = false;
                 startAngle = finalAngle % 360f;
                 if (wheelParent is not null) wheelParent.LocalRotation = VectorMath.Euler(0f, 0f, finalAngle);
-                GiveAwardByAngle();
+                GiveAward();
                 yield break;
             }
             yield return WaitForFixedUpdate.Instance;
@@ -202,33 +262,17 @@ public sealed class GameController : Behaviour
         ? startAngle + (finalAngle - startAngle) * Ease(randomChange, currentLerpRotationTime / maxLerpRotationTime)
         : startAngle;
 
-    private void GiveAwardByAngle()
+    /// <summary>The wheel stopped on the piece the server drew: show what it gives.</summary>
+    private void GiveAward()
     {
-        int? index = (int)startAngle switch
-        {
-            -90 => 0,
-            -135 => 1,
-            -180 => 2,
-            -225 => 3,
-            -270 => 4,
-            -315 => 5,
-            -360 or 0 => 6,
-            -45 => 7,
-            _ => null,
-        };
-        if (index is null)
-        {
-            Log.Error("There is no reward for this angle, please check angles");
-            return;
-        }
-        rewardIndex = index.Value;
+        rewardIndex = _drawnIndex;
         StartCoroutine(Popup());
     }
 
     private IEnumerator Popup()
     {
         yield return new WaitForSeconds(0.1f);
-        var piece = rewardIndex < PiecesOfWheel.Length ? PiecesOfWheel[rewardIndex] : null;
+        var piece = rewardIndex >= 0 && rewardIndex < PiecesOfWheel.Length ? PiecesOfWheel[rewardIndex] : null;
         if (rewardImagePopup is not null && piece is not null) rewardImagePopup.Icon = piece.rewardIcon;
         if (rewardTextPopup is not null) rewardTextPopup.Value = _drawnAmount.ToString(CultureInfo.InvariantCulture);
         if (_drawnAmount <= 0)
@@ -248,7 +292,7 @@ public sealed class GameController : Behaviour
         {
             case RewardEnum.Money:
                 // The spin id names the draw the server pays; a repeat of the claim pays nothing more.
-                BackendGameController.Instance?.UpdateBalance("BTC", _drawnAmount, "Spinner", _spinId);
+                BackendGameController.Instance?.UpdateBalance(CurrencySymbols.Sats, _drawnAmount, CreditReasons.Spinner, _spinId);
                 break;
             case >= RewardEnum.Gold and <= RewardEnum.Gem4:
                 break;

@@ -37,7 +37,7 @@ public sealed class AdNetworkOptions
     public double TokenLifetimeMinutes { get; set; } = 60;
 
     /// <summary>Earn reasons whose credit must present an impression token of a shown full-screen ad.</summary>
-    public List<string> TokenReasons { get; set; } = ["Ad Watched"];
+    public List<string> TokenReasons { get; set; } = [Pitlane.Contracts.CreditReasons.AdWatched];
 
     /// <summary>Creatives the network rotates through.</summary>
     public List<string> Creatives { get; set; } = ["Pitlane Tyres", "Turbo Wash", "Sparkplug Energy", "Chrome & Co"];

@@ -9,8 +9,8 @@ public enum Currency
 
 public static class Symbols
 {
-    public const string Sats = "BTC";
-    public const string Kerit = "KRT";
+    public const string Sats = Pitlane.Contracts.CurrencySymbols.Sats;
+    public const string Kerit = Pitlane.Contracts.CurrencySymbols.Kerit;
 
     public static Currency? Parse(string symbol) => symbol switch
     {

@@ -1,3 +1,4 @@
+using Pitlane.Server.Balances;
 using Pitlane.Server.Options;
 
 namespace Pitlane.Server.Earning;
@@ -17,13 +18,13 @@ public sealed class EarnPolicy
         var links = options.FollowLinks.Distinct(StringComparer.Ordinal).Count();
         var defaults = new Dictionary<string, EarnRule>(StringComparer.Ordinal)
         {
-            [EarnPolicyOptions.AdWatched] = new("KRT", new HashSet<long> { 1 }, 100, 500, 0),
-            [EarnPolicyOptions.Spinner] = new("BTC", wheel.MoneyAmounts().ToHashSet(), options.SpinIntervalSeconds, options.SpinDailyCap, 0),
-            [EarnPolicyOptions.Follow] = new("BTC", new HashSet<long> { options.FollowReward }, 0, 0, Math.Max(1, links)),
+            [EarnPolicyOptions.AdWatched] = new(Symbols.Kerit, new HashSet<long> { 1 }, 100, 500, 0),
+            [EarnPolicyOptions.Spinner] = new(Symbols.Sats, wheel.MoneyAmounts().ToHashSet(), options.SpinIntervalSeconds, options.SpinDailyCap, 0),
+            [EarnPolicyOptions.Follow] = new(Symbols.Sats, new HashSet<long> { options.FollowReward }, 0, 0, Math.Max(1, links)),
         };
         foreach (var (reason, rule) in defaults) _rules[reason] = Merge(options.Rules.GetValueOrDefault(reason), rule);
         foreach (var (reason, configured) in options.Rules)
-            if (!defaults.ContainsKey(reason)) _rules[reason] = Merge(configured, new EarnRule("BTC", new HashSet<long>(), 0, 0, 0));
+            if (!defaults.ContainsKey(reason)) _rules[reason] = Merge(configured, new EarnRule(Symbols.Sats, new HashSet<long>(), 0, 0, 0));
     }
 
     public EarnRule? Find(string reason) => _rules.GetValueOrDefault(reason);

@@ -1,5 +1,6 @@
 using Pitlane.Server.Ads;
 using Pitlane.Server.Balances;
+using Pitlane.Contracts;
 using Pitlane.Server.Functions;
 using Pitlane.Server.Options;
 using Pitlane.Server.Storage;

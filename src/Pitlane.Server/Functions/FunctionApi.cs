@@ -27,7 +27,7 @@ public static class FunctionApi
         var flag = context.Request.Query["generateEvent"];
         var generateEvent = flag.Count == 1 && string.Equals(flag[0], "true", StringComparison.OrdinalIgnoreCase);
         using var doc = await JsonBody.ReadObjectAsync(context.Request);
-        var result = await functions.RunAsync(name, player, new Args(doc.RootElement));
+        var result = await functions.RunAsync(name, player, doc.RootElement);
         if (generateEvent) await analytics.RecordServerEventAsync(player, name);
         return TypedResults.Ok(new FunctionAnswer(result));
     }

@@ -18,9 +18,9 @@ public static class IdempotentAnswers
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
     /// <summary>The optional key argument; an empty key is refused rather than ignored.</summary>
-    public static string? KeyOf(Args a)
+    public static string? KeyOf(string? key)
     {
-        var key = a.OptionalString(Argument, MaxKeyLength);
+        FunctionArguments.OptionalText(key, Argument, MaxKeyLength);
         if (key is { Length: 0 }) throw ApiException.BadRequest($"'{Argument}' is empty.");
         return key;
     }

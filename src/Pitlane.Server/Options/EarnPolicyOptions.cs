@@ -1,3 +1,5 @@
+using Pitlane.Contracts;
+
 namespace Pitlane.Server.Options;
 
 /// <summary>
@@ -8,11 +10,11 @@ public sealed class EarnPolicyOptions
 {
     public const string Section = "EarnPolicy";
 
-    public const string AdWatched = "Ad Watched";
-    public const string Spinner = "Spinner";
-    public const string Follow = "Follow";
-    public const string AddPoint = "addPoint";
-    public const string AddKerit = "addKerit";
+    public const string AdWatched = CreditReasons.AdWatched;
+    public const string Spinner = CreditReasons.Spinner;
+    public const string Follow = CreditReasons.Follow;
+    public const string AddPoint = FunctionNames.AddPoint;
+    public const string AddKerit = FunctionNames.AddKerit;
 
     /// <summary>Rules by reason, as configured; see <see cref="Pitlane.Server.Earning.EarnPolicy"/> for the defaults.</summary>
     public Dictionary<string, EarnRuleOptions> Rules { get; set; } = new(StringComparer.Ordinal);

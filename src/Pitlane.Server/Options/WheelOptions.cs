@@ -1,3 +1,5 @@
+using Pitlane.Contracts;
+
 namespace Pitlane.Server.Options;
 
 /// <summary>
@@ -10,19 +12,11 @@ public sealed class WheelOptions
 
     public List<WheelPieceOptions> Pieces { get; set; } = [];
 
+    /// <summary>The contract's table, each piece with weight 1.</summary>
     public static readonly WheelPieceOptions[] DefaultPieces =
-    [
-        new() { Category = "Money", Amount = 5 },
-        new() { Category = "Gold", Amount = 100 },
-        new() { Category = "Money", Amount = 10 },
-        new() { Category = "Gem1", Amount = 1 },
-        new() { Category = "Money", Amount = 20 },
-        new() { Category = "Energy", Amount = 5 },
-        new() { Category = "Money", Amount = 50 },
-        new() { Category = "Life", Amount = 1 },
-    ];
+        WheelTable.Default.Select(p => new WheelPieceOptions { Category = p.Category, Amount = p.Amount }).ToArray();
 
-    public const string Money = "Money";
+    public const string Money = WheelPiece.Money;
 
     public IReadOnlyList<WheelPieceOptions> EffectivePieces => Pieces.Count == 0 ? DefaultPieces : Pieces;
 
@@ -41,5 +35,8 @@ public sealed class WheelPieceOptions
     /// <summary>Relative chance of this piece; 0 takes it out of the draw.</summary>
     public int Weight { get; set; } = 1;
 
-    public bool PaysSats => string.Equals(Category, WheelOptions.Money, StringComparison.Ordinal) && Amount > 0;
+    public bool PaysSats => Piece.PaysSats;
+
+    /// <summary>The piece as the game sees it (without its weight, which stays the server's).</summary>
+    public WheelPiece Piece => new(Category, Amount);
 }

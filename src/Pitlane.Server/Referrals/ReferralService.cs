@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using Microsoft.Extensions.Options;
+using Pitlane.Contracts;
 using Pitlane.Server.Balances;
 using Pitlane.Server.Functions;
 using Pitlane.Server.Options;
@@ -43,12 +44,12 @@ public sealed class ReferralService(Database db, Clock clock, IOptions<ReferralO
             }
             throw new InvalidOperationException("no free referral code");
         });
-        return new ResponseData("getReferralCode", true, code);
+        return new ResponseData(FunctionNames.GetReferralCode, true, code);
     }
 
     public async Task<object> EnterAsync(string playerId, string rawCode)
     {
-        const string type = "enterReferralCode";
+        const string type = FunctionNames.EnterReferralCode;
         var code = Normalise(rawCode);
         if (code is null) return new ResponseData(type, false, "A referral code has 8 letters and digits.");
         return await db.WriteAsync<object>(async s =>
@@ -70,7 +71,7 @@ public sealed class ReferralService(Database db, Clock clock, IOptions<ReferralO
     /// <summary>Pays the caller for every referred account that qualifies now, as far as the limits allow.</summary>
     public async Task<object> ClaimAsync(string playerId)
     {
-        const string type = "claimReferrals";
+        const string type = FunctionNames.ClaimReferrals;
         var o = options.Value;
         var r = redemption.Value;
         var now = clock.NowMs;

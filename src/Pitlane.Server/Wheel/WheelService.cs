@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Microsoft.Extensions.Options;
+using Pitlane.Contracts;
 using Pitlane.Server.Accounts;
 using Pitlane.Server.Earning;
 using Pitlane.Server.Functions;
@@ -17,7 +18,10 @@ namespace Pitlane.Server.Wheel;
 /// </summary>
 public sealed class WheelService(Database db, Clock clock, EarnPolicy policy, IOptions<WheelOptions> wheel)
 {
-    public const string Function = "SpinWheel";
+    public const string Function = FunctionNames.SpinWheel;
+
+    /// <summary>The pieces in wheel order, as the game lays its wheel out.</summary>
+    public ResponseWheel Table() => new(FunctionNames.GetWheel, true, wheel.Value.EffectivePieces.Select(p => p.Piece).ToArray());
 
     public Task<object> SpinAsync(string playerId, string? idempotencyKey)
     {

@@ -39,8 +39,8 @@ public sealed class MenuFlowTests : IDisposable
             "--EarnPolicy:Rules:addKerit:Symbol=KRT",
             "--EarnPolicy:Rules:addKerit:Amounts:0=20",
         };
-        var pieces = Pitlane.Game.Content.MainMenuLayout.WheelPieces;
-        for (var i = 0; i < pieces.Length; i++)
+        var pieces = Pitlane.Contracts.WheelTable.Default;
+        for (var i = 0; i < pieces.Count; i++)
         {
             args.Add($"--Wheel:Pieces:{i}:Category={pieces[i].Category}");
             args.Add($"--Wheel:Pieces:{i}:Amount={pieces[i].Amount}");
@@ -136,6 +136,24 @@ public sealed class MenuFlowTests : IDisposable
         var loading = rig.Controller.loding_canva;
         Assert.True(loading.IsAlive()); // the rebuilt menu's own screen
         Assert.False(loading.ActiveSelf);
+    }
+
+    [Fact]
+    public void Back_from_the_garage_every_balance_label_of_the_new_menu_shows_the_balance()
+    {
+        var rig = Rig();
+        rig.Prefs.SetInt(MyLeaderboardManager.TutorialKey, 2);
+        rig.LoggedIn();
+        rig.Controller.AddPoint(10);
+        rig.Until(() => rig.Controller.Totalsats == 10 && ServerSats(rig) == 10, "the credit");
+        rig.Menu.Play.Press();
+        rig.Until(() => rig.Host.Runtime.FindObject("Garage") is not null, "the garage");
+        rig.Host.Runtime.LoadScene(MainMenuScene.BuildIndex);
+        rig.Until(() => rig.Host.Runtime.FindObject("Garage") is null, "the menu again");
+        rig.Frames(2);
+        Assert.Equal(("10 sats", "10 sats", "10 sats"),
+            (rig.Menu.Header.MenuSatValueTxt!.Value, rig.Menu.Profile.txt_sats!.Value, rig.Controller.RedeemSatsTxt!.Value));
+        Assert.Same(rig.Menu.Controller.RedeemSatsTxt, rig.Controller.RedeemSatsTxt); // the new menu's label
     }
 
     [Fact]

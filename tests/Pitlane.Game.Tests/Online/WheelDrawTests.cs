@@ -19,8 +19,8 @@ public sealed class WheelDrawTests : IDisposable
     /// <summary>A server whose wheel is the menu's pieces plus <paramref name="extra"/>, drawing only piece <paramref name="winner"/>.</summary>
     private MenuRig Rig(int winner, int? moneyAmountOfWinner = null, bool extra = false)
     {
-        var pieces = Pitlane.Game.Content.MainMenuLayout.WheelPieces
-            .Select(p => (Category: p.Category.ToString(), (long)p.Amount)).ToList();
+        var pieces = Pitlane.Contracts.WheelTable.Default
+            .Select(p => (Category: p.Category, p.Amount)).ToList();
         if (extra) pieces.Add(("Money", 5));
         var args = new List<string> { "--EarnPolicy:SpinIntervalSeconds=0" };
         for (var i = 0; i < pieces.Count; i++)
@@ -60,7 +60,7 @@ public sealed class WheelDrawTests : IDisposable
     [Fact]
     public void The_claim_asks_for_the_amount_the_server_drew_not_the_one_authored_on_the_piece()
     {
-        // Piece 4 is authored as Money 20 on the menu; the server's piece 4 pays 35.
+        // Piece 4 is Money 20 in the contract's table; the server's piece 4 pays 35.
         var rig = Rig(winner: 4, moneyAmountOfWinner: 35);
         var wheel = rig.Menu.Wheel;
 
