@@ -5,7 +5,7 @@ using Pitlane.Platform;
 using Pitlane.Platform.Backend;
 
 /// <summary>
-/// The wallet kit's referral component, beside the backend controller: once the device is logged in
+/// The wallet kit's referral component: once the device is logged in and a referral panel is open,
 /// it asks the server for the player's own code and claims what the player's referrals have earned;
 /// its entry takes a friend's code. Every decision (whose code, entered once, never one's own, paid
 /// only after the friend has played, within the budget) is the server's; this only asks and shows.
@@ -15,6 +15,9 @@ public class WalletReferral : Behaviour
     internal Text? _codeText;
     internal InputField? _codeField;
     internal Text? _notice;
+
+    /// <summary>The panels that show referrals; the server is asked only once one of them is open.</summary>
+    internal GameObject[] _panels = [];
 
     private bool _asked;
 
@@ -35,7 +38,7 @@ public class WalletReferral : Behaviour
             _asked = false;
             return;
         }
-        if (_asked) return;
+        if (_asked || !AnyPanelOpen()) return;
         _asked = true;
         Run(FunctionNames.GetReferralCode, b => b.GetReferralCodeAsync(), answer =>
         {
@@ -49,6 +52,13 @@ public class WalletReferral : Behaviour
             LastClaim = answer.data;
             Log.Info("Referrals: " + answer.data);
         });
+    }
+
+    private bool AnyPanelOpen()
+    {
+        foreach (var panel in _panels)
+            if (panel.ActiveInHierarchy) return true;
+        return _panels.Length == 0;
     }
 
     /// <summary>Sends the code in the entry; the server's answer is shown under it.</summary>
@@ -75,7 +85,17 @@ public class WalletReferral : Behaviour
             Show("Not connected; try again in a moment.");
             return;
         }
-        var result = await call(backend);
+        BackendResult<ResponseData> result;
+        try
+        {
+            result = await call(backend);
+        }
+        catch (Exception ex)
+        {
+            // An answer that cannot be read must not end the game from inside a continuation.
+            Log.Warning($"{function} failed: {ex.Message}");
+            return;
+        }
         if (!this.IsAlive()) return;
         if (result.Error is { } error)
         {

@@ -82,6 +82,7 @@ public static class MainMenuScene
             r._codeText = sharePanel.MyCode;
             r._codeField = referralPanel.Field;
             r._notice = referralPanel.Notice;
+            r._panels = [sharePanel.Overlay, referralPanel.Overlay];
         });
         referralPanel.Enter.Clicked += referrals.EnterCode;
 

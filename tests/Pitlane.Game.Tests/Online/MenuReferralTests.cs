@@ -22,6 +22,8 @@ public sealed class MenuReferralTests : IDisposable
         var rig = new MenuRig(_server, _server.NewDataDirectory());
         _rigs.Add(rig);
         rig.LoggedIn();
+        // The share panel open: the server is asked for the code and the rewards.
+        Named<Transform>(rig, "Share Panel").GameObject.SetActive(true);
         var referral = Referral(rig);
         rig.Until(() => referral.Code.Length > 0 && referral.LastClaim is not null, "the referral code and claim");
         return rig;
