@@ -20,6 +20,7 @@ public static class DesktopScenes
         {
             MainMenuScene.Build(r);
             AdsSetup.AddTo(r, rewardButton: false);
+            ApplicationStartSetup.AddTo(r);
         });
         runtime.RegisterScene(Showcase, "Showcase", Pitlane.Desktop.Showcase.ShowcaseScene.Build);
         // The garage as its own builder makes it, plus the way back to the menu.
@@ -36,6 +37,7 @@ public static class DesktopScenes
                 new GameObject("Backend").AddComponent<BackendGameController>();
             }
             AdsSetup.AddTo(r, garage.RewardButton ?? new Pitlane.Game.Content.Levels.RewardButtonEntry());
+            ApplicationStartSetup.AddTo(r);
         });
         Pitlane.Game.Scenes.CorePlaygroundScene.Register(runtime);
     }

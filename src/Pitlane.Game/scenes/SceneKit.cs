@@ -34,6 +34,28 @@ internal static class SceneKit
     }
 
     /// <summary>
+    /// A floor mark that grows a little while the player stands on it: the mark under a holder of
+    /// scale 1 with its own trigger volume, so the marker's scale never touches the mark's size.
+    /// </summary>
+    public static GameObject ScalingFloorMark(string name, Transform parent, Vector3 size, Color color)
+    {
+        var holder = new GameObject(name + " Scaler", parent);
+        var mark = FloorMark(name, holder.Transform, size, color);
+        holder.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(size.X, 2f, size.Z);
+            c.Center = new Vector3(0f, 1f, 0f);
+            c.IsTrigger = true;
+        });
+        holder.AddComponent<ImageScaler>(s =>
+        {
+            s._maxScale = new Vector3(1.08f, 1f, 1.08f);
+            s._scaleTime = 0.2f;
+        });
+        return mark;
+    }
+
+    /// <summary>
     /// A name plate by a zone: a dark plate with white letters. Lying flat on the floor by default; given
     /// the camera's pitch it stands on the floor facing the camera, with letters large enough to read on
     /// a phone (<see cref="StandingFontSize"/> canvas units, 1 cm each).

@@ -66,7 +66,40 @@ public class GarageAssistantsTests
     {
         var result = LevelLoader.LoadShippedGarage();
         Assert.Empty(result.Errors);
-        Assert.Equal(2, result.Level!.Assistants!.Mechanics.Count);
+        // Every assistant is sold in one place: a hire stand or a hire zone's pool.
+        var a = result.Level!.Assistants!;
+        var sold = a.HireStands.Select(s => string.IsNullOrEmpty(s.Mechanic) ? s.Porter : s.Mechanic).Concat(a.HireZones.SelectMany(z => z.Pool)).ToList();
+        Assert.Equal(a.Mechanics.Select(m => m.Id).Concat(a.Porters.Select(p => p.Id)).Order(), sold.Order());
+        Assert.Equal(4, a.Mechanics.Count);
+    }
+
+    [Fact]
+    public void Walking_onto_the_room_crew_s_hire_zone_hires_its_pool_in_order_as_far_as_the_cash_goes_and_it_stays_hired()
+    {
+        var store = new MemoryPreferences();
+        GarageDriver.PayZones(store, 16);
+        store.SetString(Tarvo.IdleGame.Model.SoftCurrency.SaveKey, """{"_value":450}""");
+        var (host, garage) = Open(store);
+        var zone = host.Runtime.FindObjectsOfType<Assets.Source.AI.BuyAssistant>(includeInactive: true).Single();
+        var entry = garage.Level.Assistants!.HireZones.Single();
+        Assert.Equal(entry.Pool, zone.Assistants.Select(x => x.Name["Mechanic ".Length..]));
+        Assert.All(zone.Assistants, x => Assert.False(x.GameObject.ActiveSelf));
+
+        // 450 covers the first of the pool at 300, not the second.
+        garage.PlayerAgent.Warp(GarageDriver.Floor(entry.Pad));
+        host.Run(5);
+        Assert.Equal((true, false, 150), (zone.Assistants[0].GameObject.ActiveSelf, zone.Assistants[1].GameObject.ActiveSelf, garage.Cash.Value));
+        garage.PlayerAgent.Warp(GarageDriver.Floor(garage.Level.Player.Start));
+        host.Run(5);
+        garage.Cash.Add(300);
+        garage.PlayerAgent.Warp(GarageDriver.Floor(entry.Pad));
+        host.Run(5);
+        Assert.True(zone.Assistants[1].GameObject.ActiveSelf);
+        Assert.Equal(150, garage.Cash.Value);
+
+        var (_, again) = Open(store);
+        var kept = again.Runtime.FindObjectsOfType<Assets.Source.AI.BuyAssistant>(includeInactive: true).Single();
+        Assert.All(kept.Assistants, x => Assert.True(x.GameObject.ActiveSelf));
     }
 
     [Fact]

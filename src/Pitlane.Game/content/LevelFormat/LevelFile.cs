@@ -406,6 +406,8 @@ public sealed class CashEntry
     /// <summary>The starting heap: where it lies and how many pieces of <see cref="PieceValue"/> it holds.</summary>
     [Vector(2)] public float[] StartingHeap { get; set; } = [];
     public int StartingPieces { get; set; }
+    /// <summary>How high the hint over the starting heap hangs; without it the heap has no hint.</summary>
+    [Optional] public float HintHeight { get; set; }
 }
 
 public sealed class CustomersEntry

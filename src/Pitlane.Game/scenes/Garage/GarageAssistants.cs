@@ -75,6 +75,9 @@ internal sealed partial class GarageBuilder : IPorterScene
             BuildHireStand(entry, hired, button, price, card.GameObject, cash, root.Transform);
         }
 
+        foreach (var entry in a.HireZones ?? [])
+            BuildHireZone(entry, entry.Pool.Select(id => mechanics.TryGetValue(id, out var m) ? (Assistant)m : porters[id]).ToList(), root.Transform);
+
         // The panel shows while the player stands on its pad.
         var pad = new GameObject("Upgrade Pad", root.Transform);
         pad.Transform.Position = Floor(a.UpgradePad);
@@ -210,6 +213,37 @@ internal sealed partial class GarageBuilder : IPorterScene
             f.SpeedScale = 1f; // the assistant's animator is fed its agent's speed in metres per second
         });
         return go;
+    }
+
+    /// <summary>
+    /// A hire zone on the floor: its pool is a node holding the assistants it sells, in order; walking in
+    /// with the cash hires as many as it covers (the zone keeps the count, so they work again after a restart).
+    /// </summary>
+    private void BuildHireZone(HireZoneEntry entry, IReadOnlyList<Assistant> pool, Transform parent)
+    {
+        var zone = new GameObject("Hire Zone " + entry.Guid, parent);
+        zone.Transform.Position = Floor(entry.Pad);
+        var size = V3(Tuning.BuyZoneSize);
+        SceneKit.ScalingFloorMark("Hire Zone Mark", zone.Transform, size, HelperAccent);
+        SceneKit.Nameplate("HIRE " + entry.Title, zone.Transform, new Vector3(0f, 0.03f, -size.Z / 2f - 0.3f), SceneKit.PlateWidth("HIRE " + entry.Title, 220f), Colour(Look.Plate), level.Camera.Pitch);
+        var sign = SceneKit.WorldPanel("Hire Zone Price", zone.Transform, new Vector3(0f, 1.6f, 0f), new Vector2(200f, 70f), level.Camera.Pitch);
+        var price = UIElements.CreateElement("Price", sign.Transform).StretchToParent().GameObject.AddComponent<Text>(t =>
+        {
+            t.FontSize = 44f;
+            t.Bold = true;
+            t.Color = HelperAccent;
+        });
+        var holder = new GameObject("Hire Zone Pool", zone.Transform);
+        foreach (var assistant in pool) assistant.Transform.SetParent(holder.Transform, true);
+        var trigger = SceneKit.TriggerVolume<SoftCurrencyHolderTrigger>(zone, size);
+        zone.AddComponent<BuyAssistant>(b =>
+        {
+            b._guid = entry.Guid;
+            b._price = entry.Price;
+            b._poolAssistants = holder.Transform;
+            b._text = price;
+            b._trigger = trigger;
+        });
     }
 
     /// <summary>

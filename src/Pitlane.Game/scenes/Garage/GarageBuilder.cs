@@ -78,6 +78,7 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             BuildChains();
             inputer = BuildScreen(cash);
             BuildAssistants(playerStack, agent, cash);
+            BuildStartingCashHint(playerStack.GetComponent<PlayerSavePresenter>()!);
             BuildTutorial(playerStack, cash, follower);
             BuildGuide(playerStack, cash, follower);
             player.GetComponent<PlayerMovement>()!.Inputer = inputer;
@@ -386,7 +387,7 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
         var go = new GameObject(name, parent);
         go.Transform.Position = position;
         var size = ZoneSize;
-        SceneKit.FloorMark(name + " Mark", go.Transform, size, color);
+        SceneKit.ScalingFloorMark(name + " Mark", go.Transform, size, color);
         // In front of the pad, toward the camera; an OUT pad's behind it, where its machine does not hide it.
         var side = title == "OUT" ? 1f : -1f;
         SceneKit.Nameplate(title, go.Transform, new Vector3(0f, 0.03f, side * (size.Z / 2f + 0.3f)), SceneKit.PlateWidth(title, 170f), Colour(Look.Plate), level.Camera.Pitch);

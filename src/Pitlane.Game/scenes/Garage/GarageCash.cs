@@ -2,6 +2,7 @@ using System.Numerics;
 using Assets.Source.UI;
 using Pitlane.Engine;
 using Pitlane.Engine.UI;
+using Tarvo.IdleGame;
 using static Pitlane.Game.Scenes.Garage.LevelValues;
 
 namespace Pitlane.Game.Scenes.Garage;
@@ -88,6 +89,43 @@ internal sealed partial class GarageBuilder
         {
             m._heap = pieces;
             m._saveKey = _keys.StartingCash;
+        });
+    }
+
+    /// <summary>
+    /// The hint over the starting heap: a cash badge that pulses until the player steps onto the heap,
+    /// and is not built into the scene again once the player's record says the tutorial is done.
+    /// </summary>
+    private void BuildStartingCashHint(PlayerSavePresenter playerSave)
+    {
+        var cash = level.Cash;
+        // Nothing to point at once every starting note has been taken, in this run or an earlier one.
+        if (cash.HintHeight <= 0f || runtime.Preferences.GetInt(StartMoney.StartDeactivatingMoneyKey) >= cash.StartingPieces) return;
+        var hint = new GameObject("Starting Cash Hint", _startingCash.Transform);
+        hint.Transform.LocalPosition = Vector3.Zero;
+        hint.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(2.4f, 2f, 1.4f);
+            c.Center = new Vector3(0f, 1f, 0f);
+            c.IsTrigger = true;
+        });
+        var board = SceneKit.WorldPanel("Hint Board", hint.Transform, new Vector3(0f, cash.HintHeight, 0f), new Vector2(120f, 120f), level.Camera.Pitch);
+        var badge = UIElements.CreateElement("Hint Image", board.Transform).StretchToParent();
+        var image = badge.GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "CashHint";
+            i.RaycastTarget = false;
+        });
+        board.GameObject.AddComponent<ImageAnimator>(a =>
+        {
+            a._maxScale = new Vector3(1.2f);
+            a._minScale = Vector3.One;
+            a._scaleTime = 0.5f;
+        });
+        hint.AddComponent<StartMoneyStack>(h =>
+        {
+            h._playerSave = playerSave;
+            h._image = image;
         });
     }
 
