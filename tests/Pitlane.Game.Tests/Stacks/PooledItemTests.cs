@@ -95,6 +95,12 @@ public sealed class PooledItemTests
         EngineObject.Destroy(takesOne.GameObject);
         _scene.Run(1);
         Assert.Equal(2, room.RoomFor(1));
+
+        // A bottomless stack counts its whole room, but the pool is built ahead only so far.
+        _scene.Box(100_000, mask: 1 << 1);
+        _scene.Run(1);
+        Assert.Equal(100_000 + 2, room.RoomFor(1));
+        Assert.Equal(StackRoom.MostBuiltAhead, pool.Built);
         Assert.Empty(_scene.Errors);
     }
 }

@@ -6,8 +6,8 @@ namespace Tarvo.IdleGame;
 /// The room the scene's stacks have for items, per layer: the capacities of every stack in being
 /// (woken and not destroyed for good, resting pooled copies included) that takes the layer, added
 /// up. No more items of a layer can be held at once, so the pools of the item templates that
-/// creators hand out (<see cref="Supply"/>) are built up to it, and the few copies resting meanwhile,
-/// ahead of play: a pool short of that is filled up at the end of the frame a stack came or grew (a
+/// creators hand out (<see cref="Supply"/>) are built up to it, and the few copies resting meanwhile
+/// (at most <see cref="MostBuiltAhead"/>), ahead of play: a pool short of that is filled up at the end of the frame a stack came or grew (a
 /// hire, an upgrade, a bought zone, a car built), and not looked at in the frames between.
 /// </summary>
 public sealed class StackRoom : IFrameSystem
@@ -18,6 +18,11 @@ public sealed class StackRoom : IFrameSystem
     // beyond the room cover the items resting meanwhile (cars leaving with their parts while the
     // outputs refill).
     internal const int RestingCopies = 4;
+
+    // No pool is built ahead past this many copies: a stack that declares room for thousands (a
+    // stand-in's bottomless pile) would otherwise stall the frame it wakes in for seconds, building
+    // copies that play may never hold; past it, copies are built as they are asked for.
+    internal const int MostBuiltAhead = 512;
 
     private readonly long[] _room = new long[Layers];
     private readonly List<StackableObjectTemplate> _supplied = new();
@@ -67,7 +72,7 @@ public sealed class StackRoom : IFrameSystem
         foreach (var template in _supplied)
         {
             var pool = _runtime.Pool(template.Template);
-            var wanted = RoomFor(template.Layer) + RestingCopies;
+            var wanted = Math.Min(RoomFor(template.Layer) + RestingCopies, MostBuiltAhead);
             if (pool.Built < wanted) pool.Prewarm(wanted);
         }
     }
