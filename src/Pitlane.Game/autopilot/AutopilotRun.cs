@@ -40,6 +40,7 @@ public sealed class AutopilotRun
     private readonly List<(AssistantPurchaseButton Stand, bool Hired)> _stands = new();
     private readonly List<(UpgradeMenu Menu, Action<int, int, int> Capacity, Action<int, float, int> Speed)> _menus = new();
     private readonly bool _hires;
+    private readonly string? _skippedHire;
     private Autopilot? _pilot;
     private int _total;
     private double _seconds;
@@ -47,11 +48,13 @@ public sealed class AutopilotRun
     private bool _replaying;
 
     /// <param name="hires">False plays without assistants: no hires, and the assistants' ladders are not counted.</param>
-    public AutopilotRun(Runtime runtime, TextWriter output, bool hires = true)
+    /// <param name="skippedHire">One assistant (by name) left unhired and out of the goal; the others are hired as usual.</param>
+    public AutopilotRun(Runtime runtime, TextWriter output, bool hires = true, string? skippedHire = null)
     {
         _runtime = runtime;
         _output = output;
         _hires = hires;
+        _skippedHire = skippedHire;
     }
 
     /// <summary>Plays for at most <paramref name="minutes"/> of game time.</summary>
@@ -71,9 +74,17 @@ public sealed class AutopilotRun
         _total = _zones.Count;
         WatchPanel();
 
-        _pilot = new Autopilot(_runtime, _hires);
+        _pilot = new Autopilot(_runtime, _hires, _skippedHire);
         var cash = _pilot.Player.Cash;
         _record.Event(_seconds, cash.Value, "start");
+        // Every rise of the balance is money collected; what it is spent on does not lower it.
+        var (earned, balance) = (0L, cash.Value);
+        Action<int> collect = value =>
+        {
+            if (value > balance) earned += value - balance;
+            balance = value;
+        };
+        cash.BalanceChanged += collect;
 
         var limit = minutes * 60.0;
         var nextSample = _seconds + SampleSeconds;
@@ -85,11 +96,12 @@ public sealed class AutopilotRun
             CheckHires();
             if (_seconds >= nextSample)
             {
-                _record.Sample(_seconds, cash.Value);
+                _record.Sample(_seconds, cash.Value, earned);
                 nextSample += SampleSeconds;
             }
         }
         _pilot.Stop();
+        cash.BalanceChanged -= collect;
         foreach (var zone in _zones) zone.Unlocked -= OnUnlocked;
         foreach (var (menu, capacity, speed) in _menus)
         {
@@ -122,6 +134,7 @@ public sealed class AutopilotRun
         if (!_hires) return;
         foreach (var stand in _runtime.FindObjectsOfType<AssistantPurchaseButton>(includeInactive: true))
         {
+            if (_skippedHire is not null && (stand._assistant?.Name ?? stand.Name) == _skippedHire) continue;
             _total++;
             if (stand.IsHired) _unlocked++;
             _stands.Add((stand, stand.IsHired));
