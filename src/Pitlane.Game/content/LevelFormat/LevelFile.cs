@@ -54,6 +54,7 @@ public sealed class LevelLook
     public string Leaf { get; set; } = "";
     public string Road { get; set; } = "";
     public string RoadLine { get; set; } = "";
+    public ParticlesLook Particles { get; set; } = null!;
     /// <summary>What every car is made of besides its paint, and how it shows wear and service.</summary>
     public CarLook Car { get; set; } = null!;
     /// <summary>How the player and the assistants are drawn and walk.</summary>

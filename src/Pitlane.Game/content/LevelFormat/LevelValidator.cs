@@ -29,6 +29,7 @@ public static partial class LevelValidator
             {
                 foreach (var property in typeof(LevelLook).GetProperties())
                     if (property.PropertyType == typeof(string)) Colour("look." + Camel(property.Name), (string?)property.GetValue(look));
+                if (look.Particles is { } particles) Particles(particles);
                 if (look.Car is { } car) CarLook(car);
                 if (look.Figure is { } figure) FigureLook(figure);
                 Share("look.tileShade", look.TileShade);

@@ -94,8 +94,8 @@ internal static class CarBuilder
             });
 
             var bubble = OrderBubble(root.Transform, kind, itemSize, pitch);
-            var happy = Burst(root.Transform, "Happy", Color.FromHex("#FFD54F"));
-            var angry = Burst(root.Transform, "Angry", Color.FromHex("#E53935"));
+            var happy = Burst(root.Transform, "Happy", level.Look.Particles.Served, level.Look.Particles.Happy);
+            var angry = Burst(root.Transform, "Angry", level.Look.Particles.Served, level.Look.Particles.Angry);
 
             root.AddComponent<CustomerSpeed>(s =>
             {
@@ -248,21 +248,7 @@ internal static class CarBuilder
             default:
                 var smoke = new GameObject("Engine Smoke", frame.Transform);
                 smoke.Transform.LocalPosition = new Vector3(0f, 1.2f, length * 0.35f);
-                smoke.AddComponent<ParticleSystem>(p =>
-                {
-                    p.PlayOnAwake = true;
-                    p.Loop = true;
-                    p.EmissionRate = 8f;
-                    p.Lifetime = 1.6f;
-                    p.StartSpeed = 1.2f;
-                    p.StartSize = 0.35f;
-                    p.EndSizeMultiplier = 3f;
-                    p.EndAlphaMultiplier = 0f;
-                    p.StartColor = Color.FromHex("#60646CB0");
-                    p.ConeAngle = 20f;
-                    p.Randomness = 0.4f;
-                    p.MaxParticles = 24;
-                });
+                ParticleEffects.Add(smoke, level.Look.Particles.Smoke);
                 smoke.AddComponent<SmokeFromEngine>(s => s._customer = customer);
                 break;
         }
@@ -270,22 +256,7 @@ internal static class CarBuilder
         // Dust from the rear wheels when it drives off, and tyre marks if it was served.
         var rear = new GameObject("Exhaust Dust", frame.Transform);
         rear.Transform.LocalPosition = new Vector3(0f, 0.3f, -length / 2f);
-        var dust = rear.AddComponent<ParticleSystem>(p =>
-        {
-            p.PlayOnAwake = false;
-            p.Loop = false;
-            p.Duration = 0.6f;
-            p.EmissionRate = 30f;
-            p.Lifetime = 0.9f;
-            p.StartSpeed = 1.5f;
-            p.StartSize = 0.4f;
-            p.EndSizeMultiplier = 2.5f;
-            p.EndAlphaMultiplier = 0f;
-            p.StartColor = Color.FromHex("#D7CCC8C0");
-            p.ConeAngle = 60f;
-            p.Randomness = 0.5f;
-            p.MaxParticles = 30;
-        });
+        var dust = ParticleEffects.Add(rear, level.Look.Particles.Dust);
         var marks = new GameObject("Tyre Marks", frame.Transform);
         marks.Transform.LocalPosition = new Vector3(0f, 0.02f, -length * 0.3f);
         var trail = marks.AddComponent<TrailEmitter>(t =>
@@ -485,25 +456,10 @@ internal static class CarBuilder
         return bubble;
     }
 
-    private static ParticleSystem Burst(Transform car, string name, Color colour)
+    private static ParticleSystem Burst(Transform car, string name, ParticlePreset preset, string colour)
     {
         var go = new GameObject(name, car);
         go.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
-        return go.AddComponent<ParticleSystem>(p =>
-        {
-            p.PlayOnAwake = false;
-            p.Loop = false;
-            p.Duration = 0.3f;
-            p.EmissionRate = 0f;
-            p.Bursts.Add(new ParticleBurst(0f, 14));
-            p.Lifetime = 0.9f;
-            p.StartSpeed = 3f;
-            p.StartSize = 0.22f;
-            p.StartColor = colour;
-            p.GravityModifier = 0.6f;
-            p.ConeAngle = 50f;
-            p.EndAlphaMultiplier = 0f;
-            p.Randomness = 0.5f;
-        });
+        return ParticleEffects.Add(go, preset, Colour(colour));
     }
 }
