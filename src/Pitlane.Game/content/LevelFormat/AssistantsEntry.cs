@@ -84,6 +84,8 @@ public sealed class HireStandEntry
     public string Title { get; set; } = "";
     [Vector(2)] public float[] Pad { get; set; } = [];
     public int Price { get; set; }
+    /// <summary>What the hire does, one short line on the stand's hire card.</summary>
+    [Optional] public string About { get; set; } = "";
     [Optional] public string Mechanic { get; set; } = "";
     [Optional] public string Porter { get; set; } = "";
 }

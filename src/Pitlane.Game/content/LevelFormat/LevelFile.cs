@@ -36,6 +36,18 @@ public sealed class LevelFile
     public QueueEntry Queue { get; set; } = null!;
     [Optional] public AssistantsEntry? Assistants { get; set; }
     [Optional] public TutorialEntry? Tutorial { get; set; }
+    [Optional] public RewardButtonEntry? RewardButton { get; set; }
+}
+
+/// <summary>
+/// The screen's reward button: cash for a watched video, at most <see cref="PerDay"/> times a day and
+/// not again until <see cref="CooldownSeconds"/> after the last one paid.
+/// </summary>
+public sealed class RewardButtonEntry
+{
+    public int Cash { get; set; } = 250;
+    public int CooldownSeconds { get; set; } = 300;
+    public int PerDay { get; set; } = 5;
 }
 
 /// <summary>Colours of the things every level has.</summary>

@@ -74,6 +74,12 @@ public static partial class LevelValidator
             if (level.Floor is { } floor) Floor(floor);
             if (level.Camera is { } camera) Camera(camera);
             if (level.Tuning is { } tuning) Tuning(tuning);
+            if (level.RewardButton is { } reward)
+            {
+                AtLeast("rewardButton.cash", reward.Cash, 1);
+                AtLeast("rewardButton.cooldownSeconds", reward.CooldownSeconds, 0);
+                AtLeast("rewardButton.perDay", reward.PerDay, 1);
+            }
             if (level.Ui is { } ui)
             {
                 Positive("ui.stickRadius", ui.StickRadius);

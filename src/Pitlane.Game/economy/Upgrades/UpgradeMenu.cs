@@ -58,6 +58,21 @@ public class UpgradeMenu : Behaviour
 
     protected override void Start() => OnLoaded();
 
+    // While the panel shows, a button the cash cannot pay for (or at the top of its ladder) reads as such: dimmed.
+    protected override void Update()
+    {
+        var saves = _savePresenter!;
+        _capacityButton!.Interactable = NextStep(_capacityUpgrades, saves.CapacityLevel) is { } c && Affordable(c, saves);
+        _speedButton!.Interactable = NextStep(_speedUpgrades, saves.SpeedLevel) is { } s && Affordable(s, saves);
+    }
+
+    private static Upgrade? NextStep(List<Upgrade> ladder, int level)
+    {
+        foreach (var step in ladder)
+            if (step.Level == level + 1) return step;
+        return null;
+    }
+
     public void OnCapacityButtonClick()
     {
         var saves = _savePresenter!;

@@ -36,7 +36,8 @@ internal sealed partial class GarageBuilder
                 drop.Transform.LocalPosition = new Vector3((c - (columns - 1) / 2f) * cash.DropSpacing, 0f, (r - (rows - 1) / 2f) * cash.DropSpacing);
                 drops.Add(drop.Transform);
             }
-        SceneKit.FloorMark("Cash Point Mark", point.Transform, new Vector3(columns * cash.DropSpacing + 0.3f, 0.02f, rows * cash.DropSpacing + 0.3f), Color.FromHex("#2E7D32"));
+        var markSize = new Vector3(columns * cash.DropSpacing + 0.3f, 0.02f, rows * cash.DropSpacing + 0.3f);
+        SceneKit.FloorMark("Cash Point Mark", point.Transform, markSize, Color.FromHex("#2E7D32"));
         // Notes fly from the road, where the car paid, over the wall onto the piles.
         var launch = new GameObject("Cash Launch");
         launch.Transform.Position = new Vector3(cash.Trigger[0], 1f, cash.Point[1]);
@@ -50,6 +51,14 @@ internal sealed partial class GarageBuilder
             s._arcHeight = cash.ArcHeight;
             s._pileStep = cash.PileStep;
             s._delayForStopMoney = cash.SettleTime;
+        });
+        // Stepping anywhere on the mark takes the whole pile.
+        var sweep = new GameObject("Cash Point Sweep", point.Transform);
+        var sweepTrigger = SceneKit.TriggerVolume<PlayerCollisionTrigger>(sweep, new Vector3(markSize.X, 1.5f, markSize.Z));
+        sweep.AddComponent<CashPointSweep>(s =>
+        {
+            s._spawner = _cashPoint;
+            s._trigger = sweepTrigger;
         });
 
         var trigger = new GameObject("Cash Trigger");
@@ -100,7 +109,7 @@ internal sealed partial class GarageBuilder
         caption.GameObject.AddComponent<Text>(t =>
         {
             t.Value = "QUEUE";
-            t.FontSize = 30f;
+            t.FontSize = 40f;
             t.Bold = true;
             t.Color = Color.FromHex("#1A1F29");
         });
