@@ -264,7 +264,7 @@ public static class MainMenuScene
         if (OnlinePlatform.Current is { } platform)
             logic.AddComponent<ShareConfirmation>(s => s._os = platform.Os);
 
-        // Sounds, rewards and the settings gear, bottom right where the menu leaves room.
+        // Sounds, rewards and the settings gear, top right where the menu leaves room.
         var gear = layout["Settings"]["Gear"];
         Pitlane.Game.Feel.GameFeel.Build(runtime, screen, settingsAnchor: gear.Anchor, settingsPosition: gear.At);
 
