@@ -352,4 +352,36 @@ public sealed class MenuFlowTests : IDisposable
         rig.Until(() => c.Totalsats == 0, "the balance read again");
         Assert.Equal(0, ServerSats(rig));
     }
+    /// <summary>A withdrawal that cannot go through says why: with nothing to withdraw before anything is sent, and with the server gone once it is sent.</summary>
+    [Theory]
+    [InlineData(0, false, "5", "", "You have no sats to withdraw yet.")]
+    [InlineData(10, true, "10", "Error", mithdraw.ErrorBody)]
+    public void A_withdrawal_that_cannot_go_through_shows_its_reason(int funded, bool serverDown, string typed, string header, string reason)
+    {
+        var rig = Rig();
+        rig.LoggedIn();
+        var c = rig.Controller;
+        if (funded > 0)
+        {
+            c.AddPoint(funded);
+            rig.Until(() => c.Totalsats == funded, "the funding");
+        }
+        rig.ConnectWallet("racer@example.com");
+        if (serverDown) _server.Stop();
+
+        rig.Menu.WithdrawAmount.Text = typed;
+        rig.Menu.SendWithdrawal.Press();
+        var w = rig.Menu.Withdrawal;
+        if (header.Length == 0)
+        {
+            Assert.Equal(reason, rig.Menu.WithdrawForm.errorMessage!.Value);
+            Assert.True(rig.Menu.WithdrawForm.errorMessage.GameObject.ActiveSelf);
+            Assert.False(w.LoadingPanel!.ActiveSelf); // nothing was sent
+            return;
+        }
+        Assert.True(w.LoadingPanel!.ActiveSelf); // waiting is shown
+        rig.Until(() => w.MessagePanel!.ActiveSelf, "the answer");
+        Assert.Equal((header, reason), (w.MessageHeaderText!.Value, w.MessageBodyText!.Value));
+        Assert.False(w.LoadingPanel.ActiveSelf);
+    }
 }
