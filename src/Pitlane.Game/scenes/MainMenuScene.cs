@@ -67,6 +67,7 @@ public static class MainMenuScene
         var popUpUI = toasts.PopUp.GameObject.AddComponent<ToastUI>(t => { t._infoMessage = toasts.PopUpText; t.seconds = M.PopUpSeconds; });
         var toastController = logic.AddComponent<ToastUIController>(c => { c.toastUI = toastUI; c.PopUpUI = popUpUI; });
         logic.AddComponent<Toast>(t => t.controller = toastController);
+        logic.AddComponent<ActionAnswers>(a => { a.Spinner = toasts.Waiting.GameObject; a.SpinnerText = toasts.WaitingText; a.patience = M.AnswerPatienceSeconds; });
 
         var clock = logic.AddComponent<TimeManger>();
         var cashOut = logic.AddComponent<TimeCashOutMnager>(t =>

@@ -384,4 +384,53 @@ public sealed class MenuFlowTests : IDisposable
         Assert.Equal((header, reason), (w.MessageHeaderText!.Value, w.MessageBodyText!.Value));
         Assert.False(w.LoadingPanel.ActiveSelf);
     }
+    /// <summary>
+    /// A pressed online action shows that it waits, then an answer, when the server is gone: the redemption,
+    /// the tournament entry and the wallet withdrawal.
+    /// </summary>
+    [Theory]
+    [InlineData(BackendGameController.TournamentEntryAction, true)]
+    [InlineData(BackendGameController.RedeemAction, true)]
+    [InlineData(mithdraw.WithdrawAction, true)]
+    public void A_pressed_online_action_shows_its_wait_and_then_its_answer(string action, bool serverDown)
+    {
+        var rig = Rig();
+        rig.LoggedIn();
+        var c = rig.Controller;
+        c.AddPoint(10);
+        rig.Until(() => c.Totalsats == 10, "the funding");
+        if (action == BackendGameController.TournamentEntryAction)
+        {
+            rig.Menu.TournamentButton.Press(); // the first press shows the tutorial
+            rig.Menu.Tournament.leaderboardTutorial!.SetActive(false);
+            c.AddKerit(20, "test", false);
+            rig.Until(() => c.TotalKerit == 20f, "the Kerit");
+            rig.Menu.TournamentButton.Press();
+            rig.Until(() => rig.Menu.Tournament.EntryFee!.ActiveSelf, "the entry offer");
+        }
+        else rig.ConnectWallet("racer@example.com");
+        if (action == BackendGameController.RedeemAction) rig.Menu.RedeemButton.Press();
+        rig.Settle();
+        if (serverDown) _server.Stop();
+        var toast = Toast.Instance!.controller!.toastUI!;
+        toast.GameObject.SetActive(false);
+
+        if (action == BackendGameController.TournamentEntryAction) rig.Menu.PayEntry.Press();
+        else if (action == BackendGameController.RedeemAction) rig.Menu.Redeem.Press();
+        else
+        {
+            rig.Menu.WithdrawAmount.Text = "10";
+            rig.Menu.SendWithdrawal.Press();
+        }
+        var answers = ActionAnswers.Instance!;
+        Assert.Equal([action], answers.Pending);
+        Assert.True(answers.Spinner!.ActiveSelf);
+        Assert.Contains(action, answers.SpinnerText!.Value, StringComparison.Ordinal);
+
+        rig.Until(() => toast.GameObject.ActiveSelf, "the answer");
+        Assert.StartsWith(action + ": ", toast.infoMessage, StringComparison.Ordinal);
+        if (serverDown) Assert.EndsWith(ActionAnswers.OfflineReason, toast.infoMessage, StringComparison.Ordinal);
+        rig.Frames(1);
+        Assert.False(answers.Spinner.ActiveSelf);
+    }
 }
