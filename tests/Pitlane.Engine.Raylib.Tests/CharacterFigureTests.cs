@@ -91,6 +91,53 @@ public class CharacterFigureTests
         Assert.Equal(hanging.Z, HandLocal(go, "LeftShoulder").Z, 0.02f);
     }
 
+    /// <summary>Full leg cycles and the largest leg angle over four seconds at a walk speed (metres per second).</summary>
+    private static (int Cycles, float Swing) Walk(float metresPerSecond)
+    {
+        var (host, _, figure, animator) = Make();
+        figure.SpeedScale = 1f;
+        animator.SetFloat(CharacterFigure.SpeedParameter, metresPerSecond);
+        host.Run(30);
+        var cycles = 0;
+        var swing = 0f;
+        var last = figure.LegAngle;
+        for (var i = 0; i < 240; i++)
+        {
+            host.Step();
+            if (last < 0f && figure.LegAngle >= 0f) cycles++;
+            last = figure.LegAngle;
+            swing = MathF.Max(swing, MathF.Abs(figure.LegAngle));
+        }
+        return (cycles, swing);
+    }
+
+    [Fact]
+    public void The_walk_cycle_follows_the_speed_with_quicker_and_longer_steps_when_faster()
+    {
+        // With a stride of 2.06 m: 1 m/s is about two cycles in four seconds, 4 m/s about eight.
+        var slow = Walk(1f);
+        var fast = Walk(4f);
+        Assert.InRange(slow.Cycles, 1, 3);
+        Assert.InRange(fast.Cycles, 7, 9);
+        Assert.True(fast.Swing > slow.Swing * 1.8f, $"fast swing {fast.Swing}°, slow {slow.Swing}°");
+    }
+
+    [Fact]
+    public void Standing_still_breathes_in_an_idle_pose_without_moving_the_legs()
+    {
+        var (host, go, figure, _) = Make();
+        var pelvis = go.Transform.Find("Figure")!.Find("Pelvis")!;
+        float low = float.MaxValue, high = float.MinValue;
+        for (var i = 0; i < 180; i++)
+        {
+            host.Step();
+            low = MathF.Min(low, pelvis.LocalPosition.Y);
+            high = MathF.Max(high, pelvis.LocalPosition.Y);
+            Assert.Equal(0f, figure.LegAngle);
+        }
+        Assert.InRange(high - low, figure.IdleBreath, figure.IdleBreath * 2.5f);
+    }
+
     [Fact]
     public void Without_an_animator_the_figure_just_stands()
     {

@@ -42,7 +42,7 @@ internal sealed class BareLoop : IDisposable
                 var world = s.Transform.LocalToWorld;
                 var depth = cam.InverseTransformPoint(world.Translation).Z;
                 var radius = ShapeMeshes.BoundingRadius(s.Shape) * s.Transform.LossyScale.X;
-                var mesh = _meshes.Get(s.Shape, ShapeMeshes.UseFine(radius, depth, screenHeight, tanHalf));
+                var mesh = _meshes.Get(s, ShapeMeshes.UseFine(radius, depth, screenHeight, tanHalf));
                 return (mesh, Space.ToRaylib(ShapeMeshes.BaseMatrix(s.Shape) * world), Space.ToRaylib(s.Color));
             })
             .ToArray();

@@ -51,6 +51,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private struct DrawItem
     {
         public PrimitiveShape Shape;
+        public ModelMesh? Made; // a mesh made in code, drawn in place of the primitive
+        public int MadeId;
         public bool Fine;
         public uint ColorKey;
         public Raylib_cs.Color Color;
@@ -124,10 +126,12 @@ public sealed unsafe class SceneRenderer : IDisposable
                 new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
                 new Vector3(world.M21, world.M22, world.M23).LengthSquared()),
                 new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
-            var radius = ShapeMeshes.BoundingRadius(s.Shape) * axisScale;
-            var shapeWorld = ShapeMeshes.BaseMatrix(s.Shape) * world;
+            // A mesh made in code fills the unit box, so it is bounded and shadowed as the box is.
+            var bounds = s.Mesh is null ? s.Shape : PrimitiveShape.Box;
+            var radius = ShapeMeshes.BoundingRadius(bounds) * axisScale;
+            var shapeWorld = ShapeMeshes.BaseMatrix(bounds) * world;
 
-            if (s.CastShadows && s.Shape != PrimitiveShape.Plane && ShadowsEnabled) AddShapeShadow(world, s.Shape, frustum);
+            if (s.CastShadows && bounds != PrimitiveShape.Plane && ShadowsEnabled) AddShapeShadow(world, bounds, frustum);
 
             if (!frustum.Contains(centre, radius, out var depth))
             {
@@ -136,7 +140,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             var item = new DrawItem
             {
-                Shape = s.Shape,
+                Shape = s.Mesh is null ? s.Shape : PrimitiveShape.Box,
+                Made = s.Mesh,
+                MadeId = s.Mesh?.Id ?? 0,
                 Fine = ShapeMeshes.UseFine(radius, depth, screenHeight, tanHalfFov),
                 Color = Space.ToRaylib(s.Color),
                 Matrix = Space.ToRaylib(shapeWorld),
@@ -167,16 +173,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var items = _opaque.AsSpan(0, _opaqueCount);
         // Integer keys: an enum's CompareTo takes object and would box on every comparison.
-        items.Sort(static (a, b) => a.Shape != b.Shape ? ((int)a.Shape).CompareTo((int)b.Shape) : a.Fine != b.Fine ? a.Fine.CompareTo(b.Fine) : a.ColorKey.CompareTo(b.ColorKey));
+        items.Sort(static (a, b) => a.Shape != b.Shape ? ((int)a.Shape).CompareTo((int)b.Shape)
+            : a.MadeId != b.MadeId ? a.MadeId.CompareTo(b.MadeId)
+            : a.Fine != b.Fine ? a.Fine.CompareTo(b.Fine) : a.ColorKey.CompareTo(b.ColorKey));
         LitMaterials.SetColor(ref _materials.Instanced, Raylib_cs.Color.White);
         var calls = 0;
         var i = 0;
         while (i < items.Length)
         {
             var j = i + 1;
-            while (j < items.Length && items[j].Shape == items[i].Shape && items[j].Fine == items[i].Fine) j++;
+            while (j < items.Length && items[j].Shape == items[i].Shape && items[j].MadeId == items[i].MadeId
+                   && (items[i].Made is not null || items[j].Fine == items[i].Fine)) j++;
             var run = j - i;
-            var mesh = _meshes.Get(items[i].Shape, items[i].Fine);
+            var mesh = items[i].Made is { } made ? _meshes.Get(made) : _meshes.Get(items[i].Shape, items[i].Fine);
             if (run >= InstancingThreshold && _materials.SupportsInstancing)
             {
                 if (_instances.Length < run) Array.Resize(ref _instances, Math.Max(run, _instances.Length * 2));
@@ -215,7 +224,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (ref var item in items)
         {
             LitMaterials.SetColor(ref _materials.Single, item.Color);
-            Raylib_cs.Raylib.DrawMesh(_meshes.Get(item.Shape, item.Fine), _materials.Single, item.Matrix);
+            Raylib_cs.Raylib.DrawMesh(item.Made is { } made ? _meshes.Get(made) : _meshes.Get(item.Shape, item.Fine), _materials.Single, item.Matrix);
         }
         return items.Length;
     }

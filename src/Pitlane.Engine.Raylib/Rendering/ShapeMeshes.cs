@@ -38,6 +38,23 @@ public sealed class ShapeMeshes : IDisposable
 
     public Mesh Get(PrimitiveShape shape, bool fine) => fine ? _fine[(int)shape] : _coarse[(int)shape];
 
+    private readonly Dictionary<int, Mesh> _made = new();
+
+    /// <summary>A mesh made in code, uploaded on its first draw and kept for the renderer's life.</summary>
+    public Mesh Get(ModelMesh made)
+    {
+        if (_made.TryGetValue(made.Id, out var mesh)) return mesh;
+        var builder = new MeshBuilder();
+        for (var i = 0; i < made.Positions.Count; i++) builder.AddVertex(made.Positions[i], made.Normals[i]);
+        for (var i = 0; i < made.Indices.Count; i += 3) builder.AddTriangle(made.Indices[i], made.Indices[i + 1], made.Indices[i + 2]);
+        mesh = builder.Upload(withColors: false);
+        _made.Add(made.Id, mesh);
+        return mesh;
+    }
+
+    /// <summary>The mesh a shape renderer draws: its own mesh when it has one, else its primitive's.</summary>
+    public Mesh Get(ShapeRenderer shape, bool fine) => shape.Mesh is { } made ? Get(made) : Get(shape.Shape, fine);
+
     /// <summary>Whether a shape of this bounding radius (metres) at this depth gets the fine mesh.</summary>
     public static bool UseFine(float radius, float depth, float screenHeight, float tanHalfFov) =>
         radius * screenHeight / (2f * MathF.Max(depth, 1e-3f) * tanHalfFov) >= FineDetailPixels;
@@ -65,5 +82,7 @@ public sealed class ShapeMeshes : IDisposable
             if (_coarse[i].VaoId != _fine[i].VaoId) Raylib_cs.Raylib.UnloadMesh(_coarse[i]);
         }
         Raylib_cs.Raylib.UnloadMesh(Disc);
+        foreach (var mesh in _made.Values) Raylib_cs.Raylib.UnloadMesh(mesh);
+        _made.Clear();
     }
 }

@@ -53,6 +53,33 @@ internal sealed class ContactPairs
         _index[key] = _count++;
     }
 
+    /// <summary>
+    /// Puts the pairs found since <paramref name="from"/> in an order of their own, whatever order
+    /// the sweep met them in: each with its older shape first, and by their shapes' ages. So the
+    /// reports of a step, and who of a pair hears first, do not hang on the axis swept along.
+    /// </summary>
+    public void OrderNew(int from)
+    {
+        if (_count - from < 1) return;
+        for (var i = from; i < _count; i++)
+        {
+            ref var p = ref _pairs[i];
+            if (p.A.Id < p.B.Id) continue;
+            (p.A, p.B) = (p.B, p.A);
+            (p.GenerationA, p.GenerationB) = (p.GenerationB, p.GenerationA);
+        }
+        if (_count - from < 2) return;
+        _pairs.AsSpan(from, _count - from).Sort(ByAge);
+        for (var i = from; i < _count; i++) _index[Key(_pairs[i].A, _pairs[i].B)] = i;
+    }
+
+    // Made once: a sort given a comparer object would wrap it in a new delegate on every call.
+    private static readonly Comparison<Pair> ByAge = (x, y) =>
+    {
+        var c = x.A.Id.CompareTo(y.A.Id);
+        return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
+    };
+
     /// <summary>Forgets, without any report, pairs whose shape left the world or came back since.</summary>
     public void DropStale()
     {

@@ -4,11 +4,20 @@ namespace Pitlane.Engine;
 
 // The broad phase of the physics step: which shapes with a body touch each other and the statics.
 // FillSweep copies the moved shapes into the sweep entries, SortAndSweep
-// keeps the entries sorted by min x and sweeps them against each other and against the static grid,
-// and every touching pair goes to the contact pairs for this step's reports.
+// keeps the entries sorted by their low end along the sweep axis and sweeps them against each other
+// and against the static grid, and every touching pair goes to the contact pairs for this step's reports.
+// With SweepAxis.Auto the sweep axis is the one the shapes spread along most (the reach of the middle
+// half of their centres, looked at again every few steps), so a level as long as it is wide, or
+// longer, keeps each shape's run of neighbours short.
 public sealed partial class PhysicsWorld
 {
-    // The shapes with a body, kept in sweep order (by min x as of the last step) across steps.
+    // Steps between two looks at the spread of the shapes.
+    private const int AxisCheckInterval = 32;
+    // How much more (in the reach of the middle half) another axis must spread than the current one before the sweep
+    // turns to it, so a level about as long as it is wide does not flip back and forth.
+    private const float AxisSwitchFactor = 1.5f;
+
+    // The shapes with a body, kept in sweep order (by their low end along the axis as of the last step) across steps.
     private SweepEntry[] _dynamic = new SweepEntry[64];
     private int _dynamicCount;
     // For each place in the sorted dynamic list, the next shape that is not silent (or the count).
@@ -19,6 +28,15 @@ public sealed partial class PhysicsWorld
     private int _sortFrom;
     // The order or a silence changed since _nextLoud was worked out.
     private bool _loudStale = true;
+    // 0, 1, 2: the axis the entries are sorted along.
+    private int _axis;
+
+    /// <summary>The axis the broad phase sorts along: chosen from the spread of the shapes (the
+    /// default) or fixed.</summary>
+    public SweepAxis SweepAxis { get; set; }
+
+    /// <summary>The axis the last step sorted along (X, Y or Z).</summary>
+    public SweepAxis CurrentSweepAxis => (SweepAxis)(_axis + 1);
 
     /// <summary>
     /// A shape with a body as the sort and the sweep read it: its bounds and flags, copied out of the
@@ -33,6 +51,8 @@ public sealed partial class PhysicsWorld
         /// shape setting changed) there is nothing to refresh.</summary>
         public int TransformVersion;
         public Aabb Bounds;
+        /// <summary>The bounds' low and high end along the sweep axis.</summary>
+        public float Low, High;
         /// <summary>The shape's <see cref="Collider.ShapeVersion"/> the bounds were copied at.</summary>
         public int ShapeVersion;
         public bool IsTrigger;
@@ -62,6 +82,7 @@ public sealed partial class PhysicsWorld
             e.TransformVersion = e.Transform.Version;
             e.ShapeVersion = c.ShapeVersion;
             e.Bounds = c.CachedBounds;
+            SetSweepKeys(ref e);
             var trigger = c.IsTrigger;
             e.IsTrigger = trigger;
             if (listenersChanged) e.Silent = Unheard(c) && trigger;
@@ -75,12 +96,87 @@ public sealed partial class PhysicsWorld
         _loudStale = true;
     }
 
-    private void SortAndSweep()
+    private void SetSweepKeys(ref SweepEntry e)
     {
-        // By min x. Insertion sort: the entries stay in last step's order, and things move little
-        // between steps.
+        switch (_axis)
+        {
+            case 0:
+                e.Low = e.Bounds.Min.X;
+                e.High = e.Bounds.Max.X;
+                break;
+            case 1:
+                e.Low = e.Bounds.Min.Y;
+                e.High = e.Bounds.Max.Y;
+                break;
+            default:
+                e.Low = e.Bounds.Min.Z;
+                e.High = e.Bounds.Max.Z;
+                break;
+        }
+    }
+
+    // Shapes looked at to judge the spread: enough for its middle half, few enough to cost nothing.
+    private const int SpreadSamples = 64;
+
+    /// <summary>
+    /// How far the middle half of the shapes' centres reaches along each axis, from an even sample of
+    /// them: a few things parked far off (a pool's resting copies) do not make a short axis look long.
+    /// </summary>
+    private static Vector3 Spread(SweepEntry[] items, int n)
+    {
+        var count = Math.Min(n, SpreadSamples);
+        Span<float> xs = stackalloc float[count], ys = stackalloc float[count], zs = stackalloc float[count];
+        for (var k = 0; k < count; k++)
+        {
+            ref readonly var b = ref items[(int)((long)k * n / count)].Bounds;
+            var c = b.Min + b.Max;
+            xs[k] = c.X;
+            ys[k] = c.Y;
+            zs[k] = c.Z;
+        }
+        return new Vector3(MiddleHalf(xs), MiddleHalf(ys), MiddleHalf(zs));
+    }
+
+    private static float MiddleHalf(Span<float> values)
+    {
+        values.Sort();
+        return values[values.Length * 3 / 4] - values[values.Length / 4];
+    }
+
+    /// <summary>
+    /// The axis to sweep along: the fixed one, or the one the shapes' centres spread along most
+    /// (unless the current one is close). On a change every entry takes its new keys and the list is
+    /// sorted afresh, in the order a fresh list would have.
+    /// </summary>
+    private void ChooseAxis()
+    {
         var items = _dynamic;
         var n = _dynamicCount;
+        int axis;
+        if (SweepAxis != SweepAxis.Auto) axis = (int)SweepAxis - 1;
+        else
+        {
+            if (n < 2) return;
+            var spread = Spread(items, n);
+            axis = spread.X >= spread.Y ? (spread.X >= spread.Z ? 0 : 2) : (spread.Y >= spread.Z ? 1 : 2);
+            if (axis == _axis || spread[axis] <= AxisSwitchFactor * spread[_axis]) return;
+        }
+        if (axis == _axis) return;
+        _axis = axis;
+        for (var i = 0; i < n; i++) SetSweepKeys(ref items[i]);
+        items.AsSpan(0, n).Sort(ByLowThenRank);
+        _sortByRank = false;
+        _sortFrom = n;
+        _loudStale = true;
+    }
+
+    private void SortAndSweep()
+    {
+        var items = _dynamic;
+        var n = _dynamicCount;
+        if (_sortByRank || _stepIndex % AxisCheckInterval == 0 || (SweepAxis != SweepAxis.Auto && (int)SweepAxis - 1 != _axis)) ChooseAxis();
+        // By the low end. Insertion sort: the entries stay in last step's order, and things move
+        // little between steps.
         if (_sortByRank)
         {
             SortByRank(items, n);
@@ -89,8 +185,8 @@ public sealed partial class PhysicsWorld
         }
         for (var i = Math.Max(1, _sortFrom); i < n; i++)
         {
-            var key = items[i].Bounds.Min.X;
-            if (items[i - 1].Bounds.Min.X <= key) continue;
+            var key = items[i].Low;
+            if (items[i - 1].Low <= key) continue;
             _loudStale = true;
             var e = items[i];
             var j = i - 1;
@@ -99,7 +195,7 @@ public sealed partial class PhysicsWorld
                 items[j + 1] = items[j];
                 j--;
             }
-            while (j >= 0 && items[j].Bounds.Min.X > key);
+            while (j >= 0 && items[j].Low > key);
             items[j + 1] = e;
         }
 
@@ -130,17 +226,19 @@ public sealed partial class PhysicsWorld
             var aSilent = a.Silent;
 
             // Against the other bodies' shapes; a silent one only against those that are not.
-            var maxX = ab.Max.X + ContactSkin;
+            var reach = a.High + ContactSkin;
             for (var j = aSilent ? nextLoud[i + 1] : i + 1; j < n; j = aSilent ? nextLoud[j + 1] : j + 1)
             {
                 ref readonly var b = ref items[j];
                 ref readonly var bb = ref b.Bounds;
-                if (bb.Min.X > maxX) break;
+                if (b.Low > reach) break;
                 if (a.Body == b.Body) continue;
                 var trigger = a.IsTrigger || b.IsTrigger;
                 if (!trigger && a.Kinematic && b.Kinematic) continue;
                 var skin = trigger ? 0f : ContactSkin;
-                if (ab.Min.Y > bb.Max.Y + skin || ab.Max.Y + skin < bb.Min.Y || ab.Min.Z > bb.Max.Z + skin || ab.Max.Z + skin < bb.Min.Z) continue;
+                if (ab.Min.X > bb.Max.X + skin || ab.Max.X + skin < bb.Min.X
+                    || ab.Min.Y > bb.Max.Y + skin || ab.Max.Y + skin < bb.Min.Y
+                    || ab.Min.Z > bb.Max.Z + skin || ab.Max.Z + skin < bb.Min.Z) continue;
                 if (!Touching(a.Shape, b.Shape, trigger)) continue;
                 _pairs.Touch(a.Shape, b.Shape, trigger, step);
             }
@@ -150,7 +248,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// By min x, then by place among the world's shapes: the order a sort of the freshly listed
+    /// By the low end, then by place among the world's shapes: the order a sort of the freshly listed
     /// shapes would give, whatever order they come in (ties matter: they decide which shape of a
     /// new pair is told first).
     /// </summary>
@@ -159,9 +257,9 @@ public sealed partial class PhysicsWorld
         for (var i = 1; i < n; i++)
         {
             var e = items[i];
-            var key = e.Bounds.Min.X;
+            var key = e.Low;
             var j = i - 1;
-            while (j >= 0 && (items[j].Bounds.Min.X > key || (items[j].Bounds.Min.X == key && items[j].Rank > e.Rank)))
+            while (j >= 0 && (items[j].Low > key || (items[j].Low == key && items[j].Rank > e.Rank)))
             {
                 items[j + 1] = items[j];
                 j--;
@@ -169,6 +267,14 @@ public sealed partial class PhysicsWorld
             items[j + 1] = e;
         }
     }
+
+    /// <summary>The fresh-list order of <see cref="SortByRank"/>, for a whole new sort (made once: a sort
+    /// given a comparer object would wrap it in a new delegate on every call).</summary>
+    private static readonly Comparison<SweepEntry> ByLowThenRank = (a, b) =>
+    {
+        var c = a.Low.CompareTo(b.Low);
+        return c != 0 ? c : a.Rank.CompareTo(b.Rank);
+    };
 
     /// <summary>One shape with a body against the statics near it.</summary>
     /// <returns>Whether it touches any.</returns>

@@ -220,7 +220,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
         }
         if (!filled) FillSweep(listenersChanged);
         _pairs.DropStale();
+        var known = _pairs.Count;
         SortAndSweep();
+        _pairs.OrderNew(known);
         CollectReports();
         DeliverReports();
     }
@@ -289,9 +291,10 @@ public sealed partial class PhysicsWorld : IFrameSystem
                     e.MeetsStatics = true;
                     // Sorted means each entry is in order with the next, so the sort has work only
                     // where a moved one left that order.
-                    var key = e.Bounds.Min.X;
-                    if (i > 0 && items[i - 1].Bounds.Min.X > key) _sortFrom = Math.Min(_sortFrom, i);
-                    if (i + 1 < _dynamicCount && key > items[i + 1].Bounds.Min.X) _sortFrom = Math.Min(_sortFrom, i + 1);
+                    SetSweepKeys(ref e);
+                    var key = e.Low;
+                    if (i > 0 && items[i - 1].Low > key) _sortFrom = Math.Min(_sortFrom, i);
+                    if (i + 1 < _dynamicCount && key > items[i + 1].Low) _sortFrom = Math.Min(_sortFrom, i + 1);
                 }
             }
             if (listenersChanged) e.Silent = Unheard(c) && e.IsTrigger;

@@ -5,8 +5,9 @@ namespace Pitlane.Engine;
 /// <summary>
 /// A person built of primitive shapes (legs, body, arms, head with a cap peak that shows where it
 /// faces) under this object, about 1.9 m tall with the feet at the object's origin, facing +Z.
-/// The pose follows the object's <see cref="Animator"/>: the float "Speed" drives a walk cycle (0 is
-/// standing; 1 is a full stride), the triggers "StartCarrying" and "StopCarrying" raise the arms
+/// The pose follows the object's <see cref="Animator"/>: the float "Speed" (times <see cref="SpeedScale"/>,
+/// metres per second) drives a walk cycle whose steps come faster and longer with the speed, standing
+/// still breathes in an idle pose, and the triggers "StartCarrying" and "StopCarrying" raise the arms
 /// forward to hold a pile of items at <see cref="CarryAnchor"/> and lower them again.
 /// Lifecycle: Awake builds the parts; Update reads the animator and poses the limbs.
 /// </summary>
@@ -16,21 +17,33 @@ public sealed class CharacterFigure : Behaviour
     public const string StartCarryingTrigger = "StartCarrying";
     public const string StopCarryingTrigger = "StopCarrying";
 
-    private const float StrideRate = 1.7f;       // full leg cycles per second at Speed 1
-    private const float LegSwing = 32f;          // degrees
-    private const float ArmSwing = 26f;
     private const float CarryArmPitch = -78f;    // arms held forward
     private const float BlendRate = 8f;          // per second
 
     private Transform _pelvis = null!, _leftHip = null!, _rightHip = null!, _leftShoulder = null!, _rightShoulder = null!;
     private Animator? _animator;
-    private float _phase, _walkBlend, _carryBlend;
+    private float _phase, _walkBlend, _carryBlend, _breath;
 
     public Color ShirtColor { get; set; } = Color.FromHex("#2F7FD8");
     public Color TrousersColor { get; set; } = Color.FromHex("#34394A");
     public Color SkinColor { get; set; } = Color.FromHex("#F1C7A1");
     public Color CapColor { get; set; } = Color.FromHex("#E8492F");
     public Color EyeColor { get; set; } = Color.FromHex("#1E2430");
+
+    /// <summary>Metres per second that one unit of the animator's "Speed" stands for.</summary>
+    public float SpeedScale { get; set; } = 3.5f;
+
+    /// <summary>Metres covered by one full cycle of both legs.</summary>
+    public float StrideLength { get; set; } = 2.06f;
+
+    /// <summary>Leg and arm swing (degrees) at <see cref="FullStrideSpeed"/>; slower walks swing less.</summary>
+    public float LegSwing { get; set; } = 32f;
+    public float ArmSwing { get; set; } = 26f;
+    public float FullStrideSpeed { get; set; } = 3.5f;
+
+    /// <summary>The idle pose: the body rises and falls this many metres, this many breaths a second.</summary>
+    public float IdleBreath { get; set; } = 0.015f;
+    public float IdleRate { get; set; } = 0.4f;
 
     /// <summary>Where a carried pile sits: in front of the chest, between the hands.</summary>
     public Transform CarryAnchor { get; private set; } = null!;
@@ -42,6 +55,9 @@ public sealed class CharacterFigure : Behaviour
     public float LegAngle { get; private set; }
 
     public float ArmPitch { get; private set; }
+
+    /// <summary>Share of the full stride the steps take now (longer when faster).</summary>
+    public float StrideScale { get; private set; } = 1f;
 
     protected override void Awake()
     {
@@ -113,13 +129,17 @@ public sealed class CharacterFigure : Behaviour
     /// <summary>Advances the pose by <paramref name="deltaTime"/> at a walk speed.</summary>
     private void Pose(float speed, float deltaTime)
     {
-        var moving = MathF.Abs(speed) > 0.01f;
+        var metresPerSecond = MathF.Abs(speed) * SpeedScale;
+        var moving = metresPerSecond > 0.03f;
         _walkBlend = Mathf.MoveTowards(_walkBlend, moving ? 1f : 0f, BlendRate * deltaTime);
         _carryBlend = Mathf.MoveTowards(_carryBlend, IsCarrying ? 1f : 0f, BlendRate * deltaTime);
-        if (moving) _phase = (_phase + deltaTime * StrideRate * Math.Clamp(MathF.Abs(speed), 0.3f, 1.5f) * MathF.PI * 2f) % (MathF.PI * 2f);
+        // One full cycle per stride length covered; a slow walk takes shorter steps.
+        if (moving) _phase = (_phase + deltaTime * metresPerSecond / MathF.Max(StrideLength, 0.1f) * MathF.PI * 2f) % (MathF.PI * 2f);
         else if (_walkBlend <= 0f) _phase = 0f;
+        var reach = Math.Clamp(metresPerSecond / MathF.Max(FullStrideSpeed, 0.1f), 0.35f, 1.2f);
+        StrideScale = moving ? reach : StrideScale;
 
-        var swing = MathF.Sin(_phase) * _walkBlend;
+        var swing = MathF.Sin(_phase) * _walkBlend * StrideScale;
         LegAngle = swing * LegSwing;
         _leftHip.LocalRotation = Pitch(-LegAngle);
         _rightHip.LocalRotation = Pitch(LegAngle);
@@ -130,10 +150,22 @@ public sealed class CharacterFigure : Behaviour
         _leftShoulder.LocalRotation = Pitch(ArmPitch + armSwing);
         _rightShoulder.LocalRotation = Pitch(ArmPitch - armSwing);
 
-        var bob = MathF.Abs(MathF.Cos(_phase)) * 0.035f * _walkBlend;
-        _pelvis.LocalPosition = new Vector3(0f, 0.9f + bob, 0f);
+        // Standing: a slow breath lifts the body and the arms a little.
+        _breath = (_breath + deltaTime * IdleRate * MathF.PI * 2f) % (MathF.PI * 2f);
+        var idle = 1f - _walkBlend;
+        var breath = MathF.Sin(_breath) * IdleBreath * idle;
+        if (idle > 0f && _carryBlend < 1f)
+        {
+            var sway = MathF.Sin(_breath) * 4f * idle * (1f - _carryBlend);
+            _leftShoulder.LocalRotation = Pitch(ArmPitch + armSwing) * Roll(-sway);
+            _rightShoulder.LocalRotation = Pitch(ArmPitch - armSwing) * Roll(sway);
+        }
+        var bob = MathF.Abs(MathF.Cos(_phase)) * 0.035f * _walkBlend * StrideScale;
+        _pelvis.LocalPosition = new Vector3(0f, 0.9f + bob + breath, 0f);
     }
 
     /// <summary>A turn about the local X axis: <see cref="VectorMath.Euler(float,float,float)"/> with no yaw or roll, without their identity factors.</summary>
     private static Quaternion Pitch(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * Mathf.Deg2Rad);
+
+    private static Quaternion Roll(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * Mathf.Deg2Rad);
 }

@@ -12,6 +12,9 @@ public sealed class ShapeRenderer : Behaviour
     public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>A mesh made in code drawn in place of the primitive, scaled, culled and shadowed as the unit box is.</summary>
+    public ModelMesh? Mesh { get; set; }
+
     /// <summary>Named material slot this renderer belongs to (e.g. "Body", "Dirt"); empty for none.</summary>
     public string MaterialSlot { get; set; } = "";
 

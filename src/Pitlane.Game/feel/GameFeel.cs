@@ -16,16 +16,22 @@ public static class GameFeel
 
     /// <param name="awayCash">In a garage: the cash the earnings of the time away go to (none elsewhere).</param>
     /// <param name="awayKeys">That garage's keys (the first garage's when none are given).</param>
+    /// <param name="rewards">The level's look of rewards (the "+N" size and the coins flying to the counter); the defaults, without coins, when none.</param>
     public static GameObject Build(Runtime runtime, RectTransform? screen = null, bool music = true,
         Vector2? settingsAnchor = null, Vector2? settingsPosition = null, Tarvo.IdleGame.SoftCurrencyHolder? awayCash = null,
-        Pitlane.Game.Garages.GarageKeys? awayKeys = null)
+        Pitlane.Game.Garages.GarageKeys? awayKeys = null, Pitlane.Game.Content.Levels.RewardLook? rewards = null)
     {
         using var scope = runtime.BeginBuild();
         SettingsPanel.Build(runtime);
         if (screen is not null) BuildSettingsButton(screen, settingsAnchor, settingsPosition);
         var feel = new GameObject(runtime, ObjectName, null);
         feel.AddComponent<SoundObserver>(o => o._music = music);
-        feel.AddComponent<RewardEffects>();
+        feel.AddComponent<RewardEffects>(r =>
+        {
+            if (rewards is null) return;
+            r._look = rewards;
+            r._labelSize = rewards.LabelSize;
+        });
         if (awayCash is not null)
         {
             AwayEarningsKeeper? keeper = null;

@@ -7,7 +7,7 @@ namespace Pitlane.Game.Scenes;
 /// <summary>The numbers a scene gives its player: where it stands, how it walks, what it carries and how it looks.</summary>
 internal readonly record struct PlayerSettings(
     Vector3 Start, float Radius, float Speed, float Acceleration, float AngularSpeed,
-    int Capacity, Vector3 CarryOffset, float CarrySpacing, Color ShirtColor);
+    int Capacity, Vector3 CarryOffset, float CarrySpacing, Color ShirtColor, Action<CharacterFigure>? Dress = null);
 
 /// <summary>The player character every playable scene uses: body, cash holder, carried pile, agent, movement and figure.</summary>
 internal static class PlayerBuilder
@@ -68,7 +68,14 @@ internal static class PlayerBuilder
         });
         // The figure poses itself from the animator: walking by "Speed", arms up while carrying.
         var shirt = p.ShirtColor;
-        player.AddComponent<CharacterFigure>(f => f.ShirtColor = shirt);
+        var metresPerSecond = p.Speed; // the animator's "Speed" is the stick's share of the full speed
+        var dress = p.Dress;
+        player.AddComponent<CharacterFigure>(f =>
+        {
+            dress?.Invoke(f);
+            f.ShirtColor = shirt;
+            f.SpeedScale = metresPerSecond;
+        });
         return player;
     }
 }

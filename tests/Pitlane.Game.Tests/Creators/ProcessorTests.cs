@@ -78,6 +78,42 @@ public sealed class ProcessorTests
     private static bool Ended(StackableObject item) => item.View.GameObject.IsDestroyed;
 
     [Fact]
+    public void A_machines_moving_part_works_while_the_processor_makes_parts_and_rests_once_it_stops()
+    {
+        var processor = Processor(outputCapacity: 1);
+        var ram = new GameObject("Ram", _processorObject.Transform).Transform;
+        ram.LocalPosition = new Vector3(0f, 2f, 0f);
+        var motion = _processorObject.AddComponent<MachineMotion>(m =>
+        {
+            m._output = _output;
+            m._workTime = 1f;
+            m._part = ram;
+            m._kind = MachineMotion.Press;
+            m._stroke = 0.4f;
+            m._rate = 1.5f;
+        });
+        _processorObject.SetActive(true);
+        _scene.Run(30);
+        Assert.Equal(2f, ram.LocalPosition.Y); // nothing to make: at rest
+
+        // One part made: the ram strokes for about a second (within its stroke), then comes to rest.
+        var low = 2f;
+        _input.AddToStack(_scene.Host.Runtime.Instantiate(StackScene.Items[Raw].Template, new Vector3(-6, 0, 0))
+            .GetComponent<StackableObjectPresenter>()!.Stackable);
+        for (var i = 0; i < 60; i++)
+        {
+            _scene.Run(1);
+            low = MathF.Min(low, ram.LocalPosition.Y);
+        }
+        Assert.Equal(1, _output.Count);
+        Assert.True(low < 2f - 0.2f, $"the ram came down only to {low}");
+        Assert.InRange(low, 2f - 0.4f - 1e-3f, 2f);
+        _scene.Run(120);
+        Assert.Equal(0f, motion.Running);
+        Assert.Equal(2f, ram.LocalPosition.Y, 1e-3f);
+    }
+
+    [Fact]
     public void Five_inputs_into_an_output_of_three_leave_two_waiting_and_each_take_converts_the_newest()
     {
         var processor = Processor();

@@ -47,6 +47,47 @@ public sealed class RewardEffectsTests : IDisposable
     }
 
     [Fact]
+    public void Cash_picked_up_in_the_garage_shows_a_large_plus_n_and_sends_coins_flying_to_the_counter()
+    {
+        var driver = new Pitlane.Game.Tests.Garage.GarageDriver();
+        var runtime = driver.Host.Runtime;
+        var look = driver.Level.Look.Rewards;
+        var effects = runtime.FindObjectOfType<RewardEffects>()!;
+        var flight = effects.Flight;
+        Assert.NotNull(flight);
+        var hudCoin = flight._target!;
+        var coins = runtime.FindObjectsOfType<RectTransform>(includeInactive: true).Where(r => r.GameObject.Name == "Flying Coin").ToList();
+        Assert.Equal(look.Coins, coins.Count);
+        Assert.All(coins, c => Assert.False(c.GameObject.ActiveSelf));
+
+        var heap = driver.Scene.StartingCash.Transform.Position;
+        var seen = 0;
+        float? firstDistance = null, closest = null;
+        driver.WalkTo(heap, reach: 0.5f);
+        for (var i = 0; i < 240 && flight.Landed == 0; i++)
+        {
+            driver.Host.Step();
+            var shown = coins.Where(c => c.GameObject.ActiveSelf).ToList();
+            seen = Math.Max(seen, shown.Count);
+            foreach (var c in shown)
+            {
+                var d = Vector2.Distance(c.AnchoredPosition, hudCoin.AnchoredPosition + (hudCoin.AnchorMin - c.AnchorMin) * c.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.LocalRect.Size);
+                firstDistance ??= d;
+                closest = MathF.Min(closest ?? d, d);
+            }
+        }
+        Assert.True(flight.Landed > 0, "no coin reached the counter");
+        Assert.True(seen > 1, $"only {seen} coin in the air at once");
+        Assert.True(closest < firstDistance * 0.3f, $"coins started {firstDistance} from the counter and came only to {closest}");
+        var label = effects.ShowingRewards.First().GetComponent<WorldLabel>()!;
+        Assert.Equal(look.LabelSize, label.Size);
+
+        driver.Wait(2f);
+        Assert.Equal(0, flight.Flying);
+        Assert.All(coins, c => Assert.False(c.GameObject.ActiveSelf));
+    }
+
+    [Fact]
     public void The_banknotes_of_one_payment_add_up_on_one_label_and_the_next_payment_gets_its_own()
     {
         var driver = new PlaygroundDriver();

@@ -70,7 +70,18 @@ public class LevelValidatorTests
         { "VIP mark without a colour", l => l["customers"]!["vip"] = Vip(color: "gold"), "customers.vip.color", "not a colour" },
         { "a rush that never ends", l => l["customers"]!["rush"] = Rush(every: 60, length: 60), "customers.rush.length", "shorter than the 60 s" },
         { "a rush that pays no more", l => l["customers"]!["rush"] = Rush(payFactor: 0.5), "customers.rush.payFactor", "must be above 1" },
+        { "particle effect without its colour", l => Effect(l, "smoke").Remove("color"), "look.particles.smoke.color", "is missing; only mist and served" },
+        { "particle effect that never shows", l => Effect(l, "dust")["emissionRate"] = 0, "look.particles.dust.emissionRate", "the effect never shows" },
+        { "particles that fade in past full", l => Effect(l, "water")["endAlphaMultiplier"] = 1.5, "look.particles.water.endAlphaMultiplier", "needs 0 to 1" },
+        { "particle cone wider than a half turn", l => Effect(l, "foam")["coneAngle"] = 200, "look.particles.foam.coneAngle", "must be 0 to 180" },
+        { "particles sprayed nowhere", l => Effect(l, "mist")["emitDirection"] = new JsonArray(0, 0, 0), "look.particles.mist.emitDirection", "has no direction" },
+        { "particles that never live", l => Effect(l, "served")["lifetime"] = 0, "look.particles.served.lifetime", "more than 0" },
+        { "served burst in no colour", l => l["look"]!["particles"]!["happy"] = "yellow", "look.particles.happy", "not a colour" },
+        { "particle effect left out", l => l["look"]!["particles"]!.AsObject().Remove("foam"), "look.particles.foam", "is missing" },
+        { "particle setting misspelt", l => Effect(l, "smoke")["lifetme"] = 1, "look.particles.smoke.lifetme", "unknown member" },
     };
+
+    private static JsonObject Effect(JsonNode level, string name) => level["look"]!["particles"]![name]!.AsObject();
 
     private static JsonObject Vip(double share = 0.25, double payFactor = 2, double timeLimit = 25, string color = "#FFD54F") =>
         new() { ["share"] = share, ["payFactor"] = payFactor, ["timeLimit"] = timeLimit, ["color"] = color };

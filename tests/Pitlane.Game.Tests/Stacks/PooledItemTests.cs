@@ -95,6 +95,16 @@ public sealed class PooledItemTests
         EngineObject.Destroy(takesOne.GameObject);
         _scene.Run(1);
         Assert.Equal(2, room.RoomFor(1));
+
+        // A bottomless stack counts its whole room, but the pool is built ahead only so far, and a
+        // frame builds only so many.
+        var before = pool.Built;
+        _scene.Box(100_000, mask: 1 << 1);
+        _scene.Run(1);
+        Assert.Equal(100_000 + 2, room.RoomFor(1));
+        Assert.Equal(before + StackRoom.BuiltPerFrame, pool.Built);
+        _scene.Run(StackRoom.MostBuiltAhead / StackRoom.BuiltPerFrame + 1);
+        Assert.Equal(StackRoom.MostBuiltAhead, pool.Built);
         Assert.Empty(_scene.Errors);
     }
 }

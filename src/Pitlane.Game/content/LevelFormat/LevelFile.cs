@@ -54,6 +54,89 @@ public sealed class LevelLook
     public string Leaf { get; set; } = "";
     public string Road { get; set; } = "";
     public string RoadLine { get; set; } = "";
+    public ParticlesLook Particles { get; set; } = null!;
+    /// <summary>What every car is made of besides its paint, and how it shows wear and service.</summary>
+    public CarLook Car { get; set; } = null!;
+    /// <summary>How the player and the assistants are drawn and walk.</summary>
+    public FigureLook Figure { get; set; } = null!;
+    /// <summary>Every other floor tile is this share (0-1) darker than its floor.</summary>
+    public float TileShade { get; set; }
+    public MachineLook Machines { get; set; } = null!;
+    public RewardLook Rewards { get; set; } = null!;
+    public WallFadeLook WallFade { get; set; } = null!;
+}
+
+/// <summary>The machines' moving parts: a press's stroke (metres) and strokes a second, a rotor's turns a second, their colour; each part made keeps it working for <see cref="WorkTime"/> seconds.</summary>
+public sealed class MachineLook
+{
+    public float WorkTime { get; set; }
+    public float Stroke { get; set; }
+    public float StrokeRate { get; set; }
+    public float SpinRate { get; set; }
+    public string Part { get; set; } = "";
+}
+
+/// <summary>Cash picked up: a "+N" of this letter height (metres) over the player, and up to <see cref="Coins"/> coins of <see cref="CoinSize"/> (canvas units) flying to the counter in <see cref="CoinTime"/> seconds, <see cref="CoinStagger"/> apart.</summary>
+public sealed class RewardLook
+{
+    public float LabelSize { get; set; }
+    public int Coins { get; set; }
+    public float CoinTime { get; set; }
+    public float CoinStagger { get; set; }
+    public float CoinSize { get; set; }
+    public string CoinColor { get; set; } = "";
+}
+
+/// <summary>A wall within <see cref="Distance"/> metres on the camera's side of the player turns see-through to <see cref="Alpha"/> over <see cref="Time"/> seconds.</summary>
+public sealed class WallFadeLook
+{
+    public float Distance { get; set; }
+    public float Alpha { get; set; }
+    public float Time { get; set; }
+}
+
+/// <summary>The people's colours and their walk; an assistant wears overalls of its own colour.</summary>
+public sealed class FigureLook
+{
+    public string Skin { get; set; } = "";
+    public string Cap { get; set; } = "";
+    public string Eyes { get; set; } = "";
+    /// <summary>The player's trousers; an assistant's overalls are its colour darkened by <see cref="OverallsShade"/> (0-1) on the legs.</summary>
+    public string Trousers { get; set; } = "";
+    public float OverallsShade { get; set; }
+    /// <summary>Metres per full cycle of both legs; the swing (degrees) is full at <see cref="FullStrideSpeed"/> m/s.</summary>
+    public float StrideLength { get; set; }
+    public float LegSwing { get; set; }
+    public float ArmSwing { get; set; }
+    public float FullStrideSpeed { get; set; }
+    /// <summary>Standing still: the body rises and falls this many metres, this many times a second.</summary>
+    public float IdleBreath { get; set; }
+    public float IdleRate { get; set; }
+}
+
+/// <summary>The parts of a car that are not its paint, and its look before and after service.</summary>
+public sealed class CarLook
+{
+    public string Glass { get; set; } = "";
+    public string Tyre { get; set; } = "";
+    public string Rim { get; set; } = "";
+    /// <summary>The rims a served car leaves on.</summary>
+    public string NewRim { get; set; } = "";
+    public string Trim { get; set; } = "";
+    public string Headlight { get; set; } = "";
+    public string TailLight { get; set; } = "";
+    /// <summary>A waiting car's paint is mixed this share (0-1) toward <see cref="Dirt"/>.</summary>
+    public string Dirt { get; set; } = "";
+    public float DirtAmount { get; set; }
+    /// <summary>A served car's paint is lifted this share (0-1) toward white over <see cref="ShineTime"/> seconds.</summary>
+    public float Shine { get; set; }
+    public float ShineTime { get; set; }
+    /// <summary>Width of a tyre in metres; the rim covers this share of its diameter.</summary>
+    public float TyreWidth { get; set; }
+    public float RimShare { get; set; }
+    /// <summary>The front wheels turn at most this far (degrees) on a curve, reaching it over this many seconds.</summary>
+    public float MaxSteer { get; set; }
+    public float SteerTime { get; set; }
 }
 
 public sealed class LevelFloor
@@ -176,6 +259,8 @@ public sealed class ProcessorEntry
     public string Id { get; set; } = "";
     public string Title { get; set; } = "";
     public string PartKind { get; set; } = "";
+    /// <summary>The moving part on top while it works: "press" (a ram strokes) or "spin" (a rotor turns).</summary>
+    public string Motion { get; set; } = "";
     [Vector(2)] public float[] Machine { get; set; } = [];
     [Vector(3)] public float[] MachineSize { get; set; } = [];
     public string Color { get; set; } = "";
@@ -386,6 +471,16 @@ public sealed class CarModelEntry
     [Vector(3)] public float[] Cabin { get; set; } = [];
     public float CabinOffset { get; set; }
     public float WheelRadius { get; set; }
+    /// <summary>The body's side outline, [z, y] in metres: z along the car from its middle (front +), y up from the underside.</summary>
+    [Vector(2)] public List<float[]> Profile { get; set; } = [];
+    /// <summary>The glasshouse's side outline on top of the body, in the same frame; its sloped edges get glass.</summary>
+    [Vector(2)] public List<float[]> Glasshouse { get; set; } = [];
+    /// <summary>The glasshouse's width as a share of the body's.</summary>
+    public float GlasshouseWidth { get; set; }
+    /// <summary>How far the body's edges are cut back (metres).</summary>
+    public float Bevel { get; set; }
+    /// <summary>The paints this model comes in.</summary>
+    public List<string> Colors { get; set; } = [];
 }
 
 /// <summary>The sign at the entrance that counts the cars waiting outside.</summary>

@@ -26,8 +26,38 @@ public static partial class LevelValidator
         {
             if (string.IsNullOrWhiteSpace(level.Name)) Error("name", "is empty");
             if (level.Look is { } look)
+            {
                 foreach (var property in typeof(LevelLook).GetProperties())
-                    Colour("look." + Camel(property.Name), (string?)property.GetValue(look));
+                    if (property.PropertyType == typeof(string)) Colour("look." + Camel(property.Name), (string?)property.GetValue(look));
+                if (look.Particles is { } particles) Particles(particles);
+                if (look.Car is { } car) CarLook(car);
+                if (look.Figure is { } figure) FigureLook(figure);
+                Share("look.tileShade", look.TileShade);
+                if (look.Rewards is { } rewards)
+                {
+                    Positive("look.rewards.labelSize", rewards.LabelSize);
+                    AtLeast("look.rewards.coins", rewards.Coins, 0);
+                    if (rewards.Coins > 32) Error("look.rewards.coins", $"is {rewards.Coins}; at most 32 fly at once");
+                    Positive("look.rewards.coinTime", rewards.CoinTime);
+                    AtLeast("look.rewards.coinStagger", rewards.CoinStagger, 0f);
+                    Positive("look.rewards.coinSize", rewards.CoinSize);
+                    Colour("look.rewards.coinColor", rewards.CoinColor);
+                }
+                if (look.Machines is { } machines)
+                {
+                    Positive("look.machines.workTime", machines.WorkTime);
+                    Positive("look.machines.stroke", machines.Stroke);
+                    Positive("look.machines.strokeRate", machines.StrokeRate);
+                    Positive("look.machines.spinRate", machines.SpinRate);
+                    Colour("look.machines.part", machines.Part);
+                }
+                if (look.WallFade is { } fade)
+                {
+                    AtLeast("look.wallFade.distance", fade.Distance, 0f);
+                    Share("look.wallFade.alpha", fade.Alpha);
+                    Positive("look.wallFade.time", fade.Time);
+                }
+            }
             if (level.Floor is { } floor) Floor(floor);
             if (level.Camera is { } camera) Camera(camera);
             if (level.Tuning is { } tuning) Tuning(tuning);
@@ -189,6 +219,7 @@ public static partial class LevelValidator
             Target(at, p.Id, "processor");
             if (Kind(at + ".partKind", p.PartKind)) _processedKinds.Add(p.PartKind);
             PositiveVector(at + ".machineSize", p.MachineSize);
+            OneOf(at + ".motion", p.Motion, Tarvo.IdleGame.MachineMotion.Kinds);
             Colour(at + ".color", p.Color);
             AtLeast(at + ".inputCapacity", p.InputCapacity, 1);
             AtLeast(at + ".outputCapacity", p.OutputCapacity, 1);
@@ -244,6 +275,13 @@ public static partial class LevelValidator
                 PositiveVector(at + ".body", m.Body);
                 PositiveVector(at + ".cabin", m.Cabin);
                 Positive(at + ".wheelRadius", m.WheelRadius);
+                Outline(at + ".profile", m.Profile);
+                Outline(at + ".glasshouse", m.Glasshouse);
+                Share(at + ".glasshouseWidth", m.GlasshouseWidth);
+                AtLeast(at + ".bevel", m.Bevel, 0f);
+                if (m.Bevel * 2f >= (m.Body is { Length: 3 } b ? b[2] : float.MaxValue)) Error(at + ".bevel", "cuts away the whole width of the body");
+                if (m.Colors is not { Count: > 0 }) Error(at + ".colors", "is empty; the model needs at least one paint");
+                for (var i = 0; i < (m.Colors?.Count ?? 0); i++) Colour($"{at}.colors[{i}]", m.Colors![i]);
             });
             if (customers.Colors is not { Count: > 0 }) Error("customers.colors", "is empty; cars need at least one colour");
             for (var i = 0; i < (customers.Colors?.Count ?? 0); i++) Colour($"customers.colors[{i}]", customers.Colors![i]);
@@ -322,6 +360,52 @@ public static partial class LevelValidator
             for (var i = 0; i < list.Count; i++)
                 if (list[i] is { } entry) check(entry, $"{at}[{i}]");
                 else Error($"{at}[{i}]", "is null");
+        }
+
+        private void CarLook(CarLook car)
+        {
+            foreach (var property in typeof(CarLook).GetProperties())
+                if (property.PropertyType == typeof(string)) Colour("look.car." + Camel(property.Name), (string?)property.GetValue(car));
+            Share("look.car.dirtAmount", car.DirtAmount);
+            Share("look.car.shine", car.Shine);
+            AtLeast("look.car.shineTime", car.ShineTime, 0f);
+            Positive("look.car.tyreWidth", car.TyreWidth);
+            Share("look.car.rimShare", car.RimShare);
+            AtLeast("look.car.maxSteer", car.MaxSteer, 0f);
+            if (car.MaxSteer >= 80f) Error("look.car.maxSteer", $"is {Num(car.MaxSteer)}; a wheel turns less than 80 degrees");
+            Positive("look.car.steerTime", car.SteerTime);
+        }
+
+        private void FigureLook(FigureLook figure)
+        {
+            foreach (var property in typeof(FigureLook).GetProperties())
+                if (property.PropertyType == typeof(string)) Colour("look.figure." + Camel(property.Name), (string?)property.GetValue(figure));
+            Share("look.figure.overallsShade", figure.OverallsShade);
+            Positive("look.figure.strideLength", figure.StrideLength);
+            AtLeast("look.figure.legSwing", figure.LegSwing, 0f);
+            AtLeast("look.figure.armSwing", figure.ArmSwing, 0f);
+            Positive("look.figure.fullStrideSpeed", figure.FullStrideSpeed);
+            AtLeast("look.figure.idleBreath", figure.IdleBreath, 0f);
+            AtLeast("look.figure.idleRate", figure.IdleRate, 0f);
+        }
+
+        /// <summary>A side outline: three corners or more, enclosing some area.</summary>
+        private void Outline(string at, List<float[]>? points)
+        {
+            if (points is null) return;
+            if (points.Count < 3) { Error(at, $"has {points.Count} points; an outline needs at least 3"); return; }
+            var area = 0f;
+            for (var i = 0; i < points.Count; i++)
+            {
+                if (points[i] is not { Length: 2 } a || points[(i + 1) % points.Count] is not { Length: 2 } b) return;
+                area += a[0] * b[1] - b[0] * a[1];
+            }
+            if (MathF.Abs(area) < 1e-3f) Error(at, "encloses no area");
+        }
+
+        private void Share(string at, float value)
+        {
+            if (!(value >= 0f && value <= 1f)) Error(at, $"is {Num(value)}; needs 0 to 1");
         }
 
         private void Rectangle(string at, float[]? min, float[]? max)

@@ -6,9 +6,10 @@ namespace Tarvo.IdleGame;
 /// The room the scene's stacks have for items, per layer: the capacities of every stack in being
 /// (woken and not destroyed for good, resting pooled copies included) that takes the layer, added
 /// up. No more items of a layer can be held at once, so the pools of the item templates that
-/// creators hand out (<see cref="Supply"/>) are built up to it, and the few copies resting meanwhile,
-/// ahead of play: a pool short of that is filled up at the end of the frame a stack came or grew (a
-/// hire, an upgrade, a bought zone, a car built), and not looked at in the frames between.
+/// creators hand out (<see cref="Supply"/>) are built up to it, and the few copies resting meanwhile
+/// (at most <see cref="MostBuiltAhead"/>), ahead of play: a pool short of that is filled up from the end
+/// of the frame a stack came or grew (a hire, an upgrade, a bought zone, a car built), at most
+/// <see cref="BuiltPerFrame"/> copies a frame, and not looked at once it is full.
 /// </summary>
 public sealed class StackRoom : IFrameSystem
 {
@@ -18,6 +19,15 @@ public sealed class StackRoom : IFrameSystem
     // beyond the room cover the items resting meanwhile (cars leaving with their parts while the
     // outputs refill).
     internal const int RestingCopies = 4;
+
+    // No pool is built ahead past this many copies: a stack that declares room for thousands (a
+    // stand-in's bottomless pile) would otherwise stall the frame it wakes in for seconds, building
+    // copies that play may never hold; past it, copies are built as they are asked for.
+    internal const int MostBuiltAhead = 512;
+
+    // Copies built ahead in one frame, over all pools: a grown room is filled over the next frames
+    // instead of in one long one (a copy asked for meanwhile is built on the spot, as any past the bound).
+    internal const int BuiltPerFrame = 32;
 
     private readonly long[] _room = new long[Layers];
     private readonly List<StackableObjectTemplate> _supplied = new();
@@ -64,11 +74,17 @@ public sealed class StackRoom : IFrameSystem
     {
         if (!_grew || _runtime is null) return;
         _grew = false;
+        var budget = BuiltPerFrame;
         foreach (var template in _supplied)
         {
             var pool = _runtime.Pool(template.Template);
-            var wanted = RoomFor(template.Layer) + RestingCopies;
-            if (pool.Built < wanted) pool.Prewarm(wanted);
+            var wanted = Math.Min(RoomFor(template.Layer) + RestingCopies, MostBuiltAhead);
+            if (pool.Built >= wanted) continue;
+            var now = Math.Min(wanted, pool.Built + budget);
+            budget -= now - pool.Built;
+            pool.Prewarm(now);
+            // The rest in the next frames.
+            if (now < wanted) _grew = true;
         }
     }
 

@@ -25,6 +25,11 @@ public sealed class RewardEffects : Behaviour
     internal int _smallBurst = 28;
     internal int _bigBurst = 90;
     internal float _runGap = 0.4f;
+    internal Pitlane.Game.Content.Levels.RewardLook? _look;
+    private CoinFlight? _flight;
+
+    /// <summary>The coins flying to the HUD counter (none until a screen counter is watched).</summary>
+    public CoinFlight? Flight => _flight;
 
     private readonly HashSet<object> _watched = new(ReferenceEqualityComparer.Instance);
     private readonly List<Action> _unsubscribe = new();
@@ -72,7 +77,20 @@ public sealed class RewardEffects : Behaviour
             if (_watched.Add(view) && view._currencyText is { } text)
             {
                 _counters.Add(text);
-                if (text.Transform.Parent?.Find("Coin") is { } coin) _coins.Add(coin);
+                if (text.Transform.Parent?.Find("Coin") is { } coin)
+                {
+                    _coins.Add(coin);
+                    if (_flight is null && _look is { } look && coin.GameObject.GetComponent<RectTransform>() is { } rect && !OnWorldCanvas(rect))
+                        _flight = GameObject.AddComponent<CoinFlight>(f =>
+                        {
+                            f._target = rect;
+                            f._coins = look.Coins;
+                            f._time = look.CoinTime;
+                            f._stagger = look.CoinStagger;
+                            f._size = look.CoinSize;
+                            f._color = Color.FromHex(look.CoinColor);
+                        });
+                }
             }
         foreach (var holder in runtime.FindObjectsOfType<CurrencyHolder>(includeInactive: true)) WatchHolder(holder);
         foreach (var zone in runtime.FindObjectsOfType<BuyZonePresenter>(includeInactive: true)) WatchZone(zone);
@@ -117,10 +135,19 @@ public sealed class RewardEffects : Behaviour
             var at = holder.Transform.Position + new Vector3(0f, _labelHeight, 0f);
             _runLabel!.Show("+" + _runAmount.ToString(CultureInfo.InvariantCulture), at, _rewardColor);
         }
+        if (ShowLabels && _flight is not null && holder.GetComponent<PlayerMovement>() is not null)
+            _flight.Launch(holder.Transform.Position + new Vector3(0f, 1f, 0f), amount);
         if (!PunchCounter) return;
         foreach (var coin in _coins) Punch(coin, 0.45f);
         if (newRun)
             foreach (var counter in _counters) Punch(counter.Transform, 0.3f);
+    }
+
+    private static bool OnWorldCanvas(RectTransform rect)
+    {
+        for (var t = rect.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { } canvas) return canvas.RenderMode == RenderMode.WorldSpace;
+        return false;
     }
 
     private static void Punch(Transform target, float strength)

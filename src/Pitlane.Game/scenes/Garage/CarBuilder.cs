@@ -21,8 +21,8 @@ internal static class CarBuilder
     {
         var vip = level.Customers.Vip;
         var mask = new StackableLayerMask(1 << kind.Layer);
-        var colours = level.Customers.Colors.Select(Colour).ToArray();
         var models = level.Customers.Models;
+        var look = level.Look.Car;
         var timesOut = level.Customers.Timeout > 0f;
         var pitch = level.Camera.Pitch;
         var zoneTime = level.Tuning.InteractionTime;
@@ -39,16 +39,20 @@ internal static class CarBuilder
             var widest = 0f;
             foreach (var model in models)
             {
-                modelObjects.Add(Model(model, frame.Transform));
+                var wheels = new List<WheelTurner.Wheel>();
+                var shown = Model(model, look, frame.Transform, wheels);
+                shown.AddComponent<WheelTurner>(t =>
+                {
+                    t._wheels = wheels;
+                    t._wheelbase = model.Body[0] * 0.64f;
+                    t._maxSteer = look.MaxSteer;
+                    t._steerTime = look.SteerTime;
+                });
+                modelObjects.Add(shown);
                 longest = MathF.Max(longest, model.Body[0]);
                 widest = MathF.Max(widest, model.Body[2]);
             }
-            root.AddComponent<CarModelRandomizer>(r => r._models = modelObjects);
-            root.AddComponent<CarPaint>(p =>
-            {
-                p._body = frame.Transform;
-                p._colours = colours;
-            });
+            var randomizer = root.AddComponent<CarModelRandomizer>(r => r._models = modelObjects);
 
             // The order: a stack that takes one part of the kind, in the middle of the car.
             var orderPoint = new GameObject("Order", root.Transform);
@@ -90,8 +94,8 @@ internal static class CarBuilder
             });
 
             var bubble = OrderBubble(root.Transform, kind, itemSize, pitch);
-            var happy = Burst(root.Transform, "Happy", Color.FromHex("#FFD54F"));
-            var angry = Burst(root.Transform, "Angry", Color.FromHex("#E53935"));
+            var happy = Burst(root.Transform, "Happy", level.Look.Particles.Served, level.Look.Particles.Happy);
+            var angry = Burst(root.Transform, "Angry", level.Look.Particles.Served, level.Look.Particles.Angry);
 
             root.AddComponent<CustomerSpeed>(s =>
             {
@@ -108,6 +112,20 @@ internal static class CarBuilder
                 c._happyEmoji = happy;
                 c._angryEmoji = angry;
                 c._timesOut = timesOut;
+            });
+            root.AddComponent<CarPaint>(p =>
+            {
+                p._body = frame.Transform;
+                p._customer = customer;
+                p._randomizer = randomizer;
+                p._colours = models.Select(m => m.Colors.Select(Colour).ToArray()).ToList();
+                p._dirt = Colour(look.Dirt);
+                p._dirtAmount = look.DirtAmount;
+                p._shine = look.Shine;
+                p._shineTime = look.ShineTime;
+                p._rim = Colour(look.Rim);
+                p._newRim = Colour(look.NewRim);
+                if (bay.Kind == BayEntry.PaintBay) p._repaint = Colour(bay.RepaintColor);
             });
             root.AddComponent<BrokenPartDisplay>(d =>
             {
@@ -225,32 +243,12 @@ internal static class CarBuilder
                 });
                 break;
             case BayEntry.PaintBay:
-                // Served in the paint bay: the car leaves in its new colour.
-                root.AddComponent<CarMaterialChanger>(c =>
-                {
-                    c._customer = customer;
-                    c._renderer = frame.Transform;
-                    c._materials = [new CarMaterial(BodySlot, Colour(bay.RepaintColor))];
-                });
+                // Served in the paint bay the car leaves in its new colour: its paint (CarPaint) knows the repaint.
                 break;
             default:
                 var smoke = new GameObject("Engine Smoke", frame.Transform);
                 smoke.Transform.LocalPosition = new Vector3(0f, 1.2f, length * 0.35f);
-                smoke.AddComponent<ParticleSystem>(p =>
-                {
-                    p.PlayOnAwake = true;
-                    p.Loop = true;
-                    p.EmissionRate = 8f;
-                    p.Lifetime = 1.6f;
-                    p.StartSpeed = 1.2f;
-                    p.StartSize = 0.35f;
-                    p.EndSizeMultiplier = 3f;
-                    p.EndAlphaMultiplier = 0f;
-                    p.StartColor = Color.FromHex("#60646CB0");
-                    p.ConeAngle = 20f;
-                    p.Randomness = 0.4f;
-                    p.MaxParticles = 24;
-                });
+                ParticleEffects.Add(smoke, level.Look.Particles.Smoke);
                 smoke.AddComponent<SmokeFromEngine>(s => s._customer = customer);
                 break;
         }
@@ -258,22 +256,7 @@ internal static class CarBuilder
         // Dust from the rear wheels when it drives off, and tyre marks if it was served.
         var rear = new GameObject("Exhaust Dust", frame.Transform);
         rear.Transform.LocalPosition = new Vector3(0f, 0.3f, -length / 2f);
-        var dust = rear.AddComponent<ParticleSystem>(p =>
-        {
-            p.PlayOnAwake = false;
-            p.Loop = false;
-            p.Duration = 0.6f;
-            p.EmissionRate = 30f;
-            p.Lifetime = 0.9f;
-            p.StartSpeed = 1.5f;
-            p.StartSize = 0.4f;
-            p.EndSizeMultiplier = 2.5f;
-            p.EndAlphaMultiplier = 0f;
-            p.StartColor = Color.FromHex("#D7CCC8C0");
-            p.ConeAngle = 60f;
-            p.Randomness = 0.5f;
-            p.MaxParticles = 30;
-        });
+        var dust = ParticleEffects.Add(rear, level.Look.Particles.Dust);
         var marks = new GameObject("Tyre Marks", frame.Transform);
         marks.Transform.LocalPosition = new Vector3(0f, 0.02f, -length * 0.3f);
         var trail = marks.AddComponent<TrailEmitter>(t =>
@@ -328,48 +311,123 @@ internal static class CarBuilder
         return sideways ? new Vector3(size.X, size.Y, size.Z) : new Vector3(size.Z, size.Y, size.X);
     }
 
-    /// <summary>One body model along local +z: body, cabin with windows, wheels, lights. Inactive until chosen.</summary>
-    private static GameObject Model(CarModelEntry model, Transform parent)
+    /// <summary>
+    /// One body model along local +z: the body and glasshouse extruded from their side outlines with
+    /// bevelled edges, glass in the side windows and on every sloped edge of the glasshouse, bumpers,
+    /// lights, and wheels (tyre, rim, hub) on pivots that steer and spin. Inactive until chosen.
+    /// </summary>
+    private static GameObject Model(CarModelEntry model, CarLook look, Transform parent, List<WheelTurner.Wheel> wheels)
     {
         var go = new GameObject(model.Name, parent);
         var body = V3(model.Body);
-        var cabin = V3(model.Cabin);
         var r = model.WheelRadius;
         var lift = r * 0.9f;
-        // Lengths are given along x in the file; the frame's length axis is z.
-        Painted("Body", new Vector3(0f, lift + body.Y / 2f, 0f), new Vector3(body.Z, body.Y, body.X), go.Transform);
-        Painted("Cabin", new Vector3(0f, lift + body.Y + cabin.Y / 2f, -model.CabinOffset), new Vector3(cabin.Z, cabin.Y, cabin.X), go.Transform);
-        var glass = Color.FromHex("#2E3B4E");
-        SceneKit.Shape("Windscreen", PrimitiveShape.Box, new Vector3(0f, lift + body.Y + cabin.Y * 0.5f, -model.CabinOffset + cabin.X / 2f + 0.01f),
-            new Vector3(cabin.Z * 0.86f, cabin.Y * 0.7f, 0.04f), glass, go.Transform, shadows: false);
-        SceneKit.Shape("Rear Window", PrimitiveShape.Box, new Vector3(0f, lift + body.Y + cabin.Y * 0.5f, -model.CabinOffset - cabin.X / 2f - 0.01f),
-            new Vector3(cabin.Z * 0.86f, cabin.Y * 0.7f, 0.04f), glass, go.Transform, shadows: false);
+        var meshes = MeshesOf(model);
+        Solid("Body", meshes.Body, lift, Color.White, BodySlot, go.Transform, shadows: true);
+        Solid("Glasshouse", meshes.Glasshouse, lift, Color.White, BodySlot, go.Transform, shadows: false);
+        Solid("Side Windows", meshes.SideWindows, lift, Colour(look.Glass), "", go.Transform, shadows: false);
+        var glass = Colour(look.Glass);
+        foreach (var (centre, length, angle) in meshes.Panes)
+        {
+            var pane = SceneKit.Shape("Window", PrimitiveShape.Box, new Vector3(0f, lift + centre.Y, centre.X),
+                new Vector3(body.Z * model.GlasshouseWidth * 0.9f, 0.03f, length), glass, go.Transform, shadows: false);
+            pane.Transform.LocalRotation = VectorMath.Euler(angle, 0f, 0f);
+        }
+
+        var front = Extreme(model.Profile, +1f);
+        var rear = Extreme(model.Profile, -1f);
         for (var side = -1; side <= 1; side += 2)
         {
-            SceneKit.Shape("Side Window", PrimitiveShape.Box, new Vector3(side * (cabin.Z / 2f + 0.01f), lift + body.Y + cabin.Y * 0.5f, -model.CabinOffset),
-                new Vector3(0.04f, cabin.Y * 0.6f, cabin.X * 0.8f), glass, go.Transform, shadows: false);
-            SceneKit.Shape("Headlight", PrimitiveShape.Box, new Vector3(side * body.Z * 0.32f, lift + body.Y * 0.6f, body.X / 2f + 0.01f),
-                new Vector3(0.3f, 0.14f, 0.04f), Color.FromHex("#FFF6C2"), go.Transform, shadows: false);
-            SceneKit.Shape("Tail Light", PrimitiveShape.Box, new Vector3(side * body.Z * 0.34f, lift + body.Y * 0.6f, -body.X / 2f - 0.01f),
-                new Vector3(0.26f, 0.12f, 0.04f), Color.FromHex("#D32F2F"), go.Transform, shadows: false);
+            SceneKit.Shape("Headlight", PrimitiveShape.Box, new Vector3(side * body.Z * 0.3f, lift + front.Y, front.X),
+                new Vector3(0.32f, 0.13f, 0.06f), Colour(look.Headlight), go.Transform, shadows: false);
+            SceneKit.Shape("Tail Light", PrimitiveShape.Box, new Vector3(side * body.Z * 0.32f, lift + rear.Y, rear.X),
+                new Vector3(0.26f, 0.14f, 0.06f), Colour(look.TailLight), go.Transform, shadows: false);
             for (var end = -1; end <= 1; end += 2)
             {
-                var wheel = SceneKit.Shape("Wheel", PrimitiveShape.Cylinder, new Vector3(side * (body.Z / 2f - 0.05f), r, end * body.X * 0.32f),
-                    new Vector3(r * 2f, 0.12f, r * 2f), Color.FromHex("#1B1D21"), go.Transform);
-                wheel.Transform.LocalRotation = VectorMath.Euler(0f, 0f, 90f);
-                SceneKit.Shape("Rim", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.55f, 1.1f, 0.55f), Color.FromHex("#B0BEC5"), wheel.Transform, shadows: false);
+                // Steer pivot (turns about y) over spin pivot (turns about the axle, x) over the round parts.
+                var steer = new GameObject(end > 0 ? "Front Wheel" : "Rear Wheel", go.Transform);
+                steer.Transform.LocalPosition = new Vector3(side * (body.Z / 2f - look.TyreWidth * 0.35f), r, end * body.X * 0.32f);
+                var spin = new GameObject("Axle", steer.Transform);
+                var tyre = SceneKit.Shape("Tyre", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(r * 2f, look.TyreWidth / 2f, r * 2f), Colour(look.Tyre), spin.Transform, shadows: false);
+                tyre.Transform.LocalRotation = VectorMath.Euler(0f, 0f, 90f);
+                var rim = SceneKit.Shape("Rim", PrimitiveShape.Cylinder, new Vector3(side * look.TyreWidth * 0.06f, 0f, 0f),
+                    new Vector3(r * 2f * look.RimShare, look.TyreWidth / 2f, r * 2f * look.RimShare), Colour(look.Rim), spin.Transform, shadows: false);
+                rim.Transform.LocalRotation = VectorMath.Euler(0f, 0f, 90f);
+                rim.GetComponent<ShapeRenderer>()!.MaterialSlot = RimSlot;
+                // A spoke across the rim shows the wheel turning.
+                SceneKit.Shape("Spoke", PrimitiveShape.Box, new Vector3(side * look.TyreWidth * 0.3f, 0f, 0f),
+                    new Vector3(0.03f, r * 2f * look.RimShare * 0.95f, r * 0.28f), Colour(look.Trim), spin.Transform, shadows: false);
+                wheels.Add(new WheelTurner.Wheel(steer.Transform, spin.Transform, r, end > 0));
             }
         }
-        SceneKit.Shape("Bumper", PrimitiveShape.Box, new Vector3(0f, lift + 0.08f, body.X / 2f), new Vector3(body.Z * 1.02f, 0.16f, 0.12f), Color.FromHex("#37474F"), go.Transform, shadows: false);
+        foreach (var (end, at) in new[] { (1f, front), (-1f, rear) })
+            SceneKit.Shape("Bumper", PrimitiveShape.Box, new Vector3(0f, lift + 0.12f, at.X + end * 0.03f), new Vector3(body.Z * 1.03f, 0.18f, 0.16f),
+                Colour(look.Trim), go.Transform, shadows: false);
         go.SetActive(false);
         return go;
     }
 
-    private static void Painted(string name, Vector3 position, Vector3 size, Transform parent)
+    public const string RimSlot = "Rim";
+
+    private static void Solid(string name, ProfileExtrusion.Solid solid, float lift, Color colour, string slot, Transform parent, bool shadows)
     {
-        var shape = SceneKit.Shape(name, PrimitiveShape.Box, position, size, Color.White, parent);
-        shape.GetComponent<ShapeRenderer>()!.MaterialSlot = BodySlot;
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = solid.Centre + new Vector3(0f, lift, 0f);
+        go.Transform.LocalScale = solid.Size;
+        go.AddComponent<ShapeRenderer>(s =>
+        {
+            s.Mesh = solid.Mesh;
+            s.Color = colour;
+            s.MaterialSlot = slot;
+            s.CastShadows = shadows;
+        });
     }
+
+    /// <summary>The outline's point farthest to the front (+1) or rear (−1), at the height of its lights: [z, y] as x, y.</summary>
+    private static Vector2 Extreme(List<float[]> outline, float end)
+    {
+        var best = outline[0];
+        foreach (var p in outline) if (p[0] * end > best[0] * end) best = p;
+        var top = outline.Where(p => MathF.Abs(p[0] - best[0]) < 0.35f).Max(p => p[1]);
+        return new Vector2(best[0], MathF.Min(best[1] + 0.25f, top - 0.12f));
+    }
+
+    /// <summary>The meshes of a model, made once and shared by every car of every bay (so they draw together).</summary>
+    private sealed record CarMeshes(ProfileExtrusion.Solid Body, ProfileExtrusion.Solid Glasshouse, ProfileExtrusion.Solid SideWindows, List<(Vector2 Centre, float Length, float Angle)> Panes);
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<CarModelEntry, CarMeshes> Made = new();
+
+    private static CarMeshes MeshesOf(CarModelEntry model) => Made.GetValue(model, m =>
+    {
+        var width = m.Body[2];
+        var profile = m.Profile.Select(p => new Vector2(p[0], p[1])).ToList();
+        var house = m.Glasshouse.Select(p => new Vector2(p[0], p[1])).ToList();
+        var houseWidth = width * m.GlasshouseWidth;
+        var windows = ProfileExtrusion.Inset(house, 0.07f);
+        // Glass on every edge of the glasshouse but its foot and its flat roof.
+        var panes = new List<(Vector2, float, float)>();
+        var foot = house.Min(p => p.Y);
+        var centroid = house.Aggregate(Vector2.Zero, (a, p) => a + p) / house.Count;
+        for (var i = 0; i < house.Count; i++)
+        {
+            var a = house[i];
+            var b = house[(i + 1) % house.Count];
+            var d = b - a;
+            if (d.Length() < 0.1f || MathF.Max(a.Y, b.Y) < foot + 0.05f) continue;
+            if (MathF.Abs(d.Y) < 0.25f * MathF.Abs(d.X)) continue; // roof
+            var mid = (a + b) / 2f;
+            var normal = Vector2.Normalize(new Vector2(d.Y, -d.X));
+            if (Vector2.Dot(normal, mid - centroid) < 0f) normal = -normal;
+            // The pane's length runs along z before it is tipped about x onto the edge.
+            var angle = -MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
+            panes.Add((mid + normal * 0.02f, d.Length() * 0.82f, angle));
+        }
+        return new CarMeshes(
+            ProfileExtrusion.Extrude(profile, width, m.Bevel),
+            ProfileExtrusion.Extrude(house, houseWidth, m.Bevel * 0.6f),
+            ProfileExtrusion.Extrude(windows, houseWidth + 0.03f, 0f),
+            panes);
+    });
 
     /// <summary>The bubble over a waiting car: a white disc facing the camera with the part inside, off until the car arrives.</summary>
     private static GameObject OrderBubble(Transform car, PartKindEntry kind, Vector3 itemSize, float pitch)
@@ -398,25 +456,10 @@ internal static class CarBuilder
         return bubble;
     }
 
-    private static ParticleSystem Burst(Transform car, string name, Color colour)
+    private static ParticleSystem Burst(Transform car, string name, ParticlePreset preset, string colour)
     {
         var go = new GameObject(name, car);
         go.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
-        return go.AddComponent<ParticleSystem>(p =>
-        {
-            p.PlayOnAwake = false;
-            p.Loop = false;
-            p.Duration = 0.3f;
-            p.EmissionRate = 0f;
-            p.Bursts.Add(new ParticleBurst(0f, 14));
-            p.Lifetime = 0.9f;
-            p.StartSpeed = 3f;
-            p.StartSize = 0.22f;
-            p.StartColor = colour;
-            p.GravityModifier = 0.6f;
-            p.ConeAngle = 50f;
-            p.EndAlphaMultiplier = 0f;
-            p.Randomness = 0.5f;
-        });
+        return ParticleEffects.Add(go, preset, Colour(colour));
     }
 }

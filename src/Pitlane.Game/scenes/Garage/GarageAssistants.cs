@@ -204,7 +204,11 @@ internal sealed partial class GarageBuilder : IPorterScene
             a._animator = animator;
             a._stackView = bagView;
         });
-        go.AddComponent<CharacterFigure>(f => f.ShirtColor = Colour(color));
+        go.AddComponent<CharacterFigure>(f =>
+        {
+            FigureDress.Apply(f, level.Look.Figure, Colour(color));
+            f.SpeedScale = 1f; // the assistant's animator is fed its agent's speed in metres per second
+        });
         return go;
     }
 

@@ -110,7 +110,7 @@ internal sealed partial class GarageBuilder
         {
             case BayEntry.PaintBay:
                 BuildPaintBooth(root, width, length, accent);
-                var mist = PaintMist(root, accent, 2f * entry.RiseTime + entry.TurnTime);
+                var mist = PaintMist(root, Look.Particles.Mist, accent, 2f * entry.RiseTime + entry.TurnTime);
                 return root.AddComponent<PaintSpot>(s =>
                 {
                     s._parent = lift.Transform;
@@ -148,28 +148,11 @@ internal sealed partial class GarageBuilder
         SceneKit.Shape("Spray Gun", PrimitiveShape.Cylinder, new Vector3(0f, 2.35f, 0f), new Vector3(0.18f, 0.12f, 0.18f), accent, root.Transform, shadows: false);
     }
 
-    private static ParticleSystem PaintMist(GameObject root, Color colour, float duration)
+    private static ParticleSystem PaintMist(GameObject root, ParticlePreset preset, Color colour, float duration)
     {
         var go = new GameObject("Paint Mist", root.Transform);
         go.Transform.LocalPosition = new Vector3(0f, 2.3f, 0f);
-        return go.AddComponent<ParticleSystem>(p =>
-        {
-            p.PlayOnAwake = false;
-            p.Loop = false;
-            p.Duration = duration;
-            p.EmissionRate = 45f;
-            p.Lifetime = 1.3f;
-            p.StartSpeed = 1.6f;
-            p.StartSize = 0.45f;
-            p.EndSizeMultiplier = 3f;
-            p.EndAlphaMultiplier = 0f;
-            p.StartColor = colour.WithAlpha(0.7f);
-            p.EmitDirection = -Vector3.UnitY;
-            p.ConeAngle = 55f;
-            p.ShapeRadius = 0.8f;
-            p.Randomness = 0.4f;
-            p.MaxParticles = 120;
-        });
+        return ParticleEffects.Add(go, preset, colour, duration);
     }
 
     private Spot BuildWashBay(BayEntry entry, GameObject root)
@@ -211,8 +194,9 @@ internal sealed partial class GarageBuilder
         SceneKit.Shape("Arch Beam", PrimitiveShape.Box, new Vector3(0f, 2.4f, archZ), new Vector3(width + 0.6f, 0.25f, 0.5f), accent, root.Transform);
         // Nozzles on the arch's inner face spray back over the car, where the beam does not hide them.
         for (var i = -1; i <= 1; i++)
-            water.Add(Water(root, new Vector3(i * 0.8f, 2.3f, archZ + 0.35f)));
-        water.Add(Foam(root, new Vector3(0f, 1.4f, 0f)));
+            water.Add(Spray(root, "Water", Look.Particles.Water, new Vector3(i * 0.8f, 2.3f, archZ + 0.35f)));
+        // Soap foam puffing up round the car under the arch while the wash runs.
+        water.Add(Spray(root, "Foam", Look.Particles.Foam, new Vector3(0f, 1.4f, 0f)));
         root.AddComponent<WaterControl>(w =>
         {
             w._waterParticles = water.ToArray();
@@ -226,50 +210,10 @@ internal sealed partial class GarageBuilder
         });
     }
 
-    private static ParticleSystem Water(GameObject root, Vector3 at)
+    private static ParticleSystem Spray(GameObject root, string name, ParticlePreset preset, Vector3 at)
     {
-        var go = new GameObject("Water", root.Transform);
+        var go = new GameObject(name, root.Transform);
         go.Transform.LocalPosition = at;
-        return go.AddComponent<ParticleSystem>(p =>
-        {
-            p.PlayOnAwake = false;
-            p.Loop = true;
-            p.EmissionRate = 60f;
-            p.Lifetime = 0.6f;
-            p.StartSpeed = 4f;
-            p.StartSize = 0.28f;
-            p.StartColor = Color.FromHex("#29B6F6F0");
-            p.GravityModifier = 1f;
-            p.EmitDirection = Vector3.Normalize(new Vector3(0f, -0.6f, 1f));
-            p.ConeAngle = 22f;
-            p.ShapeRadius = 0.2f;
-            p.EndSizeMultiplier = 0.6f;
-            p.EndAlphaMultiplier = 0.3f;
-            p.MaxParticles = 60;
-        });
-    }
-
-    /// <summary>Soap foam puffing up round the car under the arch while the wash runs.</summary>
-    private static ParticleSystem Foam(GameObject root, Vector3 at)
-    {
-        var go = new GameObject("Foam", root.Transform);
-        go.Transform.LocalPosition = at;
-        return go.AddComponent<ParticleSystem>(p =>
-        {
-            p.PlayOnAwake = false;
-            p.Loop = true;
-            p.EmissionRate = 30f;
-            p.Lifetime = 1.2f;
-            p.StartSpeed = 1.2f;
-            p.StartSize = 0.45f;
-            p.StartColor = Color.FromHex("#FFFFFFE0");
-            p.EmitDirection = Vector3.UnitY;
-            p.ConeAngle = 80f;
-            p.ShapeRadius = 1.0f;
-            p.EndSizeMultiplier = 1.8f;
-            p.EndAlphaMultiplier = 0f;
-            p.Randomness = 0.5f;
-            p.MaxParticles = 50;
-        });
+        return ParticleEffects.Add(go, preset);
     }
 }

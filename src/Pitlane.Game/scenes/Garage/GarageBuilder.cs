@@ -55,6 +55,17 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             var prizeCash = cash;
             player.AddComponent<Tarvo.IdleGame.PrizeCashDelivery>(d => d._cash = prizeCash);
             follower = camera.AddComponent<CameraFollower>(f => f.Target = player.Transform);
+            var fade = Look.WallFade;
+            var walls = _walls;
+            camera.AddComponent<WallFader>(w =>
+            {
+                w._walls = walls;
+                w._player = player.Transform;
+                w._camera = camera.Transform;
+                w._distance = fade.Distance;
+                w._alpha = fade.Alpha;
+                w._time = fade.Time;
+            });
 
             BuildRooms();
             BuildProcessors();
@@ -70,7 +81,7 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             BuildTutorial(playerStack, cash, follower);
             player.GetComponent<PlayerMovement>()!.Inputer = inputer;
             // Last, so the sound and reward observers find everything the garage has.
-            Pitlane.Game.Feel.GameFeel.Build(runtime, _screen, awayCash: cash, awayKeys: _keys);
+            Pitlane.Game.Feel.GameFeel.Build(runtime, _screen, awayCash: cash, awayKeys: _keys, rewards: Look.Rewards);
         }
         // Zones grow in when a purchase opens them; the ones standing at load are simply there.
         foreach (var zone in _zones)
@@ -150,9 +161,13 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             mesh.AddRegion(NavRegion.Rectangle(Flat(area.Min), Flat(area.Max), area.Area));
             Slab("Floor " + area.Id, area.Min, area.Max, 0f, Colour(area.Color), root.Transform);
             Tiles(area.Min, area.Max, floor.TileSize, Colour(floor.TileLine), root.Transform);
+            Checker(area.Min, area.Max, floor.TileSize, Color.Lerp(Colour(area.Color), Color.Black, Look.TileShade), 0.002f, root.Transform);
         }
         foreach (var room in level.Rooms)
+        {
             Slab("Floor " + room.Id, room.Min, room.Max, 0.004f, Colour(room.Color), root.Transform);
+            Checker(room.Min, room.Max, floor.TileSize, Color.Lerp(Colour(room.Color), Color.Black, Look.TileShade), 0.005f, root.Transform);
+        }
         foreach (var road in floor.Roads) BuildRoad(road, root.Transform);
         foreach (var wall in floor.Walls) BuildWall(wall, root.Transform);
         BuildEntranceSign(root.Transform);
@@ -191,6 +206,25 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             SceneKit.Shape("Tile Joint", PrimitiveShape.Box, new Vector3((a.X + b.X) / 2f, 0.006f, z), new Vector3(b.X - a.X, 0.004f, 0.05f), line, parent, shadows: false);
     }
 
+    /// <summary>Every other tile a shade darker, so the floor has a quiet pattern under the joints.</summary>
+    private static void Checker(float[] min, float[] max, float size, Color shade, float y, Transform parent)
+    {
+        var a = Flat(min);
+        var b = Flat(max);
+        var row = 0;
+        for (var z = a.Y; z < b.Y - 1e-3f; z += size, row++)
+        {
+            var column = 0;
+            for (var x = a.X; x < b.X - 1e-3f; x += size, column++)
+            {
+                if ((row + column) % 2 == 0) continue;
+                var w = MathF.Min(size, b.X - x);
+                var d = MathF.Min(size, b.Y - z);
+                SceneKit.Shape("Tile", PrimitiveShape.Plane, new Vector3(x + w / 2f, y, z + d / 2f), new Vector3(w, 1f, d), shade, parent, shadows: false);
+            }
+        }
+    }
+
     private void BuildRoad(RoadEntry road, Transform parent)
     {
         var a = Flat(road.Min);
@@ -201,6 +235,8 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
         for (var z = a.Y + 1f; z < b.Y - 1f; z += 4f)
             SceneKit.Shape("Road Dash", PrimitiveShape.Box, new Vector3(x, 0f, z + 1f), new Vector3(0.18f, 0.01f, 1.8f), Colour(Look.RoadLine), parent, shadows: false);
     }
+
+    private readonly List<WallFader.Wall> _walls = new();
 
     private void BuildWall(WallEntry wall, Transform parent)
     {
@@ -213,9 +249,10 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             new Vector3(wall.Thickness, wall.Height, length + wall.Thickness), Colour(Look.Wall), parent);
         go.Transform.Rotation = VectorMath.Euler(0f, MathF.Atan2(along.X, along.Y) * 180f / MathF.PI, 0f);
         // A darker cap so the wall's top edge reads against the floor from a steep camera.
-        SceneKit.Shape("Wall Cap", PrimitiveShape.Box, new Vector3(0f, 0.5f + 0.02f, 0f), new Vector3(1.04f, 0.04f, 1f),
+        var cap = SceneKit.Shape("Wall Cap", PrimitiveShape.Box, new Vector3(0f, 0.5f + 0.02f, 0f), new Vector3(1.04f, 0.04f, 1f),
             Color.Lerp(Colour(Look.Wall), Color.Black, 0.35f), go.Transform, shadows: false);
         Solid(go);
+        _walls.Add(new WallFader.Wall([go.GetComponent<ShapeRenderer>()!, cap.GetComponent<ShapeRenderer>()!], a, b));
     }
 
     /// <summary>The garage's name over the entrance gap in the front wall, on two posts.</summary>
@@ -307,7 +344,7 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
     {
         var p = level.Player;
         return PlayerBuilder.Build(new PlayerSettings(Floor(p.Start), p.Radius, p.Speed, p.Acceleration, p.AngularSpeed,
-            p.Capacity, V3(p.CarryOffset), p.CarrySpacing, Colour(p.Color)), out stack, out agent, out cash);
+            p.Capacity, V3(p.CarryOffset), p.CarrySpacing, Colour(p.Color), f => FigureDress.Apply(f, level.Look.Figure)), out stack, out agent, out cash);
     }
 
     /// <summary>A zone of kind T with its trigger volume (exactly the size of the pad drawn) and its title.</summary>

@@ -66,6 +66,7 @@ internal sealed partial class GarageBuilder
             p._outStorage = spawn.Transform;
             p._timeBetweenSpawnItem = entry.TimeBetweenItems;
         });
+        MovingPart(entry, processor, outputStack, top.Transform, size);
         var ring = SceneKit.Ring(top.Transform, new Vector3(0f, 0.72f, 0.2f), 90f, 90f, Colour(kind.Color));
         machine.AddComponent<CreatorTimeView>(v =>
         {
@@ -74,6 +75,48 @@ internal sealed partial class GarageBuilder
         });
         _footprints[entry.Id] = (Floor(entry.Machine, size.Y / 2f), size, 0f);
         return new GarageStation(entry, root, input, processor, output);
+    }
+
+    /// <summary>
+    /// The part on the machine's top that works while it makes parts: a press's ram in a frame over
+    /// the front half, or a rotor (drum with a paddle) that turns.
+    /// </summary>
+    private void MovingPart(ProcessorEntry entry, ObjectProcessor processor, StackPresenter output, Transform top, Vector3 size)
+    {
+        var look = Look.Machines;
+        var metal = Colour(look.Part);
+        var dark = Colour(entry.Color);
+        Transform part;
+        if (entry.Motion == MachineMotion.Press)
+        {
+            var frameHeight = look.Stroke + 0.55f;
+            for (var side = -1; side <= 1; side += 2)
+                SceneKit.Shape("Press Post", PrimitiveShape.Box, new Vector3(side * size.X * 0.38f, frameHeight / 2f, size.Z * 0.2f),
+                    new Vector3(0.1f, frameHeight, 0.1f), metal, top, shadows: false);
+            SceneKit.Shape("Press Beam", PrimitiveShape.Box, new Vector3(0f, frameHeight, size.Z * 0.2f), new Vector3(size.X * 0.86f, 0.12f, 0.2f), dark, top, shadows: false);
+            part = new GameObject("Ram", top).Transform;
+            part.LocalPosition = new Vector3(0f, frameHeight - 0.1f, size.Z * 0.2f);
+            SceneKit.Shape("Ram Rod", PrimitiveShape.Cylinder, new Vector3(0f, -0.12f, 0f), new Vector3(0.1f, 0.12f, 0.1f), metal, part, shadows: false);
+            SceneKit.Shape("Ram Head", PrimitiveShape.Box, new Vector3(0f, -0.3f, 0f), new Vector3(size.X * 0.5f, 0.12f, size.Z * 0.3f), metal, part, shadows: false);
+        }
+        else
+        {
+            part = new GameObject("Rotor", top).Transform;
+            part.LocalPosition = new Vector3(0f, 0.18f, size.Z * 0.22f);
+            SceneKit.Shape("Drum", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(size.X * 0.42f, 0.14f, size.X * 0.42f), metal, part, shadows: false);
+            SceneKit.Shape("Paddle", PrimitiveShape.Box, new Vector3(0f, 0.2f, 0f), new Vector3(size.X * 0.5f, 0.1f, 0.1f), dark, part, shadows: false);
+            SceneKit.Shape("Paddle Knob", PrimitiveShape.Sphere, new Vector3(size.X * 0.25f, 0.2f, 0f), new Vector3(0.14f, 0.14f, 0.14f), Colour(Look.Coin), part, shadows: false);
+        }
+        var rate = entry.Motion == MachineMotion.Press ? look.StrokeRate : look.SpinRate;
+        processor.GameObject.AddComponent<MachineMotion>(m =>
+        {
+            m._output = output;
+            m._workTime = look.WorkTime;
+            m._part = part;
+            m._kind = entry.Motion;
+            m._stroke = look.Stroke;
+            m._rate = rate;
+        });
     }
 
     /// <summary>Where a stack counter floats: over the middle of a full pile of the given capacity.</summary>
