@@ -112,6 +112,7 @@ public static class MainMenuScene
         var tournamentBoard = new GameObject("Tournament").AddComponent<MyLeaderboardManager>(m =>
         {
             m.leaderboardTutorial = tutorial;
+            m.HighlightColor = M.Accent;
             m.holdTutorialWhileOpen = [loading.Screen.GameObject, namePanel.Overlay, referral, redeem.Overlay, tournament.Overlay, board.Overlay,
                 topTen.Overlay, wheelPanel.Overlay, withdraw.Overlay, sharePanel.Overlay, follow.Overlay, earnSat];
             m.leaderboardContainer = board.Rows.Transform;

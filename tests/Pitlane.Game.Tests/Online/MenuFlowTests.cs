@@ -294,6 +294,7 @@ public sealed class MenuFlowTests : IDisposable
         var row = rig.Menu.BoardRows.GetChild(0).GetComponent<LeaderboardPlayerContainer>()!;
         Assert.Equal(("1", rig.Platform.Backend.PlayerId), (row.rank, row.userName));
         Assert.True(row.prize!.ActiveSelf);
+        Assert.Equal(Pitlane.Game.Content.MainMenuLayout.Accent, row.nameText!.Color); // the player's own row stands out
         rig.Frames(1);
         var rows = rig.Menu.BoardRows.GameObject.GetRectTransform().Rect;
         var first = row.GameObject.GetRectTransform().Rect;
