@@ -22,6 +22,7 @@ namespace Pitlane.Contracts;
 [JsonSerializable(typeof(UserWithdrawArgs))]
 [JsonSerializable(typeof(SpinArgs))]
 [JsonSerializable(typeof(ClaimSpinArgs))]
+[JsonSerializable(typeof(ReferralCodeArgs))]
 [JsonSerializable(typeof(ResponseData))]
 [JsonSerializable(typeof(ResponseGetKerit))]
 [JsonSerializable(typeof(ResponseDataWithdraw))]

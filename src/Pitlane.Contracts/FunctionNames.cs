@@ -27,4 +27,9 @@ public static class FunctionNames
 
     /// <summary>The wheel's pieces in wheel order, as the server draws them; the game lays its wheel out by them.</summary>
     public const string GetWheel = "GetWheel";
+
+    /// <summary>Referrals: the player's own code; a friend's code, entered once; the rewards the player's referrals have earned.</summary>
+    public const string GetReferralCode = "getReferralCode";
+    public const string EnterReferralCode = "enterReferralCode";
+    public const string ClaimReferrals = "claimReferrals";
 }

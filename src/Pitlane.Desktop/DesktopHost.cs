@@ -79,7 +79,7 @@ public sealed class DesktopHost
     public void LoadFirstScene(int scene)
     {
         Runtime.LoadSceneNow(scene);
-        Log.Info($"Scene {scene} \"{Runtime.ActiveSceneName}\" is running");
+        Log.Notice($"Scene {scene} \"{Runtime.ActiveSceneName}\" is running");
     }
 
     /// <summary>Runs the chosen scene; returns the process exit code.</summary>
@@ -145,8 +145,9 @@ public sealed class DesktopHost
     {
         // One seed per run: the cars' models, orders and VIPs come the same way each time.
         GameRandom.Seed(Pitlane.Game.Autopilot.AutopilotRun.DefaultSeed);
+        if (Options.Videos) Pitlane.Game.Autopilot.AutopilotAds.Attach(Runtime);
         Runtime.LoadSceneNow(scene);
-        var result = new Pitlane.Game.Autopilot.AutopilotRun(Runtime, Console.Out, hires: !Options.NoHire).Play(Options.Minutes);
+        var result = new Pitlane.Game.Autopilot.AutopilotRun(Runtime, Console.Out, hires: !Options.NoHire, videos: Options.Videos).Play(Options.Minutes);
         if (report is not null)
         {
             result.Record.WriteTo(report);

@@ -35,6 +35,9 @@ public sealed record DesktopOptions
     /// <summary>The autopilot plays without assistants: it hires nobody (to compare the curves).</summary>
     public bool NoHire { get; init; }
 
+    /// <summary>The autopilot watches reward videos whenever the reward button allows (over a local ad network that always fills).</summary>
+    public bool Videos { get; init; }
+
     /// <summary>The autopilot plays every shipped garage in turn from an empty save, each one after the one it finished.</summary>
     public bool AllLevels { get; init; }
 
@@ -43,6 +46,9 @@ public sealed record DesktopOptions
 
     /// <summary>Prints the loaded assemblies and native libraries at exit (to check what a headless run pulls in).</summary>
     public bool ReportLoaded { get; init; }
+
+    /// <summary>Every log line reaches the terminal, the play diagnostics too (the log file has them all anyway).</summary>
+    public bool Verbose { get; init; }
 
     public IReadOnlyList<string> SettingArgs { get; init; } = Array.Empty<string>();
 
@@ -65,6 +71,9 @@ public sealed record DesktopOptions
           --minutes N        game minutes the autopilot plays at most (default 120)
           --report DIR       write the autopilot's economy.csv and economy.svg into DIR
           --no-hire          the autopilot hires no assistants (and leaves their ladders alone)
+          --videos           the autopilot watches a reward video whenever the reward button allows
+          --verbose          show every log line in the terminal (all of them go to the log file
+                             logs/pitlane.log in the data directory either way)
           --all-levels       the autopilot plays every shipped garage in turn, each opened by the
                              one before (the report gets a directory per garage)
           --report-loaded    print the loaded assemblies and native libraries at exit
@@ -105,7 +114,9 @@ public sealed record DesktopOptions
                     o = o with { Report = report };
                     break;
                 case "--report-loaded": o = o with { ReportLoaded = true }; break;
+                case "--verbose": o = o with { Verbose = true }; break;
                 case "--no-hire": o = o with { NoHire = true }; break;
+                case "--videos": o = o with { Videos = true }; break;
                 case "--all-levels": o = o with { AllLevels = true }; break;
                 case "--print-progress": o = o with { PrintProgress = true }; break;
                 case "-h" or "--help": o = o with { Help = true }; break;
@@ -142,7 +153,7 @@ public sealed record DesktopOptions
         }
         if (o.Headless && o.Screenshot is not null) return Fail(out error, "--screenshot needs the window; drop --headless");
         if (o.Autopilot && !o.Headless) return Fail(out error, "--autopilot runs headless; add --headless");
-        if (!o.Autopilot && (o.Report is not null || o.NoHire || o.AllLevels || args.Contains("--minutes"))) return Fail(out error, "--minutes, --report, --no-hire and --all-levels go with --autopilot");
+        if (!o.Autopilot && (o.Report is not null || o.NoHire || o.Videos || o.AllLevels || args.Contains("--minutes"))) return Fail(out error, "--minutes, --report, --no-hire, --videos and --all-levels go with --autopilot");
         if (o.Autopilot && o.Scene is { } played && played != DesktopScenes.Garage)
             return Fail(out error, $"--autopilot plays the garage (scene {DesktopScenes.Garage}); drop --scene {played}");
         if (o.AllLevels && o.Level is not null) return Fail(out error, "--all-levels plays the shipped garages; drop --level");

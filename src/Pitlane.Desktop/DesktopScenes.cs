@@ -20,12 +20,14 @@ public static class DesktopScenes
         {
             MainMenuScene.Build(r);
             AdsSetup.AddTo(r, rewardButton: false);
+            ApplicationStartSetup.AddTo(r);
         });
         runtime.RegisterScene(Showcase, "Showcase", Pitlane.Desktop.Showcase.ShowcaseScene.Build);
         // The garage as its own builder makes it, plus the way back to the menu.
         runtime.RegisterScene(Garage, GarageScene.Name, r =>
         {
-            GarageScene.BuildScene(r, level ?? GarageScene.ChosenLevel());
+            var garage = level ?? GarageScene.ChosenLevel();
+            GarageScene.BuildScene(r, garage);
             MainMenuScene.AddBackButton(r);
             // Started on its own (--scene 1) the garage has no menu behind it: it gets the backend
             // controller the menu would have left running, so the device logs in and ad views are credited.
@@ -34,7 +36,8 @@ public static class DesktopScenes
                 using var scope = r.BeginBuild();
                 new GameObject("Backend").AddComponent<BackendGameController>();
             }
-            AdsSetup.AddTo(r, rewardButton: true);
+            AdsSetup.AddTo(r, garage.RewardButton ?? new Pitlane.Game.Content.Levels.RewardButtonEntry());
+            ApplicationStartSetup.AddTo(r);
         });
         Pitlane.Game.Scenes.CorePlaygroundScene.Register(runtime);
     }

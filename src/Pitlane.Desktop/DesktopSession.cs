@@ -15,6 +15,9 @@ public sealed class DesktopSession : IDisposable
     /// <summary>Exit code of a copy refused because another one runs on the same data directory.</summary>
     public const int AlreadyRunningExitCode = 4;
 
+    /// <summary>The log file, relative to the data directory.</summary>
+    public const string LogFileName = "logs/pitlane.log";
+
     private readonly ShutdownSignals? _signals;
 
     private DesktopSession(DesktopHost host, ShutdownSignals? signals, DataDirectoryLock dataLock, SqlitePreferences preferences, EmbeddedServer? server,
@@ -61,6 +64,10 @@ public sealed class DesktopSession : IDisposable
             error = $"Pitlane is already running with the data directory {dataDir}. Close that copy first, or start this one with another --data-dir.";
             return null;
         }
+        // Every log line goes to the data directory's log file from here on; the terminal shows only
+        // the notices and the faults unless --verbose.
+        Log.Verbose = options.Verbose;
+        Log.File = new LogFile(Path.Combine(dataDir, LogFileName), settings.Log.MaxKilobytes * 1024L, settings.Log.KeptFiles);
         if (dataLock.LeftByProcess is { } pid)
             Log.Warning($"Took over the lock of {dataDir} left by process {pid}, which ended without letting go.");
 
@@ -95,6 +102,9 @@ public sealed class DesktopSession : IDisposable
         Preferences.Dispose();
         Lock.Dispose();
         _signals?.Dispose();
-        Log.Info($"Shut down in {watch.ElapsedMilliseconds} ms: preferences saved and closed{(Server is null ? "" : Server.Stopped ? ", game server stopped" : ", game server left running")}, data directory unlocked.");
+        Log.Notice($"Shut down in {watch.ElapsedMilliseconds} ms: preferences saved and closed{(Server is null ? "" : Server.Stopped ? ", game server stopped" : ", game server left running")}, data directory unlocked.");
+        var file = Log.File;
+        Log.File = null;
+        file?.Dispose();
     }
 }

@@ -14,11 +14,13 @@ public sealed class DesktopSettings
         Configuration = configuration;
         Window = SettingsSection.Bind(configuration, "Window", new WindowSettings());
         Backend = SettingsSection.Bind(configuration, "Backend", new BackendSettings());
+        Log = SettingsSection.Bind(configuration, "Log", new LogSettings());
     }
 
     public IConfiguration Configuration { get; }
     public WindowSettings Window { get; }
     public BackendSettings Backend { get; }
+    public LogSettings Log { get; }
 
     public static DesktopSettings Load(string baseDirectory, string dataDirectory, IEnumerable<string> settingArgs, IDictionary<string, string?>? environment = null)
     {
@@ -53,4 +55,11 @@ public sealed record BackendSettings
 {
     public string? Address { get; init; }
     public bool Embedded { get; init; } = true;
+}
+
+/// <summary>The log file's bound: rotated past <see cref="MaxKilobytes"/>, with <see cref="KeptFiles"/> older ones kept.</summary>
+public sealed record LogSettings
+{
+    [Range(1, 1024 * 1024)] public int MaxKilobytes { get; init; } = 1024;
+    [Range(0, 50)] public int KeptFiles { get; init; } = 3;
 }

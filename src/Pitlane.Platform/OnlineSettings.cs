@@ -27,6 +27,9 @@ public sealed record OnlineSettings
 
     public string WalletStorePage { get; init; } = "https://play.google.com/store/apps/details?id=com.kerit.wallet";
 
+    /// <summary>The wallet app's package and host name, handed to it when the game opens it.</summary>
+    public string WalletPackage { get; init; } = "com.kerit.wallet";
+
     /// <summary>The redemption answer that asks the player to connect the Lightning wallet (the server's setting too).</summary>
     public string LoginRequiredText { get; init; } = "Please log in with your Lightning wallet to redeem sats.";
 

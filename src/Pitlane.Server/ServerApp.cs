@@ -79,6 +79,7 @@ public static class ServerApp
         services.AddSingleton<LeaderboardService>();
         services.AddSingleton<AnalyticsService>();
         services.AddSingleton<WheelService>();
+        services.AddSingleton<Pitlane.Server.Referrals.ReferralService>();
         services.AddSingleton<ServerFunctions>();
         services.AddHostedService<SettlementWorker>();
         services.AddHostedService<PayoutRecoveryWorker>();

@@ -34,7 +34,8 @@ public class AdsScreenshotTests
         host.Runtime.Services.Replace<IAdNetwork>(network);
         GarageScene.BuildScene(host.Runtime, GarageScene.ShippedLevel());
         var manager = AdsSetup.AddTo(host.Runtime, rewardButton: true);
-        while (host.Runtime.Time.Time < at) host.Step();
+        // Real time: a full-screen ad holds game time while it shows.
+        while (host.Runtime.Time.UnscaledTime < at) host.Step();
         var overlay = host.Runtime.FindObjectOfType<AdOverlay>()!;
         Assert.Equal(moment == "countdown", manager.TimerPanel!.ActiveSelf);
         Assert.Equal(moment == "interstitial", overlay.Current is { Format: AdFormat.Interstitial });

@@ -69,6 +69,9 @@ public class AppLifecycleTests : IDisposable
     {
         using var first = new RunningDesktop(Args(headless: true));
         Assert.True(first.WaitForLine("is running"), first.Errors);
+        // Its start is counted and reported on its first frame.
+        var events = Path.Combine(_data, JsonLinesAnalytics.FileName);
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(events) && File.ReadAllText(events).Contains("\"session_count\"", StringComparison.Ordinal), 10_000), "the first copy reported no start");
         var before = Snapshot();
 
         using var second = new RunningDesktop("--headless", "--frames", "5", "--scene", "1", "--data-dir", _data);
@@ -82,14 +85,19 @@ public class AppLifecycleTests : IDisposable
         first.Signal("TERM");
         Assert.Equal(0, first.WaitForExit());
         Assert.Equal(Progress, StoredProgress());
+        // The refused copy did not count a start.
+        using var prefs = SqlitePreferences.OpenInDataDirectory(_data);
+        Assert.Equal(1, prefs.GetInt(StartApplication.SessionCountKey));
     }
 
     // Names of every file, and size, time and content of those the first copy does not write by itself
-    // (its game server keeps its own database busy).
+    // (its game server keeps its own database busy, its play time is stored every second and its
+    // analytics events are appended as they come).
     private List<string> Snapshot() => Directory.GetFiles(_data).Order(StringComparer.Ordinal).Select(f =>
     {
         var name = Path.GetFileName(f);
-        if (name.StartsWith(EmbeddedServer.FileName, StringComparison.Ordinal)) return name;
+        if (name.StartsWith(EmbeddedServer.FileName, StringComparison.Ordinal) || name.StartsWith(SqlitePreferences.FileName, StringComparison.Ordinal)
+            || name == JsonLinesAnalytics.FileName) return name;
         var content = name == DataDirectoryLock.FileName ? LockText() : Convert.ToHexString(File.ReadAllBytes(f));
         return $"{name} {File.GetLastWriteTimeUtc(f):O} {content}";
     }).ToList();

@@ -32,11 +32,15 @@ public class DesktopOptionsTests
         Assert.Equal(7.5, o.Minutes);
         Assert.Equal("out", o.Report);
         Assert.False(o.NoHire);
+        Assert.False(o.Videos);
+        Assert.False(o.Verbose);
 
-        var plain = DesktopOptions.Parse(new[] { "--headless", "--autopilot", "--no-hire" }, out _)!;
+        var plain = DesktopOptions.Parse(new[] { "--headless", "--autopilot", "--no-hire", "--videos", "--verbose" }, out _)!;
         Assert.Equal(DesktopOptions.DefaultAutopilotMinutes, plain.Minutes);
         Assert.Null(plain.Report);
         Assert.True(plain.NoHire);
+        Assert.True(plain.Videos);
+        Assert.True(plain.Verbose);
         // Without --scene the autopilot plays the garage, not the menu (which has no player to steer).
         Assert.Equal(DesktopScenes.Garage, plain.Scene);
         Assert.False(plain.AllLevels);
@@ -71,6 +75,7 @@ public class DesktopOptionsTests
     [InlineData("--headless", "--autopilot", "--report")]
     [InlineData("--headless", "--report", "out")]                    // a report without the autopilot
     [InlineData("--headless", "--no-hire")]
+    [InlineData("--headless", "--videos")]                          // videos are the autopilot's
     [InlineData("--headless", "--all-levels")]                       // every level, but of the autopilot
     [InlineData("--headless", "--autopilot", "--scene", "0")]        // the menu has no player to steer
     [InlineData("--headless", "--autopilot", "--scene", "11")]

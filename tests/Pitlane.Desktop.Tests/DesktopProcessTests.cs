@@ -53,6 +53,24 @@ public class DesktopProcessTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_data, "prefs.db")), "the preferences store was not opened in the data directory");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_terminal_shows_start_up_and_shut_down_and_the_play_diagnostics_only_when_verbose(bool verbose)
+    {
+        string[] args = ["--headless", "--scene", "1", "--frames", "30", "--data-dir", _data, "--Backend:Embedded=false"];
+        var (exit, _, error) = RunDesktop(verbose ? [.. args, "--verbose"] : args);
+        Assert.True(exit == 0, $"exit {exit}: {error}");
+        Assert.Contains("Scene 1 \"Garage\" is running", error);
+        Assert.Contains("Shut down in", error);
+        // The ad manager's lines are diagnostics: always in the file, on the terminal only when asked for.
+        const string diagnostic = "AdManager: no ad network; ads are off";
+        var log = File.ReadAllText(Path.Combine(_data, DesktopSession.LogFileName));
+        Assert.Contains(diagnostic, log);
+        Assert.Contains("Shut down in", log);
+        Assert.Equal(verbose, error.Contains(diagnostic, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Headless_bench_prints_the_frame_figures()
     {

@@ -46,7 +46,7 @@ public class PauseMenuTests : IDisposable
 
         Press(Key.Escape);
         Assert.True(_menu.IsOpen);
-        Assert.Equal(0f, _host.Runtime.Time.TimeScale);
+        Assert.True(_host.Runtime.Time.IsHeld);
         // A press beside the buttons lands on the backdrop, not on the scene's touch stick.
         _host.PointerDown(new Vector2(20f, 20f));
         _host.Step();
@@ -56,12 +56,12 @@ public class PauseMenuTests : IDisposable
 
         Press(Key.Escape);
         Assert.False(_menu.IsOpen);
-        Assert.Equal(1f, _host.Runtime.Time.TimeScale);
+        Assert.False(_host.Runtime.Time.IsHeld);
 
         Press(Key.Escape);
         Click(_menu.ResumeButton);
         Assert.False(_menu.IsOpen);
-        Assert.Equal(1f, _host.Runtime.Time.TimeScale);
+        Assert.False(_host.Runtime.Time.IsHeld);
     }
 
     [Fact]
@@ -76,7 +76,7 @@ public class PauseMenuTests : IDisposable
 
         Assert.Equal(PauseMenu.MenuScene, _host.Runtime.ActiveSceneIndex);
         Assert.False(_menu.IsOpen);
-        Assert.Equal(1f, _host.Runtime.Time.TimeScale);
+        Assert.False(_host.Runtime.Time.IsHeld);
         Press(Key.Escape);
         Assert.True(_menu.IsOpen); // the menu survived the load
         Assert.False(Shows(_menu.MenuButton));

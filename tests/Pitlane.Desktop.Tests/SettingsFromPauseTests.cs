@@ -46,15 +46,15 @@ public sealed class SettingsFromPauseTests : IDisposable
         var panel = SettingsPanel.Find(runtime)!;
         Assert.True(panel.IsOpen);
         Assert.True(panel.GetComponent<Canvas>()!.SortingOrder > menu.GetComponent<Canvas>()!.SortingOrder, "drawn and hit over the menu");
-        Assert.Equal(0f, runtime.Time.TimeScale);
+        Assert.True(runtime.Time.IsHeld);
 
         Escape();
         Assert.False(panel.IsOpen);
         Assert.True(menu.IsOpen);
-        Assert.Equal(0f, runtime.Time.TimeScale);
+        Assert.True(runtime.Time.IsHeld);
 
         Escape();
         Assert.False(menu.IsOpen);
-        Assert.Equal(1f, runtime.Time.TimeScale);
+        Assert.False(runtime.Time.IsHeld);
     }
 }

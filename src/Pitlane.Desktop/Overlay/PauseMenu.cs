@@ -25,7 +25,6 @@ public sealed class PauseMenu : Behaviour
 
     private GameObject _panel = null!;
     private Button[] _buttons = [];
-    private float _timeScaleBefore = 1f;
     private Action? _openSettings;
 
     public bool IsOpen { get; private set; }
@@ -94,6 +93,8 @@ public sealed class PauseMenu : Behaviour
         // A focused text field has the keyboard: its Escape never gets here.
         if (!Input.GetKeyDown(Key.Escape)) return;
         if (SettingsShowing?.Invoke() == true) return;
+        // A panel of the scene that shows (or closed on this press) takes the Escape.
+        if (!IsOpen && ClosablePanel.AnyShowingThisFrame(GameObject.Runtime)) return;
         if (IsOpen) Close();
         else Open();
     }
@@ -102,9 +103,7 @@ public sealed class PauseMenu : Behaviour
     {
         if (IsOpen) return;
         IsOpen = true;
-        var clock = GameObject.Runtime.Time;
-        _timeScaleBefore = clock.TimeScale;
-        clock.TimeScale = 0f;
+        GameObject.Runtime.Time.Hold(this);
         Layout();
         _panel.SetActive(true);
     }
@@ -113,7 +112,7 @@ public sealed class PauseMenu : Behaviour
     {
         if (!IsOpen) return;
         IsOpen = false;
-        GameObject.Runtime.Time.TimeScale = _timeScaleBefore;
+        GameObject.Runtime.Time.Release(this);
         _panel.SetActive(false);
     }
 

@@ -76,7 +76,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var camTransform = camera.Transform;
         var view = ViewCamera.Of(camera);
-        var frustum = new ViewFrustum(camTransform.WorldToLocal, camera.FieldOfView, screenSize.X / MathF.Max(1f, screenSize.Y), camera.NearClip, camera.FarClip);
+        var viewHeight = MathF.Max(1f, screenSize.Y - camera.ViewportBottom);
+        var frustum = new ViewFrustum(camTransform.WorldToLocal, camera.FieldOfView, screenSize.X / viewHeight, camera.NearClip, camera.FarClip);
 
         SetLight();
         var culled = Gather(frustum, screenSize.Y, MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad));
@@ -87,7 +88,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         drawCalls += DrawTransparent();
         if (EffectsEnabled) _effects.Draw(runtime, view, camTransform);
         DrawLabels(camera, screenSize);
-        Raylib_cs.Raylib.EndMode3D();
+        ViewCamera.End();
         LastStats = new RenderStats(_opaqueCount + _transparentCount, culled, drawCalls, _shadowCount);
     }
 

@@ -106,7 +106,7 @@ public sealed class UiRenderer : IDisposable
             PlaneDrawing.End();
         }
         PlaneDrawing.EndPass();
-        Raylib_cs.Raylib.EndMode3D();
+        ViewCamera.End();
         _camera = null;
     }
 

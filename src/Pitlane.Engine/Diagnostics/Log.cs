@@ -7,8 +7,11 @@ public enum LogLevel { Info, Warning, Error }
 public readonly record struct LogEntry(LogLevel Level, string Message, int Frame);
 
 /// <summary>
-/// The debug log: plain text lines at information, warning or error level, written to stderr and
-/// kept in a ring buffer that tests and the on-screen console read. Thread-safe, because web answers
+/// The debug log: plain text lines at information, warning or error level, kept in a ring buffer that
+/// tests and the on-screen console read and, once a <see cref="File"/> is set, written to it whole.
+/// The terminal belongs to the person who started the game: it shows the notices (start-up, log-in,
+/// shut-down) and the warnings and errors that are real faults; play diagnostics (<see cref="Detail"/>
+/// and every plain information line) reach it only with <see cref="Verbose"/>. Thread-safe, because web answers
 /// and finalizers may log from other threads before their work is posted to the main thread.
 /// A line given as characters (formatted into a buffer of the caller's) is copied into the ring's own
 /// storage and becomes a string only when read or listened to, so game code that logs as it plays,
@@ -41,12 +44,27 @@ public static class Log
     /// <summary>Lowest level that reaches stderr; every level is kept in the ring buffer.</summary>
     public static LogLevel StderrLevel { get; set; } = LogLevel.Info;
 
+    /// <summary>Every line reaches the terminal, the play diagnostics too.</summary>
+    public static bool Verbose { get; set; }
+
+    /// <summary>Where every line is written as well, whatever the terminal shows (none until the host sets one).</summary>
+    public static LogFile? File { get; set; }
+
+    // What a line is for: which of them the terminal shows by default.
+    private enum Kind { Plain, Notice, Detail }
+
     /// <summary>Raised after a line is recorded (on the thread that logged it).</summary>
     public static event Action<LogEntry>? Logged;
 
     public static void Info(string message) => Write(LogLevel.Info, message, default);
     public static void Warning(string message) => Write(LogLevel.Warning, message, default);
     public static void Error(string message) => Write(LogLevel.Error, message, default);
+
+    /// <summary>An information line for the person at the terminal: start-up, log-in, shut-down.</summary>
+    public static void Notice(string message) => Write(LogLevel.Info, message, default, Kind.Notice);
+
+    /// <summary>A play diagnostic kept at its level (markers and traces of the game's components): the file and the ring, the terminal only when verbose.</summary>
+    public static void Detail(LogLevel level, string message) => Write(level, message, default, Kind.Detail);
 
     /// <summary>Logs the characters as one line; they are copied, the buffer may be reused at once.</summary>
     public static void Info(ReadOnlySpan<char> message) => Write(LogLevel.Info, null, message);
@@ -59,7 +77,7 @@ public static class Log
     }
 
     // The line is `text` when given as a string, else `chars`.
-    private static void Write(LogLevel level, string? text, ReadOnlySpan<char> chars)
+    private static void Write(LogLevel level, string? text, ReadOnlySpan<char> chars, Kind kind = Kind.Plain)
     {
         var frame = Runtime.CurrentOrNull?.Time.FrameCount ?? 0;
         string? kept;
@@ -80,9 +98,13 @@ public static class Log
             if (_count < Capacity) _count++;
         }
         var line = text is null ? chars : text.AsSpan();
-        if (WriteToStderr && level >= StderrLevel) WriteToConsole(level, line);
+        File?.Write(level, line);
+        if (WriteToStderr && level >= StderrLevel && ShowsOnTerminal(level, kind)) WriteToConsole(level, line);
         if (Logged is { } logged) logged(new LogEntry(level, kept ?? new string(chars), frame));
     }
+
+    private static bool ShowsOnTerminal(LogLevel level, Kind kind) =>
+        Verbose || kind == Kind.Notice || (kind == Kind.Plain && level >= LogLevel.Warning);
 
     // "[tag] line" in one write, so that lines of several threads don't interleave.
     private static void WriteToConsole(LogLevel level, ReadOnlySpan<char> line)

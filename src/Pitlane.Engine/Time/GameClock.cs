@@ -3,7 +3,9 @@ namespace Pitlane.Engine;
 /// <summary>
 /// The runtime's clocks. Frame time is capped at <see cref="MaximumDeltaTime"/> (1/3 s) so a stall
 /// does not fast-forward the game; game time is scaled by <see cref="TimeScale"/>; real time follows
-/// the host's uncapped, unscaled frame times.
+/// the host's uncapped, unscaled frame times. Whatever covers the game (the pause menu, a full-screen
+/// ad) holds game time with <see cref="Hold"/> and lets go with <see cref="Release"/>: game time stands
+/// still while any hold is on, whatever the time scale, and each holder lets go of its own hold only.
 /// </summary>
 public sealed class GameClock
 {
@@ -32,6 +34,16 @@ public sealed class GameClock
         get => _timeScale;
         set => _timeScale = float.IsFinite(value) && value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "the time scale must be a number of zero or more");
     }
+
+    private readonly HashSet<object> _holds = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>True while something holds game time (it then stands still).</summary>
+    public bool IsHeld => _holds.Count > 0;
+
+    /// <summary>Stops game time until <paramref name="holder"/> lets go; holding twice is one hold.</summary>
+    public void Hold(object holder) => _holds.Add(holder);
+
+    public void Release(object holder) => _holds.Remove(holder);
 
     /// <summary>Scaled, capped time of this frame (the fixed step inside physics steps).</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : _deltaTime;
@@ -69,7 +81,7 @@ public sealed class GameClock
         if (!float.IsFinite(hostDeltaTime) || hostDeltaTime < 0f) hostDeltaTime = 0f;
         RealtimeSinceStartup += hostDeltaTime;
         UnscaledDeltaTime = MathF.Min(hostDeltaTime, MaximumDeltaTime);
-        _deltaTime = UnscaledDeltaTime * _timeScale;
+        _deltaTime = IsHeld ? 0f : UnscaledDeltaTime * _timeScale;
         UnscaledTime += UnscaledDeltaTime;
         Time += _deltaTime;
         FrameCount++;
@@ -81,7 +93,7 @@ public sealed class GameClock
     {
         // Half a microsecond of slack absorbs float error, so sixty 1/60 s frames give 50 steps.
         double step = FixedDeltaTime;
-        if (_timeScale <= 0f || _fixedAccumulator + 5e-7 < step) return false;
+        if (_timeScale <= 0f || IsHeld || _fixedAccumulator + 5e-7 < step) return false;
         _fixedAccumulator -= step;
         FixedTime += step;
         InFixedStep = true;

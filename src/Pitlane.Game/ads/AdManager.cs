@@ -8,7 +8,7 @@ using Tarvo.IdleGame;
 /// All advertising goes through here: the banner at the bottom, an interstitial every 120 seconds after
 /// a three-second countdown panel, a rewarded video kept loaded for the upgrade panel, the wheel and
 /// the reward button, and the app-open ad after the loading bar. Every network callback is written to
-/// the debug log. Rewards follow what was watched: the Kerit credit is asked for only when the
+/// the debug log. The interstitial waits for a calm moment (see <see cref="IsCalmMoment"/>). Rewards follow what was watched: the Kerit credit is asked for only when the
 /// countdown's interstitial played to its end, with that ad's impression token, and the reward
 /// button's cash comes with the video's reward callback, once. A network failure is only logged; the
 /// game never waits for the network.
@@ -41,6 +41,9 @@ public sealed partial class AdManager : Behaviour, IAdInitListener
     public int screenWidth;
     public int timer = 3;
 
+    /// <summary>What the reward button pays (the level's setting; <see cref="RewardCash"/> unless set).</summary>
+    public int RewardCashAmount = RewardCash;
+
     internal SoftCurrencyHolder? _currencyHolder;
 
     /// <summary>The network; the runtime's (<see cref="AdNetworks.Current"/>) unless a test sets one.</summary>
@@ -52,6 +55,9 @@ public sealed partial class AdManager : Behaviour, IAdInitListener
 
     /// <summary>Raised when a rewarded video was watched to its end (once per video), for callers with rewards of their own.</summary>
     public event Action? VideoRewarded;
+
+    /// <summary>Raised once the reward button's cash was paid for a watched video.</summary>
+    public event Action? RewardButtonPaid;
 
     /// <summary>
     /// Raised with the video's impression token (null when the network gave none) when a rewarded video
@@ -74,7 +80,7 @@ public sealed partial class AdManager : Behaviour, IAdInitListener
     {
         GameObject.Runtime.Services.Replace(this);
         _adNetwork ??= AdNetworks.Current;
-        if (_adNetwork is null) Log.Warning("AdManager: no ad network; ads are off");
+        if (_adNetwork is null) Log.Info("AdManager: no ad network; ads are off");
     }
 
     protected override void Start()
@@ -102,7 +108,7 @@ public sealed partial class AdManager : Behaviour, IAdInitListener
 
     public void initSuccess()
     {
-        Log.Error("InitSuccess");
+        Log.Detail(LogLevel.Error, "InitSuccess");
         OnSuccessfullyInit();
     }
 
@@ -154,9 +160,23 @@ public sealed partial class AdManager : Behaviour, IAdInitListener
 
     public void showInterstitialAd() => TimerPanelStart();
 
+    /// <summary>
+    /// No interstitial starts while the player is in the middle of something: paying for a zone, or
+    /// with a panel open. The countdown and the ad wait for the next calm moment.
+    /// </summary>
+    public bool IsCalmMoment()
+    {
+        var runtime = GameObject.Runtime;
+        if (ClosablePanel.AnyShowingThisFrame(runtime)) return false;
+        foreach (var zone in runtime.FindObjectsOfType<BuyZonePresenter>())
+            if (zone.IsBeingPaid) return false;
+        return true;
+    }
+
     private IEnumerator InterstitialAdOpen()
     {
         yield return new WaitForSeconds(InterstitialPeriodSeconds);
+        if (!IsCalmMoment()) yield return new WaitUntil(IsCalmMoment);
         showInterstitialAd();
         // The next countdown begins 120 s after this one began, whatever happens to the ad.
         StartCoroutine(InterstitialAdOpen());
@@ -173,8 +193,15 @@ public sealed partial class AdManager : Behaviour, IAdInitListener
         yield return new WaitForSeconds(1f);
         timer--;
         if (TimerText is not null) TimerText.Value = TimerLabelPrefix + timer;
-        if (timer <= 0) TimerPanelEnd();
-        else StartCoroutine(Timer());
+        if (timer > 0) StartCoroutine(Timer());
+        else if (IsCalmMoment()) TimerPanelEnd();
+        else StartCoroutine(EndWhenCalm());
+    }
+
+    private IEnumerator EndWhenCalm()
+    {
+        yield return new WaitUntil(IsCalmMoment);
+        TimerPanelEnd();
     }
 
     private void TimerPanelEnd()
@@ -230,7 +257,7 @@ public sealed partial class AdManager : Behaviour, IAdInitListener
     /// <summary>The reward button: shows a video if one is ready (its reward callback pays the cash), else loads one and pays nothing.</summary>
     public void ShowRewardedAd(int id)
     {
-        Log.Error("1111111111111111");
+        Log.Detail(LogLevel.Error, "1111111111111111");
         AdRewardID = id;
         if (isRewardedReady())
         {
@@ -241,7 +268,7 @@ public sealed partial class AdManager : Behaviour, IAdInitListener
         {
             loadVideo();
         }
-        Log.Error("2222222222222222");
+        Log.Detail(LogLevel.Error, "2222222222222222");
     }
 
     private void PayRewardButton(string? impressionToken)
@@ -250,8 +277,9 @@ public sealed partial class AdManager : Behaviour, IAdInitListener
         VideoRewardedWithToken?.Invoke(impressionToken);
         if (!_rewardButtonPending) return;
         _rewardButtonPending = false;
-        if (_currencyHolder is not null) _currencyHolder.Add(RewardCash);
+        if (_currencyHolder is not null) _currencyHolder.Add(RewardCashAmount);
         else Log.Warning("AdManager: no cash holder for the reward");
+        RewardButtonPaid?.Invoke();
     }
 
     // ---- App-open ----

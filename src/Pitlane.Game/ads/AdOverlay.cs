@@ -9,7 +9,8 @@ using Pitlane.Platform.Ads;
 /// It reports the playback back to the network (started, played to the end, closed, failed). An ad
 /// whose playback stalls closes itself after <see cref="StallTimeoutSeconds"/>, and a finished ad left
 /// open closes after <see cref="AutoCloseSeconds"/>, so no ad covers the screen for good. Counts real
-/// time: a paused game does not freeze an ad.
+/// time: a paused game does not freeze an ad. The main camera's view ends above the banner. While a full-screen ad shows, game time stands still
+/// (as under the pause menu): no car is served, no patience runs out, nothing piles up behind it.
 /// </summary>
 public sealed class AdOverlay : Behaviour, IAdSurface
 {
@@ -60,6 +61,7 @@ public sealed class AdOverlay : Behaviour, IAdSurface
         if (_network is not null && ReferenceEquals(_network.Surface, this)) _network.Surface = null;
         _current?.Failed(new AdError(AdError.NoSurface, "the ad overlay went away"));
         _current = null;
+        GameObject.Runtime.Time.Release(this);
     }
 
     public void Present(AdPresentation presentation)
@@ -70,6 +72,7 @@ public sealed class AdOverlay : Behaviour, IAdSurface
             return;
         }
         _current = presentation;
+        GameObject.Runtime.Time.Hold(this);
         _elapsed = 0f;
         _endedAt = 0f;
         if (_title is not null) _title.Value = presentation.Creative.Title;
@@ -124,6 +127,17 @@ public sealed class AdOverlay : Behaviour, IAdSurface
         else p.Failed(new AdError(AdError.Stalled, "closed before it started playing"));
     }
 
+    /// <summary>The banner strip's height in screen pixels (0 while no banner is up).</summary>
+    public float BannerPixels => BannerHeight * (_canvas is { ScaleFactor: > 0f } c ? c.ScaleFactor : 1f);
+
+    // The 3D view ends above the banner: the strip never covers the floor.
+    protected override void LateUpdate()
+    {
+        if (Camera.Main is not { } camera) return;
+        var inset = BannerPixels;
+        if (camera.ViewportBottom != inset) camera.ViewportBottom = inset;
+    }
+
     protected override void Update()
     {
         if (_current is not { } p) return;
@@ -166,6 +180,7 @@ public sealed class AdOverlay : Behaviour, IAdSurface
     {
         _current = null;
         _panel?.SetActive(false);
+        GameObject.Runtime.Time.Release(this);
     }
 
     private static Color Tint(string hex, float alpha)

@@ -8,7 +8,7 @@ namespace Pitlane.Game.Autopilot;
 /// <summary>What a run came to.</summary>
 public sealed record AutopilotResult(
     int Unlocked, int Total, double GameSeconds, double WallSeconds, EconomyRecord Record, int Unreachable,
-    IReadOnlyDictionary<string, int> UnreachableByName)
+    IReadOnlyDictionary<string, int> UnreachableByName, int Videos = 0)
 {
     /// <summary>A line on the errands given up because their spot could not be reached, for level authors.</summary>
     public string Reachability => Unreachable == 0
@@ -17,7 +17,8 @@ public sealed record AutopilotResult(
           + string.Join(", ", UnreachableByName.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} x{kv.Value}"));
 
     public string Summary => string.Create(CultureInfo.InvariantCulture,
-        $"autopilot: {Unlocked} of {Total} unlocks in {GameSeconds / 60.0:0.0} min of game time ({WallSeconds:0.0} s wall)");
+        $"autopilot: {Unlocked} of {Total} unlocks in {GameSeconds / 60.0:0.0} min of game time ({WallSeconds:0.0} s wall)")
+        + (Videos > 0 ? string.Create(CultureInfo.InvariantCulture, $", {Videos} reward videos watched") : "");
 }
 
 /// <summary>
@@ -47,11 +48,62 @@ public sealed class AutopilotRun
     private bool _replaying;
 
     /// <param name="hires">False plays without assistants: no hires, and the assistants' ladders are not counted.</param>
-    public AutopilotRun(Runtime runtime, TextWriter output, bool hires = true)
+    /// <param name="videos">Presses the reward button whenever it lets a press through and watches the video (the scene needs an ad network, <see cref="AutopilotAds"/>).</param>
+    public AutopilotRun(Runtime runtime, TextWriter output, bool hires = true, bool videos = false)
     {
         _runtime = runtime;
         _output = output;
         _hires = hires;
+        _videos = videos;
+    }
+
+    private readonly bool _videos;
+    private RewardButton? _rewardButton;
+    private AdOverlay? _overlay;
+    private int _watched;
+
+    // The reward button's wait runs on the run's clock (it plays far faster than the wall clock).
+    private void StartVideos()
+    {
+        if (!_videos) return;
+        _rewardButton = _runtime.FindObjectOfType<RewardButton>();
+        _overlay = _runtime.FindObjectOfType<AdOverlay>();
+        if (_rewardButton is null || _overlay is null) return;
+        var start = new DateTime(2027, 1, 4, 8, 0, 0, DateTimeKind.Utc);
+        _rewardButton._utcNow = () => start.AddSeconds(_seconds);
+        AdManager.Of(_runtime)!.RewardButtonPaid += OnVideoPaid;
+    }
+
+    private void OnVideoPaid()
+    {
+        _watched++;
+        _record.Event(_seconds, _pilot!.Player.Cash.Value, "video");
+        _output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"video   {_watched} at {_seconds / 60.0,6:0.00} min: +{AdManager.Of(_runtime)!.RewardCashAmount}"));
+    }
+
+    // A player watches what is on screen to its end and closes it, and presses the reward button when it
+    // is lit and the cash is short of the cheapest zone on sale (a video to afford the next thing, not
+    // videos for their own sake). True while an ad covers the screen: the player does nothing else then.
+    private bool WatchVideos()
+    {
+        if (_rewardButton is null || _overlay is null) return false;
+        if (_overlay.Current is { } ad)
+        {
+            if (ad.HasCompleted) _overlay.Close();
+            return true;
+        }
+        if (_rewardButton.Button.IsInteractable() && _rewardButton.Allowance.Ready && _pilot!.Player.Cash.Value < CheapestZoneOnSale())
+            _rewardButton.Button.Press();
+        return false;
+    }
+
+    // 0 with no zone on sale: the rest (hires, ladder steps) is earned by playing.
+    private int CheapestZoneOnSale()
+    {
+        var cheapest = int.MaxValue;
+        foreach (var zone in _zones)
+            if (zone.IsActiveAndEnabled && zone.CurrentCost > 0) cheapest = Math.Min(cheapest, zone.CurrentCost);
+        return cheapest == int.MaxValue ? 0 : cheapest;
     }
 
     /// <summary>Plays for at most <paramref name="minutes"/> of game time.</summary>
@@ -72,6 +124,7 @@ public sealed class AutopilotRun
         WatchPanel();
 
         _pilot = new Autopilot(_runtime, _hires);
+        StartVideos();
         var cash = _pilot.Player.Cash;
         _record.Event(_seconds, cash.Value, "start");
 
@@ -79,7 +132,7 @@ public sealed class AutopilotRun
         var nextSample = _seconds + SampleSeconds;
         while (_seconds < limit && _unlocked < _total && !_runtime.QuitRequested)
         {
-            _pilot.BeforeFrame(FrameStep);
+            if (!(_videos && WatchVideos())) _pilot.BeforeFrame(FrameStep);
             _runtime.Step(FrameStep);
             _seconds += FrameStep;
             CheckHires();
@@ -97,7 +150,8 @@ public sealed class AutopilotRun
             menu.SpeedUpgraded -= speed;
         }
         _record.Event(_seconds, cash.Value, "end");
-        return new AutopilotResult(_unlocked, _total, _seconds, wall.Elapsed.TotalSeconds, _record, _pilot.Unreachable, _pilot.UnreachableByName);
+        if (_rewardButton is not null) AdManager.Of(_runtime)!.RewardButtonPaid -= OnVideoPaid;
+        return new AutopilotResult(_unlocked, _total, _seconds, wall.Elapsed.TotalSeconds, _record, _pilot.Unreachable, _pilot.UnreachableByName, _watched);
     }
 
     /// <summary>

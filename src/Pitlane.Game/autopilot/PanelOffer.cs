@@ -54,9 +54,9 @@ public sealed class PanelOffer
             foreach (var stand in runtime.FindObjectsOfType<AssistantPurchaseButton>())
             {
                 if (stand.IsHired || stand._button is not { } button || stand._assistant is not { } assistant) continue;
-                // On its own stand if it has one among the pads (the pad is the stand the button's look sits on).
-                var pad = pads.FirstOrDefault(p => ReferenceEquals(p.GameObject, stand.Transform.Parent?.GameObject)) ?? pads[0];
-                into.Add(new PanelOffer(HireKind, assistant.Name, stand.Price, button, pad, () => stand.IsHired));
+                // Sold on this panel (a stand's own hire card) when its button is on it.
+                if (!IsOn(button.Transform, panel.Transform)) continue;
+                into.Add(new PanelOffer(HireKind, assistant.Name, stand.Price, button, pads[0], () => stand.IsHired));
             }
         }
     }
@@ -77,6 +77,13 @@ public sealed class PanelOffer
         foreach (var stand in runtime.FindObjectsOfType<AssistantPurchaseButton>(includeInactive: true))
             if (!stand.IsHired) return false;
         return true;
+    }
+
+    private static bool IsOn(Transform? t, Transform panel)
+    {
+        for (; t is not null; t = t.Parent)
+            if (ReferenceEquals(t, panel)) return true;
+        return false;
     }
 
     private static void Ladder(UpgradeMenu menu, Button? button, List<global::Upgrade> steps, Func<IUpgradeSaves, int> level,

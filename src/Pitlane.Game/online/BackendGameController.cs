@@ -203,7 +203,7 @@ public sealed partial class BackendGameController : Behaviour
         if (_loggingIn) return;
         if (Platform is not { } platform)
         {
-            Log.Warning("No game backend is configured; the online layer stays offline");
+            Log.Info("No game backend is configured; the online layer stays offline");
             GoOffline();
             return;
         }
@@ -254,7 +254,7 @@ public sealed partial class BackendGameController : Behaviour
 
     private void OnLoggedIn(LoginResult login)
     {
-        Log.Info($"Logged in: player {login.PlayerId}" + (login.NewlyCreated ? " (new account)" : ""));
+        Log.Notice($"Logged in: player {login.PlayerId}" + (login.NewlyCreated ? " (new account)" : ""));
         Totalsats = (int)Math.Clamp(login.Currencies.GetValueOrDefault("PT"), int.MinValue, int.MaxValue);
         satsRedeemed = (int)Math.Clamp(login.Currencies.GetValueOrDefault("SR"), int.MinValue, int.MaxValue);
         SetOnline(true);
@@ -582,7 +582,7 @@ public sealed partial class BackendGameController : Behaviour
     {
         if (Platform is not { } p)
         {
-            Log.Warning($"{function}: no game backend; nothing is credited");
+            Log.Info($"{function}: no game backend; nothing is credited");
             return;
         }
         var answer = await send(p.Outbox);

@@ -20,8 +20,11 @@ public sealed class TimeCashOutMnager : Behaviour
     public int hours = 2;
     public int minutes;
     public int seconds;
-    public string DataName = "CashOutStart";
-    public string DataName_2 = "CashOutDate";
+    public const string DefaultDataName = "CashOutStart";
+    public const string DefaultDataName2 = "CashOutDate";
+
+    public string DataName = DefaultDataName;
+    public string DataName_2 = DefaultDataName2;
 
     internal bool _timerComplete;
     internal bool _timerIsReady;

@@ -24,7 +24,14 @@ public sealed class mithdraw : Behaviour
     public GameObject? LoadingPanel;
     public Text? Email_Text;
     public MainScriptKeritWallet? mainScriptKeritWallet;
+    public CryptoKeritManager? cryptoKeritManager;
     private string token = "";
+
+    // The wallet app's package and host name; the setting of the online layer unless the scene sets one.
+    private string packageName = "";
+
+    /// <summary>The amount and symbol of the last withdrawal sent, for opening the wallet on it.</summary>
+    public (string Amount, string Symbol)? LastSent { get; private set; }
 
     /// <summary>True once a connection gave a token (for the menu's views).</summary>
     public bool IsConnected => token.Length > 0;
@@ -67,7 +74,13 @@ public sealed class mithdraw : Behaviour
         var amount = mainScriptKeritWallet?.withdrawlAmountInput?.Text ?? "";
         var shown = mainScriptKeritWallet?.dropDownCurrencyText?.Value ?? "SAT";
         var symbol = shown == "SAT" ? CurrencySymbols.Sats : shown;
+        if (cryptoKeritManager is not null && !cryptoKeritManager.Allows(symbol, amount))
+        {
+            ShowMessage("Error", "Invalid Input");
+            return;
+        }
         LoadingPanel?.SetActive(true);
+        LastSent = (amount, symbol);
         UserWithdraw(token, amount, symbol);
     }
 
@@ -106,6 +119,32 @@ public sealed class mithdraw : Behaviour
 
     public void CheckWalletApp()
     {
+    }
+
+    /// <summary>
+    /// Opens the wallet app on the amount: on the desktop the wallet is its web site, so this opens
+    /// its account page in the browser with the amount, the symbol, the game's site key and the
+    /// wallet's package name. The validator checks the amount and the address first.
+    /// </summary>
+    public void LaunchWalletApp(string amount, string symbol, string apiKey)
+    {
+        if (OnlinePlatform.Current is not { } p) return;
+        var package = packageName.Length > 0 ? packageName : p.Settings.WalletPackage;
+        var address = p.Settings.EffectiveWalletAddress.TrimEnd('/') + "/wallet/account?amount=" + Uri.EscapeDataString(amount)
+            + "&symbol=" + Uri.EscapeDataString(symbol) + "&apiKey=" + Uri.EscapeDataString(apiKey) + "&package=" + Uri.EscapeDataString(package);
+        if (cryptoKeritManager is null || !cryptoKeritManager.Allows(symbol, amount) || !cryptoKeritManager.AllowsAddress(address))
+        {
+            ShowMessage("Error", "The wallet cannot be opened for this amount.");
+            return;
+        }
+        p.Os.OpenUrl(address);
+    }
+
+    /// <summary>The "OPEN WALLET" control: the wallet on the last amount sent.</summary>
+    public void OpenWalletOnLastSent()
+    {
+        if (LastSent is not { } sent || OnlinePlatform.Current is not { } p) return;
+        LaunchWalletApp(sent.Amount, sent.Symbol, p.Settings.WalletApiKey);
     }
 
     private void ShowMessage(string header, string body)

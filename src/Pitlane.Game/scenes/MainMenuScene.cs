@@ -52,8 +52,8 @@ public static class MainMenuScene
         var follow = FollowPanel.Build(s, layout["FollowPanel"]);
         var earnSat = InfoPanel.Build(s, layout["EarnSatsPanel"], "Earn Sats Panel", "EARN SATS", "Earn Text",
             "Spin the wheel, follow us and join the weekly tournament to earn sats.");
-        var referral = InfoPanel.Build(s, layout["ReferralPanel"], "Referral Panel", "WELCOME", "Referral Text",
-            "Your name is set. Invite friends from SHARE to earn more.");
+        var referralPanel = ReferralPanel.Build(s, layout["ReferralPanel"]);
+        var referral = referralPanel.Overlay;
         var namePanel = NamePanel.Build(s, layout["NamePanel"]);
         var tutorial = InfoPanel.Build(s, layout["TutorialPanel"], "Tournament Tutorial", "TOURNAMENTS", "Tutorial Text",
             "Pay 10 Kerit to join the weekly tournament. The top player wins 17000 sats.");
@@ -77,6 +77,16 @@ public static class MainMenuScene
             t._progress = redeem.Cooldown;
             t.hours = M.CooldownHours;
         });
+
+        // Its own object: a menu's controller object goes again when an earlier controller lives on.
+        var referrals = new GameObject("Referral").AddComponent<WalletReferral>(r =>
+        {
+            r._codeText = sharePanel.MyCode;
+            r._codeField = referralPanel.Field;
+            r._notice = referralPanel.Notice;
+            r._panels = [sharePanel.Overlay, referralPanel.Overlay];
+        });
+        referralPanel.Enter.Clicked += referrals.EnterCode;
 
         var controllerObject = new GameObject("Backend");
         var controller = controllerObject.AddComponent<BackendGameController>(c =>
@@ -185,8 +195,10 @@ public static class MainMenuScene
             w.withdrawlAmountInput = withdraw.Amount;
             w.dropDownCurrencyText = withdraw.Currency;
         });
+        var walletChecks = logic.AddComponent<CryptoKeritManager>(m => m.validator = logic.AddComponent<WalletValidator>());
         var withdrawal = logic.AddComponent<mithdraw>(w =>
         {
+            w.cryptoKeritManager = walletChecks;
             w.ConnectionPanel = withdraw.ConnectView;
             w.WithdrawPanel = withdraw.AmountView;
             w.MessagePanel = withdraw.Message.GameObject;
@@ -197,6 +209,7 @@ public static class MainMenuScene
             w.mainScriptKeritWallet = form;
         });
         form.withdrawlObject = withdrawal;
+        withdraw.OpenWallet.Clicked += withdrawal.OpenWalletOnLastSent;
         var connectivity = logic.AddComponent<InternetChecking>(c => c.InternetConnectionPanel = bars.NoInternet.GameObject);
         var bar = loading.BarRoot.AddComponent<ImageFillController>(f => { f.fillSlider = loading.Bar; f.fillingTime = M.LoadingSeconds; });
         bar.AfterLoading += bar.ShowBanner;
@@ -243,7 +256,9 @@ public static class MainMenuScene
         namePanel.Confirm.Clicked += controller.SetName;
         sharePanel.ShareCode.Clicked += () =>
         {
-            share.ReferralCode = OnlinePlatform.Current?.Backend.PlayerId?[..8].ToUpperInvariant() ?? "";
+            // The code is the server's; before it is known there is nothing to share.
+            if (referrals.Code.Length == 0) return;
+            share.ReferralCode = referrals.Code;
             share.ShareCode();
         };
         sharePanel.ShareLink.Clicked += share.ShareBtn;

@@ -34,12 +34,38 @@ internal static class SceneKit
     }
 
     /// <summary>
-    /// A name painted on the floor in front of a zone (toward the camera): a dark plate with white
-    /// letters, lying flat, so it never stands in front of anything or crosses another label.
+    /// A floor mark that grows a little while the player stands on it: the mark under a holder of
+    /// scale 1 with its own trigger volume, so the marker's scale never touches the mark's size.
     /// </summary>
-    public static Canvas Nameplate(string text, Transform parent, Vector3 localPosition, float width = 160f, Color? plateColor = null)
+    public static GameObject ScalingFloorMark(string name, Transform parent, Vector3 size, Color color)
     {
-        var plate = WorldPanel(text + " Nameplate", parent, localPosition, new Vector2(width, 46f), 90f);
+        var holder = new GameObject(name + " Scaler", parent);
+        var mark = FloorMark(name, holder.Transform, size, color);
+        holder.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(size.X, 2f, size.Z);
+            c.Center = new Vector3(0f, 1f, 0f);
+            c.IsTrigger = true;
+        });
+        holder.AddComponent<ImageScaler>(s =>
+        {
+            s._maxScale = new Vector3(1.08f, 1f, 1.08f);
+            s._scaleTime = 0.2f;
+        });
+        return mark;
+    }
+
+    /// <summary>
+    /// A name plate by a zone: a dark plate with white letters. Lying flat on the floor by default; given
+    /// the camera's pitch it stands on the floor facing the camera, with letters large enough to read on
+    /// a phone (<see cref="StandingFontSize"/> canvas units, 1 cm each).
+    /// </summary>
+    public static Canvas Nameplate(string text, Transform parent, Vector3 localPosition, float width = 160f, Color? plateColor = null, float? facingPitch = null)
+    {
+        var standing = facingPitch is not null;
+        var height = standing ? StandingFontSize + 14f : 46f;
+        var at = standing ? localPosition + new Vector3(0f, height * 0.01f / 2f * MathF.Sin(facingPitch!.Value * MathF.PI / 180f), 0f) : localPosition;
+        var plate = WorldPanel(text + " Nameplate", parent, at, new Vector2(width, height), facingPitch ?? 90f);
         var background = UIElements.CreateElement("Plate", plate.Transform).StretchToParent();
         background.GameObject.AddComponent<Image>(i =>
         {
@@ -51,12 +77,18 @@ internal static class SceneKit
         caption.GameObject.AddComponent<Text>(t =>
         {
             t.Value = text;
-            t.FontSize = 30f;
+            t.FontSize = standing ? StandingFontSize : 30f;
             t.Bold = true;
             t.BestFit = true;
         });
         return plate;
     }
+
+    /// <summary>The letter size of a standing name plate, in canvas units (1 cm each).</summary>
+    public const float StandingFontSize = 44f;
+
+    /// <summary>How wide a standing plate needs to be for its text at full size.</summary>
+    public static float PlateWidth(string text, float atLeast) => MathF.Max(atLeast, text.Length * StandingFontSize * 0.62f + 24f);
 
     public static WorldLabel Label(string text, Transform parent, Vector3 localPosition, float size = 0.4f)
     {

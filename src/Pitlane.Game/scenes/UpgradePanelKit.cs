@@ -5,8 +5,9 @@ using Pitlane.Engine.UI;
 namespace Pitlane.Game.Scenes;
 
 /// <summary>
-/// The pieces of an upgrade panel: a dark rounded board with a title, ladder rows (name, progress bar, price
-/// button) and hire rows, built on the <see cref="PanelKit"/>'s elements and boxes.
+/// The pieces of an upgrade panel: a dark rounded board with a title and a close control (Escape
+/// closes it too), ladder rows (name, progress bar, price button), hire rows and lines of text, built
+/// on the <see cref="PanelKit"/>'s elements and boxes.
 /// </summary>
 internal static class UpgradePanelKit
 {
@@ -18,7 +19,26 @@ internal static class UpgradePanelKit
     {
         var board = PanelKit.Box(title + " Panel", screen, new Vector2(0.5f, 0f), size, offset, background);
         Label(board.Transform, title, new Vector2(0.5f, 1f), new Vector2(700f, 90f), new Vector2(0f, -20f), 56f, TextAlignment.MiddleCenter);
+        var close = PanelKit.Box("Close", board.Transform, new Vector2(1f, 1f), new Vector2(CloseSize, CloseSize), new Vector2(-16f, -16f), new Color(1f, 1f, 1f, 0.16f));
+        var button = close.GameObject.AddComponent<Button>();
+        Label(close.Transform, "X", new Vector2(0.5f, 0.5f), new Vector2(CloseSize, CloseSize), Vector2.Zero, 52f, TextAlignment.MiddleCenter);
+        board.GameObject.AddComponent<ClosablePanel>().CloseButton = button;
         return board;
+    }
+
+    public const float CloseSize = 96f;
+
+    /// <summary>A line of text <paramref name="top"/> below the board's top edge, shrunk to fit the board's width.</summary>
+    public static Text Line(Transform board, string text, float top, float width, float height, float fontSize)
+    {
+        var line = PanelKit.Element("Line", board, new Vector2(0.5f, 1f), new Vector2(width, height), new Vector2(0f, -top));
+        return line.GameObject.AddComponent<Text>(t =>
+        {
+            t.Value = text;
+            t.FontSize = fontSize;
+            t.Alignment = TextAlignment.MiddleCenter;
+            t.BestFit = true;
+        });
     }
 
     /// <summary>A ladder row <paramref name="top"/> below the board's top edge.</summary>
@@ -40,9 +60,9 @@ internal static class UpgradePanelKit
     }
 
     /// <summary>A hire row: the title and a button showing the price.</summary>
-    public static (Button Button, Text Price) Hire(Transform board, string title, float top, Color accent)
+    public static (Button Button, Text Price) Hire(Transform board, string title, float top, Color accent, float width = 920f)
     {
-        var row = PanelKit.Element(title, board, new Vector2(0.5f, 1f), new Vector2(920f, RowHeight), new Vector2(0f, -top));
+        var row = PanelKit.Element(title, board, new Vector2(0.5f, 1f), new Vector2(width, RowHeight), new Vector2(0f, -top));
         Label(row.Transform, title, new Vector2(0f, 0.5f), new Vector2(560f, 80f), new Vector2(20f, 0f), 40f);
         var button = PriceButton(row.Transform, accent, out var price);
         return (button, price);

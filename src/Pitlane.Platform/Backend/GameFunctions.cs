@@ -67,6 +67,18 @@ public static class GameFunctions
     public static Task<BackendResult<ResponseWheel>> GetWheelAsync(this IGameBackend backend) =>
         CallAsync(backend, FunctionNames.GetWheel, null, Json.ResponseWheel);
 
+    /// <summary>The player's own referral code, made by the server on first ask.</summary>
+    public static Task<BackendResult<ResponseData>> GetReferralCodeAsync(this IGameBackend backend) =>
+        CallAsync(backend, FunctionNames.GetReferralCode, null, Json.ResponseData);
+
+    /// <summary>A friend's referral code, entered once per account.</summary>
+    public static Task<BackendResult<ResponseData>> EnterReferralCodeAsync(this IGameBackend backend, string code) =>
+        CallAsync(backend, FunctionNames.EnterReferralCode, Write(new ReferralCodeArgs(code), Json.ReferralCodeArgs), Json.ResponseData);
+
+    /// <summary>Pays the player for the referrals that qualify now, as far as the server's limits allow.</summary>
+    public static Task<BackendResult<ResponseData>> ClaimReferralsAsync(this IGameBackend backend) =>
+        CallAsync(backend, FunctionNames.ClaimReferrals, null, Json.ResponseData);
+
     /// <summary>
     /// Credits a balance for a reason ("UpdateBalance") through the outbox, which keeps the call until the
     /// server has answered it; the task completes with that answer.

@@ -33,7 +33,8 @@ public sealed partial class ServerFunctions(
     LeaderboardService leaderboards,
     WalletService wallet,
     WheelService wheel,
-    KeritWithdrawalService keritWithdrawals)
+    KeritWithdrawalService keritWithdrawals,
+    Referrals.ReferralService referrals)
 {
     public const string HighScoreStat = "HighScore";
     private const long MaxSats = 1_000_000_000_000;
@@ -68,6 +69,9 @@ public sealed partial class ServerFunctions(
         [FunctionNames.SpinWheel] = With(Json.SpinArgs, (f, p, a) => f.SpinAsync(p, a)),
         [FunctionNames.GetWheel] = (f, _, _) => f.WheelAsync(),
         [FunctionNames.ClaimSpin] = With(Json.ClaimSpinArgs, (f, p, a) => f.ClaimSpinAsync(p, a)),
+        [FunctionNames.GetReferralCode] = (f, p, _) => f.ReferralCodeAsync(p),
+        [FunctionNames.EnterReferralCode] = With(Json.ReferralCodeArgs, (f, p, a) => f.EnterReferralCodeAsync(p, a)),
+        [FunctionNames.ClaimReferrals] = (f, p, _) => f.ClaimReferralsAsync(p),
     };
 
     public static readonly IReadOnlySet<string> Names = Catalogue.Keys.ToHashSet(StringComparer.Ordinal);
@@ -87,6 +91,12 @@ public sealed partial class ServerFunctions(
         FunctionArguments.Text(a.SpinId, "spinId", 64),
         FunctionArguments.OptionalText(a.ImpressionToken, Ads.AdImpressions.Argument, Ads.AdImpressions.MaxTokenLength),
         IdempotentAnswers.KeyOf(a.IdempotencyKey));
+
+    private Task<object> ReferralCodeAsync(string playerId) => referrals.CodeAsync(playerId);
+
+    private Task<object> EnterReferralCodeAsync(string playerId, ReferralCodeArgs a) => referrals.EnterAsync(playerId, a.Code ?? "");
+
+    private Task<object> ClaimReferralsAsync(string playerId) => referrals.ClaimAsync(playerId);
 
     private async Task<object> CreateUserAsync(string playerId)
     {

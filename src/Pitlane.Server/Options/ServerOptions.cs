@@ -45,6 +45,11 @@ public static class ServerOptions
             .Validate(o => Boards(o).All(b => b.Board.EntryFee >= 0 && b.Board.PrizeSats >= 0),
                 "Tournaments: every board's EntryFee and PrizeSats must be 0 or more.")
             .Validate(o => Boards(o).All(b => b.Board.MinEntrants >= 1), "Tournaments: every board's MinEntrants must be at least 1.");
+        Bind<ReferralOptions>(services, config, ReferralOptions.Section)
+            .Validate(o => o.RewardSats >= 0, "Referrals:RewardSats must be 0 or more.")
+            .Validate(o => o.QualifyingEarnings >= 0, "Referrals:QualifyingEarnings must be 0 (off) or more.")
+            .Validate(o => o.RewardsPerReferrerPerDay >= 0, "Referrals:RewardsPerReferrerPerDay must be 0 or more.")
+            .Validate(o => o.DailyBudget >= 0, "Referrals:DailyBudget must be 0 or more.");
         Bind<WalletOptions>(services, config, WalletOptions.Section)
             .Validate(o => o.TokenLifetimeHours > 0, "Wallet:TokenLifetimeHours must be more than 0.");
         Bind<OperatorOptions>(services, config, OperatorOptions.Section)

@@ -108,6 +108,15 @@ public static class Schema
                 // The wallet token of the log-in that created its account: the one session that may set a first password.
                 $"ALTER TABLE wallet_tokens ADD COLUMN creator {big} NOT NULL DEFAULT 0",
             ],
+            [
+                // Referrals: each player's own code, the one code an account entered (keyed by the
+                // referred account, so once), when its referrer was paid, and the referral day budget.
+                // Written to be run again harmlessly, as a store rolled back past an earlier migration does.
+                $"CREATE TABLE IF NOT EXISTS referral_codes (player_id TEXT PRIMARY KEY REFERENCES players(id), code TEXT NOT NULL UNIQUE, created_at {big} NOT NULL){keyed}",
+                $"CREATE TABLE IF NOT EXISTS referrals (referred_id TEXT PRIMARY KEY REFERENCES players(id), referrer_id TEXT NOT NULL REFERENCES players(id), entered_at {big} NOT NULL, paid_at {big} NULL, paid_day {big} NULL){keyed}",
+                "CREATE INDEX IF NOT EXISTS referrals_referrer ON referrals (referrer_id, paid_at)",
+                $"CREATE TABLE IF NOT EXISTS referral_day_totals (day {big} PRIMARY KEY, amount {big} NOT NULL CHECK (amount >= 0))",
+            ],
         ];
     }
 

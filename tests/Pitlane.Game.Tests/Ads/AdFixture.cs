@@ -15,8 +15,9 @@ internal sealed class AdFixture : IDisposable
 
     private readonly int _thread = Environment.CurrentManagedThreadId;
 
-    public AdFixture(Action<ScriptedAdDecisions>? script = null)
+    public AdFixture(Action<ScriptedAdDecisions>? script = null, IPreferences? store = null)
     {
+        Host = new HeadlessHost(preferences: store);
         script?.Invoke(Decisions);
         Network = new HttpAdNetwork(Decisions);
         Log.Logged += Collect;
@@ -45,7 +46,7 @@ internal sealed class AdFixture : IDisposable
         Host.Step(Frame);
     }
 
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host { get; }
     public ScriptedAdDecisions Decisions { get; } = new();
     public HttpAdNetwork Network { get; }
     public AdManager Manager { get; private set; } = null!;
@@ -59,9 +60,13 @@ internal sealed class AdFixture : IDisposable
 
     public List<string> Lines { get; } = [];
 
-    public double Now => Host.Runtime.Time.Time;
+    /// <summary>Real seconds since start: a full-screen ad holds game time, so its playback is timed in real time.</summary>
+    public double Now => Host.Runtime.Time.UnscaledTime;
 
-    /// <summary>Steps 60 fps frames until the game clock reaches <paramref name="seconds"/>.</summary>
+    /// <summary>Game seconds since start (standing still while an ad covers the screen).</summary>
+    public double GameNow => Host.Runtime.Time.Time;
+
+    /// <summary>Steps 60 fps frames until the real clock reaches <paramref name="seconds"/>.</summary>
     public void RunUntil(double seconds)
     {
         while (Now < seconds) Host.Step(Frame);

@@ -45,19 +45,67 @@ public sealed class AdManagerTests
     [InlineData(Mode.Fill)]
     [InlineData(Mode.NoFill)]
     [InlineData(Mode.Stall)]
-    public void The_next_countdown_begins_120_seconds_after_the_previous_one_began_whatever_the_ad_did(Mode mode)
+    public void The_next_countdown_begins_120_game_seconds_after_the_previous_one_began_whatever_the_ad_did(Mode mode)
     {
         using var f = new AdFixture(d => d.Set(AdFormat.Interstitial, mode));
         var ups = new List<double>();
         var up = false;
-        while (f.Now < 370)
+        while (f.GameNow < 370)
         {
             f.Host.Step(AdFixture.Frame);
-            if (f.Panel.ActiveSelf && !up) ups.Add(f.Now);
+            if (f.Panel.ActiveSelf && !up) ups.Add(f.GameNow);
             up = f.Panel.ActiveSelf;
         }
         Assert.Equal(3, ups.Count);
         Assert.All(ups.Zip(ups.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, 120 - Tick, 120 + 2 * Tick));
+    }
+
+    [Fact]
+    public void Game_time_stands_still_while_a_full_screen_ad_shows_and_runs_on_after_it()
+    {
+        using var f = new AdFixture();
+        f.RunFor(0.5);
+        f.Manager.ShowRewardedAd(1);
+        f.Host.Step(AdFixture.Frame);
+        var (game, real) = (f.GameNow, f.Now);
+        Assert.NotNull(f.Overlay.Current);
+        while (f.Overlay.Current is not null) f.Host.Step(AdFixture.Frame);
+        Assert.True(f.Now - real > AdOverlay.StartSeconds + f.Decisions.Seconds, "the video played for a while in real time");
+        Assert.InRange(f.GameNow - game, 0, AdFixture.Frame);
+        Assert.False(f.Host.Runtime.Time.IsHeld);
+        game = f.GameNow;
+        f.RunFor(1);
+        Assert.InRange(f.GameNow - game, 1 - 2 * Tick, 1 + 2 * Tick);
+    }
+
+    [Fact]
+    public void The_interstitial_waits_for_a_calm_moment_while_a_panel_is_open_and_the_cycle_goes_on_from_there()
+    {
+        using var f = new AdFixture();
+        GameObject card = null!;
+        f.Host.Build(_ =>
+        {
+            card = new GameObject("Card");
+            card.AddComponent<Pitlane.Engine.UI.ClosablePanel>();
+        });
+        f.RunUntil(125);
+        Assert.False(f.Panel.ActiveSelf);
+        Assert.Null(f.Overlay.Current);
+        card.GetComponent<Pitlane.Engine.UI.ClosablePanel>()!.Close();
+        var calmAt = f.GameNow;
+        f.Host.Step(AdFixture.Frame);
+        f.Host.Step(AdFixture.Frame);
+        Assert.True(f.Panel.ActiveSelf, "the countdown starts at the calm moment");
+        // The panel opens again during the countdown: the ad waits for it to close.
+        card.SetActive(true);
+        f.RunFor(4);
+        Assert.Null(f.Overlay.Current);
+        card.GetComponent<Pitlane.Engine.UI.ClosablePanel>()!.Close();
+        f.RunFor(0.1);
+        Assert.NotNull(f.Overlay.Current);
+        while (f.Overlay.Current is not null) f.Host.Step(AdFixture.Frame);
+        while (!f.Panel.ActiveSelf) f.Host.Step(AdFixture.Frame);
+        Assert.InRange(f.GameNow - calmAt, 120 - Tick, 120 + 3 * Tick);
     }
 
     public static TheoryData<Mode, double?, bool, string> Interstitials => new()

@@ -165,6 +165,24 @@ public sealed class OfflineEarningsTests
     }
 
     [Fact]
+    public void Escape_closes_the_away_panel_like_any_panel_and_the_earnings_are_collected()
+    {
+        var store = new MemoryPreferences();
+        store.SetFloat(AwayEarningsKeeper.RateKey, 0.25f);
+        store.SetString(AwayEarningsKeeper.SeenLocalKey, Seen.ToString("o"));
+        store.SetString(AwayEarningsKeeper.SeenServerKey, Seen.ToString("o"));
+        var (host, garage, _) = Open(store, Seen.AddMinutes(10), Seen.AddMinutes(10));
+        var panel = host.Runtime.FindObjectOfType<AwayPanel>()!;
+        Assert.True(panel.IsOpen);
+        var cash = garage.Cash.Value;
+        host.Key(Pitlane.Engine.Key.Escape, true);
+        host.Run(1);
+        host.Key(Pitlane.Engine.Key.Escape, false);
+        Assert.False(panel.IsOpen);
+        Assert.Equal(cash + 150, garage.Cash.Value);
+    }
+
+    [Fact]
     public void Only_cars_a_mechanic_served_count_toward_the_rate()
     {
         var store = new MemoryPreferences();
@@ -174,9 +192,10 @@ public sealed class OfflineEarningsTests
         var (host, garage, keeper) = Open(store, Seen, null);
         Assert.Equal(0, keeper.MeasuredRate);
 
-        garage.PlayerAgent.Warp(new System.Numerics.Vector3(-1.0f, 0f, 6.5f));
+        var stand = garage.Level.Assistants!.HireStands.Single(s => s.Mechanic == "mechanic-1");
+        garage.PlayerAgent.Warp(new System.Numerics.Vector3(stand.Pad[0], 0f, stand.Pad[1]));
         host.Run(5);
-        host.Runtime.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.Transform.Parent!.Name == "HIRE MECHANIC").Press();
+        host.Runtime.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.Transform.Parent!.Name == "HIRE" && b.Transform.Parent.Parent!.Name == "MECHANIC Panel").Press();
         garage.PlayerAgent.Warp(new System.Numerics.Vector3(0f, 0f, -4f));   // off the pads, away from the cars
         var press = garage.Processors.Single(p => p.Entry.Id == "tyre-press");
         for (var i = 0; i < 4; i++) press.Output.SelfStack!.AddToStack(press.Processor.Template!.Instantiate(press.Output.Transform.Position).Stackable);

@@ -21,15 +21,85 @@ public class GarageAssistantsTests
         return (host, garage);
     }
 
+    /// <summary>The HIRE button on the stand's own card.</summary>
     private static Button Hire(Runtime runtime, string title) =>
-        runtime.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.Transform.Parent!.Name == "HIRE " + title);
+        runtime.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.Transform.Parent!.Name == "HIRE" && b.Transform.Parent.Parent!.Name == title + " Panel");
+
+    private static string[] PanelsShown(Runtime runtime) =>
+        runtime.FindObjectsOfType<ClosablePanel>().Select(p => p.Name).Order(StringComparer.Ordinal).ToArray();
+
+    [Fact]
+    public void A_hire_stand_opens_its_own_card_and_not_the_upgrades_and_its_close_control_or_escape_closes_it()
+    {
+        var store = new MemoryPreferences();
+        foreach (var zone in TyreChain) store.SetString(zone, """{"_dynamicCost":{"_currentCost":0,"_currentPercent":0}}""");
+        var (host, garage) = Open(store);
+        var level = garage.Level.Assistants!;
+        Assert.Empty(PanelsShown(host.Runtime));
+        foreach (var stand in level.HireStands)
+        {
+            garage.PlayerAgent.Warp(new System.Numerics.Vector3(stand.Pad[0], 0f, stand.Pad[1]));
+            host.Run(5);
+            Assert.Equal([stand.Title + " Panel"], PanelsShown(host.Runtime));
+            // Closed with its own control, it stays closed while the player stays; stepping on again opens it.
+            var card = host.Runtime.FindObjectsOfType<ClosablePanel>().Single();
+            card.CloseButton!.Press();
+            host.Run(5);
+            Assert.Empty(PanelsShown(host.Runtime));
+            garage.PlayerAgent.Warp(new System.Numerics.Vector3(0f, 0f, -4f));
+            host.Run(5);
+            garage.PlayerAgent.Warp(new System.Numerics.Vector3(stand.Pad[0], 0f, stand.Pad[1]));
+            host.Run(5);
+            Assert.Equal([stand.Title + " Panel"], PanelsShown(host.Runtime));
+            host.Key(Key.Escape, true);
+            host.Run(1);
+            host.Key(Key.Escape, false);
+            Assert.Empty(PanelsShown(host.Runtime));
+        }
+        garage.PlayerAgent.Warp(new System.Numerics.Vector3(level.UpgradePad[0], 0f, level.UpgradePad[1]));
+        host.Run(5);
+        Assert.Equal(["UPGRADES Panel"], PanelsShown(host.Runtime));
+    }
 
     [Fact]
     public void The_shipped_level_with_its_assistants_passes_the_checks()
     {
         var result = LevelLoader.LoadShippedGarage();
         Assert.Empty(result.Errors);
-        Assert.Equal(2, result.Level!.Assistants!.Mechanics.Count);
+        // Every assistant is sold in one place: a hire stand or a hire zone's pool.
+        var a = result.Level!.Assistants!;
+        var sold = a.HireStands.Select(s => string.IsNullOrEmpty(s.Mechanic) ? s.Porter : s.Mechanic).Concat(a.HireZones.SelectMany(z => z.Pool)).ToList();
+        Assert.Equal(a.Mechanics.Select(m => m.Id).Concat(a.Porters.Select(p => p.Id)).Order(), sold.Order());
+        Assert.Equal(4, a.Mechanics.Count);
+    }
+
+    [Fact]
+    public void Walking_onto_the_room_crew_s_hire_zone_hires_its_pool_in_order_as_far_as_the_cash_goes_and_it_stays_hired()
+    {
+        var store = new MemoryPreferences();
+        GarageDriver.PayZones(store, 16);
+        store.SetString(Tarvo.IdleGame.Model.SoftCurrency.SaveKey, """{"_value":450}""");
+        var (host, garage) = Open(store);
+        var zone = host.Runtime.FindObjectsOfType<Assets.Source.AI.BuyAssistant>(includeInactive: true).Single();
+        var entry = garage.Level.Assistants!.HireZones.Single();
+        Assert.Equal(entry.Pool, zone.Assistants.Select(x => x.Name["Mechanic ".Length..]));
+        Assert.All(zone.Assistants, x => Assert.False(x.GameObject.ActiveSelf));
+
+        // 450 covers the first of the pool at 300, not the second.
+        garage.PlayerAgent.Warp(GarageDriver.Floor(entry.Pad));
+        host.Run(5);
+        Assert.Equal((true, false, 150), (zone.Assistants[0].GameObject.ActiveSelf, zone.Assistants[1].GameObject.ActiveSelf, garage.Cash.Value));
+        garage.PlayerAgent.Warp(GarageDriver.Floor(garage.Level.Player.Start));
+        host.Run(5);
+        garage.Cash.Add(300);
+        garage.PlayerAgent.Warp(GarageDriver.Floor(entry.Pad));
+        host.Run(5);
+        Assert.True(zone.Assistants[1].GameObject.ActiveSelf);
+        Assert.Equal(150, garage.Cash.Value);
+
+        var (_, again) = Open(store);
+        var kept = again.Runtime.FindObjectsOfType<Assets.Source.AI.BuyAssistant>(includeInactive: true).Single();
+        Assert.All(kept.Assistants, x => Assert.True(x.GameObject.ActiveSelf));
     }
 
     [Fact]
@@ -42,16 +112,20 @@ public class GarageAssistantsTests
         var mechanic = host.Runtime.FindObjectsOfType<Mechanic>(includeInactive: true).Single(m => m.Name == "Mechanic mechanic-1");
         Assert.False(mechanic.GameObject.ActiveSelf);
 
-        // The panel shows only while the player stands on its pad.
+        // The card shows only while the player stands on the stand.
         Hire(host.Runtime, "MECHANIC").Press();
         Assert.False(mechanic.GameObject.ActiveSelf);
-        garage.PlayerAgent.Warp(new System.Numerics.Vector3(-1.0f, 0f, 6.5f));
+        var stand = garage.Level.Assistants!.HireStands.Single(s => s.Mechanic == "mechanic-1");
+        garage.PlayerAgent.Warp(new System.Numerics.Vector3(stand.Pad[0], 0f, stand.Pad[1]));
         host.Run(5);
         Hire(host.Runtime, "MECHANIC").Press();
         Assert.True(mechanic.GameObject.ActiveSelf);
         var assistants = garage.Level.Assistants!;
         var cash = 1000 - assistants.HireStands.Single(s => s.Mechanic == "mechanic-1").Price;
         Assert.Equal(cash, garage.Cash.Value);
+        // The helpers' ladders are on the upgrade pad.
+        garage.PlayerAgent.Warp(new System.Numerics.Vector3(assistants.UpgradePad[0], 0f, assistants.UpgradePad[1]));
+        host.Run(5);
         // The helpers' bag ladder: one press climbs it all while the cash lasts.
         host.Runtime.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.Transform.Parent!.Name == "HELPER BAG").Press();
         var ladder = assistants.AssistantCapacityLadder;

@@ -231,6 +231,95 @@ public sealed class GarageSceneTests : IDisposable
 public class GarageSceneRegistrationTests
 {
     [Fact]
+    public void Every_bay_kind_takes_its_part_from_a_player_on_the_far_edge_of_its_plate_whatever_car_model_stands_there()
+    {
+        var store = new MemoryPreferences();
+        GarageDriver.PayZones(store, 16);
+        var garage = new GarageDriver(store);
+        var served = new List<string>();
+        foreach (var bay in garage.Scene.Bays)
+        {
+            Assert.True(garage.WaitUntil(() => bay.Spot.HasOrder && bay.Spot.Customer is not null, 90f), $"{bay.Entry.Id}: no car came");
+            var car = bay.Spot.Customer!;
+            var plate = bay.Root.GetComponentsInChildren<Pitlane.Engine.UI.Canvas>().Single(c => c.Name == bay.Entry.Title + " Nameplate").Transform;
+            var trigger = car.GameObject.GetComponentsInChildren<BoxCollider>().Single(c => c.Name == "Order Trigger");
+            // The plate's far corners, as far from the car as the drawn plate goes.
+            var across = Vector3.Transform(Vector3.UnitX, bay.Root.Transform.Rotation);
+            var along = Vector3.Transform(Vector3.UnitZ, bay.Root.Transform.Rotation);
+            var corners = new[] { -1f, 1f }.Select(side => plate.Position + across * side * 0.95f + along * 0.2f).ToArray();
+            // The area belongs to the bay, not to the car: the same for every model the car can be.
+            var randomizer = car.GetComponent<Assets.Source.Customers.CarModelRandomizer>()!;
+            foreach (var model in randomizer._models)
+            {
+                foreach (var other in randomizer._models) other.SetActive(ReferenceEquals(other, model));
+                garage.Host.Step();
+                foreach (var corner in corners)
+                    Assert.True(Inside(trigger.Bounds, corner), $"{bay.Entry.Id} with {model.Name}: plate corner {corner} outside the hand-over area {trigger.Bounds.Min}..{trigger.Bounds.Max}");
+            }
+
+            var kind = garage.Level.PartKinds.Single(k => bay.Spot.Type.ContainsLayer(k.Layer));
+            var station = garage.Scene.Processors.Single(p => p.Entry.PartKind == kind.Id);
+            garage.Scene.PlayerAgent.Warp(corners[0] with { Y = 0f });
+            garage.Scene.PlayerStack.AddToStack(station.Processor.Template!.Instantiate(garage.PlayerPosition).Stackable);
+            Assert.True(garage.WaitUntil(() => garage.Scene.PlayerStack.Count == 0, 3f), $"{bay.Entry.Id}: the part was not taken from the plate");
+            served.Add(bay.Entry.Kind);
+            garage.Scene.PlayerAgent.Warp(new Vector3(0f, 0f, -4f));
+        }
+        Assert.Equal(["paintBay", "repairLift", "tuningLift", "washBay"], served.Distinct().Order(StringComparer.Ordinal));
+
+        static bool Inside(Aabb b, Vector3 p) => p.X >= b.Min.X && p.X <= b.Max.X && p.Z >= b.Min.Z && p.Z <= b.Max.Z;
+    }
+
+    [Theory]
+    [InlineData(0, null)]
+    [InlineData(1, "1/6")]
+    [InlineData(5, "5/6")]
+    [InlineData(6, "MAX")]
+    public void The_carried_stack_shows_its_count_over_it_and_MAX_when_full(int carried, string? label)
+    {
+        var store = new MemoryPreferences();
+        GarageDriver.PayZones(store, 3);
+        var garage = new GarageDriver(store);
+        var press = garage.Scene.Processors.Single(p => p.Entry.Id == "tyre-press");
+        for (var i = 0; i < carried; i++) garage.Scene.PlayerStack.AddToStack(press.Processor.Template!.Instantiate(garage.PlayerPosition).Stackable);
+        garage.Host.Step();
+        var view = garage.Host.Runtime.FindObjectOfType<CarriedCountView>()!;
+        Assert.Equal(label is not null, view._panel!.ActiveSelf);
+        if (label is null) return;
+        Assert.Equal(label, view._text!.Value);
+        // Over the top of the stack, whatever way the player faces.
+        Assert.True(view.Transform.Position.Y > garage.Level.Player.CarryOffset[1] + carried * garage.Level.Player.CarrySpacing);
+    }
+
+    [Theory]
+    [InlineData(-1, -1)]
+    [InlineData(1, 1)]
+    [InlineData(0, 0)]
+    public void Standing_anywhere_on_the_cash_point_collects_the_whole_pile_each_note_saved_as_it_is_taken(int cornerX, int cornerZ)
+    {
+        var store = new MemoryPreferences();
+        var garage = new GarageDriver(store);
+        var cash = garage.Level.Cash;
+        var spawner = garage.Scene.CashPoint;
+        spawner.Pay(cash.PieceValue * 30);
+        garage.Wait(30 * MoneySpawner.Delay + cash.FlightTime + cash.SettleTime + 0.5f);
+        Assert.Equal(30, spawner.Lying.Count);
+
+        // One step onto a corner of the mark, away from most piles.
+        var credits = new List<int>();
+        garage.Scene.Cash.BalanceChanged += credits.Add;
+        var corner = GarageDriver.Floor(cash.Point) + new Vector3(cornerX * (cash.DropGrid[0] * cash.DropSpacing / 2f), 0f, cornerZ * (cash.DropGrid[1] * cash.DropSpacing / 2f));
+        garage.Scene.PlayerAgent.Warp(corner);
+        garage.Wait(0.5f);
+
+        Assert.Empty(spawner.Lying);
+        Assert.Equal(30 * cash.PieceValue, garage.Scene.Cash.Value);
+        // Credited one note at a time, and stored.
+        Assert.Equal(Enumerable.Range(1, 30).Select(i => i * cash.PieceValue), credits);
+        Assert.Contains($":{30 * cash.PieceValue}", store.GetString(Tarvo.IdleGame.Model.SoftCurrency.SaveKey), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Loading_the_registered_garage_twice_gives_one_working_garage_found_through_its_root()
     {
         var host = new HeadlessHost();

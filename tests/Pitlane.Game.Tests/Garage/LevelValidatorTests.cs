@@ -79,6 +79,10 @@ public class LevelValidatorTests
         { "served burst in no colour", l => l["look"]!["particles"]!["happy"] = "yellow", "look.particles.happy", "not a colour" },
         { "particle effect left out", l => l["look"]!["particles"]!.AsObject().Remove("foam"), "look.particles.foam", "is missing" },
         { "particle setting misspelt", l => Effect(l, "smoke")["lifetme"] = 1, "look.particles.smoke.lifetme", "unknown member" },
+        { "hire zone selling nobody known", l => l["assistants"]!["hireZones"]![0]!["pool"]![1] = "wash-mechanik", "assistants.hireZones[0].pool[1]", "no mechanic or porter is called \"wash-mechanik\"" },
+        { "hire zone selling a stand's mechanic", l => l["assistants"]!["hireZones"]![0]!["pool"]![0] = "mechanic-1", "assistants.hireZones[0].pool[0]", "\"mechanic-1\" is already hired at assistants.hireStands[0]" },
+        { "hire zone with an empty pool", l => l["assistants"]!["hireZones"]![0]!["pool"] = new JsonArray(), "assistants.hireZones[0].pool", "is empty" },
+        { "hire zone off the floor", l => l["assistants"]!["hireZones"]![0]!["pad"] = new JsonArray(20, 34.5), "assistants.hireZones[0].pad", "on no walkable area" },
     };
 
     private static JsonObject Effect(JsonNode level, string name) => level["look"]!["particles"]![name]!.AsObject();
@@ -98,6 +102,34 @@ public class LevelValidatorTests
         Assert.Empty(result.Errors);
         Assert.Matches("^[a-z][a-z0-9-]*$", result.Level!.SaveScope);
         Assert.NotNull(result.Level.Pacing);
+    }
+
+    // Every key the game stores itself, a key of its settings and of its away earnings, and an address.
+    public static TheoryData<string> GameOwnKeys()
+    {
+        var keys = new TheoryData<string>();
+        foreach (var (key, _) in Tarvo.IdleGame.Model.ReservedKeys.Exact) keys.Add(key);
+        foreach (var (prefix, _) in Tarvo.IdleGame.Model.ReservedKeys.Prefixes) keys.Add(prefix + "Anything");
+        keys.Add("https://example.org/follow");
+        return keys;
+    }
+
+    [Theory]
+    [MemberData(nameof(GameOwnKeys))]
+    public void A_level_keying_a_record_with_one_of_the_game_s_own_keys_is_refused_wherever_it_stands(string key)
+    {
+        foreach (var (place, path) in new (Action<JsonNode>, string)[]
+        {
+            (l => Zone(l, 4)["guid"] = key, "chains[0].zones[4].guid"),
+            (l => l["assistants"]!["playerSaves"] = key, "assistants.playerSaves"),
+            (l => l["assistants"]!["hireStands"]![0]!["guid"] = key, "assistants.hireStands[0].guid"),
+        })
+        {
+            var result = Load(place);
+            Assert.Null(result.Level);
+            Assert.Contains($"{File}: {path}: \"{key}\" ", string.Join("\n", result.Errors));
+            Assert.Contains(result.Errors, e => e.Path == path && e.Reason.Contains("a level may not use", StringComparison.Ordinal));
+        }
     }
 
     [Theory]

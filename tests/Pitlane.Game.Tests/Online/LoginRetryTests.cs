@@ -34,12 +34,19 @@ public sealed class LoginRetryTests : IDisposable
         try
         {
             var rig = _rig = new MenuRig(_server, _server.NewDataDirectory());
-            // Frames of a quarter second; each waits for the refused connection to be answered, so a
-            // failure is logged in the frame its attempt was made.
+            // Frames of a quarter second; after each, the refused connection's answer is delivered
+            // without stepping further frames (which would move the clock by however long the machine
+            // took to refuse it), so a failure is logged at the time of the frame its attempt was made.
             while (failures.Count < 8)
             {
                 rig.Host.Step(Frame);
-                rig.Until(() => rig.Platform.Web.InFlight == 0, "the refused log-in");
+                var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+                while (rig.Platform.Web.InFlight > 0)
+                {
+                    if (DateTime.UtcNow > deadline) throw new TimeoutException("waited too long for the refused log-in");
+                    rig.Host.MainThread.RunPending();
+                    System.Threading.Thread.Sleep(1);
+                }
                 rig.Host.MainThread.RunPending();
             }
         }

@@ -7,11 +7,11 @@ namespace Pitlane.Game.Tests.SceneUtilities;
 public class SceneUtilityTests
 {
     [Fact]
-    public void The_level_chooser_offers_scene_numbers_from_its_count_and_loads_index_minus_one()
+    public void The_level_chooser_offers_the_build_s_scene_numbers_from_its_count_and_loads_the_one_an_entry_names()
     {
         var host = new HeadlessHost();
         var loaded = new List<int>();
-        for (var i = 0; i < 4; i++) host.Runtime.RegisterScene(i, $"scene {i}", _ => { });
+        foreach (var i in new[] { 0, 1, 2, 10 }) host.Runtime.RegisterScene(i, $"scene {i}", _ => { });
         host.Runtime.SceneLoaded += loaded.Add;
         Dropdown dropdown = null!;
         host.Build(_ =>
@@ -25,11 +25,11 @@ public class SceneUtilityTests
             });
         });
         host.Run(1);
-        Assert.Equal(new[] { "Choose", "Scene 1", "Scene 2", "Scene 3" }, dropdown.Options);
+        Assert.Equal(new[] { "Choose", "Scene 1", "Scene 2", "Scene 10" }, dropdown.Options);
 
-        dropdown.Value = 2;
+        dropdown.Value = 3;
         host.Run(1);
-        Assert.Equal(new[] { 1 }, loaded);
+        Assert.Equal(new[] { 10 }, loaded);
     }
 
     [Fact]

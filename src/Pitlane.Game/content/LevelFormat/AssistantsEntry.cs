@@ -37,6 +37,9 @@ public sealed class AssistantsEntry
     [Optional] public List<PorterEntry> Porters { get; set; } = [];
 
     public List<HireStandEntry> HireStands { get; set; } = [];
+
+    /// <summary>Hire zones on the floor: walking in with the cash hires the zone's pool in order.</summary>
+    [Optional] public List<HireZoneEntry> HireZones { get; set; } = [];
 }
 
 /// <summary>One step of a ladder: levels run 1, 2, 3 … in order; the value is a capacity (whole items) or a speed (m/s).</summary>
@@ -84,6 +87,22 @@ public sealed class HireStandEntry
     public string Title { get; set; } = "";
     [Vector(2)] public float[] Pad { get; set; } = [];
     public int Price { get; set; }
+    /// <summary>What the hire does, one short line on the stand's hire card.</summary>
+    [Optional] public string About { get; set; } = "";
     [Optional] public string Mechanic { get; set; } = "";
     [Optional] public string Porter { get; set; } = "";
+}
+
+/// <summary>
+/// A hire zone: a pad on the floor selling every assistant of its pool, in pool order, at one price
+/// each, to whoever walks in with the cash (as many as it covers). Its key stores how many were hired.
+/// </summary>
+public sealed class HireZoneEntry
+{
+    public string Guid { get; set; } = "";
+    public string Title { get; set; } = "";
+    [Vector(2)] public float[] Pad { get; set; } = [];
+    public int Price { get; set; }
+    /// <summary>The ids of the mechanics and porters the zone sells, in the order it hires them.</summary>
+    public List<string> Pool { get; set; } = [];
 }

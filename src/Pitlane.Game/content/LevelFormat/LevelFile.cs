@@ -36,6 +36,18 @@ public sealed class LevelFile
     public QueueEntry Queue { get; set; } = null!;
     [Optional] public AssistantsEntry? Assistants { get; set; }
     [Optional] public TutorialEntry? Tutorial { get; set; }
+    [Optional] public RewardButtonEntry? RewardButton { get; set; }
+}
+
+/// <summary>
+/// The screen's reward button: cash for a watched video, at most <see cref="PerDay"/> times a day and
+/// not again until <see cref="CooldownSeconds"/> after the last one paid.
+/// </summary>
+public sealed class RewardButtonEntry
+{
+    public int Cash { get; set; } = 250;
+    public int CooldownSeconds { get; set; } = 300;
+    public int PerDay { get; set; } = 5;
 }
 
 /// <summary>Colours of the things every level has.</summary>
@@ -394,6 +406,8 @@ public sealed class CashEntry
     /// <summary>The starting heap: where it lies and how many pieces of <see cref="PieceValue"/> it holds.</summary>
     [Vector(2)] public float[] StartingHeap { get; set; } = [];
     public int StartingPieces { get; set; }
+    /// <summary>How high the hint over the starting heap hangs; without it the heap has no hint.</summary>
+    [Optional] public float HintHeight { get; set; }
 }
 
 public sealed class CustomersEntry

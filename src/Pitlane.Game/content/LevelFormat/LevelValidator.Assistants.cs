@@ -1,4 +1,5 @@
 using Assets.Source.AI.StatesMachine;
+using Tarvo.IdleGame.Model;
 
 namespace Pitlane.Game.Content.Levels;
 
@@ -89,6 +90,22 @@ public static partial class LevelValidator
                     if (!hired.TryAdd(who, sat)) Error(sat + (mechanic ? ".mechanic" : ".porter"), $"\"{who}\" is already hired at {hired[who]}");
                 }
             });
+
+            // A hire zone's pool: assistants of the level, each sold in one place only.
+            Each(a.HireZones ?? [], at + ".hireZones", (z, zat) =>
+            {
+                Key(zat + ".guid", z.Guid, keys);
+                if (string.IsNullOrWhiteSpace(z.Title)) Error(zat + ".title", "is empty");
+                if (z.Price <= 0) Error(zat + ".price", $"is {z.Price}; a hire needs a positive price");
+                if (z.Pool is not { Count: > 0 }) Error(zat + ".pool", "is empty; the zone would sell nobody");
+                for (var i = 0; i < (z.Pool?.Count ?? 0); i++)
+                {
+                    var who = z.Pool![i];
+                    var path = $"{zat}.pool[{i}]";
+                    if (!mechanics.Contains(who) && !porters.Contains(who)) Error(path, $"no mechanic or porter is called \"{who}\"");
+                    else if (!hired.TryAdd(who, zat)) Error(path, $"\"{who}\" is already hired at {hired[who]}");
+                }
+            });
         }
 
         private void Ladder(string at, List<LadderStepEntry>? steps)
@@ -105,6 +122,7 @@ public static partial class LevelValidator
         private void Key(string at, string? key, Dictionary<string, string> keys)
         {
             if (string.IsNullOrWhiteSpace(key)) Error(at, "is empty");
+            else if (ReservedKeys.Reason(key) is { } reserved) Error(at, reserved);
             else if (!keys.TryAdd(key, at)) Error(at, $"\"{key}\" is also the key of {keys[key]}; two records would share one saved progress");
         }
     

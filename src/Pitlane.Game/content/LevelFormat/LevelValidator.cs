@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tarvo.IdleGame.Model;
 
 namespace Pitlane.Game.Content.Levels;
 
@@ -61,6 +62,12 @@ public static partial class LevelValidator
             if (level.Floor is { } floor) Floor(floor);
             if (level.Camera is { } camera) Camera(camera);
             if (level.Tuning is { } tuning) Tuning(tuning);
+            if (level.RewardButton is { } reward)
+            {
+                AtLeast("rewardButton.cash", reward.Cash, 1);
+                AtLeast("rewardButton.cooldownSeconds", reward.CooldownSeconds, 0);
+                AtLeast("rewardButton.perDay", reward.PerDay, 1);
+            }
             if (level.Ui is { } ui)
             {
                 Positive("ui.stickRadius", ui.StickRadius);
@@ -182,10 +189,13 @@ public static partial class LevelValidator
             {
                 Pad("cash.point", cash.Point);
                 Pad("cash.startingHeap", cash.StartingHeap);
+                AtLeast("cash.hintHeight", cash.HintHeight, 0f);
             }
             for (var c = 0; c < (level.Chains?.Count ?? 0); c++)
                 for (var z = 0; z < (level.Chains![c]?.Zones?.Count ?? 0); z++)
                     Pad($"chains[{c}].zones[{z}].pad", level.Chains[c]!.Zones[z]?.Pad);
+            for (var z = 0; z < (level.Assistants?.HireZones?.Count ?? 0); z++)
+                Pad($"assistants.hireZones[{z}].pad", level.Assistants!.HireZones[z]?.Pad);
         }
 
         private void PartKinds(List<PartKindEntry> kinds)
@@ -327,6 +337,7 @@ public static partial class LevelValidator
                 Each(chain.Zones, at + ".zones", (zone, zat) =>
                 {
                     if (string.IsNullOrWhiteSpace(zone.Guid)) Error(zat + ".guid", "is empty");
+                    else if (ReservedKeys.Reason(zone.Guid) is { } reserved) Error(zat + ".guid", reserved);
                     else if (!guids.TryAdd(zone.Guid, zat)) Error(zat + ".guid", $"\"{zone.Guid}\" is also the key of {guids[zone.Guid]}; two zones would share one saved progress");
                     if (string.IsNullOrWhiteSpace(zone.Title)) Error(zat + ".title", "is empty");
                     if (zone.Price < 0) Error(zat + ".price", $"is negative ({zone.Price})");

@@ -42,6 +42,9 @@ public abstract class BuyZonePresenter : GUIDComponent
 
     public int TotalCost => _totalCost;
 
+    /// <summary>True while the player stands on the zone and it is not paid yet.</summary>
+    public bool IsBeingPaid => _delayRoutine is not null && CurrentCost > 0;
+
     /// <summary>What is still to pay; 0 once the zone is bought (the full price before the zone first wakes).</summary>
     public int CurrentCost => _buyZone?.CurrentCost ?? _totalCost;
 

@@ -17,9 +17,14 @@ public class PlayerCollision : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
+        if (other.GameObject.GetComponent<Money>() is { } money) Collect(money);
+    }
+
+    /// <summary>Takes a piece as a touch does: credited (and saved) at once, then it flies to the player.</summary>
+    public void Collect(Money money)
+    {
         // A body with two shapes hears one piece twice.
-        var money = other.GameObject.GetComponent<Money>();
-        if (money is null || money.IsCollected) return;
+        if (money.IsCollected) return;
         // Looked up again when missing: the holder may have been added after this component woke.
         _ballance ??= GetComponent<SoftCurrencyHolder>();
         // A switched-off holder could not keep the cash; the piece stays on the floor for later.

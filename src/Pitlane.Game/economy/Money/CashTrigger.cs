@@ -3,13 +3,11 @@ using Pitlane.Engine;
 
 /// <summary>
 /// The volume a served car passes on its way out: it pays its price into the cash point here. A car
-/// pays once, however many of its shapes pass through.
+/// pays once per life, however many of its shapes pass through and whichever pooled copy it is.
 /// </summary>
 public class CashTrigger : Behaviour
 {
     internal MoneySpawner? _moneySpawn;
-
-    private readonly List<Customer> _paid = new(8);
 
     /// <summary>Raised after every paying car.</summary>
     public event Action? CustomerLeave;
@@ -28,10 +26,7 @@ public class CashTrigger : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var customer = other.GameObject.GetComponentInParent<Customer>();
-        if (customer is null || !customer.IsFixed) return;
-        _paid.RemoveAll(static c => c.IsDestroyed);
-        if (_paid.Contains(customer)) return;
-        _paid.Add(customer);
+        if (customer is null || !customer.TryMarkPaid()) return;
         _moneySpawn!.Pay(customer.PriceToPay);
         CustomerLeave?.Invoke();
     }

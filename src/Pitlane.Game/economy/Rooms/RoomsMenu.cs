@@ -1,7 +1,11 @@
 using Pitlane.Engine;
 using Tarvo.IdleGame;
 
-/// <summary>Shows the upgrades panel while the player steps into one of its floor triggers.</summary>
+/// <summary>
+/// Shows a panel (the upgrades, or a stand's hire card) when the player steps into one of its floor
+/// triggers and hides it when the player steps off. A panel the player closed stays closed until the
+/// next step on. Switched off, it hides its panel.
+/// </summary>
 public class RoomsMenu : Behaviour
 {
     internal GameObject? _upgradesPanel;
@@ -23,6 +27,7 @@ public class RoomsMenu : Behaviour
             trigger.Enter -= ShowPanel;
             trigger.Exit -= HidePanel;
         }
+        if (_upgradesPanel.IsAlive()) _upgradesPanel.SetActive(false);
     }
 
     protected override void OnValidate() => Require(_upgradesPanel, "_upgradesPanel");

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pitlane.Engine;
 
-/// <summary>Grows from nothing to its full scale each time it is shown.</summary>
+/// <summary>Grows from nothing to its full scale each time it is shown, also while the game is paused.</summary>
 public class MenuScaler : Behaviour
 {
     internal Vector3 _maxScale = Vector3.One;
@@ -10,6 +10,7 @@ public class MenuScaler : Behaviour
     protected override void OnEnable()
     {
         Transform.LocalScale = Vector3.Zero;
-        Transform.TweenScale(_maxScale, _scaleTime);
+        // On real time: menus are shown while the game stands paused, too.
+        Transform.TweenScale(_maxScale, _scaleTime).SetUpdate(true);
     }
 }

@@ -10,6 +10,9 @@ public class ResetButton : Behaviour
 {
     internal Button? _button;
 
+    /// <summary>Raised before anything is wiped, while the progress can still be read.</summary>
+    public event Action? Resetting;
+
     protected override void OnValidate() => Require(_button, "_button");
 
     protected override void OnEnable() => _button!.Clicked += ResetProgress;
@@ -18,6 +21,7 @@ public class ResetButton : Behaviour
 
     public void ResetProgress()
     {
+        Resetting?.Invoke();
         Wipe();
         // The departing scene saves on its way out (the cash holder saves when disabled), so the store is
         // wiped once more between the unload and the new build.

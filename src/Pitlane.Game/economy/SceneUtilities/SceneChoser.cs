@@ -3,14 +3,16 @@ using Pitlane.Engine;
 using Pitlane.Engine.UI;
 
 /// <summary>
-/// A level chooser for testing: offers "Scene n" for every scene number from <c>_count</c> to the
-/// last of the build; choosing the entry at index i loads build index i − 1 (index 0 is the
-/// drop-down's own first entry and does nothing).
+/// A level chooser for testing: offers "Scene n" for every scene of the build whose number is at
+/// least <c>_count</c>, in order, after the drop-down's own first entry (which does nothing), and
+/// loads the scene an entry names. The build's numbers need not be contiguous.
 /// </summary>
 public class SceneChoser : Behaviour
 {
     internal Dropdown? _dropdown;
     internal int _count = 1;
+
+    private readonly List<int> _offered = new();
 
     protected override void OnValidate() => Require(_dropdown, "_dropdown");
 
@@ -20,10 +22,8 @@ public class SceneChoser : Behaviour
 
     protected override void Start()
     {
-        var scenes = GameObject.Runtime.SceneIndices.Count;
-        var options = new List<string>();
-        for (var n = _count; n < scenes; n++) options.Add(string.Format(CultureInfo.InvariantCulture, "Scene {0}", n));
-        _dropdown!.AddOptions(options);
+        _offered.AddRange(GameObject.Runtime.SceneIndices.Where(n => n >= _count).Order());
+        _dropdown!.AddOptions(_offered.Select(n => string.Format(CultureInfo.InvariantCulture, "Scene {0}", n)).ToList());
     }
 
     private void OnValueChanged(int _) => LoadLevel();
@@ -31,7 +31,7 @@ public class SceneChoser : Behaviour
     public void LoadLevel()
     {
         var index = _dropdown!.Value;
-        if (index == 0) return;
-        SceneManager.LoadScene(index - 1);
+        if (index < 1 || index > _offered.Count) return;
+        SceneManager.LoadScene(_offered[index - 1]);
     }
 }

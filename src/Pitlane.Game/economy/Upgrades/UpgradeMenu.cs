@@ -7,7 +7,8 @@ using Tarvo.IdleGame;
 /// The upgrade panel: a capacity and a speed ladder, each with a button, a progress fill and a price
 /// label. It only decides which step may be bought and announces it; the save presenter listening to
 /// its events applies, pays and saves the step before the announcement returns. One press walks the
-/// whole ladder, so enough cash buys several steps at once.
+/// whole ladder, so enough cash buys several steps at once, each followed by a rewarded video when
+/// one is loaded.
 /// </summary>
 public class UpgradeMenu : Behaviour
 {
@@ -58,6 +59,21 @@ public class UpgradeMenu : Behaviour
 
     protected override void Start() => OnLoaded();
 
+    // While the panel shows, a button the cash cannot pay for (or at the top of its ladder) reads as such: dimmed.
+    protected override void Update()
+    {
+        var saves = _savePresenter!;
+        _capacityButton!.Interactable = NextStep(_capacityUpgrades, saves.CapacityLevel) is { } c && Affordable(c, saves);
+        _speedButton!.Interactable = NextStep(_speedUpgrades, saves.SpeedLevel) is { } s && Affordable(s, saves);
+    }
+
+    private static Upgrade? NextStep(List<Upgrade> ladder, int level)
+    {
+        foreach (var step in ladder)
+            if (step.Level == level + 1) return step;
+        return null;
+    }
+
     public void OnCapacityButtonClick()
     {
         var saves = _savePresenter!;
@@ -70,6 +86,7 @@ public class UpgradeMenu : Behaviour
             SetFill(_fillCapacityImage, step.Level, _capacityUpgrades.Count);
             AnalyticEvents.SetSoftSpent(Type, CapacityUpgradeName, step.Price);
             ResetPriceView(_capacityUpgrades, saves.CapacityLevel, _capacityPriceText);
+            OfferVideo(CapacityMarkers);
         }
     }
 
@@ -85,7 +102,22 @@ public class UpgradeMenu : Behaviour
             SetFill(_fillSpeedImage, step.Level, _speedUpgrades.Count);
             AnalyticEvents.SetSoftSpent(Type, SpeedUpgradeName, step.Price);
             ResetPriceView(_speedUpgrades, saves.SpeedLevel, _speedPriceText);
+            OfferVideo(SpeedMarkers);
         }
+    }
+
+    private static readonly (string Before, string After) CapacityMarkers = ("3333333333", "444444444");
+    private static readonly (string Before, string After) SpeedMarkers = ("22222222222", "11111111111");
+
+    /// <summary>
+    /// After each step bought: a rewarded video if one is loaded. It is a thank-you, not a price: the
+    /// step is already paid, and watching it grants nothing more (the reward callback only logs).
+    /// </summary>
+    private void OfferVideo((string Before, string After) markers)
+    {
+        Log.Error(markers.Before);
+        if (AdManager.Of(GameObject.Runtime) is { } ads && ads.isRewardedReady()) ads.showVideo();
+        Log.Error(markers.After);
     }
 
     // A step priced at 0 or less is never announced: the cash refuses such a price, and the save

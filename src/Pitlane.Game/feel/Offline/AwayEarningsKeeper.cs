@@ -19,12 +19,13 @@ namespace Pitlane.Game.Feel;
 /// </summary>
 public sealed class AwayEarningsKeeper : Behaviour
 {
-    public const string RateKey = "Offline.Rate";
-    public const string SeenLocalKey = "Offline.SeenLocal";
-    public const string SeenServerKey = "Offline.SeenServer";
-    public const string PendingKey = "Offline.Pending";
+    public const string KeyPrefix = "Offline.";
+    public const string RateKey = KeyPrefix + "Rate";
+    public const string SeenLocalKey = KeyPrefix + "SeenLocal";
+    public const string SeenServerKey = KeyPrefix + "SeenServer";
+    public const string PendingKey = KeyPrefix + "Pending";
     /// <summary>The save scope of the garage the stamps and the rate belong to (absent: the first garage).</summary>
-    public const string GarageKey = "Offline.Garage";
+    public const string GarageKey = KeyPrefix + "Garage";
 
     internal SoftCurrencyHolder? _cash;
     /// <summary>The garage this keeper earns for (its save scope) and where its waiting money is kept.</summary>

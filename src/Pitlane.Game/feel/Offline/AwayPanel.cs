@@ -102,6 +102,8 @@ public sealed class AwayPanel : Behaviour
             p._collect = button;
         });
         button.Clicked += () => keeper()?.Collect();
+        // Escape closes it like any panel, and closing it collects: the earnings are never left behind.
+        root.AddComponent<ClosablePanel>().Closed += () => keeper()?.Collect();
         root.SetActive(false);
         return panel;
     }

@@ -6,7 +6,7 @@ namespace Pitlane.Game.Feel;
 /// <summary>
 /// The player's comfort settings, kept in the preferences under "Settings.*" and applied to the
 /// runtime at once: sound and music volume and mutes, the frame cap and vsync, shadows and
-/// particles, windowed or fullscreen. Stored values out of range are clamped, so a hand-edited or
+/// particles, windowed or fullscreen, the frame-rate readout and the testing tools. Stored values out of range are clamped, so a hand-edited or
 /// damaged store can't leave the game silent-by-accident or uncapped at 1,000,000 fps.
 /// </summary>
 public sealed class GameSettings
@@ -21,6 +21,8 @@ public sealed class GameSettings
     public const string ShadowsKey = Prefix + "Shadows";
     public const string ParticlesKey = Prefix + "Particles";
     public const string FullscreenKey = Prefix + "Fullscreen";
+    public const string ShowFpsKey = Prefix + "ShowFps";
+    public const string DebugKey = Prefix + "Debug";
 
     /// <summary>The caps the panel steps through; 0 is no cap.</summary>
     public static readonly int[] FrameCaps = [30, 60, 120, 0];
@@ -34,6 +36,12 @@ public sealed class GameSettings
     public bool Shadows { get; set; } = true;
     public bool Particles { get; set; } = true;
     public bool Fullscreen { get; set; }
+
+    /// <summary>The frame-rate and resolution readout in the screen's corner.</summary>
+    public bool ShowFps { get; set; }
+
+    /// <summary>The testing tools in the settings panel (the scene chooser).</summary>
+    public bool Debug { get; set; }
 
     /// <summary>
     /// Reads the stored settings; what was never stored keeps the defaults given (the host passes
@@ -54,6 +62,8 @@ public sealed class GameSettings
             Shadows = prefs.GetInt(ShadowsKey, d.Shadows ? 1 : 0) != 0,
             Particles = prefs.GetInt(ParticlesKey, d.Particles ? 1 : 0) != 0,
             Fullscreen = prefs.GetInt(FullscreenKey, d.Fullscreen ? 1 : 0) != 0,
+            ShowFps = prefs.GetInt(ShowFpsKey, d.ShowFps ? 1 : 0) != 0,
+            Debug = prefs.GetInt(DebugKey, d.Debug ? 1 : 0) != 0,
         };
     }
 
@@ -68,6 +78,8 @@ public sealed class GameSettings
         prefs.SetInt(ShadowsKey, Shadows ? 1 : 0);
         prefs.SetInt(ParticlesKey, Particles ? 1 : 0);
         prefs.SetInt(FullscreenKey, Fullscreen ? 1 : 0);
+        prefs.SetInt(ShowFpsKey, ShowFps ? 1 : 0);
+        prefs.SetInt(DebugKey, Debug ? 1 : 0);
         prefs.Save();
     }
 
@@ -85,6 +97,7 @@ public sealed class GameSettings
         display.Shadows = Shadows;
         display.Particles = Particles;
         display.Fullscreen = Fullscreen;
+        Pitlane.Game.Scenes.SystemInfoSetup.Show(runtime, ShowFps);
     }
 
     /// <summary>The next cap after the current one, round the list.</summary>

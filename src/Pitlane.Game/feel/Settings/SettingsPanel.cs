@@ -8,7 +8,8 @@ namespace Pitlane.Game.Feel;
 
 /// <summary>
 /// The settings panel: sound and music volume with their mutes, frame cap, vsync, shadows,
-/// particles and windowed or fullscreen. Every change is stored and applied at once. Any screen
+/// particles, windowed or fullscreen, the frame-rate readout and the debug tools (the scene chooser),
+/// and erasing all progress behind a confirmation. Every change is stored and applied at once. Any screen
 /// opens it with <see cref="Open"/> (the garage's gear, the menu, a pause menu); Escape or "CLOSE"
 /// shuts it. While open it covers the screen, so presses on it never reach the touch stick.
 /// </summary>
@@ -25,6 +26,11 @@ public sealed class SettingsPanel : Behaviour
     internal Text? _shadows;
     internal Text? _particles;
     internal Text? _display;
+    internal Text? _showFps;
+    internal Text? _debug;
+    internal GameObject? _sceneChooser;
+    internal GameObject? _eraseDialog;
+    internal Text? _eraseDetails;
 
     private GameSettings _settings = new();
     private bool _refreshing;
@@ -89,7 +95,9 @@ public sealed class SettingsPanel : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape)) Close();
+        if (!Input.GetKeyDown(Key.Escape)) return;
+        if (_eraseDialog is { ActiveSelf: true }) CancelErase();
+        else Close();
     }
 
     // The runtime's current state stands in for anything never stored (the host's vsync and cap).
@@ -130,6 +138,17 @@ public sealed class SettingsPanel : Behaviour
     internal void ToggleShadows() => Change(s => s.Shadows = !s.Shadows);
     internal void ToggleParticles() => Change(s => s.Particles = !s.Particles);
     internal void ToggleFullscreen() => Change(s => s.Fullscreen = !s.Fullscreen);
+    internal void ToggleShowFps() => Change(s => s.ShowFps = !s.ShowFps);
+    internal void ToggleDebug() => Change(s => s.Debug = !s.Debug);
+
+    /// <summary>Asks first, telling what would be erased; the dialog's "ERASE" is the reset control.</summary>
+    internal void AskToErase()
+    {
+        _eraseDetails!.Value = ProgressErasure.Describe(GameObject.Runtime);
+        _eraseDialog!.SetActive(true);
+    }
+
+    internal void CancelErase() => _eraseDialog!.SetActive(false);
 
     private void Change(Action<GameSettings> change)
     {
@@ -152,6 +171,9 @@ public sealed class SettingsPanel : Behaviour
         _shadows!.Value = OnOff(_settings.Shadows);
         _particles!.Value = OnOff(_settings.Particles);
         _display!.Value = _settings.Fullscreen ? "FULLSCREEN" : "WINDOWED";
+        if (_showFps is not null) _showFps.Value = OnOff(_settings.ShowFps);
+        if (_debug is not null) _debug.Value = OnOff(_settings.Debug);
+        _sceneChooser?.SetActive(_settings.Debug);
     }
 
     private static string OnOff(bool on) => on ? "ON" : "OFF";
@@ -163,6 +185,75 @@ public sealed class SettingsPanel : Behaviour
     private static readonly Color Control = Color.FromHex("#3D7CC9");
     private static readonly Color Track = Color.FromHex("#17222E");
     private static readonly Color Fill = Color.FromHex("#FFD23F");
+    private static readonly Color Danger = Color.FromHex("#C0392B");
+
+    /// <summary>The scene chooser, a testing tool shown only with the debug setting on.</summary>
+    private static GameObject SceneChooserRow(Transform window, float y)
+    {
+        var row = UIElements.CreateElement("Scene Chooser", window).Place(new Vector2(0.5f, 1f), new Vector2(820f, 110f), new Vector2(0f, y));
+        Label(row.Transform, "Scene Chooser Label", "SCENE", new Vector2(0f, 0.5f), new Vector2(300f, 110f), new Vector2(0f, 0f), 50f, TextAlignment.MiddleLeft);
+        var box = UIElements.CreateElement("Scene Dropdown", row.Transform).Place(new Vector2(1f, 0.5f), new Vector2(380f, 110f), Vector2.Zero);
+        box.GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "Rounded";
+            i.Color = Control;
+        });
+        var caption = Caption(box.Transform, "", Color.White);
+        var dropdown = box.GameObject.AddComponent<Dropdown>(d =>
+        {
+            d.Options.Add("CHOOSE");
+            d.CaptionText = caption;
+            d.OptionFontSize = 44f;
+        });
+        row.GameObject.AddComponent<SceneChoser>(c =>
+        {
+            c._dropdown = dropdown;
+            c._count = 0;
+        });
+        row.GameObject.SetActive(false);
+        return row.GameObject;
+    }
+
+    /// <summary>"Erase all progress?", what would go, and the two answers; the erase answer carries the reset control.</summary>
+    private static (GameObject Dialog, Text Details, Button Cancel) EraseDialog(Transform root)
+    {
+        var dialog = UIElements.CreateElement("Erase Dialog", root).StretchToParent();
+        dialog.GameObject.AddComponent<Image>(i => i.Color = Dim);
+        var box = UIElements.CreateElement("Erase Box", dialog.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(880f, 760f));
+        box.GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "Rounded";
+            i.Color = Window;
+        });
+        // The question grows in each time it is asked.
+        box.GameObject.AddComponent<MenuScaler>(m => m._scaleTime = 0.2f);
+        Label(box.Transform, "Erase Title", ProgressErasure.Question, new Vector2(0.5f, 1f), new Vector2(800f, 110f), new Vector2(0f, -40f), 62f, TextAlignment.MiddleCenter);
+        var details = UIElements.CreateElement("Erase Details", box.Transform).Place(new Vector2(0.5f, 1f), new Vector2(780f, 360f), new Vector2(0f, -170f))
+            .GameObject.AddComponent<Text>(t =>
+            {
+                t.FontSize = 40f;
+                t.Alignment = TextAlignment.UpperLeft;
+                t.BestFit = true;
+            });
+        (Button, RectTransform) Answer(string name, string caption, Color colour, float x)
+        {
+            var rect = UIElements.CreateElement(name, box.Transform).Place(new Vector2(0.5f, 0f), new Vector2(360f, 130f), new Vector2(x, 50f));
+            rect.GameObject.AddComponent<Image>(i =>
+            {
+                i.Icon = "Rounded";
+                i.Color = colour;
+            });
+            var button = rect.GameObject.AddComponent<Button>();
+            Caption(rect.Transform, caption, Color.White);
+            return (button, rect);
+        }
+        var (cancel, _) = Answer("Erase Cancel", "KEEP", Control, -200f);
+        var (confirm, confirmRect) = Answer("Erase Confirm", "ERASE", Danger, 200f);
+        var reset = confirmRect.GameObject.AddComponent<ResetButton>(r => r._button = confirm);
+        reset.Resetting += ProgressErasure.Announce;
+        dialog.GameObject.SetActive(false);
+        return (dialog.GameObject, details, cancel);
+    }
 
     /// <summary>Builds the panel, switched off, on its own screen canvas above everything else.</summary>
     public static SettingsPanel Build(Runtime runtime)
@@ -178,7 +269,7 @@ public sealed class SettingsPanel : Behaviour
         var dim = UIElements.CreateElement("Settings Dim", root).StretchToParent();
         dim.GameObject.AddComponent<Image>(i => i.Color = Dim);
 
-        var window = UIElements.CreateElement("Settings Window", root).Place(new Vector2(0.5f, 0.5f), new Vector2(920f, 1420f));
+        var window = UIElements.CreateElement("Settings Window", root).Place(new Vector2(0.5f, 0.5f), new Vector2(920f, 1820f));
         window.GameObject.AddComponent<Image>(i =>
         {
             i.Icon = "Rounded";
@@ -186,8 +277,8 @@ public sealed class SettingsPanel : Behaviour
         });
         Label(window.Transform, "Settings Title", "SETTINGS", new Vector2(0.5f, 1f), new Vector2(800f, 120f), new Vector2(0f, -40f), 76f, TextAlignment.MiddleCenter);
 
-        var y = -200f;
-        const float row = 150f;
+        var y = -180f;
+        const float row = 128f;
         var sound = SliderRow(window.Transform, "Sound", y);
         var soundMute = RowButton(window.Transform, "Sound Mute", y, 200f);
         y -= row;
@@ -203,6 +294,22 @@ public sealed class SettingsPanel : Behaviour
         var particles = ToggleRow(window.Transform, "Particles", "PARTICLES", y);
         y -= row;
         var display = ToggleRow(window.Transform, "Display", "DISPLAY", y);
+        y -= row;
+        var showFps = ToggleRow(window.Transform, "Show FPS", "FPS READOUT", y);
+        y -= row;
+        var debug = ToggleRow(window.Transform, "Debug", "DEBUG TOOLS", y);
+        y -= row;
+        var chooser = SceneChooserRow(window.Transform, y);
+        y -= row;
+        var erase = UIElements.CreateElement("Erase Progress", window.Transform)
+            .Place(new Vector2(0.5f, 1f), new Vector2(820f, 110f), new Vector2(0f, y));
+        erase.GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "Rounded";
+            i.Color = Danger;
+        });
+        var eraseButton = erase.GameObject.AddComponent<Button>();
+        Caption(erase.Transform, "ERASE PROGRESS", Color.White);
 
 
         var close = UIElements.CreateElement("Settings Close", window.Transform)
@@ -228,7 +335,17 @@ public sealed class SettingsPanel : Behaviour
             p._shadows = shadows.Caption;
             p._particles = particles.Caption;
             p._display = display.Caption;
+            p._showFps = showFps.Caption;
+            p._debug = debug.Caption;
+            p._sceneChooser = chooser;
         });
+        var (dialog, details, cancel) = EraseDialog(root);
+        panel._eraseDialog = dialog;
+        panel._eraseDetails = details;
+        showFps.Button.Clicked += panel.ToggleShowFps;
+        debug.Button.Clicked += panel.ToggleDebug;
+        eraseButton.Clicked += panel.AskToErase;
+        cancel.Clicked += panel.CancelErase;
         soundMute.Button.Clicked += panel.ToggleSoundMute;
         musicMute.Button.Clicked += panel.ToggleMusicMute;
         frameCap.Button.Clicked += panel.NextFrameCap;

@@ -26,6 +26,7 @@ public class Customer : Behaviour
 
     private bool _isFixed;
     private bool _timedOut;
+    private bool _paid;
     private CustomerMover? _mover;
     private BrokenPartDisplay? _brokenPartDisplay;
     private bool _brokenPartDisplayLooked;
@@ -66,6 +67,20 @@ public class Customer : Behaviour
     public int PriceToPay => _priceToPay;
 
     public bool IsFixed => _isFixed;
+
+    /// <summary>True once this life of the car has paid its price at a cash trigger.</summary>
+    public bool HasPaid => _paid;
+
+    /// <summary>
+    /// Claims the payment of this life: true the first time a served car asks, false afterwards. Kept
+    /// on the car, not in the trigger, because a pooled copy is the same object in its next life.
+    /// </summary>
+    public bool TryMarkPaid()
+    {
+        if (!_isFixed || _paid) return false;
+        _paid = true;
+        return true;
+    }
 
     /// <summary>True once the car gave up waiting.</summary>
     public bool IsTimedOut => _timedOut;
@@ -116,6 +131,7 @@ public class Customer : Behaviour
     {
         _isFixed = false;
         _timedOut = false;
+        _paid = false;
         _waitingTime = 0f;
         StopWaiting();
         _fixed.Clear();

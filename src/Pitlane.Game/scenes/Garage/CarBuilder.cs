@@ -69,9 +69,9 @@ internal static class CarBuilder
                 s._stackableTypes = mask;
             });
 
-            // The hand-over area reaches a body's width past the car on every side.
+            // The hand-over area is the bay's: its drawn lines and its name plate, whatever the model.
             var triggerObject = new GameObject("Order Trigger", frame.Transform);
-            var triggerSize = new Vector3(widest * 2.2f, 1.5f, longest + widest);
+            var triggerSize = GarageBuilder.HandOverSize(bay);
             var trigger = SceneKit.TriggerVolume<StackPresenterTrigger>(triggerObject, triggerSize);
             var consumer = root.AddComponent<ObjectConsumerZone>(z =>
             {

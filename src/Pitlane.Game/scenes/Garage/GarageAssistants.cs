@@ -11,8 +11,8 @@ using static Pitlane.Game.Scenes.Garage.LevelValues;
 namespace Pitlane.Game.Scenes.Garage;
 
 // Help and progression: the player's and the assistants' records, the upgrade panel shown on its pad
-// (the player's and the assistants' ladders, a hire button per stand), the mechanics waiting to be
-// hired and their stands.
+// (the player's and the assistants' ladders), the mechanics waiting to be hired and their stands,
+// each with its own small hire card.
 internal sealed partial class GarageBuilder : IPorterScene
 {
     private static readonly Color UpgradeAccent = Color.FromHex("#3FBF6A");
@@ -31,7 +31,7 @@ internal sealed partial class GarageBuilder : IPorterScene
 
         var canvas = CanvasFit.ScreenCanvas(new GameObject("Upgrade Canvas"), Flat(level.Ui.ReferenceResolution));
         var screen = UIElements.CreateElement("Upgrade Area", canvas.Transform).StretchToParent();
-        var rows = 4 + a.HireStands.Count;
+        const int rows = 4;
         var board = UpgradePanelKit.Board(screen.Transform, "UPGRADES", new Vector2(1000f, 130f + rows * UpgradePanelKit.RowHeight), new Vector2(0f, 420f), Colour(Look.Panel));
         var capacity = UpgradePanelKit.Ladder(board.Transform, "CAPACITY", 130f, UpgradeAccent);
         var speed = UpgradePanelKit.Ladder(board.Transform, "SPEED", 130f + UpgradePanelKit.RowHeight, UpgradeAccent);
@@ -65,26 +65,29 @@ internal sealed partial class GarageBuilder : IPorterScene
             helperMenu._savePresenter = helperSaves;
         }
 
-        // Standing on a hire stand shows the panel too: its hire button is there.
-        var triggers = new List<Trigger>();
-        for (var i = 0; i < a.HireStands.Count; i++)
+        // A hire stand opens its own small card: who, what it does, the price and HIRE.
+        foreach (var entry in a.HireStands)
         {
-            var entry = a.HireStands[i];
-            var (button, price) = UpgradePanelKit.Hire(board.Transform, "HIRE " + entry.Title, 130f + (4 + i) * UpgradePanelKit.RowHeight, HelperAccent);
+            var card = UpgradePanelKit.Board(screen.Transform, entry.Title, new Vector2(760f, 130f + 90f + UpgradePanelKit.RowHeight + 30f), new Vector2(0f, 420f), Colour(Look.Panel));
+            UpgradePanelKit.Line(card.Transform, entry.About, 120f, 700f, 80f, 40f);
+            var (button, price) = UpgradePanelKit.Hire(card.Transform, "HIRE", 130f + 90f, HelperAccent, width: 700f);
             Assistant hired = string.IsNullOrEmpty(entry.Porter) ? mechanics[entry.Mechanic] : porters[entry.Porter];
-            triggers.Add(BuildHireStand(entry, hired, button, price, cash, root.Transform));
+            BuildHireStand(entry, hired, button, price, card.GameObject, cash, root.Transform);
         }
+
+        foreach (var entry in a.HireZones ?? [])
+            BuildHireZone(entry, entry.Pool.Select(id => mechanics.TryGetValue(id, out var m) ? (Assistant)m : porters[id]).ToList(), root.Transform);
 
         // The panel shows while the player stands on its pad.
         var pad = new GameObject("Upgrade Pad", root.Transform);
         pad.Transform.Position = Floor(a.UpgradePad);
         SceneKit.FloorMark("Upgrade Pad Mark", pad.Transform, V3(Tuning.BuyZoneSize), UpgradeAccent);
-        SceneKit.Nameplate("UPGRADES", pad.Transform, new Vector3(0f, 0.03f, -V3(Tuning.BuyZoneSize).Z / 2f - 0.3f), 170f, Colour(Look.Plate));
-        triggers.Add(SceneKit.TriggerVolume<Trigger>(pad, V3(Tuning.BuyZoneSize)));
+        SceneKit.Nameplate("UPGRADES", pad.Transform, new Vector3(0f, 0.03f, -V3(Tuning.BuyZoneSize).Z / 2f - 0.3f), SceneKit.PlateWidth("UPGRADES", 170f), Colour(Look.Plate), level.Camera.Pitch);
+        var trigger = SceneKit.TriggerVolume<Trigger>(pad, V3(Tuning.BuyZoneSize));
         pad.AddComponent<RoomsMenu>(m =>
         {
             m._upgradesPanel = board.GameObject;
-            m._upgradesTriggers = triggers.ToArray();
+            m._upgradesTriggers = [trigger];
         });
         board.GameObject.SetActive(false);
     }
@@ -212,17 +215,56 @@ internal sealed partial class GarageBuilder : IPorterScene
         return go;
     }
 
-    private Trigger BuildHireStand(HireStandEntry entry, Assistant assistant, Button button, Text price, SoftCurrencyHolder cash, Transform parent)
+    /// <summary>
+    /// A hire zone on the floor: its pool is a node holding the assistants it sells, in order; walking in
+    /// with the cash hires as many as it covers (the zone keeps the count, so they work again after a restart).
+    /// </summary>
+    private void BuildHireZone(HireZoneEntry entry, IReadOnlyList<Assistant> pool, Transform parent)
+    {
+        var zone = new GameObject("Hire Zone " + entry.Guid, parent);
+        zone.Transform.Position = Floor(entry.Pad);
+        var size = V3(Tuning.BuyZoneSize);
+        SceneKit.ScalingFloorMark("Hire Zone Mark", zone.Transform, size, HelperAccent);
+        SceneKit.Nameplate("HIRE " + entry.Title, zone.Transform, new Vector3(0f, 0.03f, -size.Z / 2f - 0.3f), SceneKit.PlateWidth("HIRE " + entry.Title, 220f), Colour(Look.Plate), level.Camera.Pitch);
+        var sign = SceneKit.WorldPanel("Hire Zone Price", zone.Transform, new Vector3(0f, 1.6f, 0f), new Vector2(200f, 70f), level.Camera.Pitch);
+        var price = UIElements.CreateElement("Price", sign.Transform).StretchToParent().GameObject.AddComponent<Text>(t =>
+        {
+            t.FontSize = 44f;
+            t.Bold = true;
+            t.Color = HelperAccent;
+        });
+        var holder = new GameObject("Hire Zone Pool", zone.Transform);
+        foreach (var assistant in pool) assistant.Transform.SetParent(holder.Transform, true);
+        var trigger = SceneKit.TriggerVolume<SoftCurrencyHolderTrigger>(zone, size);
+        zone.AddComponent<BuyAssistant>(b =>
+        {
+            b._guid = entry.Guid;
+            b._price = entry.Price;
+            b._poolAssistants = holder.Transform;
+            b._text = price;
+            b._trigger = trigger;
+        });
+    }
+
+    /// <summary>
+    /// A stand: a pad with the worker waiting on it and a sign with its price, facing the camera; standing
+    /// on it shows its hire card. Once hired, the waiting worker and the sign shrink away and the worker
+    /// itself goes to work from there.
+    /// </summary>
+    private void BuildHireStand(HireStandEntry entry, Assistant assistant, Button button, Text price, GameObject card, SoftCurrencyHolder cash, Transform parent)
     {
         var stand = new GameObject("Hire Stand " + entry.Guid, parent);
         stand.Transform.Position = Floor(entry.Pad);
         var look = new GameObject("Hire Stand Look", stand.Transform);
         var size = V3(Tuning.BuyZoneSize);
         SceneKit.FloorMark("Hire Stand Mark", look.Transform, size, HelperAccent);
-        SceneKit.Nameplate("HIRE " + entry.Title, look.Transform, new Vector3(0f, 0.03f, -size.Z / 2f - 0.3f), 220f, Colour(Look.Plate));
-        // The model on the stand that shrinks away once the hire is made.
+        // The model on the stand that shrinks away once the hire is made: the worker, waiting, and its price.
         var model = new GameObject("Hire Stand Model", look.Transform);
-        SceneKit.Shape("Hire Sign", PrimitiveShape.Cylinder, new Vector3(0f, 0.6f, 0f), new Vector3(0.25f, 0.6f, 0.25f), HelperAccent, model.Transform);
+        var figure = new GameObject("Waiting Worker", model.Transform);
+        figure.Transform.LocalRotation = VectorMath.Euler(0f, 180f, 0f); // facing the camera
+        figure.AddComponent<Animator>();
+        figure.AddComponent<CharacterFigure>(f => f.ShirtColor = assistant.GameObject.GetComponent<CharacterFigure>()?.ShirtColor ?? HelperAccent);
+        HireSign(entry, model.Transform, size);
         model.AddComponent<Model>(m => m._scaleDuration = 0.4f);
         look.AddComponent<AssistantPurchaseButton>(s =>
         {
@@ -234,7 +276,35 @@ internal sealed partial class GarageBuilder : IPorterScene
             s._assistant = assistant;
             s._countUpgrade = new CountUpgrade(1, 0f, entry.Price);
         });
-        // On the stand, not its look: the look goes once the hire is made, and a trigger switched off would leave the panel up.
-        return SceneKit.TriggerVolume<Trigger>(stand, size);
+        // On the look: once the hire is made the look goes, and with it the trigger and the card.
+        var trigger = SceneKit.TriggerVolume<Trigger>(look, size);
+        look.AddComponent<RoomsMenu>(m =>
+        {
+            m._upgradesPanel = card;
+            m._upgradesTriggers = [trigger];
+        });
+        card.SetActive(false);
+    }
+
+    /// <summary>The stand's sign over the waiting worker: who, and the price with a coin.</summary>
+    private void HireSign(HireStandEntry entry, Transform parent, Vector3 padSize)
+    {
+        var panel = SceneKit.WorldPanel("Hire Sign", parent, new Vector3(0f, 2.5f, 0f), new Vector2(280f, 130f), level.Camera.Pitch);
+        UIElements.CreateElement("Background", panel.Transform).StretchToParent().GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "Rounded";
+            i.Color = Colour(Look.Panel);
+            i.RaycastTarget = false;
+        });
+        UIElements.CreateElement("Who", panel.Transform).Place(new Vector2(0.5f, 1f), new Vector2(268f, 50f), new Vector2(0f, -6f)).GameObject.AddComponent<Text>(t =>
+        {
+            t.Value = entry.Title;
+            t.FontSize = 40f;
+            t.Bold = true;
+            t.BestFit = true;
+        });
+        var row = UIElements.CreateElement("Price Row", panel.Transform).Place(new Vector2(0.5f, 0f), new Vector2(190f, 68f), new Vector2(0f, 6f));
+        var text = SceneKit.CoinAmount("Price", row.Transform, coinSize: 48f, coinLeft: 6f, textLeft: 64f, fontSize: 54f, Colour(Look.Coin));
+        text.Value = entry.Price.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -64,6 +64,29 @@ internal sealed partial class GarageBuilder
         }
     }
 
+    // Every bay is drawn this long along the car and this wide (the wash bay a little wider); its name
+    // plate stands PlateGap past the end the player comes from, clear of the longest car.
+    internal const float BayLength = 4.2f;
+    internal const float LiftWidth = 2.6f;
+    internal const float WashWidth = 2.8f;
+    private const float PlateGap = 1.4f;
+    private const float PlateDepth = 0.46f;
+    private const float PlateWidth = 2.0f;
+
+    /// <summary>From the bay's middle to its name plate, along the bay.</summary>
+    internal const float HandOverReach = BayLength / 2f + PlateGap;
+
+    /// <summary>
+    /// Where a player hands parts to the car on the bay, in the bay's frame: the whole drawn bay and its
+    /// name plate, with a body's width to spare, the same whatever car model stands on it.
+    /// </summary>
+    internal static Vector3 HandOverSize(BayEntry bay)
+    {
+        var width = MathF.Max(bay.Kind == BayEntry.WashBay ? WashWidth : LiftWidth, PlateWidth) + 0.7f;
+        var reach = BayLength / 2f + PlateGap + PlateDepth / 2f + 0.35f;
+        return new Vector3(width, 1.5f, 2f * reach);
+    }
+
     /// <summary>The bay's footprint: painted lines and a kerb, along local +z (the car's length).</summary>
     private void BayMarkings(BayEntry entry, GameObject root, float length, float width)
     {
@@ -72,14 +95,14 @@ internal sealed partial class GarageBuilder
             SceneKit.Shape("Bay Line", PrimitiveShape.Box, new Vector3(side * width / 2f, 0.012f, 0f), new Vector3(0.12f, 0.02f, length), line, root.Transform, shadows: false);
         SceneKit.Shape("Bay Line", PrimitiveShape.Box, new Vector3(0f, 0.012f, length / 2f), new Vector3(width, 0.02f, 0.12f), line, root.Transform, shadows: false);
         // Out past the lift, where the car standing or turning on it does not cover the name.
-        SceneKit.Nameplate(entry.Title, root.Transform, new Vector3(0f, 0.03f, length / 2f + 0.85f), 200f, Colour(Look.Plate))
-            .Transform.LocalRotation = VectorMath.Euler(90f, -entry.Yaw, 0f);
+        SceneKit.Nameplate(entry.Title, root.Transform, new Vector3(0f, 0.03f, length / 2f + PlateGap), MathF.Max(PlateWidth * 100f, SceneKit.PlateWidth(entry.Title, 0f)), Colour(Look.Plate), level.Camera.Pitch)
+            .Transform.LocalRotation = VectorMath.Euler(level.Camera.Pitch, -entry.Yaw, 0f);
     }
 
     private Spot BuildLiftBay(BayEntry entry, GameObject root)
     {
-        const float length = 4.2f;
-        const float width = 2.6f;
+        const float length = BayLength;
+        const float width = LiftWidth;
         BayMarkings(entry, root, length, width);
         var steel = Colour(Look.Machine);
         var accent = Colour(entry.Color);
@@ -157,8 +180,8 @@ internal sealed partial class GarageBuilder
 
     private Spot BuildWashBay(BayEntry entry, GameObject root)
     {
-        const float length = 4.2f;
-        const float width = 2.8f;
+        const float length = BayLength;
+        const float width = WashWidth;
         BayMarkings(entry, root, length, width);
         var accent = Colour(entry.Color);
 

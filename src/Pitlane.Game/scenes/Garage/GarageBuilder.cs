@@ -78,7 +78,9 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             BuildChains();
             inputer = BuildScreen(cash);
             BuildAssistants(playerStack, agent, cash);
+            BuildStartingCashHint(playerStack.GetComponent<PlayerSavePresenter>()!);
             BuildTutorial(playerStack, cash, follower);
+            BuildGuide(playerStack, cash, follower);
             player.GetComponent<PlayerMovement>()!.Inputer = inputer;
             // Last, so the sound and reward observers find everything the garage has.
             Pitlane.Game.Feel.GameFeel.Build(runtime, _screen, awayCash: cash, awayKeys: _keys, rewards: Look.Rewards);
@@ -343,8 +345,39 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
     private GameObject BuildPlayer(out PlayerStackPresenter stack, out NavMeshAgent agent, out SoftCurrencyHolder cash)
     {
         var p = level.Player;
-        return PlayerBuilder.Build(new PlayerSettings(Floor(p.Start), p.Radius, p.Speed, p.Acceleration, p.AngularSpeed,
+        var player = PlayerBuilder.Build(new PlayerSettings(Floor(p.Start), p.Radius, p.Speed, p.Acceleration, p.AngularSpeed,
             p.Capacity, V3(p.CarryOffset), p.CarrySpacing, Colour(p.Color), f => FigureDress.Apply(f, level.Look.Figure)), out stack, out agent, out cash);
+        CarriedCount(player.Transform, stack);
+        return player;
+    }
+
+    /// <summary>"n/max" over the carried stack, "MAX" when full: on an object of its own that follows the player unturned.</summary>
+    private void CarriedCount(Transform player, StackPresenter stack)
+    {
+        var holder = new GameObject("Carried Count");
+        var panel = SceneKit.WorldPanel("Carried Count Panel", holder.Transform, Vector3.Zero, new Vector2(150f, 64f), level.Camera.Pitch);
+        UIElements.CreateElement("Background", panel.Transform).StretchToParent().GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "Rounded";
+            i.Color = Colour(Look.Panel);
+            i.RaycastTarget = false;
+        });
+        var text = UIElements.CreateElement("Count", panel.Transform).StretchToParent().GameObject.AddComponent<Text>(t =>
+        {
+            t.FontSize = 46f;
+            t.Bold = true;
+        });
+        var offset = V3(level.Player.CarryOffset);
+        holder.AddComponent<CarriedCountView>(v =>
+        {
+            v._stack = stack;
+            v._carrier = player;
+            v._panel = panel.GameObject;
+            v._text = text;
+            v._base = new Vector3(0f, offset.Y + V3(Tuning.ItemSize).Y + 0.45f, 0f);
+            v._step = level.Player.CarrySpacing;
+        });
+        panel.GameObject.SetActive(false);
     }
 
     /// <summary>A zone of kind T with its trigger volume (exactly the size of the pad drawn) and its title.</summary>
@@ -354,8 +387,10 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
         var go = new GameObject(name, parent);
         go.Transform.Position = position;
         var size = ZoneSize;
-        SceneKit.FloorMark(name + " Mark", go.Transform, size, color);
-        SceneKit.Nameplate(title, go.Transform, new Vector3(0f, 0.03f, -size.Z / 2f - 0.3f), 170f, Colour(Look.Plate));
+        SceneKit.ScalingFloorMark(name + " Mark", go.Transform, size, color);
+        // In front of the pad, toward the camera; an OUT pad's behind it, where its machine does not hide it.
+        var side = title == "OUT" ? 1f : -1f;
+        SceneKit.Nameplate(title, go.Transform, new Vector3(0f, 0.03f, side * (size.Z / 2f + 0.3f)), SceneKit.PlateWidth(title, 170f), Colour(Look.Plate), level.Camera.Pitch);
         trigger = SceneKit.TriggerVolume<StackPresenterTrigger>(go, size);
         var t = trigger;
         var time = interactionTime ?? Tuning.InteractionTime;

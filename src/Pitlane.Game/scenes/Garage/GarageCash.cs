@@ -2,6 +2,7 @@ using System.Numerics;
 using Assets.Source.UI;
 using Pitlane.Engine;
 using Pitlane.Engine.UI;
+using Tarvo.IdleGame;
 using static Pitlane.Game.Scenes.Garage.LevelValues;
 
 namespace Pitlane.Game.Scenes.Garage;
@@ -36,7 +37,8 @@ internal sealed partial class GarageBuilder
                 drop.Transform.LocalPosition = new Vector3((c - (columns - 1) / 2f) * cash.DropSpacing, 0f, (r - (rows - 1) / 2f) * cash.DropSpacing);
                 drops.Add(drop.Transform);
             }
-        SceneKit.FloorMark("Cash Point Mark", point.Transform, new Vector3(columns * cash.DropSpacing + 0.3f, 0.02f, rows * cash.DropSpacing + 0.3f), Color.FromHex("#2E7D32"));
+        var markSize = new Vector3(columns * cash.DropSpacing + 0.3f, 0.02f, rows * cash.DropSpacing + 0.3f);
+        SceneKit.FloorMark("Cash Point Mark", point.Transform, markSize, Color.FromHex("#2E7D32"));
         // Notes fly from the road, where the car paid, over the wall onto the piles.
         var launch = new GameObject("Cash Launch");
         launch.Transform.Position = new Vector3(cash.Trigger[0], 1f, cash.Point[1]);
@@ -50,6 +52,14 @@ internal sealed partial class GarageBuilder
             s._arcHeight = cash.ArcHeight;
             s._pileStep = cash.PileStep;
             s._delayForStopMoney = cash.SettleTime;
+        });
+        // Stepping anywhere on the mark takes the whole pile.
+        var sweep = new GameObject("Cash Point Sweep", point.Transform);
+        var sweepTrigger = SceneKit.TriggerVolume<PlayerCollisionTrigger>(sweep, new Vector3(markSize.X, 1.5f, markSize.Z));
+        sweep.AddComponent<CashPointSweep>(s =>
+        {
+            s._spawner = _cashPoint;
+            s._trigger = sweepTrigger;
         });
 
         var trigger = new GameObject("Cash Trigger");
@@ -82,6 +92,43 @@ internal sealed partial class GarageBuilder
         });
     }
 
+    /// <summary>
+    /// The hint over the starting heap: a cash badge that pulses until the player steps onto the heap,
+    /// and is not built into the scene again once the player's record says the tutorial is done.
+    /// </summary>
+    private void BuildStartingCashHint(PlayerSavePresenter playerSave)
+    {
+        var cash = level.Cash;
+        // Nothing to point at once every starting note has been taken, in this run or an earlier one.
+        if (cash.HintHeight <= 0f || runtime.Preferences.GetInt(StartMoney.StartDeactivatingMoneyKey) >= cash.StartingPieces) return;
+        var hint = new GameObject("Starting Cash Hint", _startingCash.Transform);
+        hint.Transform.LocalPosition = Vector3.Zero;
+        hint.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(2.4f, 2f, 1.4f);
+            c.Center = new Vector3(0f, 1f, 0f);
+            c.IsTrigger = true;
+        });
+        var board = SceneKit.WorldPanel("Hint Board", hint.Transform, new Vector3(0f, cash.HintHeight, 0f), new Vector2(120f, 120f), level.Camera.Pitch);
+        var badge = UIElements.CreateElement("Hint Image", board.Transform).StretchToParent();
+        var image = badge.GameObject.AddComponent<Image>(i =>
+        {
+            i.Icon = "CashHint";
+            i.RaycastTarget = false;
+        });
+        board.GameObject.AddComponent<ImageAnimator>(a =>
+        {
+            a._maxScale = new Vector3(1.2f);
+            a._minScale = Vector3.One;
+            a._scaleTime = 0.5f;
+        });
+        hint.AddComponent<StartMoneyStack>(h =>
+        {
+            h._playerSave = playerSave;
+            h._image = image;
+        });
+    }
+
     /// <summary>The sign at the entrance: a post and a board facing the camera that counts the cars waiting outside.</summary>
     private void BuildQueueSign()
     {
@@ -100,7 +147,7 @@ internal sealed partial class GarageBuilder
         caption.GameObject.AddComponent<Text>(t =>
         {
             t.Value = "QUEUE";
-            t.FontSize = 30f;
+            t.FontSize = 40f;
             t.Bold = true;
             t.Color = Color.FromHex("#1A1F29");
         });

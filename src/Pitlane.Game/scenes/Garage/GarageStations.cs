@@ -26,14 +26,14 @@ internal sealed partial class GarageBuilder
         var kind = level.PartKinds.First(k => k.Id == entry.PartKind);
         // Part colours can be dark (tyres): the pad takes a light tint of it so it reads on the floor.
         var padColour = Color.Lerp(Colour(kind.Color), Color.White, 0.45f);
-        var input = Zone<ObjectConsumerZone>(entry.Title + " In", Floor(entry.Input), Colour(kind.RawColor), kind.RawName.ToUpperInvariant() + " IN", root.Transform, out var inputTrigger);
+        var input = Zone<ObjectConsumerZone>(entry.Title + " In", Floor(entry.Input), Colour(kind.RawColor), "IN", root.Transform, out var inputTrigger);
         var inputStack = SceneKit.Pile<StorageStackPresenter>(input.GameObject, V3(entry.InputPile), entry.InputCapacity,
             1 << kind.RawLayer, Flat(Tuning.PileGrid), V3(Tuning.PileSpacing), root.Transform);
         input._selfStack = inputStack;
         SceneKit.TimerRing(input.Transform, input, Colour(Look.Ring));
         SceneKit.Counter(input.Transform, PileTop(V3(entry.InputPile), entry.InputCapacity) - Floor(entry.Input), inputStack, inputTrigger, level.Camera.Pitch, Colour(Look.Panel));
 
-        var output = Zone<ObjectTransferZone>(entry.Title + " Out", Floor(entry.Output), padColour, kind.Name.ToUpperInvariant() + " OUT", root.Transform, out var outputTrigger);
+        var output = Zone<ObjectTransferZone>(entry.Title + " Out", Floor(entry.Output), padColour, "OUT", root.Transform, out var outputTrigger);
         var outputStack = SceneKit.Pile<StorageStackPresenter>(output.GameObject, V3(entry.OutputPile), entry.OutputCapacity,
             1 << kind.Layer, Flat(Tuning.PileGrid), V3(Tuning.PileSpacing), root.Transform);
         output._selfStack = outputStack;
@@ -51,7 +51,9 @@ internal sealed partial class GarageBuilder
             Color.FromHex("#F2C230"), top.Transform, shadows: false);
         SceneKit.Shape("Window", PrimitiveShape.Box, new Vector3(size.X / 2f + 0.01f, -size.Y * 0.55f, 0f), new Vector3(0.02f, size.Y * 0.35f, size.Z * 0.5f),
             Colour(kind.Color), top.Transform, shadows: false);
-        SceneKit.Nameplate(entry.Title, top.Transform, new Vector3(0f, 0.01f, -size.Z / 2f + 0.25f), 150f, Colour(Look.Plate));
+        // The machine's name stands at its front, facing the camera: over the machine it would hide
+        // the player at the OUT pad behind it.
+        SceneKit.Nameplate(entry.Title, top.Transform, new Vector3(0f, -size.Y * 0.6f, -size.Z / 2f - 0.3f), SceneKit.PlateWidth(entry.Title, 150f), Colour(Look.Plate), level.Camera.Pitch);
         var spawn = new GameObject(entry.Title + " Spawn", machine.Transform);
         spawn.Transform.LocalPosition = new Vector3(0f, 0.2f, 0.5f);
 
@@ -155,8 +157,8 @@ internal sealed partial class GarageBuilder
         // The pad stays drawn; the trigger on it only works while the truck stands there with its doors open.
         var pad = new GameObject(entry.Title + " Dock", root.Transform);
         pad.Transform.Position = Floor(entry.Dock);
-        SceneKit.FloorMark(entry.Title + " Dock Mark", pad.Transform, ZoneSize, Colour(kind.RawColor));
-        SceneKit.Nameplate(entry.Title, pad.Transform, new Vector3(0f, 0.03f, -ZoneSize.Z / 2f - 0.3f), 170f, Colour(Look.Plate));
+        SceneKit.ScalingFloorMark(entry.Title + " Dock Mark", pad.Transform, ZoneSize, Colour(kind.RawColor));
+        SceneKit.Nameplate(entry.Title, pad.Transform, new Vector3(0f, 0.03f, -ZoneSize.Z / 2f - 0.3f), SceneKit.PlateWidth(entry.Title, 170f), Colour(Look.Plate), level.Camera.Pitch);
         var dock = new GameObject(entry.Title + " Unload Trigger", pad.Transform);
         dock.Transform.LocalPosition = Vector3.Zero;
         var trigger = SceneKit.TriggerVolume<StackPresenterTrigger>(dock, ZoneSize);

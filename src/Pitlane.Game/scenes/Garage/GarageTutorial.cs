@@ -8,9 +8,43 @@ using static Pitlane.Game.Scenes.Garage.LevelValues;
 namespace Pitlane.Game.Scenes.Garage;
 
 // The first-run guide: a pulsing arrow over each place of the loop (the two first buy zones, the
-// truck's dock, the processor's input and output, the bay, the cash point), driven by the tutorial.
+// truck's dock, the processor's input and output, the bay, the cash point), driven by the tutorial;
+// after it, an arrow on the floor toward the next useful step, and a glance of the camera at each zone
+// a purchase puts on sale.
 internal sealed partial class GarageBuilder
 {
+    private void BuildGuide(PlayerStackPresenter playerStack, SoftCurrencyHolder cash, CameraFollower follower)
+    {
+        var root = new GameObject("Guide");
+        root.AddComponent<NewZoneGlance>(g =>
+        {
+            g._camera = follower;
+            g._zones = _zones.Select(z => z.Presenter).ToList();
+        });
+
+        var colour = Colour(level.Tutorial?.ArrowColor ?? "#FFB300");
+        var arrow = new GameObject("Next Step Arrow", root.Transform);
+        SceneKit.Shape("Arrow Shaft", PrimitiveShape.Box, new Vector3(0f, 0.02f, -0.25f), new Vector3(0.22f, 0.04f, 0.6f), colour, arrow.Transform, shadows: false);
+        SceneKit.Shape("Arrow Head", PrimitiveShape.Cone, new Vector3(0f, 0.03f, 0.25f), new Vector3(0.6f, 0.5f, 0.12f), colour, arrow.Transform, shadows: false)
+            .Transform.LocalRotation = VectorMath.Euler(90f, 0f, 0f);
+        arrow.SetActive(false);
+
+        int Layer(string kind) => level.PartKinds.First(k => k.Id == kind).Layer;
+        root.AddComponent<NextStepGuide>(g =>
+        {
+            g._player = playerStack.Transform;
+            g._carried = playerStack;
+            g._cash = cash;
+            g._arrow = arrow;
+            g._zones = _zones.Select(z => z.Presenter).ToList();
+            g._stands = runtime.FindObjectsOfType<AssistantPurchaseButton>(includeInactive: true).ToList();
+            g._bays = _bays.Select(b => new NextStepGuide.Bay(b.Spot,
+                b.Root.Transform.Position + Vector3.Transform(new Vector3(0f, 0f, HandOverReach), b.Root.Transform.Rotation))).ToList();
+            g._sources = _stations.Select(s => new NextStepGuide.Source(Layer(s.Entry.PartKind), s.Root))
+                .Concat(_docks.Select(d => new NextStepGuide.Source(Layer(d.Entry.PartKind), d.Root))).ToList();
+        });
+    }
+
     private void BuildTutorial(PlayerStackPresenter playerStack, SoftCurrencyHolder cash, CameraFollower follower)
     {
         if (level.Tutorial is not { } t) return;

@@ -12,7 +12,7 @@ namespace Pitlane.Game.Scenes.MenuPanels;
 /// </summary>
 internal sealed record WithdrawPanel(GameObject Overlay, GameObject ConnectView, Button Connect, GameObject AmountView, Text Email,
     InputField Amount, Text Currency, Button Send, Text AmountError, RectTransform Message, Text MessageHeader, Text MessageBody,
-    RectTransform Sending)
+    RectTransform Sending, Button OpenWallet)
 {
     public static WithdrawPanel Build(Transform screen, LayoutSection l)
     {
@@ -33,12 +33,13 @@ internal sealed record WithdrawPanel(GameObject Overlay, GameObject ConnectView,
         var message = Box("Message", card.Transform, l["Message"], M.ButtonColor);
         var messageHeader = Label(message.Transform, "Message Header", "", l["Message Header"]);
         var messageBody = Label(message.Transform, "Message Body", "", l["Message Body"]);
+        var openWallet = Button(message.Transform, "OPEN WALLET", l["OPEN WALLET Button"], M.Play);
         HideOnPress(message);
         var sending = Box("Loading", card.Transform, l["Loading"], M.Card);
         Label(sending.Transform, "Loading Text", "Sending...", l["Loading Text"]);
         sending.GameObject.SetActive(false);
         Close(card, withdraw);
         return new WithdrawPanel(withdraw, connectView, connect, amountView, email, amountField, currencyText, send, amountError,
-            message, messageHeader, messageBody, sending);
+            message, messageHeader, messageBody, sending, openWallet);
     }
 }
