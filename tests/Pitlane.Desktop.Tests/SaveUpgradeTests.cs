@@ -37,7 +37,17 @@ public class SaveUpgradeTests
             await p.WaitForExitAsync(new CancellationTokenSource(TimeSpan.FromMinutes(2)).Token);
             Assert.True(p.ExitCode == 0, stderr);
             Assert.DoesNotContain("corrupt", stderr, StringComparison.OrdinalIgnoreCase);
-            Assert.Equal(expected, Progress(dir));
+            // The run itself is one more start and some play time; everything else is as it was.
+            var before = System.Text.Json.Nodes.JsonNode.Parse(expected)!.AsObject();
+            var after = System.Text.Json.Nodes.JsonNode.Parse(Progress(dir))!.AsObject();
+            Assert.Equal((int)before["sessions"]! + 1, (int)after["sessions"]!);
+            Assert.True((double)after["playTimeSeconds"]! >= (double)before["playTimeSeconds"]!);
+            foreach (var counter in new[] { "sessions", "playTimeSeconds" })
+            {
+                before.Remove(counter);
+                after.Remove(counter);
+            }
+            Assert.Equal(before.ToJsonString(), after.ToJsonString());
         }
         finally
         {

@@ -28,7 +28,6 @@ public sealed class ShippedPartsTests
         ["HorizontalStackView"] = "a pile layout no shipped pile uses (they stack in grids and columns)",
         ["PlayerStackView"] = "a pile layout no shipped carrier uses",
         ["ObjectProducerZone"] = "a zone kind the level format does not offer (machines hand out through transfer zones)",
-        ["PlayerCollisionTrigger"] = "the attachable form of the player trigger; the builders use the typed triggers directly",
         ["FreeBuyZonePresenter"] = "a zone kind the level format does not offer",
         ["FadingButton"] = "the free zone's button, with it",
         ["LevelBuyZone"] = "a zone kind the level format does not offer (one garage per level file)",
@@ -69,6 +68,7 @@ public sealed class ShippedPartsTests
         ["SuitcaseTrigger"] = "open: no floor zone opens a panel in the shipped garage",
         ["TextAnimation"] = "open: no shipped text types itself out",
         ["OnPlayerView"] = "open: the garage's signs show without fading in",
+        ["CarMaterialChanger"] = "open: the paint bay's repaint is drawn by the car's own paint (CarPaint) since the cars became meshes",
     };
 
     // The Parts' components carry the Parts' namespaces; the game's own helpers live under Pitlane.*.
@@ -77,11 +77,11 @@ public sealed class ShippedPartsTests
         && (t.Namespace is null || t.Namespace.StartsWith("Tarvo.", StringComparison.Ordinal)
             || t.Namespace.StartsWith("Assets.", StringComparison.Ordinal) || t.Namespace == "FortuneWheel");
 
-    private static HashSet<string> Placed(IPreferences store, int scene, int frames)
+    private static HashSet<string> Placed(IPreferences store, int scene, int frames, Pitlane.Game.Content.Levels.LevelFile? garage = null)
     {
         var host = new HeadlessHost(preferences: store);
         host.Runtime.MakeCurrent();
-        DesktopScenes.Register(host.Runtime);
+        DesktopScenes.Register(host.Runtime, garage);
         host.Runtime.LoadSceneNow(scene);
         var found = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < frames; i += 30)
@@ -96,25 +96,31 @@ public sealed class ShippedPartsTests
     public void Every_part_component_a_player_should_meet_stands_in_a_shipped_scene()
     {
         var placed = Placed(new MemoryPreferences(), DesktopScenes.MainMenu, 60);
-        placed.UnionWith(Placed(new MemoryPreferences(), DesktopScenes.Garage, 60));
-        // Fully bought, and played a while: cars, notes and hired help come and go.
-        var bought = new MemoryPreferences();
-        var level = Pitlane.Game.Content.Levels.LevelLoader.LoadShippedGarage().Level!;
-        var runtime = new Runtime { Preferences = bought };
-        runtime.MakeCurrent();
-        foreach (var zone in level.Chains.SelectMany(c => c.Zones))
+        // Every shipped garage from an empty save: each brings pieces of its own (the depot's rush hours).
+        foreach (var garage in Pitlane.Game.Garages.GarageCatalogue.Shipped)
+            placed.UnionWith(Placed(new MemoryPreferences(), DesktopScenes.Garage, 60, garage));
+        // Each garage fully bought, and played a while: cars, notes and hired help come and go (the
+        // later garages' VIP cars and rush hours with them).
+        foreach (var level in Pitlane.Game.Garages.GarageCatalogue.Shipped)
         {
-            var record = new BuyZone(zone.Price, zone.Guid);
-            record.ReduceCost(zone.Price, zone.Price);
-            record.Save();
+            var bought = new MemoryPreferences();
+            var runtime = new Runtime { Preferences = bought };
+            runtime.MakeCurrent();
+            foreach (var zone in level.Chains.SelectMany(c => c.Zones))
+            {
+                var record = new BuyZone(zone.Price, zone.Guid);
+                record.ReduceCost(zone.Price, zone.Price);
+                record.Save();
+            }
+            foreach (var stand in level.Assistants!.HireStands)
+            {
+                var hire = new AssistantsSaves(stand.Guid);
+                hire.SetCount(1);
+                hire.Save();
+            }
+            // Built as that garage: bought out, the first would otherwise open on the next one, which is new.
+            placed.UnionWith(Placed(bought, DesktopScenes.Garage, 1800, level));
         }
-        foreach (var stand in level.Assistants!.HireStands)
-        {
-            var hire = new AssistantsSaves(stand.Guid);
-            hire.SetCount(1);
-            hire.Save();
-        }
-        placed.UnionWith(Placed(bought, DesktopScenes.Garage, 900));
 
         var parts = typeof(StartApplication).Assembly.GetTypes().Where(IsPartComponent).Select(t => t.Name).ToHashSet(StringComparer.Ordinal);
         var missing = parts.Where(p => !placed.Contains(p) && !NotShipped.ContainsKey(p) && !NotPlacedYet.ContainsKey(p)).Order(StringComparer.Ordinal).ToList();

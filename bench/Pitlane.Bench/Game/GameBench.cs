@@ -118,6 +118,7 @@ public sealed class GameBench : IBenchmark
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var gcBefore = GC.CollectionCount(0);
+        var firstAllocations = new List<(int Frame, long Bytes)>(4);   // made before counting starts
         var bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var allocating = 0;
         var last = bytes0;
@@ -127,7 +128,11 @@ public sealed class GameBench : IBenchmark
             runtime.Step(Frame);
             ticks[i] = Stopwatch.GetTimestamp() - t0;
             var now = GC.GetAllocatedBytesForCurrentThread();
-            if (now != last) allocating++;
+            if (now != last)
+            {
+                allocating++;
+                if (firstAllocations.Count < 4) firstAllocations.Add((i, now - last));
+            }
             last = now;
         }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
@@ -140,5 +145,7 @@ public sealed class GameBench : IBenchmark
         Console.WriteLine($"{label}: median {Micro(ticks[frames / 2]):F2} µs/frame, mean {Micro(total / (double)frames):F2}, " +
                           $"p99 {Micro(ticks[Math.Min(frames - 1, frames * 99 / 100)]):F2}, worst {Micro(ticks[^1]):F2}; " +
                           $"{bytes / (double)frames:F1} bytes/frame ({bytes} B over {frames} frames, {allocating} frames allocate), gen0 GCs {gcs} (target 0 B)");
+        if (firstAllocations.Count > 0)
+            Console.WriteLine("  first allocating frames: " + string.Join(", ", firstAllocations.Select(a => FormattableString.Invariant($"#{a.Frame} {a.Bytes} B"))));
     }
 }

@@ -162,6 +162,9 @@ public sealed class FeelBenchmark : IBenchmark
         return (result.FrameSeconds.Skip(Warmup).ToList(), script!.Audible, runtime.GetSystem<AudioSystem>().Count);
     }
 
+    // The purchase's delay and payment take most of it; the shot falls in the banner's rise.
+    private const int OpeningFrames = 100;
+
     /// <summary>Shots of the garage: "+N" rising over the player while it collects, and the settings panel.</summary>
     private static int Shots(string directory)
     {
@@ -200,6 +203,26 @@ public sealed class FeelBenchmark : IBenchmark
         RaylibWindow.Run(runtime, new WindowOptions { Frames = 20, ScreenshotPath = away, FixedDeltaTime = 1f / 60f, Audio = false },
             r => GarageScene.BuildScene(r, GarageScene.ShippedLevel()));
         Console.WriteLine($"screenshot {away}");
+
+        // The first room opening: eight purchases stored, the player on the paint room's pad with the cash for it.
+        var opening = Path.Combine(directory, "feel-opening.png");
+        store = new MemoryPreferences();
+        runtime = new Runtime { Preferences = store };
+        runtime.MakeCurrent();
+        foreach (var zone in GarageScene.ShippedLevel().Chains[0].Zones.Take(8))
+        {
+            var record = new Tarvo.IdleGame.Model.BuyZone(zone.Price, zone.Guid);
+            record.ReduceCost(zone.Price, zone.Price);
+            record.Save();
+        }
+        RaylibWindow.Run(runtime, new WindowOptions { Frames = OpeningFrames, ScreenshotPath = opening, FixedDeltaTime = 1f / 60f, Audio = false }, r =>
+        {
+            var garage = GarageScene.BuildScene(r, GarageScene.ShippedLevel());
+            var pad = garage.Zones[8].Entry.Pad;
+            garage.Cash.Add(5000);
+            garage.Player.Transform.Position = new System.Numerics.Vector3(pad[0], 0f, pad[1]);
+        });
+        Console.WriteLine($"screenshot {opening}");
         return 0;
     }
 }

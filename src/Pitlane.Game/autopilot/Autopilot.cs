@@ -29,15 +29,18 @@ public sealed class Autopilot
     private readonly List<(Vector2 Min, Vector2 Max)> _hazards = new();
     private readonly List<PanelOffer> _offers = new();
     private readonly bool _hires;
+    private readonly string? _skippedHire;
     private Errand? _errand;
     private bool _arrived;
     private double _clock;
 
     /// <param name="hires">False plays without help: no assistant is hired and their ladders are left alone.</param>
-    public Autopilot(Runtime runtime, bool hires = true)
+    /// <param name="skippedHire">The one assistant (by name) never hired, to see what that hire brings.</param>
+    public Autopilot(Runtime runtime, bool hires = true, string? skippedHire = null)
     {
         _runtime = runtime;
         _hires = hires;
+        _skippedHire = skippedHire;
         _player = PlayerRig.Find(runtime) ?? throw new InvalidOperationException("the scene has no player character to steer");
         _stick = new AutopilotStick(runtime.Input, MainCamera(runtime));
         _walker = new PathWalker(runtime.GetSystem<NavigationSystem>().Mesh, _player.Agent, _stick);
@@ -186,6 +189,7 @@ public sealed class Autopilot
         foreach (var offer in _offers)
         {
             if (offer.Price > _player.Cash.Value || Avoided(offer.Button)) continue;
+            if (offer.Kind == PanelOffer.HireKind && offer.Name == _skippedHire) continue;
             if (best is null || offer.Price < best.Price) best = offer;
         }
         return best;

@@ -41,6 +41,7 @@ public sealed class AutopilotRun
     private readonly List<(AssistantPurchaseButton Stand, bool Hired)> _stands = new();
     private readonly List<(UpgradeMenu Menu, Action<int, int, int> Capacity, Action<int, float, int> Speed)> _menus = new();
     private readonly bool _hires;
+    private readonly string? _skippedHire;
     private Autopilot? _pilot;
     private int _total;
     private double _seconds;
@@ -49,11 +50,13 @@ public sealed class AutopilotRun
 
     /// <param name="hires">False plays without assistants: no hires, and the assistants' ladders are not counted.</param>
     /// <param name="videos">Presses the reward button whenever it lets a press through and watches the video (the scene needs an ad network, <see cref="AutopilotAds"/>).</param>
-    public AutopilotRun(Runtime runtime, TextWriter output, bool hires = true, bool videos = false)
+    /// <param name="skippedHire">One assistant (by name) left unhired and out of the goal; the others are hired as usual.</param>
+    public AutopilotRun(Runtime runtime, TextWriter output, bool hires = true, bool videos = false, string? skippedHire = null)
     {
         _runtime = runtime;
         _output = output;
         _hires = hires;
+        _skippedHire = skippedHire;
         _videos = videos;
     }
 
@@ -123,10 +126,18 @@ public sealed class AutopilotRun
         _total = _zones.Count;
         WatchPanel();
 
-        _pilot = new Autopilot(_runtime, _hires);
+        _pilot = new Autopilot(_runtime, _hires, _skippedHire);
         StartVideos();
         var cash = _pilot.Player.Cash;
         _record.Event(_seconds, cash.Value, "start");
+        // Every rise of the balance is money collected; what it is spent on does not lower it.
+        var (earned, balance) = (0L, cash.Value);
+        Action<int> collect = value =>
+        {
+            if (value > balance) earned += value - balance;
+            balance = value;
+        };
+        cash.BalanceChanged += collect;
 
         var limit = minutes * 60.0;
         var nextSample = _seconds + SampleSeconds;
@@ -138,11 +149,12 @@ public sealed class AutopilotRun
             CheckHires();
             if (_seconds >= nextSample)
             {
-                _record.Sample(_seconds, cash.Value);
+                _record.Sample(_seconds, cash.Value, earned);
                 nextSample += SampleSeconds;
             }
         }
         _pilot.Stop();
+        cash.BalanceChanged -= collect;
         foreach (var zone in _zones) zone.Unlocked -= OnUnlocked;
         foreach (var (menu, capacity, speed) in _menus)
         {
@@ -176,6 +188,7 @@ public sealed class AutopilotRun
         if (!_hires) return;
         foreach (var stand in _runtime.FindObjectsOfType<AssistantPurchaseButton>(includeInactive: true))
         {
+            if (_skippedHire is not null && (stand._assistant?.Name ?? stand.Name) == _skippedHire) continue;
             _total++;
             if (stand.IsHired) _unlocked++;
             _stands.Add((stand, stand.IsHired));

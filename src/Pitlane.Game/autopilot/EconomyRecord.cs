@@ -3,8 +3,11 @@ using System.Text;
 
 namespace Pitlane.Game.Autopilot;
 
-/// <summary>One row of the economy report: game seconds, cash held, and what happened (empty for a plain sample).</summary>
-public readonly record struct EconomyRow(double Seconds, int Cash, string Event);
+/// <summary>
+/// One row of the economy report: game seconds, cash held, and what happened (empty for a plain sample);
+/// <paramref name="Earned"/> is all cash collected since the start (a plain sample's, else 0).
+/// </summary>
+public readonly record struct EconomyRow(double Seconds, int Cash, string Event, long Earned = 0);
 
 /// <summary>One purchase of the run: a zone, a hire or a ladder step (<see cref="Kind"/>).</summary>
 public sealed record UnlockEntry(int Number, string Name, int Price, double Seconds, string Kind = UnlockEntry.ZoneKind)
@@ -30,7 +33,7 @@ public sealed class EconomyRecord
     /// <summary>The most cash held at any recorded moment.</summary>
     public int PeakCash { get; private set; }
 
-    public void Sample(double seconds, int cash) => Add(new EconomyRow(seconds, cash, ""));
+    public void Sample(double seconds, int cash, long earned = 0) => Add(new EconomyRow(seconds, cash, "", earned));
 
     public void Event(double seconds, int cash, string text) => Add(new EconomyRow(seconds, cash, text));
 

@@ -31,6 +31,11 @@ public static class GameFeel
             if (rewards is null) return;
             r._look = rewards;
             r._labelSize = rewards.LabelSize;
+            r._fullPrice = rewards.BurstFullPrice;
+            r._smallBurst = rewards.BurstMin;
+            r._bigBurst = rewards.BurstMax;
+            r._punchMin = rewards.PunchMin;
+            r._punchMax = rewards.PunchMax;
         });
         if (awayCash is not null)
         {

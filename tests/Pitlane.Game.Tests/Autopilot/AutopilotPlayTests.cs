@@ -132,4 +132,25 @@ public class AutopilotPlayTests(ITestOutputHelper output)
             Assert.DoesNotContain(bought, u => u.Kind == PanelOffer.HireKind || u.Name.StartsWith("HELPER", StringComparison.Ordinal));
         }
     }
+
+    [Fact]
+    public void A_skipped_hire_is_never_bought_and_every_sample_counts_the_cash_collected_so_far()
+    {
+        var store = new MemoryPreferences();
+        store.SetString(Tarvo.IdleGame.Model.SoftCurrency.SaveKey, """{"_value":1000}""");
+        foreach (var zone in new[] { "garage-zone-tyre-truck", "garage-zone-tyre-press", "garage-zone-repair-lift-1" })
+            store.SetString(zone, """{"_dynamicCost":{"_currentCost":0,"_currentPercent":0}}""");
+        var host = new HeadlessHost(preferences: store);
+        Pitlane.Game.Scenes.Garage.GarageScene.Register(host.Runtime);
+        host.Runtime.LoadSceneNow(Pitlane.Game.Scenes.Garage.GarageScene.BuildIndex);
+
+        var result = new AutopilotRun(host.Runtime, TextWriter.Null, hires: true, skippedHire: "Porter tyre-porter").Play(minutes: 3);
+
+        Assert.DoesNotContain(result.Record.Unlocks, u => u.Name == "Porter tyre-porter");
+        Assert.DoesNotContain("Porter tyre-porter", host.Runtime.FindObjectsOfType<Assets.Source.AI.Assistant>().Select(a => a.Name));
+        // Cash is spent along the way, but what was collected only grows; it covers every rise of the balance.
+        var samples = result.Record.Rows.Where(r => r.Event.Length == 0).ToList();
+        Assert.All(samples.Zip(samples.Skip(1)), p => Assert.True(p.Second.Earned >= p.First.Earned && p.Second.Earned - p.First.Earned >= p.Second.Cash - p.First.Cash, $"{p.First} then {p.Second}"));
+        Assert.True(samples[^1].Earned > 0);
+    }
 }

@@ -171,4 +171,38 @@ public sealed class RewardEffectsTests : IDisposable
         driver.Wait(2f);
         Assert.Null(driver.Host.Runtime.FindObject("Opening Burst"));   // cleared away after its sparks died
     }
+
+    // The first zone (the cheapest) against a room on sale after eight stored purchases: the dearer
+    // purchase throws more sparks; the room opening celebrates with the level's banner, once.
+    [Fact]
+    public void A_dearer_purchase_bursts_bigger_and_a_room_opening_celebrates_once()
+    {
+        var cheap = new Pitlane.Game.Tests.Garage.GarageDriver();
+        cheap.Scene.Cash.Add(5000);
+        var first = cheap.Scene.Zones[0];
+        Assert.True(cheap.WalkTo(Pitlane.Game.Tests.Garage.GarageDriver.Floor(first.Entry.Pad)));
+        var cheapEffects = cheap.Host.Runtime.FindObjectOfType<RewardEffects>()!;
+        Assert.True(cheap.WaitUntil(() => cheapEffects.Bursts == 1, 5f));
+        Assert.Equal(0, cheapEffects.Celebrations);
+        Assert.Null(cheap.Host.Runtime.FindObject("Opening Banner"));
+
+        var store = new MemoryPreferences();
+        Pitlane.Game.Tests.Garage.GarageDriver.PayZones(store, 8);
+        var dear = new Pitlane.Game.Tests.Garage.GarageDriver(store);
+        var room = dear.Scene.Zones[8];
+        Assert.Equal("PAINT ROOM", room.Entry.Title);
+        dear.Scene.Cash.Add(5000);
+        var effects = dear.Host.Runtime.FindObjectOfType<RewardEffects>()!;
+        Assert.True(dear.WalkTo(Pitlane.Game.Tests.Garage.GarageDriver.Floor(room.Entry.Pad), maxFrames: 2400));
+        Assert.True(dear.WaitUntil(() => effects.Bursts == 1, 8f));
+        Assert.True(effects.LastBurstSparks > cheapEffects.LastBurstSparks * 3, $"{effects.LastBurstSparks} vs {cheapEffects.LastBurstSparks}");
+        Assert.Equal(1, effects.Celebrations);
+        var banner = dear.Host.Runtime.FindObject("Opening Banner")!.GetComponent<WorldLabel>()!;
+        Assert.Equal(dear.Level.Look.Rewards.Banner, banner.Text);
+        Assert.NotNull(dear.Host.Runtime.FindObject("Opening Confetti"));
+
+        dear.Wait(dear.Level.Look.Rewards.BannerTime + 1f);
+        Assert.Equal(1, effects.Celebrations);
+        Assert.Null(dear.Host.Runtime.FindObject("Opening Banner"));
+    }
 }

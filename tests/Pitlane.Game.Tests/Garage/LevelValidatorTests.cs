@@ -55,6 +55,8 @@ public class LevelValidatorTests
         { "two ids for one thing", l => l["trucks"]![1]!["id"] = "tyre-press", "trucks[1].id", "already the id of a processor" },
         { "layer used twice", l => l["partKinds"]![1]!["rawLayer"] = 1, "partKinds[1].rawLayer", "already the layer of partKinds[0].layer" },
         { "bad colour", l => l["look"]!["wall"] = "beige", "look.wall", "not a colour" },
+        { "burst range upside down", l => l["look"]!["rewards"]!["burstMax"] = 4, "look.rewards.burstMax", "below burstMin 16" },
+        { "opening banner without text", l => l["look"]!["rewards"]!["banner"] = " ", "look.rewards.banner", "is empty" },
         { "player off the floor", l => l["player"]!["start"] = new JsonArray(40, 0), "player.start", "on no walkable area" },
         { "pad out of reach", l => Zone(l, 9)["pad"] = new JsonArray(-9.4, 18.7), "chains[0].zones[9].pad", "the player could never stand on it" },
         { "bay order nobody makes", l => l["processors"]!.AsArray().RemoveAt(3), "bays[4].orders[0]", "no processor makes \"soap\"" },

@@ -97,6 +97,18 @@ public sealed class RewardLook
     public float CoinStagger { get; set; }
     public float CoinSize { get; set; }
     public string CoinColor { get; set; } = "";
+    /// <summary>A purchase bursts into <see cref="BurstMin"/> to <see cref="BurstMax"/> sparks and punches the cash counter by <see cref="PunchMin"/> to <see cref="PunchMax"/> (scale share), growing with its price up to <see cref="BurstFullPrice"/>.</summary>
+    public float BurstFullPrice { get; set; }
+    public int BurstMin { get; set; }
+    public int BurstMax { get; set; }
+    public float PunchMin { get; set; }
+    public float PunchMax { get; set; }
+    /// <summary>A room or bay opening: <see cref="Confetti"/> pieces of <see cref="ConfettiColor"/> and the <see cref="Banner"/> text of this letter height over it for <see cref="BannerTime"/> seconds.</summary>
+    public int Confetti { get; set; }
+    public string ConfettiColor { get; set; } = "";
+    public string Banner { get; set; } = "";
+    public float BannerSize { get; set; }
+    public float BannerTime { get; set; }
 }
 
 /// <summary>A wall within <see cref="Distance"/> metres on the camera's side of the player turns see-through to <see cref="Alpha"/> over <see cref="Time"/> seconds.</summary>

@@ -43,6 +43,19 @@ public static partial class LevelValidator
                     AtLeast("look.rewards.coinStagger", rewards.CoinStagger, 0f);
                     Positive("look.rewards.coinSize", rewards.CoinSize);
                     Colour("look.rewards.coinColor", rewards.CoinColor);
+                    Positive("look.rewards.burstFullPrice", rewards.BurstFullPrice);
+                    AtLeast("look.rewards.burstMin", rewards.BurstMin, 1);
+                    if (rewards.BurstMax < rewards.BurstMin) Error("look.rewards.burstMax", $"is {rewards.BurstMax}; below burstMin {rewards.BurstMin}");
+                    if (rewards.BurstMax > 256) Error("look.rewards.burstMax", $"is {rewards.BurstMax}; at most 256 sparks in a burst");
+                    Share("look.rewards.punchMin", rewards.PunchMin);
+                    Share("look.rewards.punchMax", rewards.PunchMax);
+                    if (rewards.PunchMax < rewards.PunchMin) Error("look.rewards.punchMax", $"is {rewards.PunchMax}; below punchMin {rewards.PunchMin}");
+                    AtLeast("look.rewards.confetti", rewards.Confetti, 0);
+                    if (rewards.Confetti > 256) Error("look.rewards.confetti", $"is {rewards.Confetti}; at most 256 pieces");
+                    Colour("look.rewards.confettiColor", rewards.ConfettiColor);
+                    if (string.IsNullOrWhiteSpace(rewards.Banner)) Error("look.rewards.banner", "is empty");
+                    Positive("look.rewards.bannerSize", rewards.BannerSize);
+                    Positive("look.rewards.bannerTime", rewards.BannerTime);
                 }
                 if (look.Machines is { } machines)
                 {

@@ -24,6 +24,9 @@ public sealed class RewardEffects : Behaviour
     internal float _labelSize = 0.8f;
     internal int _smallBurst = 28;
     internal int _bigBurst = 90;
+    internal float _fullPrice = 1f;
+    internal float _punchMin = 0.3f;
+    internal float _punchMax = 0.3f;
     internal float _runGap = 0.4f;
     internal Pitlane.Game.Content.Levels.RewardLook? _look;
     private CoinFlight? _flight;
@@ -49,6 +52,10 @@ public sealed class RewardEffects : Behaviour
     /// <summary>Bursts shown so far, and how many of them were the big kind (tests and the bench read these).</summary>
     public int Bursts { get; private set; }
     public int BigBursts { get; private set; }
+
+    /// <summary>The sparks of the last purchase's burst, and the openings celebrated so far (tests read these).</summary>
+    public int LastBurstSparks { get; private set; }
+    public int Celebrations { get; private set; }
 
     /// <summary>The "+N" labels in flight now.</summary>
     public IEnumerable<FloatingReward> ShowingRewards => _pool.Where(r => r.Showing);
@@ -167,11 +174,20 @@ public sealed class RewardEffects : Behaviour
         return created;
     }
 
+    /// <summary>The purchase's size, 0-1: its price against the look's full price (every zone is full size without a look).</summary>
+    private float Size(BuyZonePresenter zone) => Math.Clamp(zone.TotalCost / _fullPrice, 0f, 1f);
+
     private void Burst(BuyZonePresenter zone)
     {
         var big = OpensBayOrRoom(zone);
+        var size = _look is null ? (big ? 1f : 0f) : Size(zone);
+        var count = (int)MathF.Round(_smallBurst + (_bigBurst - _smallBurst) * size);
         Bursts++;
+        LastBurstSparks = count;
         if (big) BigBursts++;
+        if (PunchCounter)
+            foreach (var counter in _counters) Punch(counter.Transform, _punchMin + (_punchMax - _punchMin) * size);
+        if (big) Celebrate(zone);
         if (!GameObject.Runtime.GetSystem<DisplaySettings>().Particles) return;
         var go = new GameObject(big ? "Opening Burst" : "Purchase Burst");
         go.Transform.Position = zone.Transform.Position + new Vector3(0f, 0.3f, 0f);
@@ -181,20 +197,60 @@ public sealed class RewardEffects : Behaviour
             p.Loop = false;
             p.EmissionRate = 0f;
             p.Duration = 0.1f;
-            p.MaxParticles = big ? _bigBurst : _smallBurst;
-            p.Lifetime = big ? 1.4f : 0.8f;
-            p.StartSpeed = big ? 7f : 4.5f;
-            p.StartSize = big ? 0.35f : 0.25f;
+            p.MaxParticles = count;
+            p.Lifetime = 0.8f + 0.6f * size;
+            p.StartSpeed = 4.5f + 2.5f * size;
+            p.StartSize = 0.25f + 0.1f * size;
             p.StartColor = _rewardColor;
             p.GravityModifier = 0.8f;
-            p.ConeAngle = big ? 55f : 35f;
-            p.ShapeRadius = big ? 1.2f : 0.6f;
+            p.ConeAngle = 35f + 20f * size;
+            p.ShapeRadius = 0.6f + 0.6f * size;
             p.EndSizeMultiplier = 0.2f;
             p.EndAlphaMultiplier = 0f;
             p.Randomness = 0.5f;
         });
-        sparks.Burst(big ? _bigBurst : _smallBurst);
-        Destroy(go, big ? 1.6f : 1f);
+        sparks.Burst(count);
+        Destroy(go, 1f + 0.6f * size);
+    }
+
+    /// <summary>A room or bay opening: the banner over it (from the look) and a burst of confetti; the chime is the sound observer's.</summary>
+    private void Celebrate(BuyZonePresenter zone)
+    {
+        Celebrations++;
+        if (_look is not { } look) return;
+        var banner = new GameObject("Opening Banner", Transform);
+        banner.Transform.Position = zone.Transform.Position + new Vector3(0f, _labelHeight + 0.6f, 0f);
+        var label = banner.AddComponent<WorldLabel>(l => l.Size = look.BannerSize);
+        banner.AddComponent<FloatingReward>(r =>
+        {
+            r._label = label;
+            r._duration = look.BannerTime;
+            r._rise = 1.2f;
+        }).Show(look.Banner, banner.Transform.Position, _rewardColor);
+        Destroy(banner, look.BannerTime + 0.1f);
+        if (look.Confetti == 0 || !GameObject.Runtime.GetSystem<DisplaySettings>().Particles) return;
+        var go = new GameObject("Opening Confetti");
+        go.Transform.Position = zone.Transform.Position + new Vector3(0f, 0.5f, 0f);
+        var confetti = go.AddComponent<ParticleSystem>(p =>
+        {
+            p.PlayOnAwake = false;
+            p.Loop = false;
+            p.EmissionRate = 0f;
+            p.Duration = 0.1f;
+            p.MaxParticles = look.Confetti;
+            p.Lifetime = 1.8f;
+            p.StartSpeed = 8f;
+            p.StartSize = 0.22f;
+            p.StartColor = Color.FromHex(look.ConfettiColor);
+            p.GravityModifier = 0.5f;
+            p.ConeAngle = 40f;
+            p.ShapeRadius = 1f;
+            p.EndSizeMultiplier = 0.6f;
+            p.EndAlphaMultiplier = 0f;
+            p.Randomness = 0.8f;
+        });
+        confetti.Burst(look.Confetti);
+        Destroy(go, 2f);
     }
 
     /// <summary>A room zone, a zone that shows a map part, or a purchase that built a service bay.</summary>

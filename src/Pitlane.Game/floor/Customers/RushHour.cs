@@ -18,6 +18,9 @@ public sealed class RushHour : Behaviour
 
     private int _shownSeconds = -1;
 
+    // The banner's texts, one per whole second a rush can have left, made once so the countdown does not allocate.
+    private string[] _texts = [];
+
     public float PayFactor => _payFactor;
 
     /// <summary>Seconds of play since the garage opened this run.</summary>
@@ -34,6 +37,9 @@ public sealed class RushHour : Behaviour
     protected override void Start()
     {
         _startedAt = GameObject.Runtime.Time.Time;
+        _texts = new string[Math.Max(0, (int)MathF.Ceiling(_length)) + 1];
+        for (var s = 0; s < _texts.Length; s++)
+            _texts[s] = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"RUSH HOUR  x{_payFactor:0.#}  {s}s");
         _banner?.SetActive(false);
     }
 
@@ -45,6 +51,6 @@ public sealed class RushHour : Behaviour
         var seconds = (int)MathF.Ceiling(TimeLeft);
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        _bannerText.Value = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"RUSH HOUR  x{_payFactor:0.#}  {seconds}s");
+        _bannerText.Value = _texts[Math.Clamp(seconds, 0, _texts.Length - 1)];
     }
 }

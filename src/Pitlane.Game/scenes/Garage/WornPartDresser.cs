@@ -25,11 +25,16 @@ public sealed class WornPartDresser : Behaviour
         Require(_holder, "_holder");
     }
 
-    // One of each model's part is built with the first car, not when that model first comes up
-    // mid-game: a build is dozens of objects and their garbage in the middle of play.
+    // The parts are built with the cars, not when a model first comes up mid-game: a build is dozens
+    // of objects and their garbage in the middle of play. Every car of this kind may wear the same
+    // model's part at once, so each model's pool holds one part per car of the kind built so far.
     protected override void Awake()
     {
-        foreach (var part in _parts) GameObject.Runtime.Pool(part).Prewarm(1);
+        if (_parts.Count == 0) return;
+        var cars = 0;
+        foreach (var dresser in GameObject.Runtime.FindObjectsOfType<WornPartDresser>(includeInactive: true))
+            if (dresser._parts.Count > 0 && ReferenceEquals(dresser._parts[0], _parts[0])) cars++;
+        foreach (var part in _parts) GameObject.Runtime.Pool(part).Prewarm(Math.Max(1, cars));
     }
 
     protected override void OnEnable() => _dressed = false;
