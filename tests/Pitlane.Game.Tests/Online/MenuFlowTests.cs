@@ -435,7 +435,7 @@ public sealed class MenuFlowTests : IDisposable
         Assert.False(answers.Spinner.ActiveSelf);
     }
     [Fact]
-    public void Escape_closes_the_open_menu_panels_and_leaves_the_name_prompt_open()
+    public void Escape_closes_the_newest_menu_panel_first_and_leaves_the_name_prompt_open()
     {
         var rig = Rig();
         rig.LoggedIn();
@@ -453,10 +453,12 @@ public sealed class MenuFlowTests : IDisposable
 
         rig.Menu.WithdrawButton.Press();
         var withdraw = rig.Host.Runtime.FindObject("Withdraw Panel")!;
-        rig.Menu.ShareButton.Press();
+        rig.Menu.ShareButton.Press(); // over the withdrawal: the newest
         var share = rig.Host.Runtime.FindObject("Share Panel")!;
         Assert.Equal((true, true), (share.ActiveSelf, withdraw.ActiveSelf));
         Escape();
-        Assert.Equal((false, false), (share.ActiveSelf, withdraw.ActiveSelf));
+        Assert.Equal((false, true), (share.ActiveSelf, withdraw.ActiveSelf));
+        Escape();
+        Assert.False(withdraw.ActiveSelf);
     }
 }
