@@ -113,7 +113,6 @@ public static class PanelKit
         shade.GameObject.AddComponent<Image>(i => i.Color = M.Shade); // catches presses meant for the menu below
         card = Box("Card", shade.Transform, new Vector2(0.5f, 0.5f), cardSize, Vector2.Zero, M.Card);
         if (title is not null) Title(card, title);
-        shade.GameObject.AddComponent<CloseOnEscape>();
         shade.GameObject.SetActive(false);
         return shade.GameObject;
     }

@@ -434,31 +434,4 @@ public sealed class MenuFlowTests : IDisposable
         rig.Frames(1);
         Assert.False(answers.Spinner.ActiveSelf);
     }
-    [Fact]
-    public void Escape_closes_the_newest_menu_panel_first_and_leaves_the_name_prompt_open()
-    {
-        var rig = Rig();
-        rig.LoggedIn();
-        rig.Until(() => rig.Controller.UserNamePanel!.ActiveSelf, "the name prompt");
-        void Escape()
-        {
-            rig.Host.Key(Key.Escape, true);
-            rig.Host.Step();
-            rig.Host.Key(Key.Escape, false);
-            rig.Host.Step();
-        }
-        Escape();
-        Assert.True(rig.Controller.UserNamePanel!.ActiveSelf); // the name must be answered
-        rig.Controller.UserNamePanel.SetActive(false);
-
-        rig.Menu.WithdrawButton.Press();
-        var withdraw = rig.Host.Runtime.FindObject("Withdraw Panel")!;
-        rig.Menu.ShareButton.Press(); // over the withdrawal: the newest
-        var share = rig.Host.Runtime.FindObject("Share Panel")!;
-        Assert.Equal((true, true), (share.ActiveSelf, withdraw.ActiveSelf));
-        Escape();
-        Assert.Equal((false, true), (share.ActiveSelf, withdraw.ActiveSelf));
-        Escape();
-        Assert.False(withdraw.ActiveSelf);
-    }
 }
