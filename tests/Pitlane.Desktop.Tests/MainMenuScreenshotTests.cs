@@ -19,7 +19,7 @@ public class MainMenuScreenshotTests
     private const int Width = 540, Height = 960;
     private static readonly string ShotDirectory = Path.Combine(AppContext.BaseDirectory, "screenshots");
 
-    public static TheoryData<string> Moments => new() { "menu", "redeem-at-cap", "tournament-board", "wheel", "wheel-turning", "wheel-prize" };
+    public static TheoryData<string> Moments => new() { "menu", "redeem-at-cap", "tournament-board", "wheel", "wheel-turning", "wheel-prize", "withdraw-refused" };
 
     [SkippableTheory]
     [MemberData(nameof(Moments))]
@@ -112,6 +112,15 @@ public class MainMenuScreenshotTests
                 rig.Frames(2);
                 probe = () => rig.Menu.Claim.GetComponent<RectTransform>()!.Rect.Center + new Vector2(0f, 20f);
                 expect = c => c.G > c.R + 40 && c.G > c.B + 40; // the green CLAIM over the card
+                break;
+            case "withdraw-refused":
+                rig.ConnectWallet("racer@example.com");
+                rig.Menu.Withdrawal.MessagePanel!.SetActive(false);
+                rig.Menu.WithdrawAmount.Text = "5";
+                rig.Menu.SendWithdrawal.Press();
+                Assert.Equal("You have no sats to withdraw yet.", rig.Menu.WithdrawForm.errorMessage!.Value);
+                probe = () => rig.Menu.SendWithdrawal.GetComponent<RectTransform>()!.Rect.Center + new Vector2(0f, 25f);
+                expect = c => c.G > c.R + 40 && c.G > c.B + 40; // the green send control, above its label: the form is up
                 break;
             default:
                 rig.Menu.WheelButton.Press();

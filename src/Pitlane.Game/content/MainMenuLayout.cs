@@ -22,6 +22,8 @@ public static class MainMenuLayout
     /// <summary>How long a toast and a pop-up message stay before they close by themselves (a tap closes them at once).</summary>
     public const float ToastSeconds = 4f;
     public const float PopUpSeconds = 6f;
+    /// <summary>How long a pressed online action waits before its line says it is still waiting for the server.</summary>
+    public const float AnswerPatienceSeconds = 2f;
     public const int CooldownHours = 2;
     public const float WheelRadius = 330f;
     public const float WheelRimWidth = 22f;

@@ -46,7 +46,7 @@ public sealed partial class BackendGameController
             FullFillBarPayment = false;
         }
         satoshiToDetuct = ask;
-        Run(FunctionNames.Withdraw, b => b.WithdrawAsync(ask), OnRedemptionAnswer, e => Log.Warning("withdraw failed: " + e));
+        Run(FunctionNames.Withdraw, RedeemAction, b => b.WithdrawAsync(ask), OnRedemptionAnswer, e => Log.Warning("withdraw failed: " + e));
     }
 
     private void OnRedemptionAnswer(ResponseData? result)
@@ -170,12 +170,15 @@ public sealed partial class BackendGameController
     };
 
     /// <summary>Pays the entry fee; <paramref name="tournament"/> is not sent, the board comes from <see cref="tournamentType"/>.</summary>
-    public void subtractKeritForTournament(int amount, string tournament) => Run(FunctionNames.SubtractKeritForTournament,
+    public void subtractKeritForTournament(int amount, string tournament) => Run(FunctionNames.SubtractKeritForTournament, TournamentEntryAction,
         b => b.SubtractKeritForTournamentAsync(new TournamentFeeArgs(amount, StatisticOf(tournamentType), IsTournamentFee: true)), result =>
     {
         Log.Info("subtractKeritForTournament: " + (result?.type ?? "?"));
         Totalsats -= amount;
         GetPoint();
         GetKerit();
-    }, _ => { });
+    }, _ => { }, r => r is { success: false, data.Length: > 0 } ? TournamentEntryAction + ": " + r.data : null);
+
+    /// <summary>The names the player's presses go by in <see cref="ActionAnswers"/>.</summary>
+    public const string RedeemAction = "Redeem", TournamentEntryAction = "Tournament entry", WithdrawKeritAction = "Withdraw Kerit", NameAction = "Name";
 }

@@ -427,7 +427,7 @@ public sealed partial class BackendGameController : Behaviour
         else Log.Error("addKerit failed: " + answer.Error!.Message);
     });
 
-    public void WithdrawKerit(string email, string address, float amountInKerit) => Run(FunctionNames.WithdrawKerit,
+    public void WithdrawKerit(string email, string address, float amountInKerit) => Run(FunctionNames.WithdrawKerit, WithdrawKeritAction,
         b => b.WithdrawKeritAsync(new WithdrawKeritArgs(address, (decimal)Math.Abs(amountInKerit), CurrencySymbols.KeritToken, CurrencySymbols.KeritMarket,
             DateTimeOffset.UtcNow.ToUnixTimeSeconds())), result =>
     {
@@ -547,11 +547,25 @@ public sealed partial class BackendGameController : Behaviour
     /// Runs a server function; answers and errors come back on the main thread while this controller
     /// lives. The answer is null when the server's result could not be read (logged).
     /// </summary>
-    private async void Run<T>(string function, Func<IGameBackend, Task<BackendResult<T>>> call, Action<T?> onResult, Action<BackendError>? onError = null)
+    private void Run<T>(string function, Func<IGameBackend, Task<BackendResult<T>>> call, Action<T?> onResult, Action<BackendError>? onError = null)
+        where T : class => Run(function, null, call, onResult, onError);
+
+    /// <summary>
+    /// As the plain form, for a call the player pressed for: <paramref name="action"/> names it for
+    /// <see cref="ActionAnswers"/>, which shows the wait, and the reason when it fails or cannot be sent;
+    /// <paramref name="answer"/> gives the text for an answer (null when the caller shows its own).
+    /// </summary>
+    private async void Run<T>(string function, string? action, Func<IGameBackend, Task<BackendResult<T>>> call, Action<T?> onResult,
+        Action<BackendError>? onError = null, Func<T?, string?>? answer = null)
         where T : class
     {
-        if (Backend is not { IsLoggedIn: true } backend) return;
-        var result = await call(backend);
+        if (Backend is not { IsLoggedIn: true } backend)
+        {
+            if (action is not null) ActionAnswers.Say(action + ": " + ActionAnswers.OfflineReason);
+            return;
+        }
+        var pending = call(backend);
+        var result = action is not null && ActionAnswers.Instance is { } answers ? await answers.Await(action, pending, answer ?? (_ => null)) : await pending;
         if (!this.IsAlive()) return;
         if (result.Error is { } error)
         {

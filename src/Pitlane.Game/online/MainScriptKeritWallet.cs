@@ -57,6 +57,7 @@ public sealed class MainScriptKeritWallet : Behaviour
         }
         else
         {
+            if ((c?.Totalsats ?? 0) <= 0) return "You have no sats to withdraw yet.";
             if (x > (c?.Totalsats ?? 0)) return "Insuffiecient Balance";
             isSatSelected = true;
         }

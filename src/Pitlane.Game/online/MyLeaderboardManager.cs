@@ -33,6 +33,8 @@ public sealed class MyLeaderboardManager : Behaviour
     public GameObject? EntryFee;
     public GameObject? FeeSuccess;
     public bool isTimerActive;
+    /// <summary>The colour of the player's own row on the board.</summary>
+    public Color HighlightColor = Color.Yellow;
 
     private DateTimeOffset? _reset;
     private bool _counting;
@@ -178,6 +180,7 @@ public sealed class MyLeaderboardManager : Behaviour
             c.userName = e.DisplayName ?? e.PlayerId;
             c.score = e.Value.ToString(CultureInfo.InvariantCulture);
             c.prize?.SetActive(e.Position == 0);
+            if (e.PlayerId == OnlinePlatform.Current?.Backend.PlayerId) c.Highlight(HighlightColor);
         }
     }
 

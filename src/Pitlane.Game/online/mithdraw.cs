@@ -14,6 +14,7 @@ public sealed class mithdraw : Behaviour
 #pragma warning restore CS8981
 {
     public const string ErrorBody = "Something went wrong. Please try again later...";
+    public const string WithdrawAction = "Withdraw";
 
     public GameObject? ConnectionPanel;
     public GameObject? WithdrawPanel;
@@ -85,8 +86,15 @@ public sealed class mithdraw : Behaviour
 
     public async void UserWithdraw(string token, string amount, string symbol)
     {
-        if (OnlinePlatform.Current?.Backend is not { } backend) return;
-        var result = await backend.UserWithdrawAsync(new UserWithdrawArgs(token, amount, symbol));
+        if (OnlinePlatform.Current?.Backend is not { } backend)
+        {
+            LoadingPanel?.SetActive(false);
+            ShowMessage("Error", ErrorBody);
+            return;
+        }
+        var call = backend.UserWithdrawAsync(new UserWithdrawArgs(token, amount, symbol));
+        // The message panel shows the answer; the shared line shows the wait and a failure's reason.
+        var result = ActionAnswers.Instance is { } answers ? await answers.Await(WithdrawAction, call, _ => null) : await call;
         if (!this.IsAlive()) return;
         LoadingPanel?.SetActive(false);
         if (result.Error is { } error)

@@ -67,6 +67,7 @@ public static class MainMenuScene
         var popUpUI = toasts.PopUp.GameObject.AddComponent<ToastUI>(t => { t._infoMessage = toasts.PopUpText; t.seconds = M.PopUpSeconds; });
         var toastController = logic.AddComponent<ToastUIController>(c => { c.toastUI = toastUI; c.PopUpUI = popUpUI; });
         logic.AddComponent<Toast>(t => t.controller = toastController);
+        logic.AddComponent<ActionAnswers>(a => { a.Spinner = toasts.Waiting.GameObject; a.SpinnerText = toasts.WaitingText; a.patience = M.AnswerPatienceSeconds; });
 
         var clock = logic.AddComponent<TimeManger>();
         var cashOut = logic.AddComponent<TimeCashOutMnager>(t =>
@@ -121,6 +122,7 @@ public static class MainMenuScene
         var tournamentBoard = new GameObject("Tournament").AddComponent<MyLeaderboardManager>(m =>
         {
             m.leaderboardTutorial = tutorial;
+            m.HighlightColor = M.Accent;
             m.holdTutorialWhileOpen = [loading.Screen.GameObject, namePanel.Overlay, referral, redeem.Overlay, tournament.Overlay, board.Overlay,
                 topTen.Overlay, wheelPanel.Overlay, withdraw.Overlay, sharePanel.Overlay, follow.Overlay, earnSat];
             m.leaderboardContainer = board.Rows.Transform;

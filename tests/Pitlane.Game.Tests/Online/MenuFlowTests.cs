@@ -294,6 +294,7 @@ public sealed class MenuFlowTests : IDisposable
         var row = rig.Menu.BoardRows.GetChild(0).GetComponent<LeaderboardPlayerContainer>()!;
         Assert.Equal(("1", rig.Platform.Backend.PlayerId), (row.rank, row.userName));
         Assert.True(row.prize!.ActiveSelf);
+        Assert.Equal(Pitlane.Game.Content.MainMenuLayout.Accent, row.nameText!.Color); // the player's own row stands out
         rig.Frames(1);
         var rows = rig.Menu.BoardRows.GameObject.GetRectTransform().Rect;
         var first = row.GameObject.GetRectTransform().Rect;
@@ -351,5 +352,86 @@ public sealed class MenuFlowTests : IDisposable
         Assert.Equal("Transaction Status", rig.Menu.Withdrawal.MessageHeaderText!.Value);
         rig.Until(() => c.Totalsats == 0, "the balance read again");
         Assert.Equal(0, ServerSats(rig));
+    }
+    /// <summary>A withdrawal that cannot go through says why: with nothing to withdraw before anything is sent, and with the server gone once it is sent.</summary>
+    [Theory]
+    [InlineData(0, false, "5", "", "You have no sats to withdraw yet.")]
+    [InlineData(10, true, "10", "Error", mithdraw.ErrorBody)]
+    public void A_withdrawal_that_cannot_go_through_shows_its_reason(int funded, bool serverDown, string typed, string header, string reason)
+    {
+        var rig = Rig();
+        rig.LoggedIn();
+        var c = rig.Controller;
+        if (funded > 0)
+        {
+            c.AddPoint(funded);
+            rig.Until(() => c.Totalsats == funded, "the funding");
+        }
+        rig.ConnectWallet("racer@example.com");
+        if (serverDown) _server.Stop();
+
+        rig.Menu.WithdrawAmount.Text = typed;
+        rig.Menu.SendWithdrawal.Press();
+        var w = rig.Menu.Withdrawal;
+        if (header.Length == 0)
+        {
+            Assert.Equal(reason, rig.Menu.WithdrawForm.errorMessage!.Value);
+            Assert.True(rig.Menu.WithdrawForm.errorMessage.GameObject.ActiveSelf);
+            Assert.False(w.LoadingPanel!.ActiveSelf); // nothing was sent
+            return;
+        }
+        Assert.True(w.LoadingPanel!.ActiveSelf); // waiting is shown
+        rig.Until(() => w.MessagePanel!.ActiveSelf, "the answer");
+        Assert.Equal((header, reason), (w.MessageHeaderText!.Value, w.MessageBodyText!.Value));
+        Assert.False(w.LoadingPanel.ActiveSelf);
+    }
+    /// <summary>
+    /// A pressed online action shows that it waits, then an answer, when the server is gone: the redemption,
+    /// the tournament entry and the wallet withdrawal.
+    /// </summary>
+    [Theory]
+    [InlineData(BackendGameController.TournamentEntryAction, true)]
+    [InlineData(BackendGameController.RedeemAction, true)]
+    [InlineData(mithdraw.WithdrawAction, true)]
+    public void A_pressed_online_action_shows_its_wait_and_then_its_answer(string action, bool serverDown)
+    {
+        var rig = Rig();
+        rig.LoggedIn();
+        var c = rig.Controller;
+        c.AddPoint(10);
+        rig.Until(() => c.Totalsats == 10, "the funding");
+        if (action == BackendGameController.TournamentEntryAction)
+        {
+            rig.Menu.TournamentButton.Press(); // the first press shows the tutorial
+            rig.Menu.Tournament.leaderboardTutorial!.SetActive(false);
+            c.AddKerit(20, "test", false);
+            rig.Until(() => c.TotalKerit == 20f, "the Kerit");
+            rig.Menu.TournamentButton.Press();
+            rig.Until(() => rig.Menu.Tournament.EntryFee!.ActiveSelf, "the entry offer");
+        }
+        else rig.ConnectWallet("racer@example.com");
+        if (action == BackendGameController.RedeemAction) rig.Menu.RedeemButton.Press();
+        rig.Settle();
+        if (serverDown) _server.Stop();
+        var toast = Toast.Instance!.controller!.toastUI!;
+        toast.GameObject.SetActive(false);
+
+        if (action == BackendGameController.TournamentEntryAction) rig.Menu.PayEntry.Press();
+        else if (action == BackendGameController.RedeemAction) rig.Menu.Redeem.Press();
+        else
+        {
+            rig.Menu.WithdrawAmount.Text = "10";
+            rig.Menu.SendWithdrawal.Press();
+        }
+        var answers = ActionAnswers.Instance!;
+        Assert.Equal([action], answers.Pending);
+        Assert.True(answers.Spinner!.ActiveSelf);
+        Assert.Contains(action, answers.SpinnerText!.Value, StringComparison.Ordinal);
+
+        rig.Until(() => toast.GameObject.ActiveSelf, "the answer");
+        Assert.StartsWith(action + ": ", toast.infoMessage, StringComparison.Ordinal);
+        if (serverDown) Assert.EndsWith(ActionAnswers.OfflineReason, toast.infoMessage, StringComparison.Ordinal);
+        rig.Frames(1);
+        Assert.False(answers.Spinner.ActiveSelf);
     }
 }
