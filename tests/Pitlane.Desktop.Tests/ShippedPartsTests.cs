@@ -106,12 +106,7 @@ public sealed class ShippedPartsTests
             var bought = new MemoryPreferences();
             var runtime = new Runtime { Preferences = bought };
             runtime.MakeCurrent();
-            foreach (var zone in level.Chains.SelectMany(c => c.Zones))
-            {
-                var record = new BuyZone(zone.Price, zone.Guid);
-                record.ReduceCost(zone.Price, zone.Price);
-                record.Save();
-            }
+            Pitlane.Game.Garages.StoredPurchases.StorePaid(level.Chains.SelectMany(c => c.Zones));
             foreach (var stand in level.Assistants!.HireStands)
             {
                 var hire = new AssistantsSaves(stand.Guid);

@@ -59,12 +59,7 @@ public sealed class PaybackBench : IBenchmark
         host.Runtime.MakeCurrent();
         // A garage opens when the one before it is finished.
         for (var i = 0; i < index; i++)
-            foreach (var zone in GarageCatalogue.Shipped[i].Chains.SelectMany(c => c.Zones))
-            {
-                var record = new Tarvo.IdleGame.Model.BuyZone(zone.Price, zone.Guid);
-                record.ReduceCost(zone.Price, zone.Price);
-                record.Save();
-            }
+            Pitlane.Game.Garages.StoredPurchases.StorePaid(GarageCatalogue.Shipped[i].Chains.SelectMany(c => c.Zones));
         GarageProgress.Choose(index);
         GarageScene.Register(host.Runtime);
         host.Runtime.LoadSceneNow(GarageScene.BuildIndex);

@@ -209,12 +209,7 @@ public sealed class FeelBenchmark : IBenchmark
         store = new MemoryPreferences();
         runtime = new Runtime { Preferences = store };
         runtime.MakeCurrent();
-        foreach (var zone in GarageScene.ShippedLevel().Chains[0].Zones.Take(8))
-        {
-            var record = new Tarvo.IdleGame.Model.BuyZone(zone.Price, zone.Guid);
-            record.ReduceCost(zone.Price, zone.Price);
-            record.Save();
-        }
+        Pitlane.Game.Garages.StoredPurchases.StorePaid(GarageScene.ShippedLevel().Chains[0].Zones.Take(8));
         RaylibWindow.Run(runtime, new WindowOptions { Frames = OpeningFrames, ScreenshotPath = opening, FixedDeltaTime = 1f / 60f, Audio = false }, r =>
         {
             var garage = GarageScene.BuildScene(r, GarageScene.ShippedLevel());

@@ -35,12 +35,7 @@ public abstract class PacingTests(ITestOutputHelper output, int index)
         host.Runtime.MakeCurrent();
         // A garage opens when the one before it is finished; the scene builds the one chosen.
         for (var i = 0; i < index; i++)
-            foreach (var zone in GarageCatalogue.Shipped[i].Chains.SelectMany(c => c.Zones))
-            {
-                var record = new Tarvo.IdleGame.Model.BuyZone(zone.Price, zone.Guid);
-                record.ReduceCost(zone.Price, zone.Price);
-                record.Save();
-            }
+            Pitlane.Game.Garages.StoredPurchases.StorePaid(GarageCatalogue.Shipped[i].Chains.SelectMany(c => c.Zones));
         GarageProgress.Choose(index);
         GarageScene.Register(host.Runtime);
         host.Runtime.LoadSceneNow(GarageScene.BuildIndex);

@@ -33,12 +33,7 @@ internal sealed class GarageDriver
     {
         var runtime = new Runtime { Preferences = store };
         runtime.MakeCurrent();
-        foreach (var zone in LevelLoader.LoadShippedGarage().Level!.Chains[0].Zones.Take(count))
-        {
-            var record = new BuyZone(zone.Price, zone.Guid);
-            record.ReduceCost(zone.Price, zone.Price);
-            record.Save();
-        }
+        Pitlane.Game.Garages.StoredPurchases.StorePaid(LevelLoader.LoadShippedGarage().Level!.Chains[0].Zones.Take(count));
     }
 
     /// <summary>Drags toward the target every frame until the player stands within reach; false if it never got there.</summary>

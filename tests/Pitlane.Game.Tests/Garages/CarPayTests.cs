@@ -28,12 +28,7 @@ public class CarPayTests
     {
         var host = new HeadlessHost(preferences: new MemoryPreferences());
         host.Runtime.MakeCurrent();
-        foreach (var zone in level.Chains[0].Zones.Take(3))
-        {
-            var record = new BuyZone(zone.Price, zone.Guid);
-            record.ReduceCost(zone.Price, zone.Price);
-            record.Save();
-        }
+        Pitlane.Game.Garages.StoredPurchases.StorePaid(level.Chains[0].Zones.Take(3));
         var garage = GarageScene.BuildScene(host.Runtime, level);
         host.Run(2);
         return (host, garage);

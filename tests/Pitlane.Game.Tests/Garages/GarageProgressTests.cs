@@ -21,12 +21,7 @@ public class GarageProgressTests
 
     private static void PayAll(LevelFile level, int? count = null)
     {
-        foreach (var zone in level.Chains.SelectMany(c => c.Zones).Take(count ?? int.MaxValue))
-        {
-            var record = new BuyZone(zone.Price, zone.Guid);
-            record.ReduceCost(zone.Price, zone.Price);
-            record.Save();
-        }
+        Pitlane.Game.Garages.StoredPurchases.StorePaid(level.Chains.SelectMany(c => c.Zones).Take(count ?? int.MaxValue));
     }
 
     [Fact]
