@@ -120,6 +120,25 @@ public sealed class ServerBenchmark : IBenchmark
                 return only.Failures > 0 ? 1 : 0;
             }
 
+            // --only reads: the bare app and GetBalance alone, for a profiler to watch the read path.
+            if (Text(args, "--only") == "reads")
+            {
+                Console.WriteLine($"clients {clients}, {seconds:0.#} s per case, reads only, {(postgres is null ? "SQLite" : "PostgreSQL")}, {Environment.ProcessorCount} cores");
+                var both = await MeasureInterleavedAsync(clients, seconds,
+                    ("bare app", new NodeClients([bareHttp]), _ => Get("/")),
+                    ("GetBalance", http, i => Function(tokens[i], "GetBalance", "{\"symbol\":\"BTC\"}")));
+                var (bareOnly, readOnly) = (both[0], both[1]);
+                Console.WriteLine($"GetBalance / bare app throughput: {readOnly.PerSecond / bareOnly.PerSecond:P0}");
+                await walWatch.CancelAsync();
+                await watcher;
+                foreach (var node in nodes)
+                {
+                    await node.StopAsync();
+                    await node.DisposeAsync();
+                }
+                return readOnly.Failures + bareOnly.Failures > 0 ? 1 : 0;
+            }
+
             Console.WriteLine($"clients {clients}, {seconds:0.#} s per case, {(postgres is null ? "SQLite in " + dir : $"PostgreSQL, {nodeCount} node(s)")}, {Environment.ProcessorCount} cores, /metrics {metrics}");
             // One quiet pass over every case first, so all of them are measured with warm code paths.
             await RunClientsAsync(new NodeClients([bareHttp]), clients, 2, _ => Get("/"), null);
@@ -127,13 +146,16 @@ public sealed class ServerBenchmark : IBenchmark
                 await RunClientsAsync(http, clients, 2, _ => warm, null);
             await RunClientsAsync(http, clients, 2, i => Function(tokens[i], "GetBalance", "{\"symbol\":\"BTC\"}"), null);
             await RunClientsAsync(http, clients, 2, i => Function(tokens[i], "UpdateBalance", "{\"amount\":1,\"type\":\"Bench\",\"symbol\":\"BTC\"}"), null);
-            var bare1 = await MeasureAsync("bare app", new NodeClients([bareHttp]), clients, seconds, _ => Get("/"));
-            var health = await MeasureAsync("health", http, clients, seconds, _ => Get("/v1/health"));
-            var balance = await MeasureAsync("GetBalance", http, clients, seconds, i => Function(tokens[i], "GetBalance", "{\"symbol\":\"BTC\"}"));
+            // The read and its two references take turns in short slices, so a change in the machine's
+            // load (it is shared) falls on all three alike.
+            var reads = await MeasureInterleavedAsync(clients, seconds,
+                ("bare app", new NodeClients([bareHttp]), _ => Get("/")),
+                ("health", http, _ => Get("/v1/health")),
+                ("GetBalance", http, i => Function(tokens[i], "GetBalance", "{\"symbol\":\"BTC\"}")));
+            var (bare1, health, balance) = (reads[0], reads[1], reads[2]);
             var update = await MeasureAsync("UpdateBalance", http, clients, seconds, i => Function(tokens[i], "UpdateBalance", "{\"amount\":1,\"type\":\"Bench\",\"symbol\":\"BTC\"}"));
             var adCredit = await MeasureAdCreditsAsync(http, clients, seconds, tokens);
             var health2 = await MeasureAsync("health (again)", http, clients, seconds, _ => Get("/v1/health"));
-            var bare2 = await MeasureAsync("bare app (again)", new NodeClients([bareHttp]), clients, seconds, _ => Get("/"));
             var logIn = await MeasureAsync("log-in (new)", http, clients, seconds, _ => () => Login($"bench-new-{Interlocked.Increment(ref logins)}"));
             var relogin = await MeasureAsync("re-log-in", http, clients, seconds, i => () => Login($"bench-{i}"));
             // Readers and writers at once: the case where readers could starve the checkpoints.
@@ -146,8 +168,7 @@ public sealed class ServerBenchmark : IBenchmark
 
             var healthBest = Math.Max(health.PerSecond, health2.PerSecond);
             var ratio = balance.PerSecond / healthBest;
-            var bareBest = Math.Max(bare1.PerSecond, bare2.PerSecond);
-            var toBare = balance.PerSecond / bareBest;
+            var toBare = balance.PerSecond / bare1.PerSecond;
             var p99 = Math.Max(balance.P99, update.P99);
             Console.WriteLine($"GetBalance / health throughput: {ratio:P0} (target >= 40 %) {(ratio >= 0.40 ? "ok" : "MISSED")}");
             Console.WriteLine($"GetBalance / bare app throughput: {toBare:P0} (target >= 75 %) {(toBare >= 0.75 ? "ok" : "MISSED")}");
@@ -159,7 +180,7 @@ public sealed class ServerBenchmark : IBenchmark
             Console.WriteLine($"p99 of the functions: {p99:0.00} ms (target <= 10 ms) {(p99 <= 10 ? "ok" : "MISSED")}");
             var slow = Math.Max(logIn.P99, Math.Max(relogin.P99, withdraw.P99));
             Console.WriteLine($"p99 of log-ins and payouts: {slow:0.00} ms (target <= 50 ms) {(slow <= 50 ? "ok" : "MISSED")}");
-            var failures = bare1.Failures + bare2.Failures + adCredit.Failures + health.Failures + balance.Failures + update.Failures + health2.Failures + logIn.Failures + relogin.Failures + withdraw.Failures + mixed.Failures;
+            var failures = bare1.Failures + adCredit.Failures + health.Failures + balance.Failures + update.Failures + health2.Failures + logIn.Failures + relogin.Failures + withdraw.Failures + mixed.Failures;
             if (failures > 0) Console.WriteLine($"{failures} requests failed");
 
             var wal = new FileInfo(walPath);
@@ -319,6 +340,37 @@ public sealed class ServerBenchmark : IBenchmark
         var figures = new Figures(all.Length / elapsed, Ms(0.50), Ms(0.99), failures);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{name,-16} {all.Length,9:N0} req  {figures.PerSecond,10:N0} req/s  p50 {figures.P50,6:0.00} ms  p99 {figures.P99,6:0.00} ms"));
+        return figures;
+    }
+
+    /// <summary>
+    /// Several cases measured in turns of half a second each until every case has had
+    /// <paramref name="seconds"/>; each case's figures are over all of its turns.
+    /// </summary>
+    private static async Task<Figures[]> MeasureInterleavedAsync(int clients, double seconds,
+        params (string Name, NodeClients Http, Func<int, Func<HttpRequestMessage>> RequestFor)[] cases)
+    {
+        const double Slice = 0.5;
+        foreach (var c in cases) await RunClientsAsync(c.Http, clients, Math.Min(1.0, seconds / 4), c.RequestFor, null);
+        var latencies = cases.Select(_ => Enumerable.Range(0, clients).Select(_ => new List<long>(1 << 16)).ToArray()).ToArray();
+        var elapsed = new double[cases.Length];
+        var failures = new long[cases.Length];
+        for (var round = 0; round < Math.Max(1, (int)Math.Round(seconds / Slice)); round++)
+            for (var k = 0; k < cases.Length; k++)
+            {
+                var clock = Stopwatch.StartNew();
+                failures[k] += await RunClientsAsync(cases[k].Http, clients, Slice, cases[k].RequestFor, latencies[k]);
+                elapsed[k] += clock.Elapsed.TotalSeconds;
+            }
+        var figures = new Figures[cases.Length];
+        for (var k = 0; k < cases.Length; k++)
+        {
+            var all = latencies[k].SelectMany(l => l).Order().ToArray();
+            double Ms(double q) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(q * all.Length))] * 1000.0 / Stopwatch.Frequency;
+            figures[k] = new Figures(all.Length / elapsed[k], Ms(0.50), Ms(0.99), failures[k]);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{cases[k].Name,-16} {all.Length,9:N0} req  {figures[k].PerSecond,10:N0} req/s  p50 {figures[k].P50,6:0.00} ms  p99 {figures[k].P99,6:0.00} ms  (in turns)"));
+        }
         return figures;
     }
 
