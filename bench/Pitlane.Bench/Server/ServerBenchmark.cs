@@ -156,8 +156,11 @@ public sealed class ServerBenchmark : IBenchmark
             var update = await MeasureAsync("UpdateBalance", http, clients, seconds, i => Function(tokens[i], "UpdateBalance", "{\"amount\":1,\"type\":\"Bench\",\"symbol\":\"BTC\"}"));
             var adCredit = await MeasureAdCreditsAsync(http, clients, seconds, tokens);
             var health2 = await MeasureAsync("health (again)", http, clients, seconds, _ => Get("/v1/health"));
-            var logIn = await MeasureAsync("log-in (new)", http, clients, seconds, _ => () => Login($"bench-new-{Interlocked.Increment(ref logins)}"));
-            var relogin = await MeasureAsync("re-log-in", http, clients, seconds, i => () => Login($"bench-{i}"));
+            // New and known accounts take turns too: each case then meets tables of the same size.
+            var logInTurns = await MeasureInterleavedAsync(clients, seconds,
+                ("log-in (new)", http, _ => () => Login($"bench-new-{Interlocked.Increment(ref logins)}")),
+                ("re-log-in", http, i => () => Login($"bench-{i}")));
+            var (logIn, relogin) = (logInTurns[0], logInTurns[1]);
             // Readers and writers at once: the case where readers could starve the checkpoints.
             var mixed = await MeasureAsync("mixed r/w", http, clients, seconds, i => i % 2 == 0
                 ? Function(tokens[i], "GetBalance", "{\"symbol\":\"BTC\"}")
