@@ -124,10 +124,13 @@ public sealed class ServerBenchmark : IBenchmark
             if (Text(args, "--only") == "reads")
             {
                 Console.WriteLine($"clients {clients}, {seconds:0.#} s per case, reads only, {(postgres is null ? "SQLite" : "PostgreSQL")}, {Environment.ProcessorCount} cores");
+                // The bare app also takes the read's own request (its header and body, ignored), to show
+                // what of the gap is the client's larger request rather than the server's work.
                 var both = await MeasureInterleavedAsync(clients, seconds,
                     ("bare app", new NodeClients([bareHttp]), _ => Get("/")),
+                    ("bare app, POST", new NodeClients([bareHttp]), i => Function(tokens[i], "GetBalance", "{\"symbol\":\"BTC\"}")),
                     ("GetBalance", http, i => Function(tokens[i], "GetBalance", "{\"symbol\":\"BTC\"}")));
-                var (bareOnly, readOnly) = (both[0], both[1]);
+                var (bareOnly, readOnly) = (both[0], both[2]);
                 Console.WriteLine($"GetBalance / bare app throughput: {readOnly.PerSecond / bareOnly.PerSecond:P0}");
                 await walWatch.CancelAsync();
                 await watcher;
@@ -291,6 +294,8 @@ public sealed class ServerBenchmark : IBenchmark
         var app = builder.Build();
         const string answer = "{\"status\":\"ok\",\"padding\":\"012345678901\"}";
         app.MapGet("/", () => Results.Text(answer, "application/json"));
+        // The same answer to a POST of any body (not read), for the request shape of a server function.
+        app.MapPost("/v1/functions/{name}", () => Results.Text(answer, "application/json"));
         await app.StartAsync();
         return app;
     }

@@ -107,7 +107,7 @@ public sealed class SqliteDatabase : Database
         var conn = _readers.TryTake(out var c) ? c : Open();
         try
         {
-            return await work(new DbSession(SqlDialect.Sqlite, conn.Command)).ConfigureAwait(false);
+            return await work(conn.ReadSession).ConfigureAwait(false);
         }
         finally
         {
@@ -308,6 +308,11 @@ public sealed class SqliteDatabase : Database
         private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
 
         public SqliteConnection Connection { get; } = connection;
+
+        private DbSession? _readSession;
+
+        /// <summary>The one session of read-only work on this connection (one user at a time holds it).</summary>
+        public DbSession ReadSession => _readSession ??= new DbSession(SqlDialect.Sqlite, Command);
 
         public DbCommand Command(string sql)
         {
