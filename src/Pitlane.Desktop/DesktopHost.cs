@@ -78,7 +78,9 @@ public sealed class DesktopHost
     /// <summary>Loads the chosen scene now (the run's first scene).</summary>
     public void LoadFirstScene(int scene)
     {
+        StartupReport.Mark("window");
         Runtime.LoadSceneNow(scene);
+        StartupReport.Mark("scene");
         Log.Notice($"Scene {scene} \"{Runtime.ActiveSceneName}\" is running");
     }
 

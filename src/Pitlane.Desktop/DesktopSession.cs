@@ -91,6 +91,7 @@ public sealed class DesktopSession : IDisposable
         host.ShuttingDown += () => ads?.Dispose();
 
         host.AddOverlays(notices);
+        StartupReport.Mark("session");
         return new DesktopSession(host, signals, dataLock, preferences, server, online, notices);
     }
 

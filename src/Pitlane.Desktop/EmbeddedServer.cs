@@ -64,6 +64,7 @@ public sealed class EmbeddedServer : IDisposable
             Task.Run(() => app.StartAsync()).GetAwaiter().GetResult();
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
                           ?? throw new InvalidOperationException("the server reported no address");
+            StartupReport.Mark("server");
             Console.Error.WriteLine($"[info] game server on {address}");
             return new EmbeddedServer(app, address, keptAside);
         }

@@ -21,6 +21,7 @@ internal static class WindowLauncher
             ScreenshotPath = options.Screenshot,
             // Screenshots advance game time by exact frames so the same command gives the same picture.
             FixedDeltaTime = options.Screenshot is not null ? 1f / 60f : null,
+            FirstFramePresented = () => StartupReport.Mark("frame"),
         };
         try
         {
