@@ -75,6 +75,14 @@ public sealed class DesktopHost
         Notices = Overlay.NoticePanel.Create(Runtime, notices);
     }
 
+    /// <summary>Tells one more notice of the start, with those still shown (main thread).</summary>
+    public void AddNotice(StartupNotice notice)
+    {
+        var shown = Notices is { IsShown: true } panel ? panel.Notices : [];
+        if (Notices is { } old) EngineObject.Destroy(old.GameObject);
+        Notices = Overlay.NoticePanel.Create(Runtime, [.. shown, notice]);
+    }
+
     /// <summary>Loads the chosen scene now (the run's first scene).</summary>
     public void LoadFirstScene(int scene)
     {

@@ -54,7 +54,9 @@ public sealed class StartupBenchmark : IBenchmark
             for (var s = 0; s < series.Length; s++)
             {
                 Console.WriteLine($"{series[s].Name}:");
-                foreach (var step in Steps)
+                var named = Steps.Concat(results[s].SelectMany(r => r.Keys).Distinct().Where(k => !Steps.Contains(k))
+                    .OrderBy(k => results[s].Where(r => r.ContainsKey(k)).Select(r => r[k]).Order().ElementAt(0)));
+                foreach (var step in named)
                 {
                     var values = results[s].Where(r => r.ContainsKey(step)).Select(r => r[step]).Order().ToList();
                     if (values.Count == 0) continue;

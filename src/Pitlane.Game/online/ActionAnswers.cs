@@ -12,6 +12,8 @@ using Pitlane.Platform.Backend;
 public sealed class ActionAnswers : Behaviour
 {
     public const string OfflineReason = "The server cannot be reached just now: try again in a moment.";
+    /// <summary>The answer to an action pressed while the game still connects to its server.</summary>
+    public const string ConnectingReason = "still connecting to the game server: try again in a moment.";
     private static readonly string[] Frames = { "|", "/", "-", "\\" };
 
     public static ActionAnswers? Instance => ServiceRegistry.OfCurrent<ActionAnswers>();

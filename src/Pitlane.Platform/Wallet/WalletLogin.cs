@@ -20,7 +20,7 @@ public sealed class WalletLogin : IDisposable
     public const string ReturnPath = "/connect";
     private static readonly TimeSpan ListenFor = TimeSpan.FromMinutes(10);
 
-    private readonly string _walletAddress;
+    private readonly Func<string> _walletAddress;
     private readonly string _apiKey;
     private readonly IOsServices _os;
     private readonly SynchronizationContext _mainThread;
@@ -30,9 +30,14 @@ public sealed class WalletLogin : IDisposable
     private CancellationTokenSource? _listening;
 
     public WalletLogin(string walletAddress, string apiKey, IOsServices os, SynchronizationContext mainThread)
+        : this(Checked(walletAddress), apiKey, os, mainThread)
     {
-        ArgumentException.ThrowIfNullOrWhiteSpace(walletAddress);
-        _walletAddress = walletAddress.TrimEnd('/');
+    }
+
+    /// <summary>A log-in whose wallet site is asked for when it starts (empty while not known yet: nothing opens).</summary>
+    public WalletLogin(Func<string> walletAddress, string apiKey, IOsServices os, SynchronizationContext mainThread)
+    {
+        _walletAddress = walletAddress ?? throw new ArgumentNullException(nameof(walletAddress));
         _apiKey = apiKey ?? "";
         _os = os ?? throw new ArgumentNullException(nameof(os));
         _mainThread = mainThread ?? throw new ArgumentNullException(nameof(mainThread));
@@ -55,6 +60,12 @@ public sealed class WalletLogin : IDisposable
     public void StartLogin()
     {
         StopListening();
+        var site = _walletAddress().TrimEnd('/');
+        if (site.Length == 0)
+        {
+            Log.Warning("The wallet log-in cannot open yet: the game server's address is not known");
+            return;
+        }
         var port = FreeLoopbackPort();
         var state = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
         var listener = new HttpListener();
@@ -80,10 +91,16 @@ public sealed class WalletLogin : IDisposable
         ReturnAddress = $"http://127.0.0.1:{port}{ReturnPath}";
         _ = Task.Run(() => ListenAsync(listener, state, cts.Token));
         // The service hands the state back beside the answer; only this log-in's value is accepted.
-        _os.OpenUrl($"{_walletAddress}/wallet/login?apiKey={Uri.EscapeDataString(_apiKey)}&redirectUrl={Uri.EscapeDataString(ReturnAddress)}&state={state}");
+        _os.OpenUrl($"{site}/wallet/login?apiKey={Uri.EscapeDataString(_apiKey)}&redirectUrl={Uri.EscapeDataString(ReturnAddress)}&state={state}");
     }
 
     public void Dispose() => StopListening();
+
+    private static Func<string> Checked(string walletAddress)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(walletAddress);
+        return () => walletAddress;
+    }
 
     private async Task ListenAsync(HttpListener listener, string state, CancellationToken stop)
     {
