@@ -57,7 +57,7 @@ public sealed class DesktopSession : IDisposable
         var dataDir = DataDirectory.Resolve(options.DataDir, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
         var settings = DesktopSettings.Load(AppContext.BaseDirectory, dataDir, options.SettingArgs);
         var host = new DesktopHost(options, settings, dataDir, new MemoryPreferences());
-        DesktopScenes.Register(host.Runtime, level);
+        DesktopScenes.Register(host.Runtime, level, warmUpGarage: !options.Headless);
         error = host.CheckStart(out exitCode);
         if (error is not null) return null;
 

@@ -12,7 +12,8 @@ namespace Pitlane.Bench.Desktop;
 /// goes back with MENU, and again, <c>trips</c> times. Each frame is timed from one Update of a driver
 /// kept across loads to the next (the whole frame: step, build, draw). For every change it prints the
 /// worst frame of the 60 from the press on, the time from the press to the first frame of the new
-/// scene, and the median frame of the 60 before the press. Budget: no frame over 50 ms.
+/// scene, and the median frame of the 60 before the press; and the menu's own frames before the first
+/// press (median and worst, its first frame left out). Budget: no frame over 50 ms.
 /// Args: [trips=3] [wait=FRAMES (150)].
 /// </summary>
 public sealed class SceneChangeBenchmark : IBenchmark
@@ -81,6 +82,11 @@ public sealed class SceneChangeBenchmark : IBenchmark
                 $"{name,-18} {worst,9:F1} ms {Ms(press, arrived),14:F1} ms {before[before.Count / 2],14:F1} ms{(worst > 50 ? "  OVER 50 ms" : "")}"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"worst frame of any change: {worstOfAll:F1} ms (budget 50 ms)"));
+        // What the menu's own frames cost meanwhile (the garage's warm-up runs beside them), its first frame left out.
+        var firstPress = d.Changes[0].Press;
+        var menu = Enumerable.Range(1, Math.Max(1, firstPress - 1)).Select(i => Ms(i, i + 1)).Order().ToList();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"menu before the first PLAY, frames 2-{firstPress}: median {menu[menu.Count / 2]:F1} ms, worst {menu[^1]:F1} ms"));
     }
 
     /// <summary>Presses PLAY and MENU in turn and stamps every frame.</summary>
