@@ -13,25 +13,28 @@ namespace Pitlane.Game.Scenes.Garage;
 /// </summary>
 public static class GarageWarmUp
 {
-    private static int _started;
+    private static Task<int>? _running;
 
-    /// <summary>The warm-up under way or done; null before it starts.</summary>
-    public static Task? Running { get; private set; }
+    /// <summary>The warm-up under way or done (its result: the objects the garage had); null before it starts.</summary>
+    public static Task<int>? Running => Volatile.Read(ref _running);
 
-    /// <summary>Starts the warm-up of <paramref name="level"/> unless one has started in this process.</summary>
-    public static Task Start(LevelFile level, int frames)
+    /// <summary>Starts the warm-up of <paramref name="level"/> unless one has started in this process (then that one's task).</summary>
+    public static Task<int> Start(LevelFile level, int frames)
     {
         ArgumentNullException.ThrowIfNull(level);
-        if (Interlocked.Exchange(ref _started, 1) == 1) return Running ?? Task.CompletedTask;
+        var done = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (Interlocked.CompareExchange(ref _running, done.Task, null) is { } running) return running;
         // A thread of its own: the build takes long enough to hold up a pool thread the online layer waits on.
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        Running = done.Task;
         var thread = new Thread(() =>
         {
             try
             {
-                ThrowAway(Run(level, frames));
-                done.SetResult();
+                var watch = System.Diagnostics.Stopwatch.StartNew();
+                var runtime = Run(level, frames);
+                var objects = runtime.RootObjects.Count();
+                ThrowAway(runtime);
+                Log.Info($"The garage \"{level.Name}\" was built ahead in {watch.ElapsedMilliseconds} ms ({objects} root objects, {frames} frames)");
+                done.SetResult(objects);
             }
             catch (Exception ex)
             {
