@@ -87,9 +87,11 @@ public sealed class DesktopSession : IDisposable
         var chosen = new Pitlane.Game.Feel.GameSettings { VSync = settings.Window.VSync, FrameCap = settings.Window.TargetFrameRate };
         Pitlane.Game.Feel.GameSettings.Load(preferences, chosen).Apply(host.Runtime);
 
-        // The embedded server starts beside the window; the online layer waits for its address, and a
-        // database it had to keep aside is told on the screen as soon as it is known.
-        var server = EmbeddedServer.StartIfConfigured(settings, dataDir);
+        // The embedded server starts beside the window, from the first frame (work posted to the main
+        // thread runs inside a frame); the online layer waits for its address, and a database it had to
+        // keep aside is told on the screen as soon as it is known.
+        var server = EmbeddedServer.IfConfigured(settings, dataDir);
+        if (server is not null) host.MainThread.Post(_ => server.Start(), null);
         var serverTold = server?.Listening.ContinueWith(_ =>
         {
             if (server.KeptAsidePath is { } db)

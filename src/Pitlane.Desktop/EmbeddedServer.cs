@@ -13,9 +13,9 @@ namespace Pitlane.Desktop;
 /// The game-backend server inside the game's own process, for a single-machine install: when no
 /// backend address is configured (<c>Backend:Address</c>), it listens on a free loopback port with its
 /// SQLite file in the data directory, so one command runs the whole game. <c>Backend:Embedded=false</c>
-/// turns it off. It starts beside the window, on a thread of its own, so the first frame never waits
-/// for it: <see cref="Listening"/> completes with its address once it answers (the online layer waits
-/// for that). A database file it cannot read is kept aside and a fresh one started (a standalone
+/// turns it off. It is made before the window and started beside it (<see cref="Start"/>, from the first
+/// frame), on a thread of its own, so the first frame never waits for it nor shares the processor with
+/// it: <see cref="Listening"/> completes with its address once it answers (the online layer waits for that). A database file it cannot read is kept aside and a fresh one started (a standalone
 /// server refuses instead: its data is the operator's). The game, not the web host, owns Ctrl+C and
 /// SIGTERM, so the host gets no console lifetime of its own.
 /// </summary>
@@ -30,18 +30,27 @@ public sealed class EmbeddedServer : IDisposable
     // A start still under way at exit is let finish (so its files close cleanly) for at most this long.
     private static readonly TimeSpan StartWait = TimeSpan.FromSeconds(5);
 
-    private readonly Task<WebApplication?> _app;
+    private readonly string _databasePath;
+    private readonly TaskCompletionSource<string?> _listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private Task<WebApplication?>? _app;
     private volatile string? _address;
     private volatile string? _keptAside;
 
-    private EmbeddedServer(string databasePath)
+    private EmbeddedServer(string databasePath) => _databasePath = databasePath;
+
+    /// <summary>Starts the server on a thread of its own (once; later calls do nothing).</summary>
+    public void Start()
     {
-        _app = Task.Run(() => Start(databasePath));
-        Listening = _app.ContinueWith(_ => _address, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        if (_app is not null) return;
+        _app = Task.Run(() => StartAsync(_databasePath));
+        _app.ContinueWith(_ => _listening.SetResult(_address), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
+    /// <summary>Whether <see cref="Start"/> has been called.</summary>
+    public bool Started => _app is not null;
+
     /// <summary>Completes once the server answers, with its address (null when it did not start).</summary>
-    public Task<string?> Listening { get; }
+    public Task<string?> Listening => _listening.Task;
 
     /// <summary>Where the game's online client reaches the server; null until it listens.</summary>
     public string? Address => _address;
@@ -49,14 +58,14 @@ public sealed class EmbeddedServer : IDisposable
     /// <summary>Where an unreadable database found at start was kept; null when it was fine (known once <see cref="Listening"/> completes).</summary>
     public string? KeptAsidePath => _keptAside;
 
-    /// <summary>Starts the server beside the caller unless a remote backend or no server is configured; null then.</summary>
-    public static EmbeddedServer? StartIfConfigured(DesktopSettings settings, string dataDirectory)
+    /// <summary>The server to start (see <see cref="Start"/>) unless a remote backend or no server is configured; null then.</summary>
+    public static EmbeddedServer? IfConfigured(DesktopSettings settings, string dataDirectory)
     {
         if (!string.IsNullOrWhiteSpace(settings.Backend.Address) || !settings.Backend.Embedded) return null;
         return new EmbeddedServer(Path.Combine(dataDirectory, FileName));
     }
 
-    private async Task<WebApplication?> Start(string path)
+    private async Task<WebApplication?> StartAsync(string path)
     {
         try
         {
@@ -109,6 +118,11 @@ public sealed class EmbeddedServer : IDisposable
     {
         try
         {
+            if (_app is null)
+            {
+                Stopped = true; // never started
+                return;
+            }
             if (!_app.Wait(StartWait))
             {
                 Console.Error.WriteLine("[warn] the embedded game server was still starting at exit");
