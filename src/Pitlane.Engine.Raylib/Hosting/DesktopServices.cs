@@ -9,23 +9,61 @@ namespace Pitlane.Engine.Raylib.Hosting;
 /// </summary>
 public sealed class DesktopServices : IApplicationServices
 {
-    public void OpenUrl(string url)
+    /// <summary>How long a started opener may take to fail before the browser counts as opened.</summary>
+    public static readonly TimeSpan OpenerGrace = TimeSpan.FromSeconds(1.5);
+
+    /// <summary>
+    /// True when a browser took the address: the opener kept running past <see cref="OpenerGrace"/> or
+    /// ended well. False when it could not be started (none installed, no PATH) or ended with an error
+    /// (no browser behind it), so the game can offer the address to copy instead.
+    /// </summary>
+    public async Task<bool> OpenUrl(string url)
     {
         if (!IsOpenable(url))
         {
             Log.Warning($"not opening '{url}': only http and https addresses are opened");
-            return;
+            return false;
         }
+        Process? opener;
         try
         {
             var start = OperatingSystem.IsWindows()
                 ? new ProcessStartInfo(url) { UseShellExecute = true }
-                : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false, ArgumentList = { url } };
-            Process.Start(start)?.Dispose();
+                : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+                {
+                    UseShellExecute = false,
+                    ArgumentList = { url },
+                    // The opener's complaints are read here, not printed over the game's terminal.
+                    RedirectStandardOutput = true,
+                    RedirectStandardError = true,
+                };
+            opener = Process.Start(start);
         }
         catch (Exception ex)
         {
             Log.Warning($"could not open the browser: {ex.Message}");
+            return false;
+        }
+        if (opener is null) return true; // handed to the shell, which gives no process to watch
+        using (opener)
+        {
+            if (opener.StartInfo.RedirectStandardOutput)
+            {
+                _ = opener.StandardOutput.ReadToEndAsync();
+                _ = opener.StandardError.ReadToEndAsync();
+            }
+            using var grace = new CancellationTokenSource(OpenerGrace);
+            try
+            {
+                await opener.WaitForExitAsync(grace.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return true; // still running: the browser is up in front of it
+            }
+            if (opener.ExitCode == 0) return true;
+            Log.Warning($"the browser could not be opened (the opener ended with {opener.ExitCode})");
+            return false;
         }
     }
 

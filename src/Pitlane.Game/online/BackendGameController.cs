@@ -317,8 +317,14 @@ public sealed partial class BackendGameController : Behaviour
 
     public async void SetPlayerDisplayName(string displayName)
     {
-        if (Backend is not { } backend) return;
-        var result = await backend.UpdateDisplayNameAsync(displayName);
+        if (Backend is not { IsLoggedIn: true } backend)
+        {
+            SetText(UserNoticeText, NameOfflineText);
+            return;
+        }
+        var call = backend.UpdateDisplayNameAsync(displayName);
+        // The prompt's own notice shows a refusal; the shared line shows the wait and the acceptance.
+        var result = await ActionAnswers.Send(NameAction, call, name => NameAction + ": you race as " + name + ".", _ => null);
         if (!this.IsAlive()) return;
         if (result.Error is { } error)
         {
@@ -464,11 +470,31 @@ public sealed partial class BackendGameController : Behaviour
     public void UpdateBalance(string symbol, int score, string type, string? spinId) =>
         SendBalanceCredit(new UpdateBalanceArgs(score, type, symbol, spinId));
 
-    /// <summary>Sends an UpdateBalance credit; a success reads both balances again.</summary>
-    private void SendBalanceCredit(UpdateBalanceArgs args)
+    public const string FollowAction = "Follow";
+    public const string FollowKeptText = " sats are kept for you and paid as soon as the server can be reached.";
+
+    /// <summary>
+    /// The follow reward for <paramref name="link"/>: the promised sats, credited by the server once per
+    /// link. The toast says when they are added, or why not; while offline, that they are kept.
+    /// </summary>
+    public void CreditFollow(string link)
+    {
+        if (!IsOnline) ActionAnswers.Say(FollowAction + ": your " + FollowReward.Sats.ToString(CultureInfo.InvariantCulture) + FollowKeptText);
+        SendBalanceCredit(new UpdateBalanceArgs(FollowReward.Sats, CreditReasons.Follow, CurrencySymbols.Sats, Link: link), answer =>
+        {
+            var text = answer.Error is { } error ? ActionAnswers.Reason(FollowAction, error)
+                : answer.Value is { success: true } ? FollowAction + ": " + FollowReward.Sats.ToString(CultureInfo.InvariantCulture) + " sats added."
+                : FollowAction + ": " + (answer.Value?.data ?? "the reward could not be credited.");
+            ActionAnswers.Say(text);
+        });
+    }
+
+    /// <summary>Sends an UpdateBalance credit; a success reads both balances again. <paramref name="answered"/> hears the server's answer.</summary>
+    private void SendBalanceCredit(UpdateBalanceArgs args, Action<BackendResult<ResponseData>>? answered = null)
     {
         Credit(FunctionNames.UpdateBalance, o => o.CreditAsync(args), answer =>
         {
+            answered?.Invoke(answer);
             if (!answer.Succeeded)
             {
                 Log.Error("UpdateBalance failed: " + answer.Error!.Message);
@@ -500,7 +526,7 @@ public sealed partial class BackendGameController : Behaviour
 
     public void OpenWalletApponStore()
     {
-        if (Platform is { } p) p.Os.OpenUrl(p.Settings.WalletStorePage);
+        if (Platform is { } p) ActionAnswers.Open(WalletStoreAction, p.Settings.WalletStorePage);
     }
 
     public void PlayTournament()
@@ -565,7 +591,7 @@ public sealed partial class BackendGameController : Behaviour
             return;
         }
         var pending = call(backend);
-        var result = action is not null && ActionAnswers.Instance is { } answers ? await answers.Await(action, pending, answer ?? (_ => null)) : await pending;
+        var result = action is not null ? await ActionAnswers.Send(action, pending, answer ?? (_ => null)) : await pending;
         if (!this.IsAlive()) return;
         if (result.Error is { } error)
         {
