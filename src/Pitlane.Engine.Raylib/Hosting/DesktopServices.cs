@@ -7,8 +7,11 @@ namespace Pitlane.Engine.Raylib.Hosting;
 /// http(s) addresses are handed on, as one argument with no shell in between, so an address taken
 /// from a server answer can't run a command.
 /// </summary>
-public sealed class DesktopServices : IApplicationServices
+public sealed class DesktopServices(string? openerProgram = null) : IApplicationServices
 {
+    /// <summary>The program handed the address: the system's own opener unless one is given.</summary>
+    private readonly string _opener = openerProgram ?? (OperatingSystem.IsMacOS() ? "open" : "xdg-open");
+
     /// <summary>How long a started opener may take to fail before the browser counts as opened.</summary>
     public static readonly TimeSpan OpenerGrace = TimeSpan.FromSeconds(1.5);
 
@@ -27,9 +30,9 @@ public sealed class DesktopServices : IApplicationServices
         Process? opener;
         try
         {
-            var start = OperatingSystem.IsWindows()
+            var start = OperatingSystem.IsWindows() && openerProgram is null
                 ? new ProcessStartInfo(url) { UseShellExecute = true }
-                : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+                : new ProcessStartInfo(_opener)
                 {
                     UseShellExecute = false,
                     ArgumentList = { url },

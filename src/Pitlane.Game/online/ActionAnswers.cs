@@ -34,7 +34,10 @@ public sealed class ActionAnswers : Behaviour
     public Text? LinkReason;
     public Text? LinkAddress;
 
-    private readonly List<(string Action, float Since)> _pending = new();
+    private readonly List<Wait> _pending = new();
+
+    /// <summary>A call out: its action, since when, and what is said if the server has not heard it in time (a kept credit).</summary>
+    private sealed record Wait(string Action, float Since, string? Unheard);
 
     /// <summary>The actions whose calls are out, oldest first.</summary>
     public IReadOnlyList<string> Pending => _pending.Select(p => p.Action).ToList();
@@ -72,6 +75,18 @@ public sealed class ActionAnswers : Behaviour
         var result = await call;
         var text = result.Error is { } error ? (failure is null ? Reason(action, error) : failure(error)) : success(result.Value);
         if (text is { Length: > 0 }) Say(text);
+        return result;
+    }
+
+    /// <summary>
+    /// For a call kept until the server hears it (a credit through the outbox): the spinner while it is
+    /// out, and <paramref name="unheard"/> once it has waited past <see cref="patience"/>; the answer is
+    /// still shown whenever it comes, through <paramref name="answered"/>.
+    /// </summary>
+    public static async Task<T> SendKept<T>(string action, Task<T> call, string unheard, Func<T, string?> answered)
+    {
+        var result = Instance is { } answers ? await answers.Waiting(action, call, unheard) : await call;
+        if (answered(result) is { Length: > 0 } text) Say(text);
         return result;
     }
 
@@ -152,9 +167,9 @@ public sealed class ActionAnswers : Behaviour
     public static string Reason(string action, BackendError error) =>
         error.IsNetwork || error.Message.Length == 0 ? action + ": " + OfflineReason : action + ": " + error.Message;
 
-    private async Task<T> Waiting<T>(string action, Task<T> work)
+    private async Task<T> Waiting<T>(string action, Task<T> work, string? unheard = null)
     {
-        var entry = (action, Time.UnscaledTime);
+        var entry = new Wait(action, Time.UnscaledTime, unheard);
         _pending.Add(entry);
         Refresh();
         try
@@ -173,14 +188,21 @@ public sealed class ActionAnswers : Behaviour
 
     protected override void Update()
     {
-        if (_pending.Count > 0) Refresh();
+        if (_pending.Count == 0) return;
+        // A kept call the server has not heard in time: say that it is kept, and stop showing it as waiting.
+        foreach (var late in _pending.Where(p => p.Unheard is not null && Time.UnscaledTime - p.Since >= patience).ToList())
+        {
+            _pending.Remove(late);
+            Say(late.Action + ": " + late.Unheard);
+        }
+        Refresh();
     }
 
     private void Refresh()
     {
         Spinner?.SetActive(_pending.Count > 0);
         if (_pending.Count == 0 || SpinnerText is null) return;
-        var (action, since) = _pending[^1];
+        var (action, since, _) = _pending[^1];
         var waited = Time.UnscaledTime - since;
         var frame = Frames[(int)(Time.UnscaledTime * 8) % Frames.Length];
         SpinnerText.Value = waited >= patience ? frame + " " + action + ": still waiting for the server" : frame + " " + action;

@@ -475,26 +475,31 @@ public sealed partial class BackendGameController : Behaviour
 
     /// <summary>
     /// The follow reward for <paramref name="link"/>: the promised sats, credited by the server once per
-    /// link. The toast says when they are added, or why not; while offline, that they are kept.
+    /// link. The answer says when they are added, or why not; a server that does not hear it in time,
+    /// that they are kept (the outbox sends them until it does).
     /// </summary>
-    public void CreditFollow(string link)
+    public async void CreditFollow(string link)
     {
-        if (!IsOnline) ActionAnswers.Say(FollowAction + ": your " + FollowReward.Sats.ToString(CultureInfo.InvariantCulture) + FollowKeptText);
-        SendBalanceCredit(new UpdateBalanceArgs(FollowReward.Sats, CreditReasons.Follow, CurrencySymbols.Sats, Link: link), answer =>
+        if (Platform is not { } p)
         {
-            var text = answer.Error is { } error ? ActionAnswers.Reason(FollowAction, error)
-                : answer.Value is { success: true } ? FollowAction + ": " + FollowReward.Sats.ToString(CultureInfo.InvariantCulture) + " sats added."
-                : FollowAction + ": " + (answer.Value?.data ?? "the reward could not be credited.");
-            ActionAnswers.Say(text);
-        });
+            ActionAnswers.Say(FollowAction + ": " + ActionAnswers.OfflineReason);
+            return;
+        }
+        var sats = FollowReward.Sats.ToString(CultureInfo.InvariantCulture);
+        var answer = await ActionAnswers.SendKept(FollowAction, p.Outbox.CreditAsync(new UpdateBalanceArgs(FollowReward.Sats, CreditReasons.Follow, CurrencySymbols.Sats, Link: link)),
+            "your " + sats + FollowKeptText, a => a.Error is { } error ? ActionAnswers.Reason(FollowAction, error)
+                : a.Value is { success: true } ? FollowAction + ": " + sats + " sats added."
+                : FollowAction + ": " + (a.Value?.data is { Length: > 0 } why ? why : "the reward could not be credited."));
+        if (!this.IsAlive() || answer.Value is not { success: true }) return;
+        GetBalance(CurrencySymbols.Sats);
+        GetBalance(CurrencySymbols.Kerit);
     }
 
-    /// <summary>Sends an UpdateBalance credit; a success reads both balances again. <paramref name="answered"/> hears the server's answer.</summary>
-    private void SendBalanceCredit(UpdateBalanceArgs args, Action<BackendResult<ResponseData>>? answered = null)
+    /// <summary>Sends an UpdateBalance credit; a success reads both balances again.</summary>
+    private void SendBalanceCredit(UpdateBalanceArgs args)
     {
         Credit(FunctionNames.UpdateBalance, o => o.CreditAsync(args), answer =>
         {
-            answered?.Invoke(answer);
             if (!answer.Succeeded)
             {
                 Log.Error("UpdateBalance failed: " + answer.Error!.Message);
