@@ -322,6 +322,7 @@ public sealed partial class BackendGameController : Behaviour
             SetText(UserNoticeText, NameOfflineText);
             return;
         }
+        SetText(UserNoticeText, ""); // an earlier refusal is not this press's answer
         var call = backend.UpdateDisplayNameAsync(displayName);
         // The prompt's own notice shows a refusal; the shared line shows the wait and the acceptance.
         var result = await ActionAnswers.Send(NameAction, call, name => NameAction + ": you race as " + name + ".", _ => null);

@@ -412,7 +412,7 @@ public sealed class GameController : Behaviour
                 Log.Error("There is no reward for this angle, please check angles");
                 return;
         }
-        Toast.Instance?.ShowAndroidToastMessage(PrizeText(claim.Category, amount) + (claim.Category == WheelPiece.Cash ? " waiting in your garage" : " added"), 0);
+        ActionAnswers.Say(ClaimAction + ": " + PrizeText(claim.Category, amount) + (claim.Category == WheelPiece.Cash ? " waiting in your garage" : " added"));
     }
 
     /// <summary>How a prize reads in its messages and the pop-up: "50 sats", "3 krt", "500 cash".</summary>

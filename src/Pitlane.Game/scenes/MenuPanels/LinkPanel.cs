@@ -13,7 +13,7 @@ internal sealed record LinkPanel(GameObject Overlay, Text Reason, Text Address, 
 {
     public static LinkPanel Build(Transform screen, LayoutSection l)
     {
-        var overlay = PanelKit.Overlay("Link Panel", screen, l["Card"].Size, "OPEN IN A BROWSER", out var card);
+        var overlay = PanelKit.Overlay("Link Panel", screen, l["Card"].Size, "COPY THE LINK", out var card);
         var reason = Label(card.Transform, "Link Reason", "", l["Link Reason"]);
         var address = Label(card.Transform, "Link Address", "", l["Link Address"], TextAlignment.MiddleCenter, M.Muted);
         var copy = Button(card.Transform, "COPY", l["COPY Button"], M.Play);
