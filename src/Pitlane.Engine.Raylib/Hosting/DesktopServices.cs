@@ -48,25 +48,28 @@ public sealed class DesktopServices(string? openerProgram = null) : IApplication
             return false;
         }
         if (opener is null) return true; // handed to the shell, which gives no process to watch
-        using (opener)
+        // The opener's output is drained until every writer is gone (a browser it started keeps writing
+        // there), and the process let go of only then and once its outcome was read here.
+        var outcomeRead = new TaskCompletionSource();
+        var drained = opener.StartInfo.RedirectStandardOutput
+            ? Task.WhenAll(opener.StandardOutput.ReadToEndAsync(), opener.StandardError.ReadToEndAsync())
+            : Task.CompletedTask;
+        _ = Task.WhenAll(drained, outcomeRead.Task).ContinueWith(_ => opener.Dispose(), TaskScheduler.Default);
+        try
         {
-            if (opener.StartInfo.RedirectStandardOutput)
-            {
-                _ = opener.StandardOutput.ReadToEndAsync();
-                _ = opener.StandardError.ReadToEndAsync();
-            }
             using var grace = new CancellationTokenSource(OpenerGrace);
-            try
-            {
-                await opener.WaitForExitAsync(grace.Token).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException)
-            {
-                return true; // still running: the browser is up in front of it
-            }
+            await opener.WaitForExitAsync(grace.Token).ConfigureAwait(false);
             if (opener.ExitCode == 0) return true;
             Log.Warning($"the browser could not be opened (the opener ended with {opener.ExitCode})");
             return false;
+        }
+        catch (OperationCanceledException)
+        {
+            return true; // still running: the browser is up in front of it
+        }
+        finally
+        {
+            outcomeRead.SetResult();
         }
     }
 
