@@ -327,6 +327,8 @@ public sealed class MenuFlowTests : IDisposable
         rig.Until(() => rig.Platform.Outbox.Pending.Count == 0 && rig.Controller.Totalsats == 10, "the kept credit");
         Assert.Equal(10, ServerSats(rig));
         Assert.True(rig.Menu.Follow.checkImage!.ActiveSelf);
+        // What the panel promised is what the server credited.
+        Assert.Equal("Follow us and earn 10 sats.", rig.Host.Runtime.FindObject("Follow Text")!.GetComponent<Text>()!.Value);
     }
 
     [Fact]
