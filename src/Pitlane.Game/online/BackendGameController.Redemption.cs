@@ -129,7 +129,8 @@ public sealed partial class BackendGameController
         else EnrolledInTournament();
     }
 
-    public void EnrolledInTournament() => Run(FunctionNames.IsEnrolledInTournament,
+    // The press that opens the tournament waits on this answer: the shared line shows the wait, and why when it fails.
+    public void EnrolledInTournament() => Run(FunctionNames.IsEnrolledInTournament, TournamentAction,
         b => b.IsEnrolledInTournamentAsync(StatisticOf(tournamentType)), OnEnrolmentAnswer, _ => { });
 
     private void OnEnrolmentAnswer(ResponseData? result)
@@ -181,5 +182,5 @@ public sealed partial class BackendGameController
 
     /// <summary>The names the player's presses go by in <see cref="ActionAnswers"/>.</summary>
     public const string RedeemAction = "Redeem", TournamentEntryAction = "Tournament entry", WithdrawKeritAction = "Withdraw Kerit", NameAction = "Name",
-        WalletStoreAction = "Wallet app";
+        WalletStoreAction = "Wallet app", TournamentAction = "Tournament";
 }

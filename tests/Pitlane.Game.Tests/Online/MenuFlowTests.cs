@@ -463,6 +463,9 @@ public sealed class MenuFlowTests : IDisposable
     [InlineData(BackendGameController.TournamentEntryAction, false, "Tournament entry: Already enrolled in PlayerScore")]
     [InlineData(BackendGameController.RedeemAction, false, "Not enough sats to redeem.")]
     [InlineData(mithdraw.WithdrawAction, false, "Insufficient balance.")]
+    [InlineData(BackendGameController.TournamentAction, true, "Tournament: " + ActionAnswers.OfflineReason)]
+    [InlineData(WalletReferral.EnterCodeAction, false, "No player has this referral code.")]
+    [InlineData(WalletReferral.EnterCodeAction, true, ActionAnswers.OfflineReason)]
     public void An_online_action_the_server_refuses_or_cannot_hear_shows_why(string action, bool serverDown, string shown)
     {
         var rig = Rig();
@@ -470,10 +473,17 @@ public sealed class MenuFlowTests : IDisposable
         var c = rig.Controller;
         var backend = rig.Platform.Backend;
         var wheel = rig.Menu.Wheel;
+        var referral = rig.Host.Runtime.FindObjectOfType<WalletReferral>()!;
         switch (action)
         {
             case BackendGameController.NameAction:
                 rig.Until(() => c.UserNamePanel!.ActiveSelf, "the name prompt");
+                break;
+            case BackendGameController.TournamentAction:
+                rig.Prefs.SetInt(MyLeaderboardManager.TutorialKey, 2); // past the tutorial: the press opens the tournament
+                break;
+            case WalletReferral.EnterCodeAction:
+                referral._codeField!.Text = "ABCD2345";
                 break;
             case FortuneWheel.GameController.SpinAction:
                 rig.Menu.WheelButton.Press();
@@ -522,6 +532,8 @@ public sealed class MenuFlowTests : IDisposable
             case FortuneWheel.GameController.ClaimAction: rig.Menu.Claim.Press(); break;
             case BackendGameController.TournamentEntryAction: rig.Menu.PayEntry.Press(); break;
             case BackendGameController.RedeemAction: rig.Menu.Redeem.Press(); break;
+            case BackendGameController.TournamentAction: rig.Menu.TournamentButton.Press(); break;
+            case WalletReferral.EnterCodeAction: referral.EnterCode(); break;
             case mithdraw.WithdrawAction:
                 rig.Menu.WithdrawAmount.Text = "10";
                 rig.Menu.SendWithdrawal.Press();
@@ -534,12 +546,13 @@ public sealed class MenuFlowTests : IDisposable
         // A press that calls the server shows that it waits, under its own name.
         if (action != BackendGameController.FollowAction) Assert.Equal([action], answers.Pending);
 
-        // Where the action shows its answers: the name prompt's notice, the redemption's notice, the withdrawal's message, else the toast.
+        // Where the action shows its answers: the name prompt's, the redemption's and the referral's notices, the withdrawal's message, else the toast.
         Func<string> answer = action switch
         {
             BackendGameController.NameAction => () => c.UserNoticeText!.Value,
             BackendGameController.RedeemAction => () => c.ErrorMsg!.Value,
             mithdraw.WithdrawAction => () => rig.Menu.Withdrawal.MessageBodyText!.Value,
+            WalletReferral.EnterCodeAction => () => referral._notice!.Value,
             _ => () => ToastLine.GameObject.ActiveSelf ? ToastLine.infoMessage : "",
         };
         rig.Until(() => answer().StartsWith(shown, StringComparison.Ordinal), "the answer '" + shown + "'");
