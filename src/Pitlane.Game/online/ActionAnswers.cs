@@ -17,6 +17,7 @@ public sealed class ActionAnswers : Behaviour
     public const string OfflineReason = "The server cannot be reached just now: try again in a moment.";
     public const string OpenedText = "opened in your browser.";
     public const string NoBrowserText = "No browser could be opened. Copy the address and paste it into one:";
+    public const string NoAddressText = "this game has no address set for it.";
     public const string WalletNotStartedText = "The wallet's log-in could not be started: try again.";
     public const string CopiedText = "Address copied: paste it into your browser.";
     /// <summary>Characters per shown line of an address: a long address has no spaces to wrap at.</summary>
@@ -96,6 +97,11 @@ public sealed class ActionAnswers : Behaviour
     /// </summary>
     public Task<bool> OpenLink(string action, string url)
     {
+        if (string.IsNullOrWhiteSpace(url))
+        {
+            Say(action + ": " + NoAddressText);
+            return Task.FromResult(false);
+        }
         if (OnlinePlatform.Current is not { } platform)
         {
             ShowLink(action, url);
