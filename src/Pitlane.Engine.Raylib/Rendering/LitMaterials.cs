@@ -49,6 +49,25 @@ internal sealed unsafe class LitMaterials : IDisposable
     public Material Instanced;
     public Material ShadowMaterial;
 
+    /// <summary>The scene's first directional light as the sun; without one, flat full brightness.</summary>
+    public void SetLight(RenderRegistry? registry)
+    {
+        var light = registry is { Lights.Count: > 0 } r ? r.Lights[0] : null;
+        if (light is not null)
+        {
+            var dir = Space.ToRaylib(light.Transform.Forward);
+            var c = light.Color;
+            var k = light.Intensity;
+            var a = light.Ambient;
+            SetLight(Vector3.Normalize(dir), new Vector3(c.R, c.G, c.B) * k, new Vector3(a.R, a.G, a.B));
+        }
+        else
+        {
+            // No sun: flat full brightness, so an unlit scene still shows its colours.
+            SetLight(-Vector3.UnitY, Vector3.Zero, Vector3.One);
+        }
+    }
+
     /// <summary>Sets the sun for both lit shaders; the direction is the way the light travels, in raylib space.</summary>
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
     {
