@@ -11,7 +11,7 @@ namespace Pitlane.Bench.Render;
 /// runtime's registry, drawn the plainest way raylib offers. Every live shape is one DrawMesh with the
 /// renderer's own lit shader, mesh (the same fine or coarse one the renderer picks), colour and world
 /// matrix (the shape's Size and Offset included); no sorting, no batching, no instancing. With shadows,
-/// the same blob-shadow discs as the renderer's, one DrawMesh each with the same fragment shader. Then the
+/// the same blob-shadow discs as the renderer's, one DrawMesh each (a quad with the same soft-disc texture). Then the
 /// same particles and trails and the same world labels as the renderer, through the same code. With
 /// <c>inViewOnly</c>, shapes and discs whose bounds miss the view are skipped by the renderer's own
 /// test (what a culling renderer draws at all); otherwise everything live is drawn.
@@ -19,27 +19,14 @@ namespace Pitlane.Bench.Render;
 /// </summary>
 internal sealed class BareLoop : IDisposable
 {
-    // The shadow disc placed by a per-draw model matrix instead of an instance attribute.
-    private const string ShadowSingleVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec4 fragColor;
-        void main()
-        {
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     private readonly ShapeMeshes _meshes = new();
     private readonly LitMaterials _materials = new();
     private readonly EffectRenderer _effects = new();
     private readonly LabelRenderer _labels;
     private readonly ShadowDiscs _discs = new();
-    private readonly Shader _shadowShader;
-    private Material _shadowMaterial;
+    private readonly Mesh _quad = Raylib_cs.Raylib.GenMeshPlane(1f, 1f, 1, 1);
+    private readonly Texture2D _shadowTexture = SoftDiscTexture.Load();
+    private Material _shadowMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
     private readonly bool _shadows, _inViewOnly;
 
     public BareLoop(FontLibrary fonts, bool shadows, bool inViewOnly)
@@ -47,9 +34,7 @@ internal sealed class BareLoop : IDisposable
         _labels = new LabelRenderer(fonts);
         _shadows = shadows;
         _inViewOnly = inViewOnly;
-        _shadowShader = Raylib_cs.Raylib.LoadShaderFromMemory(ShadowSingleVertex, ShaderSources.ShadowFragment);
-        _shadowMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
-        _shadowMaterial.Shader = _shadowShader;
+        Raylib_cs.Raylib.SetMaterialTexture(ref _shadowMaterial, MaterialMapIndex.Albedo, _shadowTexture);
     }
 
     /// <summary>Shapes and shadow discs drawn in the last frame.</summary>
@@ -57,7 +42,7 @@ internal sealed class BareLoop : IDisposable
     public int ShadowsDrawn { get; private set; }
 
     public string Describes => (_inViewOnly ? "shapes in view" : "every live shape") + ", one DrawMesh each, lit shader"
-        + (_shadows ? ", blob shadows one DrawMesh each" : ", no shadows") + ", particles, trails, world labels";
+        + (_shadows ? ", blob shadows one DrawMesh each (a textured quad)" : ", no shadows") + ", particles, trails, world labels";
 
     public void Draw(Runtime runtime, Vector2 screen)
     {
@@ -115,8 +100,8 @@ internal sealed class BareLoop : IDisposable
         var opacity = _discs.Opacity;
         for (var i = 0; i < placements.Length; i++)
         {
-            LitMaterials.SetColor(ref _shadowMaterial, new Raylib_cs.Color(10, 12, 20, (int)(opacity[i] * 255f)));
-            Raylib_cs.Raylib.DrawMesh(_meshes.Disc, _shadowMaterial, placements[i]);
+            LitMaterials.SetColor(ref _shadowMaterial, new Raylib_cs.Color(SceneRenderer.ShadowColor.R, SceneRenderer.ShadowColor.G, SceneRenderer.ShadowColor.B, (byte)(opacity[i] * 255f)));
+            Raylib_cs.Raylib.DrawMesh(_quad, _shadowMaterial, Space.ToRaylib(placements[i]));
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -128,7 +113,8 @@ internal sealed class BareLoop : IDisposable
         _effects.Dispose();
         _materials.Dispose();
         _meshes.Dispose();
-        Raylib_cs.Raylib.UnloadShader(_shadowShader);
+        Raylib_cs.Raylib.UnloadMesh(_quad);
+        Raylib_cs.Raylib.UnloadTexture(_shadowTexture);
         MaterialMaps.Free(ref _shadowMaterial);
     }
 }

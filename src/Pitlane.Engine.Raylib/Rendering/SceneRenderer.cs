@@ -25,6 +25,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4[] _instances = new Matrix4x4[256];
     private readonly ShadowDiscs _discs = new();
     private readonly LabelRenderer _labels;
+    private readonly Texture2D _shadowTexture;
     private int _opaqueCount, _transparentCount;
     private RenderRegistry? _registry;
 
@@ -34,6 +35,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _fonts = fonts ?? new FontLibrary();
         _effects = new EffectRenderer();
         _labels = new LabelRenderer(_fonts);
+        _shadowTexture = SoftDiscTexture.Load();
     }
 
     /// <summary>Height of the floor the blob shadows lie on.</summary>
@@ -220,40 +222,54 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ---- blob shadows ---------------------------------------------------------------------------
 
+    /// <summary>
+    /// All blob shadows as one batch of flat quads with the soft-disc texture, each tinted to its own
+    /// opacity. Four corners a disc: the software renderer pays per vertex and per instance, and a
+    /// shadow is a large part of the frame when each is a 49-vertex mesh instance.
+    /// </summary>
     private int DrawShadows()
     {
         var count = _discs.Count;
-        if (count == 0 || !_materials.SupportsInstancing) return 0;
+        if (count == 0) return 0;
         var placements = _discs.Placements;
         var opacity = _discs.Opacity;
-        // One instanced draw per opacity step keeps the count of draws tiny.
-        Rlgl.DisableDepthMask();
-        var calls = 0;
-        const int steps = 4;
-        for (var step = 1; step <= steps; step++)
-        {
-            var lo = (step - 1) / (float)steps * 0.6f;
-            var hi = step / (float)steps * 0.6f;
-            var n = 0;
-            if (_instances.Length < count) Array.Resize(ref _instances, count);
-            for (var i = 0; i < count; i++)
-            {
-                var a = opacity[i];
-                if (a > lo && (a <= hi || step == steps)) _instances[n++] = placements[i];
-            }
-            if (n == 0) continue;
-            LitMaterials.SetColor(ref _materials.ShadowMaterial, new Raylib_cs.Color(10, 12, 20, (int)(hi * 255f)));
-            fixed (Matrix4x4* p = _instances) Raylib_cs.Raylib.DrawMeshInstanced(_meshes.Disc, _materials.ShadowMaterial, p, n);
-            calls++;
-        }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_shadowTexture.Id);
+        Rlgl.CheckRenderBatchLimit(count * 4);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 0; i < count; i++)
+        {
+            ref readonly var m = ref placements[i];
+            Rlgl.Color4ub(ShadowColor.R, ShadowColor.G, ShadowColor.B, (byte)(Math.Clamp(opacity[i], 0f, 1f) * 255f + 0.5f));
+            Corner(m, -0.5f, -0.5f, 0f, 0f);
+            Corner(m, 0.5f, -0.5f, 1f, 0f);
+            Corner(m, 0.5f, 0.5f, 1f, 1f);
+            Corner(m, -0.5f, 0.5f, 0f, 1f);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        return calls;
+        return 1;
     }
+
+    private static void Corner(in Matrix4x4 placement, float x, float z, float u, float v)
+    {
+        var p = Space.ToRaylib(Vector3.Transform(new Vector3(x, 0f, z), placement));
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>The shadows' tint; each disc's opacity is its alpha.</summary>
+    internal static readonly Raylib_cs.Color ShadowColor = new(10, 12, 20, 255);
 
     public void Dispose()
     {
         _effects.Dispose();
+        Raylib_cs.Raylib.UnloadTexture(_shadowTexture);
         _materials.Dispose();
         _meshes.Dispose();
         if (_ownsFonts) _fonts.Dispose();

@@ -5,7 +5,7 @@ namespace Pitlane.Engine.Raylib.Rendering;
 /// <summary>
 /// Where the blob shadows of a frame lie: one soft disc on the floor under every shape that casts and
 /// under every <see cref="BlobShadow"/>, sized by what stands over it, fading and spreading with its
-/// height. Holds each disc's placement (raylib layout) and opacity; nothing is made per frame.
+/// height. Holds each disc's placement and opacity; nothing is made per frame.
 /// </summary>
 public sealed class ShadowDiscs
 {
@@ -20,7 +20,10 @@ public sealed class ShadowDiscs
 
     public int Count { get; private set; }
 
+    /// <summary>Each disc's placement in engine space: the unit disc (1 m across, lying flat) to the floor.</summary>
     public ReadOnlySpan<Matrix4x4> Placements => _placements.AsSpan(0, Count);
+
+    /// <summary>Opacity of each disc's centre.</summary>
     public ReadOnlySpan<float> Opacity => _opacity.AsSpan(0, Count);
 
     public void Clear() => Count = 0;
@@ -65,6 +68,6 @@ public sealed class ShadowDiscs
             Array.Resize(ref _opacity, _placements.Length);
         }
         _opacity[Count] = opacity * fade;
-        _placements[Count++] = Space.ToRaylib(m);
+        _placements[Count++] = m;
     }
 }
