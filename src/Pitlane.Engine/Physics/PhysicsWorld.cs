@@ -22,8 +22,11 @@ namespace Pitlane.Engine;
 /// <para>Broad phase: shapes without a body sit in a uniform grid that is rebuilt only when one of
 /// them comes, goes or moves; shapes with a body live in an array of small entries (bounds and
 /// flags copied out of the shape) that stays in last step's order, so sorting it along x is
-/// near-linear, and are swept and pruned along x against each other and looked up in the grid; a
-/// shape that has not moved since the grid was last built reuses the statics it touched then.
+/// near-linear, and are swept and pruned along the axis they spread along most against each other
+/// and looked up in the grid; a shape that has not moved since the grid was last built reuses the
+/// statics it touched then (and which of them make a pair, until who listens or a body's kind
+/// changes), and a pair of two shapes with bodies that touched last step is not tested again while
+/// neither was placed anew.
 /// Steps do only the work that can change something: a shape is refreshed only when its
 /// transform's version or one of its settings changed, a body is moved only while it is dynamic
 /// and awake, and who listens to a shape is worked out again only when components come or go.
@@ -57,6 +60,10 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private int _gridVersion;
     // The grid build the last sweep met the statics of.
     private int _sweptGridVersion = -1;
+    // Counts changes of what decides whether two touching shapes make a pair (who listens, a body
+    // turning kinematic or back), and the count the last sweep worked with.
+    private int _pairRulesVersion;
+    private int _sweptPairRules = -1;
     private int[] _candidates = new int[64];
     // Counts relistings (stamps which shapes were placed in the sweep).
     private int _rebuildCount;
@@ -139,7 +146,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     /// (for a pooled copy, while the pool prewarms), so its first steps find them made.</summary>
     private static void PrimeReceivers(Collider c)
     {
-        if (c.StaticTouches.Length == 0) c.StaticTouches = new int[FirstStaticTouchRoom];
+        if (c.StaticTouches.Length == 0) c.StaticTouches = new ulong[FirstStaticTouchRoom];
         var go = c.GameObject;
         (c.OwnReceivers ??= new()).HasAny(go);
         var body = c.AttachedRigidbody;
@@ -196,6 +203,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     public void Step(float dt)
     {
         _stepIndex++;
+        var kindsChanged = _bodyKindsChanged;
         var listenersChanged = _runtime is not null && _runtime.ComponentsVersion != _componentsVersion;
         if (listenersChanged)
         {
@@ -211,6 +219,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             listenersChanged = true;
             _listenersEpoch++;
         }
+        if (listenersChanged || kindsChanged) _pairRulesVersion++;
         if (IntegrateBodies(dt)) filled = false;
         if (_gridDirty)
         {
@@ -289,6 +298,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
                     e.ShapeVersion = c.ShapeVersion;
                     e.Bounds = c.CachedBounds;
                     e.MeetsStatics = true;
+                    e.StaticPairsKnown = false;
                     // Sorted means each entry is in order with the next, so the sort has work only
                     // where a moved one left that order.
                     SetSweepKeys(ref e);
@@ -337,7 +347,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             var c = items[i].Shape;
             if (c.World != this || c.SweepRank < 0 || c.SweepStamp == stamp) continue;
             c.SweepStamp = stamp;
-            items[n++] = new SweepEntry { Shape = c, Body = c.Body!, Transform = c.OwnTransform, Rank = c.SweepRank };
+            items[n++] = new SweepEntry { Shape = c, Body = c.Body!, Transform = c.OwnTransform, Rank = c.SweepRank, Id = c.Id };
         }
         for (var i = 0; i < _count; i++)
         {
@@ -345,7 +355,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             if (c.SweepRank < 0 || c.SweepStamp == stamp) continue;
             c.SweepStamp = stamp;
             if (n == items.Length) Array.Resize(ref items, n * 2);
-            items[n++] = new SweepEntry { Shape = c, Body = c.Body!, Transform = c.OwnTransform, Rank = c.SweepRank };
+            items[n++] = new SweepEntry { Shape = c, Body = c.Body!, Transform = c.OwnTransform, Rank = c.SweepRank, Id = c.Id };
         }
         if (n < _dynamicCount) Array.Clear(items, n, _dynamicCount - n);
         _dynamic = items;
@@ -586,9 +596,10 @@ public sealed partial class PhysicsWorld : IFrameSystem
         if (self.Silent && self.SilentEpoch == _listenersEpoch && _runtime!.ComponentsVersion == _componentsVersion) return;
         var kind = report.Kind;
         var start = _receivers.Count;
-        (self.OwnReceivers ??= new()).AddLive(self.GameObject, _receivers);
+        var components = _runtime!.ComponentsVersion;
+        (self.OwnReceivers ??= new()).AddLive(self.GameObject, components, _receivers);
         var body = self.Body;
-        if (body is not null && body.GameObject != self.GameObject) (self.BodyReceivers ??= new()).AddLive(body.GameObject, _receivers);
+        if (body is not null && body.GameObject != self.GameObject) (self.BodyReceivers ??= new()).AddLive(body.GameObject, components, _receivers);
         for (var i = start; i < _receivers.Count; i++)
         {
             var b = _receivers[i];
