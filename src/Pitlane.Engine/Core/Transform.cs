@@ -281,10 +281,20 @@ public sealed class Transform : Component
         return false;
     }
 
+    /// <summary>The physics world that keeps this transform's shapes in its sweep: told on the first
+    /// move after each of its steps, so a step need not look at every shape's transform.</summary>
+    internal PhysicsWorld? MoveWatcher;
+    internal bool MoveNoted;
+
     private void MarkDirty()
     {
         _worldDirty = true;
         Version++;
+        if (MoveWatcher is { } watcher && !MoveNoted)
+        {
+            MoveNoted = true;
+            watcher.NoteMoved(this);
+        }
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

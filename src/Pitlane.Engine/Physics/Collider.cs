@@ -57,6 +57,8 @@ public abstract class Collider : Behaviour
     internal int StaticTouchGrid = -1;
     /// <summary>Place among the world's shapes at its last rebuild (-1 without a body), and that rebuild.</summary>
     internal int SweepRank = -1, SweepStamp;
+    /// <summary>Where its entry stands in the world's sweep list (kept as the list is sorted).</summary>
+    internal int SweepIndex = -1;
     private Transform? _transform;
 
     /// <summary>The transform the shape is placed by (its own object's).</summary>

@@ -176,6 +176,7 @@ public sealed partial class PhysicsWorld
         _axis = axis;
         for (var i = 0; i < n; i++) SetSweepKeys(ref items[i]);
         items.AsSpan(0, n).Sort(ByLowThenRank);
+        for (var i = 0; i < n; i++) items[i].Shape.SweepIndex = i;
         _sortByRank = false;
         _sortFrom = n;
         _loudStale = true;
@@ -204,10 +205,12 @@ public sealed partial class PhysicsWorld
             do
             {
                 items[j + 1] = items[j];
+                items[j + 1].Shape.SweepIndex = j + 1;
                 j--;
             }
             while (j >= 0 && items[j].Low > key);
             items[j + 1] = e;
+            e.Shape.SweepIndex = j + 1;
         }
 
         // Two triggers that nobody on either side listens to would report to no one (a pile of
@@ -285,9 +288,11 @@ public sealed partial class PhysicsWorld
             while (j >= 0 && (items[j].Low > key || (items[j].Low == key && items[j].Rank > e.Rank)))
             {
                 items[j + 1] = items[j];
+                items[j + 1].Shape.SweepIndex = j + 1;
                 j--;
             }
             items[j + 1] = e;
+            e.Shape.SweepIndex = j + 1;
         }
     }
 

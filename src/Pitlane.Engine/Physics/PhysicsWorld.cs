@@ -28,7 +28,8 @@ namespace Pitlane.Engine;
 /// changes), and a pair of two shapes with bodies that touched last step is not tested again while
 /// neither was placed anew.
 /// Steps do only the work that can change something: a shape is refreshed only when its
-/// transform's version or one of its settings changed, a body is moved only while it is dynamic
+/// transform's version or one of its settings changed (the transforms of shapes with a body tell
+/// the world when they move, so a step does not read every one of them), a body is moved only while it is dynamic
 /// and awake, and who listens to a shape is worked out again only when components come or go.
 /// Steady-state steps allocate nothing. A shape without a body that moves every step rebuilds the
 /// grid every step, so things that move should carry a (kinematic) body.</para>
@@ -49,6 +50,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private int _bodyOrder;
     // Whether a body turned kinematic or back since the sweep entries last read it.
     private bool _bodyKindsChanged;
+    // The transforms of shapes with a body that moved since the last step's refresh (they tell).
+    private readonly List<Transform> _moved = new(64);
 
     // The shapes without a body, and for each its transform and that transform's version at its
     // last refresh.
@@ -255,6 +258,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
                 if (bodyChanged) _staticsDirty = true;
                 if (shapeChanged && c.Body is null) _gridDirty = true;
             }
+            ForgetMoved();
             return false;
         }
 
@@ -279,39 +283,85 @@ public sealed partial class PhysicsWorld : IFrameSystem
         var kinds = _bodyKindsChanged;
         _bodyKindsChanged = false;
         var items = _dynamic;
-        for (var i = 0; i < _dynamicCount; i++)
+        if (edited || listenersChanged || kinds || !RefreshMoved(topology))
         {
-            ref var e = ref items[i];
-            var c = e.Shape;
-            var v = e.Transform.Version;
-            if (v != e.TransformVersion || edited)
+            for (var i = 0; i < _dynamicCount; i++)
             {
-                e.TransformVersion = v;
-                c.RefreshForStep(topology, out var bodyChanged, out var shapeChanged);
-                if (bodyChanged)
-                {
-                    _staticsDirty = true;
-                    if (shapeChanged && c.Body is null) _gridDirty = true;
-                }
-                if (c.ShapeVersion != e.ShapeVersion)
-                {
-                    e.ShapeVersion = c.ShapeVersion;
-                    e.Bounds = c.CachedBounds;
-                    e.MeetsStatics = true;
-                    e.StaticPairsKnown = false;
-                    // Sorted means each entry is in order with the next, so the sort has work only
-                    // where a moved one left that order.
-                    SetSweepKeys(ref e);
-                    var key = e.Low;
-                    if (i > 0 && items[i - 1].Low > key) _sortFrom = Math.Min(_sortFrom, i);
-                    if (i + 1 < _dynamicCount && key > items[i + 1].Low) _sortFrom = Math.Min(_sortFrom, i + 1);
-                }
+                ref var e = ref items[i];
+                RefreshEntry(ref e, i, topology, edited);
+                if (listenersChanged) e.Silent = Unheard(e.Shape) && e.IsTrigger;
+                if (kinds) e.Kinematic = e.Body.IsKinematic;
             }
-            if (listenersChanged) e.Silent = Unheard(c) && e.IsTrigger;
-            if (kinds) e.Kinematic = e.Body.IsKinematic;
         }
+        ForgetMoved();
         if (listenersChanged) _loudStale = true;
         return !_staticsDirty;
+    }
+
+    /// <summary>
+    /// Refreshes the entries of the shapes whose transform told the world it moved since the last
+    /// step, so a step where little moves does not look at every shape's transform.
+    /// </summary>
+    /// <returns>False when an entry could not be found where its shape says (then all are refreshed).</returns>
+    private bool RefreshMoved(int topology)
+    {
+        var items = _dynamic;
+        var moved = _moved;
+        for (var m = 0; m < moved.Count; m++)
+        {
+            var t = moved[m];
+            var comps = t.GameObject.Components;
+            var watched = false;
+            for (var k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is not Collider { World: not null } c || c.World != this || c.SweepRank < 0) continue;
+                var i = c.SweepIndex;
+                if ((uint)i >= (uint)_dynamicCount || items[i].Shape != c) return false;
+                watched = true;
+                RefreshEntry(ref items[i], i, topology, false);
+            }
+            // Its shapes left the sweep (or the world): it need not tell any more.
+            if (!watched) t.MoveWatcher = null;
+        }
+        return true;
+    }
+
+    /// <summary>The moved transforms were dealt with: they tell again on their next move.</summary>
+    private void ForgetMoved()
+    {
+        var moved = _moved;
+        for (var m = 0; m < moved.Count; m++) moved[m].MoveNoted = false;
+        moved.Clear();
+    }
+
+    /// <summary>Called by a watched transform on the first change of its placement since the last step.</summary>
+    internal void NoteMoved(Transform t) => _moved.Add(t);
+
+    /// <summary>Brings one sweep entry up to date when its shape's transform (or its settings) changed.</summary>
+    private void RefreshEntry(ref SweepEntry e, int i, int topology, bool edited)
+    {
+        var c = e.Shape;
+        var v = e.Transform.Version;
+        if (v == e.TransformVersion && !edited) return;
+        e.TransformVersion = v;
+        c.RefreshForStep(topology, out var bodyChanged, out var shapeChanged);
+        if (bodyChanged)
+        {
+            _staticsDirty = true;
+            if (shapeChanged && c.Body is null) _gridDirty = true;
+        }
+        if (c.ShapeVersion == e.ShapeVersion) return;
+        e.ShapeVersion = c.ShapeVersion;
+        e.Bounds = c.CachedBounds;
+        e.MeetsStatics = true;
+        e.StaticPairsKnown = false;
+        // Sorted means each entry is in order with the next, so the sort has work only
+        // where a moved one left that order.
+        SetSweepKeys(ref e);
+        var items = _dynamic;
+        var key = e.Low;
+        if (i > 0 && items[i - 1].Low > key) _sortFrom = Math.Min(_sortFrom, i);
+        if (i + 1 < _dynamicCount && key > items[i + 1].Low) _sortFrom = Math.Min(_sortFrom, i + 1);
     }
 
     private void RebuildStatics()
@@ -360,6 +410,11 @@ public sealed partial class PhysicsWorld : IFrameSystem
         if (n < _dynamicCount) Array.Clear(items, n, _dynamicCount - n);
         _dynamic = items;
         _dynamicCount = n;
+        for (var i = 0; i < n; i++)
+        {
+            items[i].Shape.SweepIndex = i;
+            items[i].Transform.MoveWatcher = this;
+        }
         _sortByRank = true;
         // Bodies coming and going leave the statics, and so the grid, as they were.
         if (_statics.Changed) _gridDirty = true;

@@ -284,6 +284,36 @@ public class TriggerReportTests
         Assert.Equal(1, _zoneLog.Count("exit"));
     }
 
+    // Shapes that overtake each other change their places in the sweep; each later move must still be
+    // met where the shape now is, whichever of them moves.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void A_shape_that_changed_places_with_others_is_met_where_it_moved(int mover)
+    {
+        var runners = new GameObject[5];
+        for (var i = 0; i < runners.Length; i++)
+        {
+            runners[i] = new GameObject($"runner {i}");
+            runners[i].Transform.Position = new Vector3(20 + i, 0, 0);
+            runners[i].AddComponent<SphereCollider>().Radius = 0.3f;
+            runners[i].AddComponent<Rigidbody>().IsKinematic = true;
+        }
+        StepPhysics();
+        // Reverse their order along x, one step at a time.
+        for (var i = 0; i < runners.Length; i++)
+        {
+            runners[i].Transform.Position = new Vector3(30 - i, 0, 0);
+            StepPhysics();
+        }
+        Assert.Empty(_zoneLog.Entries);
+
+        runners[mover].Transform.Position = Vector3.Zero;
+        StepPhysics();
+        Assert.Equal(new[] { $"enter:zone<-runner {mover}" }, _zoneLog.Entries);
+    }
+
     // Bounds cached from a look taken between steps must not hide the move from the step.
     [Theory]
     [InlineData("zone")]
