@@ -59,6 +59,8 @@ public abstract class Collider : Behaviour
     internal int SweepRank = -1, SweepStamp;
     /// <summary>Where its entry stands in the world's sweep list (kept as the list is sorted).</summary>
     internal int SweepIndex = -1;
+    /// <summary>The next shape with a body on the same transform (see <see cref="Transform.WatchedShape"/>).</summary>
+    internal Collider? NextWatched;
     private Transform? _transform;
 
     /// <summary>The transform the shape is placed by (its own object's).</summary>

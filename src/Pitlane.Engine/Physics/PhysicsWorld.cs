@@ -310,18 +310,14 @@ public sealed partial class PhysicsWorld : IFrameSystem
         for (var m = 0; m < moved.Count; m++)
         {
             var t = moved[m];
-            var comps = t.GameObject.Components;
-            var watched = false;
-            for (var k = 0; k < comps.Count; k++)
+            for (var c = t.WatchedShape; c is not null; c = c.NextWatched)
             {
-                if (comps[k] is not Collider { World: not null } c || c.World != this || c.SweepRank < 0) continue;
+                // A shape that left the sweep since its last relisting is dealt with by the next one.
+                if (c.World != this || c.SweepRank < 0) continue;
                 var i = c.SweepIndex;
                 if ((uint)i >= (uint)_dynamicCount || items[i].Shape != c) return false;
-                watched = true;
                 RefreshEntry(ref items[i], i, topology, false);
             }
-            // Its shapes left the sweep (or the world): it need not tell any more.
-            if (!watched) t.MoveWatcher = null;
         }
         return true;
     }
@@ -410,10 +406,14 @@ public sealed partial class PhysicsWorld : IFrameSystem
         if (n < _dynamicCount) Array.Clear(items, n, _dynamicCount - n);
         _dynamic = items;
         _dynamicCount = n;
+        // Each entry's transform tells of its moves (through the chain of its shapes in the sweep).
+        for (var i = 0; i < n; i++) items[i].Transform.WatchedShape = null;
         for (var i = 0; i < n; i++)
         {
-            items[i].Shape.SweepIndex = i;
-            items[i].Transform.MoveWatcher = this;
+            ref var e = ref items[i];
+            e.Shape.SweepIndex = i;
+            e.Shape.NextWatched = e.Transform.WatchedShape;
+            e.Transform.WatchedShape = e.Shape;
         }
         _sortByRank = true;
         // Bodies coming and going leave the statics, and so the grid, as they were.
