@@ -92,7 +92,7 @@ public sealed class BackendClientTests : IDisposable
         Assert.False(_main.Await(p.Probe.ProbeAsync()));
         Assert.Same(BackendClient.NoServer, _main.Await(p.WorldTime.FetchAsync()).Error);
         Assert.Null(((BackendClient)p.Backend).Address);
-        p.Wallet.StartLogin(); // no site to open: nothing opens, nothing throws
+        Assert.Null(p.Wallet.StartLogin()); // no site to open: nothing opens, nothing throws
         Assert.Empty(((RecordingOs)p.Os).Opened);
     }
 

@@ -56,15 +56,19 @@ public sealed class WalletLogin : IDisposable
     /// <summary>The loopback address the log-in returns to while a log-in is open; null otherwise.</summary>
     public string? ReturnAddress { get; private set; }
 
-    /// <summary>Opens the web log-in; a log-in still open is replaced (its state no longer accepted).</summary>
-    public void StartLogin()
+    /// <summary>
+    /// Opens the web log-in; a log-in still open is replaced (its state no longer accepted). Gives the
+    /// log-in's address and whether a browser took it, or null when no return address could be opened or
+    /// the wallet site's address is not known yet (the game's own server still starting).
+    /// </summary>
+    public LinkOpening? StartLogin()
     {
         StopListening();
         var site = _walletAddress().TrimEnd('/');
         if (site.Length == 0)
         {
             Log.Warning("The wallet log-in cannot open yet: the game server's address is not known");
-            return;
+            return null;
         }
         var port = FreeLoopbackPort();
         var state = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
@@ -79,7 +83,7 @@ public sealed class WalletLogin : IDisposable
             // No return address, no log-in: the player can press connect again.
             Log.Warning("The wallet log-in could not listen for its return: " + ex.Message);
             listener.Close();
-            return;
+            return null;
         }
         var cts = new CancellationTokenSource(ListenFor);
         lock (_gate)
@@ -91,7 +95,8 @@ public sealed class WalletLogin : IDisposable
         ReturnAddress = $"http://127.0.0.1:{port}{ReturnPath}";
         _ = Task.Run(() => ListenAsync(listener, state, cts.Token));
         // The service hands the state back beside the answer; only this log-in's value is accepted.
-        _os.OpenUrl($"{site}/wallet/login?apiKey={Uri.EscapeDataString(_apiKey)}&redirectUrl={Uri.EscapeDataString(ReturnAddress)}&state={state}");
+        var address = $"{site}/wallet/login?apiKey={Uri.EscapeDataString(_apiKey)}&redirectUrl={Uri.EscapeDataString(ReturnAddress)}&state={state}";
+        return new LinkOpening(address, _os.OpenUrl(address));
     }
 
     public void Dispose() => StopListening();
