@@ -86,7 +86,6 @@ public sealed class DesktopHost
     /// <summary>Loads the chosen scene now (the run's first scene).</summary>
     public void LoadFirstScene(int scene)
     {
-        StartupReport.Mark("window");
         Runtime.LoadSceneNow(scene);
         StartupReport.Mark("scene");
         Log.Notice($"Scene {scene} \"{Runtime.ActiveSceneName}\" is running");
@@ -179,6 +178,7 @@ public sealed class DesktopHost
         for (var i = 0; i < frames && !Runtime.QuitRequested; i++)
         {
             Runtime.Step(dt);
+            if (i == 0) StartupReport.Mark("frame");
             if (Options.Realtime)
             {
                 var left = dt - (System.Diagnostics.Stopwatch.GetTimestamp() - last) / (double)System.Diagnostics.Stopwatch.Frequency;

@@ -7,8 +7,9 @@ namespace Pitlane.Desktop;
 /// With <c>--report-startup</c>, one stdout line per step of the start as it is reached:
 /// <c>startup STEP UNIX-MS</c>, wall-clock milliseconds since 1970 (so a launcher can subtract the moment
 /// it started the process). The steps: <c>process</c> (when the OS started the process, to its clock's
-/// grain), <c>main</c>, <c>window</c> (the window is open), <c>scene</c> (the first scene is built),
-/// <c>frame</c> (the first frame is presented), <c>server</c> (the embedded server answers).
+/// grain), <c>main</c>, <c>session</c> (settings, lock, save and online layer ready), <c>window</c> (the
+/// window is open; none headless), <c>scene</c> (the first scene is built), <c>frame</c> (the first
+/// frame is presented; headless: stepped), <c>server</c> (the embedded server answers).
 /// </summary>
 public static class StartupReport
 {

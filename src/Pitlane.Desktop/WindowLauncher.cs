@@ -25,7 +25,11 @@ internal static class WindowLauncher
         };
         try
         {
-            var result = RaylibWindow.Run(runtime, windowOptions, _ => loadScene());
+            var result = RaylibWindow.Run(runtime, windowOptions, _ =>
+            {
+                StartupReport.Mark("window");
+                loadScene();
+            });
             return new DesktopHost.RunResult(result.FrameSeconds, result.Screenshot);
         }
         catch (WindowStartException ex)
