@@ -410,16 +410,22 @@ public sealed class ServerBenchmark : IBenchmark
         var failures = new long[cases.Length];
         var allocated = new long[cases.Length];
         var collections = new int[cases.Length];
+        var cpu = new TimeSpan[cases.Length];
+        using var self = Process.GetCurrentProcess();
         for (var round = 0; round < Math.Max(1, (int)Math.Round(seconds / Slice)); round++)
             for (var k = 0; k < cases.Length; k++)
             {
                 var bytesBefore = GC.GetTotalAllocatedBytes();
                 var gcBefore = GC.CollectionCount(0);
+                self.Refresh();
+                var cpuBefore = self.TotalProcessorTime;
                 var clock = Stopwatch.StartNew();
                 failures[k] += await RunOpsAsync(clients, Slice, cases[k].OpFor, latencies[k]);
                 elapsed[k] += clock.Elapsed.TotalSeconds;
                 allocated[k] += GC.GetTotalAllocatedBytes() - bytesBefore;
                 collections[k] += GC.CollectionCount(0) - gcBefore;
+                self.Refresh();
+                cpu[k] += self.TotalProcessorTime - cpuBefore;
             }
         var figures = new Figures[cases.Length];
         for (var k = 0; k < cases.Length; k++)
@@ -428,7 +434,7 @@ public sealed class ServerBenchmark : IBenchmark
             double Ms(double q) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(q * all.Length))] * 1000.0 / Stopwatch.Frequency;
             figures[k] = new Figures(all.Length / elapsed[k], Ms(0.50), Ms(0.99), failures[k]);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{cases[k].Name,-16} {all.Length,9:N0} req  {figures[k].PerSecond,10:N0} req/s  p50 {figures[k].P50,6:0.00} ms  p99 {figures[k].P99,6:0.00} ms  {allocated[k] / Math.Max(1, all.Length),6:N0} B/req (client and server)  {collections[k] / elapsed[k],5:0.0} GC/s  (in turns)"));
+                $"{cases[k].Name,-16} {all.Length,9:N0} req  {figures[k].PerSecond,10:N0} req/s  p50 {figures[k].P50,6:0.00} ms  p99 {figures[k].P99,6:0.00} ms  {allocated[k] / Math.Max(1, all.Length),6:N0} B/req {cpu[k].TotalMicroseconds / Math.Max(1, all.Length),5:0.0} µs CPU/req (client and server)  {collections[k] / elapsed[k],5:0.0} GC/s  (in turns)"));
         }
         return figures;
     }
