@@ -247,7 +247,8 @@ public static class MainMenuScene
         wheelPanel.Spin.Clicked += wheel.TurnWheel;
         wheelPanel.Claim.Clicked += wheel.ClaimReward;
         wheelPanel.ClaimAd.Clicked += wheel.CallRewardedAd;
-        wheelPanel.Close.Clicked += wheel.ClosePanel;
+        // Its X and Escape close it the same way: through the wheel, which gives SPIN back.
+        wheelPanel.Closing.Closed += wheel.ClosePanel;
         withdraw.Connect.Clicked += withdrawal.OpenURLKeritWallet;
         withdraw.Send.Clicked += () =>
         {
