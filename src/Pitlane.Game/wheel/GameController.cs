@@ -84,7 +84,12 @@ public sealed class GameController : Behaviour
     protected override void Awake()
     {
         GameObject.Runtime.Services.TryAdd(this);
-        if (turnCostText is not null) turnCostText.Value = turnCost.ToString(CultureInfo.InvariantCulture);
+        if (turnCostText is not null)
+        {
+            turnCostText.Value = turnCost.ToString(CultureInfo.InvariantCulture);
+            // A free turn says nothing: a lone "0" beside SPIN reads as a fault.
+            turnCostText.GameObject.SetActive(turnCost > 0);
+        }
         CreateWheel();
     }
 
