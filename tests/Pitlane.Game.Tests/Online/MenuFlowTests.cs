@@ -469,5 +469,19 @@ public sealed class MenuFlowTests : IDisposable
         rig.Menu.Wheel.rewardMultiplier = 2;
         Escape();
         Assert.Equal((false, 1), (rig.Controller.LuckyWheelPanel!.ActiveSelf, rig.Menu.Wheel.rewardMultiplier));
+
+        // The settings (the gear stays pressable over a panel) and their erase question close first, one per press.
+        rig.Menu.WithdrawButton.Press();
+        var settings = Pitlane.Game.Feel.SettingsPanel.Open(rig.Host.Runtime);
+        settings.AskToErase();
+        rig.Host.Step();
+        Assert.Equal(["Erase Dialog", "Settings Panel", "Withdraw Panel"], Showing());
+        Escape();
+        Assert.Equal(["Settings Panel", "Withdraw Panel"], Showing());
+        Escape();
+        Assert.Equal(["Withdraw Panel"], Showing());
+        Assert.False(settings.IsOpen);
+        Escape();
+        Assert.Empty(Showing());
     }
 }
