@@ -41,7 +41,7 @@ public static class MainMenuScene
         var header = MenuHeader.Build(s, layout["MenuHeader"]);
         var bars = StatusBars.Build(s, layout["StatusBars"]);
         var buttons = MenuButtons.Build(s, layout["MenuButtons"]);
-        GarageChooserPanel.Build(s, layout["GarageChooser"], logic);
+        GarageChooserPanel.Build(buttons.Body, layout["GarageChooser"], logic);
         var redeem = RedeemPanel.Build(s, layout["RedeemPanel"]);
         var tournament = TournamentPanel.Build(s, layout["TournamentPanel"]);
         var board = TournamentBoardPanel.Build(s, layout["TournamentBoardPanel"]);

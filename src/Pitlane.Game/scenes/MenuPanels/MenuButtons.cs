@@ -10,9 +10,11 @@ namespace Pitlane.Game.Scenes.MenuPanels;
 /// The title over its strip of pit lane, with the game's mark (a tyre), the PLAY control (large, first)
 /// and the menu's buttons grouped by purpose, a row of tiles per group under its heading: earn, wallet,
 /// social. Each tile has its icon over its name, in its group's colour. The grid's <c>columns</c> place
-/// the tiles of a row, its <c>rowStep</c> the rows.
+/// the tiles of a row, its <c>rowStep</c> the rows. All of it stands in the menu's body, the screen under
+/// the header (<c>Body</c>'s <c>at</c> is the header's bottom), placed from the body's middle: the block
+/// stays whole and centred whether or not an ad banner takes the bottom of the screen.
 /// </summary>
-internal sealed record MenuButtons(Button Play, Button Redeem, Button Tournament, Button Wheel, Button TopTen,
+internal sealed record MenuButtons(Transform Body, Button Play, Button Redeem, Button Tournament, Button Wheel, Button TopTen,
     Button Withdraw, Button Share, Button Rate, Button Follow)
 {
     /// <summary>The groups in menu order: heading, colour, and each tile's name and icon.</summary>
@@ -23,8 +25,11 @@ internal sealed record MenuButtons(Button Play, Button Redeem, Button Tournament
         ("SOCIAL", M.SocialColor, [("TOP 10", MenuIcons.Podium), ("SHARE", MenuIcons.Share), ("RATE US", MenuIcons.Star)]),
     ];
 
-    public static MenuButtons Build(Transform screen, LayoutSection l)
+    public static MenuButtons Build(Transform parent, LayoutSection l)
     {
+        var body = UIElements.CreateElement("Menu Body", parent).StretchToParent();
+        body.OffsetMax = new Vector2(0f, l["Body"].At.Y);
+        var screen = body.Transform;
         BuildRoad(screen, l);
         MenuIcons.Draw(MenuIcons.Tyre, screen, l["Mark"], M.Accent, M.Background);
         Label(screen, "Title", "PITLANE", l["Title"], TextAlignment.MiddleLeft, M.Accent);
@@ -50,7 +55,7 @@ internal sealed record MenuButtons(Button Play, Button Redeem, Button Tournament
             for (var i = 0; i < tiles.Length; i++)
                 made[tiles[i].Name] = Tile(screen, tiles[i].Name, tiles[i].Icon, cell with { At = new Vector2(cell.Columns[i], cell.At.Y + down) }, color, l);
         }
-        return new MenuButtons(play, made["REDEEM"], made["TOURNAMENT"], made["WHEEL"], made["TOP 10"],
+        return new MenuButtons(screen, play, made["REDEEM"], made["TOURNAMENT"], made["WHEEL"], made["TOP 10"],
             made["WITHDRAW"], made["SHARE"], made["RATE US"], made["FOLLOW"]);
     }
 
