@@ -385,8 +385,15 @@ public sealed partial class PhysicsWorld : IFrameSystem
         }
 
         // The shapes that keep a body keep their place in the sweep order, so the next sort has
-        // little to do; those that gained one join at the end.
+        // little to do; those that gained one join at the end. Once the shapes in the world outgrow
+        // the entries' room, it grows to the room the world keeps for shapes (grown as they joined),
+        // so the entries do not grow again mid-game each time a few more shapes take a body.
         var items = _dynamic;
+        if (items.Length < _count)
+        {
+            Array.Resize(ref items, _sorted.Length);
+            _dynamic = items;
+        }
         var n = 0;
         for (var i = 0; i < _dynamicCount; i++)
         {
