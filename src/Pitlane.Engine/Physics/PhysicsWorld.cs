@@ -283,7 +283,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
         var kinds = _bodyKindsChanged;
         _bodyKindsChanged = false;
         var items = _dynamic;
-        if (edited || listenersChanged || kinds || !RefreshMoved(topology))
+        // When much of the floor moved, one pass over the entries costs less than following each move.
+        if (edited || listenersChanged || kinds || _moved.Count * 4 > _dynamicCount || !RefreshMoved(topology))
         {
             for (var i = 0; i < _dynamicCount; i++)
             {
