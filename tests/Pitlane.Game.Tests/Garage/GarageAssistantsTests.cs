@@ -62,6 +62,30 @@ public class GarageAssistantsTests
     }
 
     [Fact]
+    public void A_hire_stand_shows_the_worker_it_hires_in_its_overalls_standing_idle()
+    {
+        var store = new MemoryPreferences();
+        foreach (var zone in TyreChain) store.SetString(zone, """{"_dynamicCost":{"_currentCost":0,"_currentPercent":0}}""");
+        var (host, garage) = Open(store);
+        host.Run(120);
+        var player = host.Runtime.FindObject("Player")!.GetComponent<CharacterFigure>()!;
+        var stands = garage.Level.Assistants!.HireStands;
+        Assert.NotEmpty(stands);
+        foreach (var stand in stands)
+        {
+            var waiting = host.Runtime.FindObjectsOfType<CharacterFigure>(includeInactive: true)
+                .Single(f => f.Name == "Waiting Worker" && f.Transform.Parent!.Parent!.Parent!.Name == "Hire Stand " + stand.Guid);
+            var name = string.IsNullOrEmpty(stand.Porter) ? "Mechanic " + stand.Mechanic : "Porter " + stand.Porter;
+            var hired = host.Runtime.FindObjectsOfType<CharacterFigure>(includeInactive: true).Single(f => f.Name == name);
+            Assert.Equal(hired.ShirtColor, waiting.ShirtColor);
+            Assert.Equal(hired.TrousersColor, waiting.TrousersColor);
+            Assert.NotEqual(player.TrousersColor, waiting.TrousersColor); // overalls, not the player's trousers
+            Assert.Equal(0f, waiting.LegAngle);
+            Assert.False(waiting.IsCarrying);
+        }
+    }
+
+    [Fact]
     public void The_shipped_level_with_its_assistants_passes_the_checks()
     {
         var result = LevelLoader.LoadShippedGarage();

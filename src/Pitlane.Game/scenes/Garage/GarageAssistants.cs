@@ -72,7 +72,10 @@ internal sealed partial class GarageBuilder : IPorterScene
             UpgradePanelKit.Line(card.Transform, entry.About, 120f, 700f, 80f, 40f);
             var (button, price) = UpgradePanelKit.Hire(card.Transform, "HIRE", 130f + 90f, HelperAccent, width: 700f);
             Assistant hired = string.IsNullOrEmpty(entry.Porter) ? mechanics[entry.Mechanic] : porters[entry.Porter];
-            BuildHireStand(entry, hired, button, price, card.GameObject, cash, root.Transform);
+            var overalls = string.IsNullOrEmpty(entry.Porter)
+                ? a.Mechanics.First(m => m.Id == entry.Mechanic).Color
+                : a.Porters!.First(p => p.Id == entry.Porter).Color;
+            BuildHireStand(entry, hired, Colour(overalls), button, price, card.GameObject, cash, root.Transform);
         }
 
         foreach (var entry in a.HireZones ?? [])
@@ -251,7 +254,7 @@ internal sealed partial class GarageBuilder : IPorterScene
     /// on it shows its hire card. Once hired, the waiting worker and the sign shrink away and the worker
     /// itself goes to work from there.
     /// </summary>
-    private void BuildHireStand(HireStandEntry entry, Assistant assistant, Button button, Text price, GameObject card, SoftCurrencyHolder cash, Transform parent)
+    private void BuildHireStand(HireStandEntry entry, Assistant assistant, Color overalls, Button button, Text price, GameObject card, SoftCurrencyHolder cash, Transform parent)
     {
         var stand = new GameObject("Hire Stand " + entry.Guid, parent);
         stand.Transform.Position = Floor(entry.Pad);
@@ -262,8 +265,9 @@ internal sealed partial class GarageBuilder : IPorterScene
         var model = new GameObject("Hire Stand Model", look.Transform);
         var figure = new GameObject("Waiting Worker", model.Transform);
         figure.Transform.LocalRotation = VectorMath.Euler(0f, 180f, 0f); // facing the camera
+        // Dressed as the worker it hires, in its kind's overalls, standing idle (its animator never walks).
         figure.AddComponent<Animator>();
-        figure.AddComponent<CharacterFigure>(f => f.ShirtColor = assistant.GameObject.GetComponent<CharacterFigure>()?.ShirtColor ?? HelperAccent);
+        figure.AddComponent<CharacterFigure>(f => FigureDress.Apply(f, level.Look.Figure, overalls));
         HireSign(entry, model.Transform, size);
         model.AddComponent<Model>(m => m._scaleDuration = 0.4f);
         look.AddComponent<AssistantPurchaseButton>(s =>
