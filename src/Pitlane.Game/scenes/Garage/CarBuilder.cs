@@ -124,8 +124,14 @@ internal static class CarBuilder
                 p._shine = look.Shine;
                 p._shineTime = look.ShineTime;
                 p._rim = Colour(look.Rim);
-                p._newRim = Colour(look.NewRim);
                 if (bay.Kind == BayEntry.PaintBay) p._repaint = Colour(bay.RepaintColor);
+            });
+            // The serviced car's material set: it leaves on new rims (its paint shines on through CarPaint).
+            root.AddComponent<CarMaterialChanger>(m =>
+            {
+                m._customer = customer;
+                m._renderer = frame.Transform;
+                m._materials = [new CarMaterial(RimSlot, Colour(look.NewRim))];
             });
             root.AddComponent<BrokenPartDisplay>(d =>
             {
