@@ -93,7 +93,7 @@ internal static class CarBuilder
                 b.UseGravity = false;
             });
 
-            var bubble = OrderBubble(root.Transform, kind, itemSize, pitch);
+            var bubble = OrderBubble(root.Transform, kind, itemSize, pitch, level.Look.Details.OrderBubbleHeight);
             var happy = Burst(root.Transform, "Happy", level.Look.Particles.Served, level.Look.Particles.Happy);
             var angry = Burst(root.Transform, "Angry", level.Look.Particles.Served, level.Look.Particles.Angry);
 
@@ -327,8 +327,9 @@ internal static class CarBuilder
         var go = new GameObject(model.Name, parent);
         var body = V3(model.Body);
         var r = model.WheelRadius;
-        var lift = r * 0.9f;
-        var meshes = MeshesOf(model);
+        var parts = look.Parts;
+        var lift = r * parts.RideHeight;
+        var meshes = MeshesOf(model, parts);
         Solid("Body", meshes.Body, lift, Color.White, BodySlot, go.Transform, shadows: true);
         Solid("Glasshouse", meshes.Glasshouse, lift, Color.White, BodySlot, go.Transform, shadows: false);
         Solid("Side Windows", meshes.SideWindows, lift, Colour(look.Glass), "", go.Transform, shadows: false);
@@ -336,38 +337,38 @@ internal static class CarBuilder
         foreach (var (centre, length, angle) in meshes.Panes)
         {
             var pane = SceneKit.Shape("Window", PrimitiveShape.Box, new Vector3(0f, lift + centre.Y, centre.X),
-                new Vector3(body.Z * model.GlasshouseWidth * 0.9f, 0.03f, length), glass, go.Transform, shadows: false);
+                new Vector3(body.Z * model.GlasshouseWidth * parts.PaneWidth, parts.PaneThickness, length), glass, go.Transform, shadows: false);
             pane.Transform.LocalRotation = VectorMath.Euler(angle, 0f, 0f);
         }
 
-        var front = Extreme(model.Profile, +1f);
-        var rear = Extreme(model.Profile, -1f);
+        var front = Extreme(model.Profile, +1f, parts);
+        var rear = Extreme(model.Profile, -1f, parts);
         for (var side = -1; side <= 1; side += 2)
         {
-            SceneKit.Shape("Headlight", PrimitiveShape.Box, new Vector3(side * body.Z * 0.3f, lift + front.Y, front.X),
-                new Vector3(0.32f, 0.13f, 0.06f), Colour(look.Headlight), go.Transform, shadows: false);
-            SceneKit.Shape("Tail Light", PrimitiveShape.Box, new Vector3(side * body.Z * 0.32f, lift + rear.Y, rear.X),
-                new Vector3(0.26f, 0.14f, 0.06f), Colour(look.TailLight), go.Transform, shadows: false);
+            SceneKit.Shape("Headlight", PrimitiveShape.Box, new Vector3(side * body.Z * parts.HeadlightSpread, lift + front.Y, front.X),
+                V3(parts.Headlight), Colour(look.Headlight), go.Transform, shadows: false);
+            SceneKit.Shape("Tail Light", PrimitiveShape.Box, new Vector3(side * body.Z * parts.TailLightSpread, lift + rear.Y, rear.X),
+                V3(parts.TailLight), Colour(look.TailLight), go.Transform, shadows: false);
             for (var end = -1; end <= 1; end += 2)
             {
                 // Steer pivot (turns about y) over spin pivot (turns about the axle, x) over the round parts.
                 var steer = new GameObject(end > 0 ? "Front Wheel" : "Rear Wheel", go.Transform);
-                steer.Transform.LocalPosition = new Vector3(side * (body.Z / 2f - look.TyreWidth * 0.35f), r, end * body.X * 0.32f);
+                steer.Transform.LocalPosition = new Vector3(side * (body.Z / 2f - look.TyreWidth * parts.WheelInset), r, end * body.X * parts.Wheelbase);
                 var spin = new GameObject("Axle", steer.Transform);
                 var tyre = SceneKit.Shape("Tyre", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(r * 2f, look.TyreWidth / 2f, r * 2f), Colour(look.Tyre), spin.Transform, shadows: false);
                 tyre.Transform.LocalRotation = VectorMath.Euler(0f, 0f, 90f);
-                var rim = SceneKit.Shape("Rim", PrimitiveShape.Cylinder, new Vector3(side * look.TyreWidth * 0.06f, 0f, 0f),
+                var rim = SceneKit.Shape("Rim", PrimitiveShape.Cylinder, new Vector3(side * look.TyreWidth * parts.RimOut, 0f, 0f),
                     new Vector3(r * 2f * look.RimShare, look.TyreWidth / 2f, r * 2f * look.RimShare), Colour(look.Rim), spin.Transform, shadows: false);
                 rim.Transform.LocalRotation = VectorMath.Euler(0f, 0f, 90f);
                 rim.GetComponent<ShapeRenderer>()!.MaterialSlot = RimSlot;
                 // A spoke across the rim shows the wheel turning.
-                SceneKit.Shape("Spoke", PrimitiveShape.Box, new Vector3(side * look.TyreWidth * 0.3f, 0f, 0f),
-                    new Vector3(0.03f, r * 2f * look.RimShare * 0.95f, r * 0.28f), Colour(look.Trim), spin.Transform, shadows: false);
+                SceneKit.Shape("Spoke", PrimitiveShape.Box, new Vector3(side * look.TyreWidth * parts.SpokeOut, 0f, 0f),
+                    new Vector3(parts.Spoke[0], r * 2f * look.RimShare * parts.Spoke[1], r * parts.Spoke[2]), Colour(look.Trim), spin.Transform, shadows: false);
                 wheels.Add(new WheelTurner.Wheel(steer.Transform, spin.Transform, r, end > 0));
             }
         }
         foreach (var (end, at) in new[] { (1f, front), (-1f, rear) })
-            SceneKit.Shape("Bumper", PrimitiveShape.Box, new Vector3(0f, lift + 0.12f, at.X + end * 0.03f), new Vector3(body.Z * 1.03f, 0.18f, 0.16f),
+            SceneKit.Shape("Bumper", PrimitiveShape.Box, new Vector3(0f, lift + parts.BumperRise, at.X + end * parts.BumperOut), new Vector3(body.Z * parts.Bumper[0], parts.Bumper[1], parts.Bumper[2]),
                 Colour(look.Trim), go.Transform, shadows: false);
         go.SetActive(false);
         return go;
@@ -390,12 +391,12 @@ internal static class CarBuilder
     }
 
     /// <summary>The outline's point farthest to the front (+1) or rear (−1), at the height of its lights: [z, y] as x, y.</summary>
-    private static Vector2 Extreme(List<float[]> outline, float end)
+    private static Vector2 Extreme(List<float[]> outline, float end, CarPartsLook parts)
     {
         var best = outline[0];
         foreach (var p in outline) if (p[0] * end > best[0] * end) best = p;
         var top = outline.Where(p => MathF.Abs(p[0] - best[0]) < 0.35f).Max(p => p[1]);
-        return new Vector2(best[0], MathF.Min(best[1] + 0.25f, top - 0.12f));
+        return new Vector2(best[0], MathF.Min(best[1] + parts.LightRise, top - parts.LightBelowTop));
     }
 
     /// <summary>The meshes of a model, made once and shared by every car of every bay (so they draw together).</summary>
@@ -403,13 +404,13 @@ internal static class CarBuilder
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<CarModelEntry, CarMeshes> Made = new();
 
-    private static CarMeshes MeshesOf(CarModelEntry model) => Made.GetValue(model, m =>
+    private static CarMeshes MeshesOf(CarModelEntry model, CarPartsLook parts) => Made.GetValue(model, m =>
     {
         var width = m.Body[2];
         var profile = m.Profile.Select(p => new Vector2(p[0], p[1])).ToList();
         var house = m.Glasshouse.Select(p => new Vector2(p[0], p[1])).ToList();
         var houseWidth = width * m.GlasshouseWidth;
-        var windows = ProfileExtrusion.Inset(house, 0.07f);
+        var windows = ProfileExtrusion.Inset(house, parts.WindowInset);
         // Glass on every edge of the glasshouse but its foot and its flat roof.
         var panes = new List<(Vector2, float, float)>();
         var foot = house.Min(p => p.Y);
@@ -426,20 +427,20 @@ internal static class CarBuilder
             if (Vector2.Dot(normal, mid - centroid) < 0f) normal = -normal;
             // The pane's length runs along z before it is tipped about x onto the edge.
             var angle = -MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
-            panes.Add((mid + normal * 0.02f, d.Length() * 0.82f, angle));
+            panes.Add((mid + normal * parts.PaneOut, d.Length() * parts.PaneLength, angle));
         }
         return new CarMeshes(
             ProfileExtrusion.Extrude(profile, width, m.Bevel),
-            ProfileExtrusion.Extrude(house, houseWidth, m.Bevel * 0.6f),
-            ProfileExtrusion.Extrude(windows, houseWidth + 0.03f, 0f),
+            ProfileExtrusion.Extrude(house, houseWidth, m.Bevel * parts.HouseBevel),
+            ProfileExtrusion.Extrude(windows, houseWidth + parts.WindowOut, 0f),
             panes);
     });
 
     /// <summary>The bubble over a waiting car: a white disc facing the camera with the part inside, off until the car arrives.</summary>
-    private static GameObject OrderBubble(Transform car, PartKindEntry kind, Vector3 itemSize, float pitch)
+    private static GameObject OrderBubble(Transform car, PartKindEntry kind, Vector3 itemSize, float pitch, float height)
     {
         var bubble = new GameObject("Order Bubble", car);
-        bubble.Transform.LocalPosition = new Vector3(0f, 3.0f, 0f);
+        bubble.Transform.LocalPosition = new Vector3(0f, height, 0f);
         var disc = SceneKit.WorldPanel("Bubble", bubble.Transform, Vector3.Zero, new Vector2(130f, 130f), pitch);
         var back = Pitlane.Engine.UI.UIElements.CreateElement("Disc", disc.Transform).StretchToParent();
         back.GameObject.AddComponent<Pitlane.Engine.UI.Image>(i =>

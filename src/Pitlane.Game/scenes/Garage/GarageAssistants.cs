@@ -293,7 +293,7 @@ internal sealed partial class GarageBuilder : IPorterScene
     /// <summary>The stand's sign over the waiting worker: who, and the price with a coin.</summary>
     private void HireSign(HireStandEntry entry, Transform parent, Vector3 padSize)
     {
-        var panel = SceneKit.WorldPanel("Hire Sign", parent, new Vector3(0f, 2.5f, 0f), new Vector2(280f, 130f), level.Camera.Pitch);
+        var panel = SceneKit.WorldPanel("Hire Sign", parent, new Vector3(0f, Look.Details.HireSignHeight, 0f), new Vector2(280f, 130f), level.Camera.Pitch);
         UIElements.CreateElement("Background", panel.Transform).StretchToParent().GameObject.AddComponent<Image>(i =>
         {
             i.Icon = "Rounded";
