@@ -15,7 +15,7 @@ namespace Pitlane.Bench.Render;
 /// <c>start.png</c> (a fresh garage), <c>busy.png</c> (the chain paid up to the third bay, its
 /// assistants hired, three bays at work), <c>full.png</c> (everything bought, every bay busy), and
 /// close views (<c>car-N.png</c> for the cars on the bays of the full garage, <c>carrying.png</c> for a
-/// worker with a pile). Usage: <c>shots DIR [seed=N]</c>.
+/// worker with a pile, <c>carrying-far.png</c> the same from the game's camera). Usage: <c>shots DIR [seed=N]</c>.
 /// </summary>
 public sealed class LookShots : IBenchmark
 {
@@ -56,7 +56,8 @@ public sealed class LookShots : IBenchmark
             Shoot(busy, scene, ui, 1500, Path.Combine(dir, "busy.png"));
 
             GameBench.SeedFrom(args);
-            var full = new Runtime { Preferences = new MemoryPreferences() };
+            // Fully bought: every zone paid and every stand's worker hired.
+            var full = new Runtime { Preferences = Hired(new MemoryPreferences()) };
             full.ScreenSize = Screen;
             GarageScene.Register(full, Pitlane.Game.Garages.GarageCatalogue.Shipped[0]);
             UnlockedFloor.Prepare(full, GarageScene.BuildIndex, 500, 120);
@@ -68,6 +69,7 @@ public sealed class LookShots : IBenchmark
             if (follower is not null) follower.Enabled = false;
             var camera = Camera.Main!.Transform;
             var back = camera.Rotation;
+            var home = camera.Position;
             var cars = full.FindObjectsOfType<CarModelRandomizer>();
             var shotModels = new HashSet<string>();
             var n = 0;
@@ -85,6 +87,8 @@ public sealed class LookShots : IBenchmark
             if (player is not null && part is not null && player.GetComponent<PlayerStackPresenter>() is { } pile)
             {
                 for (var i = 0; i < 3; i++) pile.AddToStack(part.Instantiate(player.Transform.Position + Vector3.UnitY).Stackable);
+                // From the game's own camera (the close views moved it), then close up.
+                camera.Position = home;
                 Shoot(full, scene, ui, 40, Path.Combine(dir, "carrying-far.png"));
                 Close(camera, back, player.Transform.Position + new Vector3(0f, 1f, 0f), 6f);
                 Shoot(full, scene, ui, 2, Path.Combine(dir, "carrying.png"));
@@ -122,7 +126,13 @@ public sealed class LookShots : IBenchmark
             store.SetString(zone.Guid, "{\"_dynamicCost\":{\"_currentCost\":0,\"_currentPercent\":0}}");
             if (bayIds.Contains(zone.Unlocks) && ++bays == 3) break;
         }
-        foreach (var stand in level.Assistants?.HireStands ?? [])
+        return Hired(store);
+    }
+
+    /// <summary>The save with every hire stand's worker hired.</summary>
+    private static MemoryPreferences Hired(MemoryPreferences store)
+    {
+        foreach (var stand in GarageScene.ShippedLevel().Assistants?.HireStands ?? [])
             store.SetString(stand.Guid, "{\"_stats\":{\"_speed\":0,\"_capacity\":0,\"_capacityLevel\":0,\"_speedLevel\":0,\"_count\":1}}");
         return store;
     }

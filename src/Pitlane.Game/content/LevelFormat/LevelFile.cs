@@ -94,6 +94,8 @@ public sealed class DetailsLook
     public float HireSignHeight { get; set; }
     /// <summary>A waiting car's bubble over its roof's floor.</summary>
     public float OrderBubbleHeight { get; set; }
+    /// <summary>The carried count's middle over the carried stack's top item, along the count's own up (so it clears the stack on screen).</summary>
+    public float CountGap { get; set; }
 }
 
 /// <summary>The machines' moving parts: a press's stroke (metres) and strokes a second, a rotor's turns a second, their colour; each part made keeps it working for <see cref="WorkTime"/> seconds.</summary>

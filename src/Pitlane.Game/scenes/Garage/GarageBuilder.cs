@@ -374,8 +374,10 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             v._carrier = player;
             v._panel = panel.GameObject;
             v._text = text;
-            v._base = new Vector3(0f, offset.Y + V3(Tuning.ItemSize).Y + 0.45f, 0f);
+            v._base = new Vector3(0f, offset.Y + V3(Tuning.ItemSize).Y, 0f);
             v._step = level.Player.CarrySpacing;
+            v._pile = player.Find("Carried Pile");
+            v._gap = Look.Details.CountGap;
         });
         panel.GameObject.SetActive(false);
     }
