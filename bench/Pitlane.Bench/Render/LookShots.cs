@@ -80,6 +80,18 @@ public sealed class LookShots : IBenchmark
                 Close(camera, back, car.Transform.Position + new Vector3(0f, 0.6f, 0f), 9f);
                 Shoot(full, scene, ui, 2, Path.Combine(dir, $"car-{++n}-{model.ToLowerInvariant()}.png"));
             }
+            // A model no bay shows just now: the first car, dressed in it for the picture.
+            if (cars.FirstOrDefault() is { ActiveModel: { } shown } stand)
+                foreach (var model in Pitlane.Game.Garages.GarageCatalogue.Shipped[0].Customers.Models.Select(m => m.Name))
+                {
+                    if (!shotModels.Add(model) || Child(stand.Transform, model) is not { } other) continue;
+                    shown.SetActive(false);
+                    other.GameObject.SetActive(true);
+                    Close(camera, back, stand.Transform.Position + new Vector3(0f, 0.6f, 0f), 9f);
+                    Shoot(full, scene, ui, 2, Path.Combine(dir, $"car-{++n}-{model.ToLowerInvariant()}.png"));
+                    other.GameObject.SetActive(false);
+                    shown.SetActive(true);
+                }
             // The player with a pile of parts, arms up.
             var player = full.FindObjectOfType<PlayerMovement>();
             var kind = GarageScene.ShippedLevel().PartKinds[0];
@@ -135,6 +147,17 @@ public sealed class LookShots : IBenchmark
         foreach (var stand in GarageScene.ShippedLevel().Assistants?.HireStands ?? [])
             store.SetString(stand.Guid, "{\"_stats\":{\"_speed\":0,\"_capacity\":0,\"_capacityLevel\":0,\"_speedLevel\":0,\"_count\":1}}");
         return store;
+    }
+
+    /// <summary>The first object of this name under <paramref name="parent"/>, switched off or not.</summary>
+    private static Transform? Child(Transform parent, string name)
+    {
+        foreach (var child in parent.Children)
+        {
+            if (child.GameObject.Name == name) return child;
+            if (Child(child, name) is { } found) return found;
+        }
+        return null;
     }
 
     private static void Close(Transform camera, Quaternion rotation, Vector3 target, float distance)
