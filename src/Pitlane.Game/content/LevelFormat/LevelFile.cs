@@ -239,6 +239,26 @@ public sealed class CarLook
     [AtLeast(0)] public float MaxSteer { get; set; }
     public float SteerTime { get; set; }
     public CarPartsLook Parts { get; set; } = null!;
+    public CarExtrasLook Extras { get; set; } = null!;
+}
+
+/// <summary>What a car shows besides its body: the VIP roof sign, the waiting bar over its bubble and the tyre marks it leaves.</summary>
+public sealed class CarExtrasLook
+{
+    /// <summary>The VIP sign's height over the floor, its plate's size and the ball over it (diameter, rise over the plate).</summary>
+    public float VipHeight { get; set; }
+    [Vector(3)] public float[] VipSign { get; set; } = [];
+    public float VipStar { get; set; }
+    public float VipStarRise { get; set; }
+    /// <summary>The waiting bar: [width, height] in canvas units, this far over the bubble, its fill and back colours.</summary>
+    [Vector(2)] public float[] WaitingBar { get; set; } = [];
+    public float WaitingBarLift { get; set; }
+    public string WaitingBarColor { get; set; } = "";
+    public string WaitingBarBack { get; set; } = "";
+    /// <summary>Tyre marks of a served car driving off: seconds they last, their width as a share of the car's, colour.</summary>
+    public float TyreMarkTime { get; set; }
+    [Share] public float TyreMarkWidth { get; set; }
+    public string TyreMarkColor { get; set; } = "";
 }
 
 /// <summary>

@@ -144,10 +144,11 @@ internal static class CarBuilder
                 GameObject? marker = null;
                 if (vip is not null)
                 {
+                    var extras = look.Extras;
                     marker = new GameObject("VIP Marker", root.Transform);
-                    marker.Transform.LocalPosition = new Vector3(0f, 1.75f, 0f);
-                    SceneKit.Shape("VIP Sign", PrimitiveShape.Box, Vector3.Zero, new Vector3(0.9f, 0.22f, 0.9f), Colour(vip.Color), marker.Transform, shadows: false);
-                    SceneKit.Shape("VIP Star", PrimitiveShape.Sphere, new Vector3(0f, 0.22f, 0f), new Vector3(0.3f, 0.3f, 0.3f), Colour(vip.Color), marker.Transform, shadows: false);
+                    marker.Transform.LocalPosition = new Vector3(0f, extras.VipHeight, 0f);
+                    SceneKit.Shape("VIP Sign", PrimitiveShape.Box, Vector3.Zero, V3(extras.VipSign), Colour(vip.Color), marker.Transform, shadows: false);
+                    SceneKit.Shape("VIP Star", PrimitiveShape.Sphere, new Vector3(0f, extras.VipStarRise, 0f), new Vector3(extras.VipStar, extras.VipStar, extras.VipStar), Colour(vip.Color), marker.Transform, shadows: false);
                 }
                 root.AddComponent<CarPay>(p =>
                 {
@@ -161,7 +162,7 @@ internal static class CarBuilder
             }
             Effects(root, frame, customer, bay, level, longest, widest);
             if (wornTyres is not null) WheelSwap(root, frame, customer, modelObjects, models, kind, wornTyres);
-            WaitingBar(bubble.Transform.LocalPosition + new Vector3(0f, 0.95f, 0f), root, customer, pitch);
+            WaitingBar(bubble.Transform.LocalPosition + new Vector3(0f, look.Extras.WaitingBarLift, 0f), root, customer, pitch, look.Extras);
         });
     }
 
@@ -268,9 +269,9 @@ internal static class CarBuilder
         var trail = marks.AddComponent<TrailEmitter>(t =>
         {
             t.Emitting = false;
-            t.Time = 1.5f;
-            t.Width = width * 0.8f;
-            t.Color = new Color(0.1f, 0.1f, 0.1f, 0.35f);
+            t.Time = level.Look.Car.Extras.TyreMarkTime;
+            t.Width = width * level.Look.Car.Extras.TyreMarkWidth;
+            t.Color = Colour(level.Look.Car.Extras.TyreMarkColor);
         });
         rear.AddComponent<AccelerationClouds>(a =>
         {
@@ -281,14 +282,14 @@ internal static class CarBuilder
     }
 
     /// <summary>The waiting bar over the order bubble: how long the car still waits for its part.</summary>
-    private static void WaitingBar(Vector3 at, GameObject root, Customer customer, float pitch)
+    private static void WaitingBar(Vector3 at, GameObject root, Customer customer, float pitch, CarExtrasLook extras)
     {
-        var panel = SceneKit.WorldPanel("Waiting Time", root.Transform, at, new Vector2(140f, 22f), pitch);
+        var panel = SceneKit.WorldPanel("Waiting Time", root.Transform, at, Flat(extras.WaitingBar), pitch);
         var back = Pitlane.Engine.UI.UIElements.CreateElement("Bar Back", panel.Transform).StretchToParent();
         back.GameObject.AddComponent<Pitlane.Engine.UI.Image>(i =>
         {
             i.Icon = "Rounded";
-            i.Color = new Color(0.08f, 0.1f, 0.14f, 0.8f);
+            i.Color = Colour(extras.WaitingBarBack);
             i.RaycastTarget = false;
         });
         var fill = Pitlane.Engine.UI.UIElements.CreateElement("Bar Fill", panel.Transform).StretchToParent();
@@ -296,7 +297,7 @@ internal static class CarBuilder
         fill.OffsetMax = new Vector2(-4f, -4f);
         fill.GameObject.AddComponent<Pitlane.Engine.UI.Image>(i =>
         {
-            i.Color = Color.FromHex("#66BB6A");
+            i.Color = Colour(extras.WaitingBarColor);
             i.Type = Pitlane.Engine.UI.ImageType.Filled;
             i.FillMethod = Pitlane.Engine.UI.FillMethod.Horizontal;
             i.FillAmount = 1f;
