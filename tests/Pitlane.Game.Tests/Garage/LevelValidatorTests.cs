@@ -90,6 +90,7 @@ public class LevelValidatorTests
         { "sign heights left out", l => l["look"]!.AsObject().Remove("details"), "look.details", "is missing" },
         { "purchase sparks that never live", l => Effect(l, "purchaseFull")["lifetime"] = 0, "look.particles.purchaseFull.lifetime", "more than 0" },
         { "hire zone selling nobody known", l => l["assistants"]!["hireZones"]![0]!["pool"]![1] = "wash-mechanik", "assistants.hireZones[0].pool[1]", "no mechanic or porter is called \"wash-mechanik\"" },
+        { "hire stand coming with nothing", l => l["assistants"]!["hireStands"]![1]!["opensWith"] = "tuning-lfit", "assistants.hireStands[1].opensWith", "points nowhere" },
         { "hire zone selling a stand's mechanic", l => l["assistants"]!["hireZones"]![0]!["pool"]![0] = "mechanic-1", "assistants.hireZones[0].pool[0]", "\"mechanic-1\" is already hired at assistants.hireStands[0]" },
         { "hire zone with an empty pool", l => l["assistants"]!["hireZones"]![0]!["pool"] = new JsonArray(), "assistants.hireZones[0].pool", "is empty" },
         { "hire zone off the floor", l => l["assistants"]!["hireZones"]![0]!["pad"] = new JsonArray(20, 34.5), "assistants.hireZones[0].pad", "on no walkable area" },
