@@ -28,7 +28,7 @@ internal static class CarBuilder
         var zoneTime = level.Tuning.InteractionTime;
         var speed = level.Customers;
         var wornTyres = kind.FitsOn == PartKindEntry.FitsOnWheels && bay.Kind is BayEntry.RepairLift or BayEntry.TuningLift
-            ? models.Select(m => WornTyres(m, kind)).ToList()
+            ? models.Select(m => WornTyres(m, kind, look.Parts)).ToList()
             : null;
         return new CustomerTemplate($"{kind.Name} Car", mask, root =>
         {
@@ -44,7 +44,7 @@ internal static class CarBuilder
                 shown.AddComponent<WheelTurner>(t =>
                 {
                     t._wheels = wheels;
-                    t._wheelbase = model.Body[0] * 0.64f;
+                    t._wheelbase = model.Body[0] * 2f * look.Parts.Wheelbase; // axle to axle
                     t._maxSteer = look.MaxSteer;
                     t._steerTime = look.SteerTime;
                 });
@@ -161,7 +161,7 @@ internal static class CarBuilder
                 });
             }
             Effects(root, frame, customer, bay, level, longest, widest);
-            if (wornTyres is not null) WheelSwap(root, frame, customer, modelObjects, models, kind, wornTyres);
+            if (wornTyres is not null) WheelSwap(root, frame, customer, modelObjects, models, kind, wornTyres, look.Parts);
             WaitingBar(bubble.Transform.LocalPosition + new Vector3(0f, look.Extras.WaitingBarLift, 0f), root, customer, pitch, look.Extras);
         });
     }
@@ -171,7 +171,7 @@ internal static class CarBuilder
     /// The worn pair is put on in the car's first frame (each model has its own, since wheel places
     /// differ), so the service may destroy it without spoiling the pooled car.
     /// </summary>
-    private static void WheelSwap(GameObject root, GameObject frame, Customer customer, List<GameObject> bodies, List<CarModelEntry> models, PartKindEntry kind, List<Template> worn)
+    private static void WheelSwap(GameObject root, GameObject frame, Customer customer, List<GameObject> bodies, List<CarModelEntry> models, PartKindEntry kind, List<Template> worn, CarPartsLook parts)
     {
         var holder = new GameObject("Worn Part", frame.Transform);
         var view = holder.AddComponent<BoxStackView>(v => v._container = holder.Transform);
@@ -193,7 +193,7 @@ internal static class CarBuilder
             for (var side = -1; side <= 1; side += 2)
                 for (var end = -1; end <= 1; end += 2)
                 {
-                    var rim = SceneKit.Shape("New Rim", PrimitiveShape.Cylinder, new Vector3(side * (size.Z / 2f + 0.03f), r, end * size.X * 0.32f),
+                    var rim = SceneKit.Shape("New Rim", PrimitiveShape.Cylinder, new Vector3(side * (size.Z / 2f + 0.03f), r, end * size.X * parts.Wheelbase),
                         new Vector3(r * 1.1f, 0.03f, r * 1.1f), gleam, rims.Transform, shadows: false);
                     rim.Transform.LocalRotation = VectorMath.Euler(0f, 0f, 90f);
                 }
@@ -207,7 +207,7 @@ internal static class CarBuilder
     }
 
     /// <summary>The front pair of one model, bald, cracked and dull, as one part: the service takes it off in one go.</summary>
-    private static Template WornTyres(CarModelEntry model, PartKindEntry kind) => new($"Worn Tyres {model.Name}", go =>
+    private static Template WornTyres(CarModelEntry model, PartKindEntry kind, CarPartsLook parts) => new($"Worn Tyres {model.Name}", go =>
     {
         go.Name = "Worn Tyres";
         var size = V3(model.Body);
@@ -215,7 +215,7 @@ internal static class CarBuilder
         for (var side = -1; side <= 1; side += 2)
         {
             var tyre = new GameObject("Worn Tyre", go.Transform);
-            tyre.Transform.LocalPosition = new Vector3(side * (size.Z / 2f + 0.02f), r, size.X * 0.32f);
+            tyre.Transform.LocalPosition = new Vector3(side * (size.Z / 2f + 0.02f), r, size.X * parts.Wheelbase);
             tyre.Transform.LocalRotation = VectorMath.Euler(0f, 0f, 90f);
             SceneKit.Shape("Bald Tread", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(r * 2.2f, 0.09f, r * 1.9f), Color.FromHex("#8D7B6A"), tyre.Transform, shadows: false);
             SceneKit.Shape("Crack", PrimitiveShape.Box, Vector3.Zero, new Vector3(r * 1.2f, 0.11f, 0.06f), Color.FromHex("#2B2320"), tyre.Transform, shadows: false);
@@ -234,7 +234,7 @@ internal static class CarBuilder
                 var brown = Color.FromHex("#6D4C2F");
                 // Patches on the hood, the roof and the boot, where the camera sees them.
                 var model = level.Customers.Models[0];
-                var hood = model.WheelRadius * 0.9f + model.Body[1];
+                var hood = model.WheelRadius * level.Look.Car.Parts.RideHeight + model.Body[1];
                 var roof = hood + model.Cabin[1];
                 foreach (var (x, y, z, size) in new[] { (0.2f, hood, 0.38f, 0.75f), (-0.25f, hood, 0.3f, 0.55f), (0.1f, roof, -0.05f, 0.8f), (-0.2f, roof, 0.1f, 0.5f), (0.15f, hood, -0.42f, 0.65f) })
                 {
