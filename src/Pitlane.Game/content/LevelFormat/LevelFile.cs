@@ -259,6 +259,13 @@ public sealed class CarExtrasLook
     public float TyreMarkTime { get; set; }
     [Share] public float TyreMarkWidth { get; set; }
     public string TyreMarkColor { get; set; } = "";
+    /// <summary>A car in for tyres: its worn front pair (tread and crack colours) and the new rims it leaves on, the part's colour mixed this share toward <see cref="Gleam"/>.</summary>
+    public string WornTread { get; set; } = "";
+    public string WornCrack { get; set; } = "";
+    public string Gleam { get; set; } = "";
+    [Share] public float GleamShare { get; set; }
+    /// <summary>The dirt patches on a car waiting for the wash.</summary>
+    public string Dirt { get; set; } = "";
 }
 
 /// <summary>

@@ -28,7 +28,7 @@ internal static class CarBuilder
         var zoneTime = level.Tuning.InteractionTime;
         var speed = level.Customers;
         var wornTyres = kind.FitsOn == PartKindEntry.FitsOnWheels && bay.Kind is BayEntry.RepairLift or BayEntry.TuningLift
-            ? models.Select(m => WornTyres(m, kind, look.Parts)).ToList()
+            ? models.Select(m => WornTyres(m, kind, look)).ToList()
             : null;
         return new CustomerTemplate($"{kind.Name} Car", mask, root =>
         {
@@ -161,7 +161,7 @@ internal static class CarBuilder
                 });
             }
             Effects(root, frame, customer, bay, level, longest, widest);
-            if (wornTyres is not null) WheelSwap(root, frame, customer, modelObjects, models, kind, wornTyres, look.Parts);
+            if (wornTyres is not null) WheelSwap(root, frame, customer, modelObjects, models, kind, wornTyres, look);
             WaitingBar(bubble.Transform.LocalPosition + new Vector3(0f, look.Extras.WaitingBarLift, 0f), root, customer, pitch, look.Extras);
         });
     }
@@ -171,7 +171,7 @@ internal static class CarBuilder
     /// The worn pair is put on in the car's first frame (each model has its own, since wheel places
     /// differ), so the service may destroy it without spoiling the pooled car.
     /// </summary>
-    private static void WheelSwap(GameObject root, GameObject frame, Customer customer, List<GameObject> bodies, List<CarModelEntry> models, PartKindEntry kind, List<Template> worn, CarPartsLook parts)
+    private static void WheelSwap(GameObject root, GameObject frame, Customer customer, List<GameObject> bodies, List<CarModelEntry> models, PartKindEntry kind, List<Template> worn, CarLook look)
     {
         var holder = new GameObject("Worn Part", frame.Transform);
         var view = holder.AddComponent<BoxStackView>(v => v._container = holder.Transform);
@@ -184,7 +184,8 @@ internal static class CarBuilder
             d._holder = holder.Transform;
         });
 
-        var gleam = Color.Lerp(Colour(kind.Color), Color.FromHex("#FFD54F"), 0.85f);
+        var parts = look.Parts;
+        var gleam = Color.Lerp(Colour(kind.Color), Colour(look.Extras.Gleam), look.Extras.GleamShare);
         for (var i = 0; i < bodies.Count; i++)
         {
             var size = V3(models[i].Body);
@@ -207,7 +208,7 @@ internal static class CarBuilder
     }
 
     /// <summary>The front pair of one model, bald, cracked and dull, as one part: the service takes it off in one go.</summary>
-    private static Template WornTyres(CarModelEntry model, PartKindEntry kind, CarPartsLook parts) => new($"Worn Tyres {model.Name}", go =>
+    private static Template WornTyres(CarModelEntry model, PartKindEntry kind, CarLook look) => new($"Worn Tyres {model.Name}", go =>
     {
         go.Name = "Worn Tyres";
         var size = V3(model.Body);
@@ -215,10 +216,10 @@ internal static class CarBuilder
         for (var side = -1; side <= 1; side += 2)
         {
             var tyre = new GameObject("Worn Tyre", go.Transform);
-            tyre.Transform.LocalPosition = new Vector3(side * (size.Z / 2f + 0.02f), r, size.X * parts.Wheelbase);
+            tyre.Transform.LocalPosition = new Vector3(side * (size.Z / 2f + 0.02f), r, size.X * look.Parts.Wheelbase);
             tyre.Transform.LocalRotation = VectorMath.Euler(0f, 0f, 90f);
-            SceneKit.Shape("Bald Tread", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(r * 2.2f, 0.09f, r * 1.9f), Color.FromHex("#8D7B6A"), tyre.Transform, shadows: false);
-            SceneKit.Shape("Crack", PrimitiveShape.Box, Vector3.Zero, new Vector3(r * 1.2f, 0.11f, 0.06f), Color.FromHex("#2B2320"), tyre.Transform, shadows: false);
+            SceneKit.Shape("Bald Tread", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(r * 2.2f, 0.09f, r * 1.9f), Colour(look.Extras.WornTread), tyre.Transform, shadows: false);
+            SceneKit.Shape("Crack", PrimitiveShape.Box, Vector3.Zero, new Vector3(r * 1.2f, 0.11f, 0.06f), Colour(look.Extras.WornCrack), tyre.Transform, shadows: false);
         }
         go.AddComponent<StackableObjectPresenter>(p => p._layer = kind.Layer);
     });
@@ -231,7 +232,7 @@ internal static class CarBuilder
         {
             case BayEntry.WashBay:
                 var dirt = new List<Dirt>();
-                var brown = Color.FromHex("#6D4C2F");
+                var brown = Colour(level.Look.Car.Extras.Dirt);
                 // Patches on the hood, the roof and the boot, where the camera sees them.
                 var model = level.Customers.Models[0];
                 var hood = model.WheelRadius * level.Look.Car.Parts.RideHeight + model.Body[1];
