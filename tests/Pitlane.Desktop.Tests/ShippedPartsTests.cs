@@ -59,9 +59,6 @@ public sealed class ShippedPartsTests
     /// </summary>
     private static readonly Dictionary<string, string> NotPlacedYet = new(StringComparer.Ordinal)
     {
-        ["BubbleActivator"] = "open: the wash bay foams through its own effects, not through this trigger",
-        ["DeliveryTrackActivator"] = "open: the garage switches its trucks on from the zone's unlock directly",
-        ["ExitSpot"] = "open: the bays send cars along their exit paths without it",
         ["DayChecker"] = "open: the redeem cooldown runs in the cash-out timer",
         ["LeaderboardPanelEvents"] = "open: the board panels open without its delayed events",
         ["LeaderboardPlayerContainer"] = "open: the boards show their rows without it",

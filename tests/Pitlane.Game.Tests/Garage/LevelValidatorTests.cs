@@ -62,6 +62,8 @@ public class LevelValidatorTests
         { "bay order nobody makes", l => l["processors"]!.AsArray().RemoveAt(3), "bays[4].orders[0]", "no processor makes \"soap\"" },
         { "zero capacity", l => l["processors"]![0]!["outputCapacity"] = 0, "processors[0].outputCapacity", "needs at least 1" },
         { "negative time-out", l => l["customers"]!["timeout"] = -5, "customers.timeout", "is negative" },
+        { "an exit zone a car takes over 2 s to cross to its exit point", l => l["customers"]!["exitZone"] = new JsonArray(40, 2, 40), "customers.exitZone", "is too large" },
+        { "an exit zone of no depth", l => l["customers"]!["exitZone"] = new JsonArray(2, 2, 0), "customers.exitZone", "more than 0" },
         { "save scope of the wrong form", l => l["saveScope"] = "Harbour Two", "saveScope", "must be lower-case letters" },
         { "a key inside the garage's own records", l => { l["saveScope"] = "garage"; Zone(l, 0)["guid"] = "garage.SoftCurrency"; }, "chains[0].zones[0].guid", "starts with the save scope \"garage.\"" },
         { "pacing band upside down", l => l["pacing"]!["maxTotalMinutes"] = 30, "pacing.maxTotalMinutes", "is below minTotalMinutes" },

@@ -431,6 +431,11 @@ public sealed class CustomersEntry
     public float StartSpeed { get; set; }
     public float ExitSpeed { get; set; }
     public float AccelerationTime { get; set; }
+    /// <summary>
+    /// Size of the zone round each bay's exit point: a leaving car that drives in is taken off the road
+    /// two seconds later if it has not reached its exit point by then. None without it.
+    /// </summary>
+    [Optional, Vector(3)] public float[]? ExitZone { get; set; }
     public List<CustomerTemplateEntry> Templates { get; set; } = [];
     [Optional] public VipEntry? Vip { get; set; }
     [Optional] public RushEntry? Rush { get; set; }
