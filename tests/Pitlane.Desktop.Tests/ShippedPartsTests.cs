@@ -64,7 +64,6 @@ public sealed class ShippedPartsTests
         ["LeaderboardPlayerContainer"] = "open: the boards show their rows without it",
         ["SuitcaseTrigger"] = "open: no floor zone opens a panel in the shipped garage",
         ["TextAnimation"] = "open: no shipped text types itself out",
-        ["OnPlayerView"] = "open: the garage's signs show without fading in",
         ["CarMaterialChanger"] = "open: the paint bay's repaint is drawn by the car's own paint (CarPaint) since the cars became meshes",
     };
 

@@ -62,6 +62,7 @@ public class LevelValidatorTests
         { "bay order nobody makes", l => l["processors"]!.AsArray().RemoveAt(3), "bays[4].orders[0]", "no processor makes \"soap\"" },
         { "zero capacity", l => l["processors"]![0]!["outputCapacity"] = 0, "processors[0].outputCapacity", "needs at least 1" },
         { "negative time-out", l => l["customers"]!["timeout"] = -5, "customers.timeout", "is negative" },
+        { "a sign kind that does not exist", l => l["ui"]!["nearSigns"]!["kinds"] = new JsonArray("billboard"), "ui.nearSigns.kinds[0]", "no kind of sign" },
         { "an exit zone a car takes over 2 s to cross to its exit point", l => l["customers"]!["exitZone"] = new JsonArray(40, 2, 40), "customers.exitZone", "is too large" },
         { "an exit zone of no depth", l => l["customers"]!["exitZone"] = new JsonArray(2, 2, 0), "customers.exitZone", "more than 0" },
         { "save scope of the wrong form", l => l["saveScope"] = "Harbour Two", "saveScope", "must be lower-case letters" },

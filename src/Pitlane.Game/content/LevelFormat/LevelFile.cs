@@ -258,6 +258,23 @@ public sealed class LevelUi
     public float StickRadius { get; set; }
     public float StickRingSize { get; set; }
     public float StickKnobSize { get; set; }
+    /// <summary>Signs that stay hidden until the player comes near, and fade in then. None without it.</summary>
+    [Optional] public NearSignsEntry? NearSigns { get; set; }
+}
+
+/// <summary>
+/// Which kinds of sign fade in while the player is near (within <see cref="Reach"/>, a box round the
+/// sign's spot on the floor) and fade out again when the player walks off.
+/// </summary>
+public sealed class NearSignsEntry
+{
+    /// <summary>The hire stands' signs: who waits there, and their price.</summary>
+    public const string HireStand = "hireStand";
+
+    public static readonly IReadOnlyList<string> KnownKinds = [HireStand];
+
+    public List<string> Kinds { get; set; } = [];
+    [Vector(3)] public float[] Reach { get; set; } = [];
 }
 
 /// <summary>A kind of part: what the trucks bring (raw), what its processor makes (the part) and how both look.</summary>

@@ -87,6 +87,15 @@ public static partial class LevelValidator
                 Positive("ui.stickRingSize", ui.StickRingSize);
                 Positive("ui.stickKnobSize", ui.StickKnobSize);
                 PositiveVector("ui.referenceResolution", ui.ReferenceResolution);
+                if (ui.NearSigns is { } near)
+                {
+                    PositiveVector("ui.nearSigns.reach", near.Reach);
+                    Each(near.Kinds, "ui.nearSigns.kinds", (kind, at) =>
+                    {
+                        if (!NearSignsEntry.KnownKinds.Contains(kind))
+                            Error(at, $"\"{kind}\" is no kind of sign; known: {string.Join(", ", NearSignsEntry.KnownKinds)}");
+                    });
+                }
             }
             PartKinds(level.PartKinds ?? []);
             Processors(level.Processors ?? []);

@@ -317,5 +317,6 @@ internal sealed partial class GarageBuilder : IPorterScene
         var row = UIElements.CreateElement("Price Row", panel.Transform).Place(new Vector2(0.5f, 0f), new Vector2(190f, 68f), new Vector2(0f, 6f));
         var text = SceneKit.CoinAmount("Price", row.Transform, coinSize: 48f, coinLeft: 6f, textLeft: 64f, fontSize: 54f, Colour(Look.Coin));
         text.Value = entry.Price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        NearSign(NearSignsEntry.HireStand, panel, parent);
     }
 }
