@@ -114,6 +114,7 @@ public static class MainMenuScene
             c.go_leaderboard = tournament.Card.GameObject;
             c.TournamentPanel = tournament.Overlay;
             c.loding_canva = loading.Screen.GameObject;
+            c.loadingText = loading.Line;
             c.UserNamePanel = namePanel.Overlay;
             c.SharePanel = sharePanel.Overlay;
             c.LuckyWheelPanel = wheelPanel.Overlay;

@@ -171,7 +171,8 @@ public sealed class MenuFlowTests : IDisposable
         _server.Stop();
         var rig = Rig();
         var c = rig.Controller;
-        rig.Until(() => c.OfflinePanel!.ActiveSelf, "the offline strip");
+        rig.Until(() => c.OfflinePanel!.ActiveSelf && !c.IsConnecting, "the offline strip");
+        Assert.Equal(BackendGameController.OfflineText, c.status!.Value);
         Assert.False(c.IsOnline);
         Assert.False(c.loding_canva!.ActiveSelf); // nothing waits for the network
 
@@ -190,6 +191,50 @@ public sealed class MenuFlowTests : IDisposable
         // The first log-in came while in the garage: the menu the player returns to asks for the name.
         Assert.Same(rig.Menu.Controller.UserNamePanel, c.UserNamePanel);
         Assert.True(c.UserNamePanel!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void While_the_servers_address_is_awaited_the_menu_says_connecting_and_a_pressed_action_says_so(bool serverStarts)
+    {
+        var address = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var rig = new MenuRig(_server, _dataDir, lateAddress: address.Task);
+        _rigs.Add(rig);
+        var c = rig.Controller;
+        rig.Frames(30);
+
+        Assert.True(c.IsConnecting);
+        Assert.False(c.IsOnline);
+        Assert.True(c.OfflinePanel!.ActiveSelf);
+        Assert.Equal(BackendGameController.ConnectingText, c.status!.Value);
+        Assert.True(c.loding_canva!.ActiveSelf); // the loading screen waits for the first answer, as it does for a slow one
+        Assert.Equal(BackendGameController.LoadingConnectingText, c.loadingText!.Value);
+        Assert.Equal(0, rig.Platform.Web.InFlight); // nothing is sent before there is somewhere to send it
+
+        var toast = Toast.Instance!.controller!.toastUI!;
+        c.subtractKeritForTournament(10, "weekly"); // what the entry's PAY control calls
+        rig.Frames(1);
+        Assert.True(toast.GameObject.ActiveSelf);
+        Assert.Equal(BackendGameController.TournamentEntryAction + ": " + ActionAnswers.ConnectingReason, toast.infoMessage);
+
+        address.SetResult(serverStarts ? _server.Address : null);
+        if (serverStarts)
+        {
+            rig.LoggedIn();
+            Assert.False(c.OfflinePanel.ActiveSelf);
+            Assert.False(c.loding_canva.ActiveSelf);
+            Assert.Equal(_server.Address.TrimEnd('/'), rig.Platform.Settings.BackendAddress.TrimEnd('/'));
+        }
+        else
+        {
+            // The server never came: offline, as with a server that is down, and the garage is not held up.
+            rig.Until(() => !c.IsConnecting, "the end of the first log-in");
+            Assert.False(c.IsOnline);
+            Assert.True(c.OfflinePanel.ActiveSelf);
+            Assert.Equal(BackendGameController.OfflineText, c.status.Value);
+            Assert.False(c.loding_canva.ActiveSelf);
+        }
     }
 
     [Fact]
