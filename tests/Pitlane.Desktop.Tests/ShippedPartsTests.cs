@@ -63,7 +63,6 @@ public sealed class ShippedPartsTests
         ["LeaderboardPanelEvents"] = "open: the board panels open without its delayed events",
         ["LeaderboardPlayerContainer"] = "open: the boards show their rows without it",
         ["SuitcaseTrigger"] = "open: no floor zone opens a panel in the shipped garage",
-        ["TextAnimation"] = "open: no shipped text types itself out",
         ["CarMaterialChanger"] = "open: the paint bay's repaint is drawn by the car's own paint (CarPaint) since the cars became meshes",
     };
 

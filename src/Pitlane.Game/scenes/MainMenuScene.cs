@@ -56,7 +56,7 @@ public static class MainMenuScene
         var referral = referralPanel.Overlay;
         var namePanel = NamePanel.Build(s, layout["NamePanel"]);
         var tutorial = InfoPanel.Build(s, layout["TutorialPanel"], "Tournament Tutorial", "TOURNAMENTS", "Tutorial Text",
-            "Pay 10 Kerit to join the weekly tournament. The top player wins 17000 sats.");
+            "Pay 10 Kerit to join the weekly tournament. The top player wins 17000 sats.", M.TutorialLetterSeconds);
         var loading = LoadingScreen.Build(s, layout["LoadingScreen"]);
         var links = LinkPanel.Build(s, layout["LinkPanel"]);
         var toasts = Toasts.Build(s, layout["Toasts"]);
