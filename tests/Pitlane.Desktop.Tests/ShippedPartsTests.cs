@@ -62,7 +62,6 @@ public sealed class ShippedPartsTests
         ["DayChecker"] = "open: the redeem cooldown runs in the cash-out timer",
         ["LeaderboardPanelEvents"] = "open: the board panels open without its delayed events",
         ["LeaderboardPlayerContainer"] = "open: the boards show their rows without it",
-        ["SuitcaseTrigger"] = "open: no floor zone opens a panel in the shipped garage",
         ["CarMaterialChanger"] = "open: the paint bay's repaint is drawn by the car's own paint (CarPaint) since the cars became meshes",
     };
 

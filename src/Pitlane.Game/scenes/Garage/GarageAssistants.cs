@@ -287,13 +287,9 @@ internal sealed partial class GarageBuilder : IPorterScene
             s._assistant = assistant;
             s._countUpgrade = new CountUpgrade(1, 0f, entry.Price);
         });
-        // On the look: once the hire is made the look goes, and with it the trigger and the card.
-        var trigger = SceneKit.TriggerVolume<Trigger>(look, size);
-        look.AddComponent<RoomsMenu>(m =>
-        {
-            m._upgradesPanel = card;
-            m._upgradesTriggers = [trigger];
-        });
+        // On the look: the pad opens the stand's card; once the hire is made the look goes, and with it
+        // the trigger and the card.
+        SceneKit.TriggerVolume<SuitcaseTrigger>(look, size)._suitcasePanel = card;
         card.SetActive(false);
     }
 
