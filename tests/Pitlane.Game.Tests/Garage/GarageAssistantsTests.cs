@@ -174,11 +174,15 @@ public class GarageAssistantsTests
         var press = garage.Processors.Single(p => p.Entry.Id == "tyre-press");
         var tyre = press.Processor.Template!;
         for (var i = 0; i < (int)ladder[^1].Value; i++) press.Output.SelfStack!.AddToStack(tyre.Instantiate(press.Output.Transform.Position).Stackable);
-        var bay = garage.Bays.Single(b => b.Entry.Id == "repair-lift-1");
+        // Both lifts are bought, and which of them gets a tyre-wanting car first is up to the arrivals:
+        // the mechanic may serve either with the first of its tyres.
+        var lifts = garage.Bays.Where(b => b.Entry.Id is "repair-lift-1" or "repair-lift-2").ToList();
+        Assert.Equal(2, lifts.Count);
         var served = 0;
-        bay.Spot.Fixed += () => served++;
-        Assert.True(host.RunUntil(() => served > 0 && bay.Spot.Customer?.IsFixed != false, 60 * 90),
-            $"{mechanic.StateMachine?.CurrentState?.GetType().Name} at {mechanic.Transform.Position} carrying {mechanic.Count}; bay order {bay.Spot.HasOrder} {bay.Spot.Type}");
+        foreach (var lift in lifts) lift.Spot.Fixed += () => served++;
+        Assert.True(host.RunUntil(() => served > 0, 60 * 90),
+            $"{mechanic.StateMachine?.CurrentState?.GetType().Name} at {mechanic.Transform.Position} carrying {mechanic.Count}/{mechanic.Capacity}; "
+            + string.Join("; ", lifts.Select(b => $"{b.Entry.Id} order {b.Spot.HasOrder} {b.Spot.Type}")));
 
         var (again, _) = Open(store);
         var restarted = again.Runtime.FindObjectsOfType<Mechanic>(includeInactive: true).Single(m => m.Name == "Mechanic mechanic-1");
