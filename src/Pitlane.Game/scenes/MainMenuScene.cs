@@ -156,6 +156,8 @@ public static class MainMenuScene
             m.UScoreTxt = topTen.MyScore;
             m.HighlightColor = M.Accent;
         });
+        // The top ten reads the board afresh each time its panel opens, however it was opened.
+        topTen.Overlay.AddComponent<LeaderboardPanelEvents>().InvokeFunc += topBoard.GetTopPlayers;
         var headerBalance = header.Card.GameObject.AddComponent<fetchBalance>(f =>
         {
             f.MenuSatValueTxt = header.Sats;
@@ -241,7 +243,7 @@ public static class MainMenuScene
         };
         header.TimerButton.Clicked += headerBalance.TournamentBtn;
         buttons.Wheel.Clicked += () => { headerBalance.LuckyPanel(); };
-        buttons.TopTen.Clicked += () => { headerBalance.LeaderboardPanel(); topBoard.GetTopPlayers(); };
+        buttons.TopTen.Clicked += headerBalance.LeaderboardPanel;
         buttons.Withdraw.Clicked += () =>
         {
             withdraw.Overlay.SetActive(true);
