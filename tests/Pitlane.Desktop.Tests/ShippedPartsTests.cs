@@ -60,7 +60,6 @@ public sealed class ShippedPartsTests
     private static readonly Dictionary<string, string> NotPlacedYet = new(StringComparer.Ordinal)
     {
         ["DayChecker"] = "open: the redeem cooldown runs in the cash-out timer",
-        ["CarMaterialChanger"] = "open: the paint bay's repaint is drawn by the car's own paint (CarPaint) since the cars became meshes",
     };
 
     /// <summary>

@@ -63,6 +63,31 @@ public class GarageAssistantsTests
     }
 
     [Fact]
+    public void A_hire_stand_shows_the_worker_it_hires_in_its_overalls_standing_idle()
+    {
+        // Everything bought, nobody hired: every stand stands, each with its worker waiting.
+        var store = new MemoryPreferences();
+        GarageDriver.PayZones(store, GarageScene.ShippedLevel().Chains.Sum(c => c.Zones.Count));
+        var (host, garage) = Open(store);
+        host.Run(120);
+        var player = host.Runtime.FindObject("Player")!.GetComponent<CharacterFigure>()!;
+        var stands = garage.Level.Assistants!.HireStands;
+        Assert.NotEmpty(stands);
+        foreach (var stand in stands)
+        {
+            var waiting = host.Runtime.FindObjectsOfType<CharacterFigure>()
+                .Single(f => f.Name == "Waiting Worker" && f.Transform.Parent!.Parent!.Parent!.Name == "Hire Stand " + stand.Guid);
+            var name = string.IsNullOrEmpty(stand.Porter) ? "Mechanic " + stand.Mechanic : "Porter " + stand.Porter;
+            var hired = host.Runtime.FindObjectsOfType<CharacterFigure>(includeInactive: true).Single(f => f.Name == name);
+            Assert.Equal(hired.ShirtColor, waiting.ShirtColor);
+            Assert.Equal(hired.TrousersColor, waiting.TrousersColor);
+            Assert.NotEqual(player.TrousersColor, waiting.TrousersColor); // overalls, not the player's trousers
+            Assert.Equal(0f, waiting.LegAngle);
+            Assert.False(waiting.IsCarrying);
+        }
+    }
+
+    [Fact]
     public void A_stand_that_comes_with_a_purchase_stands_only_once_it_is_bought_and_a_hire_stored_before_still_works()
     {
         // The tyre porter's stand comes with the second lift, the fifth zone.
