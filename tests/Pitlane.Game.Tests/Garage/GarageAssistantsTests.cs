@@ -180,6 +180,9 @@ public class GarageAssistantsTests
         host.Run(5);
         Hire(host.Runtime, "MECHANIC").Press();
         Assert.True(mechanic.GameObject.ActiveSelf);
+        // The stand is gone with its hire, and its card with it, though the player still stands there.
+        host.Run(60);
+        Assert.Empty(PanelsShown(host.Runtime));
         var assistants = garage.Level.Assistants!;
         var cash = 1000 - assistants.HireStands.Single(s => s.Mechanic == "mechanic-1").Price;
         Assert.Equal(cash, garage.Cash.Value);
