@@ -4,6 +4,7 @@ using Pitlane.Bench.Render;
 using Pitlane.Engine;
 using Pitlane.Engine.Raylib.Hosting;
 using Pitlane.Engine.Raylib.Rendering;
+using Pitlane.Engine.Raylib.UI;
 using Pitlane.Game.Scenes;
 using Pitlane.Game.Scenes.Garage;
 
@@ -103,6 +104,12 @@ public sealed class GarageBench : IBenchmark
         }
     }
 
+    /// <summary>
+    /// One frame of each side: the runtime step (so both draw the live scene as it moves), then the 3D
+    /// scene, then the UI through the game's UI renderer. Ours draws the scene with the scene renderer;
+    /// the bare loop draws the same things the plainest way (see <see cref="BareLoop"/>). Rounds
+    /// alternate the sides so drift of the machine hits all alike.
+    /// </summary>
     private static void RendererAgainstBare(int frames, int rounds)
     {
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
@@ -112,49 +119,65 @@ public sealed class GarageBench : IBenchmark
         {
             var floor = Prepare();
             var runtime = floor.Runtime;
-            runtime.ScreenSize = new Vector2(540, 960);
+            var screen = new Vector2(540, 960);
+            runtime.ScreenSize = screen;
             GameBench.Warm(runtime);
             floor.TopUp(MinItems + 50);
-            using var renderer = new SceneRenderer();
-            var screen = new Vector2(540, 960);
-            void Ours()
+            using var fonts = new FontLibrary();
+            var ui = new UiRenderer(fonts);
+            using var renderer = new SceneRenderer(fonts);
+            using var bare = new BareLoop(fonts, shadows: true, inViewOnly: false);
+            using var bareInView = new BareLoop(fonts, shadows: true, inViewOnly: true);
+            using var bareNoShadows = new BareLoop(fonts, shadows: false, inViewOnly: true);
+
+            Action Frame(Action<Runtime, Vector2> scene) => () =>
             {
                 runtime.Step(1f / 60f);
                 Raylib_cs.Raylib.BeginDrawing();
-                renderer.Draw(runtime, screen);
+                scene(runtime, screen);
+                ui.Draw(runtime, screen);
                 Raylib_cs.Raylib.EndDrawing();
-            }
-            RenderBenchmark.Time(Ours, 60);
-            // The same shapes as they stand now, drawn straight: all of them, and only those in view.
-            using var bare = new BareLoop(runtime, 960f);
-            using var bareInView = new BareLoop(runtime, 960f, inViewOnly: true);
-            RenderBenchmark.Time(bare.Frame, 60);
-            RenderBenchmark.Time(bareInView.Frame, 60);
-
-            var bareTimes = new List<double>(rounds * frames);
-            var viewTimes = new List<double>(rounds * frames);
-            var ourTimes = new List<double>(rounds * frames);
-            Action bareFrame = bare.Frame, viewFrame = bareInView.Frame, ourFrame = Ours;
-            long ourBytes = 0;
-            for (var r = 0; r < rounds; r++)
+            };
+            var sides = new (string Name, Action Frame, List<double> Times)[]
             {
-                RenderBenchmark.Time(bareFrame, frames, bareTimes);
-                RenderBenchmark.Time(viewFrame, frames, viewTimes);
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                RenderBenchmark.Time(ourFrame, frames, ourTimes);
-                ourBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            }
-            var stats = renderer.LastStats;
-            var b = RenderBenchmark.Summary.Of(bareTimes);
-            var v = RenderBenchmark.Summary.Of(viewTimes);
-            var o = RenderBenchmark.Summary.Of(ourTimes);
-            Console.WriteLine(FormattableString.Invariant($"garage window 540x960, {rounds} rounds x {frames} frames, {bare.ShapeCount} shapes ({bareInView.ShapeCount} in view), lit={renderer.IsLit}"));
-            Console.WriteLine($"bare raylib loop, all    : {b}");
-            Console.WriteLine($"bare raylib loop, in view: {v}");
-            Console.WriteLine($"runtime step + renderer  : {o}  (draw calls {stats.DrawCalls}, drawn {stats.ShapesDrawn}, culled {stats.ShapesCulled}, shadows {stats.Shadows})");
-            Console.WriteLine(FormattableString.Invariant($"ratio (ours / bare mean frame time): {o.MeanMs / b.MeanMs:F3} against all, {o.MeanMs / v.MeanMs:F3} against those in view  target <= 1.3"));
-            Console.WriteLine(FormattableString.Invariant($"FPS ours {o.Fps:F1}, bare {b.Fps:F1} (in view {v.Fps:F1})  target >= 60"));
-            Console.WriteLine(FormattableString.Invariant($"our frame allocates {ourBytes / (double)(rounds * frames):F0} bytes (runtime step + renderer)"));
+                ("ours", Frame((r, s) => { renderer.ShadowsEnabled = true; renderer.Draw(r, s); }), new(rounds * frames)),
+                ("ours, no shadows", Frame((r, s) => { renderer.ShadowsEnabled = false; renderer.Draw(r, s); }), new(rounds * frames)),
+                ("bare, all", Frame(bare.Draw), new(rounds * frames)),
+                ("bare, in view", Frame(bareInView.Draw), new(rounds * frames)),
+                ("bare, in view, no shadows", Frame(bareNoShadows.Draw), new(rounds * frames)),
+            };
+            foreach (var side in sides) RenderBenchmark.Time(side.Frame, 60);
+
+            long ourBytes = 0;
+            RenderStats stats = default, plainStats = default;
+            for (var r = 0; r < rounds; r++)
+                for (var k = 0; k < sides.Length; k++)
+                {
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    RenderBenchmark.Time(sides[k].Frame, frames, sides[k].Times);
+                    if (k == 0)
+                    {
+                        ourBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                        stats = renderer.LastStats;
+                    }
+                    if (k == 1) plainStats = renderer.LastStats;
+                }
+            var s = sides.Select(x => RenderBenchmark.Summary.Of(x.Times)).ToArray();
+            Console.WriteLine(FormattableString.Invariant($"garage window 540x960, {rounds} rounds x {frames} frames a side, alternating; every side: runtime step, 3D scene, UI renderer; lit={renderer.IsLit}"));
+            Console.WriteLine($"  ours: scene renderer (culled, instanced, blob shadows batched), particles, trails, world labels");
+            Console.WriteLine($"  bare, all: {bare.Describes}");
+            Console.WriteLine($"  bare, in view: {bareInView.Describes}");
+            Console.WriteLine($"  bare, in view, no shadows: {bareNoShadows.Describes}");
+            Console.WriteLine($"ours                      : {s[0]}  (draw calls {stats.DrawCalls}, drawn {stats.ShapesDrawn}, culled {stats.ShapesCulled}, shadows {stats.Shadows})");
+            Console.WriteLine($"ours, no shadows          : {s[1]}  (draw calls {plainStats.DrawCalls})");
+            Console.WriteLine($"bare, all                 : {s[2]}  (drawn {bare.ShapesDrawn}, shadows {bare.ShadowsDrawn})");
+            Console.WriteLine($"bare, in view             : {s[3]}  (drawn {bareInView.ShapesDrawn}, shadows {bareInView.ShadowsDrawn})");
+            Console.WriteLine($"bare, in view, no shadows : {s[4]}  (drawn {bareNoShadows.ShapesDrawn})");
+            Console.WriteLine(FormattableString.Invariant($"ratio ours / bare in view: {s[0].MeanMs / s[3].MeanMs:F3} with shadows, {s[1].MeanMs / s[4].MeanMs:F3} without  target <= 1.3 (ours / bare all: {s[0].MeanMs / s[2].MeanMs:F3})"));
+            Console.WriteLine(FormattableString.Invariant($"shadows' share of our frame: {1 - s[1].MeanMs / s[0].MeanMs:P0}"));
+            Console.WriteLine(FormattableString.Invariant($"FPS ours {s[0].Fps:F1} (no shadows {s[1].Fps:F1}), bare in view {s[3].Fps:F1}  target >= 60"));
+            Console.WriteLine(FormattableString.Invariant($"our frame allocates {ourBytes / (double)(rounds * frames):F0} bytes (runtime step + scene + UI)"));
+            ui.Dispose();
         }
         finally
         {

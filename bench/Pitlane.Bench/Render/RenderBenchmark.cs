@@ -4,16 +4,17 @@ using System.Numerics;
 using Pitlane.Engine;
 using Pitlane.Engine.Raylib.Hosting;
 using Pitlane.Engine.Raylib.Rendering;
+using Pitlane.Engine.Raylib.UI;
 using Raylib_cs;
 using EngineColor = Pitlane.Engine.Color;
 
 namespace Pitlane.Bench.Render;
 
 /// <summary>
-/// Our scene renderer against a bare raylib loop drawing the same 1,000 shapes (same meshes, same
-/// placements and colours, raylib's default shader, one DrawMesh each) in one window at 540×960,
-/// uncapped. Rounds alternate so drift of the machine hits both alike. Ours also runs the runtime
-/// step, lighting, culling and the blob shadows; the bare loop does none of that.
+/// Our scene renderer against a bare raylib loop drawing the same 1,000 shapes (same meshes, shader,
+/// placements, colours and blob shadows, one DrawMesh each: see <see cref="BareLoop"/>) in one window
+/// at 540×960, uncapped. Both sides run the runtime step every frame. Rounds alternate so drift of the
+/// machine hits both alike.
 /// Args: [shapes] [frames per round] [rounds].
 /// </summary>
 public sealed class RenderBenchmark : IBenchmark
@@ -48,9 +49,18 @@ public sealed class RenderBenchmark : IBenchmark
         {
             var runtime = new Runtime();
             using (runtime.BeginBuild()) BuildScene(shapeCount, distinctColours: false);
-            var bare = new BareLoop(runtime, 960f);
-            using var renderer = new SceneRenderer();
+            using var fonts = new FontLibrary();
+            var bare = new BareLoop(fonts, shadows: true, inViewOnly: false);
+            using var renderer = new SceneRenderer(fonts);
             var screen = new Vector2(540, 960);
+
+            void Bare()
+            {
+                runtime.Step(1f / 60f);
+                Raylib_cs.Raylib.BeginDrawing();
+                bare.Draw(runtime, screen);
+                Raylib_cs.Raylib.EndDrawing();
+            }
 
             void Ours()
             {
@@ -61,12 +71,12 @@ public sealed class RenderBenchmark : IBenchmark
             }
 
             // Warm both paths (shader compiles, JIT), then alternate rounds.
-            Time(bare.Frame, 60);
+            Time(Bare, 60);
             Time(Ours, 60);
             // Lists and delegates made up front: the allocation figure is the frames' own, not the harness's.
             var bareTimes = new List<double>(rounds * frames);
             var ourTimes = new List<double>(rounds * frames);
-            Action bareFrame = bare.Frame, ourFrame = Ours;
+            Action bareFrame = Bare, ourFrame = Ours;
             long ourBytes = 0;
             for (var r = 0; r < rounds; r++)
             {
@@ -97,7 +107,7 @@ public sealed class RenderBenchmark : IBenchmark
             var o = Summary.Of(ourTimes);
             var d = Summary.Of(distinctTimes);
             Console.WriteLine(FormattableString.Invariant($"shapes {shapeCount}, window 540x960, {rounds} rounds x {frames} frames, lit={renderer.IsLit}, GL {Rlgl.GetVersion()}"));
-            Console.WriteLine($"bare raylib loop : {b}");
+            Console.WriteLine($"bare raylib loop : {b}  ({bare.Describes}: drawn {bare.ShapesDrawn}, shadows {bare.ShadowsDrawn})");
             Console.WriteLine($"our renderer     : {o}  (draw calls {stats.DrawCalls}, drawn {stats.ShapesDrawn}, culled {stats.ShapesCulled}, shadows {stats.Shadows})");
             Console.WriteLine($"ours, 1,000 colours: {d}  (draw calls {distinctStats.DrawCalls})");
             Console.WriteLine(FormattableString.Invariant($"ratio (ours / bare mean frame time): {o.MeanMs / b.MeanMs:F3}  target <= 1.3"));

@@ -38,7 +38,10 @@ public sealed partial class XvfbSession : IDisposable
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var start = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            // -noreset: by default an X server resets when its last client leaves, and a window opened
+            // while that reset runs is refused ("Failed to open display"). A window closed and the next
+            // one opened at once (the benches, one test after another) hits that often.
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) start.ArgumentList.Add(a);
             var p = Process.Start(start)!;
             p.ErrorDataReceived += static (_, _) => { };
             p.OutputDataReceived += static (_, _) => { };

@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Pitlane.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The shaders and materials the scene is drawn with: lit shapes (one draw per shape, and one draw per
-/// run of same-shape same-colour instances) and the instanced blob-shadow discs. If a shader does not
+/// The shaders and materials the scene's shapes are drawn with: one draw per shape, and one instanced
+/// draw per run of same-mesh shapes of any colours. If a shader does not
 /// compile on this GL, raylib's default (unlit) shader stands in, so the scene still shows.
 /// </summary>
 internal sealed unsafe class LitMaterials : IDisposable
@@ -17,13 +17,11 @@ internal sealed unsafe class LitMaterials : IDisposable
     {
         Lit = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         LitInstanced = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.LitInstancedVertex, ShaderSources.LitFragment);
-        Shadow = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
         var defaultId = Rlgl.GetShaderIdDefault();
         IsLit = Lit.Id != defaultId && LitInstanced.Id != defaultId;
-        SupportsInstancing = LitInstanced.Id != defaultId && Shadow.Id != defaultId;
+        SupportsInstancing = LitInstanced.Id != defaultId;
 
         LitInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(LitInstanced, "instanceTransform");
-        Shadow.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(Shadow, "instanceTransform");
         _litDir = Raylib_cs.Raylib.GetShaderLocation(Lit, "lightDirection");
         _litColor = Raylib_cs.Raylib.GetShaderLocation(Lit, "lightColor");
         _litAmbient = Raylib_cs.Raylib.GetShaderLocation(Lit, "ambientColor");
@@ -35,19 +33,34 @@ internal sealed unsafe class LitMaterials : IDisposable
         Single.Shader = Lit;
         Instanced = Raylib_cs.Raylib.LoadMaterialDefault();
         Instanced.Shader = LitInstanced;
-        ShadowMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
-        ShadowMaterial.Shader = Shadow;
     }
 
     public Shader Lit { get; }
     public Shader LitInstanced { get; }
-    public Shader Shadow { get; }
     public bool IsLit { get; }
     public bool SupportsInstancing { get; }
 
     public Material Single;
     public Material Instanced;
-    public Material ShadowMaterial;
+
+    /// <summary>The scene's first directional light as the sun; without one, flat full brightness.</summary>
+    public void SetLight(RenderRegistry? registry)
+    {
+        var light = registry is { Lights.Count: > 0 } r ? r.Lights[0] : null;
+        if (light is not null)
+        {
+            var dir = Space.ToRaylib(light.Transform.Forward);
+            var c = light.Color;
+            var k = light.Intensity;
+            var a = light.Ambient;
+            SetLight(Vector3.Normalize(dir), new Vector3(c.R, c.G, c.B) * k, new Vector3(a.R, a.G, a.B));
+        }
+        else
+        {
+            // No sun: flat full brightness, so an unlit scene still shows its colours.
+            SetLight(-Vector3.UnitY, Vector3.Zero, Vector3.One);
+        }
+    }
 
     /// <summary>Sets the sun for both lit shaders; the direction is the way the light travels, in raylib space.</summary>
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
@@ -74,9 +87,7 @@ internal sealed unsafe class LitMaterials : IDisposable
         // Materials share the shaders; unload the shaders once and free the map arrays.
         Raylib_cs.Raylib.UnloadShader(Lit);
         Raylib_cs.Raylib.UnloadShader(LitInstanced);
-        Raylib_cs.Raylib.UnloadShader(Shadow);
         Raylib_cs.Raylib.MemFree(Single.Maps);
         Raylib_cs.Raylib.MemFree(Instanced.Maps);
-        Raylib_cs.Raylib.MemFree(ShadowMaterial.Maps);
     }
 }

@@ -23,9 +23,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[64];
     private Matrix4x4[] _instances = new Matrix4x4[256];
-    private Matrix4x4[] _shadows = new Matrix4x4[256];
-    private float[] _shadowAlpha = new float[256];
-    private int _opaqueCount, _transparentCount, _shadowCount;
+    private readonly ShadowDiscs _discs = new();
+    private readonly LabelRenderer _labels;
+    private readonly Texture2D _shadowTexture;
+    private int _opaqueCount, _transparentCount;
     private RenderRegistry? _registry;
 
     public SceneRenderer(FontLibrary? fonts = null)
@@ -33,10 +34,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         _ownsFonts = fonts is null;
         _fonts = fonts ?? new FontLibrary();
         _effects = new EffectRenderer();
+        _labels = new LabelRenderer(_fonts);
+        _shadowTexture = SoftDiscTexture.Load();
     }
 
     /// <summary>Height of the floor the blob shadows lie on.</summary>
-    public float ShadowGroundHeight { get; set; }
+    public float ShadowGroundHeight
+    {
+        get => _discs.GroundHeight;
+        set => _discs.GroundHeight = value;
+    }
 
     public bool ShadowsEnabled { get; set; } = true;
 
@@ -79,7 +86,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var viewHeight = MathF.Max(1f, screenSize.Y - camera.ViewportBottom);
         var frustum = new ViewFrustum(camTransform.WorldToLocal, camera.FieldOfView, screenSize.X / viewHeight, camera.NearClip, camera.FarClip);
 
-        SetLight();
+        _materials.SetLight(_registry);
         var culled = Gather(frustum, screenSize.Y, MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad));
 
         ViewCamera.Begin(camera, view);
@@ -87,32 +94,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (ShadowsEnabled) drawCalls += DrawShadows();
         drawCalls += DrawTransparent();
         if (EffectsEnabled) _effects.Draw(runtime, view, camTransform);
-        DrawLabels(camera, screenSize);
+        if (_registry is { } labels) _labels.Draw(labels, camera, screenSize);
         ViewCamera.End();
-        LastStats = new RenderStats(_opaqueCount + _transparentCount, culled, drawCalls, _shadowCount);
-    }
-
-    private void SetLight()
-    {
-        var light = _registry is { Lights.Count: > 0 } r ? r.Lights[0] : null;
-        if (light is not null)
-        {
-            var dir = Space.ToRaylib(light.Transform.Forward);
-            var c = light.Color;
-            var k = light.Intensity;
-            var a = light.Ambient;
-            _materials.SetLight(Vector3.Normalize(dir), new Vector3(c.R, c.G, c.B) * k, new Vector3(a.R, a.G, a.B));
-        }
-        else
-        {
-            // No sun: flat full brightness, so an unlit scene still shows its colours.
-            _materials.SetLight(-Vector3.UnitY, Vector3.Zero, Vector3.One);
-        }
+        LastStats = new RenderStats(_opaqueCount + _transparentCount, culled, drawCalls, _discs.Count);
     }
 
     private int Gather(in ViewFrustum frustum, float screenHeight, float tanHalfFov)
     {
-        _opaqueCount = _transparentCount = _shadowCount = 0;
+        _opaqueCount = _transparentCount = 0;
+        _discs.Clear();
         var culled = 0;
         if (_registry is not { } registry) return 0;
         var shapes = registry.Shapes;
@@ -132,7 +122,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var radius = ShapeMeshes.BoundingRadius(bounds) * axisScale;
             var shapeWorld = ShapeMeshes.BaseMatrix(bounds) * world;
 
-            if (s.CastShadows && bounds != PrimitiveShape.Plane && ShadowsEnabled) AddShapeShadow(world, bounds, frustum);
+            if (s.CastShadows && bounds != PrimitiveShape.Plane && ShadowsEnabled) _discs.AddShape(world, bounds, frustum);
 
             if (!frustum.Contains(centre, radius, out var depth))
             {
@@ -157,7 +147,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (ShadowsEnabled)
         {
             var blobs = registry.BlobShadows;
-            for (var i = 0; i < blobs.Count; i++) AddBlobShadow(blobs[i], frustum);
+            for (var i = 0; i < blobs.Count; i++) _discs.AddBlob(blobs[i], frustum);
         }
         return culled;
     }
@@ -232,125 +222,54 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ---- blob shadows ---------------------------------------------------------------------------
 
-    private void AddShapeShadow(in Matrix4x4 world, PrimitiveShape shape, in ViewFrustum frustum)
-    {
-        // World half-extents of the unit shape (half size 0.5 on each axis; cylinder and capsule 1 tall).
-        var hy = shape is PrimitiveShape.Cylinder or PrimitiveShape.Capsule ? 1f : 0.5f;
-        var ex = MathF.Abs(world.M11) * 0.5f + MathF.Abs(world.M21) * hy + MathF.Abs(world.M31) * 0.5f;
-        var ey = MathF.Abs(world.M12) * 0.5f + MathF.Abs(world.M22) * hy + MathF.Abs(world.M32) * 0.5f;
-        var ez = MathF.Abs(world.M13) * 0.5f + MathF.Abs(world.M23) * hy + MathF.Abs(world.M33) * 0.5f;
-        var bottom = world.M42 - ey;
-        AddShadow(new Vector3(world.M41, 0f, world.M43), new Vector2(ex * 2.3f, ez * 2.3f), 0f, bottom, 0.4f, frustum);
-    }
-
-    private void AddBlobShadow(BlobShadow blob, in ViewFrustum frustum)
-    {
-        var t = blob.Transform;
-        var pos = t.Position;
-        var scale = t.LossyScale;
-        var yaw = t.Rotation.EulerAngles().Y;
-        AddShadow(pos, new Vector2(blob.Size.X * scale.X, blob.Size.Y * scale.Z), yaw, pos.Y, blob.Opacity, frustum);
-    }
-
-    private void AddShadow(Vector3 position, Vector2 size, float yawDegrees, float bottom, float opacity, in ViewFrustum frustum)
-    {
-        var height = bottom - ShadowGroundHeight;
-        if (height < -0.05f) return; // under the floor
-        var fade = Math.Clamp(1f - height / 3f, 0f, 1f);
-        if (fade <= 0f) return;
-        var grow = 1f + MathF.Max(height, 0f) * 0.15f;
-        var ground = new Vector3(position.X, ShadowGroundHeight, position.Z);
-        if (!frustum.Contains(ground, MathF.Max(size.X, size.Y) * grow * 0.5f, out _)) return;
-        var m = Matrix4x4.CreateScale(size.X * grow, 1f, size.Y * grow)
-            * Matrix4x4.CreateRotationY(yawDegrees * Mathf.Deg2Rad)
-            * Matrix4x4.CreateTranslation(position.X, ShadowGroundHeight + 0.012f, position.Z);
-        if (_shadowCount == _shadows.Length)
-        {
-            Array.Resize(ref _shadows, _shadows.Length * 2);
-            Array.Resize(ref _shadowAlpha, _shadows.Length);
-        }
-        _shadowAlpha[_shadowCount] = opacity * fade;
-        _shadows[_shadowCount++] = Space.ToRaylib(m);
-    }
-
+    /// <summary>
+    /// All blob shadows as one batch of flat quads with the soft-disc texture, each tinted to its own
+    /// opacity. Four corners a disc: the software renderer pays per vertex and per instance, and a
+    /// shadow is a large part of the frame when each is a 49-vertex mesh instance.
+    /// </summary>
     private int DrawShadows()
     {
-        if (_shadowCount == 0 || !_materials.SupportsInstancing) return 0;
-        // One instanced draw per opacity step keeps the count of draws tiny.
-        Rlgl.DisableDepthMask();
-        var calls = 0;
-        const int steps = 4;
-        for (var step = 1; step <= steps; step++)
-        {
-            var lo = (step - 1) / (float)steps * 0.6f;
-            var hi = step / (float)steps * 0.6f;
-            var n = 0;
-            if (_instances.Length < _shadowCount) Array.Resize(ref _instances, _shadowCount);
-            for (var i = 0; i < _shadowCount; i++)
-            {
-                var a = _shadowAlpha[i];
-                if (a > lo && (a <= hi || step == steps)) _instances[n++] = _shadows[i];
-            }
-            if (n == 0) continue;
-            LitMaterials.SetColor(ref _materials.ShadowMaterial, new Raylib_cs.Color(10, 12, 20, (int)(hi * 255f)));
-            fixed (Matrix4x4* p = _instances) Raylib_cs.Raylib.DrawMeshInstanced(_meshes.Disc, _materials.ShadowMaterial, p, n);
-            calls++;
-        }
+        var count = _discs.Count;
+        if (count == 0) return 0;
+        var placements = _discs.Placements;
+        var opacity = _discs.Opacity;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        return calls;
-    }
-
-    // ---- world labels ---------------------------------------------------------------------------
-
-    /// <summary>
-    /// Labels stand in the world facing the camera, so nearer things hide them and they shrink with
-    /// distance like everything else; a soft drop shadow keeps them readable on any floor.
-    /// </summary>
-    private void DrawLabels(Camera camera, Vector2 screenSize)
-    {
-        if (_registry is not { Labels.Count: > 0 } registry) return;
-        var labels = registry.Labels;
-        var camTransform = camera.Transform;
-        var right = Space.ToRaylib(camTransform.Right);
-        var down = -Space.ToRaylib(camTransform.Up);
-        var tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad);
-        var begun = false;
-        for (var i = 0; i < labels.Count; i++)
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_shadowTexture.Id);
+        Rlgl.CheckRenderBatchLimit(count * 4);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 0; i < count; i++)
         {
-            var label = labels[i];
-            if (string.IsNullOrEmpty(label.Text) || label.Size <= 0f) continue;
-            var position = label.Transform.Position;
-            var depth = camera.Transform.InverseTransformPoint(position).Z;
-            if (depth <= camera.NearClip || depth > camera.FarClip) continue;
-            var pixels = label.Size * screenSize.Y / (2f * depth * tanHalf);
-            if (pixels < 4f) continue;
-
-            // Laid out at the font's raster size, then scaled to the label's letter height in metres.
-            var size = _fonts.Measure(label.Text, LabelUnits, bold: true);
-            var metres = label.Size / LabelUnits;
-            var origin = Space.ToRaylib(position) - right * (size.X / 2f * metres) - down * (size.Y / 2f * metres);
-            if (!begun)
-            {
-                PlaneDrawing.BeginPass();
-                begun = true;
-            }
-            PlaneDrawing.Begin(origin, right * metres, down * metres);
-            var outline = new Raylib_cs.Color(0, 0, 0, (int)(160 * Math.Clamp(label.Color.A, 0f, 1f)));
-            var o = LabelUnits / 16f;
-            _fonts.Draw(label.Text, new Vector2(o, o), LabelUnits, outline, bold: true);
-            _fonts.Draw(label.Text, Vector2.Zero, LabelUnits, Space.ToRaylib(label.Color), bold: true);
-            PlaneDrawing.End();
+            ref readonly var m = ref placements[i];
+            Rlgl.Color4ub(ShadowColor.R, ShadowColor.G, ShadowColor.B, (byte)(Math.Clamp(opacity[i], 0f, 1f) * 255f + 0.5f));
+            Corner(m, -0.5f, -0.5f, 0f, 0f);
+            Corner(m, 0.5f, -0.5f, 1f, 0f);
+            Corner(m, 0.5f, 0.5f, 1f, 1f);
+            Corner(m, -0.5f, 0.5f, 0f, 1f);
         }
-        if (begun) PlaneDrawing.EndPass();
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        return 1;
     }
 
-    /// <summary>Layout units per letter height of a world label (the font's raster size keeps the glyphs sharp).</summary>
-    private const float LabelUnits = 64f;
+    private static void Corner(in Matrix4x4 placement, float x, float z, float u, float v)
+    {
+        var p = Space.ToRaylib(Vector3.Transform(new Vector3(x, 0f, z), placement));
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>The shadows' tint; each disc's opacity is its alpha.</summary>
+    internal static readonly Raylib_cs.Color ShadowColor = new(10, 12, 20, 255);
 
     public void Dispose()
     {
         _effects.Dispose();
+        Raylib_cs.Raylib.UnloadTexture(_shadowTexture);
         _materials.Dispose();
         _meshes.Dispose();
         if (_ownsFonts) _fonts.Dispose();

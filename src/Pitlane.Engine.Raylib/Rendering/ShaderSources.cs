@@ -1,6 +1,6 @@
 namespace Pitlane.Engine.Raylib.Rendering;
 
-/// <summary>GLSL 330 (desktop GL 3.3 core; Mesa's software renderer offers it) for the scene's shapes and shadows.</summary>
+/// <summary>GLSL 330 (desktop GL 3.3 core; Mesa's software renderer offers it) for the scene's shapes.</summary>
 internal static class ShaderSources
 {
     public const string LitVertex = """
@@ -62,31 +62,6 @@ internal static class ShaderSources
             vec4 albedo = colDiffuse * fragTint;
             vec3 lit = albedo.rgb * (ambientColor + lightColor * lambert);
             finalColor = vec4(min(lit, vec3(1.0)), albedo.a);
-        }
-        """;
-
-    public const string ShadowVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec4 vertexColor;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        out vec4 fragColor;
-        void main()
-        {
-            fragColor = vertexColor;
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string ShadowFragment = """
-        #version 330
-        in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor * colDiffuse;
         }
         """;
 }

@@ -30,11 +30,7 @@ public sealed class ShapeMeshes : IDisposable
         _coarse[(int)PrimitiveShape.Cone] = MeshBuilder.Cone(10).Upload(withColors: false);
         _fine[(int)PrimitiveShape.Capsule] = MeshBuilder.Capsule(16, 4).Upload(withColors: false);
         _coarse[(int)PrimitiveShape.Capsule] = MeshBuilder.Capsule(10, 2).Upload(withColors: false);
-        Disc = MeshBuilder.SoftDisc(16).Upload(withColors: true);
     }
-
-    /// <summary>Blob shadow: a soft disc of 1 m diameter, opaque centre fading out to the rim.</summary>
-    public Mesh Disc { get; }
 
     public Mesh Get(PrimitiveShape shape, bool fine) => fine ? _fine[(int)shape] : _coarse[(int)shape];
 
@@ -81,7 +77,6 @@ public sealed class ShapeMeshes : IDisposable
             Raylib_cs.Raylib.UnloadMesh(_fine[i]);
             if (_coarse[i].VaoId != _fine[i].VaoId) Raylib_cs.Raylib.UnloadMesh(_coarse[i]);
         }
-        Raylib_cs.Raylib.UnloadMesh(Disc);
         foreach (var mesh in _made.Values) Raylib_cs.Raylib.UnloadMesh(mesh);
         _made.Clear();
     }

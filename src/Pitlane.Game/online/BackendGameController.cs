@@ -317,8 +317,15 @@ public sealed partial class BackendGameController : Behaviour
 
     public async void SetPlayerDisplayName(string displayName)
     {
-        if (Backend is not { } backend) return;
-        var result = await backend.UpdateDisplayNameAsync(displayName);
+        if (Backend is not { IsLoggedIn: true } backend)
+        {
+            SetText(UserNoticeText, NameOfflineText);
+            return;
+        }
+        SetText(UserNoticeText, ""); // an earlier refusal is not this press's answer
+        var call = backend.UpdateDisplayNameAsync(displayName);
+        // The prompt's own notice shows a refusal; the shared line shows the wait and the acceptance.
+        var result = await ActionAnswers.Send(NameAction, call, name => NameAction + ": you race as " + name + ".", _ => null);
         if (!this.IsAlive()) return;
         if (result.Error is { } error)
         {
@@ -464,6 +471,31 @@ public sealed partial class BackendGameController : Behaviour
     public void UpdateBalance(string symbol, int score, string type, string? spinId) =>
         SendBalanceCredit(new UpdateBalanceArgs(score, type, symbol, spinId));
 
+    public const string FollowAction = "Follow";
+    public const string FollowKeptText = " sats are kept for you and paid as soon as the server can be reached.";
+
+    /// <summary>
+    /// The follow reward for <paramref name="link"/>: the promised sats, credited by the server once per
+    /// link. The answer says when they are added, or why not; a server that does not hear it in time,
+    /// that they are kept (the outbox sends them until it does).
+    /// </summary>
+    public async void CreditFollow(string link)
+    {
+        if (Platform is not { } p)
+        {
+            ActionAnswers.Say(FollowAction + ": " + ActionAnswers.OfflineReason);
+            return;
+        }
+        var sats = FollowReward.Sats.ToString(CultureInfo.InvariantCulture);
+        var answer = await ActionAnswers.SendKept(FollowAction, p.Outbox.CreditAsync(new UpdateBalanceArgs(FollowReward.Sats, CreditReasons.Follow, CurrencySymbols.Sats, Link: link)),
+            "your " + sats + FollowKeptText, a => a.Error is { } error ? ActionAnswers.Reason(FollowAction, error)
+                : a.Value is { success: true } ? FollowAction + ": " + sats + " sats added."
+                : FollowAction + ": " + (a.Value?.data is { Length: > 0 } why ? why : "the reward could not be credited."));
+        if (!this.IsAlive() || answer.Value is not { success: true }) return;
+        GetBalance(CurrencySymbols.Sats);
+        GetBalance(CurrencySymbols.Kerit);
+    }
+
     /// <summary>Sends an UpdateBalance credit; a success reads both balances again.</summary>
     private void SendBalanceCredit(UpdateBalanceArgs args)
     {
@@ -500,7 +532,7 @@ public sealed partial class BackendGameController : Behaviour
 
     public void OpenWalletApponStore()
     {
-        if (Platform is { } p) p.Os.OpenUrl(p.Settings.WalletStorePage);
+        if (Platform is { } p) ActionAnswers.Open(WalletStoreAction, p.Settings.WalletStorePage);
     }
 
     public void PlayTournament()
@@ -565,7 +597,7 @@ public sealed partial class BackendGameController : Behaviour
             return;
         }
         var pending = call(backend);
-        var result = action is not null && ActionAnswers.Instance is { } answers ? await answers.Await(action, pending, answer ?? (_ => null)) : await pending;
+        var result = action is not null ? await ActionAnswers.Send(action, pending, answer ?? (_ => null)) : await pending;
         if (!this.IsAlive()) return;
         if (result.Error is { } error)
         {

@@ -51,8 +51,11 @@ public sealed class WalletLogin : IDisposable
     /// <summary>The loopback address the log-in returns to while a log-in is open; null otherwise.</summary>
     public string? ReturnAddress { get; private set; }
 
-    /// <summary>Opens the web log-in; a log-in still open is replaced (its state no longer accepted).</summary>
-    public void StartLogin()
+    /// <summary>
+    /// Opens the web log-in; a log-in still open is replaced (its state no longer accepted). Gives the
+    /// log-in's address and whether a browser took it, or null when no return address could be opened.
+    /// </summary>
+    public LinkOpening? StartLogin()
     {
         StopListening();
         var port = FreeLoopbackPort();
@@ -68,7 +71,7 @@ public sealed class WalletLogin : IDisposable
             // No return address, no log-in: the player can press connect again.
             Log.Warning("The wallet log-in could not listen for its return: " + ex.Message);
             listener.Close();
-            return;
+            return null;
         }
         var cts = new CancellationTokenSource(ListenFor);
         lock (_gate)
@@ -80,7 +83,8 @@ public sealed class WalletLogin : IDisposable
         ReturnAddress = $"http://127.0.0.1:{port}{ReturnPath}";
         _ = Task.Run(() => ListenAsync(listener, state, cts.Token));
         // The service hands the state back beside the answer; only this log-in's value is accepted.
-        _os.OpenUrl($"{_walletAddress}/wallet/login?apiKey={Uri.EscapeDataString(_apiKey)}&redirectUrl={Uri.EscapeDataString(ReturnAddress)}&state={state}");
+        var address = $"{_walletAddress}/wallet/login?apiKey={Uri.EscapeDataString(_apiKey)}&redirectUrl={Uri.EscapeDataString(ReturnAddress)}&state={state}";
+        return new LinkOpening(address, _os.OpenUrl(address));
     }
 
     public void Dispose() => StopListening();
