@@ -51,29 +51,17 @@ public sealed class ActionAnswers : Behaviour
     protected override void OnDestroy() => GameObject.Runtime.Services.Remove(this);
 
     /// <summary>
-    /// Waits for <paramref name="call"/> with the spinner up, then shows <paramref name="success"/>'s text for a
-    /// value (nothing when it gives null) or the failure's reason, and hands the result back to the caller.
-    /// <paramref name="failure"/> words a failure itself (null: the caller shows it in its own panel).
-    /// </summary>
-    public async Task<BackendResult<T>> Await<T>(string action, Task<BackendResult<T>> call, Func<T?, string?> success,
-        Func<BackendError, string?>? failure = null)
-    {
-        var result = await Waiting(action, call);
-        if (!this.IsAlive()) return result;
-        var text = result.Error is { } error ? (failure is null ? Reason(action, error) : failure(error)) : success(result.Value);
-        if (text is { Length: > 0 }) Say(text);
-        return result;
-    }
-
-    /// <summary>
-    /// Sends a pressed action's call through the menu's answers (<see cref="Await{T}"/>); where there are
-    /// none (a scene without the menu) the answer still reaches the toast, only without the spinner.
+    /// Sends a pressed action's call: the spinner while it is out (where the menu has its answers), then
+    /// <paramref name="success"/>'s text for a value (nothing when it gives null) or the failure's reason,
+    /// and the result back to the caller. <paramref name="failure"/> words a failure itself (null: the
+    /// caller shows it in its own panel). Without the menu the answer still reaches the toast, if any.
     /// </summary>
     public static async Task<BackendResult<T>> Send<T>(string action, Task<BackendResult<T>> call, Func<T?, string?> success,
         Func<BackendError, string?>? failure = null)
     {
-        if (Instance is { } answers) return await answers.Await(action, call, success, failure);
-        var result = await call;
+        var answers = Instance;
+        var result = answers is not null ? await answers.Waiting(action, call) : await call;
+        if (answers is not null && !answers.IsAlive()) return result; // the menu went meanwhile
         var text = result.Error is { } error ? (failure is null ? Reason(action, error) : failure(error)) : success(result.Value);
         if (text is { Length: > 0 }) Say(text);
         return result;

@@ -42,8 +42,11 @@ public sealed class EarnPolicy
     {
         var followed = link ?? FollowLinks[0];
         var at = FollowLinks.ToList().IndexOf(followed);
-        return at switch { < 0 => null, 0 => EarnPolicyOptions.Follow, _ => EarnPolicyOptions.Follow + " " + followed };
+        return at switch { < 0 => null, 0 => EarnPolicyOptions.Follow, _ => FollowLinkKeyPrefix + followed };
     }
+
+    /// <summary>How the row of a follow link after the first starts (they all count as follow rewards).</summary>
+    public const string FollowLinkKeyPrefix = EarnPolicyOptions.Follow + " ";
 
     /// <summary>Every rule in force, by reason (the operator console lists them).</summary>
     public IReadOnlyDictionary<string, EarnRule> Rules => _rules;

@@ -63,6 +63,7 @@ public sealed class EarnService(Database db, Clock clock, EarnPolicy policy, AdI
             }
             else
             {
+                if (reason == EarnPolicyOptions.Follow) reference = link ?? policy.FollowLinks[0]; // the ledger names the link followed
                 if (impressions.Required(reason))
                 {
                     // An ad credit pays for one impression the network filled for this player, once.
