@@ -68,7 +68,6 @@ public sealed class ShippedPartsTests
         ["SuitcaseTrigger"] = "open: no floor zone opens a panel in the shipped garage",
         ["TextAnimation"] = "open: no shipped text types itself out",
         ["OnPlayerView"] = "open: the garage's signs show without fading in",
-        ["CarMaterialChanger"] = "open: the paint bay's repaint is drawn by the car's own paint (CarPaint) since the cars became meshes",
     };
 
     // The Parts' components carry the Parts' namespaces; the game's own helpers live under Pitlane.*.

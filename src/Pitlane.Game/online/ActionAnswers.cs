@@ -15,6 +15,8 @@ using Pitlane.Platform.Os;
 public sealed class ActionAnswers : Behaviour
 {
     public const string OfflineReason = "The server cannot be reached just now: try again in a moment.";
+    /// <summary>The answer to an action pressed while the game still connects to its server.</summary>
+    public const string ConnectingReason = "still connecting to the game server: try again in a moment.";
     public const string OpenedText = "opened in your browser.";
     public const string NoBrowserText = "No browser could be opened. Copy the address and paste it into one:";
     public const string NoAddressText = "this game has no address set for it.";

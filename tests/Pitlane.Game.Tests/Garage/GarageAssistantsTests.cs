@@ -63,6 +63,31 @@ public class GarageAssistantsTests
     }
 
     [Fact]
+    public void A_hire_stand_shows_the_worker_it_hires_in_its_overalls_standing_idle()
+    {
+        // Everything bought, nobody hired: every stand stands, each with its worker waiting.
+        var store = new MemoryPreferences();
+        GarageDriver.PayZones(store, GarageScene.ShippedLevel().Chains.Sum(c => c.Zones.Count));
+        var (host, garage) = Open(store);
+        host.Run(120);
+        var player = host.Runtime.FindObject("Player")!.GetComponent<CharacterFigure>()!;
+        var stands = garage.Level.Assistants!.HireStands;
+        Assert.NotEmpty(stands);
+        foreach (var stand in stands)
+        {
+            var waiting = host.Runtime.FindObjectsOfType<CharacterFigure>()
+                .Single(f => f.Name == "Waiting Worker" && f.Transform.Parent!.Parent!.Parent!.Name == "Hire Stand " + stand.Guid);
+            var name = string.IsNullOrEmpty(stand.Porter) ? "Mechanic " + stand.Mechanic : "Porter " + stand.Porter;
+            var hired = host.Runtime.FindObjectsOfType<CharacterFigure>(includeInactive: true).Single(f => f.Name == name);
+            Assert.Equal(hired.ShirtColor, waiting.ShirtColor);
+            Assert.Equal(hired.TrousersColor, waiting.TrousersColor);
+            Assert.NotEqual(player.TrousersColor, waiting.TrousersColor); // overalls, not the player's trousers
+            Assert.Equal(0f, waiting.LegAngle);
+            Assert.False(waiting.IsCarrying);
+        }
+    }
+
+    [Fact]
     public void A_stand_that_comes_with_a_purchase_stands_only_once_it_is_bought_and_a_hire_stored_before_still_works()
     {
         // The first mechanic's stand comes with the second lift, the fifth zone.
@@ -172,11 +197,15 @@ public class GarageAssistantsTests
         var press = garage.Processors.Single(p => p.Entry.Id == "tyre-press");
         var tyre = press.Processor.Template!;
         for (var i = 0; i < (int)ladder[^1].Value; i++) press.Output.SelfStack!.AddToStack(tyre.Instantiate(press.Output.Transform.Position).Stackable);
-        var lifts = garage.Bays.Where(b => b.Entry.Id.StartsWith("repair-lift-", StringComparison.Ordinal)).ToList();
+        // Both lifts are bought, and which of them gets a tyre-wanting car first is up to the arrivals:
+        // the mechanic may serve either with the first of its tyres.
+        var lifts = garage.Bays.Where(b => b.Entry.Id is "repair-lift-1" or "repair-lift-2").ToList();
+        Assert.Equal(2, lifts.Count);
         var served = 0;
         foreach (var lift in lifts) lift.Spot.Fixed += () => served++;
         Assert.True(host.RunUntil(() => served > 0, 60 * 90),
-            $"{mechanic.StateMachine?.CurrentState?.GetType().Name} at {mechanic.Transform.Position} carrying {mechanic.Count}; orders {string.Join(", ", lifts.Select(l => $"{l.Spot.HasOrder} {l.Spot.Type}"))}");
+            $"{mechanic.StateMachine?.CurrentState?.GetType().Name} at {mechanic.Transform.Position} carrying {mechanic.Count}/{mechanic.Capacity}; "
+            + string.Join("; ", lifts.Select(b => $"{b.Entry.Id} order {b.Spot.HasOrder} {b.Spot.Type}")));
 
         var (again, _) = Open(store);
         var restarted = again.Runtime.FindObjectsOfType<Mechanic>(includeInactive: true).Single(m => m.Name == "Mechanic mechanic-1");

@@ -171,7 +171,8 @@ public sealed class MenuFlowTests : IDisposable
         _server.Stop();
         var rig = Rig();
         var c = rig.Controller;
-        rig.Until(() => c.OfflinePanel!.ActiveSelf, "the offline strip");
+        rig.Until(() => c.OfflinePanel!.ActiveSelf && !c.IsConnecting, "the offline strip");
+        Assert.Equal(BackendGameController.OfflineText, c.status!.Value);
         Assert.False(c.IsOnline);
         Assert.False(c.loding_canva!.ActiveSelf); // nothing waits for the network
 
@@ -190,6 +191,50 @@ public sealed class MenuFlowTests : IDisposable
         // The first log-in came while in the garage: the menu the player returns to asks for the name.
         Assert.Same(rig.Menu.Controller.UserNamePanel, c.UserNamePanel);
         Assert.True(c.UserNamePanel!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void While_the_servers_address_is_awaited_the_menu_says_connecting_and_a_pressed_action_says_so(bool serverStarts)
+    {
+        var address = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var rig = new MenuRig(_server, _dataDir, lateAddress: address.Task);
+        _rigs.Add(rig);
+        var c = rig.Controller;
+        rig.Frames(30);
+
+        Assert.True(c.IsConnecting);
+        Assert.False(c.IsOnline);
+        Assert.True(c.OfflinePanel!.ActiveSelf);
+        Assert.Equal(BackendGameController.ConnectingText, c.status!.Value);
+        Assert.True(c.loding_canva!.ActiveSelf); // the loading screen waits for the first answer, as it does for a slow one
+        Assert.Equal(BackendGameController.LoadingConnectingText, c.loadingText!.Value);
+        Assert.Equal(0, rig.Platform.Web.InFlight); // nothing is sent before there is somewhere to send it
+
+        var toast = Toast.Instance!.controller!.toastUI!;
+        c.subtractKeritForTournament(10, "weekly"); // what the entry's PAY control calls
+        rig.Frames(1);
+        Assert.True(toast.GameObject.ActiveSelf);
+        Assert.Equal(BackendGameController.TournamentEntryAction + ": " + ActionAnswers.ConnectingReason, toast.infoMessage);
+
+        address.SetResult(serverStarts ? _server.Address : null);
+        if (serverStarts)
+        {
+            rig.LoggedIn();
+            Assert.False(c.OfflinePanel.ActiveSelf);
+            Assert.False(c.loding_canva.ActiveSelf);
+            Assert.Equal(_server.Address.TrimEnd('/'), rig.Platform.Settings.BackendAddress.TrimEnd('/'));
+        }
+        else
+        {
+            // The server never came: offline, as with a server that is down, and the garage is not held up.
+            rig.Until(() => !c.IsConnecting, "the end of the first log-in");
+            Assert.False(c.IsOnline);
+            Assert.True(c.OfflinePanel.ActiveSelf);
+            Assert.Equal(BackendGameController.OfflineText, c.status.Value);
+            Assert.False(c.loding_canva.ActiveSelf);
+        }
     }
 
     [Fact]
@@ -435,6 +480,56 @@ public sealed class MenuFlowTests : IDisposable
         if (serverDown) Assert.EndsWith(ActionAnswers.OfflineReason, toast.infoMessage, StringComparison.Ordinal);
         rig.Frames(1);
         Assert.False(answers.Spinner.ActiveSelf);
+    }
+
+    [Fact]
+    public void Escape_closes_the_newest_menu_panel_first_leaves_the_name_prompt_open_and_closes_the_wheel_as_its_X_does()
+    {
+        var rig = Rig();
+        rig.LoggedIn();
+        rig.Until(() => rig.Controller.UserNamePanel!.ActiveSelf, "the name prompt");
+        string[] Showing() => rig.Host.Runtime.FindObjectsOfType<ClosablePanel>().Select(p => p.Name).Order(StringComparer.Ordinal).ToArray();
+        void Escape()
+        {
+            rig.Host.Key(Key.Escape, true);
+            rig.Host.Step();
+            rig.Host.Key(Key.Escape, false);
+            rig.Host.Step();
+        }
+        Assert.Empty(Showing()); // the prompt is not one of the panels Escape closes
+        Escape();
+        Assert.True(rig.Controller.UserNamePanel!.ActiveSelf); // the name must be answered
+        rig.Controller.UserNamePanel.SetActive(false);
+
+        rig.Menu.WithdrawButton.Press();
+        rig.Menu.ShareButton.Press(); // over the withdrawal: the newest
+        Assert.Equal(["Share Panel", "Withdraw Panel"], Showing());
+        Escape();
+        Assert.Equal(["Withdraw Panel"], Showing());
+        Escape();
+        Assert.Equal([], Showing());
+
+        // The wheel's Escape goes through the wheel's own closing, as its X does: a doubled claim left
+        // unfinished is dropped there.
+        rig.Menu.WheelButton.Press();
+        rig.Until(() => rig.Controller.LuckyWheelPanel!.ActiveSelf, "the wheel");
+        rig.Menu.Wheel.rewardMultiplier = 2;
+        Escape();
+        Assert.Equal((false, 1), (rig.Controller.LuckyWheelPanel!.ActiveSelf, rig.Menu.Wheel.rewardMultiplier));
+
+        // The settings (the gear stays pressable over a panel) and their erase question close first, one per press.
+        rig.Menu.WithdrawButton.Press();
+        var settings = Pitlane.Game.Feel.SettingsPanel.Open(rig.Host.Runtime);
+        settings.AskToErase();
+        rig.Host.Step();
+        Assert.Equal(["Erase Dialog", "Settings Panel", "Withdraw Panel"], Showing());
+        Escape();
+        Assert.Equal(["Settings Panel", "Withdraw Panel"], Showing());
+        Escape();
+        Assert.Equal(["Withdraw Panel"], Showing());
+        Assert.False(settings.IsOpen);
+        Escape();
+        Assert.Empty(Showing());
     }
 
     private static ToastUI ToastLine => Toast.Instance!.controller!.toastUI!;

@@ -181,7 +181,7 @@ internal sealed partial class GarageBuilder
     /// </summary>
     private Text PriceSign(BuyZoneEntry entry, Transform parent, Vector3 padSize)
     {
-        var panel = SceneKit.WorldPanel("Price Sign", parent, new Vector3(0f, padSize.Y + 0.8f, padSize.Z * 0.6f), new Vector2(250f, 124f), level.Camera.Pitch);
+        var panel = SceneKit.WorldPanel("Price Sign", parent, new Vector3(0f, padSize.Y + Look.Details.PriceSignHeight, padSize.Z * 0.6f), new Vector2(250f, 124f), level.Camera.Pitch);
         var background = UIElements.CreateElement("Background", panel.Transform).StretchToParent();
         background.GameObject.AddComponent<Image>(i =>
         {
