@@ -72,5 +72,15 @@ public sealed class MenuScreenLayoutTests : IDisposable
         for (var i = 0; i < controls.Length; i++)
             for (var j = i + 1; j < controls.Length; j++)
                 Assert.False(Overlap(RectOf(controls[i]), RectOf(controls[j])), $"{controls[i]} {RectOf(controls[i])} overlaps {controls[j]} {RectOf(controls[j])}");
+        // The answer line of the online actions (the toast) and the spinner that waits for it lie over no
+        // button, garage card or balance for the seconds they show (the title's strip may sit under them),
+        // and inside the window.
+        foreach (var line in new[] { "Toast", "Waiting" })
+        {
+            var r = RectOf(line);
+            Assert.True(r.XMin >= screen.XMin && r.YMin >= screen.YMin && r.XMax <= screen.XMax && r.YMax <= screen.YMax, $"{line} {r} leaves the window {screen}");
+            foreach (var control in controls.Where(c => c != "Title"))
+                Assert.False(Overlap(r, RectOf(control)), $"{line} {r} covers {control} {RectOf(control)}");
+        }
     }
 }
