@@ -161,6 +161,7 @@ public sealed class MenuBenchmark : IBenchmark
             empty.Sort();
             Console.WriteLine(FormattableString.Invariant(
                 $"  (flush+present: raylib draws the frame's batches and hands it to the display) an empty frame on this display: mean {empty.Average():F3} ms, p50 {P(empty, 0.5):F3} ms"));
+            Console.WriteLine(FormattableString.Invariant($"  UI items a frame: {ui.ItemsDrawn}; round shapes drawn into the shape atlas over the run: {ui.MasksDrawn}"));
             if (shot is not null) Console.WriteLine($"  screenshot of the last frame: {Path.GetFullPath(shot)}");
             return whole.Average() <= 2.0 ? 0 : 3;
         }

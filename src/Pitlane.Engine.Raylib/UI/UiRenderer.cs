@@ -22,6 +22,7 @@ public sealed class UiRenderer : IDisposable
 
     private readonly FontLibrary _fonts;
     private readonly IconLibrary _icons;
+    private readonly ShapeAtlas _shapes = new();
     private readonly List<UIDrawItem> _items = new(128);
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextLayoutCache> _layouts = new();
     private DepthIndex[] _order = new DepthIndex[64];
@@ -43,6 +44,9 @@ public sealed class UiRenderer : IDisposable
     }
 
     public int ItemsDrawn { get; private set; }
+
+    /// <summary>Round shapes drawn into the shape atlas so far (a steady UI draws each once).</summary>
+    public int MasksDrawn => _shapes.MasksDrawn;
 
     public void Draw(Runtime runtime, Vector2 screen)
     {
@@ -149,7 +153,7 @@ public sealed class UiRenderer : IDisposable
             var from = -start;
             var to = -(start + sweep);
             var segments = Math.Max(12, (int)(MathF.Abs(sweep) / 6f));
-            if (icon == IconLibrary.Ring) Raylib_cs.Raylib.DrawRing(centre, radius * 0.72f, radius, MathF.Min(from, to), MathF.Max(from, to), segments, c);
+            if (icon == IconLibrary.Ring) Raylib_cs.Raylib.DrawRing(centre, radius * UiShapes.RingInner, radius, MathF.Min(from, to), MathF.Max(from, to), segments, c);
             else Raylib_cs.Raylib.DrawCircleSector(centre, radius, MathF.Min(from, to), MathF.Max(from, to), segments, c);
             return;
         }
@@ -170,22 +174,26 @@ public sealed class UiRenderer : IDisposable
         {
             case IconLibrary.Circle:
             case IconLibrary.Ring:
+                var kind = icon == IconLibrary.Circle ? ShapeAtlas.Kind.Circle : ShapeAtlas.Kind.Ring;
+                if (!clipped && _camera is null && _shapes.TryDraw(kind, r, 0f, c)) break;
                 if (clipped) BeginClip(part);
                 var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
                 var radius = MathF.Min(r.Width, r.Height) / 2f;
                 if (icon == IconLibrary.Circle) Raylib_cs.Raylib.DrawCircleV(centre, radius, c);
-                else Raylib_cs.Raylib.DrawRing(centre, radius * 0.72f, radius, 0f, 360f, 48, c);
+                else Raylib_cs.Raylib.DrawRing(centre, radius * UiShapes.RingInner, radius, 0f, 360f, UiShapes.RingSegments, c);
                 if (clipped) EndClip();
                 break;
             case IconLibrary.Rounded:
             case IconLibrary.Panel:
-                if (clipped) BeginClip(part);
                 var roundness = Math.Clamp((icon == IconLibrary.Panel ? 18f : 12f) * 2f / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
-                Raylib_cs.Raylib.DrawRectangleRounded(r, roundness, 8, c);
+                if (!clipped && _camera is null && _shapes.TryDraw(ShapeAtlas.Kind.Rounded, r, roundness, c)) break;
+                if (clipped) BeginClip(part);
+                Raylib_cs.Raylib.DrawRectangleRounded(r, roundness, UiShapes.CornerSegments, c);
                 if (clipped) EndClip();
                 break;
             default:
-                Raylib_cs.Raylib.DrawRectangleRec(part, c);
+                if (_camera is null) _shapes.DrawBox(part, c);
+                else Raylib_cs.Raylib.DrawRectangleRec(part, c);
                 break;
         }
     }
@@ -312,5 +320,9 @@ public sealed class UiRenderer : IDisposable
             (_value, _width, _height, _size, _bold, _bestFit) = (value, width, height, size, bold, bestFit);
     }
 
-    public void Dispose() => _icons.Dispose();
+    public void Dispose()
+    {
+        _icons.Dispose();
+        _shapes.Dispose();
+    }
 }
