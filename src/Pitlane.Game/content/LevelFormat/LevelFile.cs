@@ -78,6 +78,8 @@ public sealed class LevelLook
     public WallFadeLook WallFade { get; set; } = null!;
     /// <summary>The builder's small touches: shades and the heights the signs float at.</summary>
     public DetailsLook Details { get; set; } = null!;
+    public BaysLook Bays { get; set; } = null!;
+    public TruckLook Truck { get; set; } = null!;
 }
 
 /// <summary>Shades the builder mixes from the level's colours, and the heights (metres) of the signs over the floor.</summary>

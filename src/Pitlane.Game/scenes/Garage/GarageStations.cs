@@ -230,36 +230,46 @@ internal sealed partial class GarageBuilder
     }
 
     /// <summary>The truck's body along local +z (its front); returns the hinges of its two back doors.</summary>
-    private static (Transform Left, Transform Right) BuildTruckBody(TruckEntry entry, Transform truck)
+    private (Transform Left, Transform Right) BuildTruckBody(TruckEntry entry, Transform truck)
     {
+        var look = Look.Truck;
         var paint = Colour(entry.Color);
-        var white = Color.FromHex("#ECEFF1");
-        SceneKit.Shape("Cab", PrimitiveShape.Box, new Vector3(0f, 1.0f, 1.9f), new Vector3(2.0f, 1.5f, 1.3f), paint, truck);
-        SceneKit.Shape("Windscreen", PrimitiveShape.Box, new Vector3(0f, 1.35f, 2.56f), new Vector3(1.7f, 0.55f, 0.02f), Color.FromHex("#9FD3F0"), truck, shadows: false);
+        var white = Colour(look.BoxColor);
+        Part("Cab", look.Cab, paint, truck);
+        Part("Windscreen", look.Windscreen, Colour(look.WindscreenColor), truck, shadows: false);
         // An open box: walls without a roof, so the cargo shows from the steep camera.
         for (var side = -1; side <= 1; side += 2)
         {
-            SceneKit.Shape("Box Wall", PrimitiveShape.Box, new Vector3(side * 1.07f, 1.45f, -0.7f), new Vector3(0.06f, 1.7f, 3.8f), white, truck);
-            SceneKit.Shape("Box Stripe", PrimitiveShape.Box, new Vector3(side * 1.1f, 1.1f, -0.7f), new Vector3(0.02f, 0.3f, 3.8f), paint, truck, shadows: false);
+            Part("Box Wall", look.Wall, white, truck, side);
+            Part("Box Stripe", look.Stripe, paint, truck, side, shadows: false);
         }
-        SceneKit.Shape("Box Front", PrimitiveShape.Box, new Vector3(0f, 1.45f, 1.17f), new Vector3(2.2f, 1.7f, 0.06f), white, truck);
-        SceneKit.Shape("Bed", PrimitiveShape.Box, new Vector3(0f, 0.6f, -0.7f), new Vector3(2.2f, 0.1f, 3.8f), Color.FromHex("#8D6E63"), truck);
-        SceneKit.Shape("Chassis", PrimitiveShape.Box, new Vector3(0f, 0.42f, 0.2f), new Vector3(1.9f, 0.26f, 5.6f), Color.FromHex("#263238"), truck);
-        foreach (var (x, z) in new[] { (-1f, 1.9f), (1f, 1.9f), (-1f, -1.6f), (1f, -1.6f) })
-        {
-            var wheel = SceneKit.Shape("Wheel", PrimitiveShape.Cylinder, new Vector3(x, 0.42f, z), new Vector3(0.84f, 0.15f, 0.84f), Color.FromHex("#1B1D21"), truck);
-            wheel.Transform.LocalRotation = VectorMath.Euler(0f, 0f, 90f);
-        }
+        Part("Box Front", look.Front, white, truck);
+        Part("Bed", look.Bed, Colour(look.BedColor), truck);
+        Part("Chassis", look.Chassis, Colour(look.ChassisColor), truck);
+        foreach (var wheelLook in new[] { look.FrontWheel, look.RearWheel })
+            for (var side = -1; side <= 1; side += 2)
+            {
+                var wheel = Part("Wheel", wheelLook, Colour(look.Tyre), truck, side, PrimitiveShape.Cylinder);
+                wheel.Transform.LocalRotation = VectorMath.Euler(0f, 0f, 90f);
+            }
         var hinges = new Transform[2];
+        var hingeAt = V3(look.Hinge);
         for (var i = 0; i < 2; i++)
         {
             var side = i == 0 ? -1f : 1f;
             var hinge = new GameObject(i == 0 ? "Left Door" : "Right Door", truck);
-            hinge.Transform.LocalPosition = new Vector3(side * 1.1f, 0f, -2.6f);
-            SceneKit.Shape("Door Panel", PrimitiveShape.Box, new Vector3(-side * 0.55f, 1.45f, 0f), new Vector3(1.1f, 1.7f, 0.05f), white, hinge.Transform);
+            hinge.Transform.LocalPosition = hingeAt with { X = side * hingeAt.X };
+            Part("Door Panel", look.Door, white, hinge.Transform, side);
             hinges[i] = hinge.Transform;
         }
         return (hinges[0], hinges[1]);
+    }
+
+    /// <summary>One shape of a part's look, mirrored to the left when <paramref name="side"/> is -1.</summary>
+    private static GameObject Part(string name, ShapeLook part, Color colour, Transform parent, float side = 1f, PrimitiveShape shape = PrimitiveShape.Box, bool shadows = true)
+    {
+        var at = V3(part.At);
+        return SceneKit.Shape(name, shape, at with { X = side * at.X }, V3(part.Size), colour, parent, shadows: shadows);
     }
 
     private void BuildShops()
