@@ -41,7 +41,7 @@ public static class MainMenuScene
         var header = MenuHeader.Build(s, layout["MenuHeader"]);
         var bars = StatusBars.Build(s, layout["StatusBars"]);
         var buttons = MenuButtons.Build(s, layout["MenuButtons"]);
-        GarageChooserPanel.Build(s, layout["GarageChooser"], logic);
+        GarageChooserPanel.Build(buttons.Body, layout["GarageChooser"], logic);
         var redeem = RedeemPanel.Build(s, layout["RedeemPanel"]);
         var tournament = TournamentPanel.Build(s, layout["TournamentPanel"]);
         var board = TournamentBoardPanel.Build(s, layout["TournamentBoardPanel"]);
@@ -256,7 +256,8 @@ public static class MainMenuScene
         wheelPanel.Spin.Clicked += wheel.TurnWheel;
         wheelPanel.Claim.Clicked += wheel.ClaimReward;
         wheelPanel.ClaimAd.Clicked += wheel.CallRewardedAd;
-        wheelPanel.Close.Clicked += wheel.ClosePanel;
+        // Its X and Escape close it the same way: through the wheel, which gives SPIN back.
+        wheelPanel.Closing.Closed += wheel.ClosePanel;
         withdraw.Connect.Clicked += withdrawal.OpenURLKeritWallet;
         withdraw.Send.Clicked += () =>
         {

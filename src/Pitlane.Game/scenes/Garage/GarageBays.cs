@@ -40,7 +40,7 @@ internal sealed partial class GarageBuilder
             {
                 var kind = level.PartKinds.First(k => k.Id == kindId);
                 var order = level.Customers.Templates.First(t => t.PartKind == kindId);
-                cars.Add(CarBuilder.Template(level, entry, kind, order, V3(Tuning.ItemSize), _rush));
+                cars.Add(CarBuilder.Template(level, entry, kind, order, V3(Tuning.ItemSize), _rush, _boost));
                 processors.AddRange(_stations.Where(s => s.Entry.PartKind == kindId).Select(s => s.Processor));
             }
             var spawnPoint = new GameObject(entry.Title + " Spawn Point");

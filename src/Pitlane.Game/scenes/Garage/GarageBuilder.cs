@@ -72,6 +72,7 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             BuildDocks();
             BuildShops();
             BuildRush();
+            BuildBoost();
             BuildBays();
             BuildCash();
             BuildQueueSign();
