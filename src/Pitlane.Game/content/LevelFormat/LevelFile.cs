@@ -215,6 +215,7 @@ public sealed class FigureLook
     /// <summary>Standing still: the body rises and falls this many metres, this many times a second.</summary>
     [AtLeast(0)] public float IdleBreath { get; set; }
     [AtLeast(0)] public float IdleRate { get; set; }
+    public FigureBodyLook Body { get; set; } = null!;
 }
 
 /// <summary>The parts of a car that are not its paint, and its look before and after service.</summary>

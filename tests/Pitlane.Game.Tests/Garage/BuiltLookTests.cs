@@ -4,8 +4,8 @@ using Pitlane.Game.Content.Levels;
 
 namespace Pitlane.Game.Tests.Garage;
 
-/// <summary>The bays and trucks are built from the level's look: a changed number shows in the built scene.</summary>
-public sealed class BayLookTests
+/// <summary>The garage is built from the level's look: a changed number shows in the built scene.</summary>
+public sealed class BuiltLookTests
 {
     [Fact]
     public void Bays_and_trucks_take_their_parts_from_the_level_look()
@@ -42,5 +42,24 @@ public sealed class BayLookTests
         Assert.Equal(3 * washBays, slats.Length);
         Assert.Equal(-0.9f, slats[0], 5);
         Assert.Equal(0.9f, slats[^1], 5);
+    }
+
+    [Fact]
+    public void The_player_and_the_assistants_take_their_body_from_the_level_look()
+    {
+        var host = new HeadlessHost();
+        host.Runtime.MakeCurrent();
+        var level = LevelLoader.LoadShippedGarage().Level!;
+        level.Look.Figure.Body.HipHeight = 1.1f;
+        level.Look.Figure.Body.Torso = [0.6f, 0.4f, 0.3f];
+        Pitlane.Game.Scenes.Garage.GarageScene.BuildScene(host.Runtime, level);
+
+        var figures = host.Runtime.FindObjectsOfType<CharacterFigure>(includeInactive: true);
+        Assert.True(figures.Length >= 2, $"only {figures.Length} figures");
+        Assert.All(figures, f =>
+        {
+            Assert.Equal(1.1f, f.Proportions.HipHeight);
+            Assert.Equal(new Vector3(0.6f, 0.4f, 0.3f), f.Proportions.Torso);
+        });
     }
 }
