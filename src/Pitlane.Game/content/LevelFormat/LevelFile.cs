@@ -267,8 +267,43 @@ public sealed class CarExtrasLook
     public string WornCrack { get; set; } = "";
     public string Gleam { get; set; } = "";
     [Share] public float GleamShare { get; set; }
-    /// <summary>The dirt patches on a car waiting for the wash.</summary>
+    /// <summary>The dirt patches on a car waiting for the wash, this thick and this share as deep as wide.</summary>
     public string Dirt { get; set; } = "";
+    public float DirtThickness { get; set; }
+    [Share] public float DirtDepth { get; set; }
+    public List<DirtPatchLook> DirtPatches { get; set; } = [];
+    /// <summary>
+    /// Where a car's effects sit: [across (metres), height (metres), along (a share of the car's length,
+    /// + toward its front)]: the engine smoke of a car in for repair, the dust as it drives off, its tyre marks.
+    /// </summary>
+    [Vector(3), Place] public float[] SmokeAt { get; set; } = [];
+    [Vector(3), Place] public float[] DustAt { get; set; } = [];
+    [Vector(3), Place] public float[] TyreMarkAt { get; set; } = [];
+    /// <summary>The worn front tyres this far out past the body's side: the bald tread [x, y, z] and the crack across it, x (and the tread's z) as multiples of the wheel's radius, the rest in metres.</summary>
+    public float WornTyreOut { get; set; }
+    [Vector(3)] public float[] BaldTread { get; set; } = [];
+    [Vector(3)] public float[] Crack { get; set; } = [];
+    /// <summary>The new rims this far out past the body's side: [diameter as a multiple of the wheel's radius, width in metres].</summary>
+    public float NewRimOut { get; set; }
+    [Vector(2)] public float[] NewRim { get; set; } = [];
+    /// <summary>The order bubble: a disc this wide (canvas units), bobbing this high, a tail under it (turned to point down), the part this far toward the camera, this many times its size, tilted this many degrees back, its middle this share of its height below the disc's.</summary>
+    public float Bubble { get; set; }
+    public float BubbleBob { get; set; }
+    public ShapeLook BubbleTail { get; set; } = null!;
+    public float BubblePartOut { get; set; }
+    public float BubblePartScale { get; set; }
+    [AtLeast(0)] public float BubblePartTilt { get; set; }
+    [Share] public float BubblePartDrop { get; set; }
+    /// <summary>The happy or angry burst over a car as it leaves, this high.</summary>
+    public float BurstHeight { get; set; }
+}
+
+/// <summary>A dirt patch: [across, along] as shares of the car's width and length, on the roof or the bonnet and boot, this wide.</summary>
+public sealed class DirtPatchLook
+{
+    [Vector(2), Place] public float[] At { get; set; } = [];
+    public bool OnRoof { get; set; }
+    public float Size { get; set; }
 }
 
 /// <summary>
