@@ -14,6 +14,13 @@ public sealed class ShapeLook
 /// </summary>
 public sealed class BaysLook
 {
+    /// <summary>A bay is drawn this long along the car and this wide (a lift, a wash bay); its name plate lies this far past the end the player comes from, this deep and at least this wide (metres). The hand-over area covers the bay and its plate.</summary>
+    public float Length { get; set; }
+    public float LiftWidth { get; set; }
+    public float WashWidth { get; set; }
+    public float PlateGap { get; set; }
+    public float PlateDepth { get; set; }
+    public float PlateWidth { get; set; }
     /// <summary>The painted lines round a bay: width, thickness and how high their middle stands.</summary>
     public float LineWidth { get; set; }
     public float LineThickness { get; set; }

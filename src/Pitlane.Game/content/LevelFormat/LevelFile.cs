@@ -98,6 +98,13 @@ public sealed class DetailsLook
     public float OrderBubbleHeight { get; set; }
     /// <summary>The carried count's middle over the carried stack's top item, along the count's own up (so it clears the stack on screen).</summary>
     public float CountGap { get; set; }
+    /// <summary>A name plate lies this far past the pad (or machine) it names, its middle this high; at least this wide (canvas units, 1 cm each) for a pad or the upgrades, a hire stand, a machine (whose plate stands this share of its top's height below it).</summary>
+    public float PlateGap { get; set; }
+    public float PlateRise { get; set; }
+    public float PlateWidth { get; set; }
+    public float HirePlateWidth { get; set; }
+    public float MachinePlateWidth { get; set; }
+    [Share] public float MachinePlateDrop { get; set; }
 }
 
 /// <summary>The machines' moving parts: a press's stroke (metres) and strokes a second, a rotor's turns a second, their colour; each part made keeps it working for <see cref="WorkTime"/> seconds.</summary>

@@ -72,7 +72,7 @@ internal static class CarBuilder
 
             // The hand-over area is the bay's: its drawn lines and its name plate, whatever the model.
             var triggerObject = new GameObject("Order Trigger", frame.Transform);
-            var triggerSize = GarageBuilder.HandOverSize(bay);
+            var triggerSize = GarageBuilder.HandOverSize(bay, level.Look.Bays);
             var trigger = SceneKit.TriggerVolume<StackPresenterTrigger>(triggerObject, triggerSize);
             var consumer = root.AddComponent<ObjectConsumerZone>(z =>
             {

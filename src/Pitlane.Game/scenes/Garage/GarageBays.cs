@@ -31,7 +31,7 @@ internal sealed partial class GarageBuilder
                 exits.Add(exit.Transform);
             }
             spot._exitPathPoints = exits.ToArray();
-            _footprints[entry.Id] = (Floor(entry.Position, 0.8f), new Vector3(2.6f, 1.6f, 4.2f), entry.Yaw);
+            _footprints[entry.Id] = (Floor(entry.Position, 0.8f), new Vector3(Look.Bays.LiftWidth, 1.6f, Look.Bays.Length), entry.Yaw);
 
             // Each bay has its own order book: cars for the kinds it services, offered once their processor runs.
             var cars = new List<CustomerTemplate>();
@@ -64,26 +64,17 @@ internal sealed partial class GarageBuilder
         }
     }
 
-    // Every bay is drawn this long along the car and this wide (the wash bay a little wider); its name
-    // plate stands PlateGap past the end the player comes from, clear of the longest car.
-    internal const float BayLength = 4.2f;
-    internal const float LiftWidth = 2.6f;
-    internal const float WashWidth = 2.8f;
-    private const float PlateGap = 1.4f;
-    private const float PlateDepth = 0.46f;
-    private const float PlateWidth = 2.0f;
-
-    /// <summary>From the bay's middle to its name plate, along the bay.</summary>
-    internal const float HandOverReach = BayLength / 2f + PlateGap;
+    /// <summary>From the bay's middle to its name plate, along the bay (the plate stands clear of the longest car).</summary>
+    internal static float HandOverReach(BaysLook look) => look.Length / 2f + look.PlateGap;
 
     /// <summary>
     /// Where a player hands parts to the car on the bay, in the bay's frame: the whole drawn bay and its
     /// name plate, with a body's width to spare, the same whatever car model stands on it.
     /// </summary>
-    internal static Vector3 HandOverSize(BayEntry bay)
+    internal static Vector3 HandOverSize(BayEntry bay, BaysLook look)
     {
-        var width = MathF.Max(bay.Kind == BayEntry.WashBay ? WashWidth : LiftWidth, PlateWidth) + 0.7f;
-        var reach = BayLength / 2f + PlateGap + PlateDepth / 2f + 0.35f;
+        var width = MathF.Max(bay.Kind == BayEntry.WashBay ? look.WashWidth : look.LiftWidth, look.PlateWidth) + 0.7f;
+        var reach = look.Length / 2f + look.PlateGap + look.PlateDepth / 2f + 0.35f;
         return new Vector3(width, 1.5f, 2f * reach);
     }
 
@@ -96,14 +87,14 @@ internal sealed partial class GarageBuilder
             SceneKit.Shape("Bay Line", PrimitiveShape.Box, new Vector3(side * width / 2f, look.LineRise, 0f), new Vector3(look.LineWidth, look.LineThickness, length), line, root.Transform, shadows: false);
         SceneKit.Shape("Bay Line", PrimitiveShape.Box, new Vector3(0f, look.LineRise, length / 2f), new Vector3(width, look.LineThickness, look.LineWidth), line, root.Transform, shadows: false);
         // Out past the lift, where the car standing or turning on it does not cover the name.
-        SceneKit.Nameplate(entry.Title, root.Transform, new Vector3(0f, 0.03f, length / 2f + PlateGap), MathF.Max(PlateWidth * 100f, SceneKit.PlateWidth(entry.Title, 0f)), Colour(Look.Plate), level.Camera.Pitch)
+        SceneKit.Nameplate(entry.Title, root.Transform, new Vector3(0f, Look.Details.PlateRise, length / 2f + look.PlateGap), MathF.Max(look.PlateWidth * 100f, SceneKit.PlateWidth(entry.Title, 0f)), Colour(Look.Plate), level.Camera.Pitch)
             .Transform.LocalRotation = VectorMath.Euler(level.Camera.Pitch, -entry.Yaw, 0f);
     }
 
     private Spot BuildLiftBay(BayEntry entry, GameObject root)
     {
-        const float length = BayLength;
-        const float width = LiftWidth;
+        var length = Look.Bays.Length;
+        var width = Look.Bays.LiftWidth;
         BayMarkings(entry, root, length, width);
         var steel = Colour(Look.Machine);
         var accent = Colour(entry.Color);
@@ -190,8 +181,8 @@ internal sealed partial class GarageBuilder
 
     private Spot BuildWashBay(BayEntry entry, GameObject root)
     {
-        const float length = BayLength;
-        const float width = WashWidth;
+        var length = Look.Bays.Length;
+        var width = Look.Bays.WashWidth;
         BayMarkings(entry, root, length, width);
         var accent = Colour(entry.Color);
         var look = Look.Bays;

@@ -393,7 +393,7 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
         SceneKit.ScalingFloorMark(name + " Mark", go.Transform, size, color);
         // In front of the pad, toward the camera; an OUT pad's behind it, where its machine does not hide it.
         var side = title == "OUT" ? 1f : -1f;
-        SceneKit.Nameplate(title, go.Transform, new Vector3(0f, 0.03f, side * (size.Z / 2f + 0.3f)), SceneKit.PlateWidth(title, 170f), Colour(Look.Plate), level.Camera.Pitch);
+        SceneKit.Nameplate(title, go.Transform, new Vector3(0f, Look.Details.PlateRise, side * (size.Z / 2f + Look.Details.PlateGap)), SceneKit.PlateWidth(title, Look.Details.PlateWidth), Colour(Look.Plate), level.Camera.Pitch);
         trigger = SceneKit.TriggerVolume<StackPresenterTrigger>(go, size);
         var t = trigger;
         var time = interactionTime ?? Tuning.InteractionTime;

@@ -53,7 +53,7 @@ internal sealed partial class GarageBuilder
             Colour(kind.Color), top.Transform, shadows: false);
         // The machine's name stands at its front, facing the camera: over the machine it would hide
         // the player at the OUT pad behind it.
-        SceneKit.Nameplate(entry.Title, top.Transform, new Vector3(0f, -size.Y * 0.6f, -size.Z / 2f - 0.3f), SceneKit.PlateWidth(entry.Title, 150f), Colour(Look.Plate), level.Camera.Pitch);
+        SceneKit.Nameplate(entry.Title, top.Transform, new Vector3(0f, -size.Y * Look.Details.MachinePlateDrop, -size.Z / 2f - Look.Details.PlateGap), SceneKit.PlateWidth(entry.Title, Look.Details.MachinePlateWidth), Colour(Look.Plate), level.Camera.Pitch);
         var spawn = new GameObject(entry.Title + " Spawn", machine.Transform);
         spawn.Transform.LocalPosition = new Vector3(0f, 0.2f, 0.5f);
 
@@ -162,7 +162,7 @@ internal sealed partial class GarageBuilder
         var pad = new GameObject(entry.Title + " Dock", root.Transform);
         pad.Transform.Position = Floor(entry.Dock);
         SceneKit.ScalingFloorMark(entry.Title + " Dock Mark", pad.Transform, ZoneSize, Colour(kind.RawColor));
-        SceneKit.Nameplate(entry.Title, pad.Transform, new Vector3(0f, 0.03f, -ZoneSize.Z / 2f - 0.3f), SceneKit.PlateWidth(entry.Title, 170f), Colour(Look.Plate), level.Camera.Pitch);
+        SceneKit.Nameplate(entry.Title, pad.Transform, new Vector3(0f, Look.Details.PlateRise, -ZoneSize.Z / 2f - Look.Details.PlateGap), SceneKit.PlateWidth(entry.Title, Look.Details.PlateWidth), Colour(Look.Plate), level.Camera.Pitch);
         var dock = new GameObject(entry.Title + " Unload Trigger", pad.Transform);
         dock.Transform.LocalPosition = Vector3.Zero;
         var trigger = SceneKit.TriggerVolume<StackPresenterTrigger>(dock, ZoneSize);
