@@ -62,4 +62,23 @@ public sealed class BuiltLookTests
             Assert.Equal(new Vector3(0.6f, 0.4f, 0.3f), f.Proportions.Torso);
         });
     }
+
+    [Fact]
+    public void Every_pad_mark_stands_on_the_rim_the_level_look_gives()
+    {
+        var host = new HeadlessHost();
+        host.Runtime.MakeCurrent();
+        var level = LevelLoader.LoadShippedGarage().Level!;
+        level.Look.Details.FloorMark.Rim = 0.2f;
+        Pitlane.Game.Scenes.Garage.GarageScene.BuildScene(host.Runtime, level);
+
+        var shapes = host.Runtime.FindObjectsOfType<ShapeRenderer>(includeInactive: true).Select(r => r.GameObject).ToArray();
+        var rims = shapes.Where(g => g.Name.EndsWith(" Mark Rim", StringComparison.Ordinal)).ToArray();
+        Assert.True(rims.Length >= 10, $"only {rims.Length} marks");
+        Assert.All(rims, rim =>
+        {
+            var mark = shapes.Single(g => g.Transform.Parent == rim.Transform.Parent && g.Name == rim.Name[..^" Rim".Length]);
+            Assert.Equal(mark.Transform.LocalScale.X + 0.4f, rim.Transform.LocalScale.X, 4);
+        });
+    }
 }

@@ -105,6 +105,18 @@ public sealed class DetailsLook
     public float HirePlateWidth { get; set; }
     public float MachinePlateWidth { get; set; }
     [Share] public float MachinePlateDrop { get; set; }
+    public FloorMarkLook FloorMark { get; set; } = null!;
+}
+
+/// <summary>The pads' floor marks: this thick, on a rim this much wider on every side and this thick, its colour this share darker; a pad grows to <see cref="Grow"/> times its size over <see cref="GrowTime"/> seconds while stood on.</summary>
+public sealed class FloorMarkLook
+{
+    public float Thickness { get; set; }
+    public float Rim { get; set; }
+    public float RimThickness { get; set; }
+    [Share] public float RimShade { get; set; }
+    [AtLeast(1)] public float Grow { get; set; }
+    [AtLeast(0)] public float GrowTime { get; set; }
 }
 
 /// <summary>The machines' moving parts: a press's stroke (metres) and strokes a second, a rotor's turns a second, their colour; each part made keeps it working for <see cref="WorkTime"/> seconds.</summary>

@@ -161,7 +161,7 @@ internal sealed partial class GarageBuilder
         // The pad stays drawn; the trigger on it only works while the truck stands there with its doors open.
         var pad = new GameObject(entry.Title + " Dock", root.Transform);
         pad.Transform.Position = Floor(entry.Dock);
-        SceneKit.ScalingFloorMark(entry.Title + " Dock Mark", pad.Transform, ZoneSize, Colour(kind.RawColor));
+        SceneKit.ScalingFloorMark(entry.Title + " Dock Mark", pad.Transform, ZoneSize, Colour(kind.RawColor), Marks);
         SceneKit.Nameplate(entry.Title, pad.Transform, new Vector3(0f, Look.Details.PlateRise, -ZoneSize.Z / 2f - Look.Details.PlateGap), SceneKit.PlateWidth(entry.Title, Look.Details.PlateWidth), Colour(Look.Plate), level.Camera.Pitch);
         var dock = new GameObject(entry.Title + " Unload Trigger", pad.Transform);
         dock.Transform.LocalPosition = Vector3.Zero;
