@@ -28,6 +28,8 @@ public static class MainMenuLayout
     /// <summary>How long a toast and a pop-up message stay before they close by themselves (a tap closes them at once).</summary>
     public const float ToastSeconds = 4f;
     public const float PopUpSeconds = 6f;
+    /// <summary>Seconds between the letters of the tournament tutorial as it types itself out, each time it opens.</summary>
+    public const float TutorialLetterSeconds = 0.03f;
     /// <summary>How long a pressed online action waits before its line says it is still waiting for the server.</summary>
     public const float AnswerPatienceSeconds = 2f;
     public const int CooldownHours = 2;

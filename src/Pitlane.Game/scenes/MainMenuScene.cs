@@ -56,7 +56,7 @@ public static class MainMenuScene
         var referral = referralPanel.Overlay;
         var namePanel = NamePanel.Build(s, layout["NamePanel"]);
         var tutorial = InfoPanel.Build(s, layout["TutorialPanel"], "Tournament Tutorial", "TOURNAMENTS", "Tutorial Text",
-            "Pay 10 Kerit to join the weekly tournament. The top player wins 17000 sats.");
+            "Pay 10 Kerit to join the weekly tournament. The top player wins 17000 sats.", M.TutorialLetterSeconds);
         var loading = LoadingScreen.Build(s, layout["LoadingScreen"]);
         var links = LinkPanel.Build(s, layout["LinkPanel"]);
         var toasts = Toasts.Build(s, layout["Toasts"]);
@@ -156,6 +156,8 @@ public static class MainMenuScene
             m.UScoreTxt = topTen.MyScore;
             m.HighlightColor = M.Accent;
         });
+        // The top ten reads the board afresh each time its panel opens, however it was opened.
+        topTen.Overlay.AddComponent<LeaderboardPanelEvents>().InvokeFunc += topBoard.GetTopPlayers;
         var headerBalance = header.Card.GameObject.AddComponent<fetchBalance>(f =>
         {
             f.MenuSatValueTxt = header.Sats;
@@ -241,7 +243,7 @@ public static class MainMenuScene
         };
         header.TimerButton.Clicked += headerBalance.TournamentBtn;
         buttons.Wheel.Clicked += () => { headerBalance.LuckyPanel(); };
-        buttons.TopTen.Clicked += () => { headerBalance.LeaderboardPanel(); topBoard.GetTopPlayers(); };
+        buttons.TopTen.Clicked += headerBalance.LeaderboardPanel;
         buttons.Withdraw.Clicked += () =>
         {
             withdraw.Overlay.SetActive(true);

@@ -52,16 +52,34 @@ internal sealed partial class GarageBuilder
                 i._processors = processors;
             });
             var waiting = level.Customers.Timeout;
+            var exitZone = ExitZone(entry);
             var spawner = book.AddComponent<CustomerSpawner>(s =>
             {
                 s._spawnPoint = spawnPoint.Transform;
                 s._customersPool = orders;
                 s._spot = spot;
+                s._exitSpot = exitZone;
                 s._startWaitingTime = waiting;
                 s._waitingTimeAfterThirdSpotUnlock = waiting;
             });
             _bays.Add(new GarageBay(entry, root, spot, spawner, orders));
         }
+    }
+
+    /// <summary>The end of the bay's drive-out road, round its exit point, where leaving cars go off the road.</summary>
+    private ExitSpot? ExitZone(BayEntry entry)
+    {
+        if (level.Customers.ExitZone is not { } zone || entry.Exit.Count == 0) return null;
+        var go = new GameObject(entry.Title + " Exit Zone");
+        go.Transform.Position = Floor(entry.Exit[0]);
+        var size = V3(zone);
+        go.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = size;
+            c.Center = new Vector3(0f, size.Y / 2f, 0f);
+            c.IsTrigger = true;
+        });
+        return go.AddComponent<ExitSpot>();
     }
 
     /// <summary>From the bay's middle to its name plate, along the bay (the plate stands clear of the longest car).</summary>
@@ -197,6 +215,14 @@ internal sealed partial class GarageBuilder
         SceneKit.Shape("Platform", PrimitiveShape.Box, new Vector3(0f, look.Platform[1] / 2f, 0f), new Vector3(look.Platform[0], look.Platform[1], length - look.PlatformShort), Colour(look.PlatformColor), platform.Transform);
         foreach (var offset in Spread(look.Slats, look.SlatGap))
             SceneKit.Shape("Platform Slat", PrimitiveShape.Box, new Vector3(0f, look.SlatRise, offset), V3(look.Slat), Colour(look.SlatColor), platform.Transform, shadows: false);
+        // The platform is felt, not solid: the foam under the arch starts as it rolls in.
+        platform.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(look.Platform[0], 0.2f, length - look.PlatformShort);
+            c.Center = new Vector3(0f, 0.1f, 0f);
+            c.IsTrigger = true;
+        });
+        platform.AddComponent<Rigidbody>(b => b.IsKinematic = true);
         var mover = platform.AddComponent<PlatformMover>(m =>
         {
             m._startPoint = start.Transform;
@@ -220,8 +246,18 @@ internal sealed partial class GarageBuilder
         // Nozzles on the arch's inner face spray back over the car, where the beam does not hide them.
         foreach (var offset in Spread(look.Nozzles, look.NozzleGap))
             water.Add(Spray(root, "Water", Look.Particles.Water, new Vector3(offset, look.NozzleRise, archZ + look.NozzleOut)));
-        // Soap foam puffing up round the car under the arch while the wash runs.
-        water.Add(Spray(root, "Foam", Look.Particles.Foam, new Vector3(0f, look.FoamRise, 0f)));
+        // Soap foam puffing up round the car while the platform is in the arch: the arch's inner half,
+        // which the platform's front reaches a little into the wash and leaves when it is put back.
+        var foam = Spray(root, "Foam", Look.Particles.Foam, new Vector3(0f, look.FoamRise, 0f));
+        var bubbles = new GameObject("Bubble Zone", root.Transform);
+        bubbles.Transform.LocalPosition = new Vector3(0f, 0f, archZ);
+        bubbles.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(width, 1f, 0.5f);
+            c.Center = new Vector3(0f, 0.5f, 0f);
+            c.IsTrigger = true;
+        });
+        bubbles.AddComponent<BubbleActivator>(b => b._particleSystem = foam);
         root.AddComponent<WaterControl>(w =>
         {
             w._waterParticles = water.ToArray();
