@@ -97,6 +97,7 @@ public class LevelValidatorTests
         { "a worker's leg of no length", l => l["look"]!["figure"]!["body"]!["leg"] = new JsonArray(0.19, 0, 0.2), "look.figure.body.leg", "every number must be more than 0" },
         { "a dirt patch of no size", l => l["look"]!["car"]!["extras"]!["dirtPatches"]![1]!["size"] = 0, "look.car.extras.dirtPatches[1].size", "is 0; needs more than 0" },
         { "pads that shrink under the player", l => l["look"]!["details"]!["floorMark"]!["grow"] = 0.9, "look.details.floorMark.grow", "needs at least 1" },
+        { "a machine window taller than its machine", l => l["look"]!["machines"]!["body"]!["windowHeight"] = 1.4, "look.machines.body.windowHeight", "is 1.4; needs 0 to 1" },
         { "wash platform without slats", l => l["look"]!["bays"]!["slats"] = 0, "look.bays.slats", "is 0; needs at least 1" },
         { "hire zone selling nobody known", l => l["assistants"]!["hireZones"]![0]!["pool"]![1] = "wash-mechanik", "assistants.hireZones[0].pool[1]", "no mechanic or porter is called \"wash-mechanik\"" },
         { "hire stand coming with nothing", l => l["assistants"]!["hireStands"]![1]!["opensWith"] = "tuning-lfit", "assistants.hireStands[1].opensWith", "points nowhere" },

@@ -129,6 +129,35 @@ public sealed class MachineLook
     public string Part { get; set; } = "";
     public PressLook Press { get; set; } = null!;
     public RotorLook Rotor { get; set; } = null!;
+    public MachineBodyLook Body { get; set; } = null!;
+}
+
+/// <summary>
+/// What makes a machine's box a machine, on its top (which sits <see cref="TopLift"/> over the box) in
+/// metres or (marked) shares of the machine's size: a hopper of the raw part's colour, a stripe round it,
+/// a window in the part's colour on its side, and the progress ring.
+/// </summary>
+public sealed class MachineBodyLook
+{
+    public float TopLift { get; set; }
+    /// <summary>The hopper's middle this high over the top and this share of the depth back; as wide as this share of the machine's width, this tall.</summary>
+    public float HopperRise { get; set; }
+    [Share] public float HopperBack { get; set; }
+    [Share] public float HopperWidth { get; set; }
+    public float HopperHeight { get; set; }
+    /// <summary>The stripe this share of the height below the top, this much wider and deeper than the machine, this tall.</summary>
+    [Share] public float StripeDrop { get; set; }
+    public float StripeOut { get; set; }
+    public float StripeHeight { get; set; }
+    public string StripeColor { get; set; } = "";
+    /// <summary>The window this far out from the side, its middle this share of the height below the top, this thick, as tall and as long as these shares of the height and depth.</summary>
+    public float WindowOut { get; set; }
+    [Share] public float WindowDrop { get; set; }
+    public float WindowThickness { get; set; }
+    [Share] public float WindowHeight { get; set; }
+    [Share] public float WindowDepth { get; set; }
+    /// <summary>The progress ring's middle from the top's.</summary>
+    [Vector(3), Place] public float[] RingAt { get; set; } = [];
 }
 
 /// <summary>

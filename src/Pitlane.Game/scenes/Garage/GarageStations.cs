@@ -44,12 +44,13 @@ internal sealed partial class GarageBuilder
         var machine = SceneKit.Shape(entry.Title, PrimitiveShape.Box, Floor(entry.Machine, size.Y / 2f), size, Colour(entry.Color), root.Transform);
         Solid(machine);
         var top = new GameObject(entry.Title + " Top", root.Transform);
-        top.Transform.Position = Floor(entry.Machine, size.Y + 0.01f);
+        var body = Look.Machines.Body;
+        top.Transform.Position = Floor(entry.Machine, size.Y + body.TopLift);
         // A hopper on top, a window with the part inside, a stripe: a machine, not a box.
-        SceneKit.Shape("Hopper", PrimitiveShape.Cone, new Vector3(0f, 0.3f, -size.Z * 0.15f), new Vector3(size.X * 0.35f, 0.3f, size.X * 0.35f), Colour(kind.RawColor), top.Transform);
-        SceneKit.Shape("Stripe", PrimitiveShape.Box, new Vector3(0f, -size.Y * 0.25f, 0f), new Vector3(size.X + 0.04f, 0.12f, size.Z + 0.04f),
-            Color.FromHex("#F2C230"), top.Transform, shadows: false);
-        SceneKit.Shape("Window", PrimitiveShape.Box, new Vector3(size.X / 2f + 0.01f, -size.Y * 0.55f, 0f), new Vector3(0.02f, size.Y * 0.35f, size.Z * 0.5f),
+        SceneKit.Shape("Hopper", PrimitiveShape.Cone, new Vector3(0f, body.HopperRise, -size.Z * body.HopperBack), new Vector3(size.X * body.HopperWidth, body.HopperHeight, size.X * body.HopperWidth), Colour(kind.RawColor), top.Transform);
+        SceneKit.Shape("Stripe", PrimitiveShape.Box, new Vector3(0f, -size.Y * body.StripeDrop, 0f), new Vector3(size.X + body.StripeOut, body.StripeHeight, size.Z + body.StripeOut),
+            Colour(body.StripeColor), top.Transform, shadows: false);
+        SceneKit.Shape("Window", PrimitiveShape.Box, new Vector3(size.X / 2f + body.WindowOut, -size.Y * body.WindowDrop, 0f), new Vector3(body.WindowThickness, size.Y * body.WindowHeight, size.Z * body.WindowDepth),
             Colour(kind.Color), top.Transform, shadows: false);
         // The machine's name stands at its front, facing the camera: over the machine it would hide
         // the player at the OUT pad behind it.
@@ -69,7 +70,7 @@ internal sealed partial class GarageBuilder
             p._timeBetweenSpawnItem = entry.TimeBetweenItems;
         });
         MovingPart(entry, processor, outputStack, top.Transform, size);
-        var ring = SceneKit.Ring(top.Transform, new Vector3(0f, 0.72f, 0.2f), 90f, 90f, Colour(kind.Color));
+        var ring = SceneKit.Ring(top.Transform, V3(body.RingAt), 90f, 90f, Colour(kind.Color));
         machine.AddComponent<CreatorTimeView>(v =>
         {
             v._creator = processor;
