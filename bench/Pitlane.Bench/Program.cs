@@ -1,6 +1,9 @@
 using System.Reflection;
 using Pitlane.Bench;
 
+// The start-up bench's reference process: straight to the bare window, before anything else loads.
+if (args is ["startup", Pitlane.Bench.Desktop.StartupBenchmark.BareChild]) return Pitlane.Bench.Desktop.StartupBenchmark.BareWindow();
+
 var benchmarks = Assembly.GetExecutingAssembly().GetTypes()
     .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
     .Select(t => (IBenchmark)Activator.CreateInstance(t)!)

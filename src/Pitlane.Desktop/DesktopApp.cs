@@ -17,6 +17,9 @@ public static class DesktopApp
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
         }
+        StartupReport.Enabled = options.ReportStartup;
+        StartupReport.Mark("main");
+        StartupReport.MarkProcessStart();
         if (options.Help)
         {
             Console.WriteLine(DesktopOptions.Usage);

@@ -75,10 +75,19 @@ public sealed class DesktopHost
         Notices = Overlay.NoticePanel.Create(Runtime, notices);
     }
 
+    /// <summary>Tells one more notice of the start, with those still shown (main thread).</summary>
+    public void AddNotice(StartupNotice notice)
+    {
+        var shown = Notices is { IsShown: true } panel ? panel.Notices : [];
+        if (Notices is { } old) EngineObject.Destroy(old.GameObject);
+        Notices = Overlay.NoticePanel.Create(Runtime, [.. shown, notice]);
+    }
+
     /// <summary>Loads the chosen scene now (the run's first scene).</summary>
     public void LoadFirstScene(int scene)
     {
         Runtime.LoadSceneNow(scene);
+        StartupReport.Mark("scene");
         Log.Notice($"Scene {scene} \"{Runtime.ActiveSceneName}\" is running");
     }
 
@@ -169,6 +178,7 @@ public sealed class DesktopHost
         for (var i = 0; i < frames && !Runtime.QuitRequested; i++)
         {
             Runtime.Step(dt);
+            if (i == 0) StartupReport.Mark("frame");
             if (Options.Realtime)
             {
                 var left = dt - (System.Diagnostics.Stopwatch.GetTimestamp() - last) / (double)System.Diagnostics.Stopwatch.Frequency;

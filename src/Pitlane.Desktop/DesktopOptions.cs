@@ -47,6 +47,9 @@ public sealed record DesktopOptions
     /// <summary>Prints the loaded assemblies and native libraries at exit (to check what a headless run pulls in).</summary>
     public bool ReportLoaded { get; init; }
 
+    /// <summary>Prints when each step of the start is reached (see <see cref="StartupReport"/>).</summary>
+    public bool ReportStartup { get; init; }
+
     /// <summary>Every log line reaches the terminal, the play diagnostics too (the log file has them all anyway).</summary>
     public bool Verbose { get; init; }
 
@@ -77,6 +80,7 @@ public sealed record DesktopOptions
           --all-levels       the autopilot plays every shipped garage in turn, each opened by the
                              one before (the report gets a directory per garage)
           --report-loaded    print the loaded assemblies and native libraries at exit
+          --report-startup   print when each step of the start is reached (for the start-up bench)
           --print-progress   print the saved progress (cash, zones, levels, hires, ...) as JSON and exit
           --version          print the game's version and exit
         exit codes: 0 ended normally (also by Ctrl+C or SIGTERM), 1 could not start, 2 bad arguments,
@@ -114,6 +118,7 @@ public sealed record DesktopOptions
                     o = o with { Report = report };
                     break;
                 case "--report-loaded": o = o with { ReportLoaded = true }; break;
+                case "--report-startup": o = o with { ReportStartup = true }; break;
                 case "--verbose": o = o with { Verbose = true }; break;
                 case "--no-hire": o = o with { NoHire = true }; break;
                 case "--videos": o = o with { Videos = true }; break;

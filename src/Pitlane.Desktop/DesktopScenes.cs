@@ -12,8 +12,12 @@ public static class DesktopScenes
     public const int Showcase = 10;
     public const int CorePlayground = Pitlane.Game.Scenes.CorePlaygroundScene.BuildIndex;
 
-    /// <summary>Registers every scene; the garage is built from <paramref name="level"/> (the shipped one when null).</summary>
-    public static void Register(Runtime runtime, Pitlane.Game.Content.Levels.LevelFile? level = null)
+    /// <summary>
+    /// Registers every scene; the garage is built from <paramref name="level"/> (the shipped one when null).
+    /// With <paramref name="warmUpGarage"/> the menu builds the garage once ahead on a worker thread, so the
+    /// first PLAY is as quick as any later one (the window does; a headless run has no frames to keep smooth).
+    /// </summary>
+    public static void Register(Runtime runtime, Pitlane.Game.Content.Levels.LevelFile? level = null, bool warmUpGarage = false)
     {
         // Each of the two game scenes has its ad manager (banner, interstitial cycle, rewarded video).
         runtime.RegisterScene(MainMenu, MainMenuScene.Name, r =>
@@ -21,6 +25,11 @@ public static class DesktopScenes
             MainMenuScene.Build(r);
             AdsSetup.AddTo(r, rewardButton: false);
             ApplicationStartSetup.AddTo(r);
+            if (warmUpGarage)
+            {
+                using var scope = r.BeginBuild();
+                new GameObject("Garage warm-up").AddComponent<GarageWarmUpStarter>(s => s.Level = level);
+            }
         });
         runtime.RegisterScene(Showcase, "Showcase", Pitlane.Desktop.Showcase.ShowcaseScene.Build);
         // The garage as its own builder makes it, plus the way back to the menu.

@@ -6,9 +6,10 @@ namespace Pitlane.Desktop;
 /// <summary>
 /// Everything one running copy holds, opened in an order that checks before it touches: scenes and
 /// display first, then the data directory's lock (a second copy stops there, having changed no file),
-/// then the preferences, the embedded server and the online services. Unreadable files of the
-/// preferences and the server are kept aside and reported on the first screen. Disposing ends the
-/// online services, stops the server, closes the preferences and lets go of the lock.
+/// then the preferences, the embedded server (starting beside the window) and the online services.
+/// Unreadable files of the preferences and the server are kept aside and reported on the first screen
+/// (the server's as soon as it has started). Disposing ends the online services, stops the server,
+/// closes the preferences and lets go of the lock.
 /// </summary>
 public sealed class DesktopSession : IDisposable
 {
@@ -40,6 +41,12 @@ public sealed class DesktopSession : IDisposable
     public IReadOnlyList<StartupNotice> Notices { get; }
 
     /// <summary>
+    /// Completes once the embedded server's start is over (at once without one), its notice, if it had
+    /// to keep its database aside, posted to the main thread for the next frame.
+    /// </summary>
+    public Task ServerStarted { get; private init; } = Task.CompletedTask;
+
+    /// <summary>
     /// Opens a copy of the game; null with the exit code and the reason when it must not run. With
     /// <paramref name="handleSignals"/>, Ctrl+C and SIGTERM quit the game from here on, also while it
     /// still starts, and end the process at once when they come again.
@@ -50,7 +57,7 @@ public sealed class DesktopSession : IDisposable
         var dataDir = DataDirectory.Resolve(options.DataDir, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
         var settings = DesktopSettings.Load(AppContext.BaseDirectory, dataDir, options.SettingArgs);
         var host = new DesktopHost(options, settings, dataDir, new MemoryPreferences());
-        DesktopScenes.Register(host.Runtime, level);
+        DesktopScenes.Register(host.Runtime, level, warmUpGarage: !options.Headless);
         error = host.CheckStart(out exitCode);
         if (error is not null) return null;
 
@@ -80,10 +87,18 @@ public sealed class DesktopSession : IDisposable
         var chosen = new Pitlane.Game.Feel.GameSettings { VSync = settings.Window.VSync, FrameCap = settings.Window.TargetFrameRate };
         Pitlane.Game.Feel.GameSettings.Load(preferences, chosen).Apply(host.Runtime);
 
-        var server = EmbeddedServer.StartIfConfigured(settings, dataDir);
-        if (server?.KeptAsidePath is { } db) notices.Add(StartupNotice.ServerDatabaseKeptAside(Path.Combine(dataDir, EmbeddedServer.FileName), db));
+        // The embedded server starts beside the window, from the first frame (work posted to the main
+        // thread runs inside a frame); the online layer waits for its address, and a database it had to
+        // keep aside is told on the screen as soon as it is known.
+        var server = EmbeddedServer.IfConfigured(settings, dataDir);
+        if (server is not null) host.MainThread.Post(_ => server.Start(), null);
+        var serverTold = server?.Listening.ContinueWith(_ =>
+        {
+            if (server.KeptAsidePath is { } db)
+                host.MainThread.Post(_ => host.AddNotice(StartupNotice.ServerDatabaseKeptAside(Path.Combine(dataDir, EmbeddedServer.FileName), db)), null);
+        }, TaskScheduler.Default);
 
-        var online = OnlineSetup.Create(settings, server?.Address, dataDir, host.MainThread);
+        var online = OnlineSetup.Create(settings, server?.Listening, dataDir, host.MainThread);
         if (online is not null) host.Runtime.Services.Register(online);
         // The ad network's decisions come from the same server, through the same session.
         var ads = online is null ? null : Pitlane.Platform.Ads.HttpAdNetwork.OverServer(online.Backend);
@@ -91,7 +106,8 @@ public sealed class DesktopSession : IDisposable
         host.ShuttingDown += () => ads?.Dispose();
 
         host.AddOverlays(notices);
-        return new DesktopSession(host, signals, dataLock, preferences, server, online, notices);
+        StartupReport.Mark("session");
+        return new DesktopSession(host, signals, dataLock, preferences, server, online, notices) { ServerStarted = serverTold ?? Task.CompletedTask };
     }
 
     public void Dispose()

@@ -22,10 +22,15 @@ internal static class WindowLauncher
             ScreenshotPath = options.Screenshot,
             // Screenshots advance game time by exact frames so the same command gives the same picture.
             FixedDeltaTime = options.Screenshot is not null ? 1f / 60f : null,
+            FirstFramePresented = () => StartupReport.Mark("frame"),
         };
         try
         {
-            var result = RaylibWindow.Run(runtime, windowOptions, _ => loadScene());
+            var result = RaylibWindow.Run(runtime, windowOptions, _ =>
+            {
+                StartupReport.Mark("window");
+                loadScene();
+            });
             return new DesktopHost.RunResult(result.FrameSeconds, result.Screenshot);
         }
         catch (WindowStartException ex)

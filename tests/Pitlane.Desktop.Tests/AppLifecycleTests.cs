@@ -69,6 +69,8 @@ public class AppLifecycleTests : IDisposable
     {
         using var first = new RunningDesktop(Args(headless: true));
         Assert.True(first.WaitForLine("is running"), first.Errors);
+        // Its game server starts beside its first frame: the files of that start are the first copy's own.
+        Assert.True(first.WaitForLine("game server on"), first.Errors);
         // Its start is counted and reported on its first frame.
         var events = Path.Combine(_data, JsonLinesAnalytics.FileName);
         Assert.True(SpinWait.SpinUntil(() => File.Exists(events) && File.ReadAllText(events).Contains("\"session_count\"", StringComparison.Ordinal), 10_000), "the first copy reported no start");

@@ -10,7 +10,7 @@ public class DesktopOptionsTests
         var o = DesktopOptions.Parse(new[]
         {
             "--scene", "2", "--frames", "90", "--screenshot", "out/shot.png", "--data-dir", "/tmp/d",
-            "--Window:Width=800", "--Server:Url", "http://localhost:5000", "--bench", "--report-loaded",
+            "--Window:Width=800", "--Server:Url", "http://localhost:5000", "--bench", "--report-loaded", "--report-startup",
         }, out var error)!;
         Assert.Null(error);
         Assert.Equal(2, o.Scene);
@@ -19,6 +19,7 @@ public class DesktopOptionsTests
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.True(o.Bench);
         Assert.True(o.ReportLoaded);
+        Assert.True(o.ReportStartup);
         Assert.False(o.Headless);
         Assert.Equal(new[] { "--Window:Width=800", "--Server:Url", "http://localhost:5000" }, o.SettingArgs);
     }

@@ -53,6 +53,24 @@ public class DesktopProcessTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_data, "prefs.db")), "the preferences store was not opened in the data directory");
     }
 
+    [Fact]
+    public void Report_startup_prints_each_step_of_the_start_once_and_in_order()
+    {
+        var (exit, output, error) = RunDesktop("--headless", "--realtime", "--frames", "90", "--report-startup", "--data-dir", _data);
+        Assert.True(exit == 0, $"exit {exit}: {error}");
+        var steps = output.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Trim().Split(' '))
+            .Where(p => p is ["startup", _, _])
+            .Select(p => (Step: p[1], At: double.Parse(p[2], System.Globalization.CultureInfo.InvariantCulture)))
+            .ToList();
+        // The process's own start first (the OS's clock grain), then the program's steps as they come; the
+        // server answers beside the first frame (1.5 s of frames leave it time), and there is no window.
+        Assert.Equal(["main", "process", "session", "scene", "frame", "server"], steps.Select(s => s.Step));
+        Assert.True(steps[1].At <= steps[0].At, "the process started after main");
+        var program = steps.Where(s => s.Step is not "process").Select(s => s.At).ToList();
+        Assert.Equal(program.Order(), program);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -19,7 +19,7 @@ public class MainMenuScreenshotTests
     private const int Width = 540, Height = 960;
     private static readonly string ShotDirectory = Path.Combine(AppContext.BaseDirectory, "screenshots");
 
-    public static TheoryData<string> Moments => new() { "menu", "redeem-at-cap", "tournament-board", "wheel", "wheel-turning", "wheel-prize", "withdraw-refused" };
+    public static TheoryData<string> Moments => new() { "menu", "redeem-at-cap", "tournament-board", "wheel", "wheel-turning", "wheel-prize", "withdraw-refused", "link-copy" };
 
     [SkippableTheory]
     [MemberData(nameof(Moments))]
@@ -121,6 +121,15 @@ public class MainMenuScreenshotTests
                 Assert.Equal("You have no sats to withdraw yet.", rig.Menu.WithdrawForm.errorMessage!.Value);
                 probe = () => rig.Menu.SendWithdrawal.GetComponent<RectTransform>()!.Rect.Center + new Vector2(0f, 25f);
                 expect = c => c.G > c.R + 40 && c.G > c.B + 40; // the green send control, above its label: the form is up
+                break;
+            case "link-copy":
+                rig.Os.BrowserOpens = false; // a machine with no browser
+                rig.Menu.RateButton.Press();
+                rig.Frames(2);
+                var copy = rig.Host.Runtime.FindObject("COPY Button")!;
+                Assert.True(copy.ActiveInHierarchy);
+                probe = () => copy.GetRectTransform().Rect.Center + new Vector2(0f, 25f);
+                expect = c => c.G > c.R + 40 && c.G > c.B + 40; // the green COPY under the address
                 break;
             default:
                 rig.Menu.WheelButton.Press();

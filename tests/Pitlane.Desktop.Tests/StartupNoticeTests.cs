@@ -4,7 +4,10 @@ using Pitlane.Engine.UI;
 
 namespace Pitlane.Desktop.Tests;
 
-/// <summary>Files of the data directory that cannot be read: kept aside, replaced by fresh ones, and told on the game's first frame.</summary>
+/// <summary>
+/// Files of the data directory that cannot be read: kept aside, replaced by fresh ones, and told on the
+/// game's first screen (the server's, which starts beside the window, on the frame after its start).
+/// </summary>
 [Collection("desktop process")]
 public class StartupNoticeTests : IDisposable
 {
@@ -20,6 +23,8 @@ public class StartupNoticeTests : IDisposable
         Assert.True(session is not null, $"exit {exit}: {error}");
         session.Host.LoadFirstScene(1);
         session.Host.Runtime.Step(1f / 60f);
+        Assert.True(session.ServerStarted.Wait(TimeSpan.FromSeconds(60)), "the embedded server's start did not end");
+        session.Host.Runtime.Step(1f / 60f);
         return session;
     }
 
@@ -28,7 +33,7 @@ public class StartupNoticeTests : IDisposable
     [Theory]
     [InlineData("prefs.db", "Your saved game could not be read", "A new game was started.")]
     [InlineData("server.db", "The game server's data could not be read", "The game server started afresh")]
-    public void An_unreadable_file_is_kept_aside_and_the_first_frame_says_which_where_and_what_now(string file, string title, string outcome)
+    public void An_unreadable_file_is_kept_aside_and_the_first_screen_says_which_where_and_what_now(string file, string title, string outcome)
     {
         File.WriteAllBytes(Path.Combine(_data, file), Damaged);
 
@@ -48,6 +53,7 @@ public class StartupNoticeTests : IDisposable
         // And the fresh files work: the preferences store, the server answers.
         session.Preferences.SetInt("probe", 7);
         Assert.NotNull(session.Server);
+        Assert.NotNull(session.Server.Address);
         using var http = new HttpClient { BaseAddress = new Uri(session.Server.Address) };
         // Sent without await: the game's main-thread context would hold the continuation until a frame runs.
         Assert.True(http.Send(new HttpRequestMessage(HttpMethod.Get, "/v1/health")).IsSuccessStatusCode);

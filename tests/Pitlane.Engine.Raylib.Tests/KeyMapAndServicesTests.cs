@@ -32,4 +32,18 @@ public class KeyMapAndServicesTests
     {
         Assert.Equal(openable, DesktopServices.IsOpenable(url));
     }
+
+    /// <summary>
+    /// Whether the browser took an address, by what the opener did: one that cannot be started or ends
+    /// with an error opened nothing, so the game offers the address to copy instead.
+    /// </summary>
+    [Theory]
+    [InlineData("/nonexistent/xdg-open", "https://example.org/", false)]
+    [InlineData("false", "https://example.org/", false)]
+    [InlineData("true", "https://example.org/", true)]
+    [InlineData("true", "file:///etc/passwd", false)]
+    public async Task The_browser_counts_as_opened_only_when_its_opener_took_the_address(string opener, string url, bool opened)
+    {
+        Assert.Equal(opened, await new DesktopServices(opener).OpenUrl(url));
+    }
 }

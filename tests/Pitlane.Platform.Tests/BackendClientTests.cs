@@ -47,6 +47,56 @@ public sealed class BackendClientTests : IDisposable
     }
 
     [Fact]
+    public void Calls_made_before_the_servers_address_is_known_wait_for_it_and_send_nothing_meanwhile()
+    {
+        var address = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var p = new OnlinePlatform(new OnlineSettings { BackendAddress = "" }, address.Task, _server.NewDataDirectory(), _main.Context, new RecordingOs());
+        var login = p.Backend.LoginWithCustomIdAsync(p.DeviceId, createAccount: true);
+        var probe = p.Probe.ProbeAsync();
+        var time = p.WorldTime.FetchAsync();
+        for (var i = 0; i < 20; i++)
+        {
+            _main.Context.RunPending();
+            Thread.Sleep(2);
+        }
+        Assert.False(login.IsCompleted || probe.IsCompleted || time.IsCompleted);
+        Assert.Equal(0, p.Web.InFlight);
+        Assert.True(p.AwaitingServer);
+        Assert.Null(p.Probe.Address);
+
+        address.SetResult(_server.Address);
+        Assert.True(_main.Await(login).Succeeded);
+        Assert.True(_main.Await(probe));
+        Assert.True(_main.Await(time).Succeeded);
+        Assert.False(p.AwaitingServer);
+        // The services without an address of their own are the backend's, once it is known.
+        var at = _server.Address.TrimEnd('/');
+        Assert.Equal(at + "/v1/health", p.Probe.Address);
+        Assert.Equal(at + "/v1/time", p.WorldTime.Address);
+        Assert.Equal(at, p.Settings.EffectiveWalletAddress.TrimEnd('/'));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Calls_to_a_server_whose_address_never_comes_answer_unreachable(bool startFailedWithAnError)
+    {
+        var address = startFailedWithAnError
+            ? Task.FromException<string?>(new InvalidOperationException("the port is taken"))
+            : Task.FromResult<string?>(null);
+        using var p = new OnlinePlatform(new OnlineSettings { BackendAddress = "" }, address, _server.NewDataDirectory(), _main.Context, new RecordingOs());
+
+        var login = _main.Await(p.Backend.LoginWithCustomIdAsync(p.DeviceId, createAccount: true));
+        Assert.Same(BackendClient.NoServer, login.Error);
+        Assert.True(login.Error!.IsNetwork);
+        Assert.False(_main.Await(p.Probe.ProbeAsync()));
+        Assert.Same(BackendClient.NoServer, _main.Await(p.WorldTime.FetchAsync()).Error);
+        Assert.Null(((BackendClient)p.Backend).Address);
+        Assert.Null(p.Wallet.StartLogin()); // no site to open: nothing opens, nothing throws
+        Assert.Empty(((RecordingOs)p.Os).Opened);
+    }
+
+    [Fact]
     public void A_garbled_device_id_is_kept_aside_and_replaced()
     {
         var dir = _server.NewDataDirectory();

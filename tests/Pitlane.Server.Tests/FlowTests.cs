@@ -106,12 +106,20 @@ public abstract class FlowTests
         await using var __ = server;
         using var http = server.Client();
         var p = await Player.LoginAsync(http);
-        var follow = new { amount = 10, type = "Follow", symbol = "BTC" };
-        Assert.True((await p.CallAsync("UpdateBalance", follow)).Success);
-        Assert.True((await p.CallAsync("UpdateBalance", follow)).Success);
-        var third = await p.CallAsync("UpdateBalance", follow);
-        Assert.False(third.Success);
-        Assert.Contains("already granted", third.Text);
+        // In order, on one account: what each follow credit gets. A credit naming no link (an older game's) counts for the first link.
+        foreach (var (link, paid, reason) in new (string? Link, bool Paid, string Reason)[]
+        {
+            ("https://b.example/y", true, "Credited 10 BTC"),
+            ("https://b.example/y", false, "already granted"),
+            ("https://elsewhere.example/z", false, "only for the game's own links"),
+            (null, true, "Credited 10 BTC"),
+            ("https://a.example/x", false, "already granted"),
+        })
+        {
+            var answer = await p.CallAsync("UpdateBalance", new { amount = 10, type = "Follow", symbol = "BTC", link });
+            Assert.True(paid == answer.Success, $"{link}: {answer.Text}");
+            Assert.Contains(reason, answer.Text, StringComparison.Ordinal);
+        }
         Assert.Equal(20, await p.SatsAsync());
     }
 

@@ -115,6 +115,25 @@ public abstract class ReferralTests
         Assert.Equal(most, await ReferralSatsAsync(server));
         await Invariants.AssertHoldAsync(server);
     }
+
+    [SkippableFact]
+    public async Task Follow_rewards_for_different_links_each_count_as_play_towards_a_referral()
+    {
+        var (backend, server) = await StartAsync("--Redemption:WithdrawableAfterHours=0", "--Referrals:QualifyingEarnings=2",
+            "--EarnPolicy:FollowLinks:0=https://a.example/x", "--EarnPolicy:FollowLinks:1=https://b.example/y");
+        await using var _ = backend;
+        await using var __ = server;
+        using var http = server.Client();
+        var friend = await Player.LoginAsync(http, "friend");
+        var newcomer = await Player.LoginAsync(http, "newcomer");
+        Assert.True((await newcomer.CallAsync("enterReferralCode", new { code = await CodeOf(friend) })).Success);
+        foreach (var link in new[] { "https://a.example/x", "https://b.example/y" })
+            Assert.True((await newcomer.CallAsync("UpdateBalance", new { amount = 10, type = "Follow", symbol = "BTC", link })).Success);
+
+        var paid = await friend.CallAsync("claimReferrals");
+        Assert.True(paid.Success, paid.Text);
+        await Invariants.AssertHoldAsync(server);
+    }
 }
 
 public sealed class SqliteReferralTests : ReferralTests

@@ -70,6 +70,56 @@ public abstract class StorageTests
         await AdViews.TokenAsync(await Player.LoginAsync(http2, "viewer"));
         Assert.Equal(madeBesideTheList ? 2 : 1, await after.ReadAsync(s => s.LongAsync("SELECT COUNT(*) FROM ad_impressions")));
     }
+
+    /// <summary>A store from before sessions ended by their account's generation: its sessions stay
+    /// valid, end one by one or all together as before, and the rows of ended ones are cleaned up.</summary>
+    [SkippableFact]
+    public async Task Sessions_from_before_the_session_generations_stay_valid_and_end_as_before()
+    {
+        await using var backend = await BackendAsync();
+        const string playerId = "old-player";
+        string[] tokens = ["old-token-a", "old-token-b", "old-token-c"];
+        await using (var old = backend.Open())
+        {
+            await Schema.MigrateAsync(old, Schema.SessionEpochVersion - 1);
+            await old.WriteAsync(async s =>
+            {
+                await s.ExecAsync("INSERT INTO players (id, custom_id, created_at) VALUES (@p, 'old-device', 0)", ("@p", playerId));
+                foreach (var token in tokens)
+                    await s.ExecAsync("INSERT INTO sessions (token_hash, player_id, created_at, expires_at) VALUES (@h, @p, 0, @e)",
+                        ("@h", Pitlane.Server.Accounts.Tokens.Hash(token)), ("@p", playerId), ("@e", long.MaxValue / 2));
+                return true;
+            });
+        }
+
+        await using var server = await RunningServer.StartAsync(backend);
+        var db = server.Service<Database>();
+        var indexes = db.Dialect == SqlDialect.Postgres
+            ? "SELECT indexname FROM pg_indexes WHERE tablename = 'sessions'"
+            : "SELECT name FROM sqlite_master WHERE type = 'index' AND tbl_name = 'sessions'";
+        Assert.DoesNotContain("sessions_player", await db.ReadAsync(s => s.ListAsync(indexes, r => r.GetString(0))));
+
+        using var http = server.Client();
+        var (a, b, c) = (new Player(http, tokens[0], playerId), new Player(http, tokens[1], playerId), new Player(http, tokens[2], playerId));
+        async Task<System.Net.HttpStatusCode> Status(Player p) => (await p.CallRawAsync("GetBalance", "{\"symbol\":\"BTC\"}")).Status;
+        foreach (var p in new[] { a, b, c }) Assert.Equal(System.Net.HttpStatusCode.OK, await Status(p));
+
+        Assert.Equal(System.Net.HttpStatusCode.OK, (await a.SendAsync(HttpMethod.Post, "/v1/auth/logout")).Status);
+        Assert.Equal(System.Net.HttpStatusCode.Unauthorized, await Status(a));
+        Assert.Equal(System.Net.HttpStatusCode.OK, await Status(c));
+        Assert.Equal(System.Net.HttpStatusCode.OK, (await b.SendAsync(HttpMethod.Post, "/v1/auth/logout", new { everywhere = true })).Status);
+        Assert.Equal(System.Net.HttpStatusCode.Unauthorized, await Status(b));
+        Assert.Equal(System.Net.HttpStatusCode.Unauthorized, await Status(c));
+
+        // The account logs in again: a session of the new generation, valid; the ended row goes with the cleanup.
+        var fresh = await Player.LoginAsync(http, "old-device");
+        Assert.Equal(playerId, fresh.PlayerId);
+        Assert.Equal(System.Net.HttpStatusCode.OK, await Status(fresh));
+        Assert.Equal(1, await server.Service<CleanupService>().RunAsync());
+        Assert.Equal([Pitlane.Server.Accounts.Tokens.Hash(fresh.Token)], await db.ReadAsync(s => s.ListAsync("SELECT token_hash FROM sessions", r => r.GetString(0))));
+        Assert.Equal(System.Net.HttpStatusCode.OK, await Status(fresh));
+        Assert.Equal(System.Net.HttpStatusCode.Unauthorized, await Status(c));
+    }
 }
 
 public sealed class SqliteStorageTests : StorageTests

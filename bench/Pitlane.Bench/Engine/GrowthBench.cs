@@ -14,7 +14,8 @@ namespace Pitlane.Bench.Engine;
 /// of each 1/60 s frame. Each layout runs with the sweep along x only (as before the axis was chosen)
 /// and with the axis chosen from the spread, back to back.
 /// Target: 8x the content at most 9x the time, in both orientations.
-/// Usage: <c>growth [frames] [x] [z] [copies=N]</c> (default 1200 timed frames per layout, both orientations, x first, up to 8 copies).
+/// Usage: <c>growth [frames] [x] [z] [copies=N] [only=N] [sweep=x|auto]</c> (default 1200 timed frames per layout, both orientations, x first, up to 8 copies;
+/// only=N times that one layout, sweep= one of the two sweeps, to profile them).
 /// </summary>
 public sealed class GrowthBench : IBenchmark
 {
@@ -28,7 +29,8 @@ public sealed class GrowthBench : IBenchmark
 
     private sealed class Listener : Behaviour
     {
-        public long Reports;
+        // Reports heard by every listener of the current layout.
+        public static long Reports;
         protected override void OnTriggerEnter(Collider other) => Reports++;
         protected override void OnTriggerStay(Collider other) => Reports++;
     }
@@ -38,8 +40,14 @@ public sealed class GrowthBench : IBenchmark
         var frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 1200;
         // "copies=N": up to N copies (doubling from 1; 8 by default).
         var most = 8;
+        // "only=N": that one layout alone (to profile it), "sweep=x|auto": that sweep alone.
+        var only = 0;
+        SweepAxis[] sweeps = [SweepAxis.X, SweepAxis.Auto];
         foreach (var a in args)
             if (a.StartsWith("copies=", StringComparison.Ordinal) && int.TryParse(a[7..], out var m) && m > 0) most = m;
+            else if (a.StartsWith("only=", StringComparison.Ordinal) && int.TryParse(a[5..], out var o) && o > 0) only = o;
+            else if (a == "sweep=x") sweeps = [SweepAxis.X];
+            else if (a == "sweep=auto") sweeps = [SweepAxis.Auto];
         Log.WriteToStderr = false;
         var (shapes, bodies, size) = Record();
         Console.WriteLine(FormattableString.Invariant(
@@ -49,23 +57,23 @@ public sealed class GrowthBench : IBenchmark
         var until = Stopwatch.GetTimestamp() + 6 * Stopwatch.Frequency;
         while (Stopwatch.GetTimestamp() < until)
             foreach (var axis in new[] { SweepAxis.X, SweepAxis.Auto }) Replay(shapes, bodies, 2, new Vector3(0, 0, size.Z + Gap), axis, 1000);
-        Console.WriteLine("copies  along  sweep     median µs  mean µs   p99 µs   vs 1x (mean)");
+        Console.WriteLine("copies  along  sweep     median µs  mean µs   p99 µs   vs 1x (mean)   pairs  heard/frame");
         // "x" and "z" pick the orientations and their order (both, x first, by default).
         var orientations = args.Where(a => a is "x" or "z").Select(a => a[0]).ToList();
         foreach (var along in orientations.Count > 0 ? orientations : ['x', 'z'])
         {
             var baseMean = new Dictionary<SweepAxis, double>();
-            for (var copies = 1; copies <= most; copies *= 2)
-                foreach (var axis in new[] { SweepAxis.X, SweepAxis.Auto })
+            for (var copies = only > 0 ? only : 1; copies <= (only > 0 ? only : most); copies *= 2)
+                foreach (var axis in sweeps)
                 {
                     var offset = along == 'x' ? new Vector3(size.X + Gap, 0, 0) : new Vector3(0, 0, size.Z + Gap);
-                    var (times, chosen) = Replay(shapes, bodies, copies, offset, axis, frames);
+                    var (times, chosen, pairs, heard) = Replay(shapes, bodies, copies, offset, axis, frames);
                     times.Sort();
                     var mean = times.Average();
-                    if (copies == 1) baseMean[axis] = mean;
+                    if (!baseMean.ContainsKey(axis)) baseMean[axis] = mean;
                     var label = axis == SweepAxis.X ? "x only" : $"auto({chosen})";
                     Console.WriteLine(FormattableString.Invariant(
-                        $"{copies,6}  {along,5}  {label,-8} {times[times.Count / 2],9:F1} {mean,8:F1} {times[(int)(times.Count * 0.99)],8:F1}   {mean / baseMean[axis],6:F2}x"));
+                        $"{copies,6}  {along,5}  {label,-8} {times[times.Count / 2],9:F1} {mean,8:F1} {times[(int)(times.Count * 0.99)],8:F1}   {mean / baseMean[axis],6:F2}x   {pairs,6} {heard,8:F0}"));
                 }
         }
         return 0;
@@ -109,7 +117,7 @@ public sealed class GrowthBench : IBenchmark
     }
 
     /// <summary>Builds the copies in a fresh runtime and replays the recording on them.</summary>
-    private static (List<double> Micros, SweepAxis Chosen) Replay(List<Shape> shapes, int bodies, int copies, Vector3 offset, SweepAxis axis, int frames)
+    private static (List<double> Micros, SweepAxis Chosen, int Pairs, double Heard) Replay(List<Shape> shapes, int bodies, int copies, Vector3 offset, SweepAxis axis, int frames)
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -147,6 +155,7 @@ public sealed class GrowthBench : IBenchmark
 
         var times = new List<double>(frames);
         var warm = 600;
+        var heardBefore = 0L;
         for (var f = 0; f < warm + frames; f++)
         {
             var at = f % Recorded;
@@ -154,11 +163,12 @@ public sealed class GrowthBench : IBenchmark
             foreach (var (t, s, shift) in moved)
                 if (f < Recorded || s.Positions[at] != s.Positions[last] || s.Rotations[at] != s.Rotations[last])
                     t.SetPositionAndRotation(s.Positions[at] + shift, s.Rotations[at]);
+            if (f == warm) heardBefore = Listener.Reports;
             var t0 = Stopwatch.GetTimestamp();
             world.Step(1f / 60f);
             if (f >= warm) times.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
         }
-        return (times, world.CurrentSweepAxis);
+        return (times, world.CurrentSweepAxis, world.PairCount, (Listener.Reports - heardBefore) / (double)frames);
     }
 
     /// <summary>Whether a behaviour on the shape's object, or on its body's, takes trigger reports.</summary>

@@ -16,9 +16,11 @@ namespace Pitlane.Bench.Game;
 /// <c>assistants garage [frames] [shot.png] [pad]</c>: the shipped garage with its first bays bought and
 /// every assistant of the level hired, tyres waiting at the press, in the window (with "pad" the player stands
 /// on the upgrade pad, so the panel shows; with "stand" on the tyre porter's stand, not hired then; with "eight"
-/// the garage of eight below), or <c>assistants garage-headless [frames] [eight]</c>: the shipped garage with every
-/// zone bought and every assistant hired, timed headless like the scene above (<c>seed=N</c> seeds the game's random numbers, 1 by default). With "eight" the level gets
-/// mechanics added (each with its stand, on the same bays) until eight assistants work, all hired through the save.
+/// the garage of eight below), or <c>assistants garage-headless [frames] [eight] [assistants=N] [level=N]</c>: a shipped
+/// garage (the first by default; level=3 is the largest) with every zone bought and every assistant hired, timed
+/// headless like the scene above (<c>seed=N</c> seeds the game's random numbers, 1 by default). With "eight" (or
+/// assistants=N) the level gets mechanics added (each with its stand, on the same bays) until eight (N) assistants
+/// work, all hired through the save.
 /// </summary>
 public sealed class AssistantsBench : IBenchmark
 {
@@ -92,24 +94,33 @@ public sealed class AssistantsBench : IBenchmark
 
     private const string Hired = "{\"_stats\":{\"_speed\":0,\"_capacity\":0,\"_capacityLevel\":0,\"_speedLevel\":0,\"_count\":1}}";
 
-    /// <summary>The shipped level, with mechanics added (copies of the first, each with a stand) until eight assistants work.</summary>
-    private static Pitlane.Game.Content.Levels.LevelFile Level(bool eight)
+    /// <summary>
+    /// A shipped level (<c>level=N</c>: its place, 1 to 3; the first by default), with mechanics added
+    /// (copies of its first, each with a stand) until <c>assistants=N</c> assistants work ("eight": 8).
+    /// </summary>
+    private static Pitlane.Game.Content.Levels.LevelFile Level(string[] args)
     {
-        var level = Pitlane.Game.Content.Levels.LevelLoader.LoadShippedGarage().Level!;
+        var index = 0;
+        var wanted = args.Contains("eight") ? 8 : 0;
+        foreach (var arg in args)
+            if (arg.StartsWith("level=", StringComparison.Ordinal) && int.TryParse(arg[6..], out var l)
+                && l >= 1 && l <= Pitlane.Game.Garages.GarageCatalogue.Files.Count) index = l - 1;
+            else if (arg.StartsWith("assistants=", StringComparison.Ordinal) && int.TryParse(arg[11..], out var w) && w > 0) wanted = w;
+        var level = Pitlane.Game.Content.Levels.LevelLoader.LoadShipped(Pitlane.Game.Garages.GarageCatalogue.Files[index]).Level!;
         var a = level.Assistants!;
         var first = a.Mechanics[0];
-        for (var k = 1; eight && a.Mechanics.Count + a.Porters.Count < 8; k++)
+        for (var k = 1; a.Mechanics.Count + a.Porters.Count < wanted; k++)
         {
             var id = $"bench-mechanic-{k}";
-            // Stands in a row beside the first mechanic's aisle, clear of the bays' hand-over zones: a
+            // Stands in rows beside the first mechanic's aisle, clear of the bays' hand-over zones: a
             // mechanic waiting on a car's zone would be the one carrier that zone serves.
-            var start = new[] { first.Start[0] - 1f, first.Start[1] + 1.5f * k };
+            var start = new[] { first.Start[0] - 1f - (k - 1) / 16 * 1.2f, first.Start[1] + 1.5f * (1 + (k - 1) % 16) };
             a.Mechanics.Add(new Pitlane.Game.Content.Levels.MechanicEntry
             {
                 Id = id, Start = start, Speed = first.Speed, Capacity = first.Capacity, Delay = first.Delay, StepAside = first.StepAside,
                 Bays = [.. first.Bays], Color = first.Color,
             });
-            a.HireStands.Add(new Pitlane.Game.Content.Levels.HireStandEntry { Guid = "garage-hire-" + id, Title = id.ToUpperInvariant(), Pad = start, Price = 100, Mechanic = id });
+            a.HireStands.Add(new Pitlane.Game.Content.Levels.HireStandEntry { Guid = $"{(level.SaveScope is { Length: > 0 } scope ? scope : "garage")}-hire-" + id, Title = id.ToUpperInvariant(), Pad = start, Price = 100, Mechanic = id });
         }
         return level;
     }
@@ -120,7 +131,7 @@ public sealed class AssistantsBench : IBenchmark
         var shot = args.Length > 1 && args[1].EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? args[1] : null;
         var onPad = args.Contains("pad");
         var onStand = args.Contains("stand");
-        var level = Level(args.Contains("eight"));
+        var level = Level(args);
         Log.WriteToStderr = false;
         var store = new MemoryPreferences();
         store.SetString("SoftCurrency", "{\"_value\":900}");
@@ -154,7 +165,7 @@ public sealed class AssistantsBench : IBenchmark
     {
         var frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 6000;
         Log.WriteToStderr = false;
-        var level = Level(args.Contains("eight"));
+        var level = Level(args);
         var hire = !args.Contains("nohire");
         // The code first reaches its optimised form on a copy that is then thrown away, so the garage
         // measured below plays its first minutes exactly as it would without that warm-up.
@@ -172,7 +183,7 @@ public sealed class AssistantsBench : IBenchmark
         Array.Sort(ticks);
         double Micro(double t) => t * 1e6 / Stopwatch.Frequency;
         var working = runtime.FindObjectsOfType<Assets.Source.AI.Assistant>().Length;
-        Console.WriteLine($"shipped garage, all bought, {working} assistants at work: median {Micro(ticks[frames / 2]):F2} µs/frame, p99 {Micro(ticks[frames * 99 / 100]):F2}; " +
+        Console.WriteLine($"{level.Name}, all bought, {working} assistants at work: median {Micro(ticks[frames / 2]):F2} µs/frame, p99 {Micro(ticks[frames * 99 / 100]):F2}; " +
                           $"{stepBytes / (double)frames:F1} bytes/frame in the step ({bytes / (double)frames:F1} with the bench's feeding of the outputs); cars served {garage.Served - servedBefore}");
         return 0;
     }

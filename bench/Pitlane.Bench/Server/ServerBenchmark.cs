@@ -4,6 +4,8 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
@@ -16,8 +18,11 @@ namespace Pitlane.Bench.Server;
 /// keep-alive clients: bare /v1/health, the read function "GetBalance", the balance-changing
 /// "UpdateBalance" (one player per client, through the earn policy with an interval-free rule),
 /// log-ins of new devices, re-log-ins of known ones and "UserWithdraw" of 1 sat, all in the same run
-/// so the ratio to the bare endpoint compares like with like. The write-ahead log is sampled all
-/// along; the largest size seen is the figure for the WAL bound.
+/// so the ratio to the bare endpoint compares like with like. A bare Kestrel app in the same process
+/// (one route answering 40 bytes, no middleware, no logging) is the reference for the read: what the
+/// machine and the client manage without any of the server's own work. The write-ahead log is sampled
+/// all along; the largest size seen is the figure for the WAL bound. With --postgres and --nodes N,
+/// N server nodes share the database and client i talks to node i mod N.
 /// </summary>
 public sealed class ServerBenchmark : IBenchmark
 {
@@ -35,10 +40,17 @@ public sealed class ServerBenchmark : IBenchmark
         var postgres = Text(args, "--postgres");
         // --metrics off runs without /metrics and its measuring, to compare the two.
         var metrics = Text(args, "--metrics") ?? "on";
+        var nodeCount = Math.Max(1, (int)Option(args, "--nodes", 1));
+        if (nodeCount > 1 && postgres is null)
+        {
+            Console.WriteLine("--nodes needs --postgres: SQLite is one file of one node.");
+            return 2;
+        }
         var dir = Directory.CreateTempSubdirectory("pitlane-server-bench-").FullName;
         try
         {
-            var app = ServerApp.Build(
+            var nodes = new List<WebApplication>();
+            for (var n = 0; n < nodeCount; n++) nodes.Add(ServerApp.Build(
             [
                 "--urls", "http://127.0.0.1:0",
                 .. (postgres is null
@@ -59,20 +71,20 @@ public sealed class ServerBenchmark : IBenchmark
                 "--Redemption:WithdrawableAfterHours=0",
                 "--Wallet:ApiKeys:0=bench-site-key",
                 $"--Metrics:Enabled={metrics != "off"}",
-            ]);
-            await app.StartAsync();
-            var address = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
-            using var http = new HttpClient(new SocketsHttpHandler
-            {
-                MaxConnectionsPerServer = clients * 2,
-                PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5),
-                UseProxy = false,
-            }) { BaseAddress = address };
+            ]));
+            foreach (var node in nodes) await node.StartAsync();
+            var app = nodes[0];
+            var address = AddressOf(app);
+            var clientsByNode = nodes.Select(node => Client(AddressOf(node), clients)).ToArray();
+            // Client i talks to node i mod N (one HttpClient per node, each with its own connections).
+            var http = new NodeClients(clientsByNode);
+            await using var bareApp = await BareAppAsync();
+            using var bareHttp = Client(AddressOf(bareApp), clients);
 
             var tokens = new string[clients];
             for (var i = 0; i < clients; i++)
             {
-                var login = await http.PostAsync("/v1/auth/device",
+                var login = await http.For(i).PostAsync("/v1/auth/device",
                     new StringContent($"{{\"customId\":\"bench-{i}\",\"createAccount\":true}}", Encoding.UTF8, "application/json"));
                 tokens[i] = JsonNode.Parse(await login.Content.ReadAsStringAsync())!["sessionToken"]!.GetValue<string>();
             }
@@ -100,24 +112,55 @@ public sealed class ServerBenchmark : IBenchmark
                 await watcher;
                 if (postgres is null)
                     Console.WriteLine($"SQLite WAL largest seen: {largestWal / 1048576.0:0.0} MiB (target <= 64 MiB) {(largestWal <= 64 * 1048576L ? "ok" : "MISSED")}, at {only.PerSecond:N0} log-ins/s");
-                await app.StopAsync();
-                await app.DisposeAsync();
+                foreach (var node in nodes)
+                {
+                    await node.StopAsync();
+                    await node.DisposeAsync();
+                }
                 return only.Failures > 0 ? 1 : 0;
             }
 
-            Console.WriteLine($"clients {clients}, {seconds:0.#} s per case, {(postgres is null ? "SQLite in " + dir : "PostgreSQL")}, {Environment.ProcessorCount} cores, /metrics {metrics}");
+            // --only reads: the bare app and GetBalance alone, for a profiler to watch the read path.
+            if (Text(args, "--only") == "reads")
+            {
+                Console.WriteLine($"clients {clients}, {seconds:0.#} s per case, reads only, {(postgres is null ? "SQLite" : "PostgreSQL")}, {Environment.ProcessorCount} cores");
+                var both = await MeasureInterleavedAsync(clients, seconds,
+                    ("bare app", new NodeClients([bareHttp]), _ => Get("/")),
+                    ("GetBalance", http, i => Function(tokens[i], "GetBalance", "{\"symbol\":\"BTC\"}")));
+                var (bareOnly, readOnly) = (both[0], both[1]);
+                Console.WriteLine($"GetBalance / bare app throughput: {readOnly.PerSecond / bareOnly.PerSecond:P0}");
+                await walWatch.CancelAsync();
+                await watcher;
+                foreach (var node in nodes)
+                {
+                    await node.StopAsync();
+                    await node.DisposeAsync();
+                }
+                return readOnly.Failures + bareOnly.Failures > 0 ? 1 : 0;
+            }
+
+            Console.WriteLine($"clients {clients}, {seconds:0.#} s per case, {(postgres is null ? "SQLite in " + dir : $"PostgreSQL, {nodeCount} node(s)")}, {Environment.ProcessorCount} cores, /metrics {metrics}");
             // One quiet pass over every case first, so all of them are measured with warm code paths.
+            await RunClientsAsync(new NodeClients([bareHttp]), clients, 2, _ => Get("/"), null);
             foreach (var warm in new[] { Get("/v1/health") })
                 await RunClientsAsync(http, clients, 2, _ => warm, null);
             await RunClientsAsync(http, clients, 2, i => Function(tokens[i], "GetBalance", "{\"symbol\":\"BTC\"}"), null);
             await RunClientsAsync(http, clients, 2, i => Function(tokens[i], "UpdateBalance", "{\"amount\":1,\"type\":\"Bench\",\"symbol\":\"BTC\"}"), null);
-            var health = await MeasureAsync("health", http, clients, seconds, _ => Get("/v1/health"));
-            var balance = await MeasureAsync("GetBalance", http, clients, seconds, i => Function(tokens[i], "GetBalance", "{\"symbol\":\"BTC\"}"));
+            // The read and its two references take turns in short slices, so a change in the machine's
+            // load (it is shared) falls on all three alike.
+            var reads = await MeasureInterleavedAsync(clients, seconds,
+                ("bare app", new NodeClients([bareHttp]), _ => Get("/")),
+                ("health", http, _ => Get("/v1/health")),
+                ("GetBalance", http, i => Function(tokens[i], "GetBalance", "{\"symbol\":\"BTC\"}")));
+            var (bare1, health, balance) = (reads[0], reads[1], reads[2]);
             var update = await MeasureAsync("UpdateBalance", http, clients, seconds, i => Function(tokens[i], "UpdateBalance", "{\"amount\":1,\"type\":\"Bench\",\"symbol\":\"BTC\"}"));
             var adCredit = await MeasureAdCreditsAsync(http, clients, seconds, tokens);
             var health2 = await MeasureAsync("health (again)", http, clients, seconds, _ => Get("/v1/health"));
-            var logIn = await MeasureAsync("log-in (new)", http, clients, seconds, _ => () => Login($"bench-new-{Interlocked.Increment(ref logins)}"));
-            var relogin = await MeasureAsync("re-log-in", http, clients, seconds, i => () => Login($"bench-{i}"));
+            // New and known accounts take turns too: each case then meets tables of the same size.
+            var logInTurns = await MeasureInterleavedAsync(clients, seconds,
+                ("log-in (new)", http, _ => () => Login($"bench-new-{Interlocked.Increment(ref logins)}")),
+                ("re-log-in", http, i => () => Login($"bench-{i}")));
+            var (logIn, relogin) = (logInTurns[0], logInTurns[1]);
             // Readers and writers at once: the case where readers could starve the checkpoints.
             var mixed = await MeasureAsync("mixed r/w", http, clients, seconds, i => i % 2 == 0
                 ? Function(tokens[i], "GetBalance", "{\"symbol\":\"BTC\"}")
@@ -126,16 +169,21 @@ public sealed class ServerBenchmark : IBenchmark
             await walWatch.CancelAsync();
             await watcher;
 
-            var bare = Math.Max(health.PerSecond, health2.PerSecond);
-            var ratio = balance.PerSecond / bare;
+            var healthBest = Math.Max(health.PerSecond, health2.PerSecond);
+            var ratio = balance.PerSecond / healthBest;
+            var toBare = balance.PerSecond / bare1.PerSecond;
             var p99 = Math.Max(balance.P99, update.P99);
             Console.WriteLine($"GetBalance / health throughput: {ratio:P0} (target >= 40 %) {(ratio >= 0.40 ? "ok" : "MISSED")}");
+            Console.WriteLine($"GetBalance / bare app throughput: {toBare:P0} (target >= 75 %) {(toBare >= 0.75 ? "ok" : "MISSED")}");
+            Console.WriteLine($"UpdateBalance p99: {update.P99:0.00} ms (target <= 10 ms) {(update.P99 <= 10 ? "ok" : "MISSED")}");
+            var loginP99 = Math.Max(logIn.P99, relogin.P99);
+            Console.WriteLine($"log-in p99: new {logIn.P99:0.00} ms, again {relogin.P99:0.00} ms (target <= 50 ms) {(loginP99 <= 50 ? "ok" : "MISSED")}; re-log-ins / new log-ins {relogin.PerSecond / logIn.PerSecond:P0} (target >= 100 %) {(relogin.PerSecond >= logIn.PerSecond ? "ok" : "MISSED")}");
             Console.WriteLine($"UpdateBalance throughput: {update.PerSecond:N0}/s (target >= 5,000/s on SQLite) {(update.PerSecond >= 5000 ? "ok" : "MISSED")}");
             Console.WriteLine($"UpdateBalance with an impression token: {adCredit.PerSecond:N0}/s (target >= 5,000/s on SQLite) {(adCredit.PerSecond >= 5000 ? "ok" : "MISSED")}");
             Console.WriteLine($"p99 of the functions: {p99:0.00} ms (target <= 10 ms) {(p99 <= 10 ? "ok" : "MISSED")}");
             var slow = Math.Max(logIn.P99, Math.Max(relogin.P99, withdraw.P99));
             Console.WriteLine($"p99 of log-ins and payouts: {slow:0.00} ms (target <= 50 ms) {(slow <= 50 ? "ok" : "MISSED")}");
-            var failures = adCredit.Failures + health.Failures + balance.Failures + update.Failures + health2.Failures + logIn.Failures + relogin.Failures + withdraw.Failures + mixed.Failures;
+            var failures = bare1.Failures + adCredit.Failures + health.Failures + balance.Failures + update.Failures + health2.Failures + logIn.Failures + relogin.Failures + withdraw.Failures + mixed.Failures;
             if (failures > 0) Console.WriteLine($"{failures} requests failed");
 
             var wal = new FileInfo(walPath);
@@ -144,8 +192,12 @@ public sealed class ServerBenchmark : IBenchmark
                 var largest = largestWal / 1048576.0;
                 Console.WriteLine($"SQLite WAL at the end: {(wal.Exists ? wal.Length : 0) / 1048576.0:0.0} MiB, largest seen: {largest:0.0} MiB (target <= 64 MiB) {(largest <= 64 ? "ok" : "MISSED")}");
             }
-            await app.StopAsync();
-            await app.DisposeAsync();
+            foreach (var node in nodes)
+            {
+                await node.StopAsync();
+                await node.DisposeAsync();
+            }
+            foreach (var c in clientsByNode) c.Dispose();
             return failures > 0 ? 1 : 0;
         }
         finally
@@ -160,7 +212,7 @@ public sealed class ServerBenchmark : IBenchmark
     /// before the clock starts (issuing is a write of its own, measured only as set-up). A credit the
     /// server declines counts as a failure, so a reused or missing token cannot pass for throughput.
     /// </summary>
-    private static async Task<Figures> MeasureAdCreditsAsync(HttpClient http, int clients, double seconds, string[] sessions)
+    private static async Task<Figures> MeasureAdCreditsAsync(NodeClients http, int clients, double seconds, string[] sessions)
     {
         var perClient = (int)Math.Max(200, seconds * 300);
         var clock = Stopwatch.StartNew();
@@ -174,7 +226,7 @@ public sealed class ServerBenchmark : IBenchmark
                     Content = new StringContent("{\"kind\":\"interstitial\",\"placement\":\"bench\"}", Encoding.UTF8, "application/json"),
                 };
                 request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", sessions[i]);
-                using var response = await http.SendAsync(request);
+                using var response = await http.For(i).SendAsync(request);
                 var token = JsonNode.Parse(await response.Content.ReadAsStringAsync())?["impressionToken"]?.GetValue<string>();
                 if (token is not null) list.Add(token);
             }
@@ -195,7 +247,7 @@ public sealed class ServerBenchmark : IBenchmark
                 var start = Stopwatch.GetTimestamp();
                 using var request = Function(sessions[i], "UpdateBalance",
                     $"{{\"amount\":1,\"type\":\"Ad Watched\",\"symbol\":\"KRT\",\"impressionToken\":\"{token}\"}}")();
-                using var response = await http.SendAsync(request);
+                using var response = await http.For(i).SendAsync(request);
                 var text = await response.Content.ReadAsStringAsync();
                 latencies[i].Add(Stopwatch.GetTimestamp() - start);
                 if (!response.IsSuccessStatusCode || !text.Contains("\"success\":true", StringComparison.Ordinal)) Interlocked.Increment(ref failures);
@@ -211,6 +263,37 @@ public sealed class ServerBenchmark : IBenchmark
     }
 
     private sealed record Figures(double PerSecond, double P50, double P99, long Failures);
+
+    /// <summary>The clients' connections, one HttpClient per server node; client i uses node i mod N.</summary>
+    private sealed class NodeClients(HttpClient[] nodes)
+    {
+        public HttpClient For(int client) => nodes[client % nodes.Length];
+    }
+
+    private static Uri AddressOf(WebApplication app) =>
+        new(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
+
+    private static HttpClient Client(Uri address, int clients) => new(new SocketsHttpHandler
+    {
+        MaxConnectionsPerServer = clients * 2,
+        PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5),
+        UseProxy = false,
+    }) { BaseAddress = address };
+
+    /// <summary>
+    /// The reference: Kestrel with one route that answers 40 bytes of text, and nothing else (no
+    /// middleware, no logging below warnings, no database), on its own loopback port in this process.
+    /// </summary>
+    private static async Task<WebApplication> BareAppAsync()
+    {
+        var builder = WebApplication.CreateSlimBuilder(["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning"]);
+        builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
+        var app = builder.Build();
+        const string answer = "{\"status\":\"ok\",\"padding\":\"012345678901\"}";
+        app.MapGet("/", () => Results.Text(answer, "application/json"));
+        await app.StartAsync();
+        return app;
+    }
 
     private static HttpRequestMessage Login(string customId) => new(HttpMethod.Post, "/v1/auth/device")
     {
@@ -246,7 +329,7 @@ public sealed class ServerBenchmark : IBenchmark
         return request;
     };
 
-    private static async Task<Figures> MeasureAsync(string name, HttpClient http, int clients, double seconds, Func<int, Func<HttpRequestMessage>> requestFor)
+    private static async Task<Figures> MeasureAsync(string name, NodeClients http, int clients, double seconds, Func<int, Func<HttpRequestMessage>> requestFor)
     {
         // Warm up: JIT, connections, statement caches.
         await RunClientsAsync(http, clients, Math.Min(1.0, seconds / 4), requestFor, null);
@@ -263,7 +346,44 @@ public sealed class ServerBenchmark : IBenchmark
         return figures;
     }
 
-    private static async Task<long> RunClientsAsync(HttpClient http, int clients, double seconds, Func<int, Func<HttpRequestMessage>> requestFor, List<long>[]? latencies)
+    /// <summary>
+    /// Several cases measured in turns of half a second each until every case has had
+    /// <paramref name="seconds"/>; each case's figures are over all of its turns.
+    /// </summary>
+    private static async Task<Figures[]> MeasureInterleavedAsync(int clients, double seconds,
+        params (string Name, NodeClients Http, Func<int, Func<HttpRequestMessage>> RequestFor)[] cases)
+    {
+        const double Slice = 0.5;
+        foreach (var c in cases) await RunClientsAsync(c.Http, clients, Math.Min(1.0, seconds / 4), c.RequestFor, null);
+        var latencies = cases.Select(_ => Enumerable.Range(0, clients).Select(_ => new List<long>(1 << 16)).ToArray()).ToArray();
+        var elapsed = new double[cases.Length];
+        var failures = new long[cases.Length];
+        var allocated = new long[cases.Length];
+        var collections = new int[cases.Length];
+        for (var round = 0; round < Math.Max(1, (int)Math.Round(seconds / Slice)); round++)
+            for (var k = 0; k < cases.Length; k++)
+            {
+                var bytesBefore = GC.GetTotalAllocatedBytes();
+                var gcBefore = GC.CollectionCount(0);
+                var clock = Stopwatch.StartNew();
+                failures[k] += await RunClientsAsync(cases[k].Http, clients, Slice, cases[k].RequestFor, latencies[k]);
+                elapsed[k] += clock.Elapsed.TotalSeconds;
+                allocated[k] += GC.GetTotalAllocatedBytes() - bytesBefore;
+                collections[k] += GC.CollectionCount(0) - gcBefore;
+            }
+        var figures = new Figures[cases.Length];
+        for (var k = 0; k < cases.Length; k++)
+        {
+            var all = latencies[k].SelectMany(l => l).Order().ToArray();
+            double Ms(double q) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(q * all.Length))] * 1000.0 / Stopwatch.Frequency;
+            figures[k] = new Figures(all.Length / elapsed[k], Ms(0.50), Ms(0.99), failures[k]);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{cases[k].Name,-16} {all.Length,9:N0} req  {figures[k].PerSecond,10:N0} req/s  p50 {figures[k].P50,6:0.00} ms  p99 {figures[k].P99,6:0.00} ms  {allocated[k] / Math.Max(1, all.Length),6:N0} B/req (client and server)  {collections[k] / elapsed[k],5:0.0} GC/s  (in turns)"));
+        }
+        return figures;
+    }
+
+    private static async Task<long> RunClientsAsync(NodeClients http, int clients, double seconds, Func<int, Func<HttpRequestMessage>> requestFor, List<long>[]? latencies)
     {
         var until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
         long failures = 0;
@@ -275,7 +395,7 @@ public sealed class ServerBenchmark : IBenchmark
             {
                 var start = Stopwatch.GetTimestamp();
                 using var request = make();
-                using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+                using var response = await http.For(i).SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
                 await using (var body = await response.Content.ReadAsStreamAsync())
                     while (await body.ReadAsync(buffer) > 0) { }
                 var took = Stopwatch.GetTimestamp() - start;

@@ -88,6 +88,7 @@ public static class RaylibWindow
                 var lastFrame = options.Frames > 0 && frames >= options.Frames;
                 if (lastFrame && options.ScreenshotPath is { } path) shot = WriteScreenshot(path);
                 Raylib_cs.Raylib.EndDrawing();
+                if (frames == 1) options.FirstFramePresented?.Invoke();
 
                 var now = Stopwatch.GetTimestamp();
                 times.Add((now - last) / (double)Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread());

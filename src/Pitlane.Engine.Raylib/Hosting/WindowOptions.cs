@@ -28,4 +28,7 @@ public sealed record WindowOptions
 
     /// <summary>Open the audio device (off: the game runs silent, with one line in the log).</summary>
     public bool Audio { get; init; } = true;
+
+    /// <summary>Called once the first frame has been presented (start-up reports time to it).</summary>
+    public Action? FirstFramePresented { get; init; }
 }

@@ -13,6 +13,8 @@ public sealed class FontLibrary : IDisposable
     public const string RegularFile = "assets/fonts/DejaVuSans.ttf";
     public const string BoldFile = "assets/fonts/DejaVuSans-Bold.ttf";
     private const int RasterSize = 64;
+    // raylib's padding around each glyph in the atlas.
+    private const int GlyphPadding = 4;
 
     private readonly bool _ownsRegular, _ownsBold;
 
@@ -31,18 +33,34 @@ public sealed class FontLibrary : IDisposable
     /// <summary>True when the shipped TTF loaded (false: raylib's fallback font).</summary>
     public bool IsShippedFont { get; }
 
-    private static (Font Font, bool Owned) Load(string path)
+    private static unsafe (Font Font, bool Owned) Load(string path)
     {
         if (!File.Exists(path)) return (Raylib_cs.Raylib.GetFontDefault(), false);
         // Latin-1 plus the few symbols the game's texts use.
         var codepoints = new List<int>();
         for (var c = 32; c < 256; c++) codepoints.Add(c);
         codepoints.AddRange(new[] { 0x20AC, 0x2026, 0x2022, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2190, 0x2192, 0x2191, 0x2193, 0x2713, 0x2715, 0x20BF, 0x26A1, 0x2699 });
-        var font = Raylib_cs.Raylib.LoadFontEx(path, RasterSize, codepoints.ToArray(), codepoints.Count);
-        if (font.Texture.Id == 0) return (Raylib_cs.Raylib.GetFontDefault(), false);
-        var texture = font.Texture;
-        Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
-        font.Texture = texture;
+        var points = codepoints.ToArray();
+        var bytes = File.ReadAllBytes(path);
+        // As raylib's own loading, except that the atlas's mipmaps are made here before it goes to the
+        // GPU: the driver's mipmap pass took 66-100 ms for the first atlas under software OpenGL, on the
+        // way to the first frame.
+        var font = new Font { BaseSize = RasterSize, GlyphCount = points.Length, GlyphPadding = GlyphPadding };
+        fixed (byte* data = bytes)
+        fixed (int* cps = points)
+            font.Glyphs = Raylib_cs.Raylib.LoadFontData(data, bytes.Length, RasterSize, cps, points.Length, FontType.Default);
+        if (font.Glyphs == null) return (Raylib_cs.Raylib.GetFontDefault(), false);
+        Rectangle* recs = null;
+        var atlas = Raylib_cs.Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, RasterSize, GlyphPadding, 0);
+        font.Recs = recs;
+        Raylib_cs.Raylib.ImageMipmaps(&atlas);
+        font.Texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas);
+        Raylib_cs.Raylib.UnloadImage(atlas);
+        if (font.Texture.Id == 0)
+        {
+            Raylib_cs.Raylib.UnloadFont(font);
+            return (Raylib_cs.Raylib.GetFontDefault(), false);
+        }
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return (font, true);
     }

@@ -33,10 +33,16 @@ public sealed class IconLibrary : IDisposable
             var path = Path.Combine(_directory, name + ".png");
             if (File.Exists(path))
             {
-                var t = Raylib_cs.Raylib.LoadTexture(path);
+                // Eight bits a channel whatever the file holds, and the mipmaps made here: the driver's own
+                // mipmap pass took 44 ms for one 128-pixel icon under software OpenGL, on the frame that
+                // first showed it.
+                var image = Raylib_cs.Raylib.LoadImage(path);
+                if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                Raylib_cs.Raylib.ImageMipmaps(ref image);
+                var t = Raylib_cs.Raylib.LoadTextureFromImage(image);
+                Raylib_cs.Raylib.UnloadImage(image);
                 if (t.Id != 0)
                 {
-                    Raylib_cs.Raylib.GenTextureMipmaps(ref t);
                     Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
                     texture = t;
                 }

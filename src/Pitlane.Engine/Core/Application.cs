@@ -3,7 +3,8 @@ namespace Pitlane.Engine;
 /// <summary>Operating-system services the host provides (browser, clipboard); headless hosts record calls.</summary>
 public interface IApplicationServices
 {
-    void OpenUrl(string url);
+    /// <summary>Hands the address to the system browser; the task tells whether a browser took it (false when none could be started).</summary>
+    Task<bool> OpenUrl(string url);
     string Clipboard { get; set; }
 }
 
@@ -13,7 +14,13 @@ public static class Application
     private sealed class Recording : IApplicationServices
     {
         public readonly List<string> Opened = new();
-        public void OpenUrl(string url) => Opened.Add(url);
+
+        public Task<bool> OpenUrl(string url)
+        {
+            Opened.Add(url);
+            return Task.FromResult(true);
+        }
+
         public string Clipboard { get; set; } = "";
     }
 
@@ -28,7 +35,8 @@ public static class Application
 
     public static string Version { get; set; } = "1.0";
 
-    public static void OpenURL(string url) => Services.OpenUrl(url);
+    /// <summary>Opens the address in the system browser; the task is false when no browser could take it.</summary>
+    public static Task<bool> OpenURL(string url) => Services.OpenUrl(url);
 
     public static string SystemCopyBuffer
     {

@@ -281,10 +281,21 @@ public sealed class Transform : Component
         return false;
     }
 
+    /// <summary>A shape with a body placed by this transform (the first of a chain, see
+    /// <see cref="Collider.NextWatched"/>): its physics world is told on the first move after each
+    /// step, so a step need not look at every shape's transform.</summary>
+    internal Collider? WatchedShape;
+    internal bool MoveNoted;
+
     private void MarkDirty()
     {
         _worldDirty = true;
         Version++;
+        if (WatchedShape is { World: { } world } && !MoveNoted)
+        {
+            MoveNoted = true;
+            world.NoteMoved(this);
+        }
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

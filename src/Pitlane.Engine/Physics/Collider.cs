@@ -47,12 +47,20 @@ public abstract class Collider : Behaviour
     /// while neither its shape (<see cref="StaticTouchShape"/>) nor the grid (<see cref="StaticTouchGrid"/>)
     /// changed since. A resting shape then replays them instead of querying the grid again.
     /// </summary>
-    internal int[] StaticTouches = [];
+    internal ulong[] StaticTouches = [];
     internal int StaticTouchCount;
+    /// <summary>How many of the first <see cref="StaticTouchCount"/> touches make a pair, as of the
+    /// world's pair rules <see cref="StaticPairsPicked"/> (who listens, the bodies' kinds).</summary>
+    internal int StaticPairCount;
+    internal int StaticPairsPicked = int.MinValue;
     internal int StaticTouchShape = -1;
     internal int StaticTouchGrid = -1;
     /// <summary>Place among the world's shapes at its last rebuild (-1 without a body), and that rebuild.</summary>
     internal int SweepRank = -1, SweepStamp;
+    /// <summary>Where its entry stands in the world's sweep list (kept as the list is sorted).</summary>
+    internal int SweepIndex = -1;
+    /// <summary>The next shape with a body on the same transform (see <see cref="Transform.WatchedShape"/>).</summary>
+    internal Collider? NextWatched;
     private Transform? _transform;
 
     /// <summary>The transform the shape is placed by (its own object's).</summary>

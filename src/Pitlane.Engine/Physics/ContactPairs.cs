@@ -17,6 +17,10 @@ internal sealed class ContactPairs
         public int LastStep;
         public bool IsNew;
         public bool IsTrigger;
+        /// <summary>The shape versions (of the shape with the lower and the higher Id) the pair was last
+        /// found touching at by the narrow phase (-1 for a pair with a static: its touch is remembered
+        /// by the moving shape).</summary>
+        public int VersionLo, VersionHi;
     }
 
     private readonly Dictionary<ulong, int> _index = new(1024);
@@ -27,28 +31,47 @@ internal sealed class ContactPairs
 
     public ref Pair this[int i] => ref _pairs[i];
 
-    private static ulong Key(Collider a, Collider b)
+    private static ulong Key(Collider a, Collider b) => Key(a.Id, b.Id);
+
+    /// <summary>The pair's key from the two shapes' Ids, whichever comes first.</summary>
+    public static ulong Key(int idA, int idB)
     {
-        var lo = Math.Min(a.Id, b.Id);
-        var hi = Math.Max(a.Id, b.Id);
+        var lo = Math.Min(idA, idB);
+        var hi = Math.Max(idA, idB);
         return ((ulong)(uint)lo << 32) | (uint)hi;
     }
 
-    /// <summary>Records that a and b overlap on this step.</summary>
-    public void Touch(Collider a, Collider b, bool isTrigger, int step)
+    /// <summary>
+    /// Records that the pair of <paramref name="key"/> still overlaps on this step when it overlapped
+    /// last step and neither shape has been placed anew since (so the narrow phase would find the same).
+    /// </summary>
+    /// <returns>False when the pair is new or one of its shapes changed: the caller tests it.</returns>
+    public bool Unchanged(ulong key, int versionLo, int versionHi, int step)
     {
-        var key = Key(a, b);
+        if (!_index.TryGetValue(key, out var i)) return false;
+        ref var p = ref _pairs[i];
+        if (p.VersionLo != versionLo || p.VersionHi != versionHi) return false;
+        p.LastStep = step;
+        return true;
+    }
+
+    /// <summary>Records that a and b overlap on this step, as the narrow phase found them at these
+    /// shape versions (of the lower-Id and the higher-Id shape).</summary>
+    public void Touch(ulong key, Collider a, Collider b, bool isTrigger, int step, int versionLo, int versionHi)
+    {
         if (_index.TryGetValue(key, out var i))
         {
             ref var p = ref _pairs[i];
             p.LastStep = step;
+            p.VersionLo = versionLo;
+            p.VersionHi = versionHi;
             return;
         }
         if (_count == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
         _pairs[_count] = new Pair
         {
             A = a, B = b, GenerationA = a.Generation, GenerationB = b.Generation,
-            LastStep = step, IsNew = true, IsTrigger = isTrigger,
+            LastStep = step, IsNew = true, IsTrigger = isTrigger, VersionLo = versionLo, VersionHi = versionHi,
         };
         _index[key] = _count++;
     }

@@ -62,8 +62,17 @@ public sealed partial class PhysicsWorld
         /// <summary>It has remembered static touches to replay, or may have to look them up afresh
         /// (false only while it has none and neither it nor the grid changed).</summary>
         public bool MeetsStatics;
+        /// <summary>The pairs with statics below are those of the shape's current placement, grid and
+        /// rules, so a step only replays them without reading the shape.</summary>
+        public bool StaticPairsKnown;
+        /// <summary>How many static touches make a pair: the first, then the rest in the shape's list.</summary>
+        public int StaticPairs;
+        public ulong FirstStaticPair;
+        public ulong[] StaticTouches;
         /// <summary>Place among the world's shapes as of the last rebuild (breaks ties after one).</summary>
         public int Rank;
+        /// <summary>The shape's Id (its pairs' key), copied so the sweep need not read the shape.</summary>
+        public int Id;
     }
 
     /// <summary>
@@ -89,8 +98,10 @@ public sealed partial class PhysicsWorld
             e.Kinematic = e.Body.IsKinematic;
             // Which statics a shape touches depends only on its shape and theirs, so one that has
             // not moved since the grid was built replays what it found then, and one that found
-            // none has nothing to do.
-            e.MeetsStatics = c.StaticTouchShape != c.ShapeVersion || c.StaticTouchGrid != gridVersion || c.StaticTouchCount > 0;
+            // none that make a pair has nothing to do (until the grid or the rules change).
+            e.MeetsStatics = c.StaticTouchShape != c.ShapeVersion || c.StaticTouchGrid != gridVersion
+                || c.StaticPairsPicked != _pairRulesVersion || c.StaticPairCount > 0;
+            e.StaticPairsKnown = false;
         }
         _sortFrom = 1;
         _loudStale = true;
@@ -165,6 +176,7 @@ public sealed partial class PhysicsWorld
         _axis = axis;
         for (var i = 0; i < n; i++) SetSweepKeys(ref items[i]);
         items.AsSpan(0, n).Sort(ByLowThenRank);
+        for (var i = 0; i < n; i++) items[i].Shape.SweepIndex = i;
         _sortByRank = false;
         _sortFrom = n;
         _loudStale = true;
@@ -193,10 +205,12 @@ public sealed partial class PhysicsWorld
             do
             {
                 items[j + 1] = items[j];
+                items[j + 1].Shape.SweepIndex = j + 1;
                 j--;
             }
             while (j >= 0 && items[j].Low > key);
             items[j + 1] = e;
+            e.Shape.SweepIndex = j + 1;
         }
 
         // Two triggers that nobody on either side listens to would report to no one (a pile of
@@ -217,8 +231,10 @@ public sealed partial class PhysicsWorld
         }
 
         var step = _stepIndex;
-        var gridChanged = _sweptGridVersion != _gridVersion;
+        // A new grid, or a change in who listens or in the bodies' kinds, can give any shape pairs with statics.
+        var rulesChanged = _sweptGridVersion != _gridVersion || _sweptPairRules != _pairRulesVersion;
         _sweptGridVersion = _gridVersion;
+        _sweptPairRules = _pairRulesVersion;
         for (var i = 0; i < n; i++)
         {
             ref var a = ref items[i];
@@ -239,11 +255,21 @@ public sealed partial class PhysicsWorld
                 if (ab.Min.X > bb.Max.X + skin || ab.Max.X + skin < bb.Min.X
                     || ab.Min.Y > bb.Max.Y + skin || ab.Max.Y + skin < bb.Min.Y
                     || ab.Min.Z > bb.Max.Z + skin || ab.Max.Z + skin < bb.Min.Z) continue;
+                // A pair that touched last step and whose shapes both kept their placement still touches.
+                var key = ContactPairs.Key(a.Id, b.Id);
+                var aLow = a.Id < b.Id;
+                var versionLo = aLow ? a.ShapeVersion : b.ShapeVersion;
+                var versionHi = aLow ? b.ShapeVersion : a.ShapeVersion;
+                if (_pairs.Unchanged(key, versionLo, versionHi, step)) continue;
                 if (!Touching(a.Shape, b.Shape, trigger)) continue;
-                _pairs.Touch(a.Shape, b.Shape, trigger, step);
+                _pairs.Touch(key, a.Shape, b.Shape, trigger, step, versionLo, versionHi);
             }
 
-            if (a.MeetsStatics || gridChanged) a.MeetsStatics = SweepStatics(a, step);
+            if (a.MeetsStatics || rulesChanged)
+            {
+                if (a.StaticPairsKnown && !rulesChanged) ReplayStaticPairs(a, step);
+                else a.MeetsStatics = SweepStatics(ref a, step);
+            }
         }
     }
 
@@ -262,9 +288,11 @@ public sealed partial class PhysicsWorld
             while (j >= 0 && (items[j].Low > key || (items[j].Low == key && items[j].Rank > e.Rank)))
             {
                 items[j + 1] = items[j];
+                items[j + 1].Shape.SweepIndex = j + 1;
                 j--;
             }
             items[j + 1] = e;
+            e.Shape.SweepIndex = j + 1;
         }
     }
 
@@ -277,24 +305,63 @@ public sealed partial class PhysicsWorld
     };
 
     /// <summary>One shape with a body against the statics near it.</summary>
-    /// <returns>Whether it touches any.</returns>
-    private bool SweepStatics(in SweepEntry a, int step)
+    /// <returns>Whether it touches any that make a pair.</returns>
+    private bool SweepStatics(ref SweepEntry a, int step)
     {
         var c = a.Shape;
         if (c.StaticTouchShape != c.ShapeVersion || c.StaticTouchGrid != _gridVersion) FindStaticTouches(c);
-        var touches = c.StaticTouches;
-        for (int k = 0, found = c.StaticTouchCount; k < found; k++)
-        {
-            var b = _statics[touches[k]];
-            if (a.Silent && StaticSilent(b)) continue;
-            var trigger = a.IsTrigger || b.IsTrigger;
-            if (!trigger && a.Kinematic) continue;
-            _pairs.Touch(c, b, trigger, step);
-        }
-        return c.StaticTouchCount > 0;
+        // Which of them make a pair hangs only on who listens and on the body's kind, so they are
+        // picked again only when one of those changed; the rest of the time only those are replayed.
+        if (c.StaticPairsPicked != _pairRulesVersion) PickStaticPairs(a);
+        a.StaticTouches = c.StaticTouches;
+        a.StaticPairs = c.StaticPairCount;
+        a.FirstStaticPair = a.StaticPairs > 0 ? a.StaticTouches[0] : 0;
+        a.StaticPairsKnown = true;
+        ReplayStaticPairs(a, step);
+        return a.StaticPairs > 0;
     }
 
-    /// <summary>Looks a body's shape up in the static grid and remembers the statics it touches, in grid order.</summary>
+    /// <summary>Marks the shape's pairs with statics as touching on this step (making those that are new).</summary>
+    private void ReplayStaticPairs(in SweepEntry a, int step)
+    {
+        for (var k = 0; k < a.StaticPairs; k++)
+        {
+            var touch = k == 0 ? a.FirstStaticPair : a.StaticTouches[k];
+            var key = ContactPairs.Key(a.Id, (int)touch);
+            if (_pairs.Unchanged(key, StaticPair, StaticPair, step)) continue;
+            var b = _statics[(int)(touch >> 32)];
+            _pairs.Touch(key, a.Shape, b, a.IsTrigger || b.IsTrigger, step, StaticPair, StaticPair);
+        }
+    }
+
+    // The version a pair of a body's shape and a static is kept at: the static touches themselves say
+    // whether the two still touch, so such a pair, once known, only needs marking.
+    private const int StaticPair = -1;
+
+    /// <summary>
+    /// Puts the remembered static touches that make a pair first (a silent shape makes none with a
+    /// silent static, a kinematic solid none with a solid static) and counts them.
+    /// </summary>
+    private void PickStaticPairs(in SweepEntry a)
+    {
+        var c = a.Shape;
+        var touches = c.StaticTouches;
+        var n = 0;
+        for (var k = 0; k < c.StaticTouchCount; k++)
+        {
+            var touch = touches[k];
+            var b = _statics[(int)(touch >> 32)];
+            if (a.Silent && StaticSilent(b)) continue;
+            if (!(a.IsTrigger || b.IsTrigger) && a.Kinematic) continue;
+            (touches[k], touches[n]) = (touches[n], touch);
+            n++;
+        }
+        c.StaticPairCount = n;
+        c.StaticPairsPicked = _pairRulesVersion;
+    }
+
+    /// <summary>Looks a body's shape up in the static grid and remembers the statics it touches (each as
+    /// its place in the grid in the high half and its Id in the low half).</summary>
     private void FindStaticTouches(Collider a)
     {
         ref readonly var ab = ref a.CachedBounds;
@@ -309,12 +376,13 @@ public sealed partial class PhysicsWorld
             var b = _statics[index];
             if (!Touching(a, b, aTrigger || b.IsTrigger)) continue;
             if (n == touches.Length) Array.Resize(ref touches, Math.Max(FirstStaticTouchRoom, n * 2));
-            touches[n++] = index;
+            touches[n++] = ((ulong)(uint)index << 32) | (uint)b.Id;
         }
         a.StaticTouches = touches;
         a.StaticTouchCount = n;
         a.StaticTouchShape = a.ShapeVersion;
         a.StaticTouchGrid = _gridVersion;
+        a.StaticPairsPicked = int.MinValue;
     }
 
     /// <summary>Whether a static shape has no listener, looked at only when asked and again only

@@ -22,10 +22,14 @@ namespace Pitlane.Engine;
 /// <para>Broad phase: shapes without a body sit in a uniform grid that is rebuilt only when one of
 /// them comes, goes or moves; shapes with a body live in an array of small entries (bounds and
 /// flags copied out of the shape) that stays in last step's order, so sorting it along x is
-/// near-linear, and are swept and pruned along x against each other and looked up in the grid; a
-/// shape that has not moved since the grid was last built reuses the statics it touched then.
+/// near-linear, and are swept and pruned along the axis they spread along most against each other
+/// and looked up in the grid; a shape that has not moved since the grid was last built reuses the
+/// statics it touched then (and which of them make a pair, until who listens or a body's kind
+/// changes), and a pair of two shapes with bodies that touched last step is not tested again while
+/// neither was placed anew.
 /// Steps do only the work that can change something: a shape is refreshed only when its
-/// transform's version or one of its settings changed, a body is moved only while it is dynamic
+/// transform's version or one of its settings changed (the transforms of shapes with a body tell
+/// the world when they move, so a step does not read every one of them), a body is moved only while it is dynamic
 /// and awake, and who listens to a shape is worked out again only when components come or go.
 /// Steady-state steps allocate nothing. A shape without a body that moves every step rebuilds the
 /// grid every step, so things that move should carry a (kinematic) body.</para>
@@ -46,6 +50,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private int _bodyOrder;
     // Whether a body turned kinematic or back since the sweep entries last read it.
     private bool _bodyKindsChanged;
+    // The transforms of shapes with a body that moved since the last step's refresh (they tell).
+    private readonly List<Transform> _moved = new(64);
 
     // The shapes without a body, and for each its transform and that transform's version at its
     // last refresh.
@@ -57,6 +63,10 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private int _gridVersion;
     // The grid build the last sweep met the statics of.
     private int _sweptGridVersion = -1;
+    // Counts changes of what decides whether two touching shapes make a pair (who listens, a body
+    // turning kinematic or back), and the count the last sweep worked with.
+    private int _pairRulesVersion;
+    private int _sweptPairRules = -1;
     private int[] _candidates = new int[64];
     // Counts relistings (stamps which shapes were placed in the sweep).
     private int _rebuildCount;
@@ -139,7 +149,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     /// (for a pooled copy, while the pool prewarms), so its first steps find them made.</summary>
     private static void PrimeReceivers(Collider c)
     {
-        if (c.StaticTouches.Length == 0) c.StaticTouches = new int[FirstStaticTouchRoom];
+        if (c.StaticTouches.Length == 0) c.StaticTouches = new ulong[FirstStaticTouchRoom];
         var go = c.GameObject;
         (c.OwnReceivers ??= new()).HasAny(go);
         var body = c.AttachedRigidbody;
@@ -196,6 +206,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     public void Step(float dt)
     {
         _stepIndex++;
+        var kindsChanged = _bodyKindsChanged;
         var listenersChanged = _runtime is not null && _runtime.ComponentsVersion != _componentsVersion;
         if (listenersChanged)
         {
@@ -211,6 +222,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             listenersChanged = true;
             _listenersEpoch++;
         }
+        if (listenersChanged || kindsChanged) _pairRulesVersion++;
         if (IntegrateBodies(dt)) filled = false;
         if (_gridDirty)
         {
@@ -246,6 +258,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
                 if (bodyChanged) _staticsDirty = true;
                 if (shapeChanged && c.Body is null) _gridDirty = true;
             }
+            ForgetMoved();
             return false;
         }
 
@@ -270,38 +283,81 @@ public sealed partial class PhysicsWorld : IFrameSystem
         var kinds = _bodyKindsChanged;
         _bodyKindsChanged = false;
         var items = _dynamic;
-        for (var i = 0; i < _dynamicCount; i++)
+        if (edited || listenersChanged || kinds || !RefreshMoved(topology))
         {
-            ref var e = ref items[i];
-            var c = e.Shape;
-            var v = e.Transform.Version;
-            if (v != e.TransformVersion || edited)
+            for (var i = 0; i < _dynamicCount; i++)
             {
-                e.TransformVersion = v;
-                c.RefreshForStep(topology, out var bodyChanged, out var shapeChanged);
-                if (bodyChanged)
-                {
-                    _staticsDirty = true;
-                    if (shapeChanged && c.Body is null) _gridDirty = true;
-                }
-                if (c.ShapeVersion != e.ShapeVersion)
-                {
-                    e.ShapeVersion = c.ShapeVersion;
-                    e.Bounds = c.CachedBounds;
-                    e.MeetsStatics = true;
-                    // Sorted means each entry is in order with the next, so the sort has work only
-                    // where a moved one left that order.
-                    SetSweepKeys(ref e);
-                    var key = e.Low;
-                    if (i > 0 && items[i - 1].Low > key) _sortFrom = Math.Min(_sortFrom, i);
-                    if (i + 1 < _dynamicCount && key > items[i + 1].Low) _sortFrom = Math.Min(_sortFrom, i + 1);
-                }
+                ref var e = ref items[i];
+                RefreshEntry(ref e, i, topology, edited);
+                if (listenersChanged) e.Silent = Unheard(e.Shape) && e.IsTrigger;
+                if (kinds) e.Kinematic = e.Body.IsKinematic;
             }
-            if (listenersChanged) e.Silent = Unheard(c) && e.IsTrigger;
-            if (kinds) e.Kinematic = e.Body.IsKinematic;
         }
+        ForgetMoved();
         if (listenersChanged) _loudStale = true;
         return !_staticsDirty;
+    }
+
+    /// <summary>
+    /// Refreshes the entries of the shapes whose transform told the world it moved since the last
+    /// step, so a step where little moves does not look at every shape's transform.
+    /// </summary>
+    /// <returns>False when an entry could not be found where its shape says (then all are refreshed).</returns>
+    private bool RefreshMoved(int topology)
+    {
+        var items = _dynamic;
+        var moved = _moved;
+        for (var m = 0; m < moved.Count; m++)
+        {
+            var t = moved[m];
+            for (var c = t.WatchedShape; c is not null; c = c.NextWatched)
+            {
+                // A shape that left the sweep since its last relisting is dealt with by the next one.
+                if (c.World != this || c.SweepRank < 0) continue;
+                var i = c.SweepIndex;
+                if ((uint)i >= (uint)_dynamicCount || items[i].Shape != c) return false;
+                RefreshEntry(ref items[i], i, topology, false);
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The moved transforms were dealt with: they tell again on their next move.</summary>
+    private void ForgetMoved()
+    {
+        var moved = _moved;
+        for (var m = 0; m < moved.Count; m++) moved[m].MoveNoted = false;
+        moved.Clear();
+    }
+
+    /// <summary>Called by a watched transform on the first change of its placement since the last step.</summary>
+    internal void NoteMoved(Transform t) => _moved.Add(t);
+
+    /// <summary>Brings one sweep entry up to date when its shape's transform (or its settings) changed.</summary>
+    private void RefreshEntry(ref SweepEntry e, int i, int topology, bool edited)
+    {
+        var c = e.Shape;
+        var v = e.Transform.Version;
+        if (v == e.TransformVersion && !edited) return;
+        e.TransformVersion = v;
+        c.RefreshForStep(topology, out var bodyChanged, out var shapeChanged);
+        if (bodyChanged)
+        {
+            _staticsDirty = true;
+            if (shapeChanged && c.Body is null) _gridDirty = true;
+        }
+        if (c.ShapeVersion == e.ShapeVersion) return;
+        e.ShapeVersion = c.ShapeVersion;
+        e.Bounds = c.CachedBounds;
+        e.MeetsStatics = true;
+        e.StaticPairsKnown = false;
+        // Sorted means each entry is in order with the next, so the sort has work only
+        // where a moved one left that order.
+        SetSweepKeys(ref e);
+        var items = _dynamic;
+        var key = e.Low;
+        if (i > 0 && items[i - 1].Low > key) _sortFrom = Math.Min(_sortFrom, i);
+        if (i + 1 < _dynamicCount && key > items[i + 1].Low) _sortFrom = Math.Min(_sortFrom, i + 1);
     }
 
     private void RebuildStatics()
@@ -337,7 +393,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             var c = items[i].Shape;
             if (c.World != this || c.SweepRank < 0 || c.SweepStamp == stamp) continue;
             c.SweepStamp = stamp;
-            items[n++] = new SweepEntry { Shape = c, Body = c.Body!, Transform = c.OwnTransform, Rank = c.SweepRank };
+            items[n++] = new SweepEntry { Shape = c, Body = c.Body!, Transform = c.OwnTransform, Rank = c.SweepRank, Id = c.Id };
         }
         for (var i = 0; i < _count; i++)
         {
@@ -345,11 +401,20 @@ public sealed partial class PhysicsWorld : IFrameSystem
             if (c.SweepRank < 0 || c.SweepStamp == stamp) continue;
             c.SweepStamp = stamp;
             if (n == items.Length) Array.Resize(ref items, n * 2);
-            items[n++] = new SweepEntry { Shape = c, Body = c.Body!, Transform = c.OwnTransform, Rank = c.SweepRank };
+            items[n++] = new SweepEntry { Shape = c, Body = c.Body!, Transform = c.OwnTransform, Rank = c.SweepRank, Id = c.Id };
         }
         if (n < _dynamicCount) Array.Clear(items, n, _dynamicCount - n);
         _dynamic = items;
         _dynamicCount = n;
+        // Each entry's transform tells of its moves (through the chain of its shapes in the sweep).
+        for (var i = 0; i < n; i++) items[i].Transform.WatchedShape = null;
+        for (var i = 0; i < n; i++)
+        {
+            ref var e = ref items[i];
+            e.Shape.SweepIndex = i;
+            e.Shape.NextWatched = e.Transform.WatchedShape;
+            e.Transform.WatchedShape = e.Shape;
+        }
         _sortByRank = true;
         // Bodies coming and going leave the statics, and so the grid, as they were.
         if (_statics.Changed) _gridDirty = true;
@@ -586,9 +651,10 @@ public sealed partial class PhysicsWorld : IFrameSystem
         if (self.Silent && self.SilentEpoch == _listenersEpoch && _runtime!.ComponentsVersion == _componentsVersion) return;
         var kind = report.Kind;
         var start = _receivers.Count;
-        (self.OwnReceivers ??= new()).AddLive(self.GameObject, _receivers);
+        var components = _runtime!.ComponentsVersion;
+        (self.OwnReceivers ??= new()).AddLive(self.GameObject, components, _receivers);
         var body = self.Body;
-        if (body is not null && body.GameObject != self.GameObject) (self.BodyReceivers ??= new()).AddLive(body.GameObject, _receivers);
+        if (body is not null && body.GameObject != self.GameObject) (self.BodyReceivers ??= new()).AddLive(body.GameObject, components, _receivers);
         for (var i = start; i < _receivers.Count; i++)
         {
             var b = _receivers[i];

@@ -15,17 +15,28 @@ internal sealed class TriggerReceivers
     private int _seenCount = -1;
     private Behaviour[] _listeners = [];
     private int _listenerCount;
+    // The object and the runtime's component version the listeners were last checked against: while
+    // both hold no component came or went anywhere, so the check is not needed again.
+    private GameObject? _checkedObject;
+    private int _checkedVersion;
 
-    /// <summary>Appends the object's listening behaviours that are enabled and active right now.</summary>
-    public void AddLive(GameObject go, List<Behaviour> into)
+    /// <summary>Appends the object's listening behaviours that are enabled and active right now.
+    /// <paramref name="componentsVersion"/> is the runtime's count of components come and gone.</summary>
+    public void AddLive(GameObject go, int componentsVersion, List<Behaviour> into)
     {
-        if (go.Components is not List<Component> list)
+        if (!ReferenceEquals(go, _checkedObject) || componentsVersion != _checkedVersion)
         {
-            AddLiveSlow(go.Components, into);
-            return;
+            if (go.Components is not List<Component> list)
+            {
+                _checkedObject = null;
+                AddLiveSlow(go.Components, into);
+                return;
+            }
+            var comps = CollectionsMarshal.AsSpan(list);
+            if (!Matches(comps)) Rebuild(comps);
+            _checkedObject = go;
+            _checkedVersion = componentsVersion;
         }
-        var comps = CollectionsMarshal.AsSpan(list);
-        if (!Matches(comps)) Rebuild(comps);
         for (var i = 0; i < _listenerCount; i++)
         {
             var b = _listeners[i];

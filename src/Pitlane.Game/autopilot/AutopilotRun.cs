@@ -48,6 +48,12 @@ public sealed class AutopilotRun
     private int _unlocked;
     private bool _replaying;
 
+    /// <summary>Called after every played frame with the game seconds so far (for profiling tools).</summary>
+    public Action<double>? AfterFrame { get; set; }
+
+    /// <summary>The player's autopilot while a run plays.</summary>
+    public Autopilot? Pilot => _pilot;
+
     /// <param name="hires">False plays without assistants: no hires, and the assistants' ladders are not counted.</param>
     /// <param name="videos">Presses the reward button whenever it lets a press through and watches the video (the scene needs an ad network, <see cref="AutopilotAds"/>).</param>
     /// <param name="skippedHire">One assistant (by name) left unhired and out of the goal; the others are hired as usual.</param>
@@ -147,6 +153,7 @@ public sealed class AutopilotRun
             _runtime.Step(FrameStep);
             _seconds += FrameStep;
             CheckHires();
+            AfterFrame?.Invoke(_seconds);
             if (_seconds >= nextSample)
             {
                 _record.Sample(_seconds, cash.Value, earned);

@@ -3,7 +3,7 @@ using Pitlane.Engine;
 
 namespace Pitlane.Game.Content;
 
-/// <summary>The main menu's authoring numbers: layout, colours, the wheel's piece colours and the follow links.</summary>
+/// <summary>The main menu's authoring numbers: layout, colours and the wheel's piece colours.</summary>
 public static class MainMenuLayout
 {
     public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
@@ -30,9 +30,6 @@ public static class MainMenuLayout
     public const float WheelHub = 90f;
     /// <summary>The pointer's wedge: its opening angle in degrees.</summary>
     public const float PointerDegrees = 34f;
-
-    /// <summary>The links of the follow-and-win panel; each pays its reward once per device.</summary>
-    public static readonly string[] FollowLinks = ["https://pitlane.example/follow/news"];
 
     /// <summary>
     /// The colour of each piece of the wheel, in wheel order. What a piece gives is not authored here:

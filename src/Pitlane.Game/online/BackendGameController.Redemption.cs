@@ -26,7 +26,7 @@ public sealed partial class BackendGameController
     {
         if (!IsWalletConnected)
         {
-            OnlinePlatform.Current?.Wallet.StartLogin();
+            ActionAnswers.StartWalletLogin(RedeemAction);
             return;
         }
         if (Totalsats <= 0)
@@ -56,7 +56,7 @@ public sealed partial class BackendGameController
         if (loginRequired is not null && r.data == loginRequired)
         {
             _walletLinked = false;
-            OnlinePlatform.Current?.Wallet.StartLogin();
+            ActionAnswers.StartWalletLogin(RedeemAction);
         }
         else if (r.success && r.type == FunctionNames.Withdraw)
         {
@@ -129,7 +129,8 @@ public sealed partial class BackendGameController
         else EnrolledInTournament();
     }
 
-    public void EnrolledInTournament() => Run(FunctionNames.IsEnrolledInTournament,
+    // The press that opens the tournament waits on this answer: the shared line shows the wait, and why when it fails.
+    public void EnrolledInTournament() => Run(FunctionNames.IsEnrolledInTournament, TournamentAction,
         b => b.IsEnrolledInTournamentAsync(StatisticOf(tournamentType)), OnEnrolmentAnswer, _ => { });
 
     private void OnEnrolmentAnswer(ResponseData? result)
@@ -180,5 +181,6 @@ public sealed partial class BackendGameController
     }, _ => { }, r => r is { success: false, data.Length: > 0 } ? TournamentEntryAction + ": " + r.data : null);
 
     /// <summary>The names the player's presses go by in <see cref="ActionAnswers"/>.</summary>
-    public const string RedeemAction = "Redeem", TournamentEntryAction = "Tournament entry", WithdrawKeritAction = "Withdraw Kerit", NameAction = "Name";
+    public const string RedeemAction = "Redeem", TournamentEntryAction = "Tournament entry", WithdrawKeritAction = "Withdraw Kerit", NameAction = "Name",
+        WalletStoreAction = "Wallet app", TournamentAction = "Tournament";
 }

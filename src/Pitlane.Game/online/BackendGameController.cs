@@ -26,6 +26,13 @@ public sealed partial class BackendGameController : Behaviour
     public const string NameTakenCode = "display_name_taken";
     public const string NameOfflineText = "*No connection: try again in a moment.";
     public const string DisplayNameKey = "DisplayName";
+    /// <summary>The status line while the first log-in is out (the game's own server may still be starting).</summary>
+    public const string ConnectingText = "CONNECTING to the game server...";
+    /// <summary>The status line while the game has no session with the server.</summary>
+    public const string OfflineText = "OFFLINE - playing without the server, reconnecting...";
+    /// <summary>The loading screen's line while the first log-in is out, and after it.</summary>
+    public const string LoadingConnectingText = "Connecting to the game server...";
+    public const string LoadingText = "Loading...";
     private const float FirstRetrySeconds = 2f;
     private const float LastRetrySeconds = 60f;
 
@@ -75,6 +82,8 @@ public sealed partial class BackendGameController : Behaviour
     public Text? RedeemSatsTxt;
     public Text? MainMenuSatsTxt;
     public Text? status;
+    /// <summary>The loading screen's line under its bar.</summary>
+    public Text? loadingText;
     public Text? errorMessage;
     public InputField? withdrawalAmountInput;
     public Text? dropDownCurrencyText;
@@ -112,6 +121,7 @@ public sealed partial class BackendGameController : Behaviour
     /// <summary>How long the next failed log-in waits before it tries again.</summary>
     internal float NextLoginRetrySeconds => _retrySeconds;
     private bool _loggingIn;
+    private bool _wentOffline;
     private bool _walletLinked;
     private bool _nameAccepted;
     private bool _nameWanted;
@@ -122,6 +132,9 @@ public sealed partial class BackendGameController : Behaviour
 
     /// <summary>True while the game has a session with the server.</summary>
     public bool IsOnline { get; private set; }
+
+    /// <summary>True while the first log-in of the run is out: the menu says "connecting", not offline.</summary>
+    public bool IsConnecting => _loggingIn && !IsOnline && !_wentOffline;
 
     /// <summary>Raised when <see cref="IsOnline"/> changes.</summary>
     public event Action<bool>? OnlineChanged;
@@ -208,6 +221,7 @@ public sealed partial class BackendGameController : Behaviour
             return;
         }
         _loggingIn = true;
+        ShowStatus();
         var result = await platform.Backend.LoginWithCustomIdAsync(platform.DeviceId, createAccount: true);
         _loggingIn = false;
         if (!this.IsAlive()) return;
@@ -226,6 +240,7 @@ public sealed partial class BackendGameController : Behaviour
     {
         // The garage never waits for the server: the loading screen goes, the online panels say offline.
         loding_canva?.SetActive(false);
+        _wentOffline = true;
         SetOnline(false);
     }
 
@@ -246,10 +261,19 @@ public sealed partial class BackendGameController : Behaviour
 
     private void SetOnline(bool online)
     {
-        OfflinePanel?.SetActive(!online);
-        if (IsOnline == online) return;
+        var changed = IsOnline != online;
         IsOnline = online;
-        OnlineChanged?.Invoke(online);
+        ShowStatus();
+        if (changed) OnlineChanged?.Invoke(online);
+    }
+
+    /// <summary>The status line: hidden while online, "connecting" during the first log-in, offline after.</summary>
+    private void ShowStatus()
+    {
+        var connecting = IsConnecting;
+        if (!IsOnline) SetText(status, connecting ? ConnectingText : OfflineText);
+        SetText(loadingText, connecting ? LoadingConnectingText : LoadingText);
+        OfflinePanel?.SetActive(!IsOnline);
     }
 
     private void OnLoggedIn(LoginResult login)
@@ -317,8 +341,15 @@ public sealed partial class BackendGameController : Behaviour
 
     public async void SetPlayerDisplayName(string displayName)
     {
-        if (Backend is not { } backend) return;
-        var result = await backend.UpdateDisplayNameAsync(displayName);
+        if (Backend is not { IsLoggedIn: true } backend)
+        {
+            SetText(UserNoticeText, NameOfflineText);
+            return;
+        }
+        SetText(UserNoticeText, ""); // an earlier refusal is not this press's answer
+        var call = backend.UpdateDisplayNameAsync(displayName);
+        // The prompt's own notice shows a refusal; the shared line shows the wait and the acceptance.
+        var result = await ActionAnswers.Send(NameAction, call, name => NameAction + ": you race as " + name + ".", _ => null);
         if (!this.IsAlive()) return;
         if (result.Error is { } error)
         {
@@ -464,6 +495,31 @@ public sealed partial class BackendGameController : Behaviour
     public void UpdateBalance(string symbol, int score, string type, string? spinId) =>
         SendBalanceCredit(new UpdateBalanceArgs(score, type, symbol, spinId));
 
+    public const string FollowAction = "Follow";
+    public const string FollowKeptText = " sats are kept for you and paid as soon as the server can be reached.";
+
+    /// <summary>
+    /// The follow reward for <paramref name="link"/>: the promised sats, credited by the server once per
+    /// link. The answer says when they are added, or why not; a server that does not hear it in time,
+    /// that they are kept (the outbox sends them until it does).
+    /// </summary>
+    public async void CreditFollow(string link)
+    {
+        if (Platform is not { } p)
+        {
+            ActionAnswers.Say(FollowAction + ": " + ActionAnswers.OfflineReason);
+            return;
+        }
+        var sats = FollowReward.Sats.ToString(CultureInfo.InvariantCulture);
+        var answer = await ActionAnswers.SendKept(FollowAction, p.Outbox.CreditAsync(new UpdateBalanceArgs(FollowReward.Sats, CreditReasons.Follow, CurrencySymbols.Sats, Link: link)),
+            "your " + sats + FollowKeptText, a => a.Error is { } error ? ActionAnswers.Reason(FollowAction, error)
+                : a.Value is { success: true } ? FollowAction + ": " + sats + " sats added."
+                : FollowAction + ": " + (a.Value?.data is { Length: > 0 } why ? why : "the reward could not be credited."));
+        if (!this.IsAlive() || answer.Value is not { success: true }) return;
+        GetBalance(CurrencySymbols.Sats);
+        GetBalance(CurrencySymbols.Kerit);
+    }
+
     /// <summary>Sends an UpdateBalance credit; a success reads both balances again.</summary>
     private void SendBalanceCredit(UpdateBalanceArgs args)
     {
@@ -500,7 +556,7 @@ public sealed partial class BackendGameController : Behaviour
 
     public void OpenWalletApponStore()
     {
-        if (Platform is { } p) p.Os.OpenUrl(p.Settings.WalletStorePage);
+        if (Platform is { } p) ActionAnswers.Open(WalletStoreAction, p.Settings.WalletStorePage);
     }
 
     public void PlayTournament()
@@ -561,11 +617,11 @@ public sealed partial class BackendGameController : Behaviour
     {
         if (Backend is not { IsLoggedIn: true } backend)
         {
-            if (action is not null) ActionAnswers.Say(action + ": " + ActionAnswers.OfflineReason);
+            if (action is not null) ActionAnswers.Say(action + ": " + (IsConnecting ? ActionAnswers.ConnectingReason : ActionAnswers.OfflineReason));
             return;
         }
         var pending = call(backend);
-        var result = action is not null && ActionAnswers.Instance is { } answers ? await answers.Await(action, pending, answer ?? (_ => null)) : await pending;
+        var result = action is not null ? await ActionAnswers.Send(action, pending, answer ?? (_ => null)) : await pending;
         if (!this.IsAlive()) return;
         if (result.Error is { } error)
         {

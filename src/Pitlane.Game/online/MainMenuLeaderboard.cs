@@ -48,7 +48,7 @@ public sealed class MainMenuLeaderboard : Behaviour
 
     public void OpenTournament() => TournamentEntry.Open();
 
-    public void OpenURL(string url) => OnlinePlatform.Current?.Os.OpenUrl(url);
+    public void OpenURL(string url) => ActionAnswers.Open("Link", url);
 
     public void OpenConversion() { }
     public void OpenWithdrawal() { }

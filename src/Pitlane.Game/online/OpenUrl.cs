@@ -2,9 +2,9 @@ using Pitlane.Engine;
 using Pitlane.Platform;
 
 /// <summary>
-/// A link control; a rewarding one pays 10 sats once per device, on the first focus change after the
-/// player opened it. The credit is kept until the server answers it, and the link is marked paid at once,
-/// so leaving and coming back never pays twice.
+/// A link control; a rewarding one pays the follow reward once, on the first focus change after the
+/// player opened it: the server credits each link once per account, and the device marks the link paid
+/// at once, so leaving and coming back never asks twice. The credit is kept until the server answers it.
 /// </summary>
 public sealed class OpenUrl : Behaviour
 {
@@ -21,7 +21,7 @@ public sealed class OpenUrl : Behaviour
     public void VisitUrl()
     {
         if (isRewarding) isVisiting = true;
-        OnlinePlatform.Current?.Os.OpenUrl(url);
+        ActionAnswers.Open(BackendGameController.FollowAction, url);
     }
 
     protected override void OnApplicationFocus(bool hasFocus)
@@ -37,7 +37,7 @@ public sealed class OpenUrl : Behaviour
         checkImage?.SetActive(false);
         // The credit is stored (and sent until answered) before the link is marked paid: a crash between the
         // two can only lead to a second request, which the server's once-per-link rule refuses.
-        BackendGameController.Instance?.UpdateBalance(Pitlane.Contracts.CurrencySymbols.Sats, 10, Pitlane.Contracts.CreditReasons.Follow);
+        BackendGameController.Instance?.CreditFollow(url);
         prefs.SetInt(url, 1);
         prefs.Save();
         Log.Info("Share Reward: Granted");

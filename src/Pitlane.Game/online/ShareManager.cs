@@ -12,9 +12,16 @@ public sealed class ShareManager : Behaviour
     /// <summary>The player's referral code; the wallet kit's referral component hands it over.</summary>
     public string ReferralCode { get; set; } = "";
 
+    public const string ShareAction = "Share";
+    public const string NoCodeText = "your referral code comes from the server, which cannot be reached just now: try again in a moment.";
+
     public void ShareCode()
     {
-        if (OnlinePlatform.Current is not { } p) return;
+        if (OnlinePlatform.Current is not { } p)
+        {
+            ActionAnswers.Say(ShareAction + ": " + NoCodeText);
+            return;
+        }
         p.Os.CopyToClipboard(ReferralCode);
         ShareTextAndURL("Install " + p.Settings.ProductName +
                         " now and earn 50 sats! Use my referral code on sign up and claim reward.\nReferral code: " + ReferralCode +
@@ -23,7 +30,11 @@ public sealed class ShareManager : Behaviour
 
     public void ShareBtn()
     {
-        if (OnlinePlatform.Current is not { } p) return;
+        if (OnlinePlatform.Current is not { } p)
+        {
+            ActionAnswers.Say(ShareAction + ": " + ActionAnswers.OfflineReason);
+            return;
+        }
         ShareTextAndURL("Hello, This is " + p.Settings.ProductName, p.Settings.StorePage);
     }
 

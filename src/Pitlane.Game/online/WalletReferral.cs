@@ -70,7 +70,7 @@ public class WalletReferral : Behaviour
             Show("Enter your friend's code first.");
             return;
         }
-        Run(FunctionNames.EnterReferralCode, b => b.EnterReferralCodeAsync(code), answer => Show(answer.data));
+        Run(FunctionNames.EnterReferralCode, b => b.EnterReferralCodeAsync(code), answer => Show(answer.data), EnterCodeAction);
     }
 
     private void Show(string text)
@@ -78,7 +78,10 @@ public class WalletReferral : Behaviour
         if (_notice is not null) _notice.Value = text;
     }
 
-    private async void Run(string function, Func<IGameBackend, Task<BackendResult<ResponseData>>> call, Action<ResponseData> onAnswer)
+    public const string EnterCodeAction = "Friend's code";
+
+    /// <summary>Runs a referral function; a pressed one (<paramref name="action"/>) shows its wait on the shared line, and its answer here.</summary>
+    private async void Run(string function, Func<IGameBackend, Task<BackendResult<ResponseData>>> call, Action<ResponseData> onAnswer, string? action = null)
     {
         if (OnlinePlatform.Current?.Backend is not { IsLoggedIn: true } backend)
         {
@@ -88,7 +91,7 @@ public class WalletReferral : Behaviour
         BackendResult<ResponseData> result;
         try
         {
-            result = await call(backend);
+            result = action is null ? await call(backend) : await ActionAnswers.Send(action, call(backend), _ => null, _ => null);
         }
         catch (Exception ex)
         {
@@ -100,7 +103,8 @@ public class WalletReferral : Behaviour
         if (result.Error is { } error)
         {
             Log.Warning($"{function} failed: {error}");
-            Show("Something went wrong. Please try again later...");
+            // The server's own reason for a refusal; a plain line when it could not be reached.
+            Show(error.IsNetwork || error.Message.Length == 0 ? ActionAnswers.OfflineReason : error.Message);
             return;
         }
         if (result.Value is { data: not null } answer) onAnswer(answer);

@@ -64,7 +64,7 @@ public sealed class fetchBalance : Behaviour
 
     public void KeritInfoPanel() => BackendGameController.Instance?.OpenKeritInfoPanel();
 
-    public void OpenLink(string str) => OnlinePlatform.Current?.Os.OpenUrl(str);
+    public void OpenLink(string str) => ActionAnswers.Open("Link", str);
 
     public void OpenReferrelPanel() => BackendGameController.Instance?.ReferPanel?.SetActive(true);
 

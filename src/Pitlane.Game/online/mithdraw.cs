@@ -15,6 +15,8 @@ public sealed class mithdraw : Behaviour
 {
     public const string ErrorBody = "Something went wrong. Please try again later...";
     public const string WithdrawAction = "Withdraw";
+    public const string ConnectAction = "Connect wallet";
+    public const string OpenWalletAction = "Open wallet";
 
     public GameObject? ConnectionPanel;
     public GameObject? WithdrawPanel;
@@ -50,7 +52,7 @@ public sealed class mithdraw : Behaviour
         p.Wallet.ConnectionFailed -= ConnectionFailed;
     }
 
-    public void OpenURLKeritWallet() => OnlinePlatform.Current?.Wallet.StartLogin();
+    public void OpenURLKeritWallet() => ActionAnswers.StartWalletLogin(ConnectAction);
 
     public void ConnectionSuccessful(string response)
     {
@@ -94,7 +96,7 @@ public sealed class mithdraw : Behaviour
         }
         var call = backend.UserWithdrawAsync(new UserWithdrawArgs(token, amount, symbol));
         // The message panel shows the answer; the shared line shows the wait and a failure's reason.
-        var result = ActionAnswers.Instance is { } answers ? await answers.Await(WithdrawAction, call, _ => null) : await call;
+        var result = await ActionAnswers.Send(WithdrawAction, call, _ => null);
         if (!this.IsAlive()) return;
         LoadingPanel?.SetActive(false);
         if (result.Error is { } error)
@@ -114,7 +116,7 @@ public sealed class mithdraw : Behaviour
 
     public void OpenURL()
     {
-        if (OnlinePlatform.Current is { } p) p.Os.OpenUrl(p.Settings.WalletStorePage);
+        if (OnlinePlatform.Current is { } p) ActionAnswers.Open(BackendGameController.WalletStoreAction, p.Settings.WalletStorePage);
     }
 
     public void CheckWalletApp()
@@ -137,7 +139,7 @@ public sealed class mithdraw : Behaviour
             ShowMessage("Error", "The wallet cannot be opened for this amount.");
             return;
         }
-        p.Os.OpenUrl(address);
+        ActionAnswers.Open(OpenWalletAction, address);
     }
 
     /// <summary>The "OPEN WALLET" control: the wallet on the last amount sent.</summary>

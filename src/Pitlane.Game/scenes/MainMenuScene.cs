@@ -58,6 +58,7 @@ public static class MainMenuScene
         var tutorial = InfoPanel.Build(s, layout["TutorialPanel"], "Tournament Tutorial", "TOURNAMENTS", "Tutorial Text",
             "Pay 10 Kerit to join the weekly tournament. The top player wins 17000 sats.");
         var loading = LoadingScreen.Build(s, layout["LoadingScreen"]);
+        var links = LinkPanel.Build(s, layout["LinkPanel"]);
         var toasts = Toasts.Build(s, layout["Toasts"]);
 
         // ---- components ----
@@ -67,7 +68,14 @@ public static class MainMenuScene
         var popUpUI = toasts.PopUp.GameObject.AddComponent<ToastUI>(t => { t._infoMessage = toasts.PopUpText; t.seconds = M.PopUpSeconds; });
         var toastController = logic.AddComponent<ToastUIController>(c => { c.toastUI = toastUI; c.PopUpUI = popUpUI; });
         logic.AddComponent<Toast>(t => t.controller = toastController);
-        logic.AddComponent<ActionAnswers>(a => { a.Spinner = toasts.Waiting.GameObject; a.SpinnerText = toasts.WaitingText; a.patience = M.AnswerPatienceSeconds; });
+        var answers = logic.AddComponent<ActionAnswers>(a =>
+        {
+            a.Spinner = toasts.Waiting.GameObject;
+            a.SpinnerText = toasts.WaitingText;
+            a.patience = M.AnswerPatienceSeconds;
+            (a.LinkPanel, a.LinkReason, a.LinkAddress) = (links.Overlay, links.Reason, links.Address);
+        });
+        links.Copy.Clicked += answers.CopyLink;
 
         var clock = logic.AddComponent<TimeManger>();
         var cashOut = logic.AddComponent<TimeCashOutMnager>(t =>
@@ -106,6 +114,7 @@ public static class MainMenuScene
             c.go_leaderboard = tournament.Card.GameObject;
             c.TournamentPanel = tournament.Overlay;
             c.loding_canva = loading.Screen.GameObject;
+            c.loadingText = loading.Line;
             c.UserNamePanel = namePanel.Overlay;
             c.SharePanel = sharePanel.Overlay;
             c.LuckyWheelPanel = wheelPanel.Overlay;
@@ -214,7 +223,7 @@ public static class MainMenuScene
         var bar = loading.BarRoot.AddComponent<ImageFillController>(f => { f.fillSlider = loading.Bar; f.fillingTime = M.LoadingSeconds; });
         bar.AfterLoading += bar.ShowBanner;
         var share = logic.AddComponent<ShareManager>();
-        var followUrl = logic.AddComponent<OpenUrl>(o => { o.url = M.FollowLinks[0]; o.isRewarding = true; o.checkImage = follow.Granted; });
+        var followUrl = logic.AddComponent<OpenUrl>(o => { o.url = Pitlane.Contracts.FollowReward.Links[0]; o.isRewarding = true; o.checkImage = follow.Granted; });
         var rate = logic.AddComponent<RateUS>();
 
         // ---- wiring the controls ----
@@ -257,7 +266,11 @@ public static class MainMenuScene
         sharePanel.ShareCode.Clicked += () =>
         {
             // The code is the server's; before it is known there is nothing to share.
-            if (referrals.Code.Length == 0) return;
+            if (referrals.Code.Length == 0)
+            {
+                ActionAnswers.Say(ShareManager.ShareAction + ": " + ShareManager.NoCodeText);
+                return;
+            }
             share.ReferralCode = referrals.Code;
             share.ShareCode();
         };

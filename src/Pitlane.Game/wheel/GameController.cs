@@ -21,7 +21,8 @@ namespace FortuneWheel;
 /// </summary>
 public sealed class GameController : Behaviour
 {
-    public const string NoConnectionText = "No connection: the wheel needs the server.";
+    public const string SpinAction = "Spin";
+    public const string ClaimAction = "Claim";
     public const string NoVideoText = "No video is ready just now: claim the prize as it is.";
     public const string SpinLabel = "SPIN";
 
@@ -172,23 +173,21 @@ public sealed class GameController : Behaviour
         if (turnButton is not null) turnButton.Interactable = false;
         if (OnlinePlatform.Current?.Backend is not { IsLoggedIn: true } backend)
         {
-            Refused(NoConnectionText);
+            Refused(SpinAction + ": " + ActionAnswers.OfflineReason);
             return;
         }
         _spinRequested = true;
-        var answer = await backend.SpinWheelAsync(Guid.NewGuid().ToString("N"));
+        // The shared answer line shows the wait, and the server's reason for a refused spin.
+        var answer = await ActionAnswers.Send(SpinAction, backend.SpinWheelAsync(Guid.NewGuid().ToString("N")), s =>
+            s is { Success: true } && s.Piece >= 0 && s.Piece < sectorsAngles.Length ? null
+                : SpinAction + ": " + (s?.Data is { Length: > 0 } why ? why : "the wheel could not be spun."));
         _spinRequested = false;
         if (!this.IsAlive()) return;
-        if (answer.Error is { } error)
-        {
-            Refused(error.IsNetwork ? NoConnectionText : error.Message);
-            return;
-        }
         var spin = answer.Value;
         if (spin is not null) WaitForNextSpin(spin.NextSpinInSeconds);
-        if (spin is not { Success: true } || spin.Piece < 0 || spin.Piece >= sectorsAngles.Length)
+        if (answer.Error is not null || spin is not { Success: true } || spin.Piece < 0 || spin.Piece >= sectorsAngles.Length)
         {
-            Refused(spin?.Data is { Length: > 0 } why ? why : "The wheel could not be spun.");
+            Refused(null);
             return;
         }
         StartTurning(spin.Piece, spin.SpinId, (int)Math.Clamp(spin.Amount, 0, int.MaxValue), Enum.TryParse<RewardEnum>(spin.Category, out var c) ? c : RewardEnum.None);
@@ -225,9 +224,10 @@ public sealed class GameController : Behaviour
         StartCoroutine(Turning());
     }
 
-    private void Refused(string text)
+    /// <summary>The spin did not happen: SPIN comes back (after the server's wait, if any); <paramref name="text"/> is said when not said already.</summary>
+    private void Refused(string? text)
     {
-        Toast.Instance?.ShowAndroidToastMessage(text, 0);
+        if (text is not null) ActionAnswers.Say(text);
         if (turnButton is not null) turnButton.Interactable = SpinAllowed;
     }
 
@@ -312,7 +312,7 @@ public sealed class GameController : Behaviour
         if (_spinId is null || _claiming || _awaitingVideo) return;
         if (AdManager.instance is not { } ads || !ads.isRewardedReady())
         {
-            Toast.Instance?.ShowAndroidToastMessage(NoVideoText, 0);
+            ActionAnswers.Say(NoVideoText);
             return;
         }
         _awaitingVideo = true;
@@ -365,27 +365,26 @@ public sealed class GameController : Behaviour
         if (_spinId is not { } spinId || _claiming) return;
         if (OnlinePlatform.Current?.Backend is not { IsLoggedIn: true } backend)
         {
-            Toast.Instance?.ShowAndroidToastMessage(NoConnectionText, 0);
+            ActionAnswers.Say(ClaimAction + ": " + ActionAnswers.OfflineReason);
             return;
         }
         _claiming = true;
         SetClaimControls(false);
         // One key per spin and kind of claim: a claim resent after a lost answer gets the same answer.
         var key = spinId + (impressionToken is null ? ":plain" : ":video");
-        var answer = await backend.ClaimSpinAsync(new ClaimSpinArgs(spinId, impressionToken, key));
+        var answer = await ActionAnswers.Send(ClaimAction, backend.ClaimSpinAsync(new ClaimSpinArgs(spinId, impressionToken, key)), c =>
+            c is { Success: true } ? null : ClaimAction + ": " + (c?.Data is { Length: > 0 } why ? why : "the prize could not be claimed."));
         _claiming = false;
         if (!this.IsAlive()) return;
-        if (answer.Error is { } error)
+        if (answer.Error is not null)
         {
             // Not paid: the pop-up stays for another try.
-            Toast.Instance?.ShowAndroidToastMessage(error.IsNetwork ? NoConnectionText : error.Message, 0);
             SetClaimControls(true);
             rewardMultiplier = 1;
             return;
         }
         var claim = answer.Value;
         if (claim is { Success: true }) Paid(claim);
-        else Toast.Instance?.ShowAndroidToastMessage(claim?.Data is { Length: > 0 } why ? why : "The prize could not be claimed.", 0);
         // Paid, or refused for good (already claimed): this spin is over.
         _spinId = null;
         rewardMultiplier = 1;
@@ -413,7 +412,7 @@ public sealed class GameController : Behaviour
                 Log.Error("There is no reward for this angle, please check angles");
                 return;
         }
-        Toast.Instance?.ShowAndroidToastMessage(PrizeText(claim.Category, amount) + (claim.Category == WheelPiece.Cash ? " waiting in your garage" : " added"), 0);
+        ActionAnswers.Say(ClaimAction + ": " + PrizeText(claim.Category, amount) + (claim.Category == WheelPiece.Cash ? " waiting in your garage" : " added"));
     }
 
     /// <summary>How a prize reads in its messages and the pop-up: "50 sats", "3 krt", "500 cash".</summary>

@@ -8,26 +8,47 @@ namespace Pitlane.Platform.Backend;
 /// The backend client over the engine's web requests, so every answer lands on the main thread. It keeps
 /// the session token in memory only (never logged). A call the server refuses for its session (the
 /// session ran out while the game stayed open) logs in again under the same id, once, and is sent again;
-/// calls refused at the same time share that one log-in.
+/// calls refused at the same time share that one log-in. The server's address may come late (the game's
+/// own server starts beside the window): a call made before it is known waits for it, and fails as
+/// unreachable when it never comes.
 /// </summary>
 public sealed class BackendClient : IGameBackend
 {
     private static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(15);
 
+    /// <summary>What a call answers when the server's address never came (its start failed).</summary>
+    public static readonly BackendError NoServer = new(0, "network", "the game server did not start");
+
     private readonly WebRequests _web;
-    private readonly string _address;
+    private readonly Task<string?> _address;
     private string? _sessionToken;
     private string? _customId;
     private Task<bool>? _renewing;
 
     public BackendClient(WebRequests web, string address)
+        : this(web, Task.FromResult<string?>(Checked(address)))
     {
-        _web = web ?? throw new ArgumentNullException(nameof(web));
-        ArgumentException.ThrowIfNullOrWhiteSpace(address);
-        _address = address.TrimEnd('/');
     }
 
-    public string Address => _address;
+    /// <summary>A client whose server's address is known once <paramref name="address"/> completes (null: never).</summary>
+    public BackendClient(WebRequests web, Task<string?> address)
+    {
+        _web = web ?? throw new ArgumentNullException(nameof(web));
+        ArgumentNullException.ThrowIfNull(address);
+        _address = address;
+    }
+
+    /// <summary>The server's address; null while it is not known yet, or when it never came.</summary>
+    public string? Address => _address.IsCompletedSuccessfully ? _address.Result?.TrimEnd('/') : null;
+
+    private static string Checked(string address)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(address);
+        return address;
+    }
+
+    /// <summary>The server's address once it is known; null when it never came.</summary>
+    private async Task<string?> AtAsync() => (await LateAddress.WhenKnownAsync(_address))?.TrimEnd('/');
 
     /// <summary>True once a log-in succeeded: a session refused later is renewed by the next call itself.</summary>
     public bool IsLoggedIn => _sessionToken is not null || _customId is not null;
@@ -41,7 +62,8 @@ public sealed class BackendClient : IGameBackend
     {
         ArgumentNullException.ThrowIfNull(customId);
         var body = new JsonObject { ["customId"] = customId, ["createAccount"] = createAccount }.ToJsonString();
-        var answer = await _web.PostJsonAsync(_address + "/v1/auth/device", body, timeout: CallTimeout);
+        if (await AtAsync() is not { } at) return BackendResult<LoginResult>.Fail(NoServer);
+        var answer = await _web.PostJsonAsync(at + "/v1/auth/device", body, timeout: CallTimeout);
         return Read(answer, root =>
         {
             var token = root.GetProperty("sessionToken").GetString() ?? throw new FormatException("sessionToken is null");
@@ -59,7 +81,7 @@ public sealed class BackendClient : IGameBackend
 
     public async Task<BackendResult<AccountInfo>> GetAccountInfoAsync()
     {
-        return await AuthorizedAsync(auth => _web.GetAsync(_address + "/v1/account", auth, CallTimeout), root => new AccountInfo(
+        return await AuthorizedAsync((at, auth) => _web.GetAsync(at + "/v1/account", auth, CallTimeout), root => new AccountInfo(
             root.GetProperty("playerId").GetString() ?? "",
             root.TryGetProperty("displayName", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null,
             root.TryGetProperty("walletLinked", out var w) && w.ValueKind == JsonValueKind.True));
@@ -69,7 +91,7 @@ public sealed class BackendClient : IGameBackend
     {
         ArgumentNullException.ThrowIfNull(displayName);
         var body = new JsonObject { ["displayName"] = displayName }.ToJsonString();
-        return await AuthorizedAsync(auth => _web.SendJsonAsync(HttpMethod.Put, _address + "/v1/account/display-name", body, auth, CallTimeout),
+        return await AuthorizedAsync((at, auth) => _web.SendJsonAsync(HttpMethod.Put, at + "/v1/account/display-name", body, auth, CallTimeout),
             root => root.GetProperty("displayName").GetString() ?? displayName);
     }
 
@@ -77,27 +99,27 @@ public sealed class BackendClient : IGameBackend
     {
         ArgumentNullException.ThrowIfNull(name);
         var body = new JsonObject { ["name"] = name, ["value"] = value }.ToJsonString();
-        return await AuthorizedAsync(auth => _web.PostJsonAsync(_address + "/v1/stats", body, auth, CallTimeout), _ => true);
+        return await AuthorizedAsync((at, auth) => _web.PostJsonAsync(at + "/v1/stats", body, auth, CallTimeout), _ => true);
     }
 
     public async Task<BackendResult<LeaderboardPage>> GetLeaderboardAsync(string statistic, int startPosition, int maxCount)
     {
-        var url = $"{_address}/v1/leaderboards/{Uri.EscapeDataString(statistic)}?start={startPosition}&count={maxCount}";
-        return await AuthorizedAsync(auth => _web.GetAsync(url, auth, CallTimeout), ReadPage);
+        var path = $"/v1/leaderboards/{Uri.EscapeDataString(statistic)}?start={startPosition}&count={maxCount}";
+        return await AuthorizedAsync((at, auth) => _web.GetAsync(at + path, auth, CallTimeout), ReadPage);
     }
 
     public async Task<BackendResult<LeaderboardPage>> GetLeaderboardAroundPlayerAsync(string statistic, int maxCount)
     {
-        var url = $"{_address}/v1/leaderboards/{Uri.EscapeDataString(statistic)}/around-me?count={maxCount}";
-        return await AuthorizedAsync(auth => _web.GetAsync(url, auth, CallTimeout), ReadPage);
+        var path = $"/v1/leaderboards/{Uri.EscapeDataString(statistic)}/around-me?count={maxCount}";
+        return await AuthorizedAsync((at, auth) => _web.GetAsync(at + path, auth, CallTimeout), ReadPage);
     }
 
     public async Task<BackendResult<string>> ExecuteFunctionAsync(string name, string argumentsJson, bool generateEvent = false)
     {
         ArgumentNullException.ThrowIfNull(name);
-        var url = $"{_address}/v1/functions/{Uri.EscapeDataString(name)}" + (generateEvent ? "?generateEvent=true" : "");
+        var path = $"/v1/functions/{Uri.EscapeDataString(name)}" + (generateEvent ? "?generateEvent=true" : "");
         var body = string.IsNullOrEmpty(argumentsJson) ? "{}" : argumentsJson;
-        return await AuthorizedAsync(auth => _web.PostJsonAsync(url, body, auth, CallTimeout),
+        return await AuthorizedAsync((at, auth) => _web.PostJsonAsync(at + path, body, auth, CallTimeout),
             root => root.TryGetProperty("result", out var r) ? r.GetRawText() : "null");
     }
 
@@ -105,7 +127,7 @@ public sealed class BackendClient : IGameBackend
     {
         ArgumentNullException.ThrowIfNull(walletToken);
         var body = new JsonObject { ["token"] = walletToken }.ToJsonString();
-        return await AuthorizedAsync(auth => _web.PostJsonAsync(_address + "/v1/account/wallet", body, auth, CallTimeout),
+        return await AuthorizedAsync((at, auth) => _web.PostJsonAsync(at + "/v1/account/wallet", body, auth, CallTimeout),
             root => root.TryGetProperty("email", out var e) ? e.GetString() ?? "" : "");
     }
 
@@ -114,7 +136,7 @@ public sealed class BackendClient : IGameBackend
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         if (!path.StartsWith('/')) throw new ArgumentException("the path must start with '/'", nameof(path));
         var body = string.IsNullOrEmpty(bodyJson) ? "{}" : bodyJson;
-        return await AuthorizedAsync(auth => _web.PostJsonAsync(_address + path, body, auth, CallTimeout), root => root.GetRawText());
+        return await AuthorizedAsync((at, auth) => _web.PostJsonAsync(at + path, body, auth, CallTimeout), root => root.GetRawText());
     }
 
     private static LeaderboardPage ReadPage(JsonElement root)
@@ -136,16 +158,17 @@ public sealed class BackendClient : IGameBackend
     /// Sends a call with the session; when the server refuses that session, logs in again (once) and
     /// sends the call once more with the new one.
     /// </summary>
-    private async Task<BackendResult<T>> AuthorizedAsync<T>(Func<Dictionary<string, string>, Task<WebResponse>> send, Func<JsonElement, T> read)
+    private async Task<BackendResult<T>> AuthorizedAsync<T>(Func<string, Dictionary<string, string>, Task<WebResponse>> send, Func<JsonElement, T> read)
     {
+        if (await AtAsync() is not { } at) return BackendResult<T>.Fail(NoServer);
         var token = _sessionToken;
         if (token is null && (_customId is null || !await RenewAsync(null) || (token = _sessionToken) is null))
             return BackendResult<T>.Fail(new BackendError(401, "not_logged_in", "Log in first."));
-        var answer = await send(Auth(token));
+        var answer = await send(at, Auth(token));
         if (answer.StatusCode == 401 && _customId is not null && await RenewAsync(token) && _sessionToken is { } renewed)
         {
             token = renewed;
-            answer = await send(Auth(token));
+            answer = await send(at, Auth(token));
         }
         return Read(answer, read, token);
     }

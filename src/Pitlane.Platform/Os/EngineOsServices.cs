@@ -7,10 +7,10 @@ public sealed class EngineOsServices : IOsServices
 {
     public event Action<string>? Shared;
 
-    public void OpenUrl(string url)
+    public Task<bool> OpenUrl(string url)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(url);
-        Application.OpenURL(url);
+        return Application.OpenURL(url);
     }
 
     public void CopyToClipboard(string text) => Application.SystemCopyBuffer = text ?? "";

@@ -3,7 +3,8 @@ namespace Pitlane.Platform.Os;
 /// <summary>What the game asks of the operating system: the browser, the clipboard and sharing.</summary>
 public interface IOsServices
 {
-    void OpenUrl(string url);
+    /// <summary>Opens the address in the system browser; the task is false when no browser could take it.</summary>
+    Task<bool> OpenUrl(string url);
 
     void CopyToClipboard(string text);
 

@@ -20,7 +20,7 @@ public sealed class WalletLogin : IDisposable
     public const string ReturnPath = "/connect";
     private static readonly TimeSpan ListenFor = TimeSpan.FromMinutes(10);
 
-    private readonly string _walletAddress;
+    private readonly Func<string> _walletAddress;
     private readonly string _apiKey;
     private readonly IOsServices _os;
     private readonly SynchronizationContext _mainThread;
@@ -30,9 +30,14 @@ public sealed class WalletLogin : IDisposable
     private CancellationTokenSource? _listening;
 
     public WalletLogin(string walletAddress, string apiKey, IOsServices os, SynchronizationContext mainThread)
+        : this(Checked(walletAddress), apiKey, os, mainThread)
     {
-        ArgumentException.ThrowIfNullOrWhiteSpace(walletAddress);
-        _walletAddress = walletAddress.TrimEnd('/');
+    }
+
+    /// <summary>A log-in whose wallet site is asked for when it starts (empty while not known yet: nothing opens).</summary>
+    public WalletLogin(Func<string> walletAddress, string apiKey, IOsServices os, SynchronizationContext mainThread)
+    {
+        _walletAddress = walletAddress ?? throw new ArgumentNullException(nameof(walletAddress));
         _apiKey = apiKey ?? "";
         _os = os ?? throw new ArgumentNullException(nameof(os));
         _mainThread = mainThread ?? throw new ArgumentNullException(nameof(mainThread));
@@ -51,10 +56,20 @@ public sealed class WalletLogin : IDisposable
     /// <summary>The loopback address the log-in returns to while a log-in is open; null otherwise.</summary>
     public string? ReturnAddress { get; private set; }
 
-    /// <summary>Opens the web log-in; a log-in still open is replaced (its state no longer accepted).</summary>
-    public void StartLogin()
+    /// <summary>
+    /// Opens the web log-in; a log-in still open is replaced (its state no longer accepted). Gives the
+    /// log-in's address and whether a browser took it, or null when no return address could be opened or
+    /// the wallet site's address is not known yet (the game's own server still starting).
+    /// </summary>
+    public LinkOpening? StartLogin()
     {
         StopListening();
+        var site = _walletAddress().TrimEnd('/');
+        if (site.Length == 0)
+        {
+            Log.Warning("The wallet log-in cannot open yet: the game server's address is not known");
+            return null;
+        }
         var port = FreeLoopbackPort();
         var state = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
         var listener = new HttpListener();
@@ -68,7 +83,7 @@ public sealed class WalletLogin : IDisposable
             // No return address, no log-in: the player can press connect again.
             Log.Warning("The wallet log-in could not listen for its return: " + ex.Message);
             listener.Close();
-            return;
+            return null;
         }
         var cts = new CancellationTokenSource(ListenFor);
         lock (_gate)
@@ -80,10 +95,17 @@ public sealed class WalletLogin : IDisposable
         ReturnAddress = $"http://127.0.0.1:{port}{ReturnPath}";
         _ = Task.Run(() => ListenAsync(listener, state, cts.Token));
         // The service hands the state back beside the answer; only this log-in's value is accepted.
-        _os.OpenUrl($"{_walletAddress}/wallet/login?apiKey={Uri.EscapeDataString(_apiKey)}&redirectUrl={Uri.EscapeDataString(ReturnAddress)}&state={state}");
+        var address = $"{site}/wallet/login?apiKey={Uri.EscapeDataString(_apiKey)}&redirectUrl={Uri.EscapeDataString(ReturnAddress)}&state={state}";
+        return new LinkOpening(address, _os.OpenUrl(address));
     }
 
     public void Dispose() => StopListening();
+
+    private static Func<string> Checked(string walletAddress)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(walletAddress);
+        return () => walletAddress;
+    }
 
     private async Task ListenAsync(HttpListener listener, string state, CancellationToken stop)
     {

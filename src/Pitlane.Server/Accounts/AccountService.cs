@@ -63,8 +63,10 @@ public sealed class AccountService(Database db, Clock clock, IOptions<SessionTok
             var row = await s.FirstAsync("SELECT id, sats, redeemed_today, redeem_day FROM players WHERE custom_id = @c",
                 r => new { Id = r.GetString(0), Sats = r.GetInt64(1), Redeemed = r.GetInt64(2), Day = r.GetInt64(3) }, ("@c", customId));
             if (row is null) return null;
-            if (revokeOtherSessions) await s.ExecAsync("DELETE FROM sessions WHERE player_id = @p", ("@p", row.Id));
-            await s.ExecAsync("INSERT INTO sessions (token_hash, player_id, created_at, expires_at) VALUES (@h, @p, @now, @exp)",
+            // A revoking log-in starts a new generation: every older session of the account ends with it.
+            if (revokeOtherSessions) await EndSessionsAsync(s, row.Id);
+            // The session takes the account's generation as it is when the row is written.
+            await s.ExecAsync("INSERT INTO sessions (token_hash, player_id, created_at, expires_at, epoch) SELECT @h, id, @now, @exp, session_epoch FROM players WHERE id = @p",
                 ("@h", hash), ("@p", row.Id), ("@now", now), ("@exp", expires));
             return new LoginResult(token, row.Id, created, row.Sats, row.Day == today ? row.Redeemed : 0);
         });
@@ -76,10 +78,19 @@ public sealed class AccountService(Database db, Clock clock, IOptions<SessionTok
         };
     }
 
-    /// <summary>Ends one session, or every session of its account.</summary>
-    public Task<int> LogOutAsync(string tokenHash, string playerId, bool everywhere) => db.WriteAsync(s => everywhere
-        ? s.ExecAsync("DELETE FROM sessions WHERE player_id = @p", ("@p", playerId))
-        : s.ExecAsync("DELETE FROM sessions WHERE token_hash = @h", ("@h", tokenHash)));
+    /// <summary>
+    /// Ends one session, or every session of its account; the number of session rows deleted now (1, or 0
+    /// when it had ended already). The account's other sessions end by its generation, without being counted.
+    /// </summary>
+    public Task<int> LogOutAsync(string tokenHash, string playerId, bool everywhere) => db.WriteAsync(async s =>
+    {
+        if (everywhere) await EndSessionsAsync(s, playerId);
+        return await s.ExecAsync("DELETE FROM sessions WHERE token_hash = @h", ("@h", tokenHash));
+    });
+
+    /// <summary>Ends every session of the account: a session is valid only while its generation is the account's.</summary>
+    private static Task<int> EndSessionsAsync(DbSession s, string playerId) =>
+        s.ExecAsync("UPDATE players SET session_epoch = session_epoch + 1 WHERE id = @p", ("@p", playerId));
 
     public Task<PlayerBalances> BalancesAsync(string playerId) => db.ReadAsync(s => BalancesAsync(s, playerId));
 

@@ -7,7 +7,8 @@ namespace Pitlane.Server.Accounts;
 /// <summary>
 /// Resolves the bearer token of a request to its player; every player route goes through here, and
 /// each resolved request counts against its account's rate limit. A node remembers a resolved token
-/// for a few seconds only: sessions end by log-out or by a log-in that revokes the older ones, and
+/// for a few seconds only: sessions end by log-out or by a log-in that revokes the older ones (a session
+/// is valid while its generation is its account's: ending them all raises the account's), and
 /// another node must see that soon. A log-out on this node forgets the token at once. A token that
 /// is not valid counts against the client address instead, so guessing tokens stays limited.
 /// </summary>
@@ -66,7 +67,7 @@ public sealed class SessionAuth(Database db, Clock clock, RateLimits limits, Cli
             return Invalid(request);
         }
         var session = await db.ReadAsync(s => s.FirstAsync(
-            "SELECT player_id, expires_at FROM sessions WHERE token_hash = @h AND expires_at > @now",
+            "SELECT s.player_id, s.expires_at FROM sessions s JOIN players p ON p.id = s.player_id WHERE s.token_hash = @h AND s.expires_at > @now AND s.epoch = p.session_epoch",
             r => new { Player = r.GetString(0), ExpiresAt = r.GetInt64(1) }, ("@h", hash), ("@now", now)));
         if (session is null)
         {

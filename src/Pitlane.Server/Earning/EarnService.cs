@@ -25,7 +25,7 @@ public sealed class EarnService(Database db, Clock clock, EarnPolicy policy, AdI
     /// </summary>
     private static readonly HashSet<string> Scored = new(StringComparer.Ordinal) { EarnPolicyOptions.Spinner, EarnPolicyOptions.Follow };
 
-    public async Task<object> CreditAsync(string type, string playerId, string reason, string symbol, long amount, string? idempotencyKey, string? spinId = null, string? impressionToken = null)
+    public async Task<object> CreditAsync(string type, string playerId, string reason, string symbol, long amount, string? idempotencyKey, string? spinId = null, string? impressionToken = null, string? link = null)
     {
         if (policy.Find(reason) is not { } rule)
             return new ResponseData(type, false, $"No credit is allowed for '{Clip(reason)}'.");
@@ -34,6 +34,10 @@ public sealed class EarnService(Database db, Clock clock, EarnPolicy policy, AdI
         var spin = reason == EarnPolicyOptions.Spinner;
         if (amount <= 0 || !rule.Amounts.Contains(amount) || (!spin && rule.DailyCap > 0 && amount > rule.DailyCap) || rule.MaxCount < 0)
             return new ResponseData(type, false, $"'{reason}' cannot credit {amount} {symbol}.");
+
+        // A follow credit is counted per link followed; any other reason in its own row.
+        var stateKey = reason == EarnPolicyOptions.Follow ? policy.FollowStateKey(link) : reason;
+        if (stateKey is null) return new ResponseData(type, false, $"'{reason}' pays only for the game's own links.");
 
         var nowMs = clock.NowMs;
         var today = Periods.Day(nowMs);
@@ -59,6 +63,7 @@ public sealed class EarnService(Database db, Clock clock, EarnPolicy policy, AdI
             }
             else
             {
+                if (reason == EarnPolicyOptions.Follow) reference = link ?? policy.FollowLinks[0]; // the ledger names the link followed
                 if (impressions.Required(reason))
                 {
                     // An ad credit pays for one impression the network filled for this player, once.
@@ -75,12 +80,12 @@ public sealed class EarnService(Database db, Clock clock, EarnPolicy policy, AdI
                     "INSERT INTO earn_state (player_id, reason, last_at, day, day_total, count) VALUES (@p, @r, @now, @day, @a, 1) " +
                     "ON CONFLICT (player_id, reason) DO UPDATE SET last_at = @now, day_total = (CASE WHEN earn_state.day = @day THEN earn_state.day_total ELSE 0 END) + @a, day = @day, count = earn_state.count + 1 " +
                     "WHERE earn_state.last_at <= @nb AND (@cap = 0 OR (CASE WHEN earn_state.day = @day THEN earn_state.day_total ELSE 0 END) + @a <= @cap) AND (@max = 0 OR earn_state.count < @max)",
-                    ("@now", nowMs), ("@day", today), ("@a", amount), ("@p", playerId), ("@r", reason), ("@nb", notBefore),
+                    ("@now", nowMs), ("@day", today), ("@a", amount), ("@p", playerId), ("@r", stateKey), ("@nb", notBefore),
                     ("@cap", rule.DailyCap), ("@max", (long)rule.MaxCount));
                 if (passed == 0)
                 {
                     s.Rollback();
-                    return new ResponseData(type, false, await WhyRefusedAsync(s, playerId, reason, rule, amount, nowMs, today));
+                    return new ResponseData(type, false, await WhyRefusedAsync(s, playerId, reason, stateKey, rule, amount, nowMs, today));
                 }
             }
             var units = currency == Currency.Kerit ? amount * Kerit.UnitsPerKerit : amount;
@@ -110,10 +115,10 @@ public sealed class EarnService(Database db, Clock clock, EarnPolicy policy, AdI
         return (id, await s.LongAsync("SELECT drawn_at FROM wheel_spins WHERE id = @id", ("@id", id)) ?? nowMs);
     }
 
-    private static async Task<string> WhyRefusedAsync(DbSession s, string playerId, string reason, EarnRule rule, long amount, long nowMs, long today)
+    private static async Task<string> WhyRefusedAsync(DbSession s, string playerId, string reason, string stateKey, EarnRule rule, long amount, long nowMs, long today)
     {
         var state = await s.FirstAsync("SELECT last_at, day, day_total, count FROM earn_state WHERE player_id = @p AND reason = @r",
-            r => new { Last = r.GetInt64(0), Day = r.GetInt64(1), Total = r.GetInt64(2), Count = r.GetInt64(3) }, ("@p", playerId), ("@r", reason));
+            r => new { Last = r.GetInt64(0), Day = r.GetInt64(1), Total = r.GetInt64(2), Count = r.GetInt64(3) }, ("@p", playerId), ("@r", stateKey));
         if (state is null) return $"'{reason}' cannot be credited now.";
         if (rule.MaxCount > 0 && state.Count >= rule.MaxCount) return $"The '{reason}' reward was already granted.";
         var wait = state.Last + (long)(rule.MinIntervalSeconds * 1000) - nowMs;

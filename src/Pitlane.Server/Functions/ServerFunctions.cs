@@ -134,7 +134,8 @@ public sealed partial class ServerFunctions(
         // A Spinner credit may name the spin it claims; without it the oldest unclaimed one of that amount is taken.
         var spinId = FunctionArguments.OptionalText(a.SpinId, "spinId", 64);
         var impressionToken = FunctionArguments.OptionalText(a.ImpressionToken, Ads.AdImpressions.Argument, Ads.AdImpressions.MaxTokenLength);
-        return earn.CreditAsync(FunctionNames.UpdateBalance, playerId, reason, symbol, a.Amount, IdempotentAnswers.KeyOf(a.IdempotencyKey), spinId, impressionToken);
+        var link = FunctionArguments.OptionalText(a.Link, "link", 512);
+        return earn.CreditAsync(FunctionNames.UpdateBalance, playerId, reason, symbol, a.Amount, IdempotentAnswers.KeyOf(a.IdempotencyKey), spinId, impressionToken, link);
     }
 
     private async Task<object> SubtractPointAsync(string playerId, AmountArgs a)

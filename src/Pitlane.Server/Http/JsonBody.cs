@@ -10,10 +10,15 @@ public static class JsonBody
     /// <summary>The body's object; an empty body counts as <c>{}</c>.</summary>
     public static async Task<JsonDocument> ReadObjectAsync(HttpRequest request)
     {
-        using var buffer = new MemoryStream();
-        await request.Body.CopyToAsync(buffer, request.HttpContext.RequestAborted);
-        if (buffer.Length == 0) return JsonDocument.Parse("{}");
-        var bytes = buffer.GetBuffer().AsMemory(0, (int)buffer.Length);
+        ReadOnlyMemory<byte> bytes;
+        if (JsonTextMiddleware.BodyOf(request.HttpContext) is { } checkedBody) bytes = checkedBody;
+        else
+        {
+            using var buffer = new MemoryStream();
+            await request.Body.CopyToAsync(buffer, request.HttpContext.RequestAborted);
+            bytes = buffer.ToArray();
+        }
+        if (bytes.IsEmpty) return JsonDocument.Parse("{}");
         var doc = JsonDocument.Parse(bytes, Options);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {

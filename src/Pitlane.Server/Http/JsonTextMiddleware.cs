@@ -8,24 +8,34 @@ namespace Pitlane.Server.Http;
 /// meaning depends on the parser: most take the last, some the first), and a text with a NUL or an
 /// unpaired surrogate (which PostgreSQL cannot store and which breaks when written back out) are
 /// refused with a 400. A body that is not JSON at all passes on, for its route to refuse. Forms pass
-/// untouched.
+/// untouched. The body is read once, here (Kestrel's size limit applies while reading): the route
+/// parses the same bytes (<see cref="BodyOf"/>), and anything else that reads the body reads them
+/// from memory.
 /// </summary>
 public sealed class JsonTextMiddleware(RequestDelegate next)
 {
+    private const string BodyItem = "pitlane.body";
+
     public async Task InvokeAsync(HttpContext context)
     {
         var request = context.Request;
         if (request.ContentLength is not 0 && !request.HasFormContentType && request.Method is not ("GET" or "HEAD"))
         {
-            request.EnableBuffering();
-            using var buffer = new MemoryStream();
+            // The declared length only sizes the first buffer, within the smallest body limit.
+            var buffer = new MemoryStream((int)Math.Clamp(request.ContentLength ?? 256, 16, 16 * 1024));
             await request.Body.CopyToAsync(buffer, context.RequestAborted);
-            request.Body.Position = 0;
-            if (buffer.Length > 0 && Problem(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)) is { } problem)
+            var body = new ArraySegment<byte>(buffer.GetBuffer(), 0, (int)buffer.Length);
+            if (body.Count > 0 && Problem(body) is { } problem)
                 throw new ApiException(400, "invalid_json", problem);
+            context.Items[BodyItem] = body;
+            request.Body = new MemoryStream(body.Array!, body.Offset, body.Count, writable: false);
         }
         await next(context);
     }
+
+    /// <summary>The body this middleware read and checked, or null when it read none.</summary>
+    public static ArraySegment<byte>? BodyOf(HttpContext context) =>
+        context.Items.TryGetValue(BodyItem, out var body) && body is ArraySegment<byte> bytes ? bytes : (ArraySegment<byte>?)null;
 
     /// <summary>What is wrong with the body's texts or keys, or null (also for a body that is not JSON).</summary>
     public static string? Problem(ReadOnlySpan<byte> body)

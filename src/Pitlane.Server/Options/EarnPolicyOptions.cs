@@ -19,10 +19,10 @@ public sealed class EarnPolicyOptions
     /// <summary>Rules by reason, as configured; see <see cref="Pitlane.Server.Earning.EarnPolicy"/> for the defaults.</summary>
     public Dictionary<string, EarnRuleOptions> Rules { get; set; } = new(StringComparer.Ordinal);
 
-    /// <summary>The follow-a-link addresses that pay; the follow reward pays once per link.</summary>
+    /// <summary>The follow-a-link addresses that pay, each once per account; none named means the game's own (<see cref="Pitlane.Contracts.FollowReward.Links"/>).</summary>
     public List<string> FollowLinks { get; set; } = [];
 
-    public long FollowReward { get; set; } = 10;
+    public long FollowReward { get; set; } = Pitlane.Contracts.FollowReward.Sats;
 
     public double SpinIntervalSeconds { get; set; } = 300;
     public long SpinDailyCap { get; set; } = 500;

@@ -132,7 +132,9 @@ public sealed class ReferralService(Database db, Clock clock, IOptions<ReferralO
         if (o.TournamentEntryQualifies && (await s.LongAsync("SELECT COUNT(*) FROM tournament_entries WHERE player_id = @p", ("@p", referred)) ?? 0) > 0)
             return true;
         if (o.QualifyingEarnings <= 0) return true;
-        var credits = await s.LongAsync($"SELECT COALESCE(SUM(count), 0) FROM earn_state WHERE player_id = @p AND reason IN ('{VerifiedReasons[0]}', '{VerifiedReasons[1]}')", ("@p", referred)) ?? 0;
+        // A follow reward is counted per link: the first in the reason's own row, the others in rows of their own.
+        var credits = await s.LongAsync($"SELECT COALESCE(SUM(count), 0) FROM earn_state WHERE player_id = @p AND (reason IN ('{VerifiedReasons[0]}', '{VerifiedReasons[1]}') OR reason LIKE @links)",
+            ("@p", referred), ("@links", Earning.EarnPolicy.FollowLinkKeyPrefix + "%")) ?? 0;
         var spins = await s.LongAsync("SELECT COUNT(*) FROM wheel_spins WHERE player_id = @p AND claimed_at IS NOT NULL", ("@p", referred)) ?? 0;
         return credits + spins >= o.QualifyingEarnings;
     }

@@ -117,11 +117,26 @@ public static class Schema
                 "CREATE INDEX IF NOT EXISTS referrals_referrer ON referrals (referrer_id, paid_at)",
                 $"CREATE TABLE IF NOT EXISTS referral_day_totals (day {big} PRIMARY KEY, amount {big} NOT NULL CHECK (amount >= 0))",
             ],
+            [
+                // Sessions end together by the account's session generation, not by finding their rows:
+                // a session is valid while its generation is the account's. Ending all of an account's
+                // sessions (log-out everywhere, a revoking log-in) raises the account's generation, and
+                // the cleanup deletes the rows left behind. So no index by player is written on every
+                // log-in (each account's rows sat in a region of their own of it, which made a log-in
+                // of a known account cost more than creating one). Sessions from before are generation 0,
+                // as their accounts are: they stay valid.
+                $"ALTER TABLE players ADD COLUMN session_epoch {big} NOT NULL DEFAULT 0",
+                $"ALTER TABLE sessions ADD COLUMN epoch {big} NOT NULL DEFAULT 0",
+                "DROP INDEX IF EXISTS sessions_player",
+            ],
         ];
     }
 
     /// <summary>The migration that brought the ad impression tokens into the numbered list.</summary>
     public const int AdTokensVersion = 8;
+
+    /// <summary>The migration that made sessions end by their account's generation.</summary>
+    public const int SessionEpochVersion = 11;
 
     /// <summary>The number of the last migration there is.</summary>
     public static int LatestVersion(Database db) => Migrations(db).Count;

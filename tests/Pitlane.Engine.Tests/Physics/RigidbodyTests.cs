@@ -122,6 +122,26 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_solid_pair_with_a_static_box_ends_while_the_body_is_kinematic_and_starts_again_after()
+    {
+        var table = new GameObject("table");
+        table.Transform.Position = new Vector3(0, 0.5f, 0);
+        table.AddComponent<BoxCollider>();
+        var body = Note(new Vector3(0, 1.2f, 0), 0f);
+        var log = body.GameObject.AddComponent<ReportLog>();
+        for (var i = 0; i < 120; i++) _runtime.Step(1f / 60f);
+        Assert.True(body.IsSleeping);
+        Assert.Equal(new[] { "collision:note<-table" }, log.Entries);
+
+        body.IsKinematic = true;
+        _runtime.Step(0.02f);
+        _runtime.Step(0.02f);
+        body.IsKinematic = false;
+        _runtime.Step(0.02f);
+        Assert.Equal(new[] { "collision:note<-table", "collision:note<-table" }, log.Entries);
+    }
+
+    [Fact]
     public void Static_solid_box_stops_a_body_on_its_shortest_way_out()
     {
         var wall = new GameObject("wall");

@@ -251,6 +251,69 @@ public class TriggerReportTests
         Assert.Equal(new[] { "enter:quiet zone<-piece", "stay:quiet zone<-piece" }, log.Entries);
     }
 
+    // Neither shape moves: only its size changes, and the pair must end all the same. The carrier sits
+    // off the zone's corner, so its box still overlaps the zone's after it shrinks.
+    [Theory]
+    [InlineData("the zone shrinks")]
+    [InlineData("the carrier shrinks")]
+    public void A_resting_pair_ends_when_one_shape_shrinks_away_from_the_other(string change)
+    {
+        _carrier.Transform.Position = new Vector3(1.3f, 1.3f, 0);
+        StepPhysics(3);
+        Assert.Equal(new[] { "enter:zone<-carrier", "stay:zone<-carrier", "stay:zone<-carrier" }, _zoneLog.Entries);
+
+        if (change == "the zone shrinks") _zoneShape.Size = new Vector3(1.7f, 1.7f, 2);
+        else _carrierShape.Radius = 0.35f;
+        StepPhysics(2);
+        Assert.Equal("exit:zone<-carrier", _zoneLog.Entries[^1]);
+        Assert.Equal(1, _zoneLog.Count("exit"));
+    }
+
+    // The zone here carries a body: a resting pair of two shapes with bodies is not tested again while both stay as they are.
+    [Fact]
+    public void A_resting_pair_of_two_bodies_ends_when_one_shrinks()
+    {
+        _zone.AddComponent<Rigidbody>().IsKinematic = true;
+        _carrier.Transform.Position = new Vector3(1.3f, 1.3f, 0);
+        StepPhysics(3);
+        Assert.Equal(new[] { "enter:zone<-carrier", "stay:zone<-carrier", "stay:zone<-carrier" }, _zoneLog.Entries);
+
+        _carrierShape.Radius = 0.35f;
+        StepPhysics(2);
+        Assert.Equal("exit:zone<-carrier", _zoneLog.Entries[^1]);
+        Assert.Equal(1, _zoneLog.Count("exit"));
+    }
+
+    // Shapes that overtake each other change their places in the sweep; each later move must still be
+    // met where the shape now is, whichever of them moves.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void A_shape_that_changed_places_with_others_is_met_where_it_moved(int mover)
+    {
+        var runners = new GameObject[5];
+        for (var i = 0; i < runners.Length; i++)
+        {
+            runners[i] = new GameObject($"runner {i}");
+            runners[i].Transform.Position = new Vector3(20 + i, 0, 0);
+            runners[i].AddComponent<SphereCollider>().Radius = 0.3f;
+            runners[i].AddComponent<Rigidbody>().IsKinematic = true;
+        }
+        StepPhysics();
+        // Reverse their order along x, one step at a time.
+        for (var i = 0; i < runners.Length; i++)
+        {
+            runners[i].Transform.Position = new Vector3(30 - i, 0, 0);
+            StepPhysics();
+        }
+        Assert.Empty(_zoneLog.Entries);
+
+        runners[mover].Transform.Position = Vector3.Zero;
+        StepPhysics();
+        Assert.Equal(new[] { $"enter:zone<-runner {mover}" }, _zoneLog.Entries);
+    }
+
     // Bounds cached from a look taken between steps must not hide the move from the step.
     [Theory]
     [InlineData("zone")]

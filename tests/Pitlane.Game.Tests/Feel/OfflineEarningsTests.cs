@@ -192,10 +192,9 @@ public sealed class OfflineEarningsTests
         var (host, garage, keeper) = Open(store, Seen, null);
         Assert.Equal(0, keeper.MeasuredRate);
 
-        var stand = garage.Level.Assistants!.HireStands.Single(s => s.Mechanic == "mechanic-1");
-        garage.PlayerAgent.Warp(new System.Numerics.Vector3(stand.Pad[0], 0f, stand.Pad[1]));
-        host.Run(5);
-        host.Runtime.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.Transform.Parent!.Name == "HIRE" && b.Transform.Parent.Parent!.Name == "MECHANIC Panel").Press();
+        // Hired from the saved record (its stand comes with the second lift, which this garage lacks).
+        var stand = host.Runtime.FindObjectsOfType<AssistantPurchaseButton>(includeInactive: true).Single(b => b._assistant!.Name == "Mechanic mechanic-1");
+        stand.UpgradeCount(1, stand.Price);
         garage.PlayerAgent.Warp(new System.Numerics.Vector3(0f, 0f, -4f));   // off the pads, away from the cars
         var press = garage.Processors.Single(p => p.Entry.Id == "tyre-press");
         for (var i = 0; i < 4; i++) press.Output.SelfStack!.AddToStack(press.Processor.Template!.Instantiate(press.Output.Transform.Position).Stackable);

@@ -32,7 +32,8 @@ public class GarageAssistantsTests
     public void A_hire_stand_opens_its_own_card_and_not_the_upgrades_and_its_close_control_or_escape_closes_it()
     {
         var store = new MemoryPreferences();
-        foreach (var zone in TyreChain) store.SetString(zone, """{"_dynamicCost":{"_currentCost":0,"_currentPercent":0}}""");
+        // Every zone paid: every stand stands (some come with a bay or a machine).
+        GarageDriver.PayZones(store, 16);
         var (host, garage) = Open(store);
         var level = garage.Level.Assistants!;
         Assert.Empty(PanelsShown(host.Runtime));
@@ -59,6 +60,39 @@ public class GarageAssistantsTests
         garage.PlayerAgent.Warp(new System.Numerics.Vector3(level.UpgradePad[0], 0f, level.UpgradePad[1]));
         host.Run(5);
         Assert.Equal(["UPGRADES Panel"], PanelsShown(host.Runtime));
+    }
+
+    [Fact]
+    public void A_stand_that_comes_with_a_purchase_stands_only_once_it_is_bought_and_a_hire_stored_before_still_works()
+    {
+        // The tyre porter's stand comes with the second lift, the fifth zone.
+        var stand = LevelLoader.LoadShippedGarage().Level!.Assistants!.HireStands.Single(s => s.Porter == "tyre-porter");
+        Assert.Equal("repair-lift-2", stand.OpensWith);
+        bool Stands(Runtime runtime) => runtime.FindObjectsOfType<AssistantPurchaseButton>().Any(b => b.GUID == stand.Guid);
+
+        var store = new MemoryPreferences();
+        GarageDriver.PayZones(store, 4);
+        var (host, garage) = Open(store);
+        Assert.False(Stands(host.Runtime));
+        garage.PlayerAgent.Warp(new System.Numerics.Vector3(stand.Pad[0], 0f, stand.Pad[1]));
+        host.Run(5);
+        Assert.Empty(PanelsShown(host.Runtime));
+
+        // The lift bought in play: the stand is there at once, and its card opens.
+        garage.Cash.Add(garage.Level.Chains[0].Zones[4].Price);
+        var lift = garage.Level.Chains[0].Zones[4].Pad;
+        garage.PlayerAgent.Warp(new System.Numerics.Vector3(lift[0], 0f, lift[1]));
+        Assert.True(host.RunUntil(() => Stands(host.Runtime), 60 * 20), "the stand did not come with the lift");
+        garage.PlayerAgent.Warp(new System.Numerics.Vector3(stand.Pad[0], 0f, stand.Pad[1]));
+        host.Run(5);
+        Assert.Equal([stand.Title + " Panel"], PanelsShown(host.Runtime));
+
+        // A save whose porter was hired before its stand waited for the lift keeps the porter at work.
+        var old = new MemoryPreferences();
+        GarageDriver.PayZones(old, 3);
+        old.SetString(stand.Guid, """{"_stats":{"_speed":0,"_capacity":0,"_capacityLevel":0,"_speedLevel":0,"_count":1}}""");
+        var (again, _) = Open(old);
+        Assert.True(again.Runtime.FindObjectsOfType<Porter>(includeInactive: true).Single(p => p.Name == "Porter tyre-porter").GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -107,7 +141,8 @@ public class GarageAssistantsTests
     {
         var store = new MemoryPreferences();
         store.SetString(Tarvo.IdleGame.Model.SoftCurrency.SaveKey, """{"_value":1000}""");
-        foreach (var zone in TyreChain) store.SetString(zone, """{"_dynamicCost":{"_currentCost":0,"_currentPercent":0}}""");
+        // Up to the second lift, which the first mechanic's stand comes with.
+        GarageDriver.PayZones(store, 5);
         var (host, garage) = Open(store);
         var mechanic = host.Runtime.FindObjectsOfType<Mechanic>(includeInactive: true).Single(m => m.Name == "Mechanic mechanic-1");
         Assert.False(mechanic.GameObject.ActiveSelf);
@@ -148,7 +183,7 @@ public class GarageAssistantsTests
         Assert.Equal((int)ladder[^1].Value, restarted.Capacity);
         Assert.False(Hire(again.Runtime, "MECHANIC").Interactable);
         var report = ProgressReport.Read(store, ProgressKeys.FromScene(again.Runtime));
-        Assert.Equal((1, 2, 3), (report.Hired, report.AssistantsCapacityLevel, report.PaidZones));
+        Assert.Equal((1, 2, 5), (report.Hired, report.AssistantsCapacityLevel, report.PaidZones));
     }
 
     [Fact]

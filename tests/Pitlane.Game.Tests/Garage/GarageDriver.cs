@@ -11,12 +11,12 @@ internal sealed class GarageDriver
 {
     private readonly StickFinger _finger;
 
-    public GarageDriver(IPreferences? preferences = null, bool step = true)
+    public GarageDriver(IPreferences? preferences = null, bool step = true, string levelFile = "garage.json")
     {
         Host = new HeadlessHost(preferences: preferences ?? new MemoryPreferences());
         Host.Runtime.MakeCurrent();
         _finger = new StickFinger(Host, () => PlayerPosition);
-        Level = LevelLoader.LoadShippedGarage().Level!;
+        Level = LevelLoader.LoadShipped(levelFile).Level!;
         Scene = GarageScene.BuildScene(Host.Runtime, Level);
         if (step) Host.Step();
     }
@@ -29,11 +29,11 @@ internal sealed class GarageDriver
     public static Vector3 Floor(float[] p) => new(p[0], 0f, p[1]);
 
     /// <summary>Stores the first <paramref name="count"/> zones of the chain as paid, as a finished purchase leaves them.</summary>
-    public static void PayZones(IPreferences store, int count)
+    public static void PayZones(IPreferences store, int count, string levelFile = "garage.json")
     {
         var runtime = new Runtime { Preferences = store };
         runtime.MakeCurrent();
-        Pitlane.Game.Garages.StoredPurchases.StorePaid(LevelLoader.LoadShippedGarage().Level!.Chains[0].Zones.Take(count));
+        Pitlane.Game.Garages.StoredPurchases.StorePaid(LevelLoader.LoadShipped(levelFile).Level!.Chains[0].Zones.Take(count));
     }
 
     /// <summary>Drags toward the target every frame until the player stands within reach; false if it never got there.</summary>

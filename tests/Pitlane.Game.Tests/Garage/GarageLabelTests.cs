@@ -6,7 +6,7 @@ using Pitlane.Game.Scenes.Garage;
 namespace Pitlane.Game.Tests.Garage;
 
 /// <summary>
-/// Every label of the shipped garage as a player at 540×960 sees it when standing by it, the ad banner
+/// Every label of every shipped garage as a player at 540×960 sees it when standing by it, the ad banner
 /// up: at least 14 px tall, facing the camera, on the screen above the banner, and not behind a wall, a
 /// pillar, a machine or anything else solid. The check projects each label and each solid collider.
 /// </summary>
@@ -18,14 +18,21 @@ public class GarageLabelTests
     private const float CharWidth = 0.62f;
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(3)]
-    [InlineData(16)]
-    public void No_label_is_smaller_than_14_px_turned_away_off_screen_or_covered(int zonesPaid)
+    [InlineData("garage.json", 0)]
+    [InlineData("garage.json", 3)]
+    [InlineData("garage.json", 5)]
+    [InlineData("garage.json", 16)]
+    [InlineData("harbour.json", 0)]
+    [InlineData("harbour.json", 5)]
+    [InlineData("harbour.json", 20)]
+    [InlineData("depot.json", 0)]
+    [InlineData("depot.json", 5)]
+    [InlineData("depot.json", 25)]
+    public void No_label_is_smaller_than_14_px_turned_away_off_screen_or_covered(string levelFile, int zonesPaid)
     {
         var store = new MemoryPreferences();
-        GarageDriver.PayZones(store, zonesPaid);
-        var g = new GarageDriver(store);
+        GarageDriver.PayZones(store, zonesPaid, levelFile);
+        var g = new GarageDriver(store, levelFile: levelFile);
         g.Wait(1f);
         var runtime = g.Host.Runtime;
         runtime.ScreenSize = new Vector2(540f, 960f);
@@ -72,7 +79,9 @@ public class GarageLabelTests
                 if (!Contains(bounds, centre) && Crosses(camera.Transform.Position, centre, bounds))
                     problems.Add($"{name}: covered by {solid}");
         }
-        Assert.True(checkedLabels >= 10, $"only {checkedLabels} labels found");
+        // An empty garage shows few: the first zone's sign, the upgrade pad's, the queue's; the stands
+        // come with what they serve.
+        Assert.True(checkedLabels >= (zonesPaid == 0 ? 5 : 10), $"only {checkedLabels} labels found");
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
     }
 

@@ -82,6 +82,7 @@ public class LevelValidatorTests
         { "particle effect left out", l => l["look"]!["particles"]!.AsObject().Remove("foam"), "look.particles.foam", "is missing" },
         { "particle setting misspelt", l => Effect(l, "smoke")["lifetme"] = 1, "look.particles.smoke.lifetme", "unknown member" },
         { "hire zone selling nobody known", l => l["assistants"]!["hireZones"]![0]!["pool"]![1] = "wash-mechanik", "assistants.hireZones[0].pool[1]", "no mechanic or porter is called \"wash-mechanik\"" },
+        { "hire stand coming with nothing", l => l["assistants"]!["hireStands"]![1]!["opensWith"] = "tuning-lfit", "assistants.hireStands[1].opensWith", "points nowhere" },
         { "hire zone selling a stand's mechanic", l => l["assistants"]!["hireZones"]![0]!["pool"]![0] = "mechanic-1", "assistants.hireZones[0].pool[0]", "\"mechanic-1\" is already hired at assistants.hireStands[0]" },
         { "hire zone with an empty pool", l => l["assistants"]!["hireZones"]![0]!["pool"] = new JsonArray(), "assistants.hireZones[0].pool", "is empty" },
         { "hire zone off the floor", l => l["assistants"]!["hireZones"]![0]!["pad"] = new JsonArray(20, 34.5), "assistants.hireZones[0].pad", "on no walkable area" },

@@ -21,22 +21,25 @@ public class NextStepGuideTests
     [Fact]
     public void With_the_cash_for_it_the_arrow_points_at_the_cheapest_pad_on_sale()
     {
-        var g = Open(cash: 170);
+        var g = Open(cash: 300, zonesPaid: 5);
         g.Wait(0.2f);
-        // On sale: the trash zone and the hire stands; the cheapest of them the cash covers is the target.
-        var zone = g.Scene.Zone("garage-zone-trash");
-        var pads = g.Level.Assistants!.HireStands.Select(s => (s.Price, At: GarageDriver.Floor(s.Pad)))
+        // On sale: the oil truck's zone and the stands that came with the second lift; the cheapest of
+        // them the cash covers is the target.
+        var zone = g.Scene.Zone("garage-zone-oil-truck");
+        var opened = g.Level.Chains[0].Zones.Take(5).Select(z => z.Unlocks).ToHashSet();
+        var pads = g.Level.Assistants!.HireStands.Where(s => s.OpensWith.Length == 0 || opened.Contains(s.OpensWith))
+            .Select(s => (s.Price, At: GarageDriver.Floor(s.Pad)))
             .Append((zone.Entry.Price, At: zone.Presenter.Transform.Position))
-            .Where(p => p.Price <= 170).OrderBy(p => p.Price).ToList();
-        Assert.True(pads.Count >= 2, "the level's prices leave no choice to make at 170");
-        var trash = pads[0].At;
-        Assert.Equal(trash.X, Guide(g).Target!.Value.X, 2);
-        Assert.Equal(trash.Z, Guide(g).Target!.Value.Z, 2);
+            .Where(p => p.Price <= 300).OrderBy(p => p.Price).ToList();
+        Assert.True(pads.Count >= 2, "the level's prices leave no choice to make at 300");
+        var target = pads[0].At;
+        Assert.Equal(target.X, Guide(g).Target!.Value.X, 2);
+        Assert.Equal(target.Z, Guide(g).Target!.Value.Z, 2);
         var arrow = Guide(g)._arrow!;
         Assert.True(arrow.ActiveSelf);
         // It lies on the floor between the player and the pad.
-        var toTrash = Vector3.Normalize(trash - g.PlayerPosition with { Y = 0f });
-        Assert.True(Vector3.Dot(Vector3.Normalize(arrow.Transform.Position - g.PlayerPosition with { Y = 0f }), toTrash) > 0.95f);
+        var toTarget = Vector3.Normalize(target - g.PlayerPosition with { Y = 0f });
+        Assert.True(Vector3.Dot(Vector3.Normalize(arrow.Transform.Position - g.PlayerPosition with { Y = 0f }), toTarget) > 0.95f);
     }
 
     [Fact]

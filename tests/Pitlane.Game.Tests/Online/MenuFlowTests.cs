@@ -171,7 +171,8 @@ public sealed class MenuFlowTests : IDisposable
         _server.Stop();
         var rig = Rig();
         var c = rig.Controller;
-        rig.Until(() => c.OfflinePanel!.ActiveSelf, "the offline strip");
+        rig.Until(() => c.OfflinePanel!.ActiveSelf && !c.IsConnecting, "the offline strip");
+        Assert.Equal(BackendGameController.OfflineText, c.status!.Value);
         Assert.False(c.IsOnline);
         Assert.False(c.loding_canva!.ActiveSelf); // nothing waits for the network
 
@@ -190,6 +191,50 @@ public sealed class MenuFlowTests : IDisposable
         // The first log-in came while in the garage: the menu the player returns to asks for the name.
         Assert.Same(rig.Menu.Controller.UserNamePanel, c.UserNamePanel);
         Assert.True(c.UserNamePanel!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void While_the_servers_address_is_awaited_the_menu_says_connecting_and_a_pressed_action_says_so(bool serverStarts)
+    {
+        var address = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var rig = new MenuRig(_server, _dataDir, lateAddress: address.Task);
+        _rigs.Add(rig);
+        var c = rig.Controller;
+        rig.Frames(30);
+
+        Assert.True(c.IsConnecting);
+        Assert.False(c.IsOnline);
+        Assert.True(c.OfflinePanel!.ActiveSelf);
+        Assert.Equal(BackendGameController.ConnectingText, c.status!.Value);
+        Assert.True(c.loding_canva!.ActiveSelf); // the loading screen waits for the first answer, as it does for a slow one
+        Assert.Equal(BackendGameController.LoadingConnectingText, c.loadingText!.Value);
+        Assert.Equal(0, rig.Platform.Web.InFlight); // nothing is sent before there is somewhere to send it
+
+        var toast = Toast.Instance!.controller!.toastUI!;
+        c.subtractKeritForTournament(10, "weekly"); // what the entry's PAY control calls
+        rig.Frames(1);
+        Assert.True(toast.GameObject.ActiveSelf);
+        Assert.Equal(BackendGameController.TournamentEntryAction + ": " + ActionAnswers.ConnectingReason, toast.infoMessage);
+
+        address.SetResult(serverStarts ? _server.Address : null);
+        if (serverStarts)
+        {
+            rig.LoggedIn();
+            Assert.False(c.OfflinePanel.ActiveSelf);
+            Assert.False(c.loding_canva.ActiveSelf);
+            Assert.Equal(_server.Address.TrimEnd('/'), rig.Platform.Settings.BackendAddress.TrimEnd('/'));
+        }
+        else
+        {
+            // The server never came: offline, as with a server that is down, and the garage is not held up.
+            rig.Until(() => !c.IsConnecting, "the end of the first log-in");
+            Assert.False(c.IsOnline);
+            Assert.True(c.OfflinePanel.ActiveSelf);
+            Assert.Equal(BackendGameController.OfflineText, c.status.Value);
+            Assert.False(c.loding_canva.ActiveSelf);
+        }
     }
 
     [Fact]
@@ -327,6 +372,8 @@ public sealed class MenuFlowTests : IDisposable
         rig.Until(() => rig.Platform.Outbox.Pending.Count == 0 && rig.Controller.Totalsats == 10, "the kept credit");
         Assert.Equal(10, ServerSats(rig));
         Assert.True(rig.Menu.Follow.checkImage!.ActiveSelf);
+        // What the panel promised is what the server credited.
+        Assert.Equal("Follow us and earn 10 sats.", rig.Host.Runtime.FindObject("Follow Text")!.GetComponent<Text>()!.Value);
     }
 
     [Fact]
@@ -433,5 +480,185 @@ public sealed class MenuFlowTests : IDisposable
         if (serverDown) Assert.EndsWith(ActionAnswers.OfflineReason, toast.infoMessage, StringComparison.Ordinal);
         rig.Frames(1);
         Assert.False(answers.Spinner.ActiveSelf);
+    }
+
+    private static ToastUI ToastLine => Toast.Instance!.controller!.toastUI!;
+
+    /// <summary>The account itself, past the game: what another session (or another of the player's devices) does meanwhile.</summary>
+    private static void Elsewhere<T>(MenuRig rig, Task<BackendResult<T>> call)
+    {
+        rig.Until(() => call.IsCompleted, "the call made elsewhere");
+        Assert.True(call.Result.Succeeded, call.Result.Error?.ToString());
+    }
+
+    /// <summary>
+    /// Each pressed online action shows an answer when the server refuses it (its own reason, where the
+    /// action shows answers) and when the server is gone. The set-up makes the server's refusal real: the
+    /// same account already did the thing elsewhere, or spent what the press relies on.
+    /// </summary>
+    [Theory]
+    [InlineData(BackendGameController.NameAction, false, "*A display name has 3 to 25 characters.")]
+    [InlineData(BackendGameController.NameAction, true, BackendGameController.NameOfflineText)]
+    [InlineData(FortuneWheel.GameController.SpinAction, false, "Spin: Too soon")]
+    [InlineData(FortuneWheel.GameController.SpinAction, true, "Spin: " + ActionAnswers.OfflineReason)]
+    [InlineData(FortuneWheel.GameController.ClaimAction, false, "Claim: This spin was already claimed.")]
+    [InlineData(FortuneWheel.GameController.ClaimAction, true, "Claim: " + ActionAnswers.OfflineReason)]
+    [InlineData(BackendGameController.FollowAction, false, "Follow: The 'Follow' reward was already granted.")]
+    [InlineData(BackendGameController.FollowAction, true, "Follow: your 10 sats are kept for you")]
+    [InlineData(BackendGameController.TournamentEntryAction, false, "Tournament entry: Already enrolled in PlayerScore")]
+    [InlineData(BackendGameController.RedeemAction, false, "Not enough sats to redeem.")]
+    [InlineData(mithdraw.WithdrawAction, false, "Insufficient balance.")]
+    [InlineData(BackendGameController.TournamentAction, true, "Tournament: " + ActionAnswers.OfflineReason)]
+    [InlineData(WalletReferral.EnterCodeAction, false, "No player has this referral code.")]
+    [InlineData(WalletReferral.EnterCodeAction, true, ActionAnswers.OfflineReason)]
+    public void An_online_action_the_server_refuses_or_cannot_hear_shows_why(string action, bool serverDown, string shown)
+    {
+        var rig = Rig();
+        rig.LoggedIn();
+        var c = rig.Controller;
+        var backend = rig.Platform.Backend;
+        var wheel = rig.Menu.Wheel;
+        var referral = rig.Host.Runtime.FindObjectOfType<WalletReferral>()!;
+        switch (action)
+        {
+            case BackendGameController.NameAction:
+                rig.Until(() => c.UserNamePanel!.ActiveSelf, "the name prompt");
+                break;
+            case BackendGameController.TournamentAction:
+                rig.Prefs.SetInt(MyLeaderboardManager.TutorialKey, 2); // past the tutorial: the press opens the tournament
+                break;
+            case WalletReferral.EnterCodeAction:
+                referral._codeField!.Text = "ABCD2345";
+                break;
+            case FortuneWheel.GameController.SpinAction:
+                rig.Menu.WheelButton.Press();
+                if (!serverDown) Elsewhere(rig, backend.SpinWheelAsync("elsewhere"));
+                break;
+            case FortuneWheel.GameController.ClaimAction:
+                rig.Menu.WheelButton.Press();
+                rig.Menu.Spin.Press();
+                rig.Until(() => wheel.popupPanel!.ActiveSelf, "the prize pop-up");
+                if (!serverDown) Elsewhere(rig, backend.ExecuteFunctionAsync("UpdateBalance", "{\"amount\":20,\"type\":\"Spinner\",\"symbol\":\"BTC\"}"));
+                break;
+            case BackendGameController.FollowAction:
+                rig.Menu.FollowButton.Press();
+                if (!serverDown)
+                    Elsewhere(rig, backend.ExecuteFunctionAsync("UpdateBalance", JsonSerializer.Serialize(new { amount = 10, type = "Follow", symbol = "BTC", link = rig.Menu.Follow.url })));
+                break;
+            case BackendGameController.TournamentEntryAction:
+                rig.Menu.TournamentButton.Press(); // the first press shows the tutorial
+                rig.Menu.Tournament.leaderboardTutorial!.SetActive(false);
+                c.AddKerit(20, "test", false);
+                rig.Until(() => c.TotalKerit == 20f, "the Kerit");
+                rig.Menu.TournamentButton.Press();
+                rig.Until(() => rig.Menu.Tournament.EntryFee!.ActiveSelf, "the entry offer");
+                Elsewhere(rig, backend.SubtractKeritForTournamentAsync(new Pitlane.Contracts.TournamentFeeArgs(10, "PlayerScore", true)));
+                break;
+            default: // the redemption and the wallet withdrawal: 10 sats the game has seen, spent elsewhere
+                c.AddPoint(10);
+                rig.Until(() => c.Totalsats == 10, "the funding");
+                rig.ConnectWallet("racer@example.com");
+                if (action == BackendGameController.RedeemAction) rig.Menu.RedeemButton.Press();
+                Elsewhere(rig, backend.SubtractPointAsync(10));
+                break;
+        }
+        rig.Settle();
+        if (serverDown) _server.Stop();
+        ToastLine.GameObject.SetActive(false);
+        var answers = ActionAnswers.Instance!;
+
+        switch (action)
+        {
+            case BackendGameController.NameAction:
+                rig.Menu.NameField.Text = serverDown ? "Racer" : "";
+                rig.Menu.NameConfirm.Press();
+                break;
+            case FortuneWheel.GameController.SpinAction: rig.Menu.Spin.Press(); break;
+            case FortuneWheel.GameController.ClaimAction: rig.Menu.Claim.Press(); break;
+            case BackendGameController.TournamentEntryAction: rig.Menu.PayEntry.Press(); break;
+            case BackendGameController.RedeemAction: rig.Menu.Redeem.Press(); break;
+            case BackendGameController.TournamentAction: rig.Menu.TournamentButton.Press(); break;
+            case WalletReferral.EnterCodeAction: referral.EnterCode(); break;
+            case mithdraw.WithdrawAction:
+                rig.Menu.WithdrawAmount.Text = "10";
+                rig.Menu.SendWithdrawal.Press();
+                break;
+            case BackendGameController.FollowAction:
+                rig.Menu.Follow.VisitUrl();
+                rig.Host.Runtime.SetApplicationFocus(false); // the player is in the browser
+                break;
+        }
+        // A press that calls the server shows that it waits, under its own name.
+        if (action != BackendGameController.FollowAction) Assert.Equal([action], answers.Pending);
+
+        // Where the action shows its answers: the name prompt's, the redemption's and the referral's notices, the withdrawal's message, else the toast.
+        Func<string> answer = action switch
+        {
+            BackendGameController.NameAction => () => c.UserNoticeText!.Value,
+            BackendGameController.RedeemAction => () => c.ErrorMsg!.Value,
+            mithdraw.WithdrawAction => () => rig.Menu.Withdrawal.MessageBodyText!.Value,
+            WalletReferral.EnterCodeAction => () => referral._notice!.Value,
+            _ => () => ToastLine.GameObject.ActiveSelf ? ToastLine.infoMessage : "",
+        };
+        rig.Until(() => answer().StartsWith(shown, StringComparison.Ordinal), "the answer '" + shown + "'");
+        rig.Frames(1);
+        Assert.Empty(answers.Pending);
+        Assert.False(answers.Spinner!.ActiveSelf);
+        if (action == FortuneWheel.GameController.ClaimAction)
+            Assert.Equal(serverDown, wheel.popupPanel!.ActiveSelf); // unheard, the prize stays to claim; refused, the spin is over
+    }
+
+    /// <summary>
+    /// A link the browser cannot open (no browser on the machine) shows its address with COPY, which puts
+    /// that address on the clipboard; one a browser took says so.
+    /// </summary>
+    [Theory]
+    [InlineData(BackendGameController.FollowAction, false)]
+    [InlineData(RateUS.Action, false)]
+    [InlineData(mithdraw.ConnectAction, false)]
+    [InlineData(RateUS.Action, true)]
+    public void A_link_no_browser_opens_shows_its_address_with_a_copy_control(string action, bool browserOpens)
+    {
+        var rig = Rig();
+        rig.LoggedIn();
+        rig.Settle();
+        rig.Os.BrowserOpens = browserOpens;
+        var answers = ActionAnswers.Instance!;
+        switch (action)
+        {
+            case BackendGameController.FollowAction:
+                rig.Menu.FollowButton.Press();
+                rig.Menu.Follow.VisitUrl();
+                break;
+            case RateUS.Action: rig.Menu.RateButton.Press(); break;
+            default:
+                rig.Menu.WithdrawButton.Press();
+                rig.Menu.Connect.Press();
+                break;
+        }
+        var address = rig.Os.Opened[^1];
+        var expected = action switch
+        {
+            BackendGameController.FollowAction => Pitlane.Contracts.FollowReward.Links[0],
+            RateUS.Action => rig.Platform.Settings.StorePage,
+            _ => _server.Address + "/wallet/login?",
+        };
+        Assert.StartsWith(expected, address, StringComparison.Ordinal);
+        rig.Frames(2);
+        if (browserOpens)
+        {
+            Assert.False(answers.LinkPanel!.ActiveSelf);
+            Assert.Equal(action + ": " + ActionAnswers.OpenedText, ToastLine.infoMessage);
+            return;
+        }
+        Assert.True(answers.LinkPanel!.ActiveSelf);
+        Assert.Equal(address, answers.OfferedAddress);
+        Assert.Equal(address, answers.LinkAddress!.Value.Replace("\n", "", StringComparison.Ordinal)); // shown whole, in lines
+        Assert.StartsWith(action + ": ", answers.LinkReason!.Value, StringComparison.Ordinal);
+
+        var copy = answers.LinkPanel.GetComponentsInChildren<Pitlane.Engine.UI.Button>().Single(b => b.GameObject.Name == "COPY Button");
+        copy.Press();
+        Assert.Equal(address, rig.Os.Clipboard);
+        Assert.Equal(ActionAnswers.CopiedText, ToastLine.infoMessage);
     }
 }

@@ -9,19 +9,21 @@ namespace Pitlane.Game.Tests.Online;
 /// <summary>
 /// The main menu in a headless runtime, online through a real <see cref="OnlinePlatform"/> to a live
 /// server. Frames are stepped at 60 per second of game time while the test waits in wall-clock time for
-/// the server's answers.
+/// the server's answers. With a late address the platform learns the server's address only when that
+/// task completes, as the game's own server tells it once it listens.
 /// </summary>
 public sealed class MenuRig : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(25);
 
-    public MenuRig(LiveServer server, string dataDirectory, IPreferences? preferences = null)
+    public MenuRig(LiveServer server, string dataDirectory, IPreferences? preferences = null, Task<string?>? lateAddress = null)
     {
         Server = server;
         DataDirectory = dataDirectory;
         Host = new HeadlessHost(preferences: preferences ?? new MemoryPreferences());
-        Platform = new OnlinePlatform(new OnlineSettings { BackendAddress = server.Address, WalletApiKey = "test-site-key" },
-            dataDirectory, Host.MainThread, Os);
+        Platform = lateAddress is null
+            ? new OnlinePlatform(new OnlineSettings { BackendAddress = server.Address, WalletApiKey = "test-site-key" }, dataDirectory, Host.MainThread, Os)
+            : new OnlinePlatform(new OnlineSettings { BackendAddress = "", WalletApiKey = "test-site-key" }, lateAddress, dataDirectory, Host.MainThread, Os);
         Host.Runtime.Services.Replace(Platform);
         Host.Runtime.RegisterScene(MainMenuScene.BuildIndex, MainMenuScene.Name, r => Menu = MainMenuScene.BuildScene(r));
         Host.Runtime.RegisterScene(1, "Garage stand-in", r => { using (r.BeginBuild()) new GameObject("Garage"); });

@@ -1,4 +1,6 @@
+using Pitlane.Game.Scenes;
 using Pitlane.Online.Testing;
+using Pitlane.Platform.Ads;
 
 namespace Pitlane.Game.Tests.Online;
 
@@ -42,5 +44,27 @@ public sealed class SessionRecoveryTests : IDisposable
         _rig.Menu.Spin.Press();
         _rig.Until(() => _rig.Menu.Wheel.isStarted, "the spin's answer");
         _rig.Settle();
+    }
+
+    [Fact]
+    public void After_the_session_ran_out_a_watched_interstitial_is_still_credited_once()
+    {
+        using var network = HttpAdNetwork.OverServer(_rig.Platform.Backend);
+        _rig.Host.Runtime.Services.Replace<IAdNetwork>(network);
+        AdsSetup.AddTo(_rig.Host.Runtime, rewardButton: false);
+        _rig.LoggedIn();
+        var c = _rig.Controller;
+        var ads = AdManager.Of(_rig.Host.Runtime)!;
+        var overlay = _rig.Host.Runtime.FindObjectOfType<AdOverlay>()!;
+        _rig.Settle();
+        _time.Advance(TimeSpan.FromHours(2)); // the 1-hour session is gone; the game stayed open
+
+        ads.showInterstitialAd(); // the countdown, then the ad
+        _rig.Until(() => overlay.Current?.Format == AdFormat.Interstitial, "the interstitial");
+        _time.Advance(TimeSpan.FromSeconds(40)); // the server's clock: the ad has played its length
+        _rig.Until(() => c.TotalKerit == 1f && _rig.Platform.Outbox.Pending.Count == 0, "the ad's Kerit");
+        Assert.True(c.IsOnline);
+        _rig.Settle();
+        Assert.Equal(1f, c.TotalKerit);
     }
 }

@@ -10,7 +10,14 @@ public sealed class RecordingOs : IOsServices
 
     public event Action<string>? Shared;
 
-    public void OpenUrl(string url) => Opened.Add(url);
+    /// <summary>Whether the pretended browser takes an address (false plays a machine with none).</summary>
+    public bool BrowserOpens { get; set; } = true;
+
+    public Task<bool> OpenUrl(string url)
+    {
+        Opened.Add(url);
+        return Task.FromResult(BrowserOpens);
+    }
 
     public void CopyToClipboard(string text) => Clipboard = text;
 

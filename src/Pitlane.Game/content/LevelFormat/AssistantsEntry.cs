@@ -91,6 +91,11 @@ public sealed class HireStandEntry
     [Optional] public string About { get; set; } = "";
     [Optional] public string Mechanic { get; set; } = "";
     [Optional] public string Porter { get; set; } = "";
+    /// <summary>
+    /// The bay, processor, truck, shop or room (an id a zone unlocks) the stand comes with: it stands only
+    /// once that is bought, so nobody is hired before there is work for them. Empty: there from the start.
+    /// </summary>
+    [Optional] public string OpensWith { get; set; } = "";
 }
 
 /// <summary>

@@ -89,6 +89,8 @@ public static partial class LevelValidator
                     var who = mechanic ? s.Mechanic! : s.Porter!;
                     if (!hired.TryAdd(who, sat)) Error(sat + (mechanic ? ".mechanic" : ".porter"), $"\"{who}\" is already hired at {hired[who]}");
                 }
+                if (!string.IsNullOrEmpty(s.OpensWith) && !_targets.ContainsKey(s.OpensWith))
+                    Error(sat + ".opensWith", $"points nowhere: no bay, processor, truck, shop or room is called \"{s.OpensWith}\"");
             });
 
             // A hire zone's pool: assistants of the level, each sold in one place only.

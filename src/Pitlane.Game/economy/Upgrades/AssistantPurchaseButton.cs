@@ -25,14 +25,29 @@ public class AssistantPurchaseButton : GUIDComponent
     internal Upgrade? _countUpgrade;
 
     private Model? _model;
-    private AssistantsSaves _saves = null!;
+    // Read on first use: a stand that comes with something not yet bought is not woken yet, and its
+    // hire is still asked about (by the goal of a run, by the guide).
+    private AssistantsSaves? _record;
     private bool _listening;
 
     public int Price => _countUpgrade!.Price;
 
-    public bool IsHired => _saves.Count == 1;
+    public bool IsHired => Record.Count == 1;
 
-    public AssistantsSaves Saves => _saves;
+    public AssistantsSaves Saves => Record;
+
+    private AssistantsSaves Record
+    {
+        get
+        {
+            if (_record is null)
+            {
+                _record = new AssistantsSaves(GUID);
+                _record.Load();
+            }
+            return _record;
+        }
+    }
 
     protected override void OnValidate()
     {
@@ -46,8 +61,7 @@ public class AssistantPurchaseButton : GUIDComponent
     protected override void Awake()
     {
         _model = GetComponentInChildren<Model>(true);
-        _saves = new AssistantsSaves(GUID);
-        _saves.Load();
+        _ = Record;
     }
 
     protected override void OnEnable()
@@ -84,15 +98,15 @@ public class AssistantPurchaseButton : GUIDComponent
 
     public void UpgradeCount(int count, int price)
     {
-        _saves.SetCount(count);
+        Record.SetCount(count);
         _softCurrencyHolder!.Spend(price);
-        _saves.Save();
+        Record.Save();
         ResetAssistants();
     }
 
     private void ResetAssistants()
     {
-        if (_saves.Count != 1) return;
+        if (Record.Count != 1) return;
         _assistant!.GameObject.SetActive(true);
         StopListening();
         // Hired for good: the button stays where it is (it may sit on a shared panel) but sells nothing more.

@@ -251,8 +251,19 @@ internal sealed partial class GarageBuilder : IPorterScene
     /// on it shows its hire card. Once hired, the waiting worker and the sign shrink away and the worker
     /// itself goes to work from there.
     /// </summary>
+    private static bool HiredBefore(string guid)
+    {
+        var record = new Tarvo.IdleGame.Model.AssistantsSaves(guid);
+        record.Load();
+        return record.Count > 0;
+    }
+
     private void BuildHireStand(HireStandEntry entry, Assistant assistant, Button button, Text price, GameObject card, SoftCurrencyHolder cash, Transform parent)
     {
+        // A stand that comes with something bought stands under it: switched on with it. One whose hire
+        // is stored already (a save from before the stand waited for it) stands free, so it puts its
+        // assistant back to work.
+        if (!string.IsNullOrEmpty(entry.OpensWith) && !HiredBefore(entry.Guid)) parent = _targets[entry.OpensWith].Transform;
         var stand = new GameObject("Hire Stand " + entry.Guid, parent);
         stand.Transform.Position = Floor(entry.Pad);
         var look = new GameObject("Hire Stand Look", stand.Transform);

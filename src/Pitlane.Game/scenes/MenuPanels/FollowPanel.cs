@@ -12,7 +12,7 @@ internal sealed record FollowPanel(GameObject Overlay, Button Follow, GameObject
     public static FollowPanel Build(Transform screen, LayoutSection l)
     {
         var follow = PanelKit.Overlay("Follow Panel", screen, l["Card"].Size, "FOLLOW & WIN", out var card);
-        Label(card.Transform, "Follow Text", "Follow us and earn 10 sats.", l["Follow Text"]);
+        Label(card.Transform, "Follow Text", "Follow us and earn " + Pitlane.Contracts.FollowReward.Sats + " sats.", l["Follow Text"]);
         var followLink = Button(card.Transform, "FOLLOW", l["FOLLOW Button"], M.Play);
         var granted = Element("Granted", card.Transform, l["Granted"]).GameObject;
         granted.AddComponent<Image>(i => { i.Icon = "Circle"; i.Color = M.Play; });

@@ -7,7 +7,7 @@ using M = Pitlane.Game.Content.MainMenuLayout;
 namespace Pitlane.Game.Scenes.MenuPanels;
 
 /// <summary>The loading screen over the whole menu: the title, the loading bar and its text.</summary>
-internal sealed record LoadingScreen(RectTransform Screen, Slider Bar, GameObject BarRoot)
+internal sealed record LoadingScreen(RectTransform Screen, Slider Bar, GameObject BarRoot, Text Line)
 {
     public static LoadingScreen Build(Transform screen, LayoutSection l)
     {
@@ -15,7 +15,7 @@ internal sealed record LoadingScreen(RectTransform Screen, Slider Bar, GameObjec
         loading.StretchToParent();
         Label(loading.Transform, "Loading Title", "PITLANE", l["Loading Title"], TextAlignment.MiddleCenter, M.Accent);
         var (slider, bar) = PanelKit.Bar(loading.Transform, "Loading Bar", l["Loading Bar"], M.Accent);
-        Label(loading.Transform, "Loading Text", "Loading...", l["Loading Text"], TextAlignment.MiddleCenter, M.Muted);
-        return new LoadingScreen(loading, slider, bar);
+        var line = Label(loading.Transform, "Loading Text", BackendGameController.LoadingText, l["Loading Text"], TextAlignment.MiddleCenter, M.Muted);
+        return new LoadingScreen(loading, slider, bar, line);
     }
 }

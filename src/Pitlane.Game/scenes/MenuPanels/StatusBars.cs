@@ -12,7 +12,7 @@ internal sealed record StatusBars(RectTransform Offline, Text OfflineText, RectT
     public static StatusBars Build(Transform screen, LayoutSection l)
     {
         var offline = Box("Offline", screen, l["Offline"], M.Offline);
-        var status = Label(offline.Transform, "Offline Text", "OFFLINE - playing without the server, reconnecting...", l["Offline Text"]);
+        var status = Label(offline.Transform, "Offline Text", BackendGameController.OfflineText, l["Offline Text"]);
         offline.GameObject.SetActive(false);
         var noInternet = Box("No Internet", screen, l["No Internet"], M.Offline);
         Label(noInternet.Transform, "No Internet Text", "No internet connection", l["No Internet Text"]);
