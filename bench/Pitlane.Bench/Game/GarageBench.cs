@@ -14,10 +14,10 @@ namespace Pitlane.Bench.Game;
 /// The garage at its busiest: every buy zone paid, a stand-in mechanic serving every bay, the trucks
 /// running, cash pieces on the floor and at least 500 items in stacks. Headless: the whole runtime step
 /// per 1/60 s frame (median, mean, p99) and the bytes it allocates (target 50 µs, 0 B). Window (needs a
-/// display or Xvfb): frame time at 540×960, uncapped, of the runtime step plus our renderer against a bare
-/// raylib loop drawing the same shapes, alternating rounds (target 60 FPS, ratio 1.3), and the full window
-/// loop with the UI.
-/// Usage: <c>garage [frames] [headless] [window] [cash=N] [seed=N] [level=N]</c> (default 6000 frames headless, 300 per
+/// display or Xvfb): frame time at 540×960, uncapped, of the runtime step, the scene and the UI, our renderer
+/// (blob shadows, none, the shadow map) against a bare raylib loop drawing the same live scene, alternating
+/// rounds (target 60 FPS, ratio 1.3), and the full window loop with the UI.
+/// Usage: <c>garage [frames] [headless] [window] [cash=N] [seed=N] [level=N] [shadowmap=N]</c> (default 6000 frames headless, 300 per
 /// window round, 300 pieces, seed 1: the cars' models and orders come from the game's random numbers; level: the
 /// shipped garage by its place, 1 to 3, the largest by default).
 /// </summary>
