@@ -53,7 +53,7 @@ public sealed record WindowSettings(
     [property: Range(200, 8192)] int Height = 960,
     bool VSync = true,
     [property: Range(0, 1000)] int TargetFrameRate = 60,
-    bool ShadowMap = false,
+    bool ShadowMap = true,
     [property: Range(256, 4096)] int ShadowMapSize = 1024);
 
 /// <summary>The game backend: a remote server's address, or (without one) the embedded server unless it is turned off.</summary>
