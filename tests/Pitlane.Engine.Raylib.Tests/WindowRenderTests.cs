@@ -199,6 +199,38 @@ public class WindowRenderTests
         }
     }
 
+    /// <summary>A small flat-shaded wedge, as a scene makes for a car body.</summary>
+    private static ModelMesh Wedge() => new(
+        [new(-0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, -0.5f), new(0f, 0.5f, 0f)],
+        [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
+        [0, 1, 2]);
+
+    [SkippableFact]
+    public void A_mesh_made_while_the_scene_is_built_is_uploaded_before_it_is_first_drawn()
+    {
+        TestDisplay.Require();
+        long lateBytes = -1, earlyBytes = -1;
+        RaylibWindow.Run(new Runtime(), new WindowOptions { Frames = 1, Uncapped = true }, _ =>
+        {
+            // The window is open here, so meshes can be uploaded.
+            using var meshes = new Rendering.ShapeMeshes();
+            var seenLate = Wedge();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            meshes.Get(seenLate);
+            lateBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            var made = Wedge();
+            meshes.UploadNew();
+            before = GC.GetAllocatedBytesForCurrentThread();
+            meshes.Get(made);
+            meshes.Get(seenLate);
+            earlyBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        // Uploading in the middle of a frame costs the builder's lists; once uploaded, a draw's look-up costs nothing.
+        Assert.True(lateBytes > 0, "a mesh nobody uploaded yet is built on its first draw");
+        Assert.Equal(0, earlyBytes);
+    }
+
     private static readonly Vector3 LabelSpot = new(0f, 1f, 8f);
 
     [SkippableFact]

@@ -13,7 +13,8 @@ namespace Pitlane.Bench.Engine;
 /// side by side along x and along z, and the recording is replayed on them, timing the physics step
 /// of each 1/60 s frame. Each layout runs with the sweep along x only (as before the axis was chosen)
 /// and with the axis chosen from the spread, back to back.
-/// Target: 8x the content at most 9x the time, in both orientations.
+/// Target: 8x the content at most 9x the time, in both orientations (read on the medians; the means are shown too,
+/// and the stalls of a loaded machine move them).
 /// Usage: <c>growth [frames] [x] [z] [copies=N] [only=N] [sweep=x|auto]</c> (default 1200 timed frames per layout, both orientations, x first, up to 8 copies;
 /// only=N times that one layout, sweep= one of the two sweeps, to profile them).
 /// </summary>
@@ -57,12 +58,13 @@ public sealed class GrowthBench : IBenchmark
         var until = Stopwatch.GetTimestamp() + 6 * Stopwatch.Frequency;
         while (Stopwatch.GetTimestamp() < until)
             foreach (var axis in new[] { SweepAxis.X, SweepAxis.Auto }) Replay(shapes, bodies, 2, new Vector3(0, 0, size.Z + Gap), axis, 1000);
-        Console.WriteLine("copies  along  sweep     median µs  mean µs   p99 µs   vs 1x (mean)   pairs  heard/frame");
+        Console.WriteLine("copies  along  sweep     median µs  mean µs   p99 µs   vs 1x (median, mean)   pairs  heard/frame");
         // "x" and "z" pick the orientations and their order (both, x first, by default).
         var orientations = args.Where(a => a is "x" or "z").Select(a => a[0]).ToList();
         foreach (var along in orientations.Count > 0 ? orientations : ['x', 'z'])
         {
             var baseMean = new Dictionary<SweepAxis, double>();
+            var baseMedian = new Dictionary<SweepAxis, double>();
             for (var copies = only > 0 ? only : 1; copies <= (only > 0 ? only : most); copies *= 2)
                 foreach (var axis in sweeps)
                 {
@@ -70,10 +72,11 @@ public sealed class GrowthBench : IBenchmark
                     var (times, chosen, pairs, heard) = Replay(shapes, bodies, copies, offset, axis, frames);
                     times.Sort();
                     var mean = times.Average();
-                    if (!baseMean.ContainsKey(axis)) baseMean[axis] = mean;
+                    var median = times[times.Count / 2];
+                    if (!baseMean.ContainsKey(axis)) (baseMean[axis], baseMedian[axis]) = (mean, median);
                     var label = axis == SweepAxis.X ? "x only" : $"auto({chosen})";
                     Console.WriteLine(FormattableString.Invariant(
-                        $"{copies,6}  {along,5}  {label,-8} {times[times.Count / 2],9:F1} {mean,8:F1} {times[(int)(times.Count * 0.99)],8:F1}   {mean / baseMean[axis],6:F2}x   {pairs,6} {heard,8:F0}"));
+                        $"{copies,6}  {along,5}  {label,-8} {median,9:F1} {mean,8:F1} {times[(int)(times.Count * 0.99)],8:F1}   {median / baseMedian[axis],6:F2}x {mean / baseMean[axis],6:F2}x     {pairs,6} {heard,8:F0}"));
                 }
         }
         return 0;

@@ -184,7 +184,7 @@ public sealed class AssistantsBench : IBenchmark
         double Micro(double t) => t * 1e6 / Stopwatch.Frequency;
         var working = runtime.FindObjectsOfType<Assets.Source.AI.Assistant>().Length;
         Console.WriteLine($"{level.Name}, all bought, {working} assistants at work: median {Micro(ticks[frames / 2]):F2} µs/frame, p99 {Micro(ticks[frames * 99 / 100]):F2}; " +
-                          $"{stepBytes / (double)frames:F1} bytes/frame in the step ({bytes / (double)frames:F1} with the bench's feeding of the outputs); cars served {garage.Served - servedBefore}");
+                          $"{stepBytes / (double)frames:F1} bytes/frame in the step ({stepBytes} B over {frames} frames; {bytes / (double)frames:F1} with the bench's feeding of the outputs); cars served {garage.Served - servedBefore}");
         return 0;
     }
 

@@ -15,8 +15,8 @@ namespace Pitlane.Bench.Render;
 /// <c>start.png</c> (a fresh garage), <c>busy.png</c> (the chain paid up to the third bay, its
 /// assistants hired, three bays at work), <c>full.png</c> (everything bought, every bay busy), and
 /// close views (<c>car-N.png</c> for the cars on the bays of the full garage, <c>carrying.png</c> for a
-/// worker with a pile). Usage: <c>shots DIR [seed=N] [shadowmap[=N]]</c> (real shadows from an N-texel map, 1024
-/// by default, in place of the blob shadows).
+/// worker with a pile, <c>carrying-far.png</c> the same from the game's camera). Usage: <c>shots DIR [seed=N]
+/// [shadowmap[=N]]</c> (real shadows from an N-texel map, 1024 by default, in place of the blob shadows).
 /// </summary>
 public sealed class LookShots : IBenchmark
 {
@@ -71,7 +71,8 @@ public sealed class LookShots : IBenchmark
             Shoot(busy, scene, ui, 1500, Path.Combine(dir, "busy.png"));
 
             GameBench.SeedFrom(args);
-            var full = new Runtime { Preferences = new MemoryPreferences() };
+            // Fully bought: every zone paid and every stand's worker hired.
+            var full = new Runtime { Preferences = Hired(new MemoryPreferences()) };
             full.ScreenSize = Screen;
             GarageScene.Register(full, Pitlane.Game.Garages.GarageCatalogue.Shipped[0]);
             UnlockedFloor.Prepare(full, GarageScene.BuildIndex, 500, 120);
@@ -83,6 +84,7 @@ public sealed class LookShots : IBenchmark
             if (follower is not null) follower.Enabled = false;
             var camera = Camera.Main!.Transform;
             var back = camera.Rotation;
+            var home = camera.Position;
             var cars = full.FindObjectsOfType<CarModelRandomizer>();
             var shotModels = new HashSet<string>();
             var n = 0;
@@ -93,6 +95,18 @@ public sealed class LookShots : IBenchmark
                 Close(camera, back, car.Transform.Position + new Vector3(0f, 0.6f, 0f), 9f);
                 Shoot(full, scene, ui, 2, Path.Combine(dir, $"car-{++n}-{model.ToLowerInvariant()}.png"));
             }
+            // A model no bay shows just now: the first car, dressed in it for the picture.
+            if (cars.FirstOrDefault() is { ActiveModel: { } shown } stand)
+                foreach (var model in Pitlane.Game.Garages.GarageCatalogue.Shipped[0].Customers.Models.Select(m => m.Name))
+                {
+                    if (!shotModels.Add(model) || Child(stand.Transform, model) is not { } other) continue;
+                    shown.SetActive(false);
+                    other.GameObject.SetActive(true);
+                    Close(camera, back, stand.Transform.Position + new Vector3(0f, 0.6f, 0f), 9f);
+                    Shoot(full, scene, ui, 2, Path.Combine(dir, $"car-{++n}-{model.ToLowerInvariant()}.png"));
+                    other.GameObject.SetActive(false);
+                    shown.SetActive(true);
+                }
             // The player with a pile of parts, arms up.
             var player = full.FindObjectOfType<PlayerMovement>();
             var kind = GarageScene.ShippedLevel().PartKinds[0];
@@ -100,6 +114,8 @@ public sealed class LookShots : IBenchmark
             if (player is not null && part is not null && player.GetComponent<PlayerStackPresenter>() is { } pile)
             {
                 for (var i = 0; i < 3; i++) pile.AddToStack(part.Instantiate(player.Transform.Position + Vector3.UnitY).Stackable);
+                // From the game's own camera (the close views moved it), then close up.
+                camera.Position = home;
                 Shoot(full, scene, ui, 40, Path.Combine(dir, "carrying-far.png"));
                 Close(camera, back, player.Transform.Position + new Vector3(0f, 1f, 0f), 6f);
                 Shoot(full, scene, ui, 2, Path.Combine(dir, "carrying.png"));
@@ -137,9 +153,26 @@ public sealed class LookShots : IBenchmark
             store.SetString(zone.Guid, "{\"_dynamicCost\":{\"_currentCost\":0,\"_currentPercent\":0}}");
             if (bayIds.Contains(zone.Unlocks) && ++bays == 3) break;
         }
-        foreach (var stand in level.Assistants?.HireStands ?? [])
+        return Hired(store);
+    }
+
+    /// <summary>The save with every hire stand's worker hired.</summary>
+    private static MemoryPreferences Hired(MemoryPreferences store)
+    {
+        foreach (var stand in GarageScene.ShippedLevel().Assistants?.HireStands ?? [])
             store.SetString(stand.Guid, "{\"_stats\":{\"_speed\":0,\"_capacity\":0,\"_capacityLevel\":0,\"_speedLevel\":0,\"_count\":1}}");
         return store;
+    }
+
+    /// <summary>The first object of this name under <paramref name="parent"/>, switched off or not.</summary>
+    private static Transform? Child(Transform parent, string name)
+    {
+        foreach (var child in parent.Children)
+        {
+            if (child.GameObject.Name == name) return child;
+            if (Child(child, name) is { } found) return found;
+        }
+        return null;
     }
 
     private static void Close(Transform camera, Quaternion rotation, Vector3 target, float distance)

@@ -83,6 +83,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         runtime.MakeCurrent();
         _registry = runtime.TryGetSystem<RenderRegistry>(out var registry) ? registry : null;
+        _meshes.UploadNew();
         var camera = Camera.Main;
         if (camera is null)
         {

@@ -35,8 +35,21 @@ public sealed class ShapeMeshes : IDisposable
     public Mesh Get(PrimitiveShape shape, bool fine) => fine ? _fine[(int)shape] : _coarse[(int)shape];
 
     private readonly Dictionary<int, Mesh> _made = new();
+    private int _madeSeen;
 
-    /// <summary>A mesh made in code, uploaded on its first draw and kept for the renderer's life.</summary>
+    /// <summary>
+    /// Uploads every mesh made in code since the last call (a scene's are made while it is built), so
+    /// none waits for its first draw: a car model first seen in the middle of play costs nothing then.
+    /// Nothing new, it only compares a count.
+    /// </summary>
+    public void UploadNew()
+    {
+        var count = ModelMesh.MadeCount;
+        for (; _madeSeen < count; _madeSeen++)
+            if (ModelMesh.MadeAt(_madeSeen) is { } made) Get(made);
+    }
+
+    /// <summary>A mesh made in code, uploaded once (on its first draw if <see cref="UploadNew"/> has not seen it) and kept for the renderer's life.</summary>
     public Mesh Get(ModelMesh made)
     {
         if (_made.TryGetValue(made.Id, out var mesh)) return mesh;

@@ -56,6 +56,7 @@ public sealed class TemplatePool
         }
         var fresh = _runtime.Instantiate(Template, position, rotation, parent);
         Built++;
+        MakeRoom();
         fresh.PoolState = new PooledCopy(this, fresh);
         return fresh;
     }
@@ -73,6 +74,7 @@ public sealed class TemplatePool
         {
             var fresh = _runtime.Instantiate(Template);
             Built++;
+            MakeRoom();
             fresh.PoolState = new PooledCopy(this, fresh);
             var before = _resting.Count;
             _runtime.PutBack(fresh);
@@ -80,6 +82,13 @@ public sealed class TemplatePool
             if (_resting.Count > before && ReferenceEquals(_resting[^1].Copy, fresh))
                 _resting[^1] = new Resting(fresh, _runtime.Time.FrameCount - 1);
         }
+    }
+
+    /// <summary>Room for every copy built to rest at once, made as a copy is built (which allocates
+    /// anyway), so putting one back never grows the list mid-game.</summary>
+    private void MakeRoom()
+    {
+        if (_resting.Capacity < Built) _resting.Capacity = Math.Max(Built, _resting.Capacity * 2);
     }
 
     internal void Add(GameObject copy) => _resting.Add(new Resting(copy, _runtime.Time.FrameCount));

@@ -283,7 +283,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
         var kinds = _bodyKindsChanged;
         _bodyKindsChanged = false;
         var items = _dynamic;
-        if (edited || listenersChanged || kinds || !RefreshMoved(topology))
+        // When much of the floor moved, one pass over the entries costs less than following each move.
+        if (edited || listenersChanged || kinds || _moved.Count * 4 > _dynamicCount || !RefreshMoved(topology))
         {
             for (var i = 0; i < _dynamicCount; i++)
             {
@@ -385,8 +386,15 @@ public sealed partial class PhysicsWorld : IFrameSystem
         }
 
         // The shapes that keep a body keep their place in the sweep order, so the next sort has
-        // little to do; those that gained one join at the end.
+        // little to do; those that gained one join at the end. Once the shapes in the world outgrow
+        // the entries' room, it grows to the room the world keeps for shapes (grown as they joined),
+        // so the entries do not grow again mid-game each time a few more shapes take a body.
         var items = _dynamic;
+        if (items.Length < _count)
+        {
+            Array.Resize(ref items, _sorted.Length);
+            _dynamic = items;
+        }
         var n = 0;
         for (var i = 0; i < _dynamicCount; i++)
         {

@@ -81,6 +81,8 @@ internal sealed class TriggerReceivers
         Array.Clear(_listeners);
         comps.CopyTo(_seen);
         _seenCount = comps.Length;
+        // Now the listeners of whatever object this was asked for (HasAny may ask for another one).
+        _checkedObject = null;
         _listenerCount = 0;
         foreach (var c in comps)
             if (c is Behaviour { TypeInfo.HasTriggerCallbacks: true } b) _listeners[_listenerCount++] = b;

@@ -10,6 +10,8 @@ namespace Pitlane.Engine;
 public sealed class ModelMesh
 {
     private static int _lastId;
+    // Every mesh made so far, weakly, in the order made: a renderer uploads the new ones before it draws.
+    private static readonly List<WeakReference<ModelMesh>> MadeSoFar = [];
 
     public ModelMesh(Vector3[] positions, Vector3[] normals, ushort[] indices)
     {
@@ -19,6 +21,19 @@ public sealed class ModelMesh
         Normals = normals;
         Indices = indices;
         Id = Interlocked.Increment(ref _lastId);
+        lock (MadeSoFar) MadeSoFar.Add(new WeakReference<ModelMesh>(this));
+    }
+
+    /// <summary>How many meshes have been made in this process.</summary>
+    public static int MadeCount
+    {
+        get { lock (MadeSoFar) return MadeSoFar.Count; }
+    }
+
+    /// <summary>The <paramref name="index"/>th mesh made, or null when nothing holds it any more.</summary>
+    public static ModelMesh? MadeAt(int index)
+    {
+        lock (MadeSoFar) return MadeSoFar[index].TryGetTarget(out var mesh) ? mesh : null;
     }
 
     /// <summary>Unique per mesh, so draws of one mesh can be grouped.</summary>

@@ -17,9 +17,11 @@ public static class GameFeel
     /// <param name="awayCash">In a garage: the cash the earnings of the time away go to (none elsewhere).</param>
     /// <param name="awayKeys">That garage's keys (the first garage's when none are given).</param>
     /// <param name="rewards">The level's look of rewards (the "+N" size and the coins flying to the counter); the defaults, without coins, when none.</param>
+    /// <param name="particles">The level's particle presets, for the purchase sparks and the confetti (the first shipped garage's when none).</param>
     public static GameObject Build(Runtime runtime, RectTransform? screen = null, bool music = true,
         Vector2? settingsAnchor = null, Vector2? settingsPosition = null, Tarvo.IdleGame.SoftCurrencyHolder? awayCash = null,
-        Pitlane.Game.Garages.GarageKeys? awayKeys = null, Pitlane.Game.Content.Levels.RewardLook? rewards = null)
+        Pitlane.Game.Garages.GarageKeys? awayKeys = null, Pitlane.Game.Content.Levels.RewardLook? rewards = null,
+        Pitlane.Game.Content.Levels.ParticlesLook? particles = null)
     {
         using var scope = runtime.BeginBuild();
         SettingsPanel.Build(runtime);
@@ -28,9 +30,20 @@ public static class GameFeel
         feel.AddComponent<SoundObserver>(o => o._music = music);
         feel.AddComponent<RewardEffects>(r =>
         {
+            if (particles is not null)
+            {
+                r._sparks = particles.Purchase;
+                r._sparksFull = particles.PurchaseFull;
+                r._confetti = particles.Confetti;
+            }
             if (rewards is null) return;
             r._look = rewards;
+            r._rewardColor = Color.FromHex(rewards.Color);
+            r._labelHeight = rewards.LabelHeight;
             r._labelSize = rewards.LabelSize;
+            r._pickupPunch = rewards.PickupPunch;
+            r._counterPunch = rewards.CounterPunch;
+            r._punchTime = rewards.PunchTime;
             r._fullPrice = rewards.BurstFullPrice;
             r._smallBurst = rewards.BurstMin;
             r._bigBurst = rewards.BurstMax;

@@ -199,7 +199,16 @@ public sealed class RewardEffectsTests : IDisposable
         Assert.Equal(1, effects.Celebrations);
         var banner = dear.Host.Runtime.FindObject("Opening Banner")!.GetComponent<WorldLabel>()!;
         Assert.Equal(dear.Level.Look.Rewards.Banner, banner.Text);
-        Assert.NotNull(dear.Host.Runtime.FindObject("Opening Confetti"));
+        // Shaped by the look's presets: the paint room's sparks between the cheapest and the full-price ones, the confetti as set.
+        var presets = dear.Level.Look.Particles;
+        var sparks = dear.Host.Runtime.FindObject("Opening Burst")!.GetComponent<ParticleSystem>()!;
+        Assert.InRange(sparks.Lifetime, presets.Purchase.Lifetime + 0.01f, presets.PurchaseFull.Lifetime);
+        Assert.InRange(sparks.ConeAngle, presets.Purchase.ConeAngle + 0.01f, presets.PurchaseFull.ConeAngle);
+        Assert.Equal(effects.LastBurstSparks, sparks.MaxParticles);
+        var confetti = dear.Host.Runtime.FindObject("Opening Confetti")!.GetComponent<ParticleSystem>()!;
+        Assert.Equal(presets.Confetti.Lifetime, confetti.Lifetime);
+        Assert.Equal(dear.Level.Look.Rewards.Confetti, confetti.MaxParticles);
+        Assert.Equal(Color.FromHex(dear.Level.Look.Rewards.ConfettiColor), confetti.StartColor);
 
         dear.Wait(dear.Level.Look.Rewards.BannerTime + 1f);
         Assert.Equal(1, effects.Celebrations);

@@ -72,10 +72,30 @@ public sealed class LevelLook
     /// <summary>How the player and the assistants are drawn and walk.</summary>
     public FigureLook Figure { get; set; } = null!;
     /// <summary>Every other floor tile is this share (0-1) darker than its floor.</summary>
-    public float TileShade { get; set; }
+    [Share] public float TileShade { get; set; }
     public MachineLook Machines { get; set; } = null!;
     public RewardLook Rewards { get; set; } = null!;
     public WallFadeLook WallFade { get; set; } = null!;
+    /// <summary>The builder's small touches: shades and the heights the signs float at.</summary>
+    public DetailsLook Details { get; set; } = null!;
+}
+
+/// <summary>Shades the builder mixes from the level's colours, and the heights (metres) of the signs over the floor.</summary>
+public sealed class DetailsLook
+{
+    /// <summary>A wall's top edge is its colour this share darker, so it reads from a steep camera.</summary>
+    [Share] public float WallCapShade { get; set; }
+    /// <summary>A machine's OUT pad is its part's colour this share toward white (tyres are dark).</summary>
+    [Share] public float PadTint { get; set; }
+    /// <summary>A buy zone's price sign stands this high over its pad's top.</summary>
+    public float PriceSignHeight { get; set; }
+    public float EntranceBoardHeight { get; set; }
+    public float QueueBoardHeight { get; set; }
+    public float HireSignHeight { get; set; }
+    /// <summary>A waiting car's bubble over its roof's floor.</summary>
+    public float OrderBubbleHeight { get; set; }
+    /// <summary>The carried count's middle over the carried stack's top item, along the count's own up (so it clears the stack on screen).</summary>
+    public float CountGap { get; set; }
 }
 
 /// <summary>The machines' moving parts: a press's stroke (metres) and strokes a second, a rotor's turns a second, their colour; each part made keeps it working for <see cref="WorkTime"/> seconds.</summary>
@@ -86,36 +106,93 @@ public sealed class MachineLook
     public float StrokeRate { get; set; }
     public float SpinRate { get; set; }
     public string Part { get; set; } = "";
+    public PressLook Press { get; set; } = null!;
+    public RotorLook Rotor { get; set; } = null!;
+}
+
+/// <summary>
+/// A press's frame and ram on the machine's top, in metres or (marked) shares of the machine's size: two
+/// posts <see cref="PostSpread"/> of its width out from the middle, as tall as the stroke and
+/// <see cref="Clearance"/>, a beam across them, and the ram hanging from the beam: a rod and a head.
+/// </summary>
+public sealed class PressLook
+{
+    public float Clearance { get; set; }
+    [Share] public float PostSpread { get; set; }
+    /// <summary>How far back the frame stands, a share of the machine's depth.</summary>
+    [Share] public float Depth { get; set; }
+    /// <summary>A post's width and depth.</summary>
+    public float Post { get; set; }
+    /// <summary>The beam: [width share, height, depth].</summary>
+    [Vector(3)] public float[] Beam { get; set; } = [];
+    /// <summary>The ram's top below the beam's.</summary>
+    public float RamDrop { get; set; }
+    /// <summary>The rod: [width, height] below the ram's top by <see cref="RodDrop"/>.</summary>
+    [Vector(2)] public float[] Rod { get; set; } = [];
+    public float RodDrop { get; set; }
+    /// <summary>The head: [width share, height, depth share], below the ram's top by <see cref="HeadDrop"/>.</summary>
+    [Vector(3)] public float[] Head { get; set; } = [];
+    public float HeadDrop { get; set; }
+}
+
+/// <summary>A turning machine's rotor on its top: a drum, a paddle across it and a knob at the paddle's end (shares of the machine's width where marked).</summary>
+public sealed class RotorLook
+{
+    public float Lift { get; set; }
+    /// <summary>How far back the rotor turns, a share of the machine's depth.</summary>
+    [Share] public float Depth { get; set; }
+    /// <summary>The drum: [diameter share, height].</summary>
+    [Vector(2)] public float[] Drum { get; set; } = [];
+    /// <summary>The paddle: [length share, height, depth], this far over the drum's middle.</summary>
+    [Vector(3)] public float[] Paddle { get; set; } = [];
+    public float PaddleRise { get; set; }
+    public float Knob { get; set; }
 }
 
 /// <summary>Cash picked up: a "+N" of this letter height (metres) over the player, and up to <see cref="Coins"/> coins of <see cref="CoinSize"/> (canvas units) flying to the counter in <see cref="CoinTime"/> seconds, <see cref="CoinStagger"/> apart.</summary>
 public sealed class RewardLook
 {
+    /// <summary>The "+N" and the purchase sparks.</summary>
+    public string Color { get; set; } = "";
     public float LabelSize { get; set; }
+    /// <summary>How high over the player (metres) the "+N" starts.</summary>
+    public float LabelHeight { get; set; }
     public int Coins { get; set; }
     public float CoinTime { get; set; }
-    public float CoinStagger { get; set; }
+    [AtLeast(0)] public float CoinStagger { get; set; }
     public float CoinSize { get; set; }
     public string CoinColor { get; set; } = "";
+    /// <summary>A flying coin rises this high (canvas units) over the straight line, shrinks by this share on the way and punches the counter's coin by <see cref="CoinPunch"/> as it lands.</summary>
+    public float CoinArc { get; set; }
+    [Share] public float CoinShrink { get; set; }
+    [Share] public float CoinPunch { get; set; }
+    public float CoinPunchTime { get; set; }
+    /// <summary>Each note picked up punches the counter's coin by this share, each run of notes its amount by <see cref="CounterPunch"/>; a punch lasts <see cref="PunchTime"/> seconds.</summary>
+    [Share] public float PickupPunch { get; set; }
+    [Share] public float CounterPunch { get; set; }
+    public float PunchTime { get; set; }
     /// <summary>A purchase bursts into <see cref="BurstMin"/> to <see cref="BurstMax"/> sparks and punches the cash counter by <see cref="PunchMin"/> to <see cref="PunchMax"/> (scale share), growing with its price up to <see cref="BurstFullPrice"/>.</summary>
     public float BurstFullPrice { get; set; }
-    public int BurstMin { get; set; }
+    [AtLeast(1)] public int BurstMin { get; set; }
     public int BurstMax { get; set; }
-    public float PunchMin { get; set; }
-    public float PunchMax { get; set; }
+    [Share] public float PunchMin { get; set; }
+    [Share] public float PunchMax { get; set; }
     /// <summary>A room or bay opening: <see cref="Confetti"/> pieces of <see cref="ConfettiColor"/> and the <see cref="Banner"/> text of this letter height over it for <see cref="BannerTime"/> seconds.</summary>
     public int Confetti { get; set; }
     public string ConfettiColor { get; set; } = "";
-    public string Banner { get; set; } = "";
+    [ShownText] public string Banner { get; set; } = "";
     public float BannerSize { get; set; }
     public float BannerTime { get; set; }
+    /// <summary>The banner starts this far over the "+N" height and rises this far while it shows (metres).</summary>
+    public float BannerLift { get; set; }
+    public float BannerRise { get; set; }
 }
 
 /// <summary>A wall within <see cref="Distance"/> metres on the camera's side of the player turns see-through to <see cref="Alpha"/> over <see cref="Time"/> seconds.</summary>
 public sealed class WallFadeLook
 {
-    public float Distance { get; set; }
-    public float Alpha { get; set; }
+    [AtLeast(0)] public float Distance { get; set; }
+    [Share] public float Alpha { get; set; }
     public float Time { get; set; }
 }
 
@@ -127,15 +204,15 @@ public sealed class FigureLook
     public string Eyes { get; set; } = "";
     /// <summary>The player's trousers; an assistant's overalls are its colour darkened by <see cref="OverallsShade"/> (0-1) on the legs.</summary>
     public string Trousers { get; set; } = "";
-    public float OverallsShade { get; set; }
+    [Share] public float OverallsShade { get; set; }
     /// <summary>Metres per full cycle of both legs; the swing (degrees) is full at <see cref="FullStrideSpeed"/> m/s.</summary>
     public float StrideLength { get; set; }
-    public float LegSwing { get; set; }
-    public float ArmSwing { get; set; }
+    [AtLeast(0)] public float LegSwing { get; set; }
+    [AtLeast(0)] public float ArmSwing { get; set; }
     public float FullStrideSpeed { get; set; }
     /// <summary>Standing still: the body rises and falls this many metres, this many times a second.</summary>
-    public float IdleBreath { get; set; }
-    public float IdleRate { get; set; }
+    [AtLeast(0)] public float IdleBreath { get; set; }
+    [AtLeast(0)] public float IdleRate { get; set; }
 }
 
 /// <summary>The parts of a car that are not its paint, and its look before and after service.</summary>
@@ -151,16 +228,85 @@ public sealed class CarLook
     public string TailLight { get; set; } = "";
     /// <summary>A waiting car's paint is mixed this share (0-1) toward <see cref="Dirt"/>.</summary>
     public string Dirt { get; set; } = "";
-    public float DirtAmount { get; set; }
+    [Share] public float DirtAmount { get; set; }
     /// <summary>A served car's paint is lifted this share (0-1) toward white over <see cref="ShineTime"/> seconds.</summary>
-    public float Shine { get; set; }
-    public float ShineTime { get; set; }
+    [Share] public float Shine { get; set; }
+    [AtLeast(0)] public float ShineTime { get; set; }
     /// <summary>Width of a tyre in metres; the rim covers this share of its diameter.</summary>
     public float TyreWidth { get; set; }
-    public float RimShare { get; set; }
+    [Share] public float RimShare { get; set; }
     /// <summary>The front wheels turn at most this far (degrees) on a curve, reaching it over this many seconds.</summary>
-    public float MaxSteer { get; set; }
+    [AtLeast(0)] public float MaxSteer { get; set; }
     public float SteerTime { get; set; }
+    public CarPartsLook Parts { get; set; } = null!;
+    public CarExtrasLook Extras { get; set; } = null!;
+}
+
+/// <summary>What a car shows besides its body: the VIP roof sign, the waiting bar over its bubble and the tyre marks it leaves.</summary>
+public sealed class CarExtrasLook
+{
+    /// <summary>The VIP sign's height over the floor, its plate's size and the ball over it (diameter, rise over the plate).</summary>
+    public float VipHeight { get; set; }
+    [Vector(3)] public float[] VipSign { get; set; } = [];
+    public float VipStar { get; set; }
+    public float VipStarRise { get; set; }
+    /// <summary>The waiting bar: [width, height] in canvas units, this far over the bubble, its fill and back colours.</summary>
+    [Vector(2)] public float[] WaitingBar { get; set; } = [];
+    public float WaitingBarLift { get; set; }
+    public string WaitingBarColor { get; set; } = "";
+    public string WaitingBarBack { get; set; } = "";
+    /// <summary>Tyre marks of a served car driving off: seconds they last, their width as a share of the car's, colour.</summary>
+    public float TyreMarkTime { get; set; }
+    [Share] public float TyreMarkWidth { get; set; }
+    public string TyreMarkColor { get; set; } = "";
+    /// <summary>A car in for tyres: its worn front pair (tread and crack colours) and the new rims it leaves on, the part's colour mixed this share toward <see cref="Gleam"/>.</summary>
+    public string WornTread { get; set; } = "";
+    public string WornCrack { get; set; } = "";
+    public string Gleam { get; set; } = "";
+    [Share] public float GleamShare { get; set; }
+    /// <summary>The dirt patches on a car waiting for the wash.</summary>
+    public string Dirt { get; set; } = "";
+}
+
+/// <summary>
+/// The proportions of a car's small parts, in metres or (marked) shares of what they sit on; the body
+/// and glasshouse come from the model's outlines.
+/// </summary>
+public sealed class CarPartsLook
+{
+    /// <summary>The body rides this share of the wheels' radius over the floor.</summary>
+    [Share] public float RideHeight { get; set; }
+    /// <summary>The side windows stand this far in from the glasshouse's outline.</summary>
+    public float WindowInset { get; set; }
+    /// <summary>The side windows are this much wider than the glasshouse, so they stand proud of its sides.</summary>
+    public float WindowOut { get; set; }
+    /// <summary>A pane of glass covers this share of its edge's length and of the glasshouse's width, this thick, this far out from the edge.</summary>
+    [Share] public float PaneLength { get; set; }
+    [Share] public float PaneWidth { get; set; }
+    public float PaneThickness { get; set; }
+    public float PaneOut { get; set; }
+    /// <summary>The glasshouse's bevel, a share of the body's.</summary>
+    [Share] public float HouseBevel { get; set; }
+    /// <summary>A light's size [x, y, z], its middle this share of the body's width out from the car's middle.</summary>
+    [Vector(3)] public float[] Headlight { get; set; } = [];
+    [Share] public float HeadlightSpread { get; set; }
+    [Vector(3)] public float[] TailLight { get; set; } = [];
+    [Share] public float TailLightSpread { get; set; }
+    /// <summary>The lights sit this far over the outline's foremost (hindmost) point, and at least this far below the top there.</summary>
+    public float LightRise { get; set; }
+    public float LightBelowTop { get; set; }
+    /// <summary>A bumper: [width as a multiple of the body's, height, depth], this high, this far out past the outline's end.</summary>
+    [Vector(3)] public float[] Bumper { get; set; } = [];
+    public float BumperRise { get; set; }
+    public float BumperOut { get; set; }
+    /// <summary>A wheel stands this share of the tyre's width in from the body's side, its axle this share of the body's length from the middle.</summary>
+    [Share] public float WheelInset { get; set; }
+    [Share] public float Wheelbase { get; set; }
+    /// <summary>The rim stands out this share of the tyre's width.</summary>
+    [Share] public float RimOut { get; set; }
+    /// <summary>The spoke across the rim: [thickness, length as a share of the rim, width as a share of the wheel's radius], out this share of the tyre's width.</summary>
+    [Vector(3)] public float[] Spoke { get; set; } = [];
+    [Share] public float SpokeOut { get; set; }
 }
 
 public sealed class LevelFloor
@@ -258,6 +404,23 @@ public sealed class LevelUi
     public float StickRadius { get; set; }
     public float StickRingSize { get; set; }
     public float StickKnobSize { get; set; }
+    /// <summary>Signs that stay hidden until the player comes near, and fade in then. None without it.</summary>
+    [Optional] public NearSignsEntry? NearSigns { get; set; }
+}
+
+/// <summary>
+/// Which kinds of sign fade in while the player is near (within <see cref="Reach"/>, a box round the
+/// sign's spot on the floor) and fade out again when the player walks off.
+/// </summary>
+public sealed class NearSignsEntry
+{
+    /// <summary>The hire stands' signs: who waits there, and their price.</summary>
+    public const string HireStand = "hireStand";
+
+    public static readonly IReadOnlyList<string> KnownKinds = [HireStand];
+
+    public List<string> Kinds { get; set; } = [];
+    [Vector(3)] public float[] Reach { get; set; } = [];
 }
 
 /// <summary>A kind of part: what the trucks bring (raw), what its processor makes (the part) and how both look.</summary>
@@ -431,6 +594,11 @@ public sealed class CustomersEntry
     public float StartSpeed { get; set; }
     public float ExitSpeed { get; set; }
     public float AccelerationTime { get; set; }
+    /// <summary>
+    /// Size of the zone round each bay's exit point: a leaving car that drives in is taken off the road
+    /// two seconds later if it has not reached its exit point by then. None without it.
+    /// </summary>
+    [Optional, Vector(3)] public float[]? ExitZone { get; set; }
     public List<CustomerTemplateEntry> Templates { get; set; } = [];
     [Optional] public VipEntry? Vip { get; set; }
     [Optional] public RushEntry? Rush { get; set; }

@@ -10,3 +10,18 @@ public sealed class VectorAttribute(int length) : Attribute
 {
     public int Length { get; } = length;
 }
+
+/// <summary>A look number that is a share, 0 to 1 (a shade, a part of a size). Look numbers without a rule must be more than 0.</summary>
+[AttributeUsage(AttributeTargets.Property)]
+public sealed class ShareAttribute : Attribute;
+
+/// <summary>A look number that may be as low as <see cref="Value"/> (0 for a time or swing that may be off).</summary>
+[AttributeUsage(AttributeTargets.Property)]
+public sealed class AtLeastAttribute(float value) : Attribute
+{
+    public float Value { get; } = value;
+}
+
+/// <summary>A look member that is a text to show, not a colour.</summary>
+[AttributeUsage(AttributeTargets.Property)]
+public sealed class ShownTextAttribute : Attribute;

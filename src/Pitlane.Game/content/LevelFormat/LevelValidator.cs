@@ -28,49 +28,8 @@ public static partial class LevelValidator
             if (string.IsNullOrWhiteSpace(level.Name)) Error("name", "is empty");
             if (level.Look is { } look)
             {
-                foreach (var property in typeof(LevelLook).GetProperties())
-                    if (property.PropertyType == typeof(string)) Colour("look." + Camel(property.Name), (string?)property.GetValue(look));
-                if (look.Particles is { } particles) Particles(particles);
-                if (look.Car is { } car) CarLook(car);
-                if (look.Figure is { } figure) FigureLook(figure);
-                Share("look.tileShade", look.TileShade);
-                if (look.Rewards is { } rewards)
-                {
-                    Positive("look.rewards.labelSize", rewards.LabelSize);
-                    AtLeast("look.rewards.coins", rewards.Coins, 0);
-                    if (rewards.Coins > 32) Error("look.rewards.coins", $"is {rewards.Coins}; at most 32 fly at once");
-                    Positive("look.rewards.coinTime", rewards.CoinTime);
-                    AtLeast("look.rewards.coinStagger", rewards.CoinStagger, 0f);
-                    Positive("look.rewards.coinSize", rewards.CoinSize);
-                    Colour("look.rewards.coinColor", rewards.CoinColor);
-                    Positive("look.rewards.burstFullPrice", rewards.BurstFullPrice);
-                    AtLeast("look.rewards.burstMin", rewards.BurstMin, 1);
-                    if (rewards.BurstMax < rewards.BurstMin) Error("look.rewards.burstMax", $"is {rewards.BurstMax}; below burstMin {rewards.BurstMin}");
-                    if (rewards.BurstMax > 256) Error("look.rewards.burstMax", $"is {rewards.BurstMax}; at most 256 sparks in a burst");
-                    Share("look.rewards.punchMin", rewards.PunchMin);
-                    Share("look.rewards.punchMax", rewards.PunchMax);
-                    if (rewards.PunchMax < rewards.PunchMin) Error("look.rewards.punchMax", $"is {rewards.PunchMax}; below punchMin {rewards.PunchMin}");
-                    AtLeast("look.rewards.confetti", rewards.Confetti, 0);
-                    if (rewards.Confetti > 256) Error("look.rewards.confetti", $"is {rewards.Confetti}; at most 256 pieces");
-                    Colour("look.rewards.confettiColor", rewards.ConfettiColor);
-                    if (string.IsNullOrWhiteSpace(rewards.Banner)) Error("look.rewards.banner", "is empty");
-                    Positive("look.rewards.bannerSize", rewards.BannerSize);
-                    Positive("look.rewards.bannerTime", rewards.BannerTime);
-                }
-                if (look.Machines is { } machines)
-                {
-                    Positive("look.machines.workTime", machines.WorkTime);
-                    Positive("look.machines.stroke", machines.Stroke);
-                    Positive("look.machines.strokeRate", machines.StrokeRate);
-                    Positive("look.machines.spinRate", machines.SpinRate);
-                    Colour("look.machines.part", machines.Part);
-                }
-                if (look.WallFade is { } fade)
-                {
-                    AtLeast("look.wallFade.distance", fade.Distance, 0f);
-                    Share("look.wallFade.alpha", fade.Alpha);
-                    Positive("look.wallFade.time", fade.Time);
-                }
+                Look(look, "look");
+                LookLimits(look);
             }
             if (level.Floor is { } floor) Floor(floor);
             if (level.Camera is { } camera) Camera(camera);
@@ -87,6 +46,15 @@ public static partial class LevelValidator
                 Positive("ui.stickRingSize", ui.StickRingSize);
                 Positive("ui.stickKnobSize", ui.StickKnobSize);
                 PositiveVector("ui.referenceResolution", ui.ReferenceResolution);
+                if (ui.NearSigns is { } near)
+                {
+                    PositiveVector("ui.nearSigns.reach", near.Reach);
+                    Each(near.Kinds, "ui.nearSigns.kinds", (kind, at) =>
+                    {
+                        if (!NearSignsEntry.KnownKinds.Contains(kind))
+                            Error(at, $"\"{kind}\" is no kind of sign; known: {string.Join(", ", NearSignsEntry.KnownKinds)}");
+                    });
+                }
             }
             PartKinds(level.PartKinds ?? []);
             Processors(level.Processors ?? []);
@@ -285,6 +253,15 @@ public static partial class LevelValidator
             Positive("customers.startSpeed", customers.StartSpeed);
             Positive("customers.exitSpeed", customers.ExitSpeed);
             Positive("customers.accelerationTime", customers.AccelerationTime);
+            PositiveVector("customers.exitZone", customers.ExitZone);
+            if (customers.ExitZone is { Length: 3 } exitZone && exitZone.All(v => v > 0f))
+            {
+                // A car crossing from the zone's corner to its middle, at its slowest, must get there
+                // before the zone takes it: one taken first never tells its bay it has gone.
+                var reach = MathF.Sqrt(exitZone[0] * exitZone[0] + exitZone[2] * exitZone[2]) / 2f;
+                if (customers.StartSpeed > 0f && reach / customers.StartSpeed >= Assets.Source.Spots.ExitSpot.DestroyTime)
+                    Error("customers.exitZone", $"is too large: a car at {customers.StartSpeed} would be taken before it reaches its exit point");
+            }
             var seen = new HashSet<string>(StringComparer.Ordinal);
             Each(customers.Templates, "customers.templates", (t, at) =>
             {
@@ -384,33 +361,6 @@ public static partial class LevelValidator
             for (var i = 0; i < list.Count; i++)
                 if (list[i] is { } entry) check(entry, $"{at}[{i}]");
                 else Error($"{at}[{i}]", "is null");
-        }
-
-        private void CarLook(CarLook car)
-        {
-            foreach (var property in typeof(CarLook).GetProperties())
-                if (property.PropertyType == typeof(string)) Colour("look.car." + Camel(property.Name), (string?)property.GetValue(car));
-            Share("look.car.dirtAmount", car.DirtAmount);
-            Share("look.car.shine", car.Shine);
-            AtLeast("look.car.shineTime", car.ShineTime, 0f);
-            Positive("look.car.tyreWidth", car.TyreWidth);
-            Share("look.car.rimShare", car.RimShare);
-            AtLeast("look.car.maxSteer", car.MaxSteer, 0f);
-            if (car.MaxSteer >= 80f) Error("look.car.maxSteer", $"is {Num(car.MaxSteer)}; a wheel turns less than 80 degrees");
-            Positive("look.car.steerTime", car.SteerTime);
-        }
-
-        private void FigureLook(FigureLook figure)
-        {
-            foreach (var property in typeof(FigureLook).GetProperties())
-                if (property.PropertyType == typeof(string)) Colour("look.figure." + Camel(property.Name), (string?)property.GetValue(figure));
-            Share("look.figure.overallsShade", figure.OverallsShade);
-            Positive("look.figure.strideLength", figure.StrideLength);
-            AtLeast("look.figure.legSwing", figure.LegSwing, 0f);
-            AtLeast("look.figure.armSwing", figure.ArmSwing, 0f);
-            Positive("look.figure.fullStrideSpeed", figure.FullStrideSpeed);
-            AtLeast("look.figure.idleBreath", figure.IdleBreath, 0f);
-            AtLeast("look.figure.idleRate", figure.IdleRate, 0f);
         }
 
         /// <summary>A side outline: three corners or more, enclosing some area.</summary>

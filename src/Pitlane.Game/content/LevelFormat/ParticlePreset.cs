@@ -28,6 +28,37 @@ public sealed class ParticlePreset
     [Optional] public float ShapeRadius { get; set; }
     [Optional] public float Randomness { get; set; }
     [Optional] public int MaxParticles { get; set; } = 200;
+
+    /// <summary>
+    /// The effect a share <paramref name="t"/> (0-1) of the way from <paramref name="a"/> to <paramref name="b"/>:
+    /// every number in between (whole numbers rounded), the switches, colour and direction of <paramref name="a"/>.
+    /// </summary>
+    public static ParticlePreset Lerp(ParticlePreset a, ParticlePreset b, float t)
+    {
+        float L(float x, float y) => x + (y - x) * t;
+        int Li(int x, int y) => (int)MathF.Round(L(x, y));
+        return new ParticlePreset
+        {
+            PlayOnAwake = a.PlayOnAwake,
+            Loop = a.Loop,
+            Duration = L(a.Duration, b.Duration),
+            EmissionRate = L(a.EmissionRate, b.EmissionRate),
+            Burst = Li(a.Burst, b.Burst),
+            Lifetime = L(a.Lifetime, b.Lifetime),
+            StartSpeed = L(a.StartSpeed, b.StartSpeed),
+            StartSize = L(a.StartSize, b.StartSize),
+            EndSizeMultiplier = L(a.EndSizeMultiplier, b.EndSizeMultiplier),
+            EndAlphaMultiplier = L(a.EndAlphaMultiplier, b.EndAlphaMultiplier),
+            Color = a.Color,
+            TintAlpha = L(a.TintAlpha, b.TintAlpha),
+            GravityModifier = L(a.GravityModifier, b.GravityModifier),
+            EmitDirection = a.EmitDirection,
+            ConeAngle = L(a.ConeAngle, b.ConeAngle),
+            ShapeRadius = L(a.ShapeRadius, b.ShapeRadius),
+            Randomness = L(a.Randomness, b.Randomness),
+            MaxParticles = Li(a.MaxParticles, b.MaxParticles),
+        };
+    }
 }
 
 /// <summary>The garage's particle effects; the two colours tint the burst over a served car.</summary>
@@ -45,4 +76,9 @@ public sealed class ParticlesLook
     public ParticlePreset Mist { get; set; } = null!;
     public ParticlePreset Water { get; set; } = null!;
     public ParticlePreset Foam { get; set; } = null!;
+    /// <summary>The sparks over a zone bought: the cheapest purchase's, and the one at the rewards' full price; a purchase between takes the share between. The count is the rewards'; the colour, left out, theirs.</summary>
+    public ParticlePreset Purchase { get; set; } = null!;
+    public ParticlePreset PurchaseFull { get; set; } = null!;
+    /// <summary>The confetti of a room or bay opening, in the rewards' count and colour.</summary>
+    public ParticlePreset Confetti { get; set; } = null!;
 }

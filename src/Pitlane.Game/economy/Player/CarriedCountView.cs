@@ -6,8 +6,9 @@ using Tarvo.IdleGame;
 
 /// <summary>
 /// The count over what the player carries: "n/max" while the stack holds something, "MAX" when it is
-/// full, nothing while it is empty. It floats just over the top of the carried stack and faces the
-/// camera whichever way the player turns (it follows the player without turning with it).
+/// full, nothing while it is empty. It floats just over the top of the carried stack, wherever the
+/// stack is as the player turns, and faces the camera (it follows the stack without turning with it):
+/// lifted along its own up, so on screen it clears the stack's top item by the same gap from any side.
 /// </summary>
 public sealed class CarriedCountView : Behaviour
 {
@@ -20,6 +21,9 @@ public sealed class CarriedCountView : Behaviour
     /// <summary>Where the empty stack's top is, from the carrier's feet, and how much each item adds.</summary>
     internal Vector3 _base;
     internal float _step;
+    /// <summary>The carried stack's own object (the carrier's place when none), and the gap (metres, along the panel's up) from the top item to the panel's middle.</summary>
+    internal Transform? _pile;
+    internal float _gap;
 
     private int _shownCount = -1;
     private int _shownCapacity = -1;
@@ -49,7 +53,9 @@ public sealed class CarriedCountView : Behaviour
             _shownCapacity = capacity;
             _text!.Value = Label(count, capacity);
         }
-        Transform.Position = _carrier!.Position + _base + new Vector3(0f, count * _step, 0f);
+        var under = _pile?.Position ?? _carrier!.Position;
+        var top = new Vector3(under.X, _carrier!.Position.Y, under.Z) + _base + new Vector3(0f, count * _step, 0f);
+        Transform.Position = top + _panel.Transform.Up * _gap;
     }
 
     public static string Label(int count, int capacity) =>

@@ -17,6 +17,11 @@ public sealed class CoinFlight : Behaviour
     internal float _stagger = 0.06f;
     internal float _size = 56f;
     internal Color _color = Color.FromHex("#F2D13A");
+    /// <summary>Canvas units the arc bows up the screen, the share a coin shrinks on the way, and the landing punch (share, seconds).</summary>
+    internal float _arc = 120f;
+    internal float _shrink = 0.35f;
+    internal float _punch = 0.35f;
+    internal float _punchTime = 0.25f;
 
     private readonly List<(RectTransform Rect, Image Image)> _pool = new();
     private readonly float[] _age = new float[32];
@@ -86,8 +91,8 @@ public sealed class CoinFlight : Behaviour
             // Eased in, on an arc that bows up the screen, shrinking a little on the way.
             var e = t * t * (3f - 2f * t);
             var straight = Vector2.Lerp(_from[i], to, e);
-            rect.AnchoredPosition = straight + new Vector2(0f, MathF.Sin(t * MathF.PI) * 120f);
-            var scale = 1f - 0.35f * t;
+            rect.AnchoredPosition = straight + new Vector2(0f, MathF.Sin(t * MathF.PI) * _arc);
+            var scale = 1f - _shrink * t;
             rect.Transform.LocalScale = new Vector3(scale, scale, 1f);
             if (t < 1f) continue;
             rect.GameObject.SetActive(false);
@@ -95,7 +100,7 @@ public sealed class CoinFlight : Behaviour
             Flying--;
             Landed++;
             _target.Transform.KillTweens(complete: true);
-            _target.Transform.TweenPunchScale(new Vector3(0.35f, 0.35f, 0f), 0.25f, 6, 0.5f);
+            _target.Transform.TweenPunchScale(new Vector3(_punch, _punch, 0f), _punchTime, 6, 0.5f);
         }
     }
 

@@ -19,9 +19,13 @@ namespace Pitlane.Game.Feel;
 /// </summary>
 public sealed class RewardEffects : Behaviour
 {
+    // Without a level's look (the playground) the "+N" and bursts keep these; a garage sets them from its look.
     internal Color _rewardColor = Color.FromHex("#FFD23F");
     internal float _labelHeight = 2.4f;
     internal float _labelSize = 0.8f;
+    internal float _pickupPunch = 0.45f;
+    internal float _counterPunch = 0.3f;
+    internal float _punchTime = 0.3f;
     internal int _smallBurst = 28;
     internal int _bigBurst = 90;
     internal float _fullPrice = 1f;
@@ -29,6 +33,8 @@ public sealed class RewardEffects : Behaviour
     internal float _punchMax = 0.3f;
     internal float _runGap = 0.4f;
     internal Pitlane.Game.Content.Levels.RewardLook? _look;
+    /// <summary>The sparks of the cheapest purchase and of one at full price, and the confetti (the first shipped garage's without a look).</summary>
+    internal Pitlane.Game.Content.Levels.ParticlePreset? _sparks, _sparksFull, _confetti;
     private CoinFlight? _flight;
 
     /// <summary>The coins flying to the HUD counter (none until a screen counter is watched).</summary>
@@ -96,6 +102,10 @@ public sealed class RewardEffects : Behaviour
                             f._stagger = look.CoinStagger;
                             f._size = look.CoinSize;
                             f._color = Color.FromHex(look.CoinColor);
+                            f._arc = look.CoinArc;
+                            f._shrink = look.CoinShrink;
+                            f._punch = look.CoinPunch;
+                            f._punchTime = look.CoinPunchTime;
                         });
                 }
             }
@@ -145,9 +155,9 @@ public sealed class RewardEffects : Behaviour
         if (ShowLabels && _flight is not null && holder.GetComponent<PlayerMovement>() is not null)
             _flight.Launch(holder.Transform.Position + new Vector3(0f, 1f, 0f), amount);
         if (!PunchCounter) return;
-        foreach (var coin in _coins) Punch(coin, 0.45f);
+        foreach (var coin in _coins) Punch(coin, _pickupPunch);
         if (newRun)
-            foreach (var counter in _counters) Punch(counter.Transform, 0.3f);
+            foreach (var counter in _counters) Punch(counter.Transform, _counterPunch);
     }
 
     private static bool OnWorldCanvas(RectTransform rect)
@@ -157,10 +167,10 @@ public sealed class RewardEffects : Behaviour
         return false;
     }
 
-    private static void Punch(Transform target, float strength)
+    private void Punch(Transform target, float strength)
     {
         target.KillTweens(complete: true);
-        target.TweenPunchScale(new Vector3(strength, strength, 0f), 0.3f, 6, 0.5f);
+        target.TweenPunchScale(new Vector3(strength, strength, 0f), _punchTime, 6, 0.5f);
     }
 
     private FloatingReward TakeLabel()
@@ -191,26 +201,18 @@ public sealed class RewardEffects : Behaviour
         if (!GameObject.Runtime.GetSystem<DisplaySettings>().Particles) return;
         var go = new GameObject(big ? "Opening Burst" : "Purchase Burst");
         go.Transform.Position = zone.Transform.Position + new Vector3(0f, 0.3f, 0f);
-        var sparks = go.AddComponent<ParticleSystem>(p =>
-        {
-            p.PlayOnAwake = false;
-            p.Loop = false;
-            p.EmissionRate = 0f;
-            p.Duration = 0.1f;
-            p.MaxParticles = count;
-            p.Lifetime = 0.8f + 0.6f * size;
-            p.StartSpeed = 4.5f + 2.5f * size;
-            p.StartSize = 0.25f + 0.1f * size;
-            p.StartColor = _rewardColor;
-            p.GravityModifier = 0.8f;
-            p.ConeAngle = 35f + 20f * size;
-            p.ShapeRadius = 0.6f + 0.6f * size;
-            p.EndSizeMultiplier = 0.2f;
-            p.EndAlphaMultiplier = 0f;
-            p.Randomness = 0.5f;
-        });
-        sparks.Burst(count);
-        Destroy(go, 1f + 0.6f * size);
+        var shipped = _sparks is null || _sparksFull is null ? Pitlane.Game.Garages.GarageCatalogue.Shipped[0].Look.Particles : null;
+        var preset = Pitlane.Game.Content.Levels.ParticlePreset.Lerp(_sparks ?? shipped!.Purchase, _sparksFull ?? shipped!.PurchaseFull, size);
+        Burst(go, preset, count, _rewardColor);
+    }
+
+    /// <summary>One burst of <paramref name="count"/> particles as the preset says, gone once the last has lived out.</summary>
+    private void Burst(GameObject go, Pitlane.Game.Content.Levels.ParticlePreset preset, int count, Color tint)
+    {
+        var particles = Pitlane.Game.Scenes.Garage.ParticleEffects.Add(go, preset, tint);
+        particles.MaxParticles = count;
+        particles.Burst(count);
+        Destroy(go, preset.Duration + preset.Lifetime + 0.1f);
     }
 
     /// <summary>A room or bay opening: the banner over it (from the look) and a burst of confetti; the chime is the sound observer's.</summary>
@@ -219,38 +221,19 @@ public sealed class RewardEffects : Behaviour
         Celebrations++;
         if (_look is not { } look) return;
         var banner = new GameObject("Opening Banner", Transform);
-        banner.Transform.Position = zone.Transform.Position + new Vector3(0f, _labelHeight + 0.6f, 0f);
+        banner.Transform.Position = zone.Transform.Position + new Vector3(0f, _labelHeight + look.BannerLift, 0f);
         var label = banner.AddComponent<WorldLabel>(l => l.Size = look.BannerSize);
         banner.AddComponent<FloatingReward>(r =>
         {
             r._label = label;
             r._duration = look.BannerTime;
-            r._rise = 1.2f;
+            r._rise = look.BannerRise;
         }).Show(look.Banner, banner.Transform.Position, _rewardColor);
         Destroy(banner, look.BannerTime + 0.1f);
         if (look.Confetti == 0 || !GameObject.Runtime.GetSystem<DisplaySettings>().Particles) return;
         var go = new GameObject("Opening Confetti");
         go.Transform.Position = zone.Transform.Position + new Vector3(0f, 0.5f, 0f);
-        var confetti = go.AddComponent<ParticleSystem>(p =>
-        {
-            p.PlayOnAwake = false;
-            p.Loop = false;
-            p.EmissionRate = 0f;
-            p.Duration = 0.1f;
-            p.MaxParticles = look.Confetti;
-            p.Lifetime = 1.8f;
-            p.StartSpeed = 8f;
-            p.StartSize = 0.22f;
-            p.StartColor = Color.FromHex(look.ConfettiColor);
-            p.GravityModifier = 0.5f;
-            p.ConeAngle = 40f;
-            p.ShapeRadius = 1f;
-            p.EndSizeMultiplier = 0.6f;
-            p.EndAlphaMultiplier = 0f;
-            p.Randomness = 0.8f;
-        });
-        confetti.Burst(look.Confetti);
-        Destroy(go, 2f);
+        Burst(go, _confetti ?? Pitlane.Game.Garages.GarageCatalogue.Shipped[0].Look.Particles.Confetti, look.Confetti, Color.FromHex(look.ConfettiColor));
     }
 
     /// <summary>A room zone, a zone that shows a map part, or a purchase that built a service bay.</summary>

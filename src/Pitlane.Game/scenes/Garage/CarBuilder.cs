@@ -17,7 +17,8 @@ internal static class CarBuilder
 {
     public const string BodySlot = "Body";
 
-    public static CustomerTemplate Template(LevelFile level, BayEntry bay, PartKindEntry kind, CustomerTemplateEntry order, Vector3 itemSize, RushHour? rush = null)
+    public static CustomerTemplate Template(LevelFile level, BayEntry bay, PartKindEntry kind, CustomerTemplateEntry order, Vector3 itemSize, RushHour? rush = null,
+        Tarvo.IdleGame.EarningsBoostClock? boost = null)
     {
         var vip = level.Customers.Vip;
         var mask = new StackableLayerMask(1 << kind.Layer);
@@ -28,7 +29,7 @@ internal static class CarBuilder
         var zoneTime = level.Tuning.InteractionTime;
         var speed = level.Customers;
         var wornTyres = kind.FitsOn == PartKindEntry.FitsOnWheels && bay.Kind is BayEntry.RepairLift or BayEntry.TuningLift
-            ? models.Select(m => WornTyres(m, kind)).ToList()
+            ? models.Select(m => WornTyres(m, kind, look)).ToList()
             : null;
         return new CustomerTemplate($"{kind.Name} Car", mask, root =>
         {
@@ -44,7 +45,7 @@ internal static class CarBuilder
                 shown.AddComponent<WheelTurner>(t =>
                 {
                     t._wheels = wheels;
-                    t._wheelbase = model.Body[0] * 0.64f;
+                    t._wheelbase = model.Body[0] * 2f * look.Parts.Wheelbase; // axle to axle
                     t._maxSteer = look.MaxSteer;
                     t._steerTime = look.SteerTime;
                 });
@@ -93,7 +94,7 @@ internal static class CarBuilder
                 b.UseGravity = false;
             });
 
-            var bubble = OrderBubble(root.Transform, kind, itemSize, pitch);
+            var bubble = OrderBubble(root.Transform, kind, itemSize, pitch, level.Look.Details.OrderBubbleHeight);
             var happy = Burst(root.Transform, "Happy", level.Look.Particles.Served, level.Look.Particles.Happy);
             var angry = Burst(root.Transform, "Angry", level.Look.Particles.Served, level.Look.Particles.Angry);
 
@@ -124,24 +125,31 @@ internal static class CarBuilder
                 p._shine = look.Shine;
                 p._shineTime = look.ShineTime;
                 p._rim = Colour(look.Rim);
-                p._newRim = Colour(look.NewRim);
                 if (bay.Kind == BayEntry.PaintBay) p._repaint = Colour(bay.RepaintColor);
+            });
+            // The serviced car's material set: it leaves on new rims (its paint shines on through CarPaint).
+            root.AddComponent<CarMaterialChanger>(m =>
+            {
+                m._customer = customer;
+                m._renderer = frame.Transform;
+                m._materials = [new CarMaterial(RimSlot, Colour(look.NewRim))];
             });
             root.AddComponent<BrokenPartDisplay>(d =>
             {
                 d._customer = customer;
                 d._icon = bubble;
             });
-            if (vip is not null || rush is not null)
+            if (vip is not null || rush is not null || boost is not null)
             {
                 // A gold roof sign, over the cabin, on the cars that pay double when served in time.
                 GameObject? marker = null;
                 if (vip is not null)
                 {
+                    var extras = look.Extras;
                     marker = new GameObject("VIP Marker", root.Transform);
-                    marker.Transform.LocalPosition = new Vector3(0f, 1.75f, 0f);
-                    SceneKit.Shape("VIP Sign", PrimitiveShape.Box, Vector3.Zero, new Vector3(0.9f, 0.22f, 0.9f), Colour(vip.Color), marker.Transform, shadows: false);
-                    SceneKit.Shape("VIP Star", PrimitiveShape.Sphere, new Vector3(0f, 0.22f, 0f), new Vector3(0.3f, 0.3f, 0.3f), Colour(vip.Color), marker.Transform, shadows: false);
+                    marker.Transform.LocalPosition = new Vector3(0f, extras.VipHeight, 0f);
+                    SceneKit.Shape("VIP Sign", PrimitiveShape.Box, Vector3.Zero, V3(extras.VipSign), Colour(vip.Color), marker.Transform, shadows: false);
+                    SceneKit.Shape("VIP Star", PrimitiveShape.Sphere, new Vector3(0f, extras.VipStarRise, 0f), new Vector3(extras.VipStar, extras.VipStar, extras.VipStar), Colour(vip.Color), marker.Transform, shadows: false);
                 }
                 root.AddComponent<CarPay>(p =>
                 {
@@ -151,11 +159,12 @@ internal static class CarBuilder
                     p._vipTimeLimit = vip?.TimeLimit ?? 0f;
                     p._vipMarker = marker;
                     p._rush = rush;
+                    p._boost = boost;
                 });
             }
             Effects(root, frame, customer, bay, level, longest, widest);
-            if (wornTyres is not null) WheelSwap(root, frame, customer, modelObjects, models, kind, wornTyres);
-            WaitingBar(bubble.Transform.LocalPosition + new Vector3(0f, 0.95f, 0f), root, customer, pitch);
+            if (wornTyres is not null) WheelSwap(root, frame, customer, modelObjects, models, kind, wornTyres, look);
+            WaitingBar(bubble.Transform.LocalPosition + new Vector3(0f, look.Extras.WaitingBarLift, 0f), root, customer, pitch, look.Extras);
         });
     }
 
@@ -164,7 +173,7 @@ internal static class CarBuilder
     /// The worn pair is put on in the car's first frame (each model has its own, since wheel places
     /// differ), so the service may destroy it without spoiling the pooled car.
     /// </summary>
-    private static void WheelSwap(GameObject root, GameObject frame, Customer customer, List<GameObject> bodies, List<CarModelEntry> models, PartKindEntry kind, List<Template> worn)
+    private static void WheelSwap(GameObject root, GameObject frame, Customer customer, List<GameObject> bodies, List<CarModelEntry> models, PartKindEntry kind, List<Template> worn, CarLook look)
     {
         var holder = new GameObject("Worn Part", frame.Transform);
         var view = holder.AddComponent<BoxStackView>(v => v._container = holder.Transform);
@@ -177,7 +186,8 @@ internal static class CarBuilder
             d._holder = holder.Transform;
         });
 
-        var gleam = Color.Lerp(Colour(kind.Color), Color.FromHex("#FFD54F"), 0.85f);
+        var parts = look.Parts;
+        var gleam = Color.Lerp(Colour(kind.Color), Colour(look.Extras.Gleam), look.Extras.GleamShare);
         for (var i = 0; i < bodies.Count; i++)
         {
             var size = V3(models[i].Body);
@@ -186,7 +196,7 @@ internal static class CarBuilder
             for (var side = -1; side <= 1; side += 2)
                 for (var end = -1; end <= 1; end += 2)
                 {
-                    var rim = SceneKit.Shape("New Rim", PrimitiveShape.Cylinder, new Vector3(side * (size.Z / 2f + 0.03f), r, end * size.X * 0.32f),
+                    var rim = SceneKit.Shape("New Rim", PrimitiveShape.Cylinder, new Vector3(side * (size.Z / 2f + 0.03f), r, end * size.X * parts.Wheelbase),
                         new Vector3(r * 1.1f, 0.03f, r * 1.1f), gleam, rims.Transform, shadows: false);
                     rim.Transform.LocalRotation = VectorMath.Euler(0f, 0f, 90f);
                 }
@@ -200,7 +210,7 @@ internal static class CarBuilder
     }
 
     /// <summary>The front pair of one model, bald, cracked and dull, as one part: the service takes it off in one go.</summary>
-    private static Template WornTyres(CarModelEntry model, PartKindEntry kind) => new($"Worn Tyres {model.Name}", go =>
+    private static Template WornTyres(CarModelEntry model, PartKindEntry kind, CarLook look) => new($"Worn Tyres {model.Name}", go =>
     {
         go.Name = "Worn Tyres";
         var size = V3(model.Body);
@@ -208,10 +218,10 @@ internal static class CarBuilder
         for (var side = -1; side <= 1; side += 2)
         {
             var tyre = new GameObject("Worn Tyre", go.Transform);
-            tyre.Transform.LocalPosition = new Vector3(side * (size.Z / 2f + 0.02f), r, size.X * 0.32f);
+            tyre.Transform.LocalPosition = new Vector3(side * (size.Z / 2f + 0.02f), r, size.X * look.Parts.Wheelbase);
             tyre.Transform.LocalRotation = VectorMath.Euler(0f, 0f, 90f);
-            SceneKit.Shape("Bald Tread", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(r * 2.2f, 0.09f, r * 1.9f), Color.FromHex("#8D7B6A"), tyre.Transform, shadows: false);
-            SceneKit.Shape("Crack", PrimitiveShape.Box, Vector3.Zero, new Vector3(r * 1.2f, 0.11f, 0.06f), Color.FromHex("#2B2320"), tyre.Transform, shadows: false);
+            SceneKit.Shape("Bald Tread", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(r * 2.2f, 0.09f, r * 1.9f), Colour(look.Extras.WornTread), tyre.Transform, shadows: false);
+            SceneKit.Shape("Crack", PrimitiveShape.Box, Vector3.Zero, new Vector3(r * 1.2f, 0.11f, 0.06f), Colour(look.Extras.WornCrack), tyre.Transform, shadows: false);
         }
         go.AddComponent<StackableObjectPresenter>(p => p._layer = kind.Layer);
     });
@@ -224,10 +234,10 @@ internal static class CarBuilder
         {
             case BayEntry.WashBay:
                 var dirt = new List<Dirt>();
-                var brown = Color.FromHex("#6D4C2F");
+                var brown = Colour(level.Look.Car.Extras.Dirt);
                 // Patches on the hood, the roof and the boot, where the camera sees them.
                 var model = level.Customers.Models[0];
-                var hood = model.WheelRadius * 0.9f + model.Body[1];
+                var hood = model.WheelRadius * level.Look.Car.Parts.RideHeight + model.Body[1];
                 var roof = hood + model.Cabin[1];
                 foreach (var (x, y, z, size) in new[] { (0.2f, hood, 0.38f, 0.75f), (-0.25f, hood, 0.3f, 0.55f), (0.1f, roof, -0.05f, 0.8f), (-0.2f, roof, 0.1f, 0.5f), (0.15f, hood, -0.42f, 0.65f) })
                 {
@@ -262,9 +272,9 @@ internal static class CarBuilder
         var trail = marks.AddComponent<TrailEmitter>(t =>
         {
             t.Emitting = false;
-            t.Time = 1.5f;
-            t.Width = width * 0.8f;
-            t.Color = new Color(0.1f, 0.1f, 0.1f, 0.35f);
+            t.Time = level.Look.Car.Extras.TyreMarkTime;
+            t.Width = width * level.Look.Car.Extras.TyreMarkWidth;
+            t.Color = Colour(level.Look.Car.Extras.TyreMarkColor);
         });
         rear.AddComponent<AccelerationClouds>(a =>
         {
@@ -275,14 +285,14 @@ internal static class CarBuilder
     }
 
     /// <summary>The waiting bar over the order bubble: how long the car still waits for its part.</summary>
-    private static void WaitingBar(Vector3 at, GameObject root, Customer customer, float pitch)
+    private static void WaitingBar(Vector3 at, GameObject root, Customer customer, float pitch, CarExtrasLook extras)
     {
-        var panel = SceneKit.WorldPanel("Waiting Time", root.Transform, at, new Vector2(140f, 22f), pitch);
+        var panel = SceneKit.WorldPanel("Waiting Time", root.Transform, at, Flat(extras.WaitingBar), pitch);
         var back = Pitlane.Engine.UI.UIElements.CreateElement("Bar Back", panel.Transform).StretchToParent();
         back.GameObject.AddComponent<Pitlane.Engine.UI.Image>(i =>
         {
             i.Icon = "Rounded";
-            i.Color = new Color(0.08f, 0.1f, 0.14f, 0.8f);
+            i.Color = Colour(extras.WaitingBarBack);
             i.RaycastTarget = false;
         });
         var fill = Pitlane.Engine.UI.UIElements.CreateElement("Bar Fill", panel.Transform).StretchToParent();
@@ -290,7 +300,7 @@ internal static class CarBuilder
         fill.OffsetMax = new Vector2(-4f, -4f);
         fill.GameObject.AddComponent<Pitlane.Engine.UI.Image>(i =>
         {
-            i.Color = Color.FromHex("#66BB6A");
+            i.Color = Colour(extras.WaitingBarColor);
             i.Type = Pitlane.Engine.UI.ImageType.Filled;
             i.FillMethod = Pitlane.Engine.UI.FillMethod.Horizontal;
             i.FillAmount = 1f;
@@ -321,8 +331,9 @@ internal static class CarBuilder
         var go = new GameObject(model.Name, parent);
         var body = V3(model.Body);
         var r = model.WheelRadius;
-        var lift = r * 0.9f;
-        var meshes = MeshesOf(model);
+        var parts = look.Parts;
+        var lift = r * parts.RideHeight;
+        var meshes = MeshesOf(model, parts);
         Solid("Body", meshes.Body, lift, Color.White, BodySlot, go.Transform, shadows: true);
         Solid("Glasshouse", meshes.Glasshouse, lift, Color.White, BodySlot, go.Transform, shadows: false);
         Solid("Side Windows", meshes.SideWindows, lift, Colour(look.Glass), "", go.Transform, shadows: false);
@@ -330,38 +341,38 @@ internal static class CarBuilder
         foreach (var (centre, length, angle) in meshes.Panes)
         {
             var pane = SceneKit.Shape("Window", PrimitiveShape.Box, new Vector3(0f, lift + centre.Y, centre.X),
-                new Vector3(body.Z * model.GlasshouseWidth * 0.9f, 0.03f, length), glass, go.Transform, shadows: false);
+                new Vector3(body.Z * model.GlasshouseWidth * parts.PaneWidth, parts.PaneThickness, length), glass, go.Transform, shadows: false);
             pane.Transform.LocalRotation = VectorMath.Euler(angle, 0f, 0f);
         }
 
-        var front = Extreme(model.Profile, +1f);
-        var rear = Extreme(model.Profile, -1f);
+        var front = Extreme(model.Profile, +1f, parts);
+        var rear = Extreme(model.Profile, -1f, parts);
         for (var side = -1; side <= 1; side += 2)
         {
-            SceneKit.Shape("Headlight", PrimitiveShape.Box, new Vector3(side * body.Z * 0.3f, lift + front.Y, front.X),
-                new Vector3(0.32f, 0.13f, 0.06f), Colour(look.Headlight), go.Transform, shadows: false);
-            SceneKit.Shape("Tail Light", PrimitiveShape.Box, new Vector3(side * body.Z * 0.32f, lift + rear.Y, rear.X),
-                new Vector3(0.26f, 0.14f, 0.06f), Colour(look.TailLight), go.Transform, shadows: false);
+            SceneKit.Shape("Headlight", PrimitiveShape.Box, new Vector3(side * body.Z * parts.HeadlightSpread, lift + front.Y, front.X),
+                V3(parts.Headlight), Colour(look.Headlight), go.Transform, shadows: false);
+            SceneKit.Shape("Tail Light", PrimitiveShape.Box, new Vector3(side * body.Z * parts.TailLightSpread, lift + rear.Y, rear.X),
+                V3(parts.TailLight), Colour(look.TailLight), go.Transform, shadows: false);
             for (var end = -1; end <= 1; end += 2)
             {
                 // Steer pivot (turns about y) over spin pivot (turns about the axle, x) over the round parts.
                 var steer = new GameObject(end > 0 ? "Front Wheel" : "Rear Wheel", go.Transform);
-                steer.Transform.LocalPosition = new Vector3(side * (body.Z / 2f - look.TyreWidth * 0.35f), r, end * body.X * 0.32f);
+                steer.Transform.LocalPosition = new Vector3(side * (body.Z / 2f - look.TyreWidth * parts.WheelInset), r, end * body.X * parts.Wheelbase);
                 var spin = new GameObject("Axle", steer.Transform);
                 var tyre = SceneKit.Shape("Tyre", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(r * 2f, look.TyreWidth / 2f, r * 2f), Colour(look.Tyre), spin.Transform, shadows: false);
                 tyre.Transform.LocalRotation = VectorMath.Euler(0f, 0f, 90f);
-                var rim = SceneKit.Shape("Rim", PrimitiveShape.Cylinder, new Vector3(side * look.TyreWidth * 0.06f, 0f, 0f),
+                var rim = SceneKit.Shape("Rim", PrimitiveShape.Cylinder, new Vector3(side * look.TyreWidth * parts.RimOut, 0f, 0f),
                     new Vector3(r * 2f * look.RimShare, look.TyreWidth / 2f, r * 2f * look.RimShare), Colour(look.Rim), spin.Transform, shadows: false);
                 rim.Transform.LocalRotation = VectorMath.Euler(0f, 0f, 90f);
                 rim.GetComponent<ShapeRenderer>()!.MaterialSlot = RimSlot;
                 // A spoke across the rim shows the wheel turning.
-                SceneKit.Shape("Spoke", PrimitiveShape.Box, new Vector3(side * look.TyreWidth * 0.3f, 0f, 0f),
-                    new Vector3(0.03f, r * 2f * look.RimShare * 0.95f, r * 0.28f), Colour(look.Trim), spin.Transform, shadows: false);
+                SceneKit.Shape("Spoke", PrimitiveShape.Box, new Vector3(side * look.TyreWidth * parts.SpokeOut, 0f, 0f),
+                    new Vector3(parts.Spoke[0], r * 2f * look.RimShare * parts.Spoke[1], r * parts.Spoke[2]), Colour(look.Trim), spin.Transform, shadows: false);
                 wheels.Add(new WheelTurner.Wheel(steer.Transform, spin.Transform, r, end > 0));
             }
         }
         foreach (var (end, at) in new[] { (1f, front), (-1f, rear) })
-            SceneKit.Shape("Bumper", PrimitiveShape.Box, new Vector3(0f, lift + 0.12f, at.X + end * 0.03f), new Vector3(body.Z * 1.03f, 0.18f, 0.16f),
+            SceneKit.Shape("Bumper", PrimitiveShape.Box, new Vector3(0f, lift + parts.BumperRise, at.X + end * parts.BumperOut), new Vector3(body.Z * parts.Bumper[0], parts.Bumper[1], parts.Bumper[2]),
                 Colour(look.Trim), go.Transform, shadows: false);
         go.SetActive(false);
         return go;
@@ -384,12 +395,12 @@ internal static class CarBuilder
     }
 
     /// <summary>The outline's point farthest to the front (+1) or rear (−1), at the height of its lights: [z, y] as x, y.</summary>
-    private static Vector2 Extreme(List<float[]> outline, float end)
+    private static Vector2 Extreme(List<float[]> outline, float end, CarPartsLook parts)
     {
         var best = outline[0];
         foreach (var p in outline) if (p[0] * end > best[0] * end) best = p;
         var top = outline.Where(p => MathF.Abs(p[0] - best[0]) < 0.35f).Max(p => p[1]);
-        return new Vector2(best[0], MathF.Min(best[1] + 0.25f, top - 0.12f));
+        return new Vector2(best[0], MathF.Min(best[1] + parts.LightRise, top - parts.LightBelowTop));
     }
 
     /// <summary>The meshes of a model, made once and shared by every car of every bay (so they draw together).</summary>
@@ -397,13 +408,13 @@ internal static class CarBuilder
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<CarModelEntry, CarMeshes> Made = new();
 
-    private static CarMeshes MeshesOf(CarModelEntry model) => Made.GetValue(model, m =>
+    private static CarMeshes MeshesOf(CarModelEntry model, CarPartsLook parts) => Made.GetValue(model, m =>
     {
         var width = m.Body[2];
         var profile = m.Profile.Select(p => new Vector2(p[0], p[1])).ToList();
         var house = m.Glasshouse.Select(p => new Vector2(p[0], p[1])).ToList();
         var houseWidth = width * m.GlasshouseWidth;
-        var windows = ProfileExtrusion.Inset(house, 0.07f);
+        var windows = ProfileExtrusion.Inset(house, parts.WindowInset);
         // Glass on every edge of the glasshouse but its foot and its flat roof.
         var panes = new List<(Vector2, float, float)>();
         var foot = house.Min(p => p.Y);
@@ -420,20 +431,20 @@ internal static class CarBuilder
             if (Vector2.Dot(normal, mid - centroid) < 0f) normal = -normal;
             // The pane's length runs along z before it is tipped about x onto the edge.
             var angle = -MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
-            panes.Add((mid + normal * 0.02f, d.Length() * 0.82f, angle));
+            panes.Add((mid + normal * parts.PaneOut, d.Length() * parts.PaneLength, angle));
         }
         return new CarMeshes(
             ProfileExtrusion.Extrude(profile, width, m.Bevel),
-            ProfileExtrusion.Extrude(house, houseWidth, m.Bevel * 0.6f),
-            ProfileExtrusion.Extrude(windows, houseWidth + 0.03f, 0f),
+            ProfileExtrusion.Extrude(house, houseWidth, m.Bevel * parts.HouseBevel),
+            ProfileExtrusion.Extrude(windows, houseWidth + parts.WindowOut, 0f),
             panes);
     });
 
     /// <summary>The bubble over a waiting car: a white disc facing the camera with the part inside, off until the car arrives.</summary>
-    private static GameObject OrderBubble(Transform car, PartKindEntry kind, Vector3 itemSize, float pitch)
+    private static GameObject OrderBubble(Transform car, PartKindEntry kind, Vector3 itemSize, float pitch, float height)
     {
         var bubble = new GameObject("Order Bubble", car);
-        bubble.Transform.LocalPosition = new Vector3(0f, 3.0f, 0f);
+        bubble.Transform.LocalPosition = new Vector3(0f, height, 0f);
         var disc = SceneKit.WorldPanel("Bubble", bubble.Transform, Vector3.Zero, new Vector2(130f, 130f), pitch);
         var back = Pitlane.Engine.UI.UIElements.CreateElement("Disc", disc.Transform).StretchToParent();
         back.GameObject.AddComponent<Pitlane.Engine.UI.Image>(i =>

@@ -6,7 +6,8 @@ namespace Pitlane.Game.Scenes.Garage;
 /// <summary>
 /// The car's paint and its condition: a fresh car takes one paint of its shown model's set, dulled
 /// toward the dirt colour while it waits; once served (<see cref="Customer.Fixed"/>) it turns clean and
-/// shining over the shine time (in the repaint colour, in a paint bay) and leaves on new rims.
+/// shining over the shine time (in the repaint colour, in a paint bay). The served car's new rims are
+/// its material set (<see cref="CarMaterialChanger"/>); a fresh or reused car starts on the old ones.
 /// </summary>
 public class CarPaint : Behaviour
 {
@@ -20,7 +21,6 @@ public class CarPaint : Behaviour
     internal float _shine;
     internal float _shineTime;
     internal Color _rim;
-    internal Color _newRim;
     internal Color? _repaint;
 
     private Action<int>? _onFixed;
@@ -74,7 +74,6 @@ public class CarPaint : Behaviour
     {
         _from = Shown;
         _shining = 0f;
-        MaterialSlots.SetColor(_body!.GameObject, CarBuilder.RimSlot, _newRim);
         if (_shineTime <= 0f) Finish();
     }
 

@@ -72,7 +72,10 @@ internal sealed partial class GarageBuilder : IPorterScene
             UpgradePanelKit.Line(card.Transform, entry.About, 120f, 700f, 80f, 40f);
             var (button, price) = UpgradePanelKit.Hire(card.Transform, "HIRE", 130f + 90f, HelperAccent, width: 700f);
             Assistant hired = string.IsNullOrEmpty(entry.Porter) ? mechanics[entry.Mechanic] : porters[entry.Porter];
-            BuildHireStand(entry, hired, button, price, card.GameObject, cash, root.Transform);
+            var overalls = string.IsNullOrEmpty(entry.Porter)
+                ? a.Mechanics.First(m => m.Id == entry.Mechanic).Color
+                : a.Porters!.First(p => p.Id == entry.Porter).Color;
+            BuildHireStand(entry, hired, Colour(overalls), button, price, card.GameObject, cash, root.Transform);
         }
 
         foreach (var entry in a.HireZones ?? [])
@@ -258,7 +261,7 @@ internal sealed partial class GarageBuilder : IPorterScene
         return record.Count > 0;
     }
 
-    private void BuildHireStand(HireStandEntry entry, Assistant assistant, Button button, Text price, GameObject card, SoftCurrencyHolder cash, Transform parent)
+    private void BuildHireStand(HireStandEntry entry, Assistant assistant, Color overalls, Button button, Text price, GameObject card, SoftCurrencyHolder cash, Transform parent)
     {
         // A stand that comes with something bought stands under it: switched on with it. One whose hire
         // is stored already (a save from before the stand waited for it) stands free, so it puts its
@@ -273,8 +276,9 @@ internal sealed partial class GarageBuilder : IPorterScene
         var model = new GameObject("Hire Stand Model", look.Transform);
         var figure = new GameObject("Waiting Worker", model.Transform);
         figure.Transform.LocalRotation = VectorMath.Euler(0f, 180f, 0f); // facing the camera
+        // Dressed as the worker it hires, in its kind's overalls, standing idle (its animator never walks).
         figure.AddComponent<Animator>();
-        figure.AddComponent<CharacterFigure>(f => f.ShirtColor = assistant.GameObject.GetComponent<CharacterFigure>()?.ShirtColor ?? HelperAccent);
+        figure.AddComponent<CharacterFigure>(f => FigureDress.Apply(f, level.Look.Figure, overalls));
         HireSign(entry, model.Transform, size);
         model.AddComponent<Model>(m => m._scaleDuration = 0.4f);
         look.AddComponent<AssistantPurchaseButton>(s =>
@@ -287,20 +291,16 @@ internal sealed partial class GarageBuilder : IPorterScene
             s._assistant = assistant;
             s._countUpgrade = new CountUpgrade(1, 0f, entry.Price);
         });
-        // On the look: once the hire is made the look goes, and with it the trigger and the card.
-        var trigger = SceneKit.TriggerVolume<Trigger>(look, size);
-        look.AddComponent<RoomsMenu>(m =>
-        {
-            m._upgradesPanel = card;
-            m._upgradesTriggers = [trigger];
-        });
+        // On the look: the pad opens the stand's card; once the hire is made the look goes, and with it
+        // the trigger and the card.
+        SceneKit.TriggerVolume<SuitcaseTrigger>(look, size)._suitcasePanel = card;
         card.SetActive(false);
     }
 
     /// <summary>The stand's sign over the waiting worker: who, and the price with a coin.</summary>
     private void HireSign(HireStandEntry entry, Transform parent, Vector3 padSize)
     {
-        var panel = SceneKit.WorldPanel("Hire Sign", parent, new Vector3(0f, 2.5f, 0f), new Vector2(280f, 130f), level.Camera.Pitch);
+        var panel = SceneKit.WorldPanel("Hire Sign", parent, new Vector3(0f, Look.Details.HireSignHeight, 0f), new Vector2(280f, 130f), level.Camera.Pitch);
         UIElements.CreateElement("Background", panel.Transform).StretchToParent().GameObject.AddComponent<Image>(i =>
         {
             i.Icon = "Rounded";
@@ -317,5 +317,6 @@ internal sealed partial class GarageBuilder : IPorterScene
         var row = UIElements.CreateElement("Price Row", panel.Transform).Place(new Vector2(0.5f, 0f), new Vector2(190f, 68f), new Vector2(0f, 6f));
         var text = SceneKit.CoinAmount("Price", row.Transform, coinSize: 48f, coinLeft: 6f, textLeft: 64f, fontSize: 54f, Colour(Look.Coin));
         text.Value = entry.Price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        NearSign(NearSignsEntry.HireStand, panel, parent);
     }
 }

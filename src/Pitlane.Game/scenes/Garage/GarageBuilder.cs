@@ -72,6 +72,7 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             BuildDocks();
             BuildShops();
             BuildRush();
+            BuildBoost();
             BuildBays();
             BuildCash();
             BuildQueueSign();
@@ -83,7 +84,7 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             BuildGuide(playerStack, cash, follower);
             player.GetComponent<PlayerMovement>()!.Inputer = inputer;
             // Last, so the sound and reward observers find everything the garage has.
-            Pitlane.Game.Feel.GameFeel.Build(runtime, _screen, awayCash: cash, awayKeys: _keys, rewards: Look.Rewards);
+            Pitlane.Game.Feel.GameFeel.Build(runtime, _screen, awayCash: cash, awayKeys: _keys, rewards: Look.Rewards, particles: Look.Particles);
         }
         // Zones grow in when a purchase opens them; the ones standing at load are simply there.
         foreach (var zone in _zones)
@@ -252,7 +253,7 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
         go.Transform.Rotation = VectorMath.Euler(0f, MathF.Atan2(along.X, along.Y) * 180f / MathF.PI, 0f);
         // A darker cap so the wall's top edge reads against the floor from a steep camera.
         var cap = SceneKit.Shape("Wall Cap", PrimitiveShape.Box, new Vector3(0f, 0.5f + 0.02f, 0f), new Vector3(1.04f, 0.04f, 1f),
-            Color.Lerp(Colour(Look.Wall), Color.Black, 0.35f), go.Transform, shadows: false);
+            Color.Lerp(Colour(Look.Wall), Color.Black, Look.Details.WallCapShade), go.Transform, shadows: false);
         Solid(go);
         _walls.Add(new WallFader.Wall([go.GetComponent<ShapeRenderer>()!, cap.GetComponent<ShapeRenderer>()!], a, b));
     }
@@ -265,7 +266,7 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
         sign.Transform.Position = new Vector3(0f, 0f, level.Floor.Areas[0].Min[1] - 1.2f);
         for (var side = -1; side <= 1; side += 2)
             SceneKit.Shape("Sign Post", PrimitiveShape.Box, new Vector3(side * 1.9f, 1.1f, 0f), new Vector3(0.2f, 2.2f, 0.2f), Colour(Look.Machine), sign.Transform);
-        var board = SceneKit.WorldPanel("Entrance Board", sign.Transform, new Vector3(0f, 2.4f, 0f), new Vector2(420f, 70f), level.Camera.Pitch - 20f);
+        var board = SceneKit.WorldPanel("Entrance Board", sign.Transform, new Vector3(0f, Look.Details.EntranceBoardHeight, 0f), new Vector2(420f, 70f), level.Camera.Pitch - 20f);
         var background = UIElements.CreateElement("Background", board.Transform).StretchToParent();
         background.GameObject.AddComponent<Image>(i =>
         {
@@ -374,8 +375,10 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             v._carrier = player;
             v._panel = panel.GameObject;
             v._text = text;
-            v._base = new Vector3(0f, offset.Y + V3(Tuning.ItemSize).Y + 0.45f, 0f);
+            v._base = new Vector3(0f, offset.Y + V3(Tuning.ItemSize).Y, 0f);
             v._step = level.Player.CarrySpacing;
+            v._pile = player.Find("Carried Pile");
+            v._gap = Look.Details.CountGap;
         });
         panel.GameObject.SetActive(false);
     }
@@ -402,6 +405,12 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
     }
 
     /// <summary>The root of an unlock target: switched on from the start when its zone is already paid.</summary>
+    /// <summary>A sign of a kind the level hides until the player comes near: it fades in then.</summary>
+    private void NearSign(string kind, Canvas panel, Transform area)
+    {
+        if (level.Ui.NearSigns is { } near && near.Kinds.Contains(kind)) SceneKit.FadeInNear(panel, area, V3(near.Reach));
+    }
+
     private GameObject TargetRoot(string id, string name)
     {
         var root = new GameObject(name);

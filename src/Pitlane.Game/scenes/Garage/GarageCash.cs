@@ -135,7 +135,7 @@ internal sealed partial class GarageBuilder
         var sign = new GameObject("Queue Sign");
         sign.Transform.Position = Floor(level.Queue.Sign);
         SceneKit.Shape("Sign Post", PrimitiveShape.Cylinder, new Vector3(0f, 1.1f, 0f), new Vector3(0.14f, 1.1f, 0.14f), Colour(Look.Machine), sign.Transform);
-        var board = SceneKit.WorldPanel("Queue Board", sign.Transform, new Vector3(0f, 2.8f, 0f), new Vector2(210f, 156f), level.Camera.Pitch);
+        var board = SceneKit.WorldPanel("Queue Board", sign.Transform, new Vector3(0f, Look.Details.QueueBoardHeight, 0f), new Vector2(210f, 156f), level.Camera.Pitch);
         var background = UIElements.CreateElement("Background", board.Transform).StretchToParent();
         background.GameObject.AddComponent<Image>(i =>
         {

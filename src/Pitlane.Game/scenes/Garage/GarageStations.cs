@@ -25,7 +25,7 @@ internal sealed partial class GarageBuilder
     {
         var kind = level.PartKinds.First(k => k.Id == entry.PartKind);
         // Part colours can be dark (tyres): the pad takes a light tint of it so it reads on the floor.
-        var padColour = Color.Lerp(Colour(kind.Color), Color.White, 0.45f);
+        var padColour = Color.Lerp(Colour(kind.Color), Color.White, Look.Details.PadTint);
         var input = Zone<ObjectConsumerZone>(entry.Title + " In", Floor(entry.Input), Colour(kind.RawColor), "IN", root.Transform, out var inputTrigger);
         var inputStack = SceneKit.Pile<StorageStackPresenter>(input.GameObject, V3(entry.InputPile), entry.InputCapacity,
             1 << kind.RawLayer, Flat(Tuning.PileGrid), V3(Tuning.PileSpacing), root.Transform);
@@ -91,23 +91,27 @@ internal sealed partial class GarageBuilder
         Transform part;
         if (entry.Motion == MachineMotion.Press)
         {
-            var frameHeight = look.Stroke + 0.55f;
+            var press = look.Press;
+            var frameHeight = look.Stroke + press.Clearance;
+            var back = size.Z * press.Depth;
             for (var side = -1; side <= 1; side += 2)
-                SceneKit.Shape("Press Post", PrimitiveShape.Box, new Vector3(side * size.X * 0.38f, frameHeight / 2f, size.Z * 0.2f),
-                    new Vector3(0.1f, frameHeight, 0.1f), metal, top, shadows: false);
-            SceneKit.Shape("Press Beam", PrimitiveShape.Box, new Vector3(0f, frameHeight, size.Z * 0.2f), new Vector3(size.X * 0.86f, 0.12f, 0.2f), dark, top, shadows: false);
+                SceneKit.Shape("Press Post", PrimitiveShape.Box, new Vector3(side * size.X * press.PostSpread, frameHeight / 2f, back),
+                    new Vector3(press.Post, frameHeight, press.Post), metal, top, shadows: false);
+            SceneKit.Shape("Press Beam", PrimitiveShape.Box, new Vector3(0f, frameHeight, back), new Vector3(size.X * press.Beam[0], press.Beam[1], press.Beam[2]), dark, top, shadows: false);
             part = new GameObject("Ram", top).Transform;
-            part.LocalPosition = new Vector3(0f, frameHeight - 0.1f, size.Z * 0.2f);
-            SceneKit.Shape("Ram Rod", PrimitiveShape.Cylinder, new Vector3(0f, -0.12f, 0f), new Vector3(0.1f, 0.12f, 0.1f), metal, part, shadows: false);
-            SceneKit.Shape("Ram Head", PrimitiveShape.Box, new Vector3(0f, -0.3f, 0f), new Vector3(size.X * 0.5f, 0.12f, size.Z * 0.3f), metal, part, shadows: false);
+            part.LocalPosition = new Vector3(0f, frameHeight - press.RamDrop, back);
+            SceneKit.Shape("Ram Rod", PrimitiveShape.Cylinder, new Vector3(0f, -press.RodDrop, 0f), new Vector3(press.Rod[0], press.Rod[1], press.Rod[0]), metal, part, shadows: false);
+            SceneKit.Shape("Ram Head", PrimitiveShape.Box, new Vector3(0f, -press.HeadDrop, 0f), new Vector3(size.X * press.Head[0], press.Head[1], size.Z * press.Head[2]), metal, part, shadows: false);
         }
         else
         {
+            var rotor = look.Rotor;
             part = new GameObject("Rotor", top).Transform;
-            part.LocalPosition = new Vector3(0f, 0.18f, size.Z * 0.22f);
-            SceneKit.Shape("Drum", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(size.X * 0.42f, 0.14f, size.X * 0.42f), metal, part, shadows: false);
-            SceneKit.Shape("Paddle", PrimitiveShape.Box, new Vector3(0f, 0.2f, 0f), new Vector3(size.X * 0.5f, 0.1f, 0.1f), dark, part, shadows: false);
-            SceneKit.Shape("Paddle Knob", PrimitiveShape.Sphere, new Vector3(size.X * 0.25f, 0.2f, 0f), new Vector3(0.14f, 0.14f, 0.14f), Colour(Look.Coin), part, shadows: false);
+            part.LocalPosition = new Vector3(0f, rotor.Lift, size.Z * rotor.Depth);
+            SceneKit.Shape("Drum", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(size.X * rotor.Drum[0], rotor.Drum[1], size.X * rotor.Drum[0]), metal, part, shadows: false);
+            SceneKit.Shape("Paddle", PrimitiveShape.Box, new Vector3(0f, rotor.PaddleRise, 0f), new Vector3(size.X * rotor.Paddle[0], rotor.Paddle[1], rotor.Paddle[2]), dark, part, shadows: false);
+            // The knob at the paddle's end shows the turn.
+            SceneKit.Shape("Paddle Knob", PrimitiveShape.Sphere, new Vector3(size.X * rotor.Paddle[0] / 2f, rotor.PaddleRise, 0f), new Vector3(rotor.Knob, rotor.Knob, rotor.Knob), Colour(Look.Coin), part, shadows: false);
         }
         var rate = entry.Motion == MachineMotion.Press ? look.StrokeRate : look.SpinRate;
         processor.GameObject.AddComponent<MachineMotion>(m =>
