@@ -198,7 +198,9 @@ public sealed class GarageBench : IBenchmark
     /// <summary>The real window loop (input, step, scene, world labels, UI) on the prepared floor, uncapped.</summary>
     private static void WindowLoop(int frames)
     {
-        const int warmup = 120;
+        // A new runtime fills its pools a few dozen copies a frame (up to 512 a pool) as it starts; the
+        // warm-up lets that finish, so the figures are the steady loop's and not the prewarm's.
+        const int warmup = 1500;
         var runtime = NewRuntime();
         var result = RaylibWindow.Run(runtime, new WindowOptions { Uncapped = true, Frames = warmup + frames }, r => Prepare(r));
         var bytes = result.FrameAllocatedBytes.Skip(warmup).ToArray();
