@@ -67,6 +67,32 @@ public class ShapeAtlasTests
         }
     }
 
+    [SkippableFact]
+    public void A_frame_with_more_shapes_than_fit_hands_the_rest_back_instead_of_redrawing_every_mask_each_frame()
+    {
+        TestDisplay.Require();
+        var refused = new int[3];
+        var masks = new int[3];
+        RaylibWindow.Run(new Runtime(), new WindowOptions { Frames = 1, Uncapped = true }, _ =>
+        {
+            using var atlas = new ShapeAtlas();
+            for (var frame = 0; frame < 3; frame++)
+            {
+                Raylib_cs.Raylib.BeginDrawing();
+                // Twelve boxes of 300x300 and more: about six fit in the texture.
+                for (var k = 0; k < 12; k++)
+                    if (!atlas.TryDraw(ShapeAtlas.Kind.Rounded, new Rectangle(10f, 10f, 300f + k, 300f), 0.2f, Raylib_cs.Color.White)) refused[frame]++;
+                Raylib_cs.Raylib.EndDrawing();
+                masks[frame] = atlas.MasksDrawn;
+            }
+        });
+        Assert.True(refused[0] > 0 && refused[0] < 12, $"{refused[0]} of 12 refused on the first frame");
+        // Later frames draw what the atlas holds from it and hand back the same rest: no mask is drawn again.
+        Assert.Equal(12 - refused[0], masks[0]);
+        Assert.Equal([masks[0], masks[0]], masks[1..]);
+        Assert.Equal([refused[0], refused[0]], refused[1..]);
+    }
+
     private static void AssertHalvesEqual(Raylib_cs.Image image)
     {
         var differ = 0;

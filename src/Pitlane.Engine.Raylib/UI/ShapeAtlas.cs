@@ -21,11 +21,14 @@ internal sealed class ShapeAtlas : IDisposable
     public const int MaxSide = 384;
     private const int Pad = 1;
     private const int WhiteCorner = 4;
+    // Some tens of frames of a menu's shapes.
+    private const int DrawsBetweenClears = 4096;
 
     private readonly Dictionary<Key, Rectangle> _cells = new();
     private RenderTexture2D _texture;
     private bool _loaded;
     private int _shelfX, _shelfY, _shelfHeight;
+    private int _drawsSinceClear;
 
     public enum Kind : byte { Circle, Ring, Rounded }
 
@@ -47,7 +50,8 @@ internal sealed class ShapeAtlas : IDisposable
     /// <summary>
     /// Draws the shape of <paramref name="kind"/> in <paramref name="r"/> (screen pixels) in <paramref name="color"/>
     /// from its mask, drawing the mask first if it is new. False when the shape is too large for the atlas,
-    /// and nothing was drawn.
+    /// or the atlas is full again within <see cref="DrawsBetweenClears"/> draws of its last clear (a UI with
+    /// more shapes than fit would otherwise redraw every mask every frame), and nothing was drawn.
     /// </summary>
     public bool TryDraw(Kind kind, Rectangle r, float roundness, Raylib_cs.Color color)
     {
@@ -56,10 +60,12 @@ internal sealed class ShapeAtlas : IDisposable
         var width = (int)MathF.Ceiling(r.X + r.Width) + Pad - (int)left;
         var height = (int)MathF.Ceiling(r.Y + r.Height) + Pad - (int)top;
         if (r.Width <= 0f || r.Height <= 0f || width > MaxSide || height > MaxSide) return false;
+        if (_drawsSinceClear < int.MaxValue) _drawsSinceClear++;
         var key = new Key(kind, width, height, r.X - left, r.Y - top, r.Width, r.Height, kind == Kind.Rounded ? roundness : 0f);
         if (!_cells.TryGetValue(key, out var cell))
         {
-            cell = Add(key);
+            if (Add(key) is not { } added) return false;
+            cell = added;
             _cells[key] = cell;
         }
         // A render texture's rows run bottom up: its cell is read flipped.
@@ -68,21 +74,19 @@ internal sealed class ShapeAtlas : IDisposable
         return true;
     }
 
-    private Rectangle Add(Key key)
+    private Rectangle? Add(Key key)
     {
         Load();
-        if (_shelfX + key.Width > Side)
+        var (x, y, shelf) = (_shelfX, _shelfY, _shelfHeight);
+        if (x + key.Width > Side) (x, y, shelf) = (0, y + shelf, 0);
+        if (y + key.Height > Side)
         {
-            _shelfX = 0;
-            _shelfY += _shelfHeight;
-            _shelfHeight = 0;
-        }
-        if (_shelfY + key.Height > Side)
-        {
+            if (_drawsSinceClear < DrawsBetweenClears) return null;
             // Full: start again. What was drawn from the old masks this frame is flushed before the clear.
             _cells.Clear();
             Clear();
         }
+        else (_shelfX, _shelfY, _shelfHeight) = (x, y, shelf);
         var cell = new Rectangle(_shelfX, _shelfY, key.Width, key.Height);
         _shelfX += key.Width;
         _shelfHeight = Math.Max(_shelfHeight, key.Height);
@@ -127,6 +131,7 @@ internal sealed class ShapeAtlas : IDisposable
         Raylib_cs.Raylib.EndTextureMode();
         BackToScreen();
         (_shelfX, _shelfY, _shelfHeight) = (WhiteCorner, 0, WhiteCorner);
+        _drawsSinceClear = 0;
     }
 
     /// <summary>
