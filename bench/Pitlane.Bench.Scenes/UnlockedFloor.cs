@@ -23,6 +23,8 @@ public sealed class UnlockedFloor
     }
 
     private List<StackableObjectTemplate> _templates = new();
+    // Per stand-in, the templates of the parts its bay's cars order (all kinds when that is not known).
+    private List<List<StackableObjectTemplate>> _wanted = new();
     private int _nextTemplate;
 
     public Runtime Runtime { get; }
@@ -93,7 +95,7 @@ public sealed class UnlockedFloor
         runtime.Step(1f / 60f);
 
         // Parts of every kind on every stand-in, then more until the floor holds the wanted number.
-        var floor = new UnlockedFloor(runtime, zones.Length, spots, standIns) { _templates = templates };
+        var floor = new UnlockedFloor(runtime, zones.Length, spots, standIns) { _templates = templates, _wanted = Wanted(runtime, spots, templates) };
         floor.Add(partsPerStandIn * standIns.Count);
         floor.TopUp(minItems);
         foreach (var spot in spots) spot.Fixed += () => floor.Served++;
@@ -144,15 +146,36 @@ public sealed class UnlockedFloor
     private void Add(int count)
     {
         if (_templates.Count == 0 || StandIns.Count == 0) return;
-        // Every stand-in gets every kind in turn, however many stand-ins and kinds there are (a plain
-        // round robin would leave some stand-ins without the part their bay orders).
+        // Each stand-in gets the parts its bay's cars order, kind after kind: a part no car of its bay
+        // takes would only weigh down the pile, and the bay would run dry of its own kind.
         for (var n = 0; n < count; n++, _nextTemplate++)
         {
             var which = _nextTemplate % StandIns.Count;
             var standIn = StandIns[which];
-            var template = _templates[(_nextTemplate / StandIns.Count + which) % _templates.Count];
+            var kinds = _wanted.Count > which && _wanted[which].Count > 0 ? _wanted[which] : _templates;
+            var template = kinds[(_nextTemplate / StandIns.Count) % kinds.Count];
             standIn.AddToStack(template.Instantiate(standIn.Transform.Position).Stackable);
         }
+    }
+
+    /// <summary>For every bay, the item templates of the kinds its spawner's cars order.</summary>
+    private static List<List<StackableObjectTemplate>> Wanted(Runtime runtime, IReadOnlyList<Spot> spots, List<StackableObjectTemplate> templates)
+    {
+        var spawners = runtime.FindObjectsOfType<Assets.Source.Customers.CustomerSpawner>();
+        var wanted = new List<List<StackableObjectTemplate>>(spots.Count);
+        foreach (var spot in spots)
+        {
+            var kinds = new List<StackableObjectTemplate>();
+            foreach (var spawner in spawners)
+            {
+                if (!ReferenceEquals(spawner._spot, spot)) continue;
+                foreach (var car in spawner.CustomerTemplates)
+                    foreach (var t in templates)
+                        if (car.OrderType.ContainsLayer(t.Layer) && !kinds.Contains(t)) kinds.Add(t);
+            }
+            wanted.Add(kinds);
+        }
+        return wanted;
     }
 
     /// <summary>Every item kind a producer, processor or truck of the scene makes, one template each.</summary>

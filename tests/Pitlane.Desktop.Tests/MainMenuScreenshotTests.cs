@@ -5,6 +5,8 @@ using Pitlane.Engine.Raylib.Tests;
 using Pitlane.Engine.UI;
 using Pitlane.Game.Tests.Online;
 using Pitlane.Online.Testing;
+using Pitlane.Platform;
+using Pitlane.Platform.Backend;
 using M = Pitlane.Game.Content.MainMenuLayout;
 
 namespace Pitlane.Desktop.Tests;
@@ -19,17 +21,22 @@ public class MainMenuScreenshotTests
     private const int Width = 540, Height = 960;
     private static readonly string ShotDirectory = Path.Combine(AppContext.BaseDirectory, "screenshots");
 
-    public static TheoryData<string> Moments => new() { "menu", "redeem-at-cap", "tournament-board", "wheel", "wheel-turning", "wheel-prize", "withdraw-refused", "link-copy" };
+    public static TheoryData<string> Moments => new() { "menu", "redeem-at-cap", "tournament-board", "wheel", "wheel-turning", "wheel-prize", "withdraw-refused", "top-ten", "offline", "link-copy" };
 
     [SkippableTheory]
     [MemberData(nameof(Moments))]
     public void Each_menu_moment_shows_its_panel(string moment)
     {
         TestDisplay.Require();
-        using var server = new LiveServer(
+        string[] args =
+        [
             "--Redemption:WithdrawableAfterHours=0",
             "--EarnPolicy:Rules:addPoint:Symbol=BTC", "--EarnPolicy:Rules:addPoint:Amounts:0=150", "--EarnPolicy:Rules:addPoint:Amounts:1=80",
-            "--EarnPolicy:Rules:addKerit:Symbol=KRT", "--EarnPolicy:Rules:addKerit:Amounts:0=20");
+            "--EarnPolicy:Rules:addKerit:Symbol=KRT", "--EarnPolicy:Rules:addKerit:Amounts:0=20",
+        ];
+        // The board's scores are wheel sats: for it the wheel turns without a wait and pays 50 sats a spin.
+        if (moment == "top-ten") args = [.. args, "--EarnPolicy:SpinIntervalSeconds=0", "--EarnPolicy:SpinDailyCap=0", .. FixedWheel(6)];
+        using var server = new LiveServer(args);
         using var rig = new MenuRig(server, server.NewDataDirectory());
         rig.Prefs.SetInt(MyLeaderboardManager.TutorialKey, 2);
         rig.LoggedIn();
@@ -113,6 +120,44 @@ public class MainMenuScreenshotTests
                 probe = () => rig.Menu.Claim.GetComponent<RectTransform>()!.Rect.Center + new Vector2(0f, 20f);
                 expect = c => c.G > c.R + 40 && c.G > c.B + 40; // the green CLAIM over the card
                 break;
+            case "top-ten":
+            {
+                // Four named rivals and the player, all in the weekly tournament: the player ranks second.
+                string[] rivals = ["Turbo", "Axle", "Piston", "Clutch"];
+                int[] spins = [3, 1, 1, 0];
+                var others = new List<OnlinePlatform>();
+                try
+                {
+                    for (var i = 0; i < rivals.Length; i++)
+                    {
+                        var other = new OnlinePlatform(new OnlineSettings { BackendAddress = server.Address }, server.NewDataDirectory(), rig.Host.MainThread, new RecordingOs());
+                        others.Add(other);
+                        Call(rig, other.Backend.LoginWithCustomIdAsync(other.DeviceId, true));
+                        Call(rig, other.Backend.UpdateDisplayNameAsync(rivals[i]));
+                        Play(rig, other.Backend, spins[i]);
+                    }
+                }
+                finally
+                {
+                    foreach (var other in others) other.Dispose();
+                }
+                Play(rig, rig.Platform.Backend, 2);
+                rig.Menu.TopTenButton.Press();
+                rig.Until(() => rig.Menu.TopNames[1].Value == "Racer" && rig.Menu.TopNames[1].Color == M.Accent, "the player's highlighted row");
+                rig.Frames(2);
+                probe = () => rig.Host.Runtime.FindObject("Top Ten Panel")!.GetComponentsInChildren<Pitlane.Engine.UI.Button>()
+                    .Single(b => b.GameObject.Name == "X Button").GetComponent<RectTransform>()!.Rect.Center + new Vector2(0f, 15f);
+                expect = c => c.R > c.G + 60 && c.R > c.B + 60; // the red close control over the opaque card
+                break;
+            }
+            case "offline":
+                // Both strips as a lost connection shows them, under the header's balances.
+                rig.Controller.OfflinePanel!.SetActive(true);
+                rig.Menu.Connectivity.InternetConnectionPanel!.SetActive(true);
+                rig.Frames(2);
+                probe = () => rig.Menu.Header.keritText!.GetComponent<RectTransform>()!.Rect.Center;
+                expect = c => !(c.R > c.G + 60 && c.R > c.B + 60); // the Kerit balance is not under a red strip
+                break;
             case "withdraw-refused":
                 rig.ConnectWallet("racer@example.com");
                 rig.Menu.Withdrawal.MessagePanel!.SetActive(false);
@@ -164,6 +209,33 @@ public class MainMenuScreenshotTests
         finally
         {
             Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    private static string[] FixedWheel(int winner)
+    {
+        var pieces = Pitlane.Contracts.WheelTable.Default;
+        return pieces.SelectMany((p, i) => new[]
+        {
+            $"--Wheel:Pieces:{i}:Category={p.Category}", $"--Wheel:Pieces:{i}:Amount={p.Amount}", $"--Wheel:Pieces:{i}:Weight={(i == winner ? 1 : 0)}",
+        }).ToArray();
+    }
+
+    private static T Call<T>(MenuRig rig, Task<T> call)
+    {
+        rig.Until(() => call.IsCompleted, "a call");
+        return call.Result;
+    }
+
+    /// <summary>Enters the weekly tournament and wins <paramref name="spins"/> drawn spins of 50 sats (its score).</summary>
+    private static void Play(MenuRig rig, Pitlane.Platform.Backend.IGameBackend backend, int spins)
+    {
+        Assert.True(Call(rig, backend.ExecuteFunctionAsync(Pitlane.Contracts.FunctionNames.AddKerit, """{"score":20,"type":"test"}""")).Succeeded);
+        Assert.True(Call(rig, backend.SubtractKeritForTournamentAsync(new Pitlane.Contracts.TournamentFeeArgs(10, "PlayerScore"))).Value!.success);
+        for (var i = 0; i < spins; i++)
+        {
+            var spin = Call(rig, backend.SpinWheelAsync(Guid.NewGuid().ToString("N"))).Value!;
+            Assert.True(Call(rig, backend.ClaimSpinAsync(new Pitlane.Contracts.ClaimSpinArgs(spin.SpinId))).Value!.Success);
         }
     }
 }

@@ -77,10 +77,19 @@ public class PauseMenuTests : IDisposable
         Assert.Equal(PauseMenu.MenuScene, _host.Runtime.ActiveSceneIndex);
         Assert.False(_menu.IsOpen);
         Assert.False(_host.Runtime.Time.IsHeld);
+        // The menu greets each start with its earn-sats panel. An open panel takes the press first:
+        // Escape closes it and leaves the pause menu shut; the next press opens the pause menu.
+        Assert.Equal(["Earn Sats Panel"], PanelsShowing());
+        Press(Key.Escape);
+        Assert.Equal([], PanelsShowing());
+        Assert.False(_menu.IsOpen);
         Press(Key.Escape);
         Assert.True(_menu.IsOpen); // the menu survived the load
         Assert.False(Shows(_menu.MenuButton));
     }
+
+    private string[] PanelsShowing() =>
+        _host.Runtime.FindObjectsOfType<ClosablePanel>().Select(p => p.Name).Order(StringComparer.Ordinal).ToArray();
 
     [Fact]
     public void Settings_shows_only_once_something_offers_them_and_quit_ends_the_game()

@@ -59,15 +59,16 @@ public sealed class ShippedPartsTests
     /// </summary>
     private static readonly Dictionary<string, string> NotPlacedYet = new(StringComparer.Ordinal)
     {
-        ["BubbleActivator"] = "open: the wash bay foams through its own effects, not through this trigger",
-        ["DeliveryTrackActivator"] = "open: the garage switches its trucks on from the zone's unlock directly",
-        ["ExitSpot"] = "open: the bays send cars along their exit paths without it",
         ["DayChecker"] = "open: the redeem cooldown runs in the cash-out timer",
-        ["LeaderboardPanelEvents"] = "open: the board panels open without its delayed events",
-        ["LeaderboardPlayerContainer"] = "open: the boards show their rows without it",
-        ["SuitcaseTrigger"] = "open: no floor zone opens a panel in the shipped garage",
-        ["TextAnimation"] = "open: no shipped text types itself out",
-        ["OnPlayerView"] = "open: the garage's signs show without fading in",
+    };
+
+    /// <summary>
+    /// Components a shipped scene holds only once the game's server has answered (no server runs here),
+    /// each with where a player meets it and the test that shows it.
+    /// </summary>
+    private static readonly Dictionary<string, string> MetOnlyOnline = new(StringComparer.Ordinal)
+    {
+        ["LeaderboardPlayerContainer"] = "the tournament board's rows, made from the board's row template when the server sends the board (MenuFlowTests: a paid entry sees its own row)",
     };
 
     // The Parts' components carry the Parts' namespaces; the game's own helpers live under Pitlane.*.
@@ -117,10 +118,10 @@ public sealed class ShippedPartsTests
         }
 
         var parts = typeof(StartApplication).Assembly.GetTypes().Where(IsPartComponent).Select(t => t.Name).ToHashSet(StringComparer.Ordinal);
-        var missing = parts.Where(p => !placed.Contains(p) && !NotShipped.ContainsKey(p) && !NotPlacedYet.ContainsKey(p)).Order(StringComparer.Ordinal).ToList();
+        var missing = parts.Where(p => !placed.Contains(p) && !NotShipped.ContainsKey(p) && !NotPlacedYet.ContainsKey(p) && !MetOnlyOnline.ContainsKey(p)).Order(StringComparer.Ordinal).ToList();
         Assert.True(missing.Count == 0, "in no shipped scene: " + string.Join(", ", missing));
         // The lists stay true: nothing listed there has been placed meanwhile, and every name is a component.
-        var stale = NotShipped.Keys.Concat(NotPlacedYet.Keys).Where(n => placed.Contains(n) || !parts.Contains(n)).ToList();
+        var stale = NotShipped.Keys.Concat(NotPlacedYet.Keys).Concat(MetOnlyOnline.Keys).Where(n => placed.Contains(n) || !parts.Contains(n)).ToList();
         Assert.True(stale.Count == 0, "listed but placed or no longer a component: " + string.Join(", ", stale));
     }
 }

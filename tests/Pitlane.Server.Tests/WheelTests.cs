@@ -108,6 +108,7 @@ public abstract class WheelTests
     [InlineData(6, "Money", 50)]
     [InlineData(3, "Kerit", 1)]
     [InlineData(1, "Cash", 500)]
+    [InlineData(0, "Boost", 10)]
     public async Task A_claim_pays_each_kind_of_piece_once_and_a_watched_rewarded_video_doubles_one_claim_once(int piece, string category, long amount)
     {
         var (backend, server) = await StartAsync([.. FixedWheel.Args(piece), "--EarnPolicy:SpinIntervalSeconds=0", "--EarnPolicy:SpinDailyCap=0"]);
@@ -119,7 +120,7 @@ public abstract class WheelTests
         async Task<(long Sats, decimal Kerit)> Balances() => (await p.SatsAsync(), await p.KeritAsync());
         static (bool, string, long, bool) Read(JsonNode c) =>
             (c["success"]!.GetValue<bool>(), c["category"]!.GetValue<string>(), c["amount"]!.GetValue<long>(), c["doubled"]!.GetValue<bool>());
-        // What the ledger holds after paying n of this piece: sats and Kerit there, garage cash on the device.
+        // What the ledger holds after paying n of this piece: sats and Kerit there, garage cash and boosts on the device.
         (long, decimal) Paid(long n) => category switch { "Money" => (n, 0m), "Kerit" => (0, n), _ => (0, 0m) };
 
         var plain = (await SpinAsync(p))["spinId"]!.GetValue<string>();
@@ -141,6 +142,29 @@ public abstract class WheelTests
         Assert.Equal((false, "The impression token was already used."), (reused["success"]!.GetValue<bool>(), reused["data"]!.GetValue<string>()));
         Assert.Equal((true, category, amount, false), Read(await ClaimAsync(p, new { spinId = next })));
         Assert.Equal(Paid(4 * amount), await Balances());
+    }
+
+    [SkippableTheory]
+    [InlineData(60, 60, true, "left room for a bonus of 10 only")]
+    [InlineData(50, 50, false, "leaves no room to double it")]
+    public async Task A_doubled_sats_claim_pays_its_bonus_only_as_far_as_the_wheel_s_daily_cap_allows(long cap, long paid, bool doubled, string said)
+    {
+        var (backend, server) = await StartAsync([.. FixedWheel.Args(6), "--EarnPolicy:SpinIntervalSeconds=0", $"--EarnPolicy:SpinDailyCap={cap}"]);
+        await using var _ = backend;
+        await using var __ = server;
+        using var http = server.Client();
+        var p = await Player.LoginAsync(http);
+        var token = await AdViews.TokenAsync(p, "rewarded", "r_video");
+        server.Time.Advance(TimeSpan.FromSeconds(11));
+
+        var spin = (await SpinAsync(p))["spinId"]!.GetValue<string>();
+        var claim = await ClaimAsync(p, new { spinId = spin, impressionToken = token });
+        Assert.Equal((true, paid, doubled), (claim["success"]!.GetValue<bool>(), claim["amount"]!.GetValue<long>(), claim["doubled"]!.GetValue<bool>()));
+        Assert.Contains(said, claim["data"]!.GetValue<string>(), StringComparison.Ordinal);
+        // The bonus counts against the day: the next draw would go past the cap and is refused.
+        var next = await SpinAsync(p);
+        Assert.Contains($"daily limit of {cap} sats", next["data"]!.GetValue<string>(), StringComparison.Ordinal);
+        Assert.Equal(paid, await p.SatsAsync());
     }
 
     [SkippableFact]

@@ -82,11 +82,14 @@ public sealed class ServerBenchmark : IBenchmark
             using var bareHttp = Client(AddressOf(bareApp), clients);
 
             var tokens = new string[clients];
+            var playerIds = new string[clients];
             for (var i = 0; i < clients; i++)
             {
                 var login = await http.For(i).PostAsync("/v1/auth/device",
                     new StringContent($"{{\"customId\":\"bench-{i}\",\"createAccount\":true}}", Encoding.UTF8, "application/json"));
-                tokens[i] = JsonNode.Parse(await login.Content.ReadAsStringAsync())!["sessionToken"]!.GetValue<string>();
+                var answer = JsonNode.Parse(await login.Content.ReadAsStringAsync())!;
+                tokens[i] = answer["sessionToken"]!.GetValue<string>();
+                playerIds[i] = answer["playerId"]!.GetValue<string>();
             }
 
             var walletTokens = new string[clients];
@@ -124,10 +127,13 @@ public sealed class ServerBenchmark : IBenchmark
             if (Text(args, "--only") == "reads")
             {
                 Console.WriteLine($"clients {clients}, {seconds:0.#} s per case, reads only, {(postgres is null ? "SQLite" : "PostgreSQL")}, {Environment.ProcessorCount} cores");
+                // The bare app also takes the read's own request (its header and body, ignored), to show
+                // what of the gap is the client's larger request rather than the server's work.
                 var both = await MeasureInterleavedAsync(clients, seconds,
                     ("bare app", new NodeClients([bareHttp]), _ => Get("/")),
+                    ("bare app, POST", new NodeClients([bareHttp]), i => Function(tokens[i], "GetBalance", "{\"symbol\":\"BTC\"}")),
                     ("GetBalance", http, i => Function(tokens[i], "GetBalance", "{\"symbol\":\"BTC\"}")));
-                var (bareOnly, readOnly) = (both[0], both[1]);
+                var (bareOnly, readOnly) = (both[0], both[2]);
                 Console.WriteLine($"GetBalance / bare app throughput: {readOnly.PerSecond / bareOnly.PerSecond:P0}");
                 await walWatch.CancelAsync();
                 await watcher;
@@ -153,7 +159,30 @@ public sealed class ServerBenchmark : IBenchmark
                 ("health", http, _ => Get("/v1/health")),
                 ("GetBalance", http, i => Function(tokens[i], "GetBalance", "{\"symbol\":\"BTC\"}")));
             var (bare1, health, balance) = (reads[0], reads[1], reads[2]);
-            var update = await MeasureAsync("UpdateBalance", http, clients, seconds, i => Function(tokens[i], "UpdateBalance", "{\"amount\":1,\"type\":\"Bench\",\"symbol\":\"BTC\"}"));
+            Figures update;
+            if (postgres is null)
+                update = await MeasureAsync("UpdateBalance", http, clients, seconds, i => Function(tokens[i], "UpdateBalance", "{\"amount\":1,\"type\":\"Bench\",\"symbol\":\"BTC\"}"));
+            else
+            {
+                // On PostgreSQL the write takes turns with the floor of any durable write there: one
+                // transaction that changes one row of the same player and commits, sent straight from
+                // here, so what the database itself gives under this machine's load shows beside it.
+                await using var direct = Npgsql.NpgsqlDataSource.Create(postgres);
+                var writes = await MeasureTurnsAsync(clients, seconds,
+                    ("UpdateBalance", HttpCase(http, i => Function(tokens[i], "UpdateBalance", "{\"amount\":1,\"type\":\"Bench\",\"symbol\":\"BTC\"}"))),
+                    ("bare PG write", i => async () =>
+                    {
+                        await using var conn = await direct.OpenConnectionAsync();
+                        await using var tx = await conn.BeginTransactionAsync();
+                        await using var cmd = new Npgsql.NpgsqlCommand("UPDATE players SET high_score = high_score + 1 WHERE id = @id", conn, tx);
+                        cmd.Parameters.AddWithValue("id", playerIds[i]);
+                        var changed = await cmd.ExecuteNonQueryAsync();
+                        await tx.CommitAsync();
+                        return changed == 1;
+                    }));
+                update = writes[0];
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"UpdateBalance p99 over the bare PostgreSQL write's p99: {update.P99 / Math.Max(0.001, writes[1].P99):0.00}x"));
+            }
             var adCredit = await MeasureAdCreditsAsync(http, clients, seconds, tokens);
             var health2 = await MeasureAsync("health (again)", http, clients, seconds, _ => Get("/v1/health"));
             // New and known accounts take turns too: each case then meets tables of the same size.
@@ -291,6 +320,8 @@ public sealed class ServerBenchmark : IBenchmark
         var app = builder.Build();
         const string answer = "{\"status\":\"ok\",\"padding\":\"012345678901\"}";
         app.MapGet("/", () => Results.Text(answer, "application/json"));
+        // The same answer to a POST of any body (not read), for the request shape of a server function.
+        app.MapPost("/v1/functions/{name}", () => Results.Text(answer, "application/json"));
         await app.StartAsync();
         return app;
     }
@@ -350,26 +381,51 @@ public sealed class ServerBenchmark : IBenchmark
     /// Several cases measured in turns of half a second each until every case has had
     /// <paramref name="seconds"/>; each case's figures are over all of its turns.
     /// </summary>
-    private static async Task<Figures[]> MeasureInterleavedAsync(int clients, double seconds,
-        params (string Name, NodeClients Http, Func<int, Func<HttpRequestMessage>> RequestFor)[] cases)
+    private static Task<Figures[]> MeasureInterleavedAsync(int clients, double seconds,
+        params (string Name, NodeClients Http, Func<int, Func<HttpRequestMessage>> RequestFor)[] cases) =>
+        MeasureTurnsAsync(clients, seconds, cases.Select(c => (c.Name, HttpCase(c.Http, c.RequestFor))).ToArray());
+
+    /// <summary>One client's operation: an HTTP request whose answer is read whole; true when it succeeded.</summary>
+    private static Func<int, Func<Task<bool>>> HttpCase(NodeClients http, Func<int, Func<HttpRequestMessage>> requestFor) => i =>
+    {
+        var make = requestFor(i);
+        var buffer = new byte[4096];
+        return async () =>
+        {
+            using var request = make();
+            using var response = await http.For(i).SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+            await using (var body = await response.Content.ReadAsStreamAsync())
+                while (await body.ReadAsync(buffer) > 0) { }
+            return response.IsSuccessStatusCode;
+        };
+    };
+
+    /// <summary>Cases taking turns (see <see cref="MeasureInterleavedAsync"/>), each an operation per client.</summary>
+    private static async Task<Figures[]> MeasureTurnsAsync(int clients, double seconds, params (string Name, Func<int, Func<Task<bool>>> OpFor)[] cases)
     {
         const double Slice = 0.5;
-        foreach (var c in cases) await RunClientsAsync(c.Http, clients, Math.Min(1.0, seconds / 4), c.RequestFor, null);
+        foreach (var c in cases) await RunOpsAsync(clients, Math.Min(1.0, seconds / 4), c.OpFor, null);
         var latencies = cases.Select(_ => Enumerable.Range(0, clients).Select(_ => new List<long>(1 << 16)).ToArray()).ToArray();
         var elapsed = new double[cases.Length];
         var failures = new long[cases.Length];
         var allocated = new long[cases.Length];
         var collections = new int[cases.Length];
+        var cpu = new TimeSpan[cases.Length];
+        using var self = Process.GetCurrentProcess();
         for (var round = 0; round < Math.Max(1, (int)Math.Round(seconds / Slice)); round++)
             for (var k = 0; k < cases.Length; k++)
             {
                 var bytesBefore = GC.GetTotalAllocatedBytes();
                 var gcBefore = GC.CollectionCount(0);
+                self.Refresh();
+                var cpuBefore = self.TotalProcessorTime;
                 var clock = Stopwatch.StartNew();
-                failures[k] += await RunClientsAsync(cases[k].Http, clients, Slice, cases[k].RequestFor, latencies[k]);
+                failures[k] += await RunOpsAsync(clients, Slice, cases[k].OpFor, latencies[k]);
                 elapsed[k] += clock.Elapsed.TotalSeconds;
                 allocated[k] += GC.GetTotalAllocatedBytes() - bytesBefore;
                 collections[k] += GC.CollectionCount(0) - gcBefore;
+                self.Refresh();
+                cpu[k] += self.TotalProcessorTime - cpuBefore;
             }
         var figures = new Figures[cases.Length];
         for (var k = 0; k < cases.Length; k++)
@@ -378,9 +434,28 @@ public sealed class ServerBenchmark : IBenchmark
             double Ms(double q) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(q * all.Length))] * 1000.0 / Stopwatch.Frequency;
             figures[k] = new Figures(all.Length / elapsed[k], Ms(0.50), Ms(0.99), failures[k]);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{cases[k].Name,-16} {all.Length,9:N0} req  {figures[k].PerSecond,10:N0} req/s  p50 {figures[k].P50,6:0.00} ms  p99 {figures[k].P99,6:0.00} ms  {allocated[k] / Math.Max(1, all.Length),6:N0} B/req (client and server)  {collections[k] / elapsed[k],5:0.0} GC/s  (in turns)"));
+                $"{cases[k].Name,-16} {all.Length,9:N0} req  {figures[k].PerSecond,10:N0} req/s  p50 {figures[k].P50,6:0.00} ms  p99 {figures[k].P99,6:0.00} ms  {allocated[k] / Math.Max(1, all.Length),6:N0} B/req {cpu[k].TotalMicroseconds / Math.Max(1, all.Length),5:0.0} µs CPU/req (client and server)  {collections[k] / elapsed[k],5:0.0} GC/s  (in turns)"));
         }
         return figures;
+    }
+
+    private static async Task<long> RunOpsAsync(int clients, double seconds, Func<int, Func<Task<bool>>> opFor, List<long>[]? latencies)
+    {
+        var until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+        long failures = 0;
+        await Task.WhenAll(Enumerable.Range(0, clients).Select(i => Task.Run(async () =>
+        {
+            var op = opFor(i);
+            while (Stopwatch.GetTimestamp() < until)
+            {
+                var start = Stopwatch.GetTimestamp();
+                var ok = await op();
+                var took = Stopwatch.GetTimestamp() - start;
+                if (!ok) Interlocked.Increment(ref failures);
+                latencies?[i].Add(took);
+            }
+        })));
+        return failures;
     }
 
     private static async Task<long> RunClientsAsync(NodeClients http, int clients, double seconds, Func<int, Func<HttpRequestMessage>> requestFor, List<long>[]? latencies)

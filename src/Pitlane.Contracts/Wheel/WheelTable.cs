@@ -6,9 +6,12 @@ namespace Pitlane.Contracts;
 /// </summary>
 public static class WheelTable
 {
+    /// <summary>What a boost piece multiplies the garage's earnings by when the server names no factor.</summary>
+    public const double DefaultBoostFactor = 2;
+
     public static readonly IReadOnlyList<WheelPiece> Default =
     [
-        new(WheelPiece.Money, 5),
+        new(WheelPiece.Boost, 10),
         new(WheelPiece.Cash, 500),
         new(WheelPiece.Money, 10),
         new(WheelPiece.Kerit, 1),

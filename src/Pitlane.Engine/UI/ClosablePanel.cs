@@ -2,13 +2,18 @@ namespace Pitlane.Engine.UI;
 
 /// <summary>
 /// A panel the player can always close: its close control, or Escape while it shows. Sits on the
-/// panel's own object; closing switches that object off. Another overlay reading Escape in the frame
-/// the panel closed leaves it to the panel (<see cref="ShowingThisFrame"/>), so one press closes one thing.
+/// panel's own object; closing switches that object off. Escape closes one panel per press, the one
+/// shown last, so panels opened over each other close in the reverse order. Another overlay reading
+/// Escape in the frame a panel closed leaves it to the panel (<see cref="ShowingThisFrame"/>), so one
+/// press closes one thing.
 /// </summary>
 public sealed class ClosablePanel : Behaviour
 {
+    private static long _lastShown;
+
     private Button? _closeButton;
     private int _closedFrame = -1;
+    private long _shownAt;
 
     /// <summary>The panel's close control (an "X" in its corner).</summary>
     public Button? CloseButton
@@ -26,7 +31,9 @@ public sealed class ClosablePanel : Behaviour
     public event Action? Closed;
 
     /// <summary>Shows, or was closed during this frame.</summary>
-    public bool ShowingThisFrame => GameObject.ActiveInHierarchy || _closedFrame == GameObject.Runtime.Time.FrameCount;
+    public bool ShowingThisFrame => GameObject.ActiveInHierarchy || ClosedThisFrame;
+
+    private bool ClosedThisFrame => _closedFrame == GameObject.Runtime.Time.FrameCount;
 
     /// <summary>True when any closable panel of the runtime shows or closed this frame: its Escape was taken.</summary>
     public static bool AnyShowingThisFrame(Runtime runtime)
@@ -44,8 +51,21 @@ public sealed class ClosablePanel : Behaviour
         Closed?.Invoke();
     }
 
+    protected override void OnEnable() => _shownAt = Interlocked.Increment(ref _lastShown);
+
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape)) Close();
+        if (Input.GetKeyDown(Key.Escape) && TakesThisEscape()) Close();
+    }
+
+    // The press belongs to the panel shown last, unless a panel already closed on it.
+    private bool TakesThisEscape()
+    {
+        foreach (var panel in GameObject.Runtime.FindObjectsOfType<ClosablePanel>(includeInactive: true))
+        {
+            if (panel.ClosedThisFrame) return false;
+            if (panel != this && panel.GameObject.ActiveInHierarchy && panel._shownAt > _shownAt) return false;
+        }
+        return true;
     }
 }

@@ -17,7 +17,7 @@ public sealed class PanelOffer
 
     private readonly Func<bool> _bought;
 
-    private PanelOffer(string kind, string name, int price, Button button, Trigger pad, Func<bool> bought)
+    private PanelOffer(string kind, string name, int price, Button button, Behaviour pad, Func<bool> bought)
     {
         Kind = kind;
         Name = name;
@@ -31,7 +31,8 @@ public sealed class PanelOffer
     public string Name { get; }
     public int Price { get; }
     public Button Button { get; }
-    public Trigger Pad { get; }
+    /// <summary>The floor volume that opens the panel the offer is on.</summary>
+    public Behaviour Pad { get; }
     public bool Bought => _bought();
 
     /// <summary>The offers of every upgrade panel in the scene whose pads are live; hires only when <paramref name="hires"/>.</summary>
@@ -50,14 +51,22 @@ public sealed class PanelOffer
                 Ladder(menu, menu._capacityButton, menu._capacityUpgrades, s => s.CapacityLevel, (step, m) => (int)step.Value > m._stackPresenter!.Capacity, pads[0], into);
                 Ladder(menu, menu._speedButton, menu._speedUpgrades, s => s.SpeedLevel, (step, m) => m._agent!.Speed < step.Value, pads[0], into);
             }
-            if (!hires) continue;
-            foreach (var stand in runtime.FindObjectsOfType<AssistantPurchaseButton>())
-            {
-                if (stand.IsHired || stand._button is not { } button || stand._assistant is not { } assistant) continue;
-                // Sold on this panel (a stand's own hire card) when its button is on it.
-                if (!IsOn(button.Transform, panel.Transform)) continue;
-                into.Add(new PanelOffer(HireKind, assistant.Name, stand.Price, button, pads[0], () => stand.IsHired));
-            }
+            if (hires) Hires(runtime, panel, pads[0], into);
+        }
+        // A stand's own hire card, opened by the stand's pad.
+        if (!hires) return;
+        foreach (var pad in runtime.FindObjectsOfType<SuitcaseTrigger>())
+            if (pad._suitcasePanel is { } card && pad.IsActiveAndEnabled) Hires(runtime, card, pad, into);
+    }
+
+    private static void Hires(Runtime runtime, GameObject panel, Behaviour pad, List<PanelOffer> into)
+    {
+        foreach (var stand in runtime.FindObjectsOfType<AssistantPurchaseButton>())
+        {
+            if (stand.IsHired || stand._button is not { } button || stand._assistant is not { } assistant) continue;
+            // Sold on this panel when its button is on it.
+            if (!IsOn(button.Transform, panel.Transform)) continue;
+            into.Add(new PanelOffer(HireKind, assistant.Name, stand.Price, button, pad, () => stand.IsHired));
         }
     }
 

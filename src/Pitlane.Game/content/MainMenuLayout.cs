@@ -7,12 +7,18 @@ namespace Pitlane.Game.Content;
 public static class MainMenuLayout
 {
     public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
-    public static readonly Color Background = Color.FromHex("#1E2A3A");
-    public static readonly Color Card = new(0.12f, 0.16f, 0.22f, 1f);
+    // The garage's own colours: its asphalt and road line, its doors, glass and machines, its coins and pads.
+    public static readonly Color Background = Color.FromHex("#1B1F25");
+    public static readonly Color Card = Color.FromHex("#2B313A");
+    public static readonly Color Road = Color.FromHex("#33383F");
+    public static readonly Color RoadLine = Color.FromHex("#E8E4D066");
+    public static readonly Color EarnColor = Color.FromHex("#C9882E");
+    public static readonly Color WalletColor = Color.FromHex("#3E7A5E");
+    public static readonly Color SocialColor = Color.FromHex("#3E5B7A");
     public static readonly Color Shade = new(0f, 0f, 0f, 0.6f);
     public static readonly Color Accent = Color.FromHex("#F5B841");
     public static readonly Color Play = Color.FromHex("#3FB950");
-    public static readonly Color ButtonColor = Color.FromHex("#2F6FB5");
+    public static readonly Color ButtonColor = Color.FromHex("#3E5B7A");
     public static readonly Color Muted = new(0.75f, 0.78f, 0.84f);
     public static readonly Color Offline = Color.FromHex("#C0392B");
     public static readonly Color BarBack = new(1f, 1f, 1f, 0.15f);
@@ -22,6 +28,8 @@ public static class MainMenuLayout
     /// <summary>How long a toast and a pop-up message stay before they close by themselves (a tap closes them at once).</summary>
     public const float ToastSeconds = 4f;
     public const float PopUpSeconds = 6f;
+    /// <summary>Seconds between the letters of the tournament tutorial as it types itself out, each time it opens.</summary>
+    public const float TutorialLetterSeconds = 0.03f;
     /// <summary>How long a pressed online action waits before its line says it is still waiting for the server.</summary>
     public const float AnswerPatienceSeconds = 2f;
     public const int CooldownHours = 2;

@@ -370,7 +370,9 @@ public sealed partial class BackendGameController : Behaviour
         if (result.Error is { } error)
         {
             SetText(UserNoticeText, NameRefusal(error));
-            Log.Error("Display name refused: " + error);
+            // A name the server turns down is the player's typing, not a fault: the file keeps it, the terminal does not.
+            if (error.IsNetwork) Log.Warning("Display name not sent: " + error);
+            else Log.Info("Display name refused: " + error);
             if (error.IsUnauthorized) SessionLost();
             return;
         }

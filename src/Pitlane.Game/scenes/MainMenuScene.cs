@@ -41,7 +41,7 @@ public static class MainMenuScene
         var header = MenuHeader.Build(s, layout["MenuHeader"]);
         var bars = StatusBars.Build(s, layout["StatusBars"]);
         var buttons = MenuButtons.Build(s, layout["MenuButtons"]);
-        GarageChooserPanel.Build(s, layout["GarageChooser"], logic);
+        GarageChooserPanel.Build(buttons.Body, layout["GarageChooser"], logic);
         var redeem = RedeemPanel.Build(s, layout["RedeemPanel"]);
         var tournament = TournamentPanel.Build(s, layout["TournamentPanel"]);
         var board = TournamentBoardPanel.Build(s, layout["TournamentBoardPanel"]);
@@ -56,7 +56,7 @@ public static class MainMenuScene
         var referral = referralPanel.Overlay;
         var namePanel = NamePanel.Build(s, layout["NamePanel"]);
         var tutorial = InfoPanel.Build(s, layout["TutorialPanel"], "Tournament Tutorial", "TOURNAMENTS", "Tutorial Text",
-            "Pay 10 Kerit to join the weekly tournament. The top player wins 17000 sats.");
+            "Pay 10 Kerit to join the weekly tournament. The top player wins 17000 sats.", M.TutorialLetterSeconds);
         var loading = LoadingScreen.Build(s, layout["LoadingScreen"]);
         var links = LinkPanel.Build(s, layout["LinkPanel"]);
         var toasts = Toasts.Build(s, layout["Toasts"]);
@@ -156,6 +156,8 @@ public static class MainMenuScene
             m.UScoreTxt = topTen.MyScore;
             m.HighlightColor = M.Accent;
         });
+        // The top ten reads the board afresh each time its panel opens, however it was opened.
+        topTen.Overlay.AddComponent<LeaderboardPanelEvents>().InvokeFunc += topBoard.GetTopPlayers;
         var headerBalance = header.Card.GameObject.AddComponent<fetchBalance>(f =>
         {
             f.MenuSatValueTxt = header.Sats;
@@ -241,7 +243,7 @@ public static class MainMenuScene
         };
         header.TimerButton.Clicked += headerBalance.TournamentBtn;
         buttons.Wheel.Clicked += () => { headerBalance.LuckyPanel(); };
-        buttons.TopTen.Clicked += () => { headerBalance.LeaderboardPanel(); topBoard.GetTopPlayers(); };
+        buttons.TopTen.Clicked += headerBalance.LeaderboardPanel;
         buttons.Withdraw.Clicked += () =>
         {
             withdraw.Overlay.SetActive(true);
@@ -256,7 +258,8 @@ public static class MainMenuScene
         wheelPanel.Spin.Clicked += wheel.TurnWheel;
         wheelPanel.Claim.Clicked += wheel.ClaimReward;
         wheelPanel.ClaimAd.Clicked += wheel.CallRewardedAd;
-        wheelPanel.Close.Clicked += wheel.ClosePanel;
+        // Its X and Escape close it the same way: through the wheel, which gives SPIN back.
+        wheelPanel.Closing.Closed += wheel.ClosePanel;
         withdraw.Connect.Clicked += withdrawal.OpenURLKeritWallet;
         withdraw.Send.Clicked += () =>
         {

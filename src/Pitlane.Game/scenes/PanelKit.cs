@@ -106,13 +106,18 @@ public static class PanelKit
         return (Part("Days", -150f), Part("Hours", -50f), Part("Minutes", 50f), Part("Seconds", 150f));
     }
 
-    /// <summary>A full-screen shade with a card in the middle; hidden until opened.</summary>
-    public static GameObject Overlay(string name, Transform screen, Vector2 cardSize, string? title, out RectTransform card)
+    /// <summary>
+    /// A full-screen shade with a card in the middle; hidden until opened. A closable overlay (the usual
+    /// kind) closes on Escape, the newest first, and the pause menu leaves that press to it; one that
+    /// must be answered stays until it is.
+    /// </summary>
+    public static GameObject Overlay(string name, Transform screen, Vector2 cardSize, string? title, out RectTransform card, bool closable = true)
     {
         var shade = UIElements.CreateElement(name, screen).StretchToParent();
         shade.GameObject.AddComponent<Image>(i => i.Color = M.Shade); // catches presses meant for the menu below
         card = Box("Card", shade.Transform, new Vector2(0.5f, 0.5f), cardSize, Vector2.Zero, M.Card);
         if (title is not null) Title(card, title);
+        if (closable) shade.GameObject.AddComponent<ClosablePanel>();
         shade.GameObject.SetActive(false);
         return shade.GameObject;
     }
@@ -124,7 +129,11 @@ public static class PanelKit
     public static Button CloseButton(RectTransform card) =>
         Button(card.Transform, "X", new Vector2(1f, 1f), new Vector2(100f, 100f), new Vector2(-70f, -70f), M.Offline);
 
-    /// <summary>The card's X, which hides the overlay.</summary>
-    public static void Close(RectTransform card, GameObject overlay) =>
-        CloseButton(card).Clicked += () => overlay.SetActive(false);
+    /// <summary>The card's X, which closes the overlay as Escape does.</summary>
+    public static ClosablePanel Close(RectTransform card, GameObject overlay)
+    {
+        var panel = overlay.GetComponent<ClosablePanel>() ?? throw new InvalidOperationException(overlay.Name + " is not closable");
+        panel.CloseButton = CloseButton(card);
+        return panel;
+    }
 }

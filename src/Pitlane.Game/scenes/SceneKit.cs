@@ -171,6 +171,23 @@ internal static class SceneKit
         return canvas;
     }
 
+    /// <summary>
+    /// Hides <paramref name="panel"/> until the player stands within <paramref name="reach"/> of
+    /// <paramref name="area"/> (a box on the floor there), fading it in then and out again on leaving.
+    /// </summary>
+    public static void FadeInNear(Canvas panel, Transform area, Vector3 reach)
+    {
+        var group = panel.GameObject.AddComponent<CanvasGroup>();
+        var zone = new GameObject(panel.GameObject.Name + " Reach", area);
+        zone.Transform.LocalPosition = Vector3.Zero;
+        var trigger = TriggerVolume<PlayerCollisionTrigger>(zone, reach);
+        panel.GameObject.AddComponent<OnPlayerView>(v =>
+        {
+            v.Trigger = trigger;
+            v.CanvasGroup = group;
+        });
+    }
+
     /// <summary>The timer ring of a zone: a radial image in a fading group on a flat panel over the zone.</summary>
     public static TimerView TimerRing(Transform zone, StackInteractableZone interactable, Color color)
     {

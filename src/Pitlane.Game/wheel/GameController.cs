@@ -12,7 +12,8 @@ namespace FortuneWheel;
 /// <summary>
 /// The fortune wheel. The server draws the piece (<c>SpinWheel</c>); the wheel only turns to it, five to
 /// seven turns over five seconds, and a claim asks the server to pay that one drawn spin
-/// (<c>ClaimSpin</c>): sats and Kerit on the server, garage cash banked for the garage's next load. CLAIM
+/// (<c>ClaimSpin</c>): sats and Kerit on the server, garage cash and earnings boosts banked for the
+/// garage's next load. CLAIM
 /// (AD) shows a rewarded video and claims the doubled prize only from the video's reward callback, with
 /// its impression token, which the server takes once. Nothing here decides a prize: what each piece
 /// gives is the server's table (<c>GetWheel</c>), read once the game is online; until then the wheel
@@ -75,13 +76,21 @@ public sealed class GameController : Behaviour
     private bool _awaitingVideo;
     private float _nextSpinAt;
 
+    /// <summary>What a boost piece multiplies the garage's earnings by: the server's, once its table is read.</summary>
+    public double BoostFactor { get; private set; } = WheelTable.DefaultBoostFactor;
+
     /// <summary>Uniform draws of the wheel's own (turns, easing, controlled draw); tests seed it.</summary>
     public Random Random { get; set; } = new();
 
     protected override void Awake()
     {
         GameObject.Runtime.Services.TryAdd(this);
-        if (turnCostText is not null) turnCostText.Value = turnCost.ToString(CultureInfo.InvariantCulture);
+        if (turnCostText is not null)
+        {
+            turnCostText.Value = turnCost.ToString(CultureInfo.InvariantCulture);
+            // A free turn says nothing: a lone "0" beside SPIN reads as a fault.
+            turnCostText.GameObject.SetActive(turnCost > 0);
+        }
         CreateWheel();
     }
 
@@ -115,6 +124,7 @@ public sealed class GameController : Behaviour
             return;
         }
         if (answer.Value is not { Success: true } wheel) return;
+        if (wheel.BoostFactor > 1) BoostFactor = wheel.BoostFactor;
         ShowPieces(wheel.Pieces);
         _piecesLoaded = true;
     }
@@ -161,7 +171,7 @@ public sealed class GameController : Behaviour
             bg.Color = useCustomBackgrounds ? Color.White : f.backgroundColor;
             bg.Icon = useCustomBackgrounds && i < CustomBackgrounds.Length ? CustomBackgrounds[i] : f.backgroundSprite;
         }
-        if (piece.rewardAmount is not null) piece.rewardAmount.Value = PieceText(f.rewardCategory.ToString(), f.rewardAmount);
+        if (piece.rewardAmount is not null) piece.rewardAmount.Value = PieceText(f.rewardCategory.ToString(), f.rewardAmount, BoostFactor);
         if (piece.rewardIcon is not null)
             piece.rewardIcon.Icon = categoryIcons.FirstOrDefault(c => c.category == f.rewardCategory)?.rewardIcon ?? "";
     }
@@ -213,7 +223,7 @@ public sealed class GameController : Behaviour
             }
             if (rewardTextHeader is not null)
             {
-                rewardTextHeader.Value = "Featured prize: " + PrizeText(PiecesOfWheel[6].rewardCategory.ToString(), PiecesOfWheel[6].rewardAmount);
+                rewardTextHeader.Value = "Featured prize: " + PrizeText(PiecesOfWheel[6].rewardCategory.ToString(), PiecesOfWheel[6].rewardAmount, BoostFactor);
                 rewardTextHeader.GameObject.SetActive(true);
             }
         }
@@ -289,7 +299,7 @@ public sealed class GameController : Behaviour
         yield return new WaitForSeconds(0.1f);
         var piece = rewardIndex >= 0 && rewardIndex < PiecesOfWheel.Length ? PiecesOfWheel[rewardIndex] : null;
         if (rewardImagePopup is not null && piece is not null) rewardImagePopup.Icon = piece.rewardIcon;
-        if (rewardTextPopup is not null) rewardTextPopup.Value = PrizeText(_drawnCategory.ToString(), _drawnAmount);
+        if (rewardTextPopup is not null) rewardTextPopup.Value = PrizeText(_drawnCategory.ToString(), _drawnAmount, BoostFactor);
         if (_drawnAmount <= 0)
         {
             rewardMultiplier = 1;
@@ -408,20 +418,34 @@ public sealed class GameController : Behaviour
             case WheelPiece.Cash:
                 Tarvo.IdleGame.PrizeCash.Bank(GameObject.Runtime.Preferences, amount);
                 break;
+            case WheelPiece.Boost:
+                // Minutes of play in the garage, at the wheel's factor; banked once, as the answer comes.
+                Tarvo.IdleGame.EarningsBoost.Bank(GameObject.Runtime.Preferences, amount * 60f, (float)BoostFactor);
+                break;
             default:
                 Log.Error("There is no reward for this angle, please check angles");
                 return;
         }
-        ActionAnswers.Say(ClaimAction + ": " + PrizeText(claim.Category, amount) + (claim.Category == WheelPiece.Cash ? " waiting in your garage" : " added"));
+        var where = claim.Category switch
+        {
+            WheelPiece.Cash => " waiting in your garage",
+            WheelPiece.Boost => ": it runs while you play your garage",
+            _ => " added",
+        };
+        ActionAnswers.Say(ClaimAction + ": " + PrizeText(claim.Category, amount, BoostFactor) + where);
     }
 
-    /// <summary>How a prize reads in its messages and the pop-up: "50 sats", "3 krt", "500 cash".</summary>
-    public static string PrizeText(string category, long amount) =>
-        UnitOf(category) is { Length: > 0 } unit ? Number(amount) + " " + unit : Number(amount);
+    /// <summary>How a prize reads in its messages and the pop-up: "50 sats", "3 krt", "500 cash", "x2 income 10 min".</summary>
+    public static string PrizeText(string category, long amount, double boostFactor = WheelTable.DefaultBoostFactor) =>
+        category == WheelPiece.Boost ? Factor(boostFactor) + " income " + Number(amount) + " min"
+        : UnitOf(category) is { Length: > 0 } unit ? Number(amount) + " " + unit : Number(amount);
 
-    /// <summary>How a prize reads on its piece of the wheel: the amount over its unit.</summary>
-    public static string PieceText(string category, long amount) =>
-        UnitOf(category) is { Length: > 0 } unit ? Number(amount) + "\n" + unit : Number(amount);
+    /// <summary>How a prize reads on its piece of the wheel: the amount over its unit ("x2" over "10 min" for a boost).</summary>
+    public static string PieceText(string category, long amount, double boostFactor = WheelTable.DefaultBoostFactor) =>
+        category == WheelPiece.Boost ? Factor(boostFactor) + "\n" + Number(amount) + " min"
+        : UnitOf(category) is { Length: > 0 } unit ? Number(amount) + "\n" + unit : Number(amount);
+
+    private static string Factor(double factor) => "x" + factor.ToString("0.#", CultureInfo.InvariantCulture);
 
     private static string Number(long amount) => amount.ToString(CultureInfo.InvariantCulture);
 

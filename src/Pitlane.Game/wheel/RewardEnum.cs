@@ -18,4 +18,5 @@ public enum RewardEnum
     Money = 8,
     Kerit = 9,
     Cash = 10,
+    Boost = 11,
 }

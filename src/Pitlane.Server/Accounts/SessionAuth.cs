@@ -54,7 +54,7 @@ public sealed class SessionAuth(Database db, Clock clock, RateLimits limits, Cli
             return new Resolved(null, ApiException.Unauthorized("A session token is required (Authorization: Bearer ...)."));
         var token = value.AsSpan(7).Trim();
         if (token.IsEmpty || token.Length > MaxTokenLength) return Invalid(request);
-        var hash = Tokens.Hash(token.ToString());
+        var hash = Tokens.Hash(token);
         var now = clock.NowMs;
         if (_known.TryGetValue(hash, out var known) && now - known.CheckedAt < RememberMs && now >= known.CheckedAt)
         {

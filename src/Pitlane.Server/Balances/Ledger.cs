@@ -5,19 +5,27 @@ namespace Pitlane.Server.Balances;
 /// <summary>
 /// The only code that changes a balance. Each change is a conditional UPDATE that cannot take a balance
 /// below zero (PostgreSQL re-checks the condition on the locked row, SQLite runs one writer), followed
-/// by an append-only ledger row, inside the caller's transaction.
+/// by an append-only ledger row, inside the caller's transaction (on PostgreSQL both in one statement).
 /// </summary>
 public static class Ledger
 {
     /// <summary>Adds <paramref name="delta"/> (units: sats, or hundredths of Kerit); null when it would go below zero.</summary>
     public static async Task<long?> ChangeAsync(DbSession s, string playerId, Currency currency, long delta, string reason, string? reference, long nowMs)
     {
+        var symbol = currency == Currency.Sats ? Symbols.Sats : Symbols.Kerit;
         long? after;
         if (s.Dialect == SqlDialect.Postgres)
         {
-            after = currency == Currency.Sats
-                ? await s.LongAsync("UPDATE players SET sats = sats + @d WHERE id = @id AND sats + @d >= 0 RETURNING sats", ("@d", delta), ("@id", playerId))
-                : await s.LongAsync("UPDATE players SET kerit = kerit + @d WHERE id = @id AND kerit + @d >= 0 RETURNING kerit", ("@d", delta), ("@id", playerId));
+            // One round trip: the ledger row is written from the changed balance, so no change writes none.
+            return currency == Currency.Sats
+                ? await s.LongAsync(
+                    "WITH changed AS (UPDATE players SET sats = sats + @d WHERE id = @id AND sats + @d >= 0 RETURNING sats) " +
+                    "INSERT INTO ledger (player_id, at, currency, delta, balance_after, reason, reference) SELECT @id, @at, @c, @d, sats, @r, @ref FROM changed RETURNING balance_after",
+                    ("@d", delta), ("@id", playerId), ("@at", nowMs), ("@c", symbol), ("@r", reason), ("@ref", reference))
+                : await s.LongAsync(
+                    "WITH changed AS (UPDATE players SET kerit = kerit + @d WHERE id = @id AND kerit + @d >= 0 RETURNING kerit) " +
+                    "INSERT INTO ledger (player_id, at, currency, delta, balance_after, reason, reference) SELECT @id, @at, @c, @d, kerit, @r, @ref FROM changed RETURNING balance_after",
+                    ("@d", delta), ("@id", playerId), ("@at", nowMs), ("@c", symbol), ("@r", reason), ("@ref", reference));
         }
         else
         {
@@ -34,7 +42,7 @@ public static class Ledger
         if (after is null) return null;
         await s.ExecAsync(
             "INSERT INTO ledger (player_id, at, currency, delta, balance_after, reason, reference) VALUES (@p, @at, @c, @d, @after, @r, @ref)",
-            ("@p", playerId), ("@at", nowMs), ("@c", currency == Currency.Sats ? Symbols.Sats : Symbols.Kerit),
+            ("@p", playerId), ("@at", nowMs), ("@c", symbol),
             ("@d", delta), ("@after", after.Value), ("@r", reason), ("@ref", reference));
         return after;
     }

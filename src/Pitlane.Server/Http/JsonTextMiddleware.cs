@@ -64,7 +64,10 @@ public sealed class JsonTextMiddleware(RequestDelegate next)
                         if (name is null) return "The body holds a key that is not valid Unicode or contains a NUL character.";
                         if (keys.Peek() is { } seen && !seen.Add(name)) return $"The body names the key '{Clip(name)}' twice.";
                         break;
-                    case JsonTokenType.String:
+                    // A text without escapes is the body's own bytes, already checked as UTF-8 (a raw
+                    // control character such as NUL is no valid JSON): only an escape can bring in a NUL
+                    // or a lone surrogate.
+                    case JsonTokenType.String when reader.ValueIsEscaped:
                         if (Text(ref reader) is null) return "The body holds a text that is not valid Unicode or contains a NUL character.";
                         break;
                 }

@@ -16,11 +16,18 @@ public sealed class RateLimitMiddleware(RequestDelegate next, RateLimits limits,
     {
         var path = context.Request.Path;
         if (path.StartsWithSegments("/v1/health")) { }
-        else if (limits.Enabled && HasBearer(context.Request) && !OpenRoutes.Any(r => path.StartsWithSegments(r)))
+        else if (limits.Enabled && HasBearer(context.Request) && !IsOpen(path))
             await sessions.ResolveAsync(context.Request);
         else
             limits.CountAddress(addresses.Of(context));
         await next(context);
+    }
+
+    private static bool IsOpen(PathString path)
+    {
+        foreach (var route in OpenRoutes)
+            if (path.StartsWithSegments(route)) return true;
+        return false;
     }
 
     public static bool HasBearer(HttpRequest request) =>

@@ -8,12 +8,30 @@ public sealed class MeteredDatabase(Database inner, ServerMetrics metrics) : Dat
 {
     public override SqlDialect Dialect => inner.Dialect;
 
-    public override async Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work)
+    // A read that completed at once is counted and its task handed on as it is (no state machine).
+    public override Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work)
     {
         var start = Stopwatch.GetTimestamp();
+        Task<T> task;
         try
         {
-            return await inner.ReadAsync(work).ConfigureAwait(false);
+            task = inner.ReadAsync(work);
+        }
+        catch
+        {
+            metrics.Storage("read", Stopwatch.GetElapsedTime(start).TotalSeconds);
+            throw;
+        }
+        if (!task.IsCompleted) return CountWhenDoneAsync(task, start);
+        metrics.Storage("read", Stopwatch.GetElapsedTime(start).TotalSeconds);
+        return task;
+    }
+
+    private async Task<T> CountWhenDoneAsync<T>(Task<T> task, long start)
+    {
+        try
+        {
+            return await task.ConfigureAwait(false);
         }
         finally
         {

@@ -61,7 +61,10 @@ public static class ServerOptions
             .Validate(o => o.Pieces.All(p => p.Weight >= 0 && p.Amount >= 0), "Wheel:Pieces: every piece's Weight and Amount must be 0 or more.")
             .Validate(o => o.Pieces.All(p => Pitlane.Contracts.WheelPiece.Categories.Contains(p.Category, StringComparer.Ordinal)),
                 "Wheel:Pieces: every piece's Category must be one of the rewards the game has: " + string.Join(", ", Pitlane.Contracts.WheelPiece.Categories) + ".")
-            .Validate(o => o.EffectivePieces.Any(p => p.Weight > 0), "Wheel:Pieces: at least one piece needs a Weight above 0.");
+            .Validate(o => o.EffectivePieces.Any(p => p.Weight > 0), "Wheel:Pieces: at least one piece needs a Weight above 0.")
+            .Validate(o => o.BoostFactor is > 1 and <= 10, "Wheel:BoostFactor must be above 1 and at most 10.")
+            .Validate(o => o.Pieces.All(p => p.Category != Pitlane.Contracts.WheelPiece.Boost || p.Amount <= WheelOptions.MaxBoostMinutes),
+                $"Wheel:Pieces: a Boost piece's Amount (minutes) must be at most {WheelOptions.MaxBoostMinutes}.");
         Bind<EarnPolicyOptions>(services, config, EarnPolicyOptions.Section)
             .Validate(o => o.FollowReward >= 0, "EarnPolicy:FollowReward must be 0 or more.")
             .Validate(o => o.SpinIntervalSeconds >= 0, "EarnPolicy:SpinIntervalSeconds must be 0 or more.")

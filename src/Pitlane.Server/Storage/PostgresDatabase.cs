@@ -16,6 +16,12 @@ public sealed class PostgresDatabase : Database
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 64;
+        // The server keeps no state on a connection beyond its transaction (no SET, LISTEN, temporary
+        // table or session lock), so a pooled connection needs no reset before its next use; an open
+        // transaction is still rolled back when a connection goes back to the pool. A connection
+        // string may say otherwise.
+        if (!connectionString.Contains("No Reset On Close", StringComparison.OrdinalIgnoreCase) && !connectionString.Contains("NoResetOnClose", StringComparison.OrdinalIgnoreCase))
+            builder.NoResetOnClose = true;
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 

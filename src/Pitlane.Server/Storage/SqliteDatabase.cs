@@ -101,19 +101,61 @@ public sealed class SqliteDatabase : Database
 
     public override SqlDialect Dialect => SqlDialect.Sqlite;
 
-    public override async Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work)
+    // Most reads find a free connection and complete at once (SQLite works synchronously): they then
+    // return the work's own task, with no state machine of their own around it.
+    public override Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work) =>
+        _readSlots.Wait(0) ? ReadHoldingSlot(work) : ReadWhenFreeAsync(work);
+
+    private async Task<T> ReadWhenFreeAsync<T>(Func<DbSession, Task<T>> work)
     {
         await _readSlots.WaitAsync().ConfigureAwait(false);
-        var conn = _readers.TryTake(out var c) ? c : Open();
+        return await ReadHoldingSlot(work).ConfigureAwait(false);
+    }
+
+    // Called with a reader slot held; gives it back when the work has completed, however it ends.
+    private Task<T> ReadHoldingSlot<T>(Func<DbSession, Task<T>> work)
+    {
+        PreparedConnection conn;
         try
         {
-            return await work(new DbSession(SqlDialect.Sqlite, conn.Command)).ConfigureAwait(false);
+            conn = _readers.TryTake(out var c) ? c : Open();
+        }
+        catch (Exception e)
+        {
+            _readSlots.Release();
+            return Task.FromException<T>(e);
+        }
+        Task<T> task;
+        try
+        {
+            task = work(conn.ReadSession);
+        }
+        catch (Exception e)
+        {
+            GiveBack(conn);
+            return Task.FromException<T>(e);
+        }
+        if (!task.IsCompleted) return FinishReadAsync(task, conn);
+        GiveBack(conn);
+        return task;
+    }
+
+    private async Task<T> FinishReadAsync<T>(Task<T> task, PreparedConnection conn)
+    {
+        try
+        {
+            return await task.ConfigureAwait(false);
         }
         finally
         {
-            _readers.Add(conn);
-            _readSlots.Release();
+            GiveBack(conn);
         }
+    }
+
+    private void GiveBack(PreparedConnection conn)
+    {
+        _readers.Add(conn);
+        _readSlots.Release();
     }
 
     public override Task<T> WriteAsync<T>(Func<DbSession, Task<T>> work)
@@ -308,6 +350,11 @@ public sealed class SqliteDatabase : Database
         private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
 
         public SqliteConnection Connection { get; } = connection;
+
+        private DbSession? _readSession;
+
+        /// <summary>The one session of read-only work on this connection (one user at a time holds it).</summary>
+        public DbSession ReadSession => _readSession ??= new DbSession(SqlDialect.Sqlite, Command);
 
         public DbCommand Command(string sql)
         {

@@ -27,7 +27,7 @@ public sealed class WheelService(Database db, Clock clock, EarnPolicy policy, IO
     public const string Function = FunctionNames.SpinWheel;
 
     /// <summary>The pieces in wheel order, as the game lays its wheel out.</summary>
-    public ResponseWheel Table() => new(FunctionNames.GetWheel, true, wheel.Value.EffectivePieces.Select(p => p.Piece).ToArray());
+    public ResponseWheel Table() => new(FunctionNames.GetWheel, true, wheel.Value.EffectivePieces.Select(p => p.Piece).ToArray(), wheel.Value.BoostFactor);
 
     public Task<object> SpinAsync(string playerId, string? idempotencyKey)
     {
@@ -84,15 +84,28 @@ public sealed class WheelService(Database db, Clock clock, EarnPolicy policy, IO
         {
             if (idempotencyKey is not null && await IdempotentAnswers.ClaimAsync(s, playerId, idempotencyKey, nowMs) is { } earlier)
                 return earlier;
-            var spin = await s.FirstAsync("SELECT category, amount, claimed_at, drawn_at FROM wheel_spins WHERE id = @id AND player_id = @p",
-                r => new { Category = r.GetString(0), Amount = r.GetInt64(1), Claimed = !r.IsDBNull(2), DrawnAt = r.GetInt64(3) }, ("@id", spinId), ("@p", playerId));
+            var spin = await s.FirstAsync("SELECT category, amount, claimed_at, drawn_at, day FROM wheel_spins WHERE id = @id AND player_id = @p",
+                r => new { Category = r.GetString(0), Amount = r.GetInt64(1), Claimed = !r.IsDBNull(2), DrawnAt = r.GetInt64(3), Day = r.GetInt64(4) },
+                ("@id", spinId), ("@p", playerId));
             // Another player's spin reads as unknown.
             if (spin is null) return RefuseClaim(s, "There is no such spin to claim.");
             if (spin.Claimed) return RefuseClaim(s, "This spin was already claimed.");
             var drawnAfter = nowMs - (long)(earning.Value.SpinClaimMinutes * 60_000);
             if (spin.DrawnAt <= drawnAfter)
                 return RefuseClaim(s, string.Create(CultureInfo.InvariantCulture, $"This spin has expired (a spin expires {earning.Value.SpinClaimMinutes:0.##} minutes after its draw)."));
-            var doubled = !string.IsNullOrEmpty(impressionToken);
+            // The video's bonus is the prize again, but wheel sats stay within the day's cap: the bonus
+            // takes only the room the day's draws left, and with none the video is not used up.
+            var bonus = string.IsNullOrEmpty(impressionToken) ? 0 : spin.Amount;
+            var capped = false;
+            if (bonus > 0 && spin.Category == WheelPiece.Money && policy.Find(EarnPolicyOptions.Spinner)!.DailyCap is > 0 and var cap)
+            {
+                var counted = await s.LongAsync("SELECT COALESCE(SUM(amount), 0) FROM wheel_spins WHERE player_id = @p AND day = @day AND category = @money",
+                    ("@p", playerId), ("@day", spin.Day), ("@money", WheelPiece.Money)) ?? 0;
+                var room = Math.Max(0, cap - counted);
+                capped = room < bonus;
+                bonus = Math.Min(bonus, room);
+            }
+            var doubled = bonus > 0;
             if (doubled)
             {
                 var (_, refusal) = await impressions.ClaimAsync(s, playerId, impressionToken, nowMs);
@@ -102,7 +115,10 @@ public sealed class WheelService(Database db, Clock clock, EarnPolicy policy, IO
             var claimed = await s.ExecAsync("UPDATE wheel_spins SET claimed_at = @now WHERE id = @id AND player_id = @p AND claimed_at IS NULL AND drawn_at > @after",
                 ("@now", nowMs), ("@id", spinId), ("@p", playerId), ("@after", drawnAfter));
             if (claimed != 1) return RefuseClaim(s, "This spin was already claimed.");
-            var amount = spin.Amount * (doubled ? 2 : 1);
+            var amount = spin.Amount + bonus;
+            // The spin's row holds what it paid, so the day's later draws count the bonus against the cap.
+            if (bonus > 0 && spin.Category == WheelPiece.Money)
+                await s.ExecAsync("UPDATE wheel_spins SET amount = @a WHERE id = @id", ("@a", amount), ("@id", spinId));
             switch (spin.Category)
             {
                 case WheelPiece.Money:
@@ -114,12 +130,15 @@ public sealed class WheelService(Database db, Clock clock, EarnPolicy policy, IO
                     await Ledger.ChangeAsync(s, playerId, Currency.Kerit, amount * Kerit.UnitsPerKerit, EarnPolicyOptions.Spinner, spinId, nowMs);
                     break;
                 case WheelPiece.Cash:
-                    break; // the garage's cash lives on the device: the answer tells the game what to bank
+                case WheelPiece.Boost:
+                    break; // the garage's cash and its boost live on the device: the answer tells the game what to bank
                 default:
                     return RefuseClaim(s, "This spin's piece gives nothing.");
             }
-            var answer = new ResponseClaimSpin(FunctionNames.ClaimSpin, true, $"Claimed {amount} {spin.Category}" + (doubled ? " (doubled)." : "."),
-                spin.Category, amount, doubled);
+            var said = $"Claimed {amount} {spin.Category}" + (!capped ? (doubled ? " (doubled)." : ".")
+                : bonus > 0 ? $": the wheel's daily limit of sats left room for a bonus of {bonus} only."
+                : ": the wheel's daily limit of sats leaves no room to double it.");
+            var answer = new ResponseClaimSpin(FunctionNames.ClaimSpin, true, said, spin.Category, amount, doubled);
             if (idempotencyKey is not null) await IdempotentAnswers.StoreAsync(s, playerId, idempotencyKey, answer);
             return answer;
         });

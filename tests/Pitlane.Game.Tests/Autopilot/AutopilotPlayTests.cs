@@ -95,10 +95,11 @@ public class AutopilotPlayTests(ITestOutputHelper output)
     [InlineData(false)]
     public void In_the_garage_it_hires_and_climbs_ladders_through_the_panel_when_they_are_the_cheapest_step(bool hires)
     {
-        // The first bay bought and cash in hand (enough for the player ladders, the trash and a hire at the
-        // shipped prices): the cheapest steps are now the panel's as often as the zones'.
+        // The first bay bought and cash in hand (enough for the player ladders, the trash, the second lift,
+        // hires and a helper step at the shipped prices; a press climbs a ladder as far as the cash goes):
+        // the cheapest steps are now the panel's as often as the zones'.
         var store = new MemoryPreferences();
-        store.SetString(Tarvo.IdleGame.Model.SoftCurrency.SaveKey, """{"_value":1000}""");
+        store.SetString(Tarvo.IdleGame.Model.SoftCurrency.SaveKey, """{"_value":6000}""");
         foreach (var zone in new[] { "garage-zone-tyre-truck", "garage-zone-tyre-press", "garage-zone-repair-lift-1" })
             store.SetString(zone, """{"_dynamicCost":{"_currentCost":0,"_currentPercent":0}}""");
         var host = new HeadlessHost(preferences: store);
@@ -120,7 +121,9 @@ public class AutopilotPlayTests(ITestOutputHelper output)
         var hired = host.Runtime.FindObjectsOfType<Assets.Source.AI.Assistant>().Select(a => a.Name).ToList();
         if (hires)
         {
-            var hire = Assert.Single(bought, u => u.Kind == PanelOffer.HireKind && u.Name == "Porter tyre-porter");
+            // The first mechanic's stand comes with the second lift: the lift on the way, then the hire.
+            var hire = Assert.Single(bought, u => u.Kind == PanelOffer.HireKind && u.Name == "Mechanic mechanic-1");
+            Assert.Contains(bought, u => u.Name == "REPAIR LIFT Zone" && u.Seconds < hire.Seconds);
             Assert.Contains(hire.Name, hired);
             Assert.All(host.Runtime.FindObjectsOfType<AssistantPurchaseButton>(includeInactive: true).Where(s => s.IsHired), s => Assert.Equal("HIRED", s._text!.Value));
             // Once a helper works, the helpers' ladders are worth climbing too.

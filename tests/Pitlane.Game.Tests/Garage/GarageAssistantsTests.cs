@@ -90,9 +90,10 @@ public class GarageAssistantsTests
     [Fact]
     public void A_stand_that_comes_with_a_purchase_stands_only_once_it_is_bought_and_a_hire_stored_before_still_works()
     {
-        // The tyre porter's stand comes with the second lift, the fifth zone.
-        var stand = LevelLoader.LoadShippedGarage().Level!.Assistants!.HireStands.Single(s => s.Porter == "tyre-porter");
-        Assert.Equal("repair-lift-2", stand.OpensWith);
+        // The first mechanic's stand comes with the second lift, the fifth zone.
+        var level = LevelLoader.LoadShippedGarage().Level!;
+        var stand = level.Assistants!.HireStands.Single(s => s.Mechanic == "mechanic-1");
+        Assert.Equal(level.Chains[0].Zones[4].Unlocks, stand.OpensWith);
         bool Stands(Runtime runtime) => runtime.FindObjectsOfType<AssistantPurchaseButton>().Any(b => b.GUID == stand.Guid);
 
         var store = new MemoryPreferences();
@@ -112,12 +113,12 @@ public class GarageAssistantsTests
         host.Run(5);
         Assert.Equal([stand.Title + " Panel"], PanelsShown(host.Runtime));
 
-        // A save whose porter was hired before its stand waited for the lift keeps the porter at work.
+        // A save whose mechanic was hired before its stand waited for the lift keeps the mechanic at work.
         var old = new MemoryPreferences();
         GarageDriver.PayZones(old, 3);
         old.SetString(stand.Guid, """{"_stats":{"_speed":0,"_capacity":0,"_capacityLevel":0,"_speedLevel":0,"_count":1}}""");
         var (again, _) = Open(old);
-        Assert.True(again.Runtime.FindObjectsOfType<Porter>(includeInactive: true).Single(p => p.Name == "Porter tyre-porter").GameObject.ActiveSelf);
+        Assert.True(again.Runtime.FindObjectsOfType<Mechanic>(includeInactive: true).Single(m => m.Name == "Mechanic mechanic-1").GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -165,7 +166,7 @@ public class GarageAssistantsTests
     public void A_mechanic_hired_in_the_garage_serves_a_bay_and_stays_hired_with_its_levels_after_a_restart()
     {
         var store = new MemoryPreferences();
-        store.SetString(Tarvo.IdleGame.Model.SoftCurrency.SaveKey, """{"_value":1000}""");
+        store.SetString(Tarvo.IdleGame.Model.SoftCurrency.SaveKey, """{"_value":2000}""");
         // Up to the second lift, which the first mechanic's stand comes with.
         GarageDriver.PayZones(store, 5);
         var (host, garage) = Open(store);
@@ -180,8 +181,11 @@ public class GarageAssistantsTests
         host.Run(5);
         Hire(host.Runtime, "MECHANIC").Press();
         Assert.True(mechanic.GameObject.ActiveSelf);
+        // The stand is gone with its hire, and its card with it, though the player still stands there.
+        host.Run(60);
+        Assert.Empty(PanelsShown(host.Runtime));
         var assistants = garage.Level.Assistants!;
-        var cash = 1000 - assistants.HireStands.Single(s => s.Mechanic == "mechanic-1").Price;
+        var cash = 2000 - assistants.HireStands.Single(s => s.Mechanic == "mechanic-1").Price;
         Assert.Equal(cash, garage.Cash.Value);
         // The helpers' ladders are on the upgrade pad.
         garage.PlayerAgent.Warp(new System.Numerics.Vector3(assistants.UpgradePad[0], 0f, assistants.UpgradePad[1]));
@@ -192,7 +196,7 @@ public class GarageAssistantsTests
         Assert.True(ladder.Sum(s => s.Price) <= cash, "the test's cash no longer covers the helpers' bag ladder");
         Assert.Equal(((int)ladder[^1].Value, cash - ladder.Sum(s => s.Price)), (mechanic.Capacity, garage.Cash.Value));
 
-        // Tyres waiting at the press's output: the mechanic brings one to the car on the first lift.
+        // Tyres waiting at the press's output: the mechanic brings them to the cars on the lifts.
         var press = garage.Processors.Single(p => p.Entry.Id == "tyre-press");
         var tyre = press.Processor.Template!;
         for (var i = 0; i < (int)ladder[^1].Value; i++) press.Output.SelfStack!.AddToStack(tyre.Instantiate(press.Output.Transform.Position).Stackable);

@@ -21,7 +21,7 @@ public class NextStepGuideTests
     [Fact]
     public void With_the_cash_for_it_the_arrow_points_at_the_cheapest_pad_on_sale()
     {
-        var g = Open(cash: 300, zonesPaid: 5);
+        var g = Open(cash: 500, zonesPaid: 5);
         g.Wait(0.2f);
         // On sale: the oil truck's zone and the stands that came with the second lift; the cheapest of
         // them the cash covers is the target.
@@ -30,8 +30,8 @@ public class NextStepGuideTests
         var pads = g.Level.Assistants!.HireStands.Where(s => s.OpensWith.Length == 0 || opened.Contains(s.OpensWith))
             .Select(s => (s.Price, At: GarageDriver.Floor(s.Pad)))
             .Append((zone.Entry.Price, At: zone.Presenter.Transform.Position))
-            .Where(p => p.Price <= 300).OrderBy(p => p.Price).ToList();
-        Assert.True(pads.Count >= 2, "the level's prices leave no choice to make at 300");
+            .Where(p => p.Price <= 500).OrderBy(p => p.Price).ToList();
+        Assert.True(pads.Count >= 2, "the level's prices leave no choice to make at 500");
         var target = pads[0].At;
         Assert.Equal(target.X, Guide(g).Target!.Value.X, 2);
         Assert.Equal(target.Z, Guide(g).Target!.Value.Z, 2);

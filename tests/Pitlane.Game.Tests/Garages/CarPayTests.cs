@@ -5,11 +5,12 @@ using Pitlane.Engine.UI;
 using Pitlane.Game.Content.Levels;
 using Pitlane.Game.Garages;
 using Pitlane.Game.Scenes.Garage;
+using Tarvo.IdleGame;
 using Tarvo.IdleGame.Model;
 
 namespace Pitlane.Game.Tests.Garages;
 
-/// <summary>VIP cars and rush hours of the later garages: what a served car pays, and what the player sees.</summary>
+/// <summary>VIP cars, rush hours and the wheel's earnings boost: what a served car pays, and what the player sees.</summary>
 public class CarPayTests
 {
     /// <summary>The second garage with every car a VIP (and, when asked, a rush every <paramref name="rushEvery"/> s).</summary>
@@ -24,9 +25,9 @@ public class CarPayTests
         return result.Level!;
     }
 
-    private static (HeadlessHost Host, Scenes.Garage.Garage Garage) Open(LevelFile level)
+    private static (HeadlessHost Host, Scenes.Garage.Garage Garage) Open(LevelFile level, IPreferences? prefs = null)
     {
-        var host = new HeadlessHost(preferences: new MemoryPreferences());
+        var host = new HeadlessHost(preferences: prefs ?? new MemoryPreferences());
         host.Runtime.MakeCurrent();
         Pitlane.Game.Garages.StoredPurchases.StorePaid(level.Chains[0].Zones.Take(3));
         var garage = GarageScene.BuildScene(host.Runtime, level);
@@ -104,5 +105,53 @@ public class CarPayTests
         Assert.True(host.RunUntil(() => !rush.IsOn, 60 * 12));
         host.Run(2);
         Assert.False(banner.ActiveSelf);
+    }
+
+    private static GameObject Banner(HeadlessHost host, string name) =>
+        host.Runtime.FindObjectsOfType<Image>(includeInactive: true).Single(i => i.GameObject.Name == name).GameObject;
+
+    [Fact]
+    public void A_wheel_boost_multiplies_what_cars_pay_while_it_runs_shows_its_time_and_ends_with_its_seconds()
+    {
+        var level = Harbour(vipShare: 0.000001f);
+        var prefs = new MemoryPreferences();
+        EarningsBoost.Bank(prefs, 90f, 2f);
+        var (host, garage) = Open(level, prefs);
+        var boost = host.Runtime.FindObjectOfType<EarningsBoostClock>()!;
+        var banner = Banner(host, "Boost Banner");
+        Assert.True(banner.ActiveSelf);
+        Assert.Equal("INCOME x2  1:30", banner.GetComponentInChildren<Text>()!.Value);
+
+        var boosted = Serve(host, garage, wait: 1f);
+        Assert.True(boost.IsOn);
+        Assert.Equal(Price(level) * 2, boosted.PriceToPay);
+
+        Assert.True(host.RunUntil(() => !boost.IsOn, 60 * 95), "the boost never ended");
+        host.Run(1);
+        Assert.False(banner.ActiveSelf);
+        Assert.Equal((false, false), (prefs.HasKey(EarningsBoost.SecondsKey), prefs.HasKey(EarningsBoost.FactorKey)));
+        var plain = Serve(host, garage, wait: 1f);
+        Assert.Equal(Price(level), plain.PriceToPay);
+    }
+
+    [Fact]
+    public void A_boost_s_time_left_survives_a_restart_and_is_not_given_again()
+    {
+        var level = Harbour(vipShare: 0.000001f);
+        var prefs = new MemoryPreferences();
+        EarningsBoost.Bank(prefs, 100f, 2f);
+        var (host, _) = Open(level, prefs);
+        host.Run(60 * 42 + 30);
+        // Saved as it runs: a crash now gives back at most the few seconds since the last save.
+        Assert.InRange(EarningsBoost.Read(prefs).Seconds, 100f - 42.7f, 100f - 42.5f + EarningsBoostClock.SaveEverySeconds);
+        // Closed, the garage keeps exactly what is left.
+        foreach (var root in host.Runtime.RootObjects.ToList()) EngineObject.DestroyImmediate(root);
+        var left = EarningsBoost.Read(prefs).Seconds;
+        Assert.InRange(left, 100f - 42.7f, 100f - 42.3f);
+
+        var (again, _) = Open(level, prefs);
+        var boost = again.Runtime.FindObjectOfType<EarningsBoostClock>()!;
+        Assert.InRange(boost.TimeLeft, left - 0.2f, left);
+        Assert.Equal(2f, boost.PayFactor);
     }
 }

@@ -482,6 +482,56 @@ public sealed class MenuFlowTests : IDisposable
         Assert.False(answers.Spinner.ActiveSelf);
     }
 
+    [Fact]
+    public void Escape_closes_the_newest_menu_panel_first_leaves_the_name_prompt_open_and_closes_the_wheel_as_its_X_does()
+    {
+        var rig = Rig();
+        rig.LoggedIn();
+        rig.Until(() => rig.Controller.UserNamePanel!.ActiveSelf, "the name prompt");
+        string[] Showing() => rig.Host.Runtime.FindObjectsOfType<ClosablePanel>().Select(p => p.Name).Order(StringComparer.Ordinal).ToArray();
+        void Escape()
+        {
+            rig.Host.Key(Key.Escape, true);
+            rig.Host.Step();
+            rig.Host.Key(Key.Escape, false);
+            rig.Host.Step();
+        }
+        Assert.Empty(Showing()); // the prompt is not one of the panels Escape closes
+        Escape();
+        Assert.True(rig.Controller.UserNamePanel!.ActiveSelf); // the name must be answered
+        rig.Controller.UserNamePanel.SetActive(false);
+
+        rig.Menu.WithdrawButton.Press();
+        rig.Menu.ShareButton.Press(); // over the withdrawal: the newest
+        Assert.Equal(["Share Panel", "Withdraw Panel"], Showing());
+        Escape();
+        Assert.Equal(["Withdraw Panel"], Showing());
+        Escape();
+        Assert.Equal([], Showing());
+
+        // The wheel's Escape goes through the wheel's own closing, as its X does: a doubled claim left
+        // unfinished is dropped there.
+        rig.Menu.WheelButton.Press();
+        rig.Until(() => rig.Controller.LuckyWheelPanel!.ActiveSelf, "the wheel");
+        rig.Menu.Wheel.rewardMultiplier = 2;
+        Escape();
+        Assert.Equal((false, 1), (rig.Controller.LuckyWheelPanel!.ActiveSelf, rig.Menu.Wheel.rewardMultiplier));
+
+        // The settings (the gear stays pressable over a panel) and their erase question close first, one per press.
+        rig.Menu.WithdrawButton.Press();
+        var settings = Pitlane.Game.Feel.SettingsPanel.Open(rig.Host.Runtime);
+        settings.AskToErase();
+        rig.Host.Step();
+        Assert.Equal(["Erase Dialog", "Settings Panel", "Withdraw Panel"], Showing());
+        Escape();
+        Assert.Equal(["Settings Panel", "Withdraw Panel"], Showing());
+        Escape();
+        Assert.Equal(["Withdraw Panel"], Showing());
+        Assert.False(settings.IsOpen);
+        Escape();
+        Assert.Empty(Showing());
+    }
+
     private static ToastUI ToastLine => Toast.Instance!.controller!.toastUI!;
 
     /// <summary>The account itself, past the game: what another session (or another of the player's devices) does meanwhile.</summary>

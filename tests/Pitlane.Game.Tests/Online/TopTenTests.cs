@@ -81,6 +81,8 @@ public sealed class TopTenTests : IDisposable
             var spin = Call(_rig.Platform.Backend.SpinWheelAsync(Guid.NewGuid().ToString("N"))).Value!;
             Assert.True(Call(_rig.Platform.Backend.ClaimSpinAsync(new ClaimSpinArgs(spin.SpinId))).Value!.Success);
         }
+        // Closed and opened again, the board is read afresh.
+        _rig.Controller.LeaderboardPanel!.SetActive(false);
         _rig.Menu.TopTenButton.Press();
         _rig.Until(() => _rig.Menu.TopScores[0].Value == "200", "the new first place");
         Assert.Equal(_rig.Platform.Backend.PlayerId, _rig.Menu.TopNames[0].Value);

@@ -11,7 +11,8 @@ namespace Pitlane.Game.Tests.Online;
 
 /// <summary>
 /// The wheel's prizes against the real server and its ad network: every kind of piece pays, CLAIM (AD)
-/// doubles only once the video's reward came, and a garage-cash prize reaches the garage once.
+/// doubles only once the video's reward came, and a garage-cash prize reaches the garage once (a boost's
+/// minutes are banked once per claim; the garage's side of the boost is in CarPayTests).
 /// </summary>
 [Collection(OnlineCollection.Name)]
 public sealed class WheelPrizeTests : IDisposable
@@ -50,6 +51,7 @@ public sealed class WheelPrizeTests : IDisposable
     {
         WheelPiece.Money => rig.Controller.Totalsats,
         WheelPiece.Kerit => (long)rig.Controller.TotalKerit,
+        WheelPiece.Boost => (long)MathF.Round(EarningsBoost.Read(rig.Prefs).Seconds / 60f),
         _ => rig.Prefs.GetInt(PrizeCash.Key, 0),
     };
 
@@ -57,6 +59,7 @@ public sealed class WheelPrizeTests : IDisposable
     [InlineData(6, WheelPiece.Money, 50)]
     [InlineData(7, WheelPiece.Kerit, 3)]
     [InlineData(5, WheelPiece.Cash, 1500)]
+    [InlineData(0, WheelPiece.Boost, 10)]
     public void Claim_ad_doubles_the_prize_only_after_the_videos_reward_and_the_plain_claim_pays_it_as_drawn(int piece, string category, long amount)
     {
         var rig = Rig(piece);

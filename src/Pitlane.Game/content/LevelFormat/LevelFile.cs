@@ -404,6 +404,23 @@ public sealed class LevelUi
     public float StickRadius { get; set; }
     public float StickRingSize { get; set; }
     public float StickKnobSize { get; set; }
+    /// <summary>Signs that stay hidden until the player comes near, and fade in then. None without it.</summary>
+    [Optional] public NearSignsEntry? NearSigns { get; set; }
+}
+
+/// <summary>
+/// Which kinds of sign fade in while the player is near (within <see cref="Reach"/>, a box round the
+/// sign's spot on the floor) and fade out again when the player walks off.
+/// </summary>
+public sealed class NearSignsEntry
+{
+    /// <summary>The hire stands' signs: who waits there, and their price.</summary>
+    public const string HireStand = "hireStand";
+
+    public static readonly IReadOnlyList<string> KnownKinds = [HireStand];
+
+    public List<string> Kinds { get; set; } = [];
+    [Vector(3)] public float[] Reach { get; set; } = [];
 }
 
 /// <summary>A kind of part: what the trucks bring (raw), what its processor makes (the part) and how both look.</summary>
@@ -577,6 +594,11 @@ public sealed class CustomersEntry
     public float StartSpeed { get; set; }
     public float ExitSpeed { get; set; }
     public float AccelerationTime { get; set; }
+    /// <summary>
+    /// Size of the zone round each bay's exit point: a leaving car that drives in is taken off the road
+    /// two seconds later if it has not reached its exit point by then. None without it.
+    /// </summary>
+    [Optional, Vector(3)] public float[]? ExitZone { get; set; }
     public List<CustomerTemplateEntry> Templates { get; set; } = [];
     [Optional] public VipEntry? Vip { get; set; }
     [Optional] public RushEntry? Rush { get; set; }

@@ -46,6 +46,15 @@ public static partial class LevelValidator
                 Positive("ui.stickRingSize", ui.StickRingSize);
                 Positive("ui.stickKnobSize", ui.StickKnobSize);
                 PositiveVector("ui.referenceResolution", ui.ReferenceResolution);
+                if (ui.NearSigns is { } near)
+                {
+                    PositiveVector("ui.nearSigns.reach", near.Reach);
+                    Each(near.Kinds, "ui.nearSigns.kinds", (kind, at) =>
+                    {
+                        if (!NearSignsEntry.KnownKinds.Contains(kind))
+                            Error(at, $"\"{kind}\" is no kind of sign; known: {string.Join(", ", NearSignsEntry.KnownKinds)}");
+                    });
+                }
             }
             PartKinds(level.PartKinds ?? []);
             Processors(level.Processors ?? []);
@@ -244,6 +253,15 @@ public static partial class LevelValidator
             Positive("customers.startSpeed", customers.StartSpeed);
             Positive("customers.exitSpeed", customers.ExitSpeed);
             Positive("customers.accelerationTime", customers.AccelerationTime);
+            PositiveVector("customers.exitZone", customers.ExitZone);
+            if (customers.ExitZone is { Length: 3 } exitZone && exitZone.All(v => v > 0f))
+            {
+                // A car crossing from the zone's corner to its middle, at its slowest, must get there
+                // before the zone takes it: one taken first never tells its bay it has gone.
+                var reach = MathF.Sqrt(exitZone[0] * exitZone[0] + exitZone[2] * exitZone[2]) / 2f;
+                if (customers.StartSpeed > 0f && reach / customers.StartSpeed >= Assets.Source.Spots.ExitSpot.DestroyTime)
+                    Error("customers.exitZone", $"is too large: a car at {customers.StartSpeed} would be taken before it reaches its exit point");
+            }
             var seen = new HashSet<string>(StringComparer.Ordinal);
             Each(customers.Templates, "customers.templates", (t, at) =>
             {

@@ -2,7 +2,7 @@ using Pitlane.Engine;
 using Tarvo.IdleGame;
 
 /// <summary>
-/// Shows a panel (the upgrades, or a stand's hire card) when the player steps into one of its floor
+/// Shows the upgrades panel when the player steps into one of its floor
 /// triggers and hides it when the player steps off. A panel the player closed stays closed until the
 /// next step on. Switched off, it hides its panel.
 /// </summary>

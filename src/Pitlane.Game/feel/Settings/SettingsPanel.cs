@@ -66,11 +66,21 @@ public sealed class SettingsPanel : Behaviour
         GameObject.SetActive(true);
     }
 
+    /// <summary>Closes the panel as its CLOSE control and Escape do (through its closable panel).</summary>
     public void Close()
     {
         if (!IsOpen) return;
+        if (GetComponent<ClosablePanel>() is { } closable) closable.Close();
+        else
+        {
+            GameObject.SetActive(false);
+            OnClosed();
+        }
+    }
+
+    private void OnClosed()
+    {
         _closedFrame = GameObject.Runtime.Time.FrameCount;
-        GameObject.SetActive(false);
         Closed?.Invoke();
     }
 
@@ -91,13 +101,6 @@ public sealed class SettingsPanel : Behaviour
     {
         _sound!.ValueChanged -= OnSoundVolume;
         _music!.ValueChanged -= OnMusicVolume;
-    }
-
-    protected override void Update()
-    {
-        if (!Input.GetKeyDown(Key.Escape)) return;
-        if (_eraseDialog is { ActiveSelf: true }) CancelErase();
-        else Close();
     }
 
     // The runtime's current state stands in for anything never stored (the host's vsync and cap).
@@ -148,7 +151,11 @@ public sealed class SettingsPanel : Behaviour
         _eraseDialog!.SetActive(true);
     }
 
-    internal void CancelErase() => _eraseDialog!.SetActive(false);
+    internal void CancelErase()
+    {
+        if (_eraseDialog!.GetComponent<ClosablePanel>() is { } closable) closable.Close();
+        else _eraseDialog.SetActive(false);
+    }
 
     private void Change(Action<GameSettings> change)
     {
@@ -345,7 +352,9 @@ public sealed class SettingsPanel : Behaviour
         showFps.Button.Clicked += panel.ToggleShowFps;
         debug.Button.Clicked += panel.ToggleDebug;
         eraseButton.Clicked += panel.AskToErase;
-        cancel.Clicked += panel.CancelErase;
+        // Escape closes the panel shown last, one per press: the erase question first, then the panel,
+        // and never a menu panel under them in the same press.
+        dialog.AddComponent<ClosablePanel>().CloseButton = cancel;
         soundMute.Button.Clicked += panel.ToggleSoundMute;
         musicMute.Button.Clicked += panel.ToggleMusicMute;
         frameCap.Button.Clicked += panel.NextFrameCap;
@@ -353,7 +362,9 @@ public sealed class SettingsPanel : Behaviour
         shadows.Button.Clicked += panel.ToggleShadows;
         particles.Button.Clicked += panel.ToggleParticles;
         display.Button.Clicked += panel.ToggleFullscreen;
-        closeButton.Clicked += panel.Close;
+        var closable = canvasObject.AddComponent<ClosablePanel>();
+        closable.CloseButton = closeButton;
+        closable.Closed += panel.OnClosed;
         canvasObject.SetActive(false);
         return panel;
     }

@@ -6,7 +6,8 @@ namespace Assets.Source.Customers;
 /// What a car pays beyond its price. A VIP car (drawn on arrival, a share of the cars) wears its gold
 /// marker and pays <c>_vipFactor</c> times its price when its part is handed over within
 /// <c>_vipTimeLimit</c> seconds of its arrival; a car served while a rush hour runs pays that rush's
-/// factor on top. The price is settled when the car is served, before it drives past the cash point.
+/// factor on top, and one served while a wheel's earnings boost runs pays the boost's factor on top.
+/// The price is settled when the car is served, before it drives past the cash point.
 /// </summary>
 public sealed class CarPay : Behaviour
 {
@@ -17,6 +18,7 @@ public sealed class CarPay : Behaviour
     /// <summary>Shown on the VIP cars only.</summary>
     internal GameObject? _vipMarker;
     internal RushHour? _rush;
+    internal Tarvo.IdleGame.EarningsBoostClock? _boost;
 
     private int _basePrice;
     private double _arrivedAt;
@@ -80,6 +82,7 @@ public sealed class CarPay : Behaviour
         var inTime = GameObject.Runtime.Time.Time - _arrivedAt <= _vipTimeLimit;
         if (IsVip && inTime) factor *= _vipFactor;
         if (_rush is { IsOn: true }) factor *= _rush.PayFactor;
+        if (_boost is { IsOn: true }) factor *= _boost.PayFactor;
         _customer!._priceToPay = (int)MathF.Round(_basePrice * factor);
         if (IsVip && !inTime) _vipMarker?.SetActive(false);
     }

@@ -27,6 +27,7 @@ public class Customer : Behaviour
     private bool _isFixed;
     private bool _timedOut;
     private bool _paid;
+    private bool _leaving;
     private CustomerMover? _mover;
     private BrokenPartDisplay? _brokenPartDisplay;
     private bool _brokenPartDisplayLooked;
@@ -82,6 +83,9 @@ public class Customer : Behaviour
         return true;
     }
 
+    /// <summary>True from the moment its spot sends the car away until its next life.</summary>
+    public bool IsLeaving => _leaving;
+
     /// <summary>True once the car gave up waiting.</summary>
     public bool IsTimedOut => _timedOut;
 
@@ -132,6 +136,7 @@ public class Customer : Behaviour
         _isFixed = false;
         _timedOut = false;
         _paid = false;
+        _leaving = false;
         _waitingTime = 0f;
         StopWaiting();
         _fixed.Clear();
@@ -183,6 +188,7 @@ public class Customer : Behaviour
     /// <summary>Sends the car along the exit path; it is destroyed at the path's first point.</summary>
     public void MoveFromSpot(IEnumerable<Transform> points)
     {
+        _leaving = true;
         Mover.LeaveSpot(points);
         Mover.Reached += _onExitReached;
     }

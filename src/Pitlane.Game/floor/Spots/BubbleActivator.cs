@@ -2,7 +2,7 @@ using Pitlane.Engine;
 
 namespace Assets.Source.Spots;
 
-/// <summary>Foams up when the wash platform passes through its trigger volume.</summary>
+/// <summary>Foams up while the wash platform is in its trigger volume.</summary>
 public class BubbleActivator : Behaviour
 {
     internal ParticleSystem? _particleSystem;
@@ -21,5 +21,12 @@ public class BubbleActivator : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.GetComponent<PlatformMover>() is not null) _particleSystem!.Play();
+    }
+
+    // A looping foam would otherwise run on for good after the first wash: it stops as the platform
+    // leaves (it is put back to its start when the washed car drives off), and its last bubbles fade.
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.GameObject.GetComponent<PlatformMover>() is not null) _particleSystem!.Stop();
     }
 }

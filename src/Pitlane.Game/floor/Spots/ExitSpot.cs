@@ -3,7 +3,11 @@ using Pitlane.Engine;
 
 namespace Assets.Source.Spots;
 
-/// <summary>The end of the drive-out road: a car that enters is destroyed <see cref="DestroyTime"/> seconds later.</summary>
+/// <summary>
+/// The end of the drive-out road: a leaving car that enters is destroyed <see cref="DestroyTime"/> seconds
+/// later, unless it reached its exit point first. A car driving in is left alone: its road usually starts
+/// where the last one ended.
+/// </summary>
 public class ExitSpot : Behaviour
 {
     public const float DestroyTime = 2.0f;
@@ -20,7 +24,7 @@ public class ExitSpot : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var customer = other.GameObject.GetComponent<Customer>();
-        if (customer is null) return;
+        if (customer is null || !customer.IsLeaving) return;
         Entered?.Invoke();
         Destroy(customer.GameObject, DestroyTime);
     }

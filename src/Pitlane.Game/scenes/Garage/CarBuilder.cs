@@ -17,7 +17,8 @@ internal static class CarBuilder
 {
     public const string BodySlot = "Body";
 
-    public static CustomerTemplate Template(LevelFile level, BayEntry bay, PartKindEntry kind, CustomerTemplateEntry order, Vector3 itemSize, RushHour? rush = null)
+    public static CustomerTemplate Template(LevelFile level, BayEntry bay, PartKindEntry kind, CustomerTemplateEntry order, Vector3 itemSize, RushHour? rush = null,
+        Tarvo.IdleGame.EarningsBoostClock? boost = null)
     {
         var vip = level.Customers.Vip;
         var mask = new StackableLayerMask(1 << kind.Layer);
@@ -138,7 +139,7 @@ internal static class CarBuilder
                 d._customer = customer;
                 d._icon = bubble;
             });
-            if (vip is not null || rush is not null)
+            if (vip is not null || rush is not null || boost is not null)
             {
                 // A gold roof sign, over the cabin, on the cars that pay double when served in time.
                 GameObject? marker = null;
@@ -158,6 +159,7 @@ internal static class CarBuilder
                     p._vipTimeLimit = vip?.TimeLimit ?? 0f;
                     p._vipMarker = marker;
                     p._rush = rush;
+                    p._boost = boost;
                 });
             }
             Effects(root, frame, customer, bay, level, longest, widest);

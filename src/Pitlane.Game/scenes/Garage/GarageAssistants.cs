@@ -291,13 +291,9 @@ internal sealed partial class GarageBuilder : IPorterScene
             s._assistant = assistant;
             s._countUpgrade = new CountUpgrade(1, 0f, entry.Price);
         });
-        // On the look: once the hire is made the look goes, and with it the trigger and the card.
-        var trigger = SceneKit.TriggerVolume<Trigger>(look, size);
-        look.AddComponent<RoomsMenu>(m =>
-        {
-            m._upgradesPanel = card;
-            m._upgradesTriggers = [trigger];
-        });
+        // On the look: the pad opens the stand's card; once the hire is made the look goes, and with it
+        // the trigger and the card.
+        SceneKit.TriggerVolume<SuitcaseTrigger>(look, size)._suitcasePanel = card;
         card.SetActive(false);
     }
 
@@ -321,5 +317,6 @@ internal sealed partial class GarageBuilder : IPorterScene
         var row = UIElements.CreateElement("Price Row", panel.Transform).Place(new Vector2(0.5f, 0f), new Vector2(190f, 68f), new Vector2(0f, 6f));
         var text = SceneKit.CoinAmount("Price", row.Transform, coinSize: 48f, coinLeft: 6f, textLeft: 64f, fontSize: 54f, Colour(Look.Coin));
         text.Value = entry.Price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        NearSign(NearSignsEntry.HireStand, panel, parent);
     }
 }

@@ -40,7 +40,7 @@ internal sealed partial class GarageBuilder
             {
                 var kind = level.PartKinds.First(k => k.Id == kindId);
                 var order = level.Customers.Templates.First(t => t.PartKind == kindId);
-                cars.Add(CarBuilder.Template(level, entry, kind, order, V3(Tuning.ItemSize), _rush));
+                cars.Add(CarBuilder.Template(level, entry, kind, order, V3(Tuning.ItemSize), _rush, _boost));
                 processors.AddRange(_stations.Where(s => s.Entry.PartKind == kindId).Select(s => s.Processor));
             }
             var spawnPoint = new GameObject(entry.Title + " Spawn Point");
@@ -52,16 +52,34 @@ internal sealed partial class GarageBuilder
                 i._processors = processors;
             });
             var waiting = level.Customers.Timeout;
+            var exitZone = ExitZone(entry);
             var spawner = book.AddComponent<CustomerSpawner>(s =>
             {
                 s._spawnPoint = spawnPoint.Transform;
                 s._customersPool = orders;
                 s._spot = spot;
+                s._exitSpot = exitZone;
                 s._startWaitingTime = waiting;
                 s._waitingTimeAfterThirdSpotUnlock = waiting;
             });
             _bays.Add(new GarageBay(entry, root, spot, spawner, orders));
         }
+    }
+
+    /// <summary>The end of the bay's drive-out road, round its exit point, where leaving cars go off the road.</summary>
+    private ExitSpot? ExitZone(BayEntry entry)
+    {
+        if (level.Customers.ExitZone is not { } zone || entry.Exit.Count == 0) return null;
+        var go = new GameObject(entry.Title + " Exit Zone");
+        go.Transform.Position = Floor(entry.Exit[0]);
+        var size = V3(zone);
+        go.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = size;
+            c.Center = new Vector3(0f, size.Y / 2f, 0f);
+            c.IsTrigger = true;
+        });
+        return go.AddComponent<ExitSpot>();
     }
 
     // Every bay is drawn this long along the car and this wide (the wash bay a little wider); its name
@@ -195,6 +213,14 @@ internal sealed partial class GarageBuilder
         SceneKit.Shape("Platform", PrimitiveShape.Box, new Vector3(0f, 0.05f, 0f), new Vector3(2.0f, 0.1f, length - 0.8f), Color.FromHex("#78909C"), platform.Transform);
         for (var i = -2; i <= 2; i++)
             SceneKit.Shape("Platform Slat", PrimitiveShape.Box, new Vector3(0f, 0.11f, i * 0.6f), new Vector3(2.0f, 0.02f, 0.08f), Color.FromHex("#455A64"), platform.Transform, shadows: false);
+        // The platform is felt, not solid: the foam under the arch starts as it rolls in.
+        platform.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(2.0f, 0.2f, length - 0.8f);
+            c.Center = new Vector3(0f, 0.1f, 0f);
+            c.IsTrigger = true;
+        });
+        platform.AddComponent<Rigidbody>(b => b.IsKinematic = true);
         var mover = platform.AddComponent<PlatformMover>(m =>
         {
             m._startPoint = start.Transform;
@@ -218,8 +244,18 @@ internal sealed partial class GarageBuilder
         // Nozzles on the arch's inner face spray back over the car, where the beam does not hide them.
         for (var i = -1; i <= 1; i++)
             water.Add(Spray(root, "Water", Look.Particles.Water, new Vector3(i * 0.8f, 2.3f, archZ + 0.35f)));
-        // Soap foam puffing up round the car under the arch while the wash runs.
-        water.Add(Spray(root, "Foam", Look.Particles.Foam, new Vector3(0f, 1.4f, 0f)));
+        // Soap foam puffing up round the car while the platform is in the arch: the arch's inner half,
+        // which the platform's front reaches a little into the wash and leaves when it is put back.
+        var foam = Spray(root, "Foam", Look.Particles.Foam, new Vector3(0f, 1.4f, 0f));
+        var bubbles = new GameObject("Bubble Zone", root.Transform);
+        bubbles.Transform.LocalPosition = new Vector3(0f, 0f, archZ);
+        bubbles.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(width, 1f, 0.5f);
+            c.Center = new Vector3(0f, 0.5f, 0f);
+            c.IsTrigger = true;
+        });
+        bubbles.AddComponent<BubbleActivator>(b => b._particleSystem = foam);
         root.AddComponent<WaterControl>(w =>
         {
             w._waterParticles = water.ToArray();

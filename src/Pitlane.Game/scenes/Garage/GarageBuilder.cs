@@ -72,6 +72,7 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
             BuildDocks();
             BuildShops();
             BuildRush();
+            BuildBoost();
             BuildBays();
             BuildCash();
             BuildQueueSign();
@@ -404,6 +405,12 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
     }
 
     /// <summary>The root of an unlock target: switched on from the start when its zone is already paid.</summary>
+    /// <summary>A sign of a kind the level hides until the player comes near: it fades in then.</summary>
+    private void NearSign(string kind, Canvas panel, Transform area)
+    {
+        if (level.Ui.NearSigns is { } near && near.Kinds.Contains(kind)) SceneKit.FadeInNear(panel, area, V3(near.Reach));
+    }
+
     private GameObject TargetRoot(string id, string name)
     {
         var root = new GameObject(name);

@@ -23,6 +23,7 @@ internal sealed partial class GarageBuilder
         _screen = screen;
         BuildCashPanel(screen, cash);
         BuildRushBanner(screen);
+        BuildBoostBanner(screen);
         BuildNextGarageButton(screen);
         if (Tuning.DebugCashButton) BuildDebugCashButton(screen, cash);
 

@@ -1,3 +1,4 @@
+using Assets.Source.Delivery;
 using System.Numerics;
 using Pitlane.Engine;
 using Pitlane.Engine.UI;
@@ -139,8 +140,19 @@ internal sealed partial class GarageBuilder
         else
         {
             var normal = go.AddComponent<NormalBuyZonePresenter>();
-            normal._unlockable = go.AddComponent<UnlockableShopZone>(u => u._shopAndFactoryRoot = target);
+            var shop = go.AddComponent<UnlockableShopZone>(u => u._shopAndFactoryRoot = target);
+            normal._unlockable = shop;
             presenter = normal;
+            // A truck bought here stays parked out of play until the purchase, then sets off for its first load.
+            if (_docks.FirstOrDefault(d => d.Entry.Id == entry.Unlocks) is { } dock)
+            {
+                dock.Truck.GameObject.SetActive(false);
+                target.AddComponent<DeliveryTrackActivator>(a =>
+                {
+                    a._unlockableShopZone = shop;
+                    a._deliveryTruck = dock.Truck;
+                });
+            }
         }
         presenter._guid = entry.Guid;
         presenter._totalCost = entry.Price;

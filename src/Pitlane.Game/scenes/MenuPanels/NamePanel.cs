@@ -11,7 +11,7 @@ internal sealed record NamePanel(GameObject Overlay, InputField Field, Text Noti
 {
     public static NamePanel Build(Transform screen, LayoutSection l)
     {
-        var namePanel = PanelKit.Overlay("Name Panel", screen, l["Card"].Size, "CHOOSE YOUR NAME", out var card);
+        var namePanel = PanelKit.Overlay("Name Panel", screen, l["Card"].Size, "CHOOSE YOUR NAME", out var card, closable: false);
         var nameField = PanelKit.Field(card.Transform, "Name", "Your name", l["Name Field"], ContentType.Standard);
         var nameNotice = Label(card.Transform, "Name Notice", "", l["Name Notice"], TextAlignment.MiddleCenter, M.Offline);
         var nameConfirm = Button(card.Transform, "OK", l["OK Button"], M.Play);

@@ -12,7 +12,7 @@ namespace Pitlane.Game.Scenes.MenuPanels;
 /// and CLAIM (AD), the turn cost and the X.
 /// </summary>
 internal sealed record WheelPanel(GameObject Overlay, RectTransform Wheel, Button Spin, Image HeaderIcon, Text HeaderText,
-    RectTransform Popup, Image PopupIcon, Text PopupText, Button Claim, Button ClaimAd, Text TurnCost, Button Close)
+    RectTransform Popup, Image PopupIcon, Text PopupText, Button Claim, Button ClaimAd, Text TurnCost, ClosablePanel Closing)
 {
     public static WheelPanel Build(Transform screen, LayoutSection l)
     {
@@ -52,8 +52,8 @@ internal sealed record WheelPanel(GameObject Overlay, RectTransform Wheel, Butto
         var claimAd = Button(popup.Transform, "CLAIM (AD)", l["CLAIM (AD) Button"], M.ButtonColor);
         popup.GameObject.SetActive(false);
         var turnCost = Label(card.Transform, "Turn Cost", "0", l["Turn Cost"], TextAlignment.MiddleRight, M.Muted);
-        var close = CloseButton(card);
-        return new WheelPanel(wheelPanel, wheelParent, spin, headerIcon, headerText, popup, popupIcon, popupText, claim, claimAd, turnCost, close);
+        var closing = Close(card, wheelPanel);
+        return new WheelPanel(wheelPanel, wheelParent, spin, headerIcon, headerText, popup, popupIcon, popupText, claim, claimAd, turnCost, closing);
     }
 
     private static void Disc(string name, Transform parent, Vector2 anchor, float size, Vector2 at, Color color) =>
