@@ -44,11 +44,17 @@ public sealed class DesktopSettings
     }
 }
 
+/// <summary>
+/// The window. <see cref="ShadowMap"/> turns the shadows (when the player has them on) from soft discs
+/// into real shadows from the key light, with a map of <see cref="ShadowMapSize"/> texels a side.
+/// </summary>
 public sealed record WindowSettings(
     [property: Range(200, 8192)] int Width = 540,
     [property: Range(200, 8192)] int Height = 960,
     bool VSync = true,
-    [property: Range(0, 1000)] int TargetFrameRate = 60);
+    [property: Range(0, 1000)] int TargetFrameRate = 60,
+    bool ShadowMap = true,
+    [property: Range(256, 4096)] int ShadowMapSize = 1024);
 
 /// <summary>The game backend: a remote server's address, or (without one) the embedded server unless it is turned off.</summary>
 public sealed record BackendSettings

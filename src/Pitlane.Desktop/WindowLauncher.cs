@@ -16,6 +16,7 @@ internal static class WindowLauncher
             Height = window.Height,
             VSync = window.VSync,
             TargetFrameRate = window.TargetFrameRate,
+            ShadowMap = window.ShadowMap ? window.ShadowMapSize : null,
             Uncapped = options.Bench,
             Frames = options.EffectiveFrames,
             ScreenshotPath = options.Screenshot,

@@ -15,7 +15,7 @@ public class DesktopSettingsTests : IDisposable
     {
         File.WriteAllText(Path.Combine(Exe, "appsettings.json"),
             """{ "Window": { "Width": 600, "Height": 900, "VSync": true, "TargetFrameRate": 30 }, "Server": { "Url": "http://a", "Name": "exe" } }""");
-        File.WriteAllText(Path.Combine(Data, "settings.json"), """{ "Window": { "Height": 1000 }, "Server": { "Url": "http://b" } }""");
+        File.WriteAllText(Path.Combine(Data, "settings.json"), """{ "Window": { "Height": 1000, "ShadowMap": false, "ShadowMapSize": 2048 }, "Server": { "Url": "http://b" } }""");
         var env = new Dictionary<string, string?>
         {
             ["PITLANE__Window__VSync"] = "false",
@@ -24,7 +24,7 @@ public class DesktopSettingsTests : IDisposable
         };
         var s = DesktopSettings.Load(Exe, Data, new[] { "--Server:Url=http://d", "--Window:TargetFrameRate", "144" }, env);
 
-        Assert.Equal(new WindowSettings(600, 1000, false, 144), s.Window);
+        Assert.Equal(new WindowSettings(600, 1000, false, 144, ShadowMap: false, ShadowMapSize: 2048), s.Window);
         Assert.Equal("http://d", s.Configuration["Server:Url"]);
         Assert.Equal("exe", s.Configuration["Server:Name"]);
     }
@@ -33,9 +33,10 @@ public class DesktopSettingsTests : IDisposable
     public void Missing_files_give_the_defaults_and_bad_values_fall_back_to_them()
     {
         var defaults = DesktopSettings.Load(Exe, Data, Array.Empty<string>(), new Dictionary<string, string?>());
-        Assert.Equal(new WindowSettings(540, 960, true, 60), defaults.Window);
+        Assert.Equal(new WindowSettings(540, 960, true, 60, ShadowMap: true, ShadowMapSize: 1024), defaults.Window);
 
-        var bad = DesktopSettings.Load(Exe, Data, new[] { "--Window:Width=wide", "--Window:Height=-5", "--Window:VSync=maybe", "--Window:TargetFrameRate=99999" }, new Dictionary<string, string?>());
+        var bad = DesktopSettings.Load(Exe, Data, new[] { "--Window:Width=wide", "--Window:Height=-5", "--Window:VSync=maybe", "--Window:TargetFrameRate=99999",
+            "--Window:ShadowMap=soft", "--Window:ShadowMapSize=100" }, new Dictionary<string, string?>());
         Assert.Equal(new WindowSettings(540, 960, true, 60), bad.Window);
     }
 

@@ -148,6 +148,57 @@ public class WindowRenderTests
         }
     }
 
+    /// <summary>
+    /// A box in a low sun from the left: with the shadow map its shadow lies on the floor to its right,
+    /// beyond the reach of its blob disc; with blob shadows that floor stays open and the disc darkens
+    /// the floor right beside the box on the side away from the sun instead.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_shadow_map_casts_along_the_sun_where_a_blob_shadow_lies_under_the_caster(bool map)
+    {
+        TestDisplay.Require();
+        var shot = Path.Combine(Path.GetTempPath(), $"pitlane-shadow-{Guid.NewGuid():N}.png");
+        var runtime = new Runtime();
+        RaylibWindow.Run(runtime, new WindowOptions { Frames = 3, ScreenshotPath = shot, Uncapped = true, FixedDeltaTime = 1f / 60f, ShadowMap = map ? 1024 : null }, r =>
+        {
+            using var _ = r.BeginBuild();
+            var cam = new GameObject("Camera");
+            cam.Transform.Position = new Vector3(0f, 4f, -6f);
+            cam.Transform.Rotation = VectorMath.Euler(25f, 0f, 0f);
+            cam.AddComponent<Camera>(c => c.FieldOfView = 50f);
+            // The light travels to +x and down at 40°.
+            var sun = new GameObject("Sun");
+            sun.Transform.Rotation = VectorMath.Euler(40f, 90f, 0f);
+            sun.AddComponent<DirectionalLight>();
+            Box("Floor", Vector3.Zero, new EngineColor(0.6f, 0.6f, 0.6f), PrimitiveShape.Plane, 30f).GetComponent<ShapeRenderer>()!.CastShadows = false;
+            Box("Caster", new Vector3(-1.6f, 0.5f, 2f), new EngineColor(0.9f, 0.1f, 0.1f));
+        });
+
+        runtime.MakeCurrent();
+        var camera = Camera.Main!;
+        var image = Raylib_cs.Raylib.LoadImage(shot);
+        try
+        {
+            (int R, int G, int B) At(Vector3 world)
+            {
+                var p = camera.WorldToScreenPoint(world);
+                return Pixel(image, new Vector2(p.X, p.Y));
+            }
+            var open = At(new Vector3(1f, 0f, 2f));
+            // 0.4 to 0.5 m right of the box, inside the 1.19 m its shadow reaches at 40°, past its disc's fade.
+            var alongSun = At(new Vector3(-0.6f, 0f, 2f));
+            if (map) Assert.True(alongSun.R + 25 < open.R, $"shadow-map floor right of the box {alongSun} should be darker than open floor {open}");
+            else Assert.True(Math.Abs(alongSun.R - open.R) < 12, $"blob floor right of the box {alongSun} should look like open floor {open}");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+            File.Delete(shot);
+        }
+    }
+
     /// <summary>A small flat-shaded wedge, as a scene makes for a car body.</summary>
     private static ModelMesh Wedge() => new(
         [new(-0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, -0.5f), new(0f, 0.5f, 0f)],

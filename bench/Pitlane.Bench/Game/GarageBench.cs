@@ -14,10 +14,10 @@ namespace Pitlane.Bench.Game;
 /// The garage at its busiest: every buy zone paid, a stand-in mechanic serving every bay, the trucks
 /// running, cash pieces on the floor and at least 500 items in stacks. Headless: the whole runtime step
 /// per 1/60 s frame (median, mean, p99) and the bytes it allocates (target 50 µs, 0 B). Window (needs a
-/// display or Xvfb): frame time at 540×960, uncapped, of the runtime step plus our renderer against a bare
-/// raylib loop drawing the same shapes, alternating rounds (target 60 FPS, ratio 1.3), and the full window
-/// loop with the UI.
-/// Usage: <c>garage [frames] [headless] [window] [cash=N] [seed=N] [level=N]</c> (default 6000 frames headless, 300 per
+/// display or Xvfb): frame time at 540×960, uncapped, of the runtime step, the scene and the UI, our renderer
+/// (blob shadows, none, the shadow map) against a bare raylib loop drawing the same live scene, alternating
+/// rounds (target 60 FPS, ratio 1.3), and the full window loop with the UI.
+/// Usage: <c>garage [frames] [headless] [window] [cash=N] [seed=N] [level=N] [shadowmap=N]</c> (default 6000 frames headless, 300 per
 /// window round, 300 pieces, seed 1: the cars' models and orders come from the game's random numbers; level: the
 /// shipped garage by its place, 1 to 3, the largest by default).
 /// </summary>
@@ -66,7 +66,7 @@ public sealed class GarageBench : IBenchmark
         if (Wanted("window"))
         {
             GameBench.SeedFrom(args);
-            return Window(Math.Min(frames, 300));
+            return Window(Math.Min(frames, 300), LookShots.ShadowMapArg(args) ?? 1024);
         }
         return 0;
     }
@@ -89,12 +89,12 @@ public sealed class GarageBench : IBenchmark
             $"  {when}: buy zones {floor.BoughtZones} of {floor.BuyZones} bought, bays {floor.Spots.Count} ({floor.BusySpots} busy), items in stacks {floor.ItemCount}, cash pieces {floor.CashPieces}, objects {r.ObjectCount}, tweens {r.GetSystem<TweenRunner>().ActiveCount}"));
     }
 
-    private static int Window(int frames)
+    private static int Window(int frames, int shadowMapTexels)
     {
         if (!BenchDisplay.TryOpen("garage window", out var xvfb)) return 1;
         try
         {
-            RendererAgainstBare(frames, rounds: 3);
+            RendererAgainstBare(frames, rounds: 3, shadowMapTexels);
             WindowLoop(frames * 2);
             return 0;
         }
@@ -110,7 +110,7 @@ public sealed class GarageBench : IBenchmark
     /// the bare loop draws the same things the plainest way (see <see cref="BareLoop"/>). Rounds
     /// alternate the sides so drift of the machine hits all alike.
     /// </summary>
-    private static void RendererAgainstBare(int frames, int rounds)
+    private static void RendererAgainstBare(int frames, int rounds, int shadowMapTexels)
     {
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         Raylib_cs.Raylib.InitWindow(540, 960, "Pitlane garage bench");
@@ -125,11 +125,17 @@ public sealed class GarageBench : IBenchmark
             floor.TopUp(MinItems + 50);
             using var fonts = new FontLibrary();
             var ui = new UiRenderer(fonts);
-            using var renderer = new SceneRenderer(fonts);
+            using var renderer = new SceneRenderer(fonts) { ShadowMapSize = shadowMapTexels };
             using var bare = new BareLoop(fonts, shadows: true, inViewOnly: false);
             using var bareInView = new BareLoop(fonts, shadows: true, inViewOnly: true);
             using var bareNoShadows = new BareLoop(fonts, shadows: false, inViewOnly: true);
 
+            void Ours(Runtime r, Vector2 s, bool shadows, ShadowStyle style)
+            {
+                renderer.ShadowsEnabled = shadows;
+                renderer.ShadowStyle = style;
+                renderer.Draw(r, s);
+            }
             Action Frame(Action<Runtime, Vector2> scene) => () =>
             {
                 runtime.Step(1f / 60f);
@@ -140,8 +146,9 @@ public sealed class GarageBench : IBenchmark
             };
             var sides = new (string Name, Action Frame, List<double> Times)[]
             {
-                ("ours", Frame((r, s) => { renderer.ShadowsEnabled = true; renderer.Draw(r, s); }), new(rounds * frames)),
-                ("ours, no shadows", Frame((r, s) => { renderer.ShadowsEnabled = false; renderer.Draw(r, s); }), new(rounds * frames)),
+                ("ours", Frame((r, s) => Ours(r, s, true, ShadowStyle.Blob)), new(rounds * frames)),
+                ("ours, no shadows", Frame((r, s) => Ours(r, s, false, ShadowStyle.Blob)), new(rounds * frames)),
+                ("ours, shadow map", Frame((r, s) => Ours(r, s, true, ShadowStyle.Map)), new(rounds * frames)),
                 ("bare, all", Frame(bare.Draw), new(rounds * frames)),
                 ("bare, in view", Frame(bareInView.Draw), new(rounds * frames)),
                 ("bare, in view, no shadows", Frame(bareNoShadows.Draw), new(rounds * frames)),
@@ -149,7 +156,7 @@ public sealed class GarageBench : IBenchmark
             foreach (var side in sides) RenderBenchmark.Time(side.Frame, 60);
 
             long ourBytes = 0;
-            RenderStats stats = default, plainStats = default;
+            RenderStats stats = default, plainStats = default, mapStats = default;
             for (var r = 0; r < rounds; r++)
                 for (var k = 0; k < sides.Length; k++)
                 {
@@ -161,21 +168,24 @@ public sealed class GarageBench : IBenchmark
                         stats = renderer.LastStats;
                     }
                     if (k == 1) plainStats = renderer.LastStats;
+                    if (k == 2) mapStats = renderer.LastStats;
                 }
             var s = sides.Select(x => RenderBenchmark.Summary.Of(x.Times)).ToArray();
             Console.WriteLine(FormattableString.Invariant($"garage window 540x960, {rounds} rounds x {frames} frames a side, alternating; every side: runtime step, 3D scene, UI renderer; lit={renderer.IsLit}"));
-            Console.WriteLine($"  ours: scene renderer (culled, instanced, blob shadows batched), particles, trails, world labels");
+            Console.WriteLine($"  ours: scene renderer (culled, instanced, blob shadows in one batch), particles, trails, world labels");
+            Console.WriteLine(FormattableString.Invariant($"  ours, shadow map: the same with real shadows from a {shadowMapTexels}x{shadowMapTexels} map of the key light in place of the blobs (a depth pass, then 3x3 filtered lookups)"));
             Console.WriteLine($"  bare, all: {bare.Describes}");
             Console.WriteLine($"  bare, in view: {bareInView.Describes}");
             Console.WriteLine($"  bare, in view, no shadows: {bareNoShadows.Describes}");
             Console.WriteLine($"ours                      : {s[0]}  (draw calls {stats.DrawCalls}, drawn {stats.ShapesDrawn}, culled {stats.ShapesCulled}, shadows {stats.Shadows})");
             Console.WriteLine($"ours, no shadows          : {s[1]}  (draw calls {plainStats.DrawCalls})");
-            Console.WriteLine($"bare, all                 : {s[2]}  (drawn {bare.ShapesDrawn}, shadows {bare.ShadowsDrawn})");
-            Console.WriteLine($"bare, in view             : {s[3]}  (drawn {bareInView.ShapesDrawn}, shadows {bareInView.ShadowsDrawn})");
-            Console.WriteLine($"bare, in view, no shadows : {s[4]}  (drawn {bareNoShadows.ShapesDrawn})");
-            Console.WriteLine(FormattableString.Invariant($"ratio ours / bare in view: {s[0].MeanMs / s[3].MeanMs:F3} with shadows, {s[1].MeanMs / s[4].MeanMs:F3} without  target <= 1.3 (ours / bare all: {s[0].MeanMs / s[2].MeanMs:F3})"));
-            Console.WriteLine(FormattableString.Invariant($"shadows' share of our frame: {1 - s[1].MeanMs / s[0].MeanMs:P0}"));
-            Console.WriteLine(FormattableString.Invariant($"FPS ours {s[0].Fps:F1} (no shadows {s[1].Fps:F1}), bare in view {s[3].Fps:F1}  target >= 60"));
+            Console.WriteLine($"ours, shadow map          : {s[2]}  (draw calls {mapStats.DrawCalls}, casters {mapStats.ShadowCasters}, pass {mapStats.ShadowPass})");
+            Console.WriteLine($"bare, all                 : {s[3]}  (drawn {bare.ShapesDrawn}, shadows {bare.ShadowsDrawn})");
+            Console.WriteLine($"bare, in view             : {s[4]}  (drawn {bareInView.ShapesDrawn}, shadows {bareInView.ShadowsDrawn})");
+            Console.WriteLine($"bare, in view, no shadows : {s[5]}  (drawn {bareNoShadows.ShapesDrawn})");
+            Console.WriteLine(FormattableString.Invariant($"ratio ours / bare in view: {s[0].MeanMs / s[4].MeanMs:F3} with shadows, {s[1].MeanMs / s[5].MeanMs:F3} without  target <= 1.3 (ours / bare all: {s[0].MeanMs / s[3].MeanMs:F3})"));
+            Console.WriteLine(FormattableString.Invariant($"blob shadows' share of our frame: {1 - s[1].MeanMs / s[0].MeanMs:P0}; the shadow map's: {1 - s[1].MeanMs / s[2].MeanMs:P0}"));
+            Console.WriteLine(FormattableString.Invariant($"FPS ours {s[0].Fps:F1} (no shadows {s[1].Fps:F1}, shadow map {s[2].Fps:F1}), bare in view {s[4].Fps:F1}  target >= 60"));
             Console.WriteLine(FormattableString.Invariant($"our frame allocates {ourBytes / (double)(rounds * frames):F0} bytes (runtime step + scene + UI)"));
             ui.Dispose();
         }

@@ -15,7 +15,8 @@ namespace Pitlane.Bench.Render;
 /// <c>start.png</c> (a fresh garage), <c>busy.png</c> (the chain paid up to the third bay, its
 /// assistants hired, three bays at work), <c>full.png</c> (everything bought, every bay busy), and
 /// close views (<c>car-N.png</c> for the cars on the bays of the full garage, <c>carrying.png</c> for a
-/// worker with a pile, <c>carrying-far.png</c> the same from the game's camera). Usage: <c>shots DIR [seed=N]</c>.
+/// worker with a pile, <c>carrying-far.png</c> the same from the game's camera). Usage: <c>shots DIR [seed=N]
+/// [shadowmap[=N]]</c> (real shadows from an N-texel map, 1024 by default, in place of the blob shadows).
 /// </summary>
 public sealed class LookShots : IBenchmark
 {
@@ -24,6 +25,15 @@ public sealed class LookShots : IBenchmark
 
     public string Name => "shots";
     public string Description => "screenshots of the garage's look (start, three bays busy, fully bought, close views)";
+
+    /// <summary>The texels of "shadowmap" or "shadowmap=N" among the arguments (1024 without a number); null without it.</summary>
+    internal static int? ShadowMapArg(string[] args)
+    {
+        foreach (var a in args)
+            if (a == "shadowmap") return 1024;
+            else if (a.StartsWith("shadowmap=", StringComparison.Ordinal) && int.TryParse(a[10..], out var n) && n > 0) return n;
+        return null;
+    }
 
     public int Run(string[] args)
     {
@@ -45,6 +55,11 @@ public sealed class LookShots : IBenchmark
         {
             using var fonts = new FontLibrary();
             using var scene = new SceneRenderer(fonts);
+            if (ShadowMapArg(args) is { } texels)
+            {
+                scene.ShadowStyle = ShadowStyle.Map;
+                scene.ShadowMapSize = texels;
+            }
             using var ui = new UiRenderer(fonts);
 
             GameBench.SeedFrom(args);

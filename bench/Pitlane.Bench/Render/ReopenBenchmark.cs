@@ -8,7 +8,7 @@ namespace Pitlane.Bench.Render;
 /// their parts: each window is the display's only client, so every close leaves the server with none.
 /// Prints how many opened. A window that cannot open ends the process (raylib does not survive a failed
 /// start), so the last line printed says how far it got.
-/// Args: [windows] (default 200).
+/// Args: [windows] (default 100).
 /// </summary>
 public sealed class ReopenBenchmark : IBenchmark
 {
@@ -17,7 +17,7 @@ public sealed class ReopenBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        var windows = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 200;
+        var windows = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 100;
         if (!BenchDisplay.TryOpen("reopen", out var xvfb)) return 1;
         try
         {

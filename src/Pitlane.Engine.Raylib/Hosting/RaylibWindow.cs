@@ -35,7 +35,11 @@ public static class RaylibWindow
         var previousServices = Application.Services;
         Application.Services = new DesktopServices();
         var fonts = new FontLibrary();
-        var scene = new SceneRenderer(fonts);
+        var scene = new SceneRenderer(fonts)
+        {
+            ShadowStyle = options.ShadowMap is null ? ShadowStyle.Blob : ShadowStyle.Map,
+            ShadowMapSize = options.ShadowMap ?? 1024,
+        };
         var ui = new UiRenderer(fonts);
         var input = new RaylibInput();
         var times = new FrameLog(options.Frames);

@@ -23,6 +23,9 @@ public sealed record WindowOptions
     /// <summary>Step the runtime with this frame time instead of the measured one (repeatable screenshots).</summary>
     public float? FixedDeltaTime { get; init; }
 
+    /// <summary>Real shadows from a shadow map of this many texels a side when shadows are on; null: blob shadows.</summary>
+    public int? ShadowMap { get; init; }
+
     /// <summary>Open the audio device (off: the game runs silent, with one line in the log).</summary>
     public bool Audio { get; init; } = true;
 

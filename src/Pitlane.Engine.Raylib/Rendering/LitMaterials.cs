@@ -12,11 +12,17 @@ internal sealed unsafe class LitMaterials : IDisposable
 {
     private readonly int _litDir, _litColor, _litAmbient;
     private readonly int _instDir, _instColor, _instAmbient;
+    private readonly int _litLight = -1, _instLight = -1;
 
-    public LitMaterials()
+    /// <summary>The plain lit set, or with <paramref name="shadows"/> the set that darkens what its map hides from the sun.</summary>
+    public LitMaterials(ShadowMap? shadows = null)
     {
-        Lit = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        LitInstanced = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.LitInstancedVertex, ShaderSources.LitFragment);
+        Lit = shadows is null
+            ? Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment)
+            : Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.LitShadowedVertex, ShaderSources.LitShadowedFragment);
+        LitInstanced = shadows is null
+            ? Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.LitInstancedVertex, ShaderSources.LitFragment)
+            : Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.LitShadowedInstancedVertex, ShaderSources.LitShadowedFragment);
         var defaultId = Rlgl.GetShaderIdDefault();
         IsLit = Lit.Id != defaultId && LitInstanced.Id != defaultId;
         SupportsInstancing = LitInstanced.Id != defaultId;
@@ -33,6 +39,27 @@ internal sealed unsafe class LitMaterials : IDisposable
         Single.Shader = Lit;
         Instanced = Raylib_cs.Raylib.LoadMaterialDefault();
         Instanced.Shader = LitInstanced;
+        if (shadows is null) return;
+
+        // The map rides in a material slot the lit shaders use for nothing else, so raylib binds it
+        // with every draw of these materials.
+        _litLight = Raylib_cs.Raylib.GetShaderLocation(Lit, "lightViewProjection");
+        _instLight = Raylib_cs.Raylib.GetShaderLocation(LitInstanced, "lightViewProjection");
+        var texel = 1f / shadows.Size;
+        foreach (var shader in new[] { Lit, LitInstanced })
+        {
+            shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib_cs.Raylib.GetShaderLocation(shader, "shadowMap");
+            Raylib_cs.Raylib.SetShaderValue(shader, Raylib_cs.Raylib.GetShaderLocation(shader, "shadowTexel"), &texel, ShaderUniformDataType.Float);
+        }
+        Single.Maps[(int)MaterialMapIndex.Metalness].Texture = shadows.Depth;
+        Instanced.Maps[(int)MaterialMapIndex.Metalness].Texture = shadows.Depth;
+    }
+
+    /// <summary>Where this frame's shadow map was seen from (shadowed set only).</summary>
+    public void SetShadowView(in Matrix4x4 lightViewProjection)
+    {
+        if (_litLight >= 0) Raylib_cs.Raylib.SetShaderValueMatrix(Lit, _litLight, lightViewProjection);
+        if (_instLight >= 0) Raylib_cs.Raylib.SetShaderValueMatrix(LitInstanced, _instLight, lightViewProjection);
     }
 
     public Shader Lit { get; }

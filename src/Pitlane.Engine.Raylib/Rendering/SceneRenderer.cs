@@ -22,6 +22,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly EffectRenderer _effects;
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[64];
+    private DrawItem[] _casters = new DrawItem[256];
+    private int _casterCount;
+    private ShadowMap? _shadowMap;
+    private LitMaterials? _shadowedMaterials;
+    private bool _shadowMapFailed;
     private Matrix4x4[] _instances = new Matrix4x4[256];
     private readonly ShadowDiscs _discs = new();
     private readonly LabelRenderer _labels;
@@ -46,6 +51,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>Blob discs, or real shadows from a shadow map (made on first use; blobs where this GL cannot).</summary>
+    public ShadowStyle ShadowStyle { get; set; } = ShadowStyle.Blob;
+
+    /// <summary>Texels along each side of the shadow map; read when the map is first made.</summary>
+    public int ShadowMapSize { get; set; } = 1024;
 
     /// <summary>Particle effects and trails drawn (the player can switch them off).</summary>
     public bool EffectsEnabled { get; set; } = true;
@@ -87,22 +98,58 @@ public sealed unsafe class SceneRenderer : IDisposable
         var viewHeight = MathF.Max(1f, screenSize.Y - camera.ViewportBottom);
         var frustum = new ViewFrustum(camTransform.WorldToLocal, camera.FieldOfView, screenSize.X / viewHeight, camera.NearClip, camera.FarClip);
 
-        _materials.SetLight(_registry);
-        var culled = Gather(frustum, screenSize.Y, MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad));
+        var pass = ChooseShadowPass();
+        var materials = pass == ShadowStyle.Map ? _shadowedMaterials! : _materials;
+        materials.SetLight(_registry);
+        if (pass == ShadowStyle.Map)
+        {
+            _shadowMap!.Fit(camera, screenSize.X / viewHeight, Space.ToRaylib(_registry!.Lights[0].Transform.Forward), ShadowGroundHeight);
+            materials.SetShadowView(_shadowMap.LightViewProjection);
+        }
+        var culled = Gather(frustum, screenSize.Y, MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad), pass);
 
+        var drawCalls = pass == ShadowStyle.Map ? DrawCasters() : 0;
         ViewCamera.Begin(camera, view);
-        var drawCalls = DrawOpaque();
-        if (ShadowsEnabled) drawCalls += DrawShadows();
-        drawCalls += DrawTransparent();
+        drawCalls += DrawOpaque(materials);
+        if (pass == ShadowStyle.Blob) drawCalls += DrawShadows();
+        drawCalls += DrawTransparent(materials);
         if (EffectsEnabled) _effects.Draw(runtime, view, camTransform);
         if (_registry is { } labels) _labels.Draw(labels, camera, screenSize);
         ViewCamera.End();
-        LastStats = new RenderStats(_opaqueCount + _transparentCount, culled, drawCalls, _discs.Count);
+        LastStats = new RenderStats(_opaqueCount + _transparentCount, culled, drawCalls, _discs.Count, _casterCount, pass);
     }
 
-    private int Gather(in ViewFrustum frustum, float screenHeight, float tanHalfFov)
+    /// <summary>
+    /// The shadows this frame gets: none when they are off; the map when chosen, there is a sun to
+    /// cast them and this GL can render depth into a texture; blob discs otherwise.
+    /// </summary>
+    private ShadowStyle? ChooseShadowPass()
     {
-        _opaqueCount = _transparentCount = 0;
+        if (!ShadowsEnabled) return null;
+        if (ShadowStyle != ShadowStyle.Map || _registry is not { Lights.Count: > 0 } || _shadowMapFailed) return ShadowStyle.Blob;
+        if (_shadowMap is null)
+        {
+            _shadowMap = ShadowMap.TryCreate(Math.Clamp(ShadowMapSize, 64, 8192));
+            if (_shadowMap is null)
+            {
+                _shadowMapFailed = true;
+                Log.Warning("Shadow map unavailable on this OpenGL; drawing blob shadows.");
+                return ShadowStyle.Blob;
+            }
+            _shadowedMaterials = new LitMaterials(_shadowMap);
+            if (!_shadowedMaterials.IsLit)
+            {
+                _shadowMapFailed = true;
+                Log.Warning("Shadowed shaders did not compile; drawing blob shadows.");
+                return ShadowStyle.Blob;
+            }
+        }
+        return ShadowStyle.Map;
+    }
+
+    private int Gather(in ViewFrustum frustum, float screenHeight, float tanHalfFov, ShadowStyle? pass)
+    {
+        _opaqueCount = _transparentCount = _casterCount = 0;
         _discs.Clear();
         var culled = 0;
         if (_registry is not { } registry) return 0;
@@ -123,7 +170,19 @@ public sealed unsafe class SceneRenderer : IDisposable
             var radius = ShapeMeshes.BoundingRadius(bounds) * axisScale;
             var shapeWorld = ShapeMeshes.BaseMatrix(bounds) * world;
 
-            if (s.CastShadows && bounds != PrimitiveShape.Plane && ShadowsEnabled) _discs.AddShape(world, bounds, frustum);
+            if (s.CastShadows && bounds != PrimitiveShape.Plane && pass == ShadowStyle.Blob) _discs.AddShape(world, bounds, frustum);
+            // In the map every solid thing casts, the parts of a model with one blob disc too.
+            if (pass == ShadowStyle.Map && bounds != PrimitiveShape.Plane && s.Color.A >= 1f
+                && _shadowMap!.Reaches(Space.ToRaylib(centre), radius))
+            {
+                Push(ref _casters, ref _casterCount, new DrawItem
+                {
+                    Shape = bounds,
+                    Made = s.Mesh,
+                    MadeId = s.Mesh?.Id ?? 0,
+                    Matrix = Space.ToRaylib(shapeWorld),
+                });
+            }
 
             if (!frustum.Contains(centre, radius, out var depth))
             {
@@ -145,7 +204,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             else Push(ref _opaque, ref _opaqueCount, item);
         }
 
-        if (ShadowsEnabled)
+        if (pass == ShadowStyle.Blob)
         {
             var blobs = registry.BlobShadows;
             for (var i = 0; i < blobs.Count; i++) _discs.AddBlob(blobs[i], frustum);
@@ -161,14 +220,47 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ---- opaque and transparent shapes ----------------------------------------------------------
 
-    private int DrawOpaque()
+    /// <summary>The casters' depth into the shadow map, coarse meshes, instanced by mesh.</summary>
+    private int DrawCasters()
+    {
+        var map = _shadowMap!;
+        var items = _casters.AsSpan(0, _casterCount);
+        items.Sort(static (a, b) => a.Shape != b.Shape ? ((int)a.Shape).CompareTo((int)b.Shape) : a.MadeId.CompareTo(b.MadeId));
+        map.Begin();
+        var calls = 0;
+        var i = 0;
+        while (i < items.Length)
+        {
+            var j = i + 1;
+            while (j < items.Length && items[j].Shape == items[i].Shape && items[j].MadeId == items[i].MadeId) j++;
+            var run = j - i;
+            var mesh = items[i].Made is { } made ? _meshes.Get(made) : _meshes.Get(items[i].Shape, fine: false);
+            if (run >= InstancingThreshold)
+            {
+                if (_instances.Length < run) Array.Resize(ref _instances, Math.Max(run, _instances.Length * 2));
+                for (var k = 0; k < run; k++) _instances[k] = items[i + k].Matrix;
+                fixed (Matrix4x4* p = _instances) Raylib_cs.Raylib.DrawMeshInstanced(mesh, map.Instanced, p, run);
+                calls++;
+            }
+            else
+            {
+                for (var k = i; k < j; k++) Raylib_cs.Raylib.DrawMesh(mesh, map.Single, items[k].Matrix);
+                calls += run;
+            }
+            i = j;
+        }
+        map.End();
+        return calls;
+    }
+
+    private int DrawOpaque(LitMaterials materials)
     {
         var items = _opaque.AsSpan(0, _opaqueCount);
         // Integer keys: an enum's CompareTo takes object and would box on every comparison.
         items.Sort(static (a, b) => a.Shape != b.Shape ? ((int)a.Shape).CompareTo((int)b.Shape)
             : a.MadeId != b.MadeId ? a.MadeId.CompareTo(b.MadeId)
             : a.Fine != b.Fine ? a.Fine.CompareTo(b.Fine) : a.ColorKey.CompareTo(b.ColorKey));
-        LitMaterials.SetColor(ref _materials.Instanced, Raylib_cs.Color.White);
+        LitMaterials.SetColor(ref materials.Instanced, Raylib_cs.Color.White);
         var calls = 0;
         var i = 0;
         while (i < items.Length)
@@ -178,7 +270,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                    && (items[i].Made is not null || items[j].Fine == items[i].Fine)) j++;
             var run = j - i;
             var mesh = items[i].Made is { } made ? _meshes.Get(made) : _meshes.Get(items[i].Shape, items[i].Fine);
-            if (run >= InstancingThreshold && _materials.SupportsInstancing)
+            if (run >= InstancingThreshold && materials.SupportsInstancing)
             {
                 if (_instances.Length < run) Array.Resize(ref _instances, Math.Max(run, _instances.Length * 2));
                 for (var k = 0; k < run; k++)
@@ -191,15 +283,15 @@ public sealed unsafe class SceneRenderer : IDisposable
                     m.M42 = c.G / 255f;
                     m.M43 = c.B / 255f;
                 }
-                fixed (Matrix4x4* p = _instances) Raylib_cs.Raylib.DrawMeshInstanced(mesh, _materials.Instanced, p, run);
+                fixed (Matrix4x4* p = _instances) Raylib_cs.Raylib.DrawMeshInstanced(mesh, materials.Instanced, p, run);
                 calls++;
             }
             else
             {
                 for (var k = i; k < j; k++)
                 {
-                    LitMaterials.SetColor(ref _materials.Single, items[k].Color);
-                    Raylib_cs.Raylib.DrawMesh(mesh, _materials.Single, items[k].Matrix);
+                    LitMaterials.SetColor(ref materials.Single, items[k].Color);
+                    Raylib_cs.Raylib.DrawMesh(mesh, materials.Single, items[k].Matrix);
                 }
                 calls += run;
             }
@@ -208,15 +300,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         return calls;
     }
 
-    private int DrawTransparent()
+    private int DrawTransparent(LitMaterials materials)
     {
         if (_transparentCount == 0) return 0;
         var items = _transparent.AsSpan(0, _transparentCount);
         items.Sort(static (a, b) => b.Depth.CompareTo(a.Depth)); // far to near
         foreach (ref var item in items)
         {
-            LitMaterials.SetColor(ref _materials.Single, item.Color);
-            Raylib_cs.Raylib.DrawMesh(item.Made is { } made ? _meshes.Get(made) : _meshes.Get(item.Shape, item.Fine), _materials.Single, item.Matrix);
+            LitMaterials.SetColor(ref materials.Single, item.Color);
+            Raylib_cs.Raylib.DrawMesh(item.Made is { } made ? _meshes.Get(made) : _meshes.Get(item.Shape, item.Fine), materials.Single, item.Matrix);
         }
         return items.Length;
     }
@@ -271,6 +363,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _effects.Dispose();
         Raylib_cs.Raylib.UnloadTexture(_shadowTexture);
+        _shadowedMaterials?.Dispose();
+        _shadowMap?.Dispose();
         _materials.Dispose();
         _meshes.Dispose();
         if (_ownsFonts) _fonts.Dispose();
