@@ -41,6 +41,31 @@ public class CharacterFigureTests
     }
 
     [Fact]
+    public void A_figure_is_built_to_its_proportions_and_carries_with_its_arms_as_far_forward_as_they_say()
+    {
+        var host = new HeadlessHost();
+        GameObject go = null!;
+        var body = FigureProportions.Default with { HipHeight = 1.2f, CarryAt = new Vector3(0f, 0.3f, 0.7f), CarryArms = 60f, Shadow = new Vector2(1.1f, 0.9f) };
+        host.Build(_ =>
+        {
+            go = new GameObject("Player");
+            go.AddComponent<Animator>();
+            go.AddComponent<CharacterFigure>(f => f.Proportions = body);
+        });
+        var figure = go.GetComponent<CharacterFigure>()!;
+        host.Step();
+
+        var pelvis = go.Transform.Find("Figure")!.Find("Pelvis")!;
+        Assert.Equal(1.2f, pelvis.LocalPosition.Y, 0.02f); // standing: only the breath moves it
+        Assert.Equal(new Vector3(0f, 0.3f, 0.7f), figure.CarryAnchor.LocalPosition);
+        Assert.Equal(new Vector2(1.1f, 0.9f), go.GetComponent<BlobShadow>()!.Size);
+
+        go.GetComponent<Animator>()!.SetTrigger(CharacterFigure.StartCarryingTrigger);
+        host.Run(60);
+        Assert.Equal(-60f, figure.ArmPitch, 1e-3f);
+    }
+
+    [Fact]
     public void Standing_still_keeps_the_legs_straight_and_speed_swings_them_both_ways()
     {
         var (host, _, figure, animator) = Make();

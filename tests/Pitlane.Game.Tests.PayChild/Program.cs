@@ -8,7 +8,8 @@ using Tarvo.IdleGame.Model;
 // Usage: PayChild <prefs file> <starting cash> <zone price> <kill after cash write n | 0>
 // Builds a player and one buy zone on the SQLite store, walks the player onto the zone and pays,
 // printing "paying <cash>" after every frame in which cash went out. With n > 0 the process SIGKILLs
-// itself right after the n-th cash write; with 0 it paces its frames and waits for the test to kill it.
+// itself right after the n-th cash write; with 0 it waits for a line on stdin after
+// every paying frame, and the test kills it while it waits.
 var path = args[0];
 var startingCash = int.Parse(args[1], CultureInfo.InvariantCulture);
 var price = int.Parse(args[2], CultureInfo.InvariantCulture);
@@ -59,7 +60,9 @@ for (var frame = 0; frame < 60 * 60; frame++)
         last = cash.Value;
         Console.Out.WriteLine($"paying {last}");
         Console.Out.Flush();
+        // Killed from outside: wait for the test's go-ahead after every paying frame, so that a loaded
+        // machine cannot let the whole purchase go through before the kill lands.
+        if (killAfter == 0 && Console.In.ReadLine() is null) break;
     }
-    if (killAfter == 0) System.Threading.Thread.Sleep(5);
 }
 Console.Out.WriteLine("not killed");

@@ -14,7 +14,10 @@ namespace Pitlane.Bench.Desktop;
 /// worst frame of the 60 from the press on, the time from the press to the first frame of the new
 /// scene, and the median frame of the 60 before the press; and the menu's own frames before the first
 /// press (median and worst, its first frame left out). Budget: no frame over 50 ms.
-/// Args: [trips=3] [wait=FRAMES (150)].
+/// With <c>cards</c> the save has every garage open (each zone of all but the last paid) and each PLAY
+/// presses the level chooser's cards in turn, the first garage's first: the furthest garage, the one
+/// the warm-up builds, comes last, so each garage's first entry is measured.
+/// Args: [trips=3] [wait=FRAMES (150)] [cards].
 /// </summary>
 public sealed class SceneChangeBenchmark : IBenchmark
 {
@@ -25,9 +28,11 @@ public sealed class SceneChangeBenchmark : IBenchmark
     {
         var trips = 3;
         var wait = 150;
+        var cards = false;
         foreach (var a in args)
         {
-            if (a.StartsWith("wait=", StringComparison.Ordinal)) wait = int.Parse(a[5..], CultureInfo.InvariantCulture);
+            if (a == "cards") cards = true;
+            else if (a.StartsWith("wait=", StringComparison.Ordinal)) wait = int.Parse(a[5..], CultureInfo.InvariantCulture);
             else trips = int.Parse(a, CultureInfo.InvariantCulture);
         }
         if (!Pitlane.Bench.Render.BenchDisplay.TryOpen("scene-change", out var xvfb)) return 1;
@@ -42,6 +47,7 @@ public sealed class SceneChangeBenchmark : IBenchmark
                 return 1;
             }
             var runtime = session.Host.Runtime;
+            if (cards) OpenEveryGarage(runtime);
             Driver? driver = null;
             runtime.SceneLoaded += _ =>
             {
@@ -49,7 +55,7 @@ public sealed class SceneChangeBenchmark : IBenchmark
                 using var scope = runtime.BeginBuild();
                 var go = new GameObject("Scene change driver");
                 GameObject.DontDestroyOnLoad(go);
-                driver = go.AddComponent<Driver>(d => { d.Trips = trips; d.Wait = wait; });
+                driver = go.AddComponent<Driver>(d => { d.Trips = trips; d.Wait = wait; d.Cards = cards; });
             };
             var exit = session.Host.Run();
             if (exit != 0 || driver is null || driver.Changes.Count < 2 * trips)
@@ -65,6 +71,22 @@ public sealed class SceneChangeBenchmark : IBenchmark
             xvfb?.Dispose();
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    /// <summary>Pays every zone of each garage but the last, so the level chooser opens them all.</summary>
+    private static void OpenEveryGarage(Runtime runtime)
+    {
+        runtime.MakeCurrent();
+        var shipped = Pitlane.Game.Garages.GarageCatalogue.Shipped;
+        for (var i = 0; i < shipped.Count - 1; i++)
+            foreach (var chain in shipped[i].Chains)
+                foreach (var zone in chain.Zones)
+                {
+                    var record = new Tarvo.IdleGame.Model.BuyZone(zone.Price, zone.Guid);
+                    record.ReduceCost(zone.Price, zone.Price);
+                    record.Save();
+                }
+        Preferences.Current.Save();
     }
 
     private static void Report(Driver d)
@@ -94,12 +116,15 @@ public sealed class SceneChangeBenchmark : IBenchmark
     {
         public int Trips;
         public int Wait;
+        public bool Cards;
         public readonly List<long> Stamps = new(4096);
         public readonly List<(string Name, int Press, int Arrived)> Changes = new();
         private int _since;
         private int _press = -1;
         private int _from;
         private int _made;
+        private int _plays;
+        private int _card;
 
         protected override void Update()
         {
@@ -109,7 +134,7 @@ public sealed class SceneChangeBenchmark : IBenchmark
             if (_press >= 0 && runtime.ActiveSceneIndex != _from)
             {
                 _made++;
-                Changes.Add((_from == DesktopScenes.MainMenu ? (_made == 1 ? "first PLAY" : "PLAY again") : "MENU (back)", _press, frame));
+                Changes.Add((_from == DesktopScenes.MainMenu ? PlayName() : "MENU (back)", _press, frame));
                 _press = -1;
                 _since = 0;
             }
@@ -124,8 +149,22 @@ public sealed class SceneChangeBenchmark : IBenchmark
             if (scenes is null) return;
             _from = runtime.ActiveSceneIndex;
             _press = frame;
-            if (_from == DesktopScenes.MainMenu) scenes.Play();
-            else scenes.Back();
+            if (_from != DesktopScenes.MainMenu) scenes.Back();
+            else if (!Cards) scenes.Play();
+            else
+            {
+                // What a card does: choose its garage, then build the garage scene.
+                _card = _plays++ % Pitlane.Game.Garages.GarageCatalogue.Shipped.Count;
+                Pitlane.Game.Garages.GarageProgress.Choose(_card);
+                runtime.LoadScene(DesktopScenes.Garage);
+            }
+        }
+
+        private string PlayName()
+        {
+            if (!Cards) return _made == 1 ? "first PLAY" : "PLAY again";
+            var name = Pitlane.Game.Garages.GarageCatalogue.Shipped[_card].Name;
+            return "card " + (name.Length > 12 ? name[..12] : name);
         }
     }
 }

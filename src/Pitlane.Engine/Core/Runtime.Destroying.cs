@@ -32,7 +32,9 @@ public sealed partial class Runtime
             }
         }
         _destroyNow.Clear();
-        if (_holes > 0 && _holes * 4 >= _objects.Count) CloseHoles();
+        // Also before the list would have to grow while holes could make the room: a garage in steady
+        // play makes and destroys objects, and the list grew once mid-game by a whole copy of itself.
+        if (_holes > 0 && (_holes * 4 >= _objects.Count || _objects.Capacity - _objects.Count < _holes)) CloseHoles();
     }
 
     private void Unlist(GameObject go)

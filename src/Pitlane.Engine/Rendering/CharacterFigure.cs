@@ -4,7 +4,7 @@ namespace Pitlane.Engine;
 
 /// <summary>
 /// A person built of primitive shapes (legs, body, arms, head with a cap peak that shows where it
-/// faces) under this object, about 1.9 m tall with the feet at the object's origin, facing +Z.
+/// faces) under this object, sized by its <see cref="Proportions"/>, with the feet at the object's origin, facing +Z.
 /// The pose follows the object's <see cref="Animator"/>: the float "Speed" (times <see cref="SpeedScale"/>,
 /// metres per second) drives a walk cycle whose steps come faster and longer with the speed, standing
 /// still breathes in an idle pose, and the triggers "StartCarrying" and "StopCarrying" raise the arms
@@ -17,7 +17,6 @@ public sealed class CharacterFigure : Behaviour
     public const string StartCarryingTrigger = "StartCarrying";
     public const string StopCarryingTrigger = "StopCarrying";
 
-    private const float CarryArmPitch = -78f;    // arms held forward
     private const float BlendRate = 8f;          // per second
 
     private Transform _pelvis = null!, _leftHip = null!, _rightHip = null!, _leftShoulder = null!, _rightShoulder = null!;
@@ -29,6 +28,9 @@ public sealed class CharacterFigure : Behaviour
     public Color SkinColor { get; set; } = Color.FromHex("#F1C7A1");
     public Color CapColor { get; set; } = Color.FromHex("#E8492F");
     public Color EyeColor { get; set; } = Color.FromHex("#1E2430");
+
+    /// <summary>The body's sizes, read when the figure is built.</summary>
+    public FigureProportions Proportions { get; set; } = FigureProportions.Default;
 
     /// <summary>Metres per second that one unit of the animator's "Speed" stands for.</summary>
     public float SpeedScale { get; set; } = 3.5f;
@@ -61,36 +63,37 @@ public sealed class CharacterFigure : Behaviour
 
     protected override void Awake()
     {
+        var p = Proportions;
         var root = new GameObject("Figure", Transform).Transform;
         _pelvis = new GameObject("Pelvis", root).Transform;
-        _pelvis.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        _pelvis.LocalPosition = new Vector3(0f, p.HipHeight, 0f);
 
-        _leftHip = Pivot("LeftHip", _pelvis, new Vector3(-0.12f, 0f, 0f));
-        _rightHip = Pivot("RightHip", _pelvis, new Vector3(0.12f, 0f, 0f));
-        Part(_leftHip, PrimitiveShape.Capsule, new Vector3(0f, -0.44f, 0f), new Vector3(0.19f, 0.45f, 0.2f), TrousersColor, "Trousers");
-        Part(_rightHip, PrimitiveShape.Capsule, new Vector3(0f, -0.44f, 0f), new Vector3(0.19f, 0.45f, 0.2f), TrousersColor, "Trousers");
+        _leftHip = Pivot("LeftHip", _pelvis, new Vector3(-p.HipSpread, 0f, 0f));
+        _rightHip = Pivot("RightHip", _pelvis, new Vector3(p.HipSpread, 0f, 0f));
+        Part(_leftHip, PrimitiveShape.Capsule, new Vector3(0f, -p.LegDrop, 0f), p.Leg, TrousersColor, "Trousers");
+        Part(_rightHip, PrimitiveShape.Capsule, new Vector3(0f, -p.LegDrop, 0f), p.Leg, TrousersColor, "Trousers");
 
-        Part(_pelvis, PrimitiveShape.Capsule, new Vector3(0f, 0.36f, 0f), new Vector3(0.52f, 0.34f, 0.32f), ShirtColor, "Shirt");
+        Part(_pelvis, PrimitiveShape.Capsule, new Vector3(0f, p.TorsoRise, 0f), p.Torso, ShirtColor, "Shirt");
 
-        _leftShoulder = Pivot("LeftShoulder", _pelvis, new Vector3(-0.33f, 0.58f, 0f));
-        _rightShoulder = Pivot("RightShoulder", _pelvis, new Vector3(0.33f, 0.58f, 0f));
+        _leftShoulder = Pivot("LeftShoulder", _pelvis, new Vector3(-p.Shoulder.X, p.Shoulder.Y, 0f));
+        _rightShoulder = Pivot("RightShoulder", _pelvis, new Vector3(p.Shoulder.X, p.Shoulder.Y, 0f));
         foreach (var shoulder in new[] { _leftShoulder, _rightShoulder })
         {
-            Part(shoulder, PrimitiveShape.Capsule, new Vector3(0f, -0.22f, 0f), new Vector3(0.14f, 0.22f, 0.14f), ShirtColor, "Shirt");
-            Part(shoulder, PrimitiveShape.Sphere, new Vector3(0f, -0.52f, 0f), new Vector3(0.13f, 0.13f, 0.13f), SkinColor, "Skin");
+            Part(shoulder, PrimitiveShape.Capsule, new Vector3(0f, -p.ArmDrop, 0f), p.Arm, ShirtColor, "Shirt");
+            Part(shoulder, PrimitiveShape.Sphere, new Vector3(0f, -p.HandDrop, 0f), new Vector3(p.Hand), SkinColor, "Skin");
         }
 
-        var head = Pivot("Head", _pelvis, new Vector3(0f, 0.86f, 0f));
-        Part(head, PrimitiveShape.Sphere, Vector3.Zero, new Vector3(0.36f, 0.38f, 0.36f), SkinColor, "Skin");
-        Part(head, PrimitiveShape.Sphere, new Vector3(0f, 0.08f, -0.01f), new Vector3(0.38f, 0.26f, 0.38f), CapColor, "Cap");
-        Part(head, PrimitiveShape.Box, new Vector3(0f, 0.07f, 0.2f), new Vector3(0.28f, 0.04f, 0.18f), CapColor, "Cap");
-        Part(head, PrimitiveShape.Sphere, new Vector3(-0.075f, -0.01f, 0.165f), new Vector3(0.06f, 0.07f, 0.04f), EyeColor, "Eyes");
-        Part(head, PrimitiveShape.Sphere, new Vector3(0.075f, -0.01f, 0.165f), new Vector3(0.06f, 0.07f, 0.04f), EyeColor, "Eyes");
+        var head = Pivot("Head", _pelvis, new Vector3(0f, p.HeadRise, 0f));
+        Part(head, PrimitiveShape.Sphere, Vector3.Zero, p.Head, SkinColor, "Skin");
+        Part(head, PrimitiveShape.Sphere, p.CapAt, p.Cap, CapColor, "Cap");
+        Part(head, PrimitiveShape.Box, p.PeakAt, p.Peak, CapColor, "Cap");
+        Part(head, PrimitiveShape.Sphere, p.EyeAt with { X = -p.EyeAt.X }, p.Eye, EyeColor, "Eyes");
+        Part(head, PrimitiveShape.Sphere, p.EyeAt, p.Eye, EyeColor, "Eyes");
 
         CarryAnchor = new GameObject("CarryAnchor", _pelvis).Transform;
-        CarryAnchor.LocalPosition = new Vector3(0f, 0.45f, 0.5f);
+        CarryAnchor.LocalPosition = p.CarryAt;
 
-        if (GetComponent<BlobShadow>() is null) GameObject.AddComponent<BlobShadow>(s => s.Size = new Vector2(0.75f, 0.6f));
+        if (GetComponent<BlobShadow>() is null) GameObject.AddComponent<BlobShadow>(s => s.Size = p.Shadow);
     }
 
     private static Transform Pivot(string name, Transform parent, Vector3 position)
@@ -146,7 +149,7 @@ public sealed class CharacterFigure : Behaviour
 
         // Arms swing against the legs while walking empty-handed, and come up together to carry.
         var armSwing = swing * ArmSwing * (1f - _carryBlend);
-        ArmPitch = Mathf.Lerp(0f, CarryArmPitch, _carryBlend);
+        ArmPitch = Mathf.Lerp(0f, -Proportions.CarryArms, _carryBlend);
         _leftShoulder.LocalRotation = Pitch(ArmPitch + armSwing);
         _rightShoulder.LocalRotation = Pitch(ArmPitch - armSwing);
 
@@ -156,12 +159,12 @@ public sealed class CharacterFigure : Behaviour
         var breath = MathF.Sin(_breath) * IdleBreath * idle;
         if (idle > 0f && _carryBlend < 1f)
         {
-            var sway = MathF.Sin(_breath) * 4f * idle * (1f - _carryBlend);
+            var sway = MathF.Sin(_breath) * Proportions.IdleSway * idle * (1f - _carryBlend);
             _leftShoulder.LocalRotation = Pitch(ArmPitch + armSwing) * Roll(-sway);
             _rightShoulder.LocalRotation = Pitch(ArmPitch - armSwing) * Roll(sway);
         }
-        var bob = MathF.Abs(MathF.Cos(_phase)) * 0.035f * _walkBlend * StrideScale;
-        _pelvis.LocalPosition = new Vector3(0f, 0.9f + bob + breath, 0f);
+        var bob = MathF.Abs(MathF.Cos(_phase)) * Proportions.WalkBob * _walkBlend * StrideScale;
+        _pelvis.LocalPosition = new Vector3(0f, Proportions.HipHeight + bob + breath, 0f);
     }
 
     /// <summary>A turn about the local X axis: <see cref="VectorMath.Euler(float,float,float)"/> with no yaw or roll, without their identity factors.</summary>

@@ -276,15 +276,31 @@ public sealed partial class BackendGameController : Behaviour
         OfflinePanel?.SetActive(!IsOnline);
     }
 
+    private int _logIns;
+
     private void OnLoggedIn(LoginResult login)
     {
         Log.Notice($"Logged in: player {login.PlayerId}" + (login.NewlyCreated ? " (new account)" : ""));
         Totalsats = (int)Math.Clamp(login.Currencies.GetValueOrDefault("PT"), int.MinValue, int.MaxValue);
         satsRedeemed = (int)Math.Clamp(login.Currencies.GetValueOrDefault("SR"), int.MinValue, int.MaxValue);
         SetOnline(true);
+        loding_canva?.SetActive(false);
+        AfterLogIn(++_logIns);
+    }
+
+    /// <summary>
+    /// The calls a log-in starts, on the frame after its answer (the yield comes back through the main
+    /// thread's queue, as the answer did). The answer's own frame already tells the online panels (the
+    /// wheel asks for its pieces); the first run of each call costs a few milliseconds, and all of it on
+    /// that one frame made the menu's longest frame of its first seconds. A later log-in's own run
+    /// replaces one still waiting.
+    /// </summary>
+    private async void AfterLogIn(int logIn)
+    {
+        await Task.Yield();
+        if (logIn != _logIns || !this.IsAlive() || !IsOnline) return;
         CreateKeritUser();
         RequestAccountInfo();
-        loding_canva?.SetActive(false);
         CheckHasDayPassed();
         if (WannaUseLeaderboard)
         {

@@ -25,22 +25,23 @@ internal static class SceneKit
     }
 
     /// <summary>A flat coloured pad on the floor that marks where a zone is, with a darker rim so it stands out from the floor.</summary>
-    public static GameObject FloorMark(string name, Transform parent, Vector3 size, Color color)
+    public static GameObject FloorMark(string name, Transform parent, Vector3 size, Color color, FloorMarkStyle? style = null)
     {
-        const float rim = 0.08f;
-        var edge = Color.Lerp(color, Color.Black, 0.35f);
-        Shape(name + " Rim", PrimitiveShape.Box, new Vector3(0f, 0.006f, 0f), new Vector3(size.X + 2f * rim, 0.012f, size.Z + 2f * rim), edge, parent, shadows: false);
-        return Shape(name, PrimitiveShape.Box, new Vector3(0f, 0.01f, 0f), new Vector3(size.X, 0.02f, size.Z), color, parent, shadows: false);
+        var s = style ?? FloorMarkStyle.Default;
+        var edge = Color.Lerp(color, Color.Black, s.RimShade);
+        Shape(name + " Rim", PrimitiveShape.Box, new Vector3(0f, s.RimThickness / 2f, 0f), new Vector3(size.X + 2f * s.Rim, s.RimThickness, size.Z + 2f * s.Rim), edge, parent, shadows: false);
+        return Shape(name, PrimitiveShape.Box, new Vector3(0f, s.Thickness / 2f, 0f), new Vector3(size.X, s.Thickness, size.Z), color, parent, shadows: false);
     }
 
     /// <summary>
     /// A floor mark that grows a little while the player stands on it: the mark under a holder of
     /// scale 1 with its own trigger volume, so the marker's scale never touches the mark's size.
     /// </summary>
-    public static GameObject ScalingFloorMark(string name, Transform parent, Vector3 size, Color color)
+    public static GameObject ScalingFloorMark(string name, Transform parent, Vector3 size, Color color, FloorMarkStyle? style = null)
     {
+        var marks = style ?? FloorMarkStyle.Default;
         var holder = new GameObject(name + " Scaler", parent);
-        var mark = FloorMark(name, holder.Transform, size, color);
+        var mark = FloorMark(name, holder.Transform, size, color, marks);
         holder.AddComponent<BoxCollider>(c =>
         {
             c.Size = new Vector3(size.X, 2f, size.Z);
@@ -49,8 +50,8 @@ internal static class SceneKit
         });
         holder.AddComponent<ImageScaler>(s =>
         {
-            s._maxScale = new Vector3(1.08f, 1f, 1.08f);
-            s._scaleTime = 0.2f;
+            s._maxScale = new Vector3(marks.Grow, 1f, marks.Grow);
+            s._scaleTime = marks.GrowTime;
         });
         return mark;
     }

@@ -15,7 +15,7 @@ public sealed class BuyZoneKillTests : IDisposable
     private const int Price = 6_000;
     private readonly string _directory = Directory.CreateTempSubdirectory("pitlane-kill-").FullName;
 
-    // 0: the test kills the process from outside after it has paid for a few frames; n > 0: the
+    // 0: the test kills the process from outside after it has paid for five frames; n > 0: the
     // process kills itself right after its n-th cash write, before the zone's record of that step.
     [Theory]
     [InlineData(0)]
@@ -60,6 +60,7 @@ public sealed class BuyZoneKillTests : IDisposable
         var child = Path.Combine(AppContext.BaseDirectory, "Pitlane.Game.Tests.PayChild.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
+            RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -75,7 +76,13 @@ public sealed class BuyZoneKillTests : IDisposable
             {
                 lines.Add(line);
                 Assert.NotEqual("not killed", line);
-                if (killAfterCashWrite == 0 && lines.Count(l => l.StartsWith("paying", StringComparison.Ordinal)) == 5) break;
+                if (killAfterCashWrite == 0 && line.StartsWith("paying", StringComparison.Ordinal))
+                {
+                    // The child waits for a go-ahead after each paying frame: the fifth is answered by the kill.
+                    if (lines.Count(l => l.StartsWith("paying", StringComparison.Ordinal)) == 5) break;
+                    await process.StandardInput.WriteLineAsync("next");
+                    await process.StandardInput.FlushAsync();
+                }
             }
         }
         finally

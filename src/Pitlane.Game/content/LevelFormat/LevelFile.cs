@@ -78,6 +78,8 @@ public sealed class LevelLook
     public WallFadeLook WallFade { get; set; } = null!;
     /// <summary>The builder's small touches: shades and the heights the signs float at.</summary>
     public DetailsLook Details { get; set; } = null!;
+    public BaysLook Bays { get; set; } = null!;
+    public TruckLook Truck { get; set; } = null!;
 }
 
 /// <summary>Shades the builder mixes from the level's colours, and the heights (metres) of the signs over the floor.</summary>
@@ -96,6 +98,25 @@ public sealed class DetailsLook
     public float OrderBubbleHeight { get; set; }
     /// <summary>The carried count's middle over the carried stack's top item, along the count's own up (so it clears the stack on screen).</summary>
     public float CountGap { get; set; }
+    /// <summary>A name plate lies this far past the pad (or machine) it names, its middle this high; at least this wide (canvas units, 1 cm each) for a pad or the upgrades, a hire stand, a machine (whose plate stands this share of its top's height below it).</summary>
+    public float PlateGap { get; set; }
+    public float PlateRise { get; set; }
+    public float PlateWidth { get; set; }
+    public float HirePlateWidth { get; set; }
+    public float MachinePlateWidth { get; set; }
+    [Share] public float MachinePlateDrop { get; set; }
+    public FloorMarkLook FloorMark { get; set; } = null!;
+}
+
+/// <summary>The pads' floor marks: this thick, on a rim this much wider on every side and this thick, its colour this share darker; a pad grows to <see cref="Grow"/> times its size over <see cref="GrowTime"/> seconds while stood on.</summary>
+public sealed class FloorMarkLook
+{
+    public float Thickness { get; set; }
+    public float Rim { get; set; }
+    public float RimThickness { get; set; }
+    [Share] public float RimShade { get; set; }
+    [AtLeast(1)] public float Grow { get; set; }
+    [AtLeast(0)] public float GrowTime { get; set; }
 }
 
 /// <summary>The machines' moving parts: a press's stroke (metres) and strokes a second, a rotor's turns a second, their colour; each part made keeps it working for <see cref="WorkTime"/> seconds.</summary>
@@ -108,6 +129,35 @@ public sealed class MachineLook
     public string Part { get; set; } = "";
     public PressLook Press { get; set; } = null!;
     public RotorLook Rotor { get; set; } = null!;
+    public MachineBodyLook Body { get; set; } = null!;
+}
+
+/// <summary>
+/// What makes a machine's box a machine, on its top (which sits <see cref="TopLift"/> over the box) in
+/// metres or (marked) shares of the machine's size: a hopper of the raw part's colour, a stripe round it,
+/// a window in the part's colour on its side, and the progress ring.
+/// </summary>
+public sealed class MachineBodyLook
+{
+    public float TopLift { get; set; }
+    /// <summary>The hopper's middle this high over the top and this share of the depth back; as wide as this share of the machine's width, this tall.</summary>
+    public float HopperRise { get; set; }
+    [Share] public float HopperBack { get; set; }
+    [Share] public float HopperWidth { get; set; }
+    public float HopperHeight { get; set; }
+    /// <summary>The stripe this share of the height below the top, this much wider and deeper than the machine, this tall.</summary>
+    [Share] public float StripeDrop { get; set; }
+    public float StripeOut { get; set; }
+    public float StripeHeight { get; set; }
+    public string StripeColor { get; set; } = "";
+    /// <summary>The window this far out from the side, its middle this share of the height below the top, this thick, as tall and as long as these shares of the height and depth.</summary>
+    public float WindowOut { get; set; }
+    [Share] public float WindowDrop { get; set; }
+    public float WindowThickness { get; set; }
+    [Share] public float WindowHeight { get; set; }
+    [Share] public float WindowDepth { get; set; }
+    /// <summary>The progress ring's middle from the top's.</summary>
+    [Vector(3), Place] public float[] RingAt { get; set; } = [];
 }
 
 /// <summary>
@@ -213,6 +263,7 @@ public sealed class FigureLook
     /// <summary>Standing still: the body rises and falls this many metres, this many times a second.</summary>
     [AtLeast(0)] public float IdleBreath { get; set; }
     [AtLeast(0)] public float IdleRate { get; set; }
+    public FigureBodyLook Body { get; set; } = null!;
 }
 
 /// <summary>The parts of a car that are not its paint, and its look before and after service.</summary>
@@ -264,8 +315,43 @@ public sealed class CarExtrasLook
     public string WornCrack { get; set; } = "";
     public string Gleam { get; set; } = "";
     [Share] public float GleamShare { get; set; }
-    /// <summary>The dirt patches on a car waiting for the wash.</summary>
+    /// <summary>The dirt patches on a car waiting for the wash, this thick and this share as deep as wide.</summary>
     public string Dirt { get; set; } = "";
+    public float DirtThickness { get; set; }
+    [Share] public float DirtDepth { get; set; }
+    public List<DirtPatchLook> DirtPatches { get; set; } = [];
+    /// <summary>
+    /// Where a car's effects sit: [across (metres), height (metres), along (a share of the car's length,
+    /// + toward its front)]: the engine smoke of a car in for repair, the dust as it drives off, its tyre marks.
+    /// </summary>
+    [Vector(3), Place] public float[] SmokeAt { get; set; } = [];
+    [Vector(3), Place] public float[] DustAt { get; set; } = [];
+    [Vector(3), Place] public float[] TyreMarkAt { get; set; } = [];
+    /// <summary>The worn front tyres this far out past the body's side: the bald tread [x, y, z] and the crack across it, x (and the tread's z) as multiples of the wheel's radius, the rest in metres.</summary>
+    public float WornTyreOut { get; set; }
+    [Vector(3)] public float[] BaldTread { get; set; } = [];
+    [Vector(3)] public float[] Crack { get; set; } = [];
+    /// <summary>The new rims this far out past the body's side: [diameter as a multiple of the wheel's radius, width in metres].</summary>
+    public float NewRimOut { get; set; }
+    [Vector(2)] public float[] NewRim { get; set; } = [];
+    /// <summary>The order bubble: a disc this wide (canvas units), bobbing this high, a tail under it (turned to point down), the part this far toward the camera, this many times its size, tilted this many degrees back, its middle this share of its height below the disc's.</summary>
+    public float Bubble { get; set; }
+    public float BubbleBob { get; set; }
+    public ShapeLook BubbleTail { get; set; } = null!;
+    public float BubblePartOut { get; set; }
+    public float BubblePartScale { get; set; }
+    [AtLeast(0)] public float BubblePartTilt { get; set; }
+    [Share] public float BubblePartDrop { get; set; }
+    /// <summary>The happy or angry burst over a car as it leaves, this high.</summary>
+    public float BurstHeight { get; set; }
+}
+
+/// <summary>A dirt patch: [across, along] as shares of the car's width and length, on the roof or the bonnet and boot, this wide.</summary>
+public sealed class DirtPatchLook
+{
+    [Vector(2), Place] public float[] At { get; set; } = [];
+    public bool OnRoof { get; set; }
+    public float Size { get; set; }
 }
 
 /// <summary>

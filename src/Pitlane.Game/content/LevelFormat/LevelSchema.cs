@@ -25,3 +25,7 @@ public sealed class AtLeastAttribute(float value) : Attribute
 /// <summary>A look member that is a text to show, not a colour.</summary>
 [AttributeUsage(AttributeTargets.Property)]
 public sealed class ShownTextAttribute : Attribute;
+
+/// <summary>A look vector that is a place, not a size: any numbers, 0 and below as well.</summary>
+[AttributeUsage(AttributeTargets.Property)]
+public sealed class PlaceAttribute : Attribute;

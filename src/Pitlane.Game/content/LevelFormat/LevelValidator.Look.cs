@@ -10,9 +10,9 @@ public static partial class LevelValidator
         /// Every look section by the same rules, read off its members: a text is a colour (or, marked
         /// <see cref="ShownTextAttribute"/>, a text that must not be blank); a number must be more than 0
         /// unless marked <see cref="ShareAttribute"/> (0 to 1) or <see cref="AtLeastAttribute"/>; a whole
-        /// number is at least 0 unless marked; a size has every number above 0; a section within is
-        /// read the same way. The particle presets keep their own rules; the few rules between two
-        /// members stand after the walk.
+        /// number is at least 0 unless marked; a size has every number above 0 (a place, marked
+        /// <see cref="PlaceAttribute"/>, may hold any); a section within, or each in a list, is read the same way. The
+        /// particle presets keep their own rules; the few rules between two members stand after the walk.
         /// </summary>
         private void Look(object section, string at)
         {
@@ -32,8 +32,13 @@ public static partial class LevelValidator
                     case float number when least is { } min: AtLeast(path, number, min); break;
                     case float number: Positive(path, number); break;
                     case int whole: AtLeast(path, whole, (int)(least ?? 0f)); break;
+                    case float[] when property.IsDefined(typeof(PlaceAttribute)): break;
                     case float[] size: PositiveVector(path, size); break;
                     case bool: break;
+                    case System.Collections.IList list:
+                        for (var i = 0; i < list.Count; i++)
+                            if (list[i] is { } item) Look(item, $"{path}[{i}]");
+                        break;
                     case var inner when inner.GetType().Namespace == typeof(LevelLook).Namespace: Look(inner, path); break;
                 }
             }

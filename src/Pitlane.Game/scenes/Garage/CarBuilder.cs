@@ -72,7 +72,7 @@ internal static class CarBuilder
 
             // The hand-over area is the bay's: its drawn lines and its name plate, whatever the model.
             var triggerObject = new GameObject("Order Trigger", frame.Transform);
-            var triggerSize = GarageBuilder.HandOverSize(bay);
+            var triggerSize = GarageBuilder.HandOverSize(bay, level.Look.Bays);
             var trigger = SceneKit.TriggerVolume<StackPresenterTrigger>(triggerObject, triggerSize);
             var consumer = root.AddComponent<ObjectConsumerZone>(z =>
             {
@@ -94,9 +94,9 @@ internal static class CarBuilder
                 b.UseGravity = false;
             });
 
-            var bubble = OrderBubble(root.Transform, kind, itemSize, pitch, level.Look.Details.OrderBubbleHeight);
-            var happy = Burst(root.Transform, "Happy", level.Look.Particles.Served, level.Look.Particles.Happy);
-            var angry = Burst(root.Transform, "Angry", level.Look.Particles.Served, level.Look.Particles.Angry);
+            var bubble = OrderBubble(root.Transform, kind, itemSize, pitch, level.Look.Details.OrderBubbleHeight, level.Look.Car.Extras);
+            var happy = Burst(root.Transform, "Happy", level.Look.Particles.Served, level.Look.Particles.Happy, level.Look.Car.Extras.BurstHeight);
+            var angry = Burst(root.Transform, "Angry", level.Look.Particles.Served, level.Look.Particles.Angry, level.Look.Car.Extras.BurstHeight);
 
             root.AddComponent<CustomerSpeed>(s =>
             {
@@ -196,8 +196,8 @@ internal static class CarBuilder
             for (var side = -1; side <= 1; side += 2)
                 for (var end = -1; end <= 1; end += 2)
                 {
-                    var rim = SceneKit.Shape("New Rim", PrimitiveShape.Cylinder, new Vector3(side * (size.Z / 2f + 0.03f), r, end * size.X * parts.Wheelbase),
-                        new Vector3(r * 1.1f, 0.03f, r * 1.1f), gleam, rims.Transform, shadows: false);
+                    var rim = SceneKit.Shape("New Rim", PrimitiveShape.Cylinder, new Vector3(side * (size.Z / 2f + look.Extras.NewRimOut), r, end * size.X * parts.Wheelbase),
+                        new Vector3(r * look.Extras.NewRim[0], look.Extras.NewRim[1], r * look.Extras.NewRim[0]), gleam, rims.Transform, shadows: false);
                     rim.Transform.LocalRotation = VectorMath.Euler(0f, 0f, 90f);
                 }
             rims.SetActive(false);
@@ -215,13 +215,14 @@ internal static class CarBuilder
         go.Name = "Worn Tyres";
         var size = V3(model.Body);
         var r = model.WheelRadius;
+        var (tread, crack) = (look.Extras.BaldTread, look.Extras.Crack);
         for (var side = -1; side <= 1; side += 2)
         {
             var tyre = new GameObject("Worn Tyre", go.Transform);
-            tyre.Transform.LocalPosition = new Vector3(side * (size.Z / 2f + 0.02f), r, size.X * look.Parts.Wheelbase);
+            tyre.Transform.LocalPosition = new Vector3(side * (size.Z / 2f + look.Extras.WornTyreOut), r, size.X * look.Parts.Wheelbase);
             tyre.Transform.LocalRotation = VectorMath.Euler(0f, 0f, 90f);
-            SceneKit.Shape("Bald Tread", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(r * 2.2f, 0.09f, r * 1.9f), Colour(look.Extras.WornTread), tyre.Transform, shadows: false);
-            SceneKit.Shape("Crack", PrimitiveShape.Box, Vector3.Zero, new Vector3(r * 1.2f, 0.11f, 0.06f), Colour(look.Extras.WornCrack), tyre.Transform, shadows: false);
+            SceneKit.Shape("Bald Tread", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(r * tread[0], tread[1], r * tread[2]), Colour(look.Extras.WornTread), tyre.Transform, shadows: false);
+            SceneKit.Shape("Crack", PrimitiveShape.Box, Vector3.Zero, new Vector3(r * crack[0], crack[1], crack[2]), Colour(look.Extras.WornCrack), tyre.Transform, shadows: false);
         }
         go.AddComponent<StackableObjectPresenter>(p => p._layer = kind.Layer);
     });
@@ -234,14 +235,16 @@ internal static class CarBuilder
         {
             case BayEntry.WashBay:
                 var dirt = new List<Dirt>();
-                var brown = Colour(level.Look.Car.Extras.Dirt);
+                var extras = level.Look.Car.Extras;
+                var brown = Colour(extras.Dirt);
                 // Patches on the hood, the roof and the boot, where the camera sees them.
                 var model = level.Customers.Models[0];
                 var hood = model.WheelRadius * level.Look.Car.Parts.RideHeight + model.Body[1];
                 var roof = hood + model.Cabin[1];
-                foreach (var (x, y, z, size) in new[] { (0.2f, hood, 0.38f, 0.75f), (-0.25f, hood, 0.3f, 0.55f), (0.1f, roof, -0.05f, 0.8f), (-0.2f, roof, 0.1f, 0.5f), (0.15f, hood, -0.42f, 0.65f) })
+                foreach (var spot in extras.DirtPatches)
                 {
-                    var patch = SceneKit.Shape("Dirt", PrimitiveShape.Sphere, new Vector3(x * width, y, z * length), new Vector3(size, 0.1f, size * 0.8f), brown, frame.Transform, shadows: false);
+                    var (x, z, size) = (spot.At[0], spot.At[1], spot.Size);
+                    var patch = SceneKit.Shape("Dirt", PrimitiveShape.Sphere, new Vector3(x * width, spot.OnRoof ? roof : hood, z * length), new Vector3(size, extras.DirtThickness, size * extras.DirtDepth), brown, frame.Transform, shadows: false);
                     dirt.Add(patch.AddComponent<Dirt>());
                 }
                 root.AddComponent<DirtRemover>(r =>
@@ -257,7 +260,7 @@ internal static class CarBuilder
                 break;
             default:
                 var smoke = new GameObject("Engine Smoke", frame.Transform);
-                smoke.Transform.LocalPosition = new Vector3(0f, 1.2f, length * 0.35f);
+                smoke.Transform.LocalPosition = AlongCar(level.Look.Car.Extras.SmokeAt, length);
                 ParticleEffects.Add(smoke, level.Look.Particles.Smoke);
                 smoke.AddComponent<SmokeFromEngine>(s => s._customer = customer);
                 break;
@@ -265,10 +268,10 @@ internal static class CarBuilder
 
         // Dust from the rear wheels when it drives off, and tyre marks if it was served.
         var rear = new GameObject("Exhaust Dust", frame.Transform);
-        rear.Transform.LocalPosition = new Vector3(0f, 0.3f, -length / 2f);
+        rear.Transform.LocalPosition = AlongCar(level.Look.Car.Extras.DustAt, length);
         var dust = ParticleEffects.Add(rear, level.Look.Particles.Dust);
         var marks = new GameObject("Tyre Marks", frame.Transform);
-        marks.Transform.LocalPosition = new Vector3(0f, 0.02f, -length * 0.3f);
+        marks.Transform.LocalPosition = AlongCar(level.Look.Car.Extras.TyreMarkAt, length);
         var trail = marks.AddComponent<TrailEmitter>(t =>
         {
             t.Emitting = false;
@@ -283,6 +286,9 @@ internal static class CarBuilder
             a._particleSystem = dust;
         });
     }
+
+    /// <summary>A place on the car: across and up in metres, along as a share of its length.</summary>
+    private static Vector3 AlongCar(float[] at, float length) => new(at[0], at[1], length * at[2]);
 
     /// <summary>The waiting bar over the order bubble: how long the car still waits for its part.</summary>
     private static void WaitingBar(Vector3 at, GameObject root, Customer customer, float pitch, CarExtrasLook extras)
@@ -441,11 +447,11 @@ internal static class CarBuilder
     });
 
     /// <summary>The bubble over a waiting car: a white disc facing the camera with the part inside, off until the car arrives.</summary>
-    private static GameObject OrderBubble(Transform car, PartKindEntry kind, Vector3 itemSize, float pitch, float height)
+    private static GameObject OrderBubble(Transform car, PartKindEntry kind, Vector3 itemSize, float pitch, float height, CarExtrasLook look)
     {
         var bubble = new GameObject("Order Bubble", car);
         bubble.Transform.LocalPosition = new Vector3(0f, height, 0f);
-        var disc = SceneKit.WorldPanel("Bubble", bubble.Transform, Vector3.Zero, new Vector2(130f, 130f), pitch);
+        var disc = SceneKit.WorldPanel("Bubble", bubble.Transform, Vector3.Zero, new Vector2(look.Bubble, look.Bubble), pitch);
         var back = Pitlane.Engine.UI.UIElements.CreateElement("Disc", disc.Transform).StretchToParent();
         back.GameObject.AddComponent<Pitlane.Engine.UI.Image>(i =>
         {
@@ -453,24 +459,24 @@ internal static class CarBuilder
             i.Color = Color.White;
             i.RaycastTarget = false;
         });
-        var tail = SceneKit.Shape("Bubble Tail", PrimitiveShape.Cone, new Vector3(0f, -0.72f, 0f), new Vector3(0.32f, 0.4f, 0.32f), Color.White, bubble.Transform, shadows: false);
+        var tail = SceneKit.Shape("Bubble Tail", PrimitiveShape.Cone, V3(look.BubbleTail.At), V3(look.BubbleTail.Size), Color.White, bubble.Transform, shadows: false);
         tail.Transform.LocalRotation = VectorMath.Euler(180f, 0f, 0f);
         // The part itself, a little larger than life, in front of the disc (toward the camera).
-        var toCamera = Vector3.Transform(new Vector3(0f, 0f, -0.35f), VectorMath.Euler(pitch, 0f, 0f));
+        var toCamera = Vector3.Transform(new Vector3(0f, 0f, -look.BubblePartOut), VectorMath.Euler(pitch, 0f, 0f));
         var icon = new GameObject("Order Part", bubble.Transform);
-        icon.Transform.LocalPosition = toCamera + new Vector3(0f, -itemSize.Y * 0.8f, 0f);
-        icon.Transform.LocalScale = new Vector3(1.7f, 1.7f, 1.7f);
-        icon.Transform.LocalRotation = VectorMath.Euler(-25f, 0f, 0f);
+        icon.Transform.LocalPosition = toCamera + new Vector3(0f, -itemSize.Y * look.BubblePartDrop, 0f);
+        icon.Transform.LocalScale = new Vector3(look.BubblePartScale);
+        icon.Transform.LocalRotation = VectorMath.Euler(-look.BubblePartTilt, 0f, 0f);
         GarageBuilder.PartVisual(icon, LevelValues.Shape(kind.Shape), Colour(kind.Color), itemSize);
-        bubble.AddComponent<Bobbing>(b => b._height = 0.12f);
+        bubble.AddComponent<Bobbing>(b => b._height = look.BubbleBob);
         bubble.SetActive(false);
         return bubble;
     }
 
-    private static ParticleSystem Burst(Transform car, string name, ParticlePreset preset, string colour)
+    private static ParticleSystem Burst(Transform car, string name, ParticlePreset preset, string colour, float height)
     {
         var go = new GameObject(name, car);
-        go.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
+        go.Transform.LocalPosition = new Vector3(0f, height, 0f);
         return ParticleEffects.Add(go, preset, Colour(colour));
     }
 }

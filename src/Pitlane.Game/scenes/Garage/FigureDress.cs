@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pitlane.Engine;
 using Pitlane.Game.Content.Levels;
 using static Pitlane.Game.Scenes.Garage.LevelValues;
@@ -20,5 +21,34 @@ internal static class FigureDress
         figure.FullStrideSpeed = look.FullStrideSpeed;
         figure.IdleBreath = look.IdleBreath;
         figure.IdleRate = look.IdleRate;
+        figure.Proportions = Proportions(look.Body);
     }
+
+    private static FigureProportions Proportions(FigureBodyLook b) => new()
+    {
+        HipHeight = b.HipHeight,
+        HipSpread = b.HipSpread,
+        LegDrop = b.LegDrop,
+        Leg = V3(b.Leg),
+        TorsoRise = b.TorsoRise,
+        Torso = V3(b.Torso),
+        Shoulder = new Vector2(b.Shoulder[0], b.Shoulder[1]),
+        ArmDrop = b.ArmDrop,
+        Arm = V3(b.Arm),
+        HandDrop = b.HandDrop,
+        Hand = b.Hand,
+        HeadRise = b.HeadRise,
+        Head = V3(b.Head),
+        CapAt = V3(b.CapAt),
+        Cap = V3(b.Cap),
+        PeakAt = V3(b.PeakAt),
+        Peak = V3(b.Peak),
+        EyeAt = V3(b.EyeAt),
+        Eye = V3(b.Eye),
+        CarryAt = V3(b.CarryAt),
+        CarryArms = b.CarryArms,
+        Shadow = new Vector2(b.Shadow[0], b.Shadow[1]),
+        WalkBob = b.WalkBob,
+        IdleSway = b.IdleSway,
+    };
 }

@@ -84,8 +84,8 @@ internal sealed partial class GarageBuilder : IPorterScene
         // The panel shows while the player stands on its pad.
         var pad = new GameObject("Upgrade Pad", root.Transform);
         pad.Transform.Position = Floor(a.UpgradePad);
-        SceneKit.FloorMark("Upgrade Pad Mark", pad.Transform, V3(Tuning.BuyZoneSize), UpgradeAccent);
-        SceneKit.Nameplate("UPGRADES", pad.Transform, new Vector3(0f, 0.03f, -V3(Tuning.BuyZoneSize).Z / 2f - 0.3f), SceneKit.PlateWidth("UPGRADES", 170f), Colour(Look.Plate), level.Camera.Pitch);
+        SceneKit.FloorMark("Upgrade Pad Mark", pad.Transform, V3(Tuning.BuyZoneSize), UpgradeAccent, Marks);
+        SceneKit.Nameplate("UPGRADES", pad.Transform, new Vector3(0f, Look.Details.PlateRise, -V3(Tuning.BuyZoneSize).Z / 2f - Look.Details.PlateGap), SceneKit.PlateWidth("UPGRADES", Look.Details.PlateWidth), Colour(Look.Plate), level.Camera.Pitch);
         var trigger = SceneKit.TriggerVolume<Trigger>(pad, V3(Tuning.BuyZoneSize));
         pad.AddComponent<RoomsMenu>(m =>
         {
@@ -227,8 +227,8 @@ internal sealed partial class GarageBuilder : IPorterScene
         var zone = new GameObject("Hire Zone " + entry.Guid, parent);
         zone.Transform.Position = Floor(entry.Pad);
         var size = V3(Tuning.BuyZoneSize);
-        SceneKit.ScalingFloorMark("Hire Zone Mark", zone.Transform, size, HelperAccent);
-        SceneKit.Nameplate("HIRE " + entry.Title, zone.Transform, new Vector3(0f, 0.03f, -size.Z / 2f - 0.3f), SceneKit.PlateWidth("HIRE " + entry.Title, 220f), Colour(Look.Plate), level.Camera.Pitch);
+        SceneKit.ScalingFloorMark("Hire Zone Mark", zone.Transform, size, HelperAccent, Marks);
+        SceneKit.Nameplate("HIRE " + entry.Title, zone.Transform, new Vector3(0f, Look.Details.PlateRise, -size.Z / 2f - Look.Details.PlateGap), SceneKit.PlateWidth("HIRE " + entry.Title, Look.Details.HirePlateWidth), Colour(Look.Plate), level.Camera.Pitch);
         var sign = SceneKit.WorldPanel("Hire Zone Price", zone.Transform, new Vector3(0f, 1.6f, 0f), new Vector2(200f, 70f), level.Camera.Pitch);
         var price = UIElements.CreateElement("Price", sign.Transform).StretchToParent().GameObject.AddComponent<Text>(t =>
         {
@@ -271,7 +271,7 @@ internal sealed partial class GarageBuilder : IPorterScene
         stand.Transform.Position = Floor(entry.Pad);
         var look = new GameObject("Hire Stand Look", stand.Transform);
         var size = V3(Tuning.BuyZoneSize);
-        SceneKit.FloorMark("Hire Stand Mark", look.Transform, size, HelperAccent);
+        SceneKit.FloorMark("Hire Stand Mark", look.Transform, size, HelperAccent, Marks);
         // The model on the stand that shrinks away once the hire is made: the worker, waiting, and its price.
         var model = new GameObject("Hire Stand Model", look.Transform);
         var figure = new GameObject("Waiting Worker", model.Transform);

@@ -31,7 +31,7 @@ internal sealed partial class GarageBuilder
                 exits.Add(exit.Transform);
             }
             spot._exitPathPoints = exits.ToArray();
-            _footprints[entry.Id] = (Floor(entry.Position, 0.8f), new Vector3(2.6f, 1.6f, 4.2f), entry.Yaw);
+            _footprints[entry.Id] = (Floor(entry.Position, 0.8f), new Vector3(Look.Bays.LiftWidth, 1.6f, Look.Bays.Length), entry.Yaw);
 
             // Each bay has its own order book: cars for the kinds it services, offered once their processor runs.
             var cars = new List<CustomerTemplate>();
@@ -82,26 +82,17 @@ internal sealed partial class GarageBuilder
         return go.AddComponent<ExitSpot>();
     }
 
-    // Every bay is drawn this long along the car and this wide (the wash bay a little wider); its name
-    // plate stands PlateGap past the end the player comes from, clear of the longest car.
-    internal const float BayLength = 4.2f;
-    internal const float LiftWidth = 2.6f;
-    internal const float WashWidth = 2.8f;
-    private const float PlateGap = 1.4f;
-    private const float PlateDepth = 0.46f;
-    private const float PlateWidth = 2.0f;
-
-    /// <summary>From the bay's middle to its name plate, along the bay.</summary>
-    internal const float HandOverReach = BayLength / 2f + PlateGap;
+    /// <summary>From the bay's middle to its name plate, along the bay (the plate stands clear of the longest car).</summary>
+    internal static float HandOverReach(BaysLook look) => look.Length / 2f + look.PlateGap;
 
     /// <summary>
     /// Where a player hands parts to the car on the bay, in the bay's frame: the whole drawn bay and its
     /// name plate, with a body's width to spare, the same whatever car model stands on it.
     /// </summary>
-    internal static Vector3 HandOverSize(BayEntry bay)
+    internal static Vector3 HandOverSize(BayEntry bay, BaysLook look)
     {
-        var width = MathF.Max(bay.Kind == BayEntry.WashBay ? WashWidth : LiftWidth, PlateWidth) + 0.7f;
-        var reach = BayLength / 2f + PlateGap + PlateDepth / 2f + 0.35f;
+        var width = MathF.Max(bay.Kind == BayEntry.WashBay ? look.WashWidth : look.LiftWidth, look.PlateWidth) + 0.7f;
+        var reach = look.Length / 2f + look.PlateGap + look.PlateDepth / 2f + 0.35f;
         return new Vector3(width, 1.5f, 2f * reach);
     }
 
@@ -109,34 +100,37 @@ internal sealed partial class GarageBuilder
     private void BayMarkings(BayEntry entry, GameObject root, float length, float width)
     {
         var line = Colour(entry.Color);
+        var look = Look.Bays;
         for (var side = -1; side <= 1; side += 2)
-            SceneKit.Shape("Bay Line", PrimitiveShape.Box, new Vector3(side * width / 2f, 0.012f, 0f), new Vector3(0.12f, 0.02f, length), line, root.Transform, shadows: false);
-        SceneKit.Shape("Bay Line", PrimitiveShape.Box, new Vector3(0f, 0.012f, length / 2f), new Vector3(width, 0.02f, 0.12f), line, root.Transform, shadows: false);
+            SceneKit.Shape("Bay Line", PrimitiveShape.Box, new Vector3(side * width / 2f, look.LineRise, 0f), new Vector3(look.LineWidth, look.LineThickness, length), line, root.Transform, shadows: false);
+        SceneKit.Shape("Bay Line", PrimitiveShape.Box, new Vector3(0f, look.LineRise, length / 2f), new Vector3(width, look.LineThickness, look.LineWidth), line, root.Transform, shadows: false);
         // Out past the lift, where the car standing or turning on it does not cover the name.
-        SceneKit.Nameplate(entry.Title, root.Transform, new Vector3(0f, 0.03f, length / 2f + PlateGap), MathF.Max(PlateWidth * 100f, SceneKit.PlateWidth(entry.Title, 0f)), Colour(Look.Plate), level.Camera.Pitch)
+        SceneKit.Nameplate(entry.Title, root.Transform, new Vector3(0f, Look.Details.PlateRise, length / 2f + look.PlateGap), MathF.Max(look.PlateWidth * 100f, SceneKit.PlateWidth(entry.Title, 0f)), Colour(Look.Plate), level.Camera.Pitch)
             .Transform.LocalRotation = VectorMath.Euler(level.Camera.Pitch, -entry.Yaw, 0f);
     }
 
     private Spot BuildLiftBay(BayEntry entry, GameObject root)
     {
-        const float length = BayLength;
-        const float width = LiftWidth;
+        var length = Look.Bays.Length;
+        var width = Look.Bays.LiftWidth;
         BayMarkings(entry, root, length, width);
         var steel = Colour(Look.Machine);
         var accent = Colour(entry.Color);
+        var look = Look.Bays;
 
         // Four posts stand; the lift between them rises, turns and comes down with the car.
+        var (postAt, postSize) = (V3(look.Post.At), V3(look.Post.Size));
         foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
         {
-            var post = SceneKit.Shape("Lift Post", PrimitiveShape.Box, new Vector3(x * (width / 2f + 0.1f), 0.9f, z * 1.3f), new Vector3(0.22f, 1.8f, 0.22f), accent, root.Transform);
+            var post = SceneKit.Shape("Lift Post", PrimitiveShape.Box, new Vector3(x * (width / 2f + postAt.X), postAt.Y, z * postAt.Z), postSize, accent, root.Transform);
             Solid(post);
-            SceneKit.Shape("Post Cap", PrimitiveShape.Box, new Vector3(x * (width / 2f + 0.1f), 1.82f, z * 1.3f), new Vector3(0.3f, 0.06f, 0.3f), steel, root.Transform, shadows: false);
+            SceneKit.Shape("Post Cap", PrimitiveShape.Box, new Vector3(x * (width / 2f + postAt.X), look.PostCapHeight, z * postAt.Z), V3(look.PostCap), steel, root.Transform, shadows: false);
         }
         var lift = new GameObject("Lift", root.Transform);
         lift.Transform.LocalPosition = Vector3.Zero;
         for (var side = -1; side <= 1; side += 2)
-            SceneKit.Shape("Lift Rail", PrimitiveShape.Box, new Vector3(side * 0.6f, 0.06f, 0f), new Vector3(0.45f, 0.12f, length - 0.6f), steel, lift.Transform);
-        SceneKit.Shape("Lift Deck", PrimitiveShape.Box, new Vector3(0f, 0.03f, 0f), new Vector3(1.9f, 0.04f, length - 0.4f), Color.Lerp(steel, accent, 0.25f), lift.Transform, shadows: false);
+            SceneKit.Shape("Lift Rail", PrimitiveShape.Box, new Vector3(side * look.RailSpread, look.Rail[1] / 2f, 0f), new Vector3(look.Rail[0], look.Rail[1], length - look.RailShort), steel, lift.Transform);
+        SceneKit.Shape("Lift Deck", PrimitiveShape.Box, new Vector3(0f, look.DeckRise, 0f), new Vector3(look.Deck[0], look.Deck[1], length - look.DeckShort), Color.Lerp(steel, accent, look.DeckTint), lift.Transform, shadows: false);
         var rotator = lift.AddComponent<RailsRotator>(r =>
         {
             r._liftValue = entry.LiftHeight;
@@ -151,7 +145,7 @@ internal sealed partial class GarageBuilder
         {
             case BayEntry.PaintBay:
                 BuildPaintBooth(root, width, length, accent);
-                var mist = PaintMist(root, Look.Particles.Mist, accent, 2f * entry.RiseTime + entry.TurnTime);
+                var mist = PaintMist(root, Look.Particles.Mist, accent, 2f * entry.RiseTime + entry.TurnTime, look.MistHeight);
                 return root.AddComponent<PaintSpot>(s =>
                 {
                     s._parent = lift.Transform;
@@ -160,15 +154,17 @@ internal sealed partial class GarageBuilder
                 });
             case BayEntry.TuningLift:
                 // A tuning bay: a tool board and a diagnostic screen at its head.
-                SceneKit.Shape("Tool Board", PrimitiveShape.Box, new Vector3(0f, 1.0f, -length / 2f - 0.3f), new Vector3(2.4f, 1.4f, 0.1f), Color.FromHex("#546E7A"), root.Transform);
-                SceneKit.Shape("Screen", PrimitiveShape.Box, new Vector3(0.6f, 1.2f, -length / 2f - 0.23f), new Vector3(0.8f, 0.5f, 0.04f), Color.FromHex("#4FC3F7"), root.Transform, shadows: false);
+                SceneKit.Shape("Tool Board", PrimitiveShape.Box, AtHead(look.ToolBoard, length), V3(look.ToolBoard.Size), Colour(look.ToolBoardColor), root.Transform);
+                SceneKit.Shape("Screen", PrimitiveShape.Box, AtHead(look.Screen, length), V3(look.Screen.Size), Colour(look.ScreenColor), root.Transform, shadows: false);
                 return root.AddComponent<TuningSpot>(s =>
                 {
                     s._parent = lift.Transform;
                     s._railsRotator = rotator;
                 });
             default:
-                SceneKit.Shape("Tool Chest", PrimitiveShape.Box, new Vector3(-width / 2f - 0.1f, 0.45f, -length / 2f - 0.25f), new Vector3(0.5f, 0.9f, 0.4f), Color.FromHex("#D32F2F"), root.Transform);
+                var chest = AtHead(look.ToolChest, length);
+                chest.X = -width / 2f + look.ToolChest.At[0];
+                SceneKit.Shape("Tool Chest", PrimitiveShape.Box, chest, V3(look.ToolChest.Size), Colour(look.ToolChestColor), root.Transform);
                 return root.AddComponent<RepairSpot>(s =>
                 {
                     s._parent = lift.Transform;
@@ -177,31 +173,37 @@ internal sealed partial class GarageBuilder
         }
     }
 
-    private static void BuildPaintBooth(GameObject root, float width, float length, Color accent)
+    /// <summary>A part at the bay's head: its z measured from the head's end.</summary>
+    private static Vector3 AtHead(ShapeLook part, float length) => new(part.At[0], part.At[1], -length / 2f + part.At[2]);
+
+    private void BuildPaintBooth(GameObject root, float width, float length, Color accent)
     {
         // A frame over the bay with translucent curtains at the sides, so the mist has a booth.
-        var frame = Color.FromHex("#ECEFF1");
+        var look = Look.Bays;
+        var frame = Colour(look.BoothFrame);
+        var (height, beam, side) = (look.BoothHeight, look.BoothBeam, width / 2f + look.BoothOut);
         foreach (var z in new[] { -length / 2f, length / 2f })
-            SceneKit.Shape("Booth Beam", PrimitiveShape.Box, new Vector3(0f, 2.5f, z), new Vector3(width + 0.6f, 0.16f, 0.16f), frame, root.Transform);
-        for (var side = -1; side <= 1; side += 2)
-            SceneKit.Shape("Booth Rail", PrimitiveShape.Box, new Vector3(side * (width / 2f + 0.3f), 2.5f, 0f), new Vector3(0.16f, 0.16f, length), frame, root.Transform);
-        SceneKit.Shape("Booth Curtain", PrimitiveShape.Box, new Vector3(-(width / 2f + 0.3f), 1.3f, 0f), new Vector3(0.04f, 2.3f, length), accent.WithAlpha(0.2f), root.Transform, shadows: false);
-        SceneKit.Shape("Spray Gun", PrimitiveShape.Cylinder, new Vector3(0f, 2.35f, 0f), new Vector3(0.18f, 0.12f, 0.18f), accent, root.Transform, shadows: false);
+            SceneKit.Shape("Booth Beam", PrimitiveShape.Box, new Vector3(0f, height, z), new Vector3(width + 2f * look.BoothOut, beam, beam), frame, root.Transform);
+        for (var s = -1; s <= 1; s += 2)
+            SceneKit.Shape("Booth Rail", PrimitiveShape.Box, new Vector3(s * side, height, 0f), new Vector3(beam, beam, length), frame, root.Transform);
+        SceneKit.Shape("Booth Curtain", PrimitiveShape.Box, new Vector3(-side, look.CurtainRise, 0f), new Vector3(look.Curtain[0], look.Curtain[1], length), accent.WithAlpha(look.CurtainAlpha), root.Transform, shadows: false);
+        SceneKit.Shape("Spray Gun", PrimitiveShape.Cylinder, V3(look.SprayGun.At), V3(look.SprayGun.Size), accent, root.Transform, shadows: false);
     }
 
-    private static ParticleSystem PaintMist(GameObject root, ParticlePreset preset, Color colour, float duration)
+    private static ParticleSystem PaintMist(GameObject root, ParticlePreset preset, Color colour, float duration, float height)
     {
         var go = new GameObject("Paint Mist", root.Transform);
-        go.Transform.LocalPosition = new Vector3(0f, 2.3f, 0f);
+        go.Transform.LocalPosition = new Vector3(0f, height, 0f);
         return ParticleEffects.Add(go, preset, colour, duration);
     }
 
     private Spot BuildWashBay(BayEntry entry, GameObject root)
     {
-        const float length = BayLength;
-        const float width = WashWidth;
+        var length = Look.Bays.Length;
+        var width = Look.Bays.WashWidth;
         BayMarkings(entry, root, length, width);
         var accent = Colour(entry.Color);
+        var look = Look.Bays;
 
         // The platform carries the car forward through the arch while water runs.
         var start = new GameObject("Wash Start", root.Transform);
@@ -210,13 +212,13 @@ internal sealed partial class GarageBuilder
         end.Transform.LocalPosition = new Vector3(0f, 0f, -entry.PlatformTravel / 2f);
         var platform = new GameObject("Wash Platform", root.Transform);
         platform.Transform.LocalPosition = start.Transform.LocalPosition;
-        SceneKit.Shape("Platform", PrimitiveShape.Box, new Vector3(0f, 0.05f, 0f), new Vector3(2.0f, 0.1f, length - 0.8f), Color.FromHex("#78909C"), platform.Transform);
-        for (var i = -2; i <= 2; i++)
-            SceneKit.Shape("Platform Slat", PrimitiveShape.Box, new Vector3(0f, 0.11f, i * 0.6f), new Vector3(2.0f, 0.02f, 0.08f), Color.FromHex("#455A64"), platform.Transform, shadows: false);
+        SceneKit.Shape("Platform", PrimitiveShape.Box, new Vector3(0f, look.Platform[1] / 2f, 0f), new Vector3(look.Platform[0], look.Platform[1], length - look.PlatformShort), Colour(look.PlatformColor), platform.Transform);
+        foreach (var offset in Spread(look.Slats, look.SlatGap))
+            SceneKit.Shape("Platform Slat", PrimitiveShape.Box, new Vector3(0f, look.SlatRise, offset), V3(look.Slat), Colour(look.SlatColor), platform.Transform, shadows: false);
         // The platform is felt, not solid: the foam under the arch starts as it rolls in.
         platform.AddComponent<BoxCollider>(c =>
         {
-            c.Size = new Vector3(2.0f, 0.2f, length - 0.8f);
+            c.Size = new Vector3(look.Platform[0], 0.2f, length - look.PlatformShort);
             c.Center = new Vector3(0f, 0.1f, 0f);
             c.IsTrigger = true;
         });
@@ -227,26 +229,26 @@ internal sealed partial class GarageBuilder
             m._endPoint = end.Transform;
             m._moveTime = entry.WashTime;
         });
-        SceneKit.Shape("Drain", PrimitiveShape.Box, new Vector3(0f, 0.008f, 0f), new Vector3(2.6f, 0.01f, length), accent.WithAlpha(0.35f), root.Transform, shadows: false);
+        SceneKit.Shape("Drain", PrimitiveShape.Box, new Vector3(0f, look.DrainRise, 0f), new Vector3(look.Drain[0], look.Drain[1], length), accent.WithAlpha(look.DrainAlpha), root.Transform, shadows: false);
 
         // The arch over the far end of the bay, which the platform carries the car through: two
         // pillars, a beam, brushes and nozzles that rain on the car.
-        var frame = Color.FromHex("#ECEFF1");
         var water = new List<ParticleSystem>();
-        var archZ = -length / 2f + 0.7f;
+        var archZ = -length / 2f + look.ArchInset;
+        var pillarSize = V3(look.Pillar);
         for (var side = -1; side <= 1; side += 2)
         {
-            var pillar = SceneKit.Shape("Arch Pillar", PrimitiveShape.Box, new Vector3(side * (width / 2f + 0.15f), 1.2f, archZ), new Vector3(0.3f, 2.4f, 0.5f), accent, root.Transform);
+            var pillar = SceneKit.Shape("Arch Pillar", PrimitiveShape.Box, new Vector3(side * (width / 2f + look.PillarOut), pillarSize.Y / 2f, archZ), pillarSize, accent, root.Transform);
             Solid(pillar);
-            SceneKit.Shape("Brush", PrimitiveShape.Cylinder, new Vector3(side * (width / 2f - 0.2f), 1.0f, archZ), new Vector3(0.35f, 0.9f, 0.35f), Color.FromHex("#29B6F6"), root.Transform, shadows: false);
+            SceneKit.Shape("Brush", PrimitiveShape.Cylinder, new Vector3(side * (width / 2f - look.BrushIn), look.BrushRise, archZ), V3(look.Brush), Colour(look.BrushColor), root.Transform, shadows: false);
         }
-        SceneKit.Shape("Arch Beam", PrimitiveShape.Box, new Vector3(0f, 2.4f, archZ), new Vector3(width + 0.6f, 0.25f, 0.5f), accent, root.Transform);
+        SceneKit.Shape("Arch Beam", PrimitiveShape.Box, new Vector3(0f, pillarSize.Y, archZ), new Vector3(width + 2f * look.ArchOut, look.ArchBeam[0], look.ArchBeam[1]), accent, root.Transform);
         // Nozzles on the arch's inner face spray back over the car, where the beam does not hide them.
-        for (var i = -1; i <= 1; i++)
-            water.Add(Spray(root, "Water", Look.Particles.Water, new Vector3(i * 0.8f, 2.3f, archZ + 0.35f)));
+        foreach (var offset in Spread(look.Nozzles, look.NozzleGap))
+            water.Add(Spray(root, "Water", Look.Particles.Water, new Vector3(offset, look.NozzleRise, archZ + look.NozzleOut)));
         // Soap foam puffing up round the car while the platform is in the arch: the arch's inner half,
         // which the platform's front reaches a little into the wash and leaves when it is put back.
-        var foam = Spray(root, "Foam", Look.Particles.Foam, new Vector3(0f, 1.4f, 0f));
+        var foam = Spray(root, "Foam", Look.Particles.Foam, new Vector3(0f, look.FoamRise, 0f));
         var bubbles = new GameObject("Bubble Zone", root.Transform);
         bubbles.Transform.LocalPosition = new Vector3(0f, 0f, archZ);
         bubbles.AddComponent<BoxCollider>(c =>
@@ -267,6 +269,12 @@ internal sealed partial class GarageBuilder
             s._parent = platform.Transform;
             s._platformMover = mover;
         });
+    }
+
+    /// <summary>The offsets of <paramref name="count"/> things <paramref name="gap"/> apart, centred on 0.</summary>
+    private static IEnumerable<float> Spread(int count, float gap)
+    {
+        for (var i = 0; i < count; i++) yield return (i - (count - 1) / 2f) * gap;
     }
 
     private static ParticleSystem Spray(GameObject root, string name, ParticlePreset preset, Vector3 at)

@@ -31,6 +31,18 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
     private GarageRoot _root = null!;
 
     private LevelLook Look => level.Look;
+
+    /// <summary>The pads' floor marks as the level draws them.</summary>
+    private FloorMarkStyle Marks => _marks ??= new FloorMarkStyle
+    {
+        Thickness = Look.Details.FloorMark.Thickness,
+        Rim = Look.Details.FloorMark.Rim,
+        RimThickness = Look.Details.FloorMark.RimThickness,
+        RimShade = Look.Details.FloorMark.RimShade,
+        Grow = Look.Details.FloorMark.Grow,
+        GrowTime = Look.Details.FloorMark.GrowTime,
+    };
+    private FloorMarkStyle? _marks;
     private LevelTuning Tuning => level.Tuning;
     private Vector3 ZoneSize => V3(Tuning.ZoneSize);
 
@@ -390,10 +402,10 @@ internal sealed partial class GarageBuilder(Runtime runtime, LevelFile level)
         var go = new GameObject(name, parent);
         go.Transform.Position = position;
         var size = ZoneSize;
-        SceneKit.ScalingFloorMark(name + " Mark", go.Transform, size, color);
+        SceneKit.ScalingFloorMark(name + " Mark", go.Transform, size, color, Marks);
         // In front of the pad, toward the camera; an OUT pad's behind it, where its machine does not hide it.
         var side = title == "OUT" ? 1f : -1f;
-        SceneKit.Nameplate(title, go.Transform, new Vector3(0f, 0.03f, side * (size.Z / 2f + 0.3f)), SceneKit.PlateWidth(title, 170f), Colour(Look.Plate), level.Camera.Pitch);
+        SceneKit.Nameplate(title, go.Transform, new Vector3(0f, Look.Details.PlateRise, side * (size.Z / 2f + Look.Details.PlateGap)), SceneKit.PlateWidth(title, Look.Details.PlateWidth), Colour(Look.Plate), level.Camera.Pitch);
         trigger = SceneKit.TriggerVolume<StackPresenterTrigger>(go, size);
         var t = trigger;
         var time = interactionTime ?? Tuning.InteractionTime;

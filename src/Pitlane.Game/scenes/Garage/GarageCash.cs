@@ -38,7 +38,7 @@ internal sealed partial class GarageBuilder
                 drops.Add(drop.Transform);
             }
         var markSize = new Vector3(columns * cash.DropSpacing + 0.3f, 0.02f, rows * cash.DropSpacing + 0.3f);
-        SceneKit.FloorMark("Cash Point Mark", point.Transform, markSize, Color.FromHex("#2E7D32"));
+        SceneKit.FloorMark("Cash Point Mark", point.Transform, markSize, Color.FromHex("#2E7D32"), Marks);
         // Notes fly from the road, where the car paid, over the wall onto the piles.
         var launch = new GameObject("Cash Launch");
         launch.Transform.Position = new Vector3(cash.Trigger[0], 1f, cash.Point[1]);

@@ -44,16 +44,17 @@ internal sealed partial class GarageBuilder
         var machine = SceneKit.Shape(entry.Title, PrimitiveShape.Box, Floor(entry.Machine, size.Y / 2f), size, Colour(entry.Color), root.Transform);
         Solid(machine);
         var top = new GameObject(entry.Title + " Top", root.Transform);
-        top.Transform.Position = Floor(entry.Machine, size.Y + 0.01f);
+        var body = Look.Machines.Body;
+        top.Transform.Position = Floor(entry.Machine, size.Y + body.TopLift);
         // A hopper on top, a window with the part inside, a stripe: a machine, not a box.
-        SceneKit.Shape("Hopper", PrimitiveShape.Cone, new Vector3(0f, 0.3f, -size.Z * 0.15f), new Vector3(size.X * 0.35f, 0.3f, size.X * 0.35f), Colour(kind.RawColor), top.Transform);
-        SceneKit.Shape("Stripe", PrimitiveShape.Box, new Vector3(0f, -size.Y * 0.25f, 0f), new Vector3(size.X + 0.04f, 0.12f, size.Z + 0.04f),
-            Color.FromHex("#F2C230"), top.Transform, shadows: false);
-        SceneKit.Shape("Window", PrimitiveShape.Box, new Vector3(size.X / 2f + 0.01f, -size.Y * 0.55f, 0f), new Vector3(0.02f, size.Y * 0.35f, size.Z * 0.5f),
+        SceneKit.Shape("Hopper", PrimitiveShape.Cone, new Vector3(0f, body.HopperRise, -size.Z * body.HopperBack), new Vector3(size.X * body.HopperWidth, body.HopperHeight, size.X * body.HopperWidth), Colour(kind.RawColor), top.Transform);
+        SceneKit.Shape("Stripe", PrimitiveShape.Box, new Vector3(0f, -size.Y * body.StripeDrop, 0f), new Vector3(size.X + body.StripeOut, body.StripeHeight, size.Z + body.StripeOut),
+            Colour(body.StripeColor), top.Transform, shadows: false);
+        SceneKit.Shape("Window", PrimitiveShape.Box, new Vector3(size.X / 2f + body.WindowOut, -size.Y * body.WindowDrop, 0f), new Vector3(body.WindowThickness, size.Y * body.WindowHeight, size.Z * body.WindowDepth),
             Colour(kind.Color), top.Transform, shadows: false);
         // The machine's name stands at its front, facing the camera: over the machine it would hide
         // the player at the OUT pad behind it.
-        SceneKit.Nameplate(entry.Title, top.Transform, new Vector3(0f, -size.Y * 0.6f, -size.Z / 2f - 0.3f), SceneKit.PlateWidth(entry.Title, 150f), Colour(Look.Plate), level.Camera.Pitch);
+        SceneKit.Nameplate(entry.Title, top.Transform, new Vector3(0f, -size.Y * Look.Details.MachinePlateDrop, -size.Z / 2f - Look.Details.PlateGap), SceneKit.PlateWidth(entry.Title, Look.Details.MachinePlateWidth), Colour(Look.Plate), level.Camera.Pitch);
         var spawn = new GameObject(entry.Title + " Spawn", machine.Transform);
         spawn.Transform.LocalPosition = new Vector3(0f, 0.2f, 0.5f);
 
@@ -69,7 +70,7 @@ internal sealed partial class GarageBuilder
             p._timeBetweenSpawnItem = entry.TimeBetweenItems;
         });
         MovingPart(entry, processor, outputStack, top.Transform, size);
-        var ring = SceneKit.Ring(top.Transform, new Vector3(0f, 0.72f, 0.2f), 90f, 90f, Colour(kind.Color));
+        var ring = SceneKit.Ring(top.Transform, V3(body.RingAt), 90f, 90f, Colour(kind.Color));
         machine.AddComponent<CreatorTimeView>(v =>
         {
             v._creator = processor;
@@ -161,8 +162,8 @@ internal sealed partial class GarageBuilder
         // The pad stays drawn; the trigger on it only works while the truck stands there with its doors open.
         var pad = new GameObject(entry.Title + " Dock", root.Transform);
         pad.Transform.Position = Floor(entry.Dock);
-        SceneKit.ScalingFloorMark(entry.Title + " Dock Mark", pad.Transform, ZoneSize, Colour(kind.RawColor));
-        SceneKit.Nameplate(entry.Title, pad.Transform, new Vector3(0f, 0.03f, -ZoneSize.Z / 2f - 0.3f), SceneKit.PlateWidth(entry.Title, 170f), Colour(Look.Plate), level.Camera.Pitch);
+        SceneKit.ScalingFloorMark(entry.Title + " Dock Mark", pad.Transform, ZoneSize, Colour(kind.RawColor), Marks);
+        SceneKit.Nameplate(entry.Title, pad.Transform, new Vector3(0f, Look.Details.PlateRise, -ZoneSize.Z / 2f - Look.Details.PlateGap), SceneKit.PlateWidth(entry.Title, Look.Details.PlateWidth), Colour(Look.Plate), level.Camera.Pitch);
         var dock = new GameObject(entry.Title + " Unload Trigger", pad.Transform);
         dock.Transform.LocalPosition = Vector3.Zero;
         var trigger = SceneKit.TriggerVolume<StackPresenterTrigger>(dock, ZoneSize);
@@ -230,36 +231,46 @@ internal sealed partial class GarageBuilder
     }
 
     /// <summary>The truck's body along local +z (its front); returns the hinges of its two back doors.</summary>
-    private static (Transform Left, Transform Right) BuildTruckBody(TruckEntry entry, Transform truck)
+    private (Transform Left, Transform Right) BuildTruckBody(TruckEntry entry, Transform truck)
     {
+        var look = Look.Truck;
         var paint = Colour(entry.Color);
-        var white = Color.FromHex("#ECEFF1");
-        SceneKit.Shape("Cab", PrimitiveShape.Box, new Vector3(0f, 1.0f, 1.9f), new Vector3(2.0f, 1.5f, 1.3f), paint, truck);
-        SceneKit.Shape("Windscreen", PrimitiveShape.Box, new Vector3(0f, 1.35f, 2.56f), new Vector3(1.7f, 0.55f, 0.02f), Color.FromHex("#9FD3F0"), truck, shadows: false);
+        var white = Colour(look.BoxColor);
+        Part("Cab", look.Cab, paint, truck);
+        Part("Windscreen", look.Windscreen, Colour(look.WindscreenColor), truck, shadows: false);
         // An open box: walls without a roof, so the cargo shows from the steep camera.
         for (var side = -1; side <= 1; side += 2)
         {
-            SceneKit.Shape("Box Wall", PrimitiveShape.Box, new Vector3(side * 1.07f, 1.45f, -0.7f), new Vector3(0.06f, 1.7f, 3.8f), white, truck);
-            SceneKit.Shape("Box Stripe", PrimitiveShape.Box, new Vector3(side * 1.1f, 1.1f, -0.7f), new Vector3(0.02f, 0.3f, 3.8f), paint, truck, shadows: false);
+            Part("Box Wall", look.Wall, white, truck, side);
+            Part("Box Stripe", look.Stripe, paint, truck, side, shadows: false);
         }
-        SceneKit.Shape("Box Front", PrimitiveShape.Box, new Vector3(0f, 1.45f, 1.17f), new Vector3(2.2f, 1.7f, 0.06f), white, truck);
-        SceneKit.Shape("Bed", PrimitiveShape.Box, new Vector3(0f, 0.6f, -0.7f), new Vector3(2.2f, 0.1f, 3.8f), Color.FromHex("#8D6E63"), truck);
-        SceneKit.Shape("Chassis", PrimitiveShape.Box, new Vector3(0f, 0.42f, 0.2f), new Vector3(1.9f, 0.26f, 5.6f), Color.FromHex("#263238"), truck);
-        foreach (var (x, z) in new[] { (-1f, 1.9f), (1f, 1.9f), (-1f, -1.6f), (1f, -1.6f) })
-        {
-            var wheel = SceneKit.Shape("Wheel", PrimitiveShape.Cylinder, new Vector3(x, 0.42f, z), new Vector3(0.84f, 0.15f, 0.84f), Color.FromHex("#1B1D21"), truck);
-            wheel.Transform.LocalRotation = VectorMath.Euler(0f, 0f, 90f);
-        }
+        Part("Box Front", look.Front, white, truck);
+        Part("Bed", look.Bed, Colour(look.BedColor), truck);
+        Part("Chassis", look.Chassis, Colour(look.ChassisColor), truck);
+        foreach (var wheelLook in new[] { look.FrontWheel, look.RearWheel })
+            for (var side = -1; side <= 1; side += 2)
+            {
+                var wheel = Part("Wheel", wheelLook, Colour(look.Tyre), truck, side, PrimitiveShape.Cylinder);
+                wheel.Transform.LocalRotation = VectorMath.Euler(0f, 0f, 90f);
+            }
         var hinges = new Transform[2];
+        var hingeAt = V3(look.Hinge);
         for (var i = 0; i < 2; i++)
         {
             var side = i == 0 ? -1f : 1f;
             var hinge = new GameObject(i == 0 ? "Left Door" : "Right Door", truck);
-            hinge.Transform.LocalPosition = new Vector3(side * 1.1f, 0f, -2.6f);
-            SceneKit.Shape("Door Panel", PrimitiveShape.Box, new Vector3(-side * 0.55f, 1.45f, 0f), new Vector3(1.1f, 1.7f, 0.05f), white, hinge.Transform);
+            hinge.Transform.LocalPosition = hingeAt with { X = side * hingeAt.X };
+            Part("Door Panel", look.Door, white, hinge.Transform, side);
             hinges[i] = hinge.Transform;
         }
         return (hinges[0], hinges[1]);
+    }
+
+    /// <summary>One shape of a part's look, mirrored to the left when <paramref name="side"/> is -1.</summary>
+    private static GameObject Part(string name, ShapeLook part, Color colour, Transform parent, float side = 1f, PrimitiveShape shape = PrimitiveShape.Box, bool shadows = true)
+    {
+        var at = V3(part.At);
+        return SceneKit.Shape(name, shape, at with { X = side * at.X }, V3(part.Size), colour, parent, shadows: shadows);
     }
 
     private void BuildShops()

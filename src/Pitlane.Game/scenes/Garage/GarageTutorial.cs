@@ -39,7 +39,7 @@ internal sealed partial class GarageBuilder
             g._zones = _zones.Select(z => z.Presenter).ToList();
             g._stands = runtime.FindObjectsOfType<AssistantPurchaseButton>(includeInactive: true).ToList();
             g._bays = _bays.Select(b => new NextStepGuide.Bay(b.Spot,
-                b.Root.Transform.Position + Vector3.Transform(new Vector3(0f, 0f, HandOverReach), b.Root.Transform.Rotation))).ToList();
+                b.Root.Transform.Position + Vector3.Transform(new Vector3(0f, 0f, HandOverReach(Look.Bays)), b.Root.Transform.Rotation))).ToList();
             g._sources = _stations.Select(s => new NextStepGuide.Source(Layer(s.Entry.PartKind), s.Root))
                 .Concat(_docks.Select(d => new NextStepGuide.Source(Layer(d.Entry.PartKind), d.Root))).ToList();
         });

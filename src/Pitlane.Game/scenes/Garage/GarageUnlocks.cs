@@ -125,7 +125,7 @@ internal sealed partial class GarageBuilder
         var trigger = SceneKit.TriggerVolume<SoftCurrencyHolderTrigger>(go, size);
 
         var look = new GameObject(entry.Title + " Zone View", go.Transform);
-        SceneKit.ScalingFloorMark(entry.Title + " Zone Mark", look.Transform, size, Colour(Look.BuyZone));
+        SceneKit.ScalingFloorMark(entry.Title + " Zone Mark", look.Transform, size, Colour(Look.BuyZone), Marks);
         Ghost(entry.Unlocks, look.Transform);
         var text = PriceSign(entry, look.Transform, size);
         var view = look.AddComponent<BuyZoneView>(v => v._currentCost = text);

@@ -15,33 +15,55 @@ public static class GarageWarmUp
 {
     private static Task<int>? _running;
 
-    /// <summary>The warm-up under way or done (its result: the objects the garage had); null before it starts.</summary>
+    /// <summary>The warm-up under way or done (its result: the objects the first garage had); null before it starts.</summary>
     public static Task<int>? Running => Volatile.Read(ref _running);
 
     /// <summary>Starts the warm-up of <paramref name="level"/> unless one has started in this process (then that one's task).</summary>
     public static Task<int> Start(LevelFile level, int frames)
     {
         ArgumentNullException.ThrowIfNull(level);
+        return Start([level], frames);
+    }
+
+    /// <summary>
+    /// Starts the warm-up of <paramref name="levels"/>, one after the other in that order, unless one has
+    /// started in this process (then that one's task). Each garage has code and types of its own (its
+    /// stands, models and rules), so one built ahead leaves the others' first PLAY slow. The task's
+    /// result is the root objects of the first.
+    /// </summary>
+    public static Task<int> Start(IReadOnlyList<LevelFile> levels, int frames)
+    {
+        ArgumentNullException.ThrowIfNull(levels);
+        if (levels.Count == 0) throw new ArgumentException("no garage to build ahead", nameof(levels));
         var done = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
         if (Interlocked.CompareExchange(ref _running, done.Task, null) is { } running) return running;
-        // A thread of its own: the build takes long enough to hold up a pool thread the online layer waits on.
+        // A thread of its own: the builds take long enough to hold up a pool thread the online layer waits on.
         var thread = new Thread(() =>
         {
-            try
+            var first = -1;
+            foreach (var level in levels)
             {
-                var watch = System.Diagnostics.Stopwatch.StartNew();
-                var runtime = Run(level, frames);
-                var objects = runtime.RootObjects.Count();
-                ThrowAway(runtime);
-                Log.Info($"The garage \"{level.Name}\" was built ahead in {watch.ElapsedMilliseconds} ms ({objects} root objects, {frames} frames)");
-                done.SetResult(objects);
+                try
+                {
+                    var watch = System.Diagnostics.Stopwatch.StartNew();
+                    var runtime = Run(level, frames);
+                    var objects = runtime.RootObjects.Count();
+                    ThrowAway(runtime);
+                    Log.Info($"The garage \"{level.Name}\" was built ahead in {watch.ElapsedMilliseconds} ms ({objects} root objects, {frames} frames)");
+                    if (first < 0) first = objects;
+                }
+                catch (Exception ex)
+                {
+                    // Only time is lost: that garage's first PLAY builds as it would have without it.
+                    Log.Warning($"The warm-up of the garage \"{level.Name}\" stopped: " + ex.Message);
+                    if (first < 0)
+                    {
+                        done.SetException(ex);
+                        return;
+                    }
+                }
             }
-            catch (Exception ex)
-            {
-                // Only time is lost: the first PLAY builds as it would have without it.
-                Log.Warning("The garage's warm-up stopped: " + ex.Message);
-                done.SetException(ex);
-            }
+            done.SetResult(first);
         })
         {
             IsBackground = true,

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Pitlane.Engine;
+using Pitlane.Game.Content.Levels;
+
+namespace Pitlane.Game.Tests.Garage;
+
+/// <summary>The garage is built from the level's look: a changed number shows in the built scene.</summary>
+public sealed class BuiltLookTests
+{
+    [Fact]
+    public void Bays_and_trucks_take_their_parts_from_the_level_look()
+    {
+        var host = new HeadlessHost();
+        host.Runtime.MakeCurrent();
+        var level = LevelLoader.LoadShippedGarage().Level!;
+        level.Look.Truck.Cab.Size = [2.5f, 1.1f, 1.6f];
+        level.Look.Truck.Door = new ShapeLook { At = [-0.7f, 1.2f, 0.1f], Size = [1.4f, 1.5f, 0.05f] };
+        level.Look.Bays.Slats = 3;
+        level.Look.Bays.SlatGap = 0.9f;
+        Pitlane.Game.Scenes.Garage.GarageScene.BuildScene(host.Runtime, level);
+
+        GameObject[] Named(string name) => host.Runtime.FindObjectsOfType<ShapeRenderer>(includeInactive: true)
+            .Select(r => r.GameObject).Where(g => g.Name == name).ToArray();
+
+        var cabs = Named("Cab");
+        Assert.Equal(level.Trucks.Count, cabs.Length);
+        Assert.All(cabs, c => Assert.Equal(new Vector3(2.5f, 1.1f, 1.6f), c.Transform.LocalScale));
+
+        // A pair's part is given on the right and mirrored to the left: the doors' panels hang outward from their hinges.
+        var panels = Named("Door Panel").Where(p => p.Transform.Parent!.GameObject.Name is "Left Door" or "Right Door").ToArray();
+        Assert.Equal(2 * level.Trucks.Count, panels.Length);
+        Assert.All(panels, p =>
+        {
+            var right = p.Transform.Parent!.GameObject.Name == "Right Door";
+            Assert.Equal(new Vector3(right ? -0.7f : 0.7f, 1.2f, 0.1f), p.Transform.LocalPosition);
+        });
+
+        // The wash platform's slats: as many as the look says, its gap apart, centred on the platform.
+        var washBays = level.Bays.Count(b => b.Kind == BayEntry.WashBay);
+        Assert.True(washBays > 0);
+        var slats = Named("Platform Slat").Select(s => s.Transform.LocalPosition.Z).Order().ToArray();
+        Assert.Equal(3 * washBays, slats.Length);
+        Assert.Equal(-0.9f, slats[0], 5);
+        Assert.Equal(0.9f, slats[^1], 5);
+    }
+
+    [Fact]
+    public void The_player_and_the_assistants_take_their_body_from_the_level_look()
+    {
+        var host = new HeadlessHost();
+        host.Runtime.MakeCurrent();
+        var level = LevelLoader.LoadShippedGarage().Level!;
+        level.Look.Figure.Body.HipHeight = 1.1f;
+        level.Look.Figure.Body.Torso = [0.6f, 0.4f, 0.3f];
+        Pitlane.Game.Scenes.Garage.GarageScene.BuildScene(host.Runtime, level);
+
+        var figures = host.Runtime.FindObjectsOfType<CharacterFigure>(includeInactive: true);
+        Assert.True(figures.Length >= 2, $"only {figures.Length} figures");
+        Assert.All(figures, f =>
+        {
+            Assert.Equal(1.1f, f.Proportions.HipHeight);
+            Assert.Equal(new Vector3(0.6f, 0.4f, 0.3f), f.Proportions.Torso);
+        });
+    }
+
+    [Fact]
+    public void Every_pad_mark_stands_on_the_rim_the_level_look_gives()
+    {
+        var host = new HeadlessHost();
+        host.Runtime.MakeCurrent();
+        var level = LevelLoader.LoadShippedGarage().Level!;
+        level.Look.Details.FloorMark.Rim = 0.2f;
+        Pitlane.Game.Scenes.Garage.GarageScene.BuildScene(host.Runtime, level);
+
+        var shapes = host.Runtime.FindObjectsOfType<ShapeRenderer>(includeInactive: true).Select(r => r.GameObject).ToArray();
+        var rims = shapes.Where(g => g.Name.EndsWith(" Mark Rim", StringComparison.Ordinal)).ToArray();
+        Assert.True(rims.Length >= 10, $"only {rims.Length} marks");
+        Assert.All(rims, rim =>
+        {
+            var mark = shapes.Single(g => g.Transform.Parent == rim.Transform.Parent && g.Name == rim.Name[..^" Rim".Length]);
+            Assert.Equal(mark.Transform.LocalScale.X + 0.4f, rim.Transform.LocalScale.X, 4);
+        });
+    }
+}
