@@ -99,6 +99,7 @@ public class LevelValidatorTests
         { "pads that shrink under the player", l => l["look"]!["details"]!["floorMark"]!["grow"] = 0.9, "look.details.floorMark.grow", "needs at least 1" },
         { "a machine window taller than its machine", l => l["look"]!["machines"]!["body"]!["windowHeight"] = 1.4, "look.machines.body.windowHeight", "is 1.4; needs 0 to 1" },
         { "wash platform without slats", l => l["look"]!["bays"]!["slats"] = 0, "look.bays.slats", "is 0; needs at least 1" },
+        { "banknotes painted a word", l => l["look"]!["cash"]!["noteColor"] = "green", "look.cash.noteColor", "\"green\" is not a colour" },
         { "hire zone selling nobody known", l => l["assistants"]!["hireZones"]![0]!["pool"]![1] = "wash-mechanik", "assistants.hireZones[0].pool[1]", "no mechanic or porter is called \"wash-mechanik\"" },
         { "hire stand coming with nothing", l => l["assistants"]!["hireStands"]![1]!["opensWith"] = "tuning-lfit", "assistants.hireStands[1].opensWith", "points nowhere" },
         { "hire zone selling a stand's mechanic", l => l["assistants"]!["hireZones"]![0]!["pool"]![0] = "mechanic-1", "assistants.hireZones[0].pool[0]", "\"mechanic-1\" is already hired at assistants.hireStands[0]" },

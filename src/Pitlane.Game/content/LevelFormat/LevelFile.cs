@@ -80,6 +80,7 @@ public sealed class LevelLook
     public DetailsLook Details { get; set; } = null!;
     public BaysLook Bays { get; set; } = null!;
     public TruckLook Truck { get; set; } = null!;
+    public CashLook Cash { get; set; } = null!;
 }
 
 /// <summary>Shades the builder mixes from the level's colours, and the heights (metres) of the signs over the floor.</summary>

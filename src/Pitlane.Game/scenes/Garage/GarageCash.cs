@@ -21,8 +21,8 @@ internal sealed partial class GarageBuilder
         // The pick-up volume is wider than the note: stepping onto the cash point collects every pile on it.
         var note = new MoneyTemplate("Banknote", cash.PieceValue, V3(cash.PickupSize), root =>
         {
-            SceneKit.Shape("Note", PrimitiveShape.Box, new Vector3(0f, 0.04f, 0f), new Vector3(0.6f, 0.08f, 0.32f), Color.FromHex("#4CAF50"), root.Transform);
-            SceneKit.Shape("Note Band", PrimitiveShape.Box, new Vector3(0f, 0.085f, 0f), new Vector3(0.14f, 0.01f, 0.33f), Color.FromHex("#C8E6C9"), root.Transform, shadows: false);
+            SceneKit.Shape("Note", PrimitiveShape.Box, V3(Look.Cash.Note.At), V3(Look.Cash.Note.Size), Colour(Look.Cash.NoteColor), root.Transform);
+            SceneKit.Shape("Note Band", PrimitiveShape.Box, V3(Look.Cash.Band.At), V3(Look.Cash.Band.Size), Colour(Look.Cash.BandColor), root.Transform, shadows: false);
         });
 
         var point = new GameObject("Cash Point");
@@ -38,7 +38,7 @@ internal sealed partial class GarageBuilder
                 drops.Add(drop.Transform);
             }
         var markSize = new Vector3(columns * cash.DropSpacing + 0.3f, 0.02f, rows * cash.DropSpacing + 0.3f);
-        SceneKit.FloorMark("Cash Point Mark", point.Transform, markSize, Color.FromHex("#2E7D32"), Marks);
+        SceneKit.FloorMark("Cash Point Mark", point.Transform, markSize, Colour(Look.Cash.MarkColor), Marks);
         // Notes fly from the road, where the car paid, over the wall onto the piles.
         var launch = new GameObject("Cash Launch");
         launch.Transform.Position = new Vector3(cash.Trigger[0], 1f, cash.Point[1]);
@@ -140,7 +140,7 @@ internal sealed partial class GarageBuilder
         background.GameObject.AddComponent<Image>(i =>
         {
             i.Icon = "Rounded";
-            i.Color = Color.FromHex("#F2C230");
+            i.Color = Colour(Look.Cash.CounterBoard);
             i.RaycastTarget = false;
         });
         var caption = UIElements.CreateElement("Caption", board.Transform).Place(new Vector2(0.5f, 1f), new Vector2(190f, 40f), new Vector2(0f, -10f));
@@ -149,14 +149,14 @@ internal sealed partial class GarageBuilder
             t.Value = "QUEUE";
             t.FontSize = 40f;
             t.Bold = true;
-            t.Color = Color.FromHex("#1A1F29");
+            t.Color = Colour(Look.Cash.CounterText);
         });
         var count = UIElements.CreateElement("Count", board.Transform).Place(new Vector2(0.5f, 0f), new Vector2(190f, 80f), new Vector2(0f, 12f));
         var text = count.GameObject.AddComponent<Text>(t =>
         {
             t.FontSize = 64f;
             t.Bold = true;
-            t.Color = Color.FromHex("#1A1F29");
+            t.Color = Colour(Look.Cash.CounterText);
         });
         sign.AddComponent<QueueTimer>(t => t._duration = level.Queue.Timer);
         _queue = sign.AddComponent<QueueCounter>(q => q._cashTrigger = _cashTrigger);

@@ -1,0 +1,49 @@
+namespace Pitlane.Game.Content.Levels;
+
+/// <summary>The cash point's look: a banknote and the band round it (in the note's own frame), the mark under the piles, and the queue counter's board and its writing.</summary>
+public sealed class CashLook
+{
+    public ShapeLook Note { get; set; } = null!;
+    public string NoteColor { get; set; } = "";
+    public ShapeLook Band { get; set; } = null!;
+    public string BandColor { get; set; } = "";
+    public string MarkColor { get; set; } = "";
+    public string CounterBoard { get; set; } = "";
+    public string CounterText { get; set; } = "";
+}
+
+/// <summary>The accents that tell things apart: the upgrades' and the helpers' (their ladders, pads and signs), the income boost's and the rush hour's banners, and the confetti a purchase opens with.</summary>
+public sealed class AccentsLook
+{
+    public string Upgrade { get; set; } = "";
+    public string Helper { get; set; } = "";
+    public string Boost { get; set; } = "";
+    public string Rush { get; set; } = "";
+    public string Reveal { get; set; } = "";
+}
+
+/// <summary>
+/// A room's lamps (post and bulb, placed from the lamp's floor point) and the window in its door: as wide and
+/// high as these shares of the door, its middle at this share of the door's height, standing out of the door
+/// by <see cref="WindowOut"/> metres and this deep.
+/// </summary>
+public sealed class RoomsLook
+{
+    public ShapeLook LampPost { get; set; } = null!;
+    public ShapeLook Lamp { get; set; } = null!;
+    public string LampColor { get; set; } = "";
+    [Share] public float WindowWidth { get; set; }
+    [Share] public float WindowHeight { get; set; }
+    [Share] public float WindowRise { get; set; }
+    public float WindowOut { get; set; }
+    public float WindowDepth { get; set; }
+    public string WindowColor { get; set; } = "";
+}
+
+/// <summary>The guide's arrow on the floor (a shaft and a head), and the head of the arrows that point from above.</summary>
+public sealed class ArrowLook
+{
+    public ShapeLook Shaft { get; set; } = null!;
+    public ShapeLook Head { get; set; } = null!;
+    [Vector(3)] public float[] Point { get; set; } = [];
+}
