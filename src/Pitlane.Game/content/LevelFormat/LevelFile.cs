@@ -81,6 +81,7 @@ public sealed class LevelLook
     public BaysLook Bays { get; set; } = null!;
     public TruckLook Truck { get; set; } = null!;
     public CashLook Cash { get; set; } = null!;
+    public AccentsLook Accents { get; set; } = null!;
 }
 
 /// <summary>Shades the builder mixes from the level's colours, and the heights (metres) of the signs over the floor.</summary>

@@ -15,8 +15,8 @@ namespace Pitlane.Game.Scenes.Garage;
 // each with its own small hire card.
 internal sealed partial class GarageBuilder : IPorterScene
 {
-    private static readonly Color UpgradeAccent = Color.FromHex("#3FBF6A");
-    private static readonly Color HelperAccent = Color.FromHex("#F29F3A");
+    private Color UpgradeAccent => Colour(Look.Accents.Upgrade);
+    private Color HelperAccent => Colour(Look.Accents.Helper);
 
     private void BuildAssistants(PlayerStackPresenter stack, NavMeshAgent agent, SoftCurrencyHolder cash)
     {

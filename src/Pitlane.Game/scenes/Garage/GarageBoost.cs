@@ -2,6 +2,7 @@ using System.Numerics;
 using Pitlane.Engine;
 using Pitlane.Engine.UI;
 using Tarvo.IdleGame;
+using static Pitlane.Game.Scenes.Garage.LevelValues;
 
 namespace Pitlane.Game.Scenes.Garage;
 
@@ -21,7 +22,7 @@ internal sealed partial class GarageBuilder
         banner.GameObject.AddComponent<Image>(i =>
         {
             i.Icon = "Rounded";
-            i.Color = Color.FromHex("#2E7D32E6");
+            i.Color = Colour(Look.Accents.Boost);
             i.RaycastTarget = false;
         });
         var caption = UIElements.CreateElement("Caption", banner.Transform).StretchToParent();

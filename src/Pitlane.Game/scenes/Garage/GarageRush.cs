@@ -30,7 +30,7 @@ internal sealed partial class GarageBuilder
         banner.GameObject.AddComponent<Image>(i =>
         {
             i.Icon = "Rounded";
-            i.Color = Color.FromHex("#E65100E6");
+            i.Color = Colour(Look.Accents.Rush);
             i.RaycastTarget = false;
         });
         var caption = UIElements.CreateElement("Caption", banner.Transform).StretchToParent();

@@ -15,6 +15,7 @@ public class UnlockReveal : Behaviour
     internal Transform? _target;
     internal Vector3 _at;
     internal bool _punch = true;
+    internal Color _startColor;
 
     private ParticleSystem? _confetti;
 
@@ -41,7 +42,7 @@ public class UnlockReveal : Behaviour
             p.Lifetime = 1.4f;
             p.StartSpeed = 6f;
             p.StartSize = 0.18f;
-            p.StartColor = Color.FromHex("#FFD54F");
+            p.StartColor = _startColor;
             p.GravityModifier = 0.9f;
             p.ConeAngle = 40f;
             p.Randomness = 0.6f;
