@@ -100,6 +100,7 @@ public class LevelValidatorTests
         { "a machine window taller than its machine", l => l["look"]!["machines"]!["body"]!["windowHeight"] = 1.4, "look.machines.body.windowHeight", "is 1.4; needs 0 to 1" },
         { "wash platform without slats", l => l["look"]!["bays"]!["slats"] = 0, "look.bays.slats", "is 0; needs at least 1" },
         { "banknotes painted a word", l => l["look"]!["cash"]!["noteColor"] = "green", "look.cash.noteColor", "\"green\" is not a colour" },
+        { "a door window wider than its door", l => l["look"]!["rooms"]!["windowWidth"] = 1.2, "look.rooms.windowWidth", "is 1.2; needs 0 to 1" },
         { "hire zone selling nobody known", l => l["assistants"]!["hireZones"]![0]!["pool"]![1] = "wash-mechanik", "assistants.hireZones[0].pool[1]", "no mechanic or porter is called \"wash-mechanik\"" },
         { "hire stand coming with nothing", l => l["assistants"]!["hireStands"]![1]!["opensWith"] = "tuning-lfit", "assistants.hireStands[1].opensWith", "points nowhere" },
         { "hire zone selling a stand's mechanic", l => l["assistants"]!["hireZones"]![0]!["pool"]![0] = "mechanic-1", "assistants.hireZones[0].pool[0]", "\"mechanic-1\" is already hired at assistants.hireStands[0]" },

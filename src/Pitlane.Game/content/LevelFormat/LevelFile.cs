@@ -82,6 +82,7 @@ public sealed class LevelLook
     public TruckLook Truck { get; set; } = null!;
     public CashLook Cash { get; set; } = null!;
     public AccentsLook Accents { get; set; } = null!;
+    public RoomsLook Rooms { get; set; } = null!;
 }
 
 /// <summary>Shades the builder mixes from the level's colours, and the heights (metres) of the signs over the floor.</summary>

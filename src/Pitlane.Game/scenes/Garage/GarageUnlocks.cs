@@ -49,8 +49,8 @@ internal sealed partial class GarageBuilder
             var interior = TargetRoot(entry.Id, "Room " + entry.Id);
             foreach (var lamp in entry.Lamps)
             {
-                SceneKit.Shape("Lamp Post", PrimitiveShape.Cylinder, Floor(lamp, 1.1f), new Vector3(0.08f, 1.1f, 0.08f), Colour(Look.Machine), interior.Transform);
-                SceneKit.Shape("Lamp", PrimitiveShape.Sphere, Floor(lamp, 2.3f), new Vector3(0.4f, 0.4f, 0.4f), Color.FromHex("#FFF59D"), interior.Transform, shadows: false);
+                SceneKit.Shape("Lamp Post", PrimitiveShape.Cylinder, Floor(lamp) + V3(Look.Rooms.LampPost.At), V3(Look.Rooms.LampPost.Size), Colour(Look.Machine), interior.Transform);
+                SceneKit.Shape("Lamp", PrimitiveShape.Sphere, Floor(lamp) + V3(Look.Rooms.Lamp.At), V3(Look.Rooms.Lamp.Size), Colour(Look.Rooms.LampColor), interior.Transform, shadows: false);
             }
             var door = BuildDoor(entry);
             door.Enabled = _openTargets.Contains(entry.Id);
@@ -71,7 +71,8 @@ internal sealed partial class GarageBuilder
         hinge.Transform.Position = at - new Vector3(half, 0f, 0f);
         var panel = SceneKit.Shape("Door Panel", PrimitiveShape.Box, new Vector3(half, height / 2f, 0f), new Vector3(room.DoorWidth, height, 0.15f), Colour(Look.Door), hinge.Transform);
         panel.AddComponent<NavMeshObstacle>(o => o.Size = new Vector3(1f, 1f, thickness / 0.15f));
-        SceneKit.Shape("Door Window", PrimitiveShape.Box, new Vector3(half, height * 0.7f, -0.08f), new Vector3(room.DoorWidth * 0.5f, height * 0.25f, 0.02f), Color.FromHex("#9FD3F0"), hinge.Transform, shadows: false);
+        var rooms = Look.Rooms;
+        SceneKit.Shape("Door Window", PrimitiveShape.Box, new Vector3(half, height * rooms.WindowRise, -rooms.WindowOut), new Vector3(room.DoorWidth * rooms.WindowWidth, height * rooms.WindowHeight, rooms.WindowDepth), Colour(rooms.WindowColor), hinge.Transform, shadows: false);
 
         var size = new Vector3(room.DoorWidth, 1.5f, 1.2f);
         var outside = new GameObject(room.Title + " Door Out");
