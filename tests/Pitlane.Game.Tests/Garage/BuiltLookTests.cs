@@ -45,6 +45,42 @@ public sealed class BuiltLookTests
     }
 
     [Fact]
+    public void Rooms_bins_and_the_guide_arrow_take_their_shapes_from_the_level_look()
+    {
+        var host = new HeadlessHost();
+        host.Runtime.MakeCurrent();
+        var level = LevelLoader.LoadShippedGarage().Level!;
+        level.Look.Rooms.WindowWidth = 0.8f;
+        level.Look.Rooms.Lamp = new ShapeLook { At = [0f, 2.6f, 0f], Size = [0.3f, 0.5f, 0.3f] };
+        level.Look.Bin = new ShapeLook { At = [1.2f, 0.5f, 0.4f], Size = [0.9f, 0.5f, 0.9f] };
+        level.Look.Arrow.Shaft.Size = [0.3f, 0.05f, 0.8f];
+        Pitlane.Game.Scenes.Garage.GarageScene.BuildScene(host.Runtime, level);
+
+        GameObject[] Named(string name) => host.Runtime.FindObjectsOfType<ShapeRenderer>(includeInactive: true)
+            .Select(r => r.GameObject).Where(g => g.Name == name).ToArray();
+
+        var rooms = level.Rooms.Where(r => r.Lamps.Count > 0).ToArray();
+        Assert.NotEmpty(rooms);
+        var lamps = Named("Lamp");
+        Assert.Equal(level.Rooms.Sum(r => r.Lamps.Count), lamps.Length);
+        var first = rooms[0].Lamps[0];
+        Assert.Contains(lamps, l => l.Transform.Position == new Vector3(first[0], 2.6f, first[1]));
+        Assert.All(lamps, l => Assert.Equal(new Vector3(0.3f, 0.5f, 0.3f), l.Transform.LocalScale));
+
+        var windows = Named("Door Window");
+        Assert.Equal(level.Rooms.Count, windows.Length);
+        Assert.All(windows, w => Assert.Contains(level.Rooms, r => Math.Abs(w.Transform.LocalScale.X - r.DoorWidth * 0.8f) < 1e-5f));
+
+        var bins = Named("Bin");
+        Assert.Equal(level.Shops.Count, bins.Length);
+        Assert.All(bins, b => Assert.Equal(new Vector3(0.9f, 0.5f, 0.9f), b.Transform.LocalScale));
+        var pad = level.Shops[0].Pad;
+        Assert.Contains(bins, b => Vector3.Distance(b.Transform.Position, new Vector3(pad[0] + 1.2f, 0.5f, pad[1] + 0.4f)) < 1e-4f);
+
+        Assert.Equal(new Vector3(0.3f, 0.05f, 0.8f), Assert.Single(Named("Arrow Shaft")).Transform.LocalScale);
+    }
+
+    [Fact]
     public void The_player_and_the_assistants_take_their_body_from_the_level_look()
     {
         var host = new HeadlessHost();

@@ -83,6 +83,9 @@ public sealed class LevelLook
     public CashLook Cash { get; set; } = null!;
     public AccentsLook Accents { get; set; } = null!;
     public RoomsLook Rooms { get; set; } = null!;
+    public ArrowLook Arrow { get; set; } = null!;
+    /// <summary>A shop's bin, placed from its pad's floor point.</summary>
+    public ShapeLook Bin { get; set; } = null!;
 }
 
 /// <summary>Shades the builder mixes from the level's colours, and the heights (metres) of the signs over the floor.</summary>

@@ -281,7 +281,7 @@ internal sealed partial class GarageBuilder
             var trash = Zone<TrashZone>(entry.Title, Floor(entry.Pad), Colour(entry.Color), entry.Title, root.Transform, out _);
             trash._layers = new StackableLayerMask(-1);
             SceneKit.TimerRing(trash.Transform, trash, Colour(Look.Ring));
-            var bin = SceneKit.Shape("Bin", PrimitiveShape.Cylinder, Floor(entry.Pad, 0.45f) + new Vector3(-1.35f, 0f, 0f), new Vector3(0.7f, 0.45f, 0.7f), Colour(entry.Color), root.Transform);
+            var bin = SceneKit.Shape("Bin", PrimitiveShape.Cylinder, Floor(entry.Pad) + V3(Look.Bin.At), V3(Look.Bin.Size), Colour(entry.Color), root.Transform);
             Solid(bin);
             _footprints[entry.Id] = (bin.Transform.Position, new Vector3(0.8f, 0.9f, 0.8f), 0f);
             _trash.Add(trash);

@@ -24,8 +24,8 @@ internal sealed partial class GarageBuilder
 
         var colour = Colour(level.Tutorial?.ArrowColor ?? "#FFB300");
         var arrow = new GameObject("Next Step Arrow", root.Transform);
-        SceneKit.Shape("Arrow Shaft", PrimitiveShape.Box, new Vector3(0f, 0.02f, -0.25f), new Vector3(0.22f, 0.04f, 0.6f), colour, arrow.Transform, shadows: false);
-        SceneKit.Shape("Arrow Head", PrimitiveShape.Cone, new Vector3(0f, 0.03f, 0.25f), new Vector3(0.6f, 0.5f, 0.12f), colour, arrow.Transform, shadows: false)
+        SceneKit.Shape("Arrow Shaft", PrimitiveShape.Box, V3(Look.Arrow.Shaft.At), V3(Look.Arrow.Shaft.Size), colour, arrow.Transform, shadows: false);
+        SceneKit.Shape("Arrow Head", PrimitiveShape.Cone, V3(Look.Arrow.Head.At), V3(Look.Arrow.Head.Size), colour, arrow.Transform, shadows: false)
             .Transform.LocalRotation = VectorMath.Euler(90f, 0f, 0f);
         arrow.SetActive(false);
 
@@ -54,7 +54,7 @@ internal sealed partial class GarageBuilder
         {
             var arrow = new GameObject(name + " Arrow", under ?? root.Transform).AddComponent<Arrow>();
             arrow.Transform.Position = at + new Vector3(0f, under is null ? t.ArrowHeight : t.ZoneArrowHeight, 0f);
-            SceneKit.Shape("Arrow Head", PrimitiveShape.Cone, Vector3.Zero, new Vector3(0.7f, 0.9f, 0.7f), colour, arrow.Transform)
+            SceneKit.Shape("Arrow Head", PrimitiveShape.Cone, Vector3.Zero, V3(Look.Arrow.Point), colour, arrow.Transform)
                 .Transform.LocalRotation = VectorMath.Euler(180f, 0f, 0f);
             arrow.GameObject.AddComponent<ImageAnimator>(a =>
             {
