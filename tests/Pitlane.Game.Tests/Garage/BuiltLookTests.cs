@@ -81,6 +81,31 @@ public sealed class BuiltLookTests
     }
 
     [Fact]
+    public void A_purchase_reveal_takes_its_confetti_from_the_level_look()
+    {
+        var host = new HeadlessHost();
+        host.Runtime.MakeCurrent();
+        var level = LevelLoader.LoadShippedGarage().Level!;
+        level.Look.Reveal.Count = 12;
+        level.Look.Reveal.Lifetime = 2.1f;
+        level.Look.Reveal.Speed = 3.5f;
+        level.Look.Reveal.Size = 0.3f;
+        level.Look.Reveal.Height = 2.5f;
+        Pitlane.Game.Scenes.Garage.GarageScene.BuildScene(host.Runtime, level);
+
+        var reveals = host.Runtime.FindObjectsOfType<Pitlane.Game.Scenes.Garage.UnlockReveal>();
+        Assert.NotEmpty(reveals);
+        var confetti = host.Runtime.FindObjectsOfType<ParticleSystem>(includeInactive: true).Where(p => p.GameObject.Name == "Confetti").ToArray();
+        Assert.Equal(reveals.Count(), confetti.Length);
+        Assert.All(confetti, p =>
+        {
+            Assert.Equal(12, Assert.Single(p.Bursts).Count);
+            Assert.Equal((2.1f, 3.5f, 0.3f), (p.Lifetime, p.StartSpeed, p.StartSize));
+        });
+        Assert.All(reveals, r => Assert.Contains(confetti, p => Vector3.Distance(p.Transform.Position, r._at + new Vector3(0f, 2.5f, 0f)) < 1e-4f));
+    }
+
+    [Fact]
     public void The_player_and_the_assistants_take_their_body_from_the_level_look()
     {
         var host = new HeadlessHost();

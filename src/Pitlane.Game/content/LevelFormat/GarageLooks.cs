@@ -47,3 +47,20 @@ public sealed class ArrowLook
     public ShapeLook Head { get; set; } = null!;
     [Vector(3)] public float[] Point { get; set; } = [];
 }
+
+/// <summary>
+/// A purchase's reveal: the confetti shower (pieces, their seconds, speed and size, and how high over the thing
+/// bought it starts; its colour is <see cref="AccentsLook.Reveal"/>) and the bounce of what the zone opened (how
+/// much it grows on each axis, for how long, and how often it shakes).
+/// </summary>
+public sealed class RevealLook
+{
+    [AtLeast(1)] public int Count { get; set; }
+    public float Lifetime { get; set; }
+    public float Speed { get; set; }
+    public float Size { get; set; }
+    public float Height { get; set; }
+    [Vector(3)] public float[] Punch { get; set; } = [];
+    public float PunchTime { get; set; }
+    [AtLeast(1)] public int PunchShakes { get; set; }
+}

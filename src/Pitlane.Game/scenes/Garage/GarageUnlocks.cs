@@ -169,6 +169,7 @@ internal sealed partial class GarageBuilder
             r._zone = presenter;
             r._target = target.Transform;
             r._startColor = Colour(Look.Accents.Reveal);
+            r._look = Look.Reveal;
             r._at = _footprints.TryGetValue(entry.Unlocks, out var f) ? f.Centre : Floor(entry.Pad);
             // Only roots that stand where their thing stands can bounce in place.
             r._punch = target.Transform.Position != Vector3.Zero;

@@ -16,6 +16,7 @@ public class UnlockReveal : Behaviour
     internal Vector3 _at;
     internal bool _punch = true;
     internal Color _startColor;
+    internal Pitlane.Game.Content.Levels.RevealLook _look = null!;
 
     private ParticleSystem? _confetti;
 
@@ -26,22 +27,23 @@ public class UnlockReveal : Behaviour
     {
         Require(_zone, "_zone");
         Require(_target, "_target");
+        Require(_look, "_look");
     }
 
     protected override void Awake()
     {
         var go = new GameObject("Confetti");
-        go.Transform.Position = _at + new Vector3(0f, 1.2f, 0f);
+        go.Transform.Position = _at + new Vector3(0f, _look.Height, 0f);
         _confetti = go.AddComponent<ParticleSystem>(p =>
         {
             p.PlayOnAwake = false;
             p.Loop = false;
             p.Duration = 0.2f;
             p.EmissionRate = 0f;
-            p.Bursts.Add(new ParticleBurst(0f, 40));
-            p.Lifetime = 1.4f;
-            p.StartSpeed = 6f;
-            p.StartSize = 0.18f;
+            p.Bursts.Add(new ParticleBurst(0f, _look.Count));
+            p.Lifetime = _look.Lifetime;
+            p.StartSpeed = _look.Speed;
+            p.StartSize = _look.Size;
             p.StartColor = _startColor;
             p.GravityModifier = 0.9f;
             p.ConeAngle = 40f;
@@ -58,6 +60,6 @@ public class UnlockReveal : Behaviour
     {
         Shown++;
         _confetti!.Play();
-        if (_punch) _target!.TweenPunchScale(new Vector3(0.15f, 0.25f, 0.15f), 0.6f, vibrato: 6);
+        if (_punch) _target!.TweenPunchScale(new Vector3(_look.Punch[0], _look.Punch[1], _look.Punch[2]), _look.PunchTime, vibrato: _look.PunchShakes);
     }
 }
