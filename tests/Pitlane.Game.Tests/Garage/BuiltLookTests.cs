@@ -105,6 +105,29 @@ public sealed class BuiltLookTests
         Assert.All(reveals, r => Assert.Contains(confetti, p => Vector3.Distance(p.Transform.Position, r._at + new Vector3(0f, 2.5f, 0f)) < 1e-4f));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_guide_arrow_colour_and_the_pointing_arrows_pulse_come_from_the_level_look(bool tutorial)
+    {
+        var host = new HeadlessHost();
+        host.Runtime.MakeCurrent();
+        var level = LevelLoader.LoadShippedGarage().Level!;
+        Assert.NotNull(level.Tutorial);
+        if (!tutorial) level.Tutorial = null;
+        level.Look.Arrow.Color = "#1E88E5";
+        level.Look.Arrow.Pulse = 1.6f;
+        level.Look.Arrow.PulseTime = 0.7f;
+        Pitlane.Game.Scenes.Garage.GarageScene.BuildScene(host.Runtime, level);
+
+        var shaft = host.Runtime.FindObjectsOfType<ShapeRenderer>(includeInactive: true).Single(r => r.GameObject.Name == "Arrow Shaft");
+        Assert.Equal(tutorial ? Color.FromHex(level.Tutorial!.ArrowColor) : Color.FromHex("#1E88E5"), shaft.Color);
+        var pulses = host.Runtime.FindObjectsOfType<ImageAnimator>(includeInactive: true).Where(a => a.GameObject.Name.EndsWith(" Arrow", StringComparison.Ordinal)).ToArray();
+        if (!tutorial) { Assert.Empty(pulses); return; }
+        Assert.NotEmpty(pulses);
+        Assert.All(pulses, a => Assert.Equal((new Vector3(1.6f), 0.7f), (a._maxScale, a._scaleTime)));
+    }
+
     [Fact]
     public void The_player_and_the_assistants_take_their_body_from_the_level_look()
     {

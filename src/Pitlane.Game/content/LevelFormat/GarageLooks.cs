@@ -40,12 +40,19 @@ public sealed class RoomsLook
     public string WindowColor { get; set; } = "";
 }
 
-/// <summary>The guide's arrow on the floor (a shaft and a head), and the head of the arrows that point from above.</summary>
+/// <summary>
+/// The guide's arrow on the floor (a shaft and a head), and the head of the arrows that point from above, which
+/// pulse up to <see cref="Pulse"/> times their size and back in <see cref="PulseTime"/> seconds. A level without a
+/// tutorial paints the floor arrow <see cref="Color"/>; one with a tutorial, in the tutorial's arrow colour.
+/// </summary>
 public sealed class ArrowLook
 {
     public ShapeLook Shaft { get; set; } = null!;
     public ShapeLook Head { get; set; } = null!;
     [Vector(3)] public float[] Point { get; set; } = [];
+    public float Pulse { get; set; }
+    public float PulseTime { get; set; }
+    public string Color { get; set; } = "";
 }
 
 /// <summary>

@@ -22,7 +22,7 @@ internal sealed partial class GarageBuilder
             g._zones = _zones.Select(z => z.Presenter).ToList();
         });
 
-        var colour = Colour(level.Tutorial?.ArrowColor ?? "#FFB300");
+        var colour = Colour(level.Tutorial?.ArrowColor ?? Look.Arrow.Color);
         var arrow = new GameObject("Next Step Arrow", root.Transform);
         SceneKit.Shape("Arrow Shaft", PrimitiveShape.Box, V3(Look.Arrow.Shaft.At), V3(Look.Arrow.Shaft.Size), colour, arrow.Transform, shadows: false);
         SceneKit.Shape("Arrow Head", PrimitiveShape.Cone, V3(Look.Arrow.Head.At), V3(Look.Arrow.Head.Size), colour, arrow.Transform, shadows: false)
@@ -58,9 +58,9 @@ internal sealed partial class GarageBuilder
                 .Transform.LocalRotation = VectorMath.Euler(180f, 0f, 0f);
             arrow.GameObject.AddComponent<ImageAnimator>(a =>
             {
-                a._maxScale = new Vector3(1.25f);
+                a._maxScale = new Vector3(Look.Arrow.Pulse);
                 a._minScale = Vector3.One;
-                a._scaleTime = 0.45f;
+                a._scaleTime = Look.Arrow.PulseTime;
             });
             arrow.GameObject.SetActive(false);
             return arrow;
