@@ -129,6 +129,23 @@ public sealed class BuiltLookTests
     }
 
     [Fact]
+    public void The_queue_sign_takes_its_post_and_board_size_from_the_level_look()
+    {
+        var host = new HeadlessHost();
+        host.Runtime.MakeCurrent();
+        var level = LevelLoader.LoadShippedGarage().Level!;
+        level.Look.Cash.CounterPost = new ShapeLook { At = [0.2f, 1.3f, 0f], Size = [0.2f, 1.3f, 0.2f] };
+        level.Look.Cash.CounterSize = [260f, 180f];
+        Pitlane.Game.Scenes.Garage.GarageScene.BuildScene(host.Runtime, level);
+
+        var sign = host.Runtime.FindObjectsOfType<Transform>(includeInactive: true).Single(t => t.GameObject.Name == "Queue Sign");
+        var post = sign.Children.Single(c => c.GameObject.Name == "Sign Post");
+        Assert.Equal((new Vector3(0.2f, 1.3f, 0f), new Vector3(0.2f, 1.3f, 0.2f)), (post.LocalPosition, post.LocalScale));
+        var board = sign.Children.Single(c => c.GameObject.Name == "Queue Board").GameObject.GetComponent<Pitlane.Engine.UI.Canvas>()!;
+        Assert.Equal(new Vector2(260f, 180f), board.RectTransform.SizeDelta);
+    }
+
+    [Fact]
     public void The_player_and_the_assistants_take_their_body_from_the_level_look()
     {
         var host = new HeadlessHost();

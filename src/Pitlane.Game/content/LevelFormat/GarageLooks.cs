@@ -1,6 +1,9 @@
 namespace Pitlane.Game.Content.Levels;
 
-/// <summary>The cash point's look: a banknote and the band round it (in the note's own frame), the mark under the piles, and the queue counter's board and its writing.</summary>
+/// <summary>
+/// The cash point's look: a banknote and the band round it (in the note's own frame), the mark under the piles, and
+/// the queue counter: its post (from the sign's floor point), its board's size on screen and colour, and its writing.
+/// </summary>
 public sealed class CashLook
 {
     public ShapeLook Note { get; set; } = null!;
@@ -10,6 +13,8 @@ public sealed class CashLook
     public string MarkColor { get; set; } = "";
     public string CounterBoard { get; set; } = "";
     public string CounterText { get; set; } = "";
+    public ShapeLook CounterPost { get; set; } = null!;
+    [Vector(2)] public float[] CounterSize { get; set; } = [];
 }
 
 /// <summary>The accents that tell things apart: the upgrades' and the helpers' (their ladders, pads and signs), the income boost's and the rush hour's banners, and the confetti a purchase opens with.</summary>
