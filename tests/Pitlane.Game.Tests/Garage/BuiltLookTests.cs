@@ -146,6 +146,28 @@ public sealed class BuiltLookTests
     }
 
     [Fact]
+    public void The_banners_take_their_size_and_place_on_screen_from_the_level_look()
+    {
+        var host = new HeadlessHost();
+        host.Runtime.MakeCurrent();
+        var level = LevelLoader.LoadShippedGarage().Level!;
+        level.Look.Banners.Boost = new BannerLook { Size = [400f, 70f], At = [10f, -250f] };
+        level.Look.Banners.NextGarage = new BannerLook { Size = [520f, 120f], At = [0f, -330f] };
+        Pitlane.Game.Scenes.Garage.GarageScene.BuildScene(host.Runtime, level);
+
+        var images = host.Runtime.FindObjectsOfType<Pitlane.Engine.UI.Image>(includeInactive: true);
+        foreach (var (name, size, at) in new[]
+        {
+            ("Boost Banner", new Vector2(400f, 70f), new Vector2(10f, -250f)),
+            ("Next Garage", new Vector2(520f, 120f), new Vector2(0f, -330f)),
+        })
+        {
+            var banner = Assert.Single(images, i => i.GameObject.Name == name).GetComponent<Pitlane.Engine.UI.RectTransform>()!;
+            Assert.Equal((size, at), (banner.SizeDelta, banner.AnchoredPosition));
+        }
+    }
+
+    [Fact]
     public void The_player_and_the_assistants_take_their_body_from_the_level_look()
     {
         var host = new HeadlessHost();

@@ -76,3 +76,18 @@ public sealed class RevealLook
     public float PunchTime { get; set; }
     [AtLeast(1)] public int PunchShakes { get; set; }
 }
+
+/// <summary>A banner on the screen, hung by its top middle from the screen's top middle: its size, and its offset from there, pixels.</summary>
+public sealed class BannerLook
+{
+    [Vector(2)] public float[] Size { get; set; } = [];
+    [Vector(2), Place] public float[] At { get; set; } = [];
+}
+
+/// <summary>The banners over the garage: the income boost's, the rush hour's, and the button to the next garage.</summary>
+public sealed class BannersLook
+{
+    public BannerLook Boost { get; set; } = null!;
+    public BannerLook Rush { get; set; } = null!;
+    public BannerLook NextGarage { get; set; } = null!;
+}

@@ -83,6 +83,7 @@ public sealed class LevelLook
     public CashLook Cash { get; set; } = null!;
     public AccentsLook Accents { get; set; } = null!;
     public RevealLook Reveal { get; set; } = null!;
+    public BannersLook Banners { get; set; } = null!;
     public RoomsLook Rooms { get; set; } = null!;
     public ArrowLook Arrow { get; set; } = null!;
     /// <summary>A shop's bin, placed from its pad's floor point.</summary>

@@ -18,7 +18,7 @@ internal sealed partial class GarageBuilder
         if (_boost is null) return;
         // Under the rush hour's banner, so both read when both run.
         var banner = UIElements.CreateElement("Boost Banner", screen.Transform)
-            .Place(new Vector2(0.5f, 1f), new Vector2(460f, 80f), new Vector2(0f, -280f));
+            .Place(new Vector2(0.5f, 1f), Flat(Look.Banners.Boost.Size), Flat(Look.Banners.Boost.At));
         banner.GameObject.AddComponent<Image>(i =>
         {
             i.Icon = "Rounded";

@@ -135,7 +135,7 @@ internal sealed partial class GarageBuilder
         var sign = new GameObject("Queue Sign");
         sign.Transform.Position = Floor(level.Queue.Sign);
         SceneKit.Shape("Sign Post", PrimitiveShape.Cylinder, V3(Look.Cash.CounterPost.At), V3(Look.Cash.CounterPost.Size), Colour(Look.Machine), sign.Transform);
-        var board = SceneKit.WorldPanel("Queue Board", sign.Transform, new Vector3(0f, Look.Details.QueueBoardHeight, 0f), new Vector2(Look.Cash.CounterSize[0], Look.Cash.CounterSize[1]), level.Camera.Pitch);
+        var board = SceneKit.WorldPanel("Queue Board", sign.Transform, new Vector3(0f, Look.Details.QueueBoardHeight, 0f), Flat(Look.Cash.CounterSize), level.Camera.Pitch);
         var background = UIElements.CreateElement("Background", board.Transform).StretchToParent();
         background.GameObject.AddComponent<Image>(i =>
         {

@@ -13,7 +13,7 @@ internal sealed partial class GarageBuilder
     {
         // Under the cash panel, on the left, clear of the stick and of the banner strip at the bottom.
         var rect = UIElements.CreateElement("Next Garage", screen.Transform)
-            .Place(new Vector2(0.5f, 1f), new Vector2(560f, 130f), new Vector2(0f, -300f));
+            .Place(new Vector2(0.5f, 1f), Flat(Look.Banners.NextGarage.Size), Flat(Look.Banners.NextGarage.At));
         rect.GameObject.AddComponent<Image>(i =>
         {
             i.Icon = "Rounded";

@@ -26,7 +26,7 @@ internal sealed partial class GarageBuilder
     {
         if (_rush is null) return;
         var banner = UIElements.CreateElement("Rush Banner", screen.Transform)
-            .Place(new Vector2(0.5f, 1f), new Vector2(560f, 96f), new Vector2(0f, -170f));
+            .Place(new Vector2(0.5f, 1f), Flat(Look.Banners.Rush.Size), Flat(Look.Banners.Rush.At));
         banner.GameObject.AddComponent<Image>(i =>
         {
             i.Icon = "Rounded";
