@@ -17,22 +17,7 @@ internal sealed partial class GarageBuilder
     {
         if (_boost is null) return;
         // Under the rush hour's banner, so both read when both run.
-        var banner = UIElements.CreateElement("Boost Banner", screen.Transform)
-            .Place(new Vector2(0.5f, 1f), Flat(Look.Banners.Boost.Size), Flat(Look.Banners.Boost.At));
-        banner.GameObject.AddComponent<Image>(i =>
-        {
-            i.Icon = "Rounded";
-            i.Color = Colour(Look.Accents.Boost);
-            i.RaycastTarget = false;
-        });
-        var caption = UIElements.CreateElement("Caption", banner.Transform).StretchToParent();
-        var text = caption.GameObject.AddComponent<Text>(t =>
-        {
-            t.Value = "INCOME";
-            t.FontSize = 44f;
-            t.Bold = true;
-            t.BestFit = true;
-        });
+        var banner = Banner(screen, "Boost Banner", Look.Banners.Boost, Look.Accents.Boost, "INCOME", 44f, catchesPresses: false, out var text);
         banner.GameObject.SetActive(false);
         _boost._banner = banner.GameObject;
         _boost._bannerText = text;

@@ -25,22 +25,7 @@ internal sealed partial class GarageBuilder
     private void BuildRushBanner(RectTransform screen)
     {
         if (_rush is null) return;
-        var banner = UIElements.CreateElement("Rush Banner", screen.Transform)
-            .Place(new Vector2(0.5f, 1f), Flat(Look.Banners.Rush.Size), Flat(Look.Banners.Rush.At));
-        banner.GameObject.AddComponent<Image>(i =>
-        {
-            i.Icon = "Rounded";
-            i.Color = Colour(Look.Accents.Rush);
-            i.RaycastTarget = false;
-        });
-        var caption = UIElements.CreateElement("Caption", banner.Transform).StretchToParent();
-        var text = caption.GameObject.AddComponent<Text>(t =>
-        {
-            t.Value = "RUSH HOUR";
-            t.FontSize = 50f;
-            t.Bold = true;
-            t.BestFit = true;
-        });
+        var banner = Banner(screen, "Rush Banner", Look.Banners.Rush, Look.Accents.Rush, "RUSH HOUR", 50f, catchesPresses: false, out var text);
         _rush._banner = banner.GameObject;
         _rush._bannerText = text;
     }
