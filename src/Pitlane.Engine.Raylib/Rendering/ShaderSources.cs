@@ -19,11 +19,33 @@ internal static class ShaderSources
         }
         """;
 
-    // One draw for many copies of a shape. Each instance's colour rides in the bottom row of its
-    // matrix (always 0, 0, 0 for a placement), so shapes of any colours share one draw. The normal
-    // goes through the matrix divided by each axis's squared scale: exact for rotation times axis
-    // scale, and far cheaper per vertex than inverting the matrix.
-    public const string LitInstancedVertex = """
+    // The instanced vertex shaders' shared part. Each instance's colour rides in the bottom row of its
+    // matrix (always 0, 0, 0 for a placement), so shapes of any colours share one draw: the placement is
+    // the matrix with that row cleared. The normal goes through the matrix divided by each axis's squared
+    // scale: exact for rotation times axis scale, and far cheaper per vertex than inverting the matrix.
+    private const string Instance = """
+        vec4 instanceTint(mat4 transform)
+        {
+            return vec4(transform[0][3], transform[1][3], transform[2][3], 1.0);
+        }
+        mat4 instancePlacement(mat4 transform)
+        {
+            mat4 placement = transform;
+            placement[0][3] = 0.0;
+            placement[1][3] = 0.0;
+            placement[2][3] = 0.0;
+            return placement;
+        }
+        vec3 instanceNormal(mat4 placement, vec3 normal)
+        {
+            mat3 model = mat3(placement);
+            vec3 scale2 = vec3(dot(model[0], model[0]), dot(model[1], model[1]), dot(model[2], model[2]));
+            return model * (normal / max(scale2, vec3(1e-8)));
+        }
+        """;
+
+    // One draw for many copies of a shape.
+    public const string LitInstancedVertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -31,16 +53,12 @@ internal static class ShaderSources
         uniform mat4 mvp;
         out vec3 fragNormal;
         out vec4 fragTint;
+        {{Instance}}
         void main()
         {
-            mat4 placement = instanceTransform;
-            fragTint = vec4(placement[0][3], placement[1][3], placement[2][3], 1.0);
-            placement[0][3] = 0.0;
-            placement[1][3] = 0.0;
-            placement[2][3] = 0.0;
-            mat3 model = mat3(placement);
-            vec3 scale2 = vec3(dot(model[0], model[0]), dot(model[1], model[1]), dot(model[2], model[2]));
-            fragNormal = model * (vertexNormal / max(scale2, vec3(1e-8)));
+            fragTint = instanceTint(instanceTransform);
+            mat4 placement = instancePlacement(instanceTransform);
+            fragNormal = instanceNormal(placement, vertexNormal);
             gl_Position = mvp * placement * vec4(vertexPosition, 1.0);
         }
         """;
@@ -77,18 +95,15 @@ internal static class ShaderSources
         }
         """;
 
-    public const string DepthInstancedVertex = """
+    public const string DepthInstancedVertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        {{Instance}}
         void main()
         {
-            mat4 placement = instanceTransform;
-            placement[0][3] = 0.0;
-            placement[1][3] = 0.0;
-            placement[2][3] = 0.0;
-            gl_Position = mvp * placement * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * instancePlacement(instanceTransform) * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -120,7 +135,7 @@ internal static class ShaderSources
         }
         """;
 
-    public const string LitShadowedInstancedVertex = """
+    public const string LitShadowedInstancedVertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -130,16 +145,12 @@ internal static class ShaderSources
         out vec3 fragNormal;
         out vec4 fragTint;
         out vec3 fragShadow;
+        {{Instance}}
         void main()
         {
-            mat4 placement = instanceTransform;
-            fragTint = vec4(placement[0][3], placement[1][3], placement[2][3], 1.0);
-            placement[0][3] = 0.0;
-            placement[1][3] = 0.0;
-            placement[2][3] = 0.0;
-            mat3 model = mat3(placement);
-            vec3 scale2 = vec3(dot(model[0], model[0]), dot(model[1], model[1]), dot(model[2], model[2]));
-            fragNormal = model * (vertexNormal / max(scale2, vec3(1e-8)));
+            fragTint = instanceTint(instanceTransform);
+            mat4 placement = instancePlacement(instanceTransform);
+            fragNormal = instanceNormal(placement, vertexNormal);
             vec4 world = placement * vec4(vertexPosition, 1.0);
             vec4 light = lightViewProjection * world;
             fragShadow = light.xyz * 0.5 + 0.5;
