@@ -38,15 +38,7 @@ public sealed class LabourBench : IBenchmark
             else if (a == "no-hire") hires = false;
         Log.WriteToStderr = false;
 
-        GameRandom.Seed(seed);
-        var host = new HeadlessHost(preferences: new MemoryPreferences());
-        host.Runtime.MakeCurrent();
-        for (var i = 0; i < level; i++)
-            StoredPurchases.StorePaid(GarageCatalogue.Shipped[i].Chains.SelectMany(c => c.Zones));
-        GarageProgress.Choose(level);
-        GarageScene.Register(host.Runtime);
-        host.Runtime.LoadSceneNow(GarageScene.BuildIndex);
-        var runtime = host.Runtime;
+        var runtime = AutopilotGarage.Open(level, seed).Runtime;
 
         var spots = runtime.FindObjectsOfType<Spot>(includeInactive: true).ToList();
         var processors = runtime.FindObjectsOfType<ObjectProcessor>(includeInactive: true).ToList();

@@ -54,15 +54,7 @@ public sealed class PaybackBench : IBenchmark
 
     private static AutopilotResult Play(int index, int seed, string? skippedHire, double minutes)
     {
-        GameRandom.Seed(seed);
-        var host = new HeadlessHost(preferences: new MemoryPreferences());
-        host.Runtime.MakeCurrent();
-        // A garage opens when the one before it is finished.
-        for (var i = 0; i < index; i++)
-            Pitlane.Game.Garages.StoredPurchases.StorePaid(GarageCatalogue.Shipped[i].Chains.SelectMany(c => c.Zones));
-        GarageProgress.Choose(index);
-        GarageScene.Register(host.Runtime);
-        host.Runtime.LoadSceneNow(GarageScene.BuildIndex);
+        var host = AutopilotGarage.Open(index, seed);
         return new AutopilotRun(host.Runtime, TextWriter.Null, hires: true, skippedHire: skippedHire).Play(minutes);
     }
 }

@@ -30,15 +30,7 @@ public abstract class PacingTests(ITestOutputHelper output, int index)
 
     private static AutopilotResult Play(int index, bool hires, double minutes)
     {
-        GameRandom.Seed(AutopilotRun.DefaultSeed);
-        var host = new HeadlessHost(preferences: new MemoryPreferences());
-        host.Runtime.MakeCurrent();
-        // A garage opens when the one before it is finished; the scene builds the one chosen.
-        for (var i = 0; i < index; i++)
-            Pitlane.Game.Garages.StoredPurchases.StorePaid(GarageCatalogue.Shipped[i].Chains.SelectMany(c => c.Zones));
-        GarageProgress.Choose(index);
-        GarageScene.Register(host.Runtime);
-        host.Runtime.LoadSceneNow(GarageScene.BuildIndex);
+        var host = AutopilotGarage.Open(index, AutopilotRun.DefaultSeed);
         return new AutopilotRun(host.Runtime, TextWriter.Null, hires).Play(minutes);
     }
 }
